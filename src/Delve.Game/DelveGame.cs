@@ -1,0 +1,30 @@
+namespace Delve;
+
+/// <summary>The scene indices of the game.</summary>
+public static class SceneIndex
+{
+    public const int Lobby = 0, Mine = 1, Shop = 2, Upgrade = 3, Tutorial = 4;
+}
+
+/// <summary>
+/// Builds a host that runs Delve: the pictures and sounds in their resource folders, the scenes by index.
+/// The window and the tests both start the game through here, so they run the same game.
+/// </summary>
+public static class DelveGame
+{
+    public static GameHost CreateHost(HostOptions options)
+    {
+        var host = new GameHost(options);
+        GameArt.Install(host.Resources);
+        host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);
+        return host;
+    }
+
+    /// <summary>Creates the host and builds the first scene.</summary>
+    public static GameHost Start(HostOptions options)
+    {
+        var host = CreateHost(options);
+        host.Boot(SceneIndex.Lobby);
+        return host;
+    }
+}

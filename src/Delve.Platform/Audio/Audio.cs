@@ -1,0 +1,138 @@
+namespace Delve.Platform;
+
+/// <summary>A sound: PCM samples in -1..1, interleaved by channel.</summary>
+public sealed class AudioClip
+{
+    private static int _nextId;
+
+    public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
+    {
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+        Channels = channels;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    public int Id { get; }
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public int Channels { get; }
+    public int FrameCount => Samples.Length / Channels;
+    public float Length => (float)FrameCount / SampleRate;
+    public override string ToString() => $"AudioClip({Name} {Length:0.###}s)";
+}
+
+/// <summary>One playing sound, as the host's audio output sees it.</summary>
+public sealed class Voice
+{
+    private static long _nextId;
+    internal Voice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    {
+        Id = Interlocked.Increment(ref _nextId);
+        Source = source;
+        Clip = clip;
+        VolumeScale = volumeScale;
+        OneShot = oneShot;
+    }
+
+    public long Id { get; }
+    public AudioSource Source { get; }
+    public AudioClip Clip { get; }
+    public float VolumeScale { get; }
+    public bool OneShot { get; }
+    public bool Loop => !OneShot && Source.Loop;
+
+    /// <summary>Current volume: the source's volume (followed every frame, so fades are heard) times the scale.</summary>
+    public float Volume => Math.Clamp(Source.Volume * VolumeScale * (Source.Mute ? 0 : 1), 0f, 1f);
+    public double Elapsed { get; internal set; }
+    public bool Ended { get; internal set; }
+}
+
+/// <summary>Plays clips; the host mixes its voices. Sound runs in real time, not in game time.</summary>
+public sealed class AudioSource : Component
+{
+    private Voice? _main;
+
+    public AudioClip? Clip { get; set; }
+    public float Volume { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool Mute { get; set; }
+
+    /// <summary>The source's main clip is playing (one-shots do not count).</summary>
+    public bool IsPlaying => _main is { Ended: false };
+
+    /// <summary>Seconds into the main clip.</summary>
+    public float PlaybackTime => _main == null ? 0 : (float)(_main.Elapsed % Math.Max(1e-6, _main.Clip.Length));
+
+    /// <summary>Restarts the main clip from the start.</summary>
+    public void Play()
+    {
+        var mixer = GameHost.Require().Audio;
+        if (_main != null) mixer.End(_main);
+        _main = null;
+        if (Clip == null || !GameObject.ActiveInHierarchy) return;
+        _main = mixer.Start(this, Clip, 1f, oneShot: false);
+    }
+
+    public void Stop()
+    {
+        if (_main != null) GameHost.Require().Audio.End(_main);
+        _main = null;
+    }
+
+    /// <summary>Plays a clip over whatever is playing, at the source's volume times the scale.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null || !GameObject.ActiveInHierarchy) return;
+        GameHost.Require().Audio.Start(this, clip, volumeScale, oneShot: true);
+    }
+
+    internal override void OnRemoved() => GameHost.Current?.Audio.EndAll(this);
+
+    internal override void OnActiveChanged(bool active)
+    {
+        if (!active) { GameHost.Current?.Audio.EndAll(this); _main = null; }
+    }
+}
+
+/// <summary>Every voice of a host. Ended voices leave the list on the next frame.</summary>
+public sealed class AudioMixer
+{
+    private readonly List<Voice> _voices = new();
+
+    public IReadOnlyList<Voice> Voices => _voices;
+
+    /// <summary>Every clip started since the host was made, in order (for tests and diagnostics).</summary>
+    public List<string> History { get; } = new();
+    private const int HistoryLimit = 500;
+
+    internal Voice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    {
+        var v = new Voice(source, clip, volumeScale, oneShot);
+        _voices.Add(v);
+        if (History.Count >= HistoryLimit) History.RemoveAt(0);
+        History.Add(clip.Name);
+        return v;
+    }
+
+    internal void End(Voice v) => v.Ended = true;
+
+    internal void EndAll(AudioSource source)
+    {
+        foreach (var v in _voices) if (v.Source == source) v.Ended = true;
+    }
+
+    internal void Advance(double realDelta)
+    {
+        _voices.RemoveAll(static v => v.Ended);
+        foreach (var v in _voices)
+        {
+            v.Elapsed += realDelta;
+            if (!v.Loop && v.Elapsed >= v.Clip.Length) v.Ended = true;
+        }
+    }
+}

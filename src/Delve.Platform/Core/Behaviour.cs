@@ -1,0 +1,70 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Delve.Platform;
+
+/// <summary>
+/// A component with game code. The engine calls its methods in a fixed order every frame:
+/// Awake when its object first becomes active, Start before its first FixedUpdate or Update, then
+/// FixedUpdate per fixed step, trigger callbacks after each physics step, Update, its coroutines, LateUpdate.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool AwakeCalled;
+    internal bool StartCalled;
+    internal bool StartQueued;
+    internal bool EnabledCalled;
+    internal int Order;
+
+    /// <summary>A disabled behaviour gets no Start, Update, FixedUpdate or LateUpdate; its coroutines go on.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsDestroyed) GameHost.Require().World.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+
+    /// <summary>Starts a routine; its first part runs at once, up to its first yield.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => GameHost.Require().Scheduler.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null) GameHost.Require().Scheduler.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => GameHost.Require().Scheduler.StopAll(this);
+
+    /// <summary>Calls the action once after the given game time (scaled; it stands still at time scale 0).</summary>
+    public void Invoke(Action action, float delaySeconds) => GameHost.Require().Scheduler.Invoke(this, action, delaySeconds, 0);
+
+    /// <summary>Calls the action after the delay, then every repeat seconds of game time.</summary>
+    public void InvokeRepeating(Action action, float delaySeconds, float repeatSeconds) =>
+        GameHost.Require().Scheduler.Invoke(this, action, delaySeconds, repeatSeconds);
+
+    public void CancelInvoke() => GameHost.Require().Scheduler.CancelInvokes(this);
+
+    public bool IsInvoking() => GameHost.Require().Scheduler.HasInvokes(this);
+
+    internal static int OrderOf(Type t) => t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
+}

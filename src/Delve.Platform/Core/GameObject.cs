@@ -1,0 +1,196 @@
+namespace Delve.Platform;
+
+/// <summary>
+/// A node of a scene: a name, a tag, a layer, an active flag, a transform, components and children in order.
+/// Creating one puts it into the current scene of the running host.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics layer 0..31; queries take a mask of layers (layer 8 is mask 256).</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+    public RectTransform? RectTransform => Transform as RectTransform;
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy { get; internal set; }
+
+    /// <summary>Survives scene loads (set by <see cref="DontDestroyOnLoad"/> on its root).</summary>
+    public bool Persistent { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroying => IsDestroyed || PendingDestroy;
+    internal bool PendingDestroy;
+    internal long Seq;
+    internal int SceneIndex;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public GameObject(string name, Transform? parent = null) : this(name, parent, ui: false) { }
+
+    private GameObject(string name, Transform? parent, bool ui)
+    {
+        Name = name;
+        var host = GameHost.Require();
+        Transform = ui ? new RectTransform() : new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        host.World.Register(this, parent);
+    }
+
+    /// <summary>An interface element: its transform is a <see cref="RectTransform"/>.</summary>
+    public static GameObject CreateUI(string name, Transform? parent = null) => new(name, parent, ui: true);
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AddComponent(c);
+        return c;
+    }
+
+    /// <summary>Attaches a component built elsewhere (used where a component needs constructor arguments).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
+        component.Attach(this);
+        _components.Add(component);
+        component.OnAttached();
+        GameHost.Require().World.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>Depth first in hierarchy order, starting with this object.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in Transform.Children)
+            child.GameObject.CollectInChildren(into, includeInactive);
+    }
+
+    /// <summary>This object's component, else the nearest ancestor's.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        if (!IsDestroyed) GameHost.Require().World.RefreshActive(this);
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    internal void RemoveComponentNow(Component c) => _components.Remove(c);
+
+    public override string ToString() => $"GameObject({Name})";
+
+    // ---- scene-wide operations -------------------------------------------------------------------
+
+    /// <summary>Builds a template's object under a parent at a world position; its behaviours wake together.</summary>
+    public static GameObject Instantiate(Prefab template, Vector3 position, Transform? parent = null)
+    {
+        var go = GameHost.Require().World.Build(template.Create);
+        if (parent != null) go.Transform.SetParent(parent, keepWorldPosition: false);
+        go.Transform.Position = position;
+        return go;
+    }
+
+    public static GameObject Instantiate(Prefab template, Transform? parent = null)
+    {
+        var go = GameHost.Require().World.Build(template.Create);
+        if (parent != null) go.Transform.SetParent(parent, keepWorldPosition: false);
+        return go;
+    }
+
+    /// <summary>Removes the object and its children at the end of the frame.</summary>
+    public static void Destroy(GameObject? go, float delaySeconds = 0)
+    {
+        if (go == null || go.IsDestroying) return;
+        GameHost.Require().World.Destroy(go, delaySeconds);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public static void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroying) return;
+        if (c is Transform) throw new InvalidOperationException("destroy the object, not its transform");
+        GameHost.Require().World.Destroy(c);
+    }
+
+    /// <summary>Keeps the object's root alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform;
+        while (root.Parent != null) root = root.Parent;
+        GameHost.Require().World.MarkPersistent(root.GameObject);
+    }
+
+    /// <summary>The first active object with this name, in hierarchy order; a path "A/B" walks children.</summary>
+    public static GameObject? Find(string nameOrPath) => GameHost.Require().World.Find(nameOrPath);
+
+    public static GameObject? FindWithTag(string tag) => GameHost.Require().World.FindWithTag(tag);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) => GameHost.Require().World.FindAllWithTag(tag);
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        GameHost.Require().World.FindObjectOfType<T>(includeInactive);
+
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        GameHost.Require().World.FindObjectsOfType<T>(includeInactive);
+}

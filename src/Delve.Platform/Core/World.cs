@@ -1,0 +1,385 @@
+namespace Delve.Platform;
+
+/// <summary>
+/// Every live object of a host, the behaviours in callback order and the lifecycle bookkeeping: deferred
+/// Awake inside build batches, pending Starts, and destruction at the end of the frame.
+/// </summary>
+internal sealed class World
+{
+    private readonly GameHost _host;
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _awakeQueue = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<(GameObject go, double due)> _delayedDestroys = new();
+    private readonly List<Behaviour> _snapshot = new();
+    private readonly List<Behaviour> _startSnapshot = new();
+    private readonly Dictionary<Type, int> _orderCache = new();
+    private long _seq;
+    private int _batchDepth;
+
+    /// <summary>Per-kind registries that the physics, rendering and UI systems keep in step with the world.</summary>
+    public event Action<Component>? Added;
+    public event Action<Component>? Removed;
+
+    public World(GameHost host) => _host = host;
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    public int ObjectCountEstimate => _roots.Count;
+
+    // ---- registration ----------------------------------------------------------------------------
+
+    public void Register(GameObject go, Transform? parent)
+    {
+        go.Seq = ++_seq;
+        go.SceneIndex = _host.Scenes.ActiveIndex;
+        if (parent != null)
+        {
+            if (parent.GameObject.IsDestroyed) throw new InvalidOperationException("parent is destroyed");
+            go.Transform.SetParentInternal(parent);
+            go.Persistent = parent.GameObject.Persistent;
+        }
+        else _roots.Add(go);
+        go.ActiveInHierarchy = go.ActiveSelf && (parent == null || parent.GameObject.ActiveInHierarchy);
+        go.Transform.Seq = go.Seq;
+    }
+
+    public void AddRoot(GameObject go)
+    {
+        if (!_roots.Contains(go)) _roots.Add(go);
+    }
+
+    public void RemoveRoot(GameObject go) => _roots.Remove(go);
+    public int RootIndex(GameObject go) => _roots.IndexOf(go);
+
+    public void MarkPersistent(GameObject root)
+    {
+        foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.GameObject.Persistent = true;
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        c.Seq = ++_seq;
+        Added?.Invoke(c);
+        if (c is Behaviour b)
+        {
+            var type = b.GetType();
+            if (!_orderCache.TryGetValue(type, out int order)) _orderCache[type] = order = Behaviour.OrderOf(type);
+            b.Order = order;
+            InsertOrdered(b);
+            if (b.GameObject.ActiveInHierarchy) Wake(b);
+        }
+    }
+
+    private void InsertOrdered(Behaviour b)
+    {
+        int i = _behaviours.Count;
+        while (i > 0 && _behaviours[i - 1].Order > b.Order) i--;
+        _behaviours.Insert(i, b);
+    }
+
+    // ---- build batches: Awake runs once the whole hierarchy exists --------------------------------
+
+    public GameObject Build(Func<GameObject> build)
+    {
+        _batchDepth++;
+        GameObject go;
+        try { go = build(); }
+        finally { _batchDepth--; }
+        if (_batchDepth == 0) FlushAwakes();
+        return go;
+    }
+
+    public void RunBatch(Action build)
+    {
+        _batchDepth++;
+        try { build(); }
+        finally { _batchDepth--; }
+        if (_batchDepth == 0) FlushAwakes();
+    }
+
+    private void FlushAwakes()
+    {
+        // Awake may create more objects; those wake in the same pass, after the ones already queued.
+        for (int i = 0; i < _awakeQueue.Count; i++) WakeNow(_awakeQueue[i]);
+        _awakeQueue.Clear();
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (_batchDepth > 0) { if (!b.AwakeCalled && !_awakeQueue.Contains(b)) _awakeQueue.Add(b); return; }
+        WakeNow(b);
+    }
+
+    private void WakeNow(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (!b.AwakeCalled)
+        {
+            b.AwakeCalled = true;
+            _host.Guard(b, static x => x.Awake());
+        }
+        RefreshEnabled(b);
+    }
+
+    /// <summary>Sends OnEnable/OnDisable when a behaviour's active-and-enabled state changes, and queues Start.</summary>
+    public void RefreshEnabled(Behaviour b)
+    {
+        if (!b.AwakeCalled || b.IsDestroyed) return;
+        bool on = b.IsActiveAndEnabled;
+        if (on && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            _host.Guard(b, static x => x.OnEnable());
+            if (!b.StartCalled && !b.StartQueued) { b.StartQueued = true; _pendingStart.Add(b); }
+        }
+        else if (!on && b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            _host.Guard(b, static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>Re-evaluates active-in-hierarchy below an object whose own flag or parent changed.</summary>
+    public void RefreshActive(GameObject go)
+    {
+        bool parentActive = go.Transform.Parent == null || go.Transform.Parent.GameObject.ActiveInHierarchy;
+        Propagate(go, parentActive);
+    }
+
+    private void Propagate(GameObject go, bool parentActive)
+    {
+        bool now = parentActive && go.ActiveSelf;
+        bool changed = now != go.ActiveInHierarchy;
+        go.ActiveInHierarchy = now;
+        if (changed)
+        {
+            foreach (var c in go.Components)
+            {
+                c.OnActiveChanged(now);
+                if (c is Behaviour b)
+                {
+                    if (now && !b.AwakeCalled) Wake(b);
+                    else RefreshEnabled(b);
+                    if (!now) _host.Scheduler.StopAll(b);
+                }
+            }
+        }
+        foreach (var child in go.Transform.Children) Propagate(child.GameObject, now);
+    }
+
+    // ---- per-frame dispatch ------------------------------------------------------------------------
+
+    /// <summary>Runs Start for every behaviour that became active and has not started yet.</summary>
+    public void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startSnapshot.Clear();
+            _startSnapshot.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            // Declared order first, then creation order, as for every other callback.
+            _startSnapshot.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+            foreach (var b in _startSnapshot)
+            {
+                b.StartQueued = false;
+                if (b.StartCalled || b.IsDestroyed) continue;
+                if (!b.IsActiveAndEnabled) continue; // it queues again when it is enabled
+                b.StartCalled = true;
+                _host.Guard(b, static x => x.Start());
+            }
+        }
+    }
+
+    public enum Phase { Fixed, Update, Late }
+
+    /// <summary>
+    /// Calls one callback on every started, active and enabled behaviour. Behaviours created during the pass
+    /// are not called in it: they start first.
+    /// </summary>
+    public void Dispatch(Phase phase)
+    {
+        _snapshot.Clear();
+        _snapshot.AddRange(_behaviours);
+        foreach (var b in _snapshot)
+        {
+            if (!b.StartCalled || !b.IsActiveAndEnabled) continue;
+            switch (phase)
+            {
+                case Phase.Fixed: _host.Guard(b, static x => x.FixedUpdate()); break;
+                case Phase.Update: _host.Guard(b, static x => x.Update()); break;
+                default: _host.Guard(b, static x => x.LateUpdate()); break;
+            }
+        }
+        _snapshot.Clear();
+    }
+
+    public void DispatchQuit()
+    {
+        _snapshot.Clear();
+        _snapshot.AddRange(_behaviours);
+        foreach (var b in _snapshot)
+            if (b.AwakeCalled && !b.IsDestroyed) _host.Guard(b, static x => x.OnApplicationQuit());
+        _snapshot.Clear();
+    }
+
+    // ---- destruction -------------------------------------------------------------------------------
+
+    public void Destroy(GameObject go, float delay)
+    {
+        if (delay > 0) { _delayedDestroys.Add((go, _host.Time.TimeExact + delay)); return; }
+        MarkDestroy(go);
+        _destroyObjects.Add(go);
+    }
+
+    private static void MarkDestroy(GameObject go)
+    {
+        go.PendingDestroy = true;
+        foreach (var child in go.Transform.Children) MarkDestroy(child.GameObject);
+    }
+
+    public void Destroy(Component c)
+    {
+        c.PendingDestroy = true;
+        _destroyComponents.Add(c);
+    }
+
+    public void QueueDueDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (go, due) = _delayedDestroys[i];
+            if (go.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            if (_host.Time.TimeExact >= due)
+            {
+                _delayedDestroys.RemoveAt(i);
+                if (!go.PendingDestroy) { MarkDestroy(go); _destroyObjects.Add(go); }
+            }
+        }
+    }
+
+    /// <summary>Carries out every Destroy of this frame; destroyed objects' routines stop with them.</summary>
+    public void FlushDestroys()
+    {
+        QueueDueDestroys();
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps) RemoveComponent(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var objs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var go in objs) DestroyTree(go, detach: true);
+            }
+        }
+    }
+
+    /// <summary>Destroys everything that does not survive scene loads (for a scene load).</summary>
+    public void DestroyScene()
+    {
+        foreach (var go in _roots.ToArray())
+            if (!go.Persistent) { MarkDestroy(go); DestroyTree(go, detach: true); }
+        FlushDestroys();
+    }
+
+    /// <summary>Destroys everything (host shutdown).</summary>
+    public void DestroyAll()
+    {
+        foreach (var go in _roots.ToArray()) { MarkDestroy(go); DestroyTree(go, detach: true); }
+        FlushDestroys();
+    }
+
+    private void DestroyTree(GameObject go, bool detach)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject, detach: false);
+        foreach (var c in go.Components.ToArray()) RemoveComponent(c, fromObjectDestroy: true);
+        go.IsDestroyed = true;
+        go.ActiveInHierarchy = false;
+        if (detach)
+        {
+            if (go.Transform.Parent == null) _roots.Remove(go);
+            else go.Transform.DetachForDestroy();
+        }
+    }
+
+    private void RemoveComponent(Component c, bool fromObjectDestroy = false)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledCalled) { b.EnabledCalled = false; _host.Guard(b, static x => x.OnDisable()); }
+            if (b.AwakeCalled) _host.Guard(b, static x => x.OnDestroy());
+            _host.Scheduler.StopAll(b);
+            _host.Scheduler.CancelInvokes(b);
+            _behaviours.Remove(b);
+        }
+        c.IsDestroyed = true;
+        c.OnRemoved();
+        Removed?.Invoke(c);
+        if (!fromObjectDestroy) c.GameObject.RemoveComponentNow(c);
+    }
+
+    // ---- lookups in hierarchy order ----------------------------------------------------------------
+
+    public GameObject? Find(string nameOrPath)
+    {
+        var parts = nameOrPath.Split('/', 2);
+        foreach (var root in _roots)
+        {
+            var found = FindActive(root, parts[0]);
+            if (found == null) continue;
+            if (parts.Length == 1) return found;
+            var t = found.Transform.Find(parts[1]);
+            if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        }
+        return null;
+    }
+
+    private static GameObject? FindActive(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.Name == name && !go.PendingDestroy) return go;
+        foreach (var child in go.Transform.Children)
+        {
+            var f = FindActive(child.GameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var t in FindObjectsOfType<Transform>(false))
+            if (t.GameObject.Tag == tag) return t.GameObject;
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag) =>
+        FindObjectsOfType<Transform>(false).Where(t => t.GameObject.Tag == tag).Select(t => t.GameObject).ToArray();
+
+    public T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var c = root.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots) root.CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+}

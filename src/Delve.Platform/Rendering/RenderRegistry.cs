@@ -1,0 +1,44 @@
+namespace Delve.Platform;
+
+/// <summary>
+/// The components the host draws or advances each frame, kept in creation order as they are added and
+/// destroyed, so no frame has to search the hierarchy for them.
+/// </summary>
+public sealed class RenderRegistry
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Renderer> _worldRenderers = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Animator> _animators = new();
+
+    internal RenderRegistry(World world)
+    {
+        world.Added += c =>
+        {
+            switch (c)
+            {
+                case Camera cam: _cameras.Add(cam); break;
+                case Renderer r: _worldRenderers.Add(r); break;
+                case Canvas cv: _canvases.Add(cv); break;
+                case Animator a: _animators.Add(a); break;
+            }
+        };
+        world.Removed += c =>
+        {
+            switch (c)
+            {
+                case Camera cam: _cameras.Remove(cam); break;
+                case Renderer r: _worldRenderers.Remove(r); break;
+                case Canvas cv: _canvases.Remove(cv); break;
+                case Animator a: _animators.Remove(a); break;
+            }
+        };
+    }
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>Sprite renderers and tile layers, in creation order (the host sorts by sorting order, stably).</summary>
+    public IReadOnlyList<Renderer> WorldRenderers => _worldRenderers;
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+    public IReadOnlyList<Animator> Animators => _animators;
+}

@@ -1,0 +1,112 @@
+namespace Delve.Platform;
+
+/// <summary>
+/// A tile: a sprite and a tint. Tiles are compared by identity, so the index of a tile in a list of tiles
+/// tells what kind of cell it is.
+/// </summary>
+public sealed class Tile(string name, Sprite? sprite, Color? color = null)
+{
+    public string Name { get; } = name;
+    public Sprite? Sprite { get; } = sprite;
+    public Color Color { get; } = color ?? Color.White;
+    public override string ToString() => $"Tile({Name})";
+}
+
+/// <summary>The grid the tile layers of a scene share: unit cells centred on whole-number points.</summary>
+public sealed class Grid : Component
+{
+    public Vector3Int WorldToCell(Vector3 world) => GameMath.WorldToCell(world - Transform.Position);
+    public Vector3 CellToWorld(Vector3Int cell) => Transform.Position + GameMath.CellCenter(cell);
+}
+
+/// <summary>
+/// One tile layer. Cells are stored in 16 x 16 chunks created on first write, so the map can grow in every
+/// direction (negative coordinates included) and only what was written costs memory. Cell (x, y) is the
+/// unit square centred on the layer's origin plus (x, y).
+/// </summary>
+public sealed class Tilemap : Renderer
+{
+    internal const int ChunkBits = 4;
+    internal const int ChunkSize = 1 << ChunkBits;
+    private const int ChunkMask = ChunkSize - 1;
+
+    private readonly Dictionary<long, Tile?[]> _chunks = new();
+    private long _lastKey = long.MinValue;
+    private Tile?[]? _lastChunk;
+
+    /// <summary>Tint of the whole layer, multiplied with each tile's own.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Number of cells that hold a tile.</summary>
+    public int TileCount { get; private set; }
+
+    /// <summary>Raised with the cell after every change (the physics and renderer caches listen).</summary>
+    public event Action<Vector3Int>? CellChanged;
+
+    private static long Key(int cx, int cy) => ((long)cx << 32) | (uint)cy;
+
+    private Tile?[]? Chunk(int x, int y, bool create)
+    {
+        int cx = x >> ChunkBits, cy = y >> ChunkBits; // arithmetic shift floors, also below zero
+        long key = Key(cx, cy);
+        if (key == _lastKey && _lastChunk != null) return _lastChunk;
+        if (!_chunks.TryGetValue(key, out var chunk))
+        {
+            if (!create) return null;
+            chunk = new Tile?[ChunkSize * ChunkSize];
+            _chunks[key] = chunk;
+        }
+        _lastKey = key;
+        _lastChunk = chunk;
+        return chunk;
+    }
+
+    public Tile? GetTile(int x, int y)
+    {
+        var chunk = Chunk(x, y, create: false);
+        return chunk?[((y & ChunkMask) << ChunkBits) | (x & ChunkMask)];
+    }
+
+    public Tile? GetTile(Vector3Int cell) => GetTile(cell.X, cell.Y);
+    public bool HasTile(Vector3Int cell) => GetTile(cell.X, cell.Y) != null;
+    public bool HasTile(int x, int y) => GetTile(x, y) != null;
+
+    /// <summary>Puts a tile in a cell; null clears it.</summary>
+    public void SetTile(Vector3Int cell, Tile? tile) => SetTile(cell.X, cell.Y, tile);
+
+    public void SetTile(int x, int y, Tile? tile)
+    {
+        var chunk = Chunk(x, y, create: tile != null);
+        if (chunk == null) return;
+        int i = ((y & ChunkMask) << ChunkBits) | (x & ChunkMask);
+        var old = chunk[i];
+        if (ReferenceEquals(old, tile)) return;
+        if (old == null) TileCount++;
+        if (tile == null) TileCount--;
+        chunk[i] = tile;
+        CellChanged?.Invoke(new Vector3Int(x, y, 0));
+    }
+
+    public void ClearAllTiles()
+    {
+        _chunks.Clear();
+        _lastChunk = null;
+        _lastKey = long.MinValue;
+        TileCount = 0;
+    }
+
+    public Vector3Int WorldToCell(Vector3 world) => GameMath.WorldToCell(world - Transform.Position);
+    public Vector3 CellToWorld(Vector3Int cell) => Transform.Position + GameMath.CellCenter(cell);
+
+    /// <summary>Every cell with a tile, in no particular order (for tests and tools, not per frame).</summary>
+    public IEnumerable<(Vector3Int cell, Tile tile)> AllTiles()
+    {
+        foreach (var (key, chunk) in _chunks)
+        {
+            int cx = (int)(key >> 32), cy = (int)(uint)key;
+            for (int i = 0; i < chunk.Length; i++)
+                if (chunk[i] is Tile t)
+                    yield return (new Vector3Int((cx << ChunkBits) + (i & ChunkMask), (cy << ChunkBits) + (i >> ChunkBits), 0), t);
+        }
+    }
+}

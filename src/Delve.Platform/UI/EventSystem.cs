@@ -1,0 +1,195 @@
+namespace Delve.Platform;
+
+/// <summary>What a pointer handler is told.</summary>
+public sealed class PointerEventData
+{
+    /// <summary>Pointer position in screen pixels (origin at the lower left).</summary>
+    public Vector2 Position { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+
+    /// <summary>The topmost raycast target under the pointer now (null over nothing).</summary>
+    public GameObject? CurrentTarget { get; internal set; }
+
+    /// <summary>The object that received the pointer down.</summary>
+    public GameObject? PointerPress { get; internal set; }
+    public bool Dragging { get; internal set; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>
+/// Places and scales the canvases, finds the topmost raycast target under the pointer and sends the pointer
+/// events (down, begin drag, drag, up, click, end drag) to the nearest handler at or above it. The first
+/// interactable widget under a press becomes the current selection.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly GameHost _host;
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<Graphic> _graphics = new();
+    private readonly PointerEventData _data = new();
+    private GameObject? _downHandler, _clickHandler, _dragHandler;
+    private bool _pressed;
+    private Vector2 _lastPosition;
+
+    internal UiSystem(GameHost host) => _host = host;
+
+    /// <summary>The current selection: the last widget pressed (null after a press on nothing).</summary>
+    public GameObject? Selected { get; set; }
+
+    /// <summary>The topmost raycast target under the pointer at the last frame's input.</summary>
+    public GameObject? Hovered { get; private set; }
+
+    /// <summary>True while the pointer is over an interface element (the world under it is not the pointer's).</summary>
+    public bool PointerOverUI => Hovered != null;
+
+    /// <summary>Screen pixels per reference unit: the 1280 x 720 space fitted into the screen.</summary>
+    public float Scale => MathF.Min(_host.ScreenWidth / Canvas.ReferenceWidth, _host.ScreenHeight / Canvas.ReferenceHeight);
+
+    /// <summary>Screen rectangle of the 1280 x 720 reference space.</summary>
+    public Rect ReferenceRect
+    {
+        get
+        {
+            float s = Scale, w = Canvas.ReferenceWidth * s, h = Canvas.ReferenceHeight * s;
+            return new Rect((_host.ScreenWidth - w) / 2, (_host.ScreenHeight - h) / 2, w, h);
+        }
+    }
+
+    internal void PlaceCanvas(Canvas c)
+    {
+        if (c.Transform.Parent != null) return; // nested canvases follow their parent
+        var r = ReferenceRect;
+        float s = Scale;
+        c.Transform.LocalPosition = new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0);
+        c.Transform.LocalScale = new Vector3(s, s, 1);
+        if (c.Transform is RectTransform rt) { rt.Pivot = new Vector2(0.5f, 0.5f); rt.SizeDelta = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight); }
+    }
+
+    /// <summary>Active canvases, bottom first.</summary>
+    public IReadOnlyList<Canvas> SortedCanvases()
+    {
+        _sorted.Clear();
+        foreach (var c in _host.Renderers.Canvases)
+            if (c.IsActive) _sorted.Add(c);
+        _sorted.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Seq.CompareTo(b.Seq));
+        return _sorted;
+    }
+
+    /// <summary>Puts every canvas in place for the current screen size.</summary>
+    public void Layout()
+    {
+        foreach (var c in _host.Renderers.Canvases) PlaceCanvas(c);
+    }
+
+    /// <summary>The topmost raycast target at a screen point, or null; a blocking canvas stops the search.</summary>
+    public GameObject? Raycast(Vector2 screen)
+    {
+        var canvases = SortedCanvases();
+        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            var canvas = canvases[ci];
+            _graphics.Clear();
+            canvas.GameObject.CollectInChildren(_graphics, includeInactive: false);
+            for (int i = _graphics.Count - 1; i >= 0; i--)
+            {
+                var g = _graphics[i];
+                if (!g.RaycastTarget || !g.IsVisible) continue;
+                if (g.RectTransform.ContainsScreenPoint(screen)) { _graphics.Clear(); return g.GameObject; }
+            }
+            _graphics.Clear();
+            if (canvas.BlocksAllInput) return null;
+        }
+        return null;
+    }
+
+    /// <summary>True when a blocking canvas is up (nothing below it can be pressed).</summary>
+    public bool InputBlocked
+    {
+        get
+        {
+            foreach (var c in _host.Renderers.Canvases) if (c.IsActive && c.BlocksAllInput) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The nearest object at or above the start that has a component of the handler kind.</summary>
+    public static GameObject? FindHandler<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+                if (c is T && c is not Behaviour { IsActiveAndEnabled: false } && !c.IsDestroyed) return t.GameObject;
+        }
+        return null;
+    }
+
+    private static void Send<T>(GameObject? target, Action<T> call) where T : class
+    {
+        if (target == null || target.IsDestroyed) return;
+        foreach (var c in target.Components.ToArray())
+            if (c is T h && c is not Behaviour { IsActiveAndEnabled: false } && !c.IsDestroyed)
+            {
+                if (c is Behaviour b) GameHost.Require().Guard(b, _ => call(h));
+                else call(h);
+            }
+    }
+
+    internal void ProcessPointer()
+    {
+        Layout();
+        var input = _host.Input;
+        var pos = input.PointerPosition;
+        Hovered = Raycast(pos);
+        _data.Position = pos;
+        _data.Delta = pos - _lastPosition;
+        _data.CurrentTarget = Hovered;
+
+        if (input.PointerDown)
+        {
+            _pressed = true;
+            _data.PressPosition = pos;
+            _data.Dragging = false;
+            var hit = Hovered;
+            var selectable = FindHandler<Selectable>(hit);
+            Selected = selectable != null && selectable.GetComponent<Selectable>()!.IsInteractable ? selectable : null;
+            _downHandler = FindHandler<IPointerDownHandler>(hit);
+            _clickHandler = FindHandler<IPointerClickHandler>(hit);
+            _dragHandler = FindHandler<IDragHandler>(hit);
+            _data.PointerPress = _downHandler ?? _clickHandler;
+            Send<IPointerDownHandler>(_downHandler, h => h.OnPointerDown(_data));
+        }
+        else if (_pressed && input.PointerHeld && _data.Delta != Vector2.Zero && _dragHandler != null)
+        {
+            if (!_data.Dragging)
+            {
+                _data.Dragging = true;
+                Send<IBeginDragHandler>(_dragHandler, h => h.OnBeginDrag(_data));
+            }
+            Send<IDragHandler>(_dragHandler, h => h.OnDrag(_data));
+        }
+
+        if (input.PointerUp && _pressed)
+        {
+            _pressed = false;
+            Send<IPointerUpHandler>(_data.PointerPress, h => h.OnPointerUp(_data));
+            if (_clickHandler != null && FindHandler<IPointerClickHandler>(Hovered) == _clickHandler)
+                Send<IPointerClickHandler>(_clickHandler, h => h.OnPointerClick(_data));
+            if (_data.Dragging)
+            {
+                var endDrag = FindHandler<IEndDragHandler>(_dragHandler);
+                Send<IEndDragHandler>(endDrag, h => h.OnEndDrag(_data));
+            }
+            _data.Dragging = false;
+            _downHandler = _clickHandler = _dragHandler = null;
+            _data.PointerPress = null;
+        }
+        _lastPosition = pos;
+    }
+}
