@@ -26,15 +26,9 @@ public sealed partial class PhysicsWorld
         public readonly long Key = key;
     }
 
-    private struct ByMinX : IComparer<Entry>
-    {
-        public readonly int Compare(Entry a, Entry b) => a.MinX.CompareTo(b.MinX);
-    }
-
-    private struct ByKey : IComparer<Contact>
-    {
-        public readonly int Compare(Contact a, Contact b) => a.Key.CompareTo(b.Key);
-    }
+    // Cached delegates: sorting with a comparer struct would box it and wrap it in a new delegate each time.
+    private static readonly Comparison<Entry> ByMinX = static (a, b) => a.MinX.CompareTo(b.MinX);
+    private static readonly Comparison<Contact> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
 
     private Entry[] _entries = new Entry[64];
     private int _entryCount;
@@ -44,7 +38,7 @@ public sealed partial class PhysicsWorld
     private HashSet<long> _previousKeys = new();
 
     /// <summary>Contacts found by the last step (for tests and tools).</summary>
-    public int ContactCount => _contacts.Count;
+    public int ContactCount => _previousContacts.Count;
 
     private void UpdateContacts()
     {
@@ -52,7 +46,7 @@ public sealed partial class PhysicsWorld
         FindBoxPairs();
         FindTilePairs();
         // Creation order of the colliders, whatever the positions: the same scene reports in the same order.
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_contacts).Sort(new ByKey());
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_contacts).Sort(ByKey);
 
         for (int i = 0; i < _contacts.Count; i++)
         {
@@ -92,7 +86,7 @@ public sealed partial class PhysicsWorld
             e.Body = box.AttachedRigidbody;
             e.Trigger = box.IsTrigger;
         }
-        _entries.AsSpan(0, _entryCount).Sort(new ByMinX());
+        _entries.AsSpan(0, _entryCount).Sort(ByMinX);
     }
 
     private void FindBoxPairs()
