@@ -17,7 +17,21 @@ public sealed class AudioOutput : IDisposable
     private readonly List<long> _gone = new();
     private bool _silent;
 
-    public AudioOutput(GameLog log) => _log = log;
+    public AudioOutput(GameLog log)
+    {
+        _log = log;
+        // Open the device now with a silent probe, so a machine without sound is found (and logged) at
+        // start-up rather than at the first sound.
+        try
+        {
+            using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
+            _log.Info("sound device open");
+        }
+        catch (Exception e)
+        {
+            GoSilent(e);
+        }
+    }
 
     /// <summary>True once the sound device failed: nothing more is tried.</summary>
     public bool Silent => _silent;

@@ -33,6 +33,7 @@ public sealed class DelveWindow : Game
     private bool _quitAfterDraw, _screenshotRequested, _drawnOnce, _quitting, _finalShotWritten;
     private Point _windowedSize;
     private int _uiPassBegun;
+    private long _lastDrawCalls;
 
     public DelveWindow(LaunchOptions options, string dataDir, string fontPath, string? screenshotPath)
     {
@@ -165,6 +166,7 @@ public sealed class DelveWindow : Game
         _batch.Draw(_frame, Vector2.Zero, XColor.White);
         _batch.End();
         _drawnOnce = true;
+        _lastDrawCalls = device.Metrics.DrawCount;
         base.Draw(gameTime);
 
         if (_screenshotRequested)
@@ -233,7 +235,7 @@ public sealed class DelveWindow : Game
         }
         if (_host is { IsCurrent: true } host && !host.App.HasQuit)
         {
-            host.Log.Info($"window closing after {_frames} frames; last frame {GraphicsDevice.Metrics.DrawCount} draw calls, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements");
+            host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements");
             host.QuitNow();
         }
     }
