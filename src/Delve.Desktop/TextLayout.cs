@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Delve.Desktop;
 
 /// <summary>
@@ -19,31 +17,27 @@ public static class TextLayout
                 lines.Add(paragraph);
                 continue;
             }
-            var line = new StringBuilder();
-            int lastSpace = -1;
+            string line = "";
             var elements = System.Globalization.StringInfo.GetTextElementEnumerator(paragraph);
             while (elements.MoveNext())
             {
                 string ch = elements.GetTextElement();
                 if (line.Length == 0 && ch == " ") continue; // a broken line does not start with the space it broke at
-                line.Append(ch);
-                if (ch == " ") { lastSpace = line.Length - 1; continue; }
-                if (measure(line.ToString()) <= maxWidth || line.Length == ch.Length) continue;
-                if (lastSpace > 0)
+                line += ch;
+                if (ch == " " || line.Length == ch.Length || measure(line) <= maxWidth) continue;
+                int space = line.LastIndexOf(' ');
+                if (space > 0)
                 {
-                    lines.Add(line.ToString(0, lastSpace).TrimEnd());
-                    line.Remove(0, lastSpace + 1);
+                    lines.Add(line[..space].TrimEnd());
+                    line = line[(space + 1)..];
+                    // What is left after the space is a word that fitted before this character; with it
+                    // the word may still be too wide, and then it breaks before the character.
+                    if (line.Length == ch.Length || measure(line) <= maxWidth) continue;
                 }
-                else
-                {
-                    lines.Add(line.ToString(0, line.Length - ch.Length));
-                    line.Clear().Append(ch);
-                }
-                lastSpace = -1;
-                for (int i = line.Length - 1; i >= 0; i--)
-                    if (line[i] == ' ') { lastSpace = i; break; }
+                lines.Add(line[..^ch.Length]);
+                line = ch;
             }
-            if (line.Length > 0) lines.Add(line.ToString().TrimEnd());
+            if (line.Length > 0) lines.Add(line.TrimEnd());
         }
         return lines;
     }
