@@ -35,8 +35,12 @@ public sealed class DelveWindow : Game
     private int _uiPassBegun;
     private long _lastDrawCalls;
 
-    public DelveWindow(LaunchOptions options, string dataDir, string fontPath, string? screenshotPath)
+    private readonly Func<HostOptions, GameHost> _createHost;
+
+    /// <param name="createHost">Builds the game (Delve itself unless told otherwise); the window boots its scene 0.</param>
+    public DelveWindow(LaunchOptions options, string dataDir, string fontPath, string? screenshotPath, Func<HostOptions, GameHost>? createHost = null)
     {
+        _createHost = createHost ?? DelveGame.CreateHost;
         _options = options;
         _dataDir = dataDir;
         _fontPath = fontPath;
@@ -57,6 +61,7 @@ public sealed class DelveWindow : Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Exiting += (_, _) => QuitHost();
+        _input.Attach(Window);
     }
 
     /// <summary>0 when the game quit normally; 1 when the screenshot asked for could not be written.</summary>
@@ -73,7 +78,7 @@ public sealed class DelveWindow : Game
         _ui = new UiRenderer(_atlas, _text, RestartUiPass);
 
         var pp = GraphicsDevice.PresentationParameters;
-        _host = DelveGame.CreateHost(new HostOptions
+        _host = _createHost(new HostOptions
         {
             DataPath = _dataDir,
             Seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks,

@@ -21,11 +21,24 @@ public sealed class InputMapper
 
     private int _lastWheel;
     private bool _wheelKnown;
+    private readonly List<(Keys Key, bool Down)> _keyEvents = new();
+    private readonly HashSet<Keys> _touched = new();
+
+    /// <summary>
+    /// Takes the window's key events: a tap shorter than a frame is pressed and released between two
+    /// polls, and only the events still show it. The input state latches both edges.
+    /// </summary>
+    public void Attach(Microsoft.Xna.Framework.GameWindow window)
+    {
+        window.KeyDown += (_, e) => _keyEvents.Add((e.Key, true));
+        window.KeyUp += (_, e) => _keyEvents.Add((e.Key, false));
+    }
 
     public void Update(InputState input, bool active, int screenHeight)
     {
         if (!active)
         {
+            _keyEvents.Clear();
             foreach (var (_, code) in KeyMap) input.SetKey(code, false);
             foreach (var code in (ReadOnlySpan<KeyCode>)[KeyCode.GamepadA, KeyCode.GamepadB, KeyCode.GamepadBack, KeyCode.GamepadStart]) input.SetKey(code, false);
             input.LeftStick = input.RightStick = System.Numerics.Vector2.Zero;
@@ -34,8 +47,18 @@ public sealed class InputMapper
             return;
         }
 
+        _touched.Clear();
+        foreach (var (key, down) in _keyEvents)
+        {
+            foreach (var (k, code) in KeyMap)
+                if (k == key) input.SetKey(code, down);
+            _touched.Add(key);
+        }
+        _keyEvents.Clear();
+        // Keys without events this frame follow the polled state, which also heals a lost event.
         var kb = Keyboard.GetState();
-        foreach (var (key, code) in KeyMap) input.SetKey(code, kb.IsKeyDown(key));
+        foreach (var (key, code) in KeyMap)
+            if (!_touched.Contains(key)) input.SetKey(code, kb.IsKeyDown(key));
 
         var pad = GamePad.GetState(Microsoft.Xna.Framework.PlayerIndex.One);
         if (pad.IsConnected)

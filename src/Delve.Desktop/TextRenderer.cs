@@ -47,12 +47,15 @@ public sealed class TextRenderer : IDisposable
         _fonts.AddFont(fontData);
     }
 
-    /// <summary>The pixel size for a size in reference pixels at an interface scale.</summary>
+    /// <summary>
+    /// The pixel size for a size in reference pixels at an interface scale: down to the font's grid, so
+    /// that at in-between window sizes (1600 x 900) text never outgrows the box it was laid out for.
+    /// </summary>
     public static int PixelSize(float referenceSize, float uiScale)
     {
         float s = referenceSize * uiScale;
         if (s < FontGrid) return Math.Max(1, (int)MathF.Round(s));
-        return (int)MathF.Round(s / FontGrid, MidpointRounding.AwayFromZero) * FontGrid;
+        return (int)MathF.Floor(s / FontGrid + 0.01f) * FontGrid;
     }
 
     public SpriteFontBase Font(int pixelSize) => _fonts.GetFont(pixelSize);
