@@ -115,6 +115,74 @@ public static class ArtSheet
             tinted.Add(($"MINER T{t}", MinerArt.Compose(MinerArt.Pose.Idle, 0, t, t, t, t)));
         }
         yield return ("TINTED BY TOOL COLOUR", tinted);
+        yield return ("SCENES AT A GLANCE", [("MINE", MinePreview()), ("LOBBY", LobbyPreview())]);
+    }
+
+    /// <summary>A stretch of mine as the game builds it: bands, a dug tunnel, ores, a crack, a wall corridor with a box, the miner and slimes.</summary>
+    private static Sprite MinePreview()
+    {
+        const int cw = 16, ch = 10, s = 18;
+        var c = new PixelCanvas(cw * s, ch * s);
+        void Put(Sprite sp, int x, int y, int dx = 0, int dy = 0) => c.Blit(PixelCanvas.From(sp), x * s + dx, y * s + dy);
+        for (int y = 0; y < ch; y++)
+            for (int x = 0; x < cw; x++)
+            {
+                int band = 1 + Math.Min(4, y * 5 / ch);
+                bool tunnel = (y == 2 && x >= 1 && x <= 9) || (x == 9 && y >= 2 && y <= 5) || (y == 5 && x >= 9 && x <= 14) || (y == 4 && x >= 3 && x <= 6);
+                bool corridor = y == 8 && x >= 2 && x <= 12;
+                bool wall = (y == 7 || y == 9) && x >= 1 && x <= 13 || (y == 8 && (x == 1 || x == 13));
+                if (y == 0) { Put(BlockArt.Blocks[0], x, y); continue; }
+                if (tunnel || corridor) { Put(BlockArt.Broken[0], x, y); continue; }
+                if (wall) { Put(BlockArt.MapBlocks[band + 1], x, y); continue; }
+                Put(BlockArt.Blocks[band], x, y);
+                int ore = (x * 7 + y * 13) % 11 == 0 ? (band - 1) * 5 + (x + y) % 4 : -1;
+                if (ore >= 0 && ore < OreArt.Count)
+                {
+                    Put(OreArt.BlockSprites[ore], x, y);
+                    int g = OreArt.GradeOf(ore);
+                    if (g > 0) Put(OreArt.LightSprites[g - 1], x, y);
+                }
+            }
+        Put(BlockArt.Broken[2], 10, 2);
+        Put(BlockArt.BlockDetect, 10, 2);
+        var miner = MinerArt.Compose(MinerArt.Pose.Swing, 2, 2, 1, -1, 0);
+        Put(miner, 9, 2, -9, -9);
+        Put(Tinted(MonsterArt.SoilWalk[0], ToolColors[0]), 4, 4);
+        Put(Tinted(MonsterArt.ShooterAttack[2], ToolColors[2]), 11, 8);
+        Put(Tinted(MonsterArt.Projectile[0], ToolColors[2]), 9, 8, 4, 6);
+        Put(Tinted(BoxArt.ClosedBox, ToolColors[3]), 4, 8);
+        Put(Tinted(BoxArt.OpenedBox, ToolColors[1]), 7, 8);
+        c.Blit(PixelCanvas.From(OreArt.Images[7]), 2 * s + 4, 2 * s + 6);
+        c.Blit(PixelCanvas.From(BoxArt.StonePickup), 6 * s + 2, 2 * s + 6);
+        return c.ToSprite("preview_mine", 1f);
+    }
+
+    /// <summary>The lobby's pieces put together: hills, the shop, the smithy, the mine entrance and the character.</summary>
+    private static Sprite LobbyPreview()
+    {
+        const int w = 320, h = 180;
+        var c = new PixelCanvas(w, h);
+        var sky = PixelCanvas.From(LobbyArt.Sky);
+        for (int x = 0; x < w; x += sky.Width) c.Blit(sky, x, 0);
+        c.Blit(PixelCanvas.From(LobbyArt.Cloud), 40, 20);
+        c.Blit(PixelCanvas.From(LobbyArt.Cloud), 210, 34);
+        var hills = PixelCanvas.From(LobbyArt.Hills);
+        c.Blit(hills, 0, 72); c.Blit(hills, 160, 72);
+        var ground = PixelCanvas.From(LobbyArt.Ground);
+        for (int x = 0; x < w; x += ground.Width) c.Blit(ground, x, 126);
+        c.Blit(PixelCanvas.From(LobbyArt.Shop), 20, 73);
+        c.Blit(PixelCanvas.From(LobbyArt.Smithy), 150, 73);
+        var entrance = PixelCanvas.From(LobbyArt.Entrance);
+        var big = new PixelCanvas(48, 48);
+        for (int y = 0; y < 48; y++) for (int x = 0; x < 48; x++) big.Set(x, y, entrance.Get(x / 2, y / 2));
+        c.Blit(big, 256, 79);
+        var body = PixelCanvas.From(LobbyArt.CharacterBody);
+        var pick = PixelCanvas.From(LobbyArt.CharacterPick);
+        pick.Map(col => col * ToolColors[1]);
+        var hat = PixelCanvas.From(LobbyArt.CharacterHat);
+        hat.Map(col => col * ToolColors[3]);
+        c.Blit(pick, 112, 100); c.Blit(body, 112, 100); c.Blit(hat, 112, 100);
+        return c.ToSprite("preview_lobby", 1f);
     }
 
     /// <summary>The tool colours of the balance tables (wood, stone, iron, gold, diamond).</summary>
@@ -198,7 +266,7 @@ public static class ArtSheet
 
         public void Item(Sprite s, string label)
         {
-            int scale = s.Width <= 40 && s.Height <= 40 ? 3 : s.Width <= 140 && s.Height <= 140 ? 2 : 1;
+            int scale = s.Width <= 40 && s.Height <= 40 ? 3 : s.Width <= 140 && s.Height <= 140 ? 2 : s.Width <= 400 ? 2 : 1;
             int w = s.Width * scale, h = s.Height * scale;
             int boxW = Math.Max(w, PixelFont.MeasureWidth(label, 2)) + 8, boxH = h + 18;
             if (X + boxW > SheetWidth - Margin) NewLine();

@@ -148,31 +148,43 @@ public static class IconArt
         var sym = new PixelCanvas(18, 18);
         switch (b)
         {
-            case 0: // a four-leaf clover over a nugget
-                foreach (var (x, y) in new[] { (6.5f, 5.5f), (10.5f, 5.5f), (6.5f, 9.5f), (10.5f, 9.5f) }) sym.Disc(x, y, 2.2f, Pal.Green);
-                sym.Set(6, 5, Color.FromHex("#b8f5a0")); sym.Set(10, 5, Color.FromHex("#b8f5a0"));
-                sym.Line(9, 10, 11, 13, Pal.GreenDark);
-                sym.Disc(8.5f, 7.5f, 1f, Pal.GreenDark);
+            case 0: // a four-leaf clover: luck
+            {
+                var leaf = Color.FromHex("#6fd860");
+                var leafDark = Color.FromHex("#2f9a3b");
+                foreach (var (x, y) in new[] { (6f, 5f), (11f, 5f), (6f, 10f), (11f, 10f) })
+                {
+                    sym.Disc(x, y, 2.6f, leafDark);
+                    sym.Disc(x - 0.4f, y - 0.4f, 1.8f, leaf);
+                }
+                sym.Set(5, 4, Color.FromHex("#d8ffc8")); sym.Set(10, 4, Color.FromHex("#d8ffc8"));
+                sym.Line(9, 9, 12, 14, leafDark);
+                sym.Set(8, 7, leafDark); sym.Set(9, 8, leafDark);
                 break;
-            case 1: // a money bag
-                sym.Ellipse(8.5f, 10f, 4.2f, 3.6f, Pal.WoodPale);
-                sym.FillRect(7, 4, 4, 3, Pal.WoodPale);
+            }
+            case 1: // a money bag with a coin: trade
+                sym.Ellipse(8.5f, 10.5f, 5f, 4.2f, Pal.WoodPale);
+                sym.Ellipse(7.5f, 9.5f, 3f, 2.5f, Color.FromHex("#e6b77a"));
+                sym.FillRect(7, 3, 4, 4, Pal.WoodPale);
                 sym.HLine(6, 11, 6, Pal.WoodDark);
-                sym.Set(6, 4, Pal.WoodPale); sym.Set(11, 4, Pal.WoodPale);
-                PixelFont.Draw(sym, "+", 7, 8, Pal.GoldDark);
-                sym.Set(6, 9, Pal.White);
+                sym.Set(6, 3, Pal.WoodPale); sym.Set(11, 3, Pal.WoodPale);
+                sym.Disc(12f, 12f, 2.6f, Pal.Gold);
+                sym.Set(11, 11, Pal.GoldLight);
+                sym.Set(12, 12, Pal.GoldDark);
                 break;
-            case 2: // a pickaxe with a lightning bolt
-                sym.Line(4, 13, 10, 7, Pal.WoodLight);
-                sym.Line(5, 13, 11, 7, Pal.WoodDark);
-                sym.Line(6, 5, 9, 4, Pal.Grey2); sym.Line(9, 4, 12, 6, Pal.Grey2); sym.Line(12, 6, 13, 9, Pal.Grey2);
-                sym.Polygon([new(12, 8), new(14.5f, 8), new(12.5f, 11), new(14, 11), new(10.5f, 15), new(11.5f, 12), new(10, 12)], Pal.Lamp);
+            case 2: // a pickaxe struck by lightning: mining speed
+                sym.ThickLine(3, 14, 10, 7, 1.6f, Pal.WoodLight);
+                sym.Line(4, 14, 11, 7, Pal.WoodDark);
+                sym.Line(4, 5, 8, 3, Pal.Grey1); sym.Line(8, 3, 12, 4, Pal.Grey2); sym.Line(12, 4, 14, 8, Pal.Grey2);
+                sym.Line(5, 5, 8, 4, Pal.Grey2);
+                sym.Polygon([new(12, 8), new(15.5f, 8), new(13, 11), new(15, 11), new(10.5f, 16), new(11.5f, 12), new(9.5f, 12)], Pal.Lamp);
                 break;
-            default: // a shield
-                sym.Polygon([new(4.5f, 4), new(12.5f, 4), new(12.5f, 9), new(8.5f, 14), new(4.5f, 9)], Pal.Silver);
-                sym.Polygon([new(8.5f, 4), new(12.5f, 4), new(12.5f, 9), new(8.5f, 14)], Pal.SilverDark);
-                sym.VLine(8, 5, 12, Pal.Red);
-                sym.HLine(6, 11, 7, Pal.Red);
+            default: // a shield: defence
+                sym.Polygon([new(3.5f, 3), new(13.5f, 3), new(13.5f, 9), new(8.5f, 15), new(3.5f, 9)], Pal.Silver);
+                sym.Polygon([new(8.5f, 3), new(13.5f, 3), new(13.5f, 9), new(8.5f, 15)], Pal.SilverDark);
+                sym.FillRect(7, 4, 3, 9, Pal.Red);
+                sym.FillRect(5, 6, 7, 3, Pal.Red);
+                sym.Set(7, 4, Color.FromHex("#ff8a7a"));
                 break;
         }
         sym.Outline(Pal.Ink);

@@ -257,11 +257,14 @@ public static class OreArt
             }
             case Shape.Shard:
             {
-                // sharp conchoidal fragments
-                c.Polygon([new(cx - 6 * scale, cy + 5 * scale), new(cx - 1 * scale, cy - 7 * scale), new(cx + 3 * scale, cy - 1 * scale), new(cx + 1 * scale, cy + 6 * scale)], mid);
-                c.Polygon([new(cx - 1 * scale, cy - 7 * scale), new(cx + 3 * scale, cy - 1 * scale), new(cx - 2 * scale, cy + 1 * scale)], light);
-                c.Polygon([new(cx + 1 * scale, cy + 6 * scale), new(cx + 3 * scale, cy - 1 * scale), new(cx + 7 * scale, cy + 3 * scale), new(cx + 5 * scale, cy + 6 * scale)], dark);
-                c.Line((int)(cx - 1 * scale), (int)(cy - 6 * scale), (int)(cx - 4 * scale), (int)(cy + 3 * scale), shine);
+                // broken glassy fragments with sharp conchoidal edges: a large splinter and a small chip
+                c.Polygon([new(cx - 6 * scale, cy + 5 * scale), new(cx - 3 * scale, cy - 6 * scale), new(cx + 1 * scale, cy - 7 * scale),
+                           new(cx + 2.5f * scale, cy - 1 * scale), new(cx + 0.5f * scale, cy + 5.5f * scale)], mid);
+                c.Polygon([new(cx - 3 * scale, cy - 6 * scale), new(cx + 1 * scale, cy - 7 * scale), new(cx - 0.5f * scale, cy - 1 * scale), new(cx - 4.5f * scale, cy + 1 * scale)], light);
+                c.Polygon([new(cx + 1.5f * scale, cy + 6 * scale), new(cx + 3.5f * scale, cy - 0.5f * scale), new(cx + 7 * scale, cy + 2 * scale), new(cx + 5.5f * scale, cy + 6 * scale)], dark);
+                c.Polygon([new(cx + 3.5f * scale, cy - 0.5f * scale), new(cx + 7 * scale, cy + 2 * scale), new(cx + 5f * scale, cy + 2.5f * scale)], mid);
+                c.Line((int)(cx - 2 * scale), (int)(cy - 5 * scale), (int)(cx - 4 * scale), (int)(cy + 2 * scale), shine);
+                c.Set((int)(cx + 4 * scale), (int)(cy + 1 * scale), shine);
                 break;
             }
             case Shape.Ingot:
