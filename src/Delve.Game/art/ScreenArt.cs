@@ -108,12 +108,12 @@ public static class ScreenArt
 
     private static Sprite[] MakeHammers()
     {
-        float[] angles = [-60, -20, 15];
+        float[] angles = [-70, -35, -2];
         return angles.Select((a, i) =>
         {
             var c = new PixelCanvas(40, 40);
             float r = a * MathF.PI / 180f;
-            var pivot = new Vector2(34, 34);
+            var pivot = new Vector2(34, 30);
             var head = pivot + new Vector2(-MathF.Cos(r) * 24, MathF.Sin(r) * 24);
             c.ThickLine(pivot.X, pivot.Y, head.X, head.Y, 2.2f, Pal.Wood);
             var side = Vector2.Normalize(new Vector2(head.Y - pivot.Y, pivot.X - head.X));
