@@ -9,6 +9,9 @@ public sealed class GameTime
     public const float FixedStep = 0.02f;
     public const double MaxFrameTime = 1.0 / 3.0;
 
+    // The accumulator counts in double; taking away the float 0.02f would leave 2e-8 s too much each second.
+    private const double FixedStepExact = 0.02;
+
     private float _timeScale = 1f;
     internal double Accumulator;
 
@@ -44,9 +47,9 @@ public sealed class GameTime
         Accumulator += FrameDelta;
         int steps = 0;
         // The small tolerance keeps 60 frames of 1/60 s at exactly 50 steps despite rounding.
-        while (Accumulator >= FixedStep - 1e-7)
+        while (Accumulator >= FixedStepExact - 1e-7)
         {
-            Accumulator -= FixedStep;
+            Accumulator -= FixedStepExact;
             steps++;
         }
         if (Accumulator < 0) Accumulator = 0;

@@ -132,7 +132,10 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
     internal void InvokeClick()
     {
         if (!IsInteractable) return;
-        foreach (var h in _onClick.ToArray()) h();
+        // By index over the handlers present now: one added by a handler waits for the next click, and a
+        // handler that clears the list ends the round.
+        int count = _onClick.Count;
+        for (int i = 0; i < count && i < _onClick.Count; i++) _onClick[i]();
     }
 }
 
@@ -177,7 +180,10 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IPoi
         bool changed = v != _value;
         _value = v;
         UpdateVisuals();
-        if (changed && notify) foreach (var h in _onChanged.ToArray()) h(v);
+        if (!changed || !notify) return;
+        // A drag changes the value every frame: no copy of the handler list (same rule as Button's clicks).
+        int count = _onChanged.Count;
+        for (int i = 0; i < count && i < _onChanged.Count; i++) _onChanged[i](v);
     }
 
     void IPointerDownHandler.OnPointerDown(PointerEventData e)
