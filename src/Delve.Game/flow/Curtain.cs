@@ -7,8 +7,11 @@ namespace Delve;
 /// </summary>
 public static class Curtain
 {
-    /// <summary>Above every scene's canvases; below the ad controller's panel and the ad itself.</summary>
-    public const int SortingOrder = 30000;
+    /// <summary>
+    /// Above every scene's canvases; below the ad controller's panel (950), the quit panel (1000) and the ad
+    /// itself, which must stay usable whatever the curtain is doing.
+    /// </summary>
+    public const int SortingOrder = 900;
 
     public const string Closed = "Closed", Closing = "Closing", Opening = "Opening", Open = "Open";
 

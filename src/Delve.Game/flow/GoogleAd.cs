@@ -24,8 +24,8 @@ public class GoogleAd : Behaviour, IAdListener
     public static float showFailToLoadTime;
     public static float currentTime;
 
-    /// <summary>Above the scene curtain, below the ad itself.</summary>
-    public const int PanelSortingOrder = 31000;
+    /// <summary>Above the scene curtain (900), below the quit panel (1000) and the ad itself.</summary>
+    public const int PanelSortingOrder = 950;
 
     private static readonly Color Hidden = new(1, 1, 1, 0), HiddenText = new(0, 0, 0, 0);
 
