@@ -58,10 +58,9 @@ public class MineFrameBenchmark
         {
             var go = new GameObject("Walker" + i) { Tag = "Player" };
             go.Transform.Position = new Vector3(random.Next(-half + 2, half - 2) + 0.5f, 2 + random.Next(0, 8), 0);
-            var body = go.AddComponent<Rigidbody2D>();
+            go.AddComponent<Rigidbody2D>();
             go.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 0.9f);
             go.AddComponent<Walker>().Speed = random.Next(0, 2) == 0 ? -2f : 2f;
-            _ = body;
         }
         for (int i = 0; i < Pickups; i++)
         {

@@ -93,36 +93,51 @@ public class PhysicsBodyTests
         Assert.Equal(face, dir > 0 ? body.GetComponent<BoxCollider2D>()!.Bounds.XMax : body.GetComponent<BoxCollider2D>()!.Bounds.XMin);
     }
 
-    [Fact]
-    public void A_box_of_one_cell_walks_a_tunnel_of_one_cell_without_catching_on_the_tiles()
+    // Floor row 0 and ceiling row 2, both made of single tiles, with a shaft of one cell at the tunnel's end
+    // down to row -8; built near the origin and deep in the mine, where float positions no longer land on
+    // faces exactly and only the contact tolerance keeps the floor from counting as a wall.
+    [Theory]
+    [InlineData(0, 0, 1f, 1f)]
+    [InlineData(0, 0, 0.8f, 0.9f)]
+    [InlineData(0, 0, 0.5f, 0.3f)] // rests a rounding error below the face: 0.5 + 0.15 - 0.15 < 0.5 in floats
+    [InlineData(-1337, -153, 1f, 1f)]
+    [InlineData(-1337, -153, 0.8f, 0.9f)]
+    [InlineData(2411, -487, 0.7f, 0.95f)]
+    public void A_box_walks_a_tunnel_of_one_cell_and_drops_down_a_shaft_without_catching_on_the_tiles(int x0, int y0, float w, float h)
     {
-        // Floor row 0 and ceiling row 2, both made of single tiles; a vertical shaft of one cell opens from
-        // the tunnel's end down to row -8.
         using var game = TestGame.Bare(() =>
         {
-            var map = Map().Fill(-2, 0, 9, 0).Fill(-2, 2, 11, 2);
-            map.Fill(-3, 1, -3, 1);
-            map.Fill(9, -8, 9, -1).Fill(11, -8, 11, 1).Fill(9, -9, 11, -9);
-            map.SetTile(10, 0, null);
+            var map = Map().Fill(x0 - 2, y0, x0 + 9, y0).Fill(x0 - 2, y0 + 2, x0 + 11, y0 + 2);
+            map.Fill(x0 - 3, y0 + 1, x0 - 3, y0 + 1);
+            map.Fill(x0 + 9, y0 - 8, x0 + 9, y0 - 1).Fill(x0 + 11, y0 - 8, x0 + 11, y0 + 1).Fill(x0 + 9, y0 - 9, x0 + 11, y0 - 9);
         });
-        var body = Body("Miner", new Vector2(0, 1), Vector2.One);
+        var body = Body("Miner", new Vector2(x0, y0 + 1), new Vector2(w, h));
+        float restY = y0 + 0.5f + h / 2;
         var hits = CollisionFlags.None;
         var ys = new List<float>();
+        bool walking = false;
         body.GameObject.AddComponent<FixedProbe>().OnFixed = _ =>
         {
-            if (body.Transform.Position.X < 9.9f) hits |= body.Move(new Vector2(3 * Time.FixedDeltaTime, 0));
+            if (!walking) return;
+            if (body.Transform.Position.X < x0 + 9) hits |= body.Move(new Vector2(3 * Time.FixedDeltaTime, 0));
             ys.Add(body.Transform.Position.Y);
         };
+        game.Driver.StepSeconds(0.5); // settle onto the floor
+        Assert.True(body.IsGrounded);
+        float settledY = body.Transform.Position.Y;
+        Assert.Equal(restY, settledY, 3);
 
-        // Walk the tunnel to the shaft (10 cells at 3 units a second) ...
-        Assert.True(game.Driver.StepUntil(() => body.Transform.Position.X >= 9.9f, maxSeconds: 5));
+        // Walk the tunnel to the last floor tile before the shaft (9 cells at 3 units a second) ...
+        walking = true;
+        Assert.True(game.Driver.StepUntil(() => body.Transform.Position.X >= x0 + 9, maxSeconds: 5));
         Assert.Equal(CollisionFlags.None, hits & (CollisionFlags.Left | CollisionFlags.Right | CollisionFlags.Above));
-        Assert.All(ys, y => Assert.Equal(1f, y));
+        Assert.All(ys, y => Assert.Equal(settledY, y));
 
-        // ... then, placed over the shaft, it drops through it to its bottom.
-        body.Transform.Position = new Vector3(10, 1, 0);
+        // ... then, over the shaft, it drops through it to its bottom.
+        body.Transform.Position = new Vector3(x0 + 10, settledY, 0);
         game.Driver.StepSeconds(3);
-        Assert.Equal(new Vector3(10, -8, 0), body.Transform.Position);
+        Assert.Equal(x0 + 10, body.Transform.Position.X);
+        Assert.Equal(y0 - 8.5f + h / 2, body.Transform.Position.Y, 3);
         Assert.True(body.IsGrounded);
     }
 

@@ -66,14 +66,13 @@ public class PhysicsTriggerTests
         Box(foot, new Vector2(0.6f, 0.2f), trigger: true);
         var footLog = foot.AddComponent<ContactLog>();
         // A slime's head under the foot, apart from the miner's own box.
-        var head = StaticTrigger("Head", new Vector2(0, 0.45f), new Vector2(1, 0.1f), "Monster_Head");
+        StaticTrigger("Head", new Vector2(0, 0.45f), new Vector2(1, 0.1f), "Monster_Head");
 
         game.StepFixed(2);
 
         Assert.Equal(["Enter@0:Map", "Enter@0:Monster_Head", "Stay@1:Map", "Stay@1:Monster_Head"], footLog.Contacts());
         Assert.Empty(minerLog.Contacts());
         Assert.Equal(0f, miner.Velocity.Y); // standing on the floor, the foot reaching into it
-        _ = head;
     }
 
     [Fact]
