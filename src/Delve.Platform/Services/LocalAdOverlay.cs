@@ -33,11 +33,11 @@ public sealed class LocalAdOverlay : Behaviour
 
         var frame = Box("AdCardFrame", root.Transform, 660, 420, 0, 20, Color.FromHex("#c89b4a"));
         var card = Box("AdCard", frame.Transform, 644, 404, 0, 0, Color.FromHex("#2a1d14"));
-        var band = Box("AdCardBand", card.Transform, 644, 150, 0, 110, Color.FromHex("#3d5a7a"));
+        var band = Box("AdCardBand", card.Transform, 644, 150, 0, 127, Color.FromHex("#3d5a7a"));
         band.GetComponent<Image>()!.RaycastTarget = false;
 
         Label("AdBadge", root.Transform, "광고", 24, Color.FromHex("#1a1208"), 80, 36, 268, 212, Color.FromHex("#ffd866"), boxed: true);
-        Label("AdTitle", card.Transform, "Delve", 72, Color.FromHex("#ffe9a8"), 600, 84, 0, 110);
+        Label("AdTitle", card.Transform, "Delve", 72, Color.FromHex("#ffe9a8"), 600, 84, 0, 127);
         Label("AdLine", card.Transform, "곡괭이 하나로 끝없는 광산 깊숙이!", 24, Color.White, 600, 36, 0, 10);
         Label("AdLine2", card.Transform, "광석을 캐고, 장비를 강화하고, 랭킹에 도전하세요.", 24, Color.FromHex("#d8c8b0"), 600, 36, 0, -34);
         var countdown = Label("AdCountdown", card.Transform, "", 24, Color.FromHex("#ffd866"), 600, 36, 0, -130);

@@ -53,8 +53,9 @@ public sealed class LocalAdService : IAdService
     /// <summary>The ad card is on the screen.</summary>
     public bool IsShowing => _overlay != null;
 
-    /// <summary>Ads shown so far, with how each ended (for the log and for tests).</summary>
+    /// <summary>The last ads shown, with how each ended (for diagnostics and tests).</summary>
     public List<(string placement, AdResult result)> History { get; } = new();
+    private const int HistoryLimit = 100;
 
     /// <summary>Reads a mode name as the command line and the settings file write it.</summary>
     public static bool TryParseMode(string? text, out AdMode mode)
@@ -128,6 +129,7 @@ public sealed class LocalAdService : IAdService
 
     private void End(string placementId, AdResult result)
     {
+        if (History.Count >= HistoryLimit) History.RemoveAt(0);
         History.Add((placementId, result));
         _log.Info($"ad '{placementId}' ended: {result}");
         if (Array.IndexOf(_placements, placementId) >= 0 && !_ready.Contains(placementId)) _loading[placementId] = LoadSeconds;

@@ -88,6 +88,9 @@ public class GoogleAdTests
         Assert.True(GoogleAd.systemInfo!.IsActive);
         Assert.Equal(Color.White, GoogleAd.systemImage!.Color);
         Assert.Equal(Color.Black, GoogleAd.systemText!.Color);
+        // The panel's canvas hangs under the controller's plain object and still covers the screen.
+        Assert.Equal(new Vector2(640, 360), GoogleAd.systemImage.RectTransform.ScreenRect.Center);
+        Assert.Equal(GoogleAd.systemBackground!.GameObject, game.Host.UI.Raycast(new Vector2(20, 20)));
 
         var shown = new List<string>();
         int frames = 0;
