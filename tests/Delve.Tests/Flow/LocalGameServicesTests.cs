@@ -153,4 +153,16 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.Equal(me.LocalUserId, SignedIn().LocalUserId);
         Assert.Single(Directory.GetFiles(_dir, LocalGameServices.PlayerIdFileName + ".corrupt-*"));
     }
+
+    [Fact]
+    public void A_player_id_that_cannot_be_kept_fails_the_sign_in()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, LocalGameServices.PlayerIdFileName));
+        var s = new LocalGameServices(_dir, "x", _log);
+        bool? ok = null;
+        s.Authenticate(r => ok = r);
+        Assert.False(ok);
+        Assert.False(s.IsAuthenticated);
+        Assert.Contains(_log.Lines, l => l.Contains("sign-in failed"));
+    }
 }
