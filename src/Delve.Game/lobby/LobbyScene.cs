@@ -127,6 +127,7 @@ public static class LobbyScene
         panelRt.AnchorMin = panelRt.AnchorMax = panelRt.Pivot = TopLeft;
         panelRt.AnchoredPosition = new Vector2(28, -104);
         BuildMenu(main, ui);
+        BuildTitle(ui);
 
         QuastBoard.Build(main, ui);
         HelpBook.Build(main, ui);
@@ -210,6 +211,16 @@ public static class LobbyScene
             anchor: new Vector2(1, 0.5f));
     }
 
+    /// <summary>The game's name on the soil, where the lobby has room for it.</summary>
+    private static void BuildTitle(Transform ui)
+    {
+        var bottomLeft = new Vector2(0, 0);
+        LobbyWidgets.Label("Title", ui, "Delve", LobbyWidgets.Title, 400, 60, 36, 64, TextAnchor.MiddleLeft,
+            Color.FromHex("#ffe9a8"), outline: true, anchor: bottomLeft);
+        LobbyWidgets.Label("Subtitle", ui, "곡괭이 하나로 끝없는 광산 깊숙이!", LobbyWidgets.Body, 440, 36, 36, 28, TextAnchor.MiddleLeft,
+            LobbyWidgets.Light, outline: true, anchor: bottomLeft);
+    }
+
     /// <summary>The menu on the soil: roulette, quests, help and review.</summary>
     private static void BuildMenu(MainScript main, Transform ui)
     {
@@ -248,7 +259,7 @@ public static class LobbyScene
     /// <summary>The message panel: a white plate with one line of black text, invisible until something is said.</summary>
     private static void BuildSystemInfo(MainScript main, Transform ui)
     {
-        var info = LobbyWidgets.Element("SystemInfo", ui, 760, 80, 0, 96);
+        var info = LobbyWidgets.Element("SystemInfo", ui, 760, 80, 0, -24);
         var img = LobbyWidgets.Sliced(info, UiKit.White, new Color(1, 1, 1, 0));
         img.RaycastTarget = false;
         var text = LobbyWidgets.Label("SystemText", info.Transform, "", LobbyWidgets.Body, 720, 64);

@@ -55,6 +55,26 @@ public class LobbyDoorTests
         Assert.Equal(entrySounds + 1, game.Played(1));
     }
 
+    [Theory]
+    [InlineData(AdMode.Reward, SceneIndex.Mine)]
+    [InlineData(AdMode.Fail, SceneIndex.Mine)]     // no ad to be had: the count-down panel, then in all the same
+    [InlineData(AdMode.Skip, SceneIndex.Lobby)]
+    public void With_no_ticket_the_ad_decides_whether_the_player_goes_down(AdMode ads, int scene)
+    {
+        using var game = LobbyGame.Start(d => { Veteran(d); d.ticketNum = 0; d.ticketTime = 800; });
+        game.Ads.Mode = ads;
+        game.Click("GameDoor");
+        game.Driver.StepUntil(() => game.Scene != SceneIndex.Lobby, 25);
+        Assert.Equal(scene, game.Scene);
+        Assert.Equal(0, LobbyGame.Data.ticketNum);
+        if (scene == SceneIndex.Lobby)
+        {
+            Assert.Equal(-2, GoogleAd.ADType);
+            Assert.False(game.Main.isChangeScene);
+            Assert.Equal(0, game.Main.playerAnimator!.GetInteger("GotoType"));
+        }
+    }
+
     [Fact]
     public void During_the_tutorial_the_mine_costs_no_ticket_but_still_needs_one()
     {
@@ -103,12 +123,9 @@ public class LobbyDoorTests
         game.Click(door);
         Assert.Equal(gotoType, game.Main.playerAnimator!.GetInteger("GotoType"));
 
-        bool Requested() => gotoType switch
-        {
-            1 => MainScript.isGotoGameScene,
-            2 => MainScript.isGotoShopScene,
-            _ => MainScript.isGotoUpgradeScene,
-        };
+        // The director acts on the request in the frame it is raised, so its choice of scene shows when.
+        var director = game.Driver.Get<BlindScript>();
+        bool Requested() => director.currentSceneIndex != SceneIndex.Lobby;
         game.Driver.StepSeconds(walkLength - 0.2);
         Assert.False(Requested());
         game.Driver.StepSeconds(0.3);
@@ -122,6 +139,21 @@ public class LobbyDoorTests
             _ => LobbyArt.SmithyWalkDistance,
         };
         Assert.InRange(moved, expected - 0.15f, expected + 0.15f);
+    }
+
+    [Theory]
+    [InlineData("GameDoor", false, SceneIndex.Mine)]
+    [InlineData("GameDoor", true, SceneIndex.Tutorial)]
+    [InlineData("ShopDoor", false, SceneIndex.Shop)]
+    [InlineData("UpgradeDoor", false, SceneIndex.Upgrade)]
+    public void Each_door_leads_to_its_scene_through_the_director(string door, bool tutorial, int scene)
+    {
+        using var game = LobbyGame.Start(d => d.isTutorial = tutorial);
+        game.Click(door);
+        Assert.True(game.Driver.StepUntil(() => game.Scene == scene, 8), $"arrived in scene {game.Scene}");
+        // The director saved on the way: the ticket is spent for good.
+        var saved = SaveFile.Parse(File.ReadAllBytes(Path.Combine(game.DataPath, "SaveData.json")))!;
+        Assert.Equal(door == "GameDoor" && !tutorial ? 2 : 3, saved.ticketNum);
     }
 
     [Theory]

@@ -19,9 +19,18 @@ internal sealed class LobbyGame : IDisposable
         (Host, Driver) = Boot(path);
     }
 
+    /// <summary>The scenes behind the doors, where the game does not have them yet: plain stand-ins.</summary>
+    private static void StandInScenes(GameHost host)
+    {
+        foreach (var index in new[] { SceneIndex.Mine, SceneIndex.Shop, SceneIndex.Upgrade, SceneIndex.Tutorial })
+            if (!host.Scenes.IsRegistered(index))
+                host.Scenes.Register(index, "StandIn" + index, () => GameObject.CreateUI("StandIn" + index).AddComponent<Canvas>());
+    }
+
     private static (GameHost, HeadlessDriver) Boot(string path)
     {
         var host = DelveGame.CreateHost(new HostOptions { DataPath = path, Seed = 7, WriteLogFile = false });
+        StandInScenes(host);
         SaveScript.LocalNow = () => Noon;
         host.Boot(SceneIndex.Lobby);
         var driver = new HeadlessDriver(host);
@@ -57,6 +66,11 @@ internal sealed class LobbyGame : IDisposable
     }
 
     public MainScript Main => Driver.Get<MainScript>();
+
+    /// <summary>The local ad service; its mode decides how the next ad ends.</summary>
+    public LocalAdService Ads => (LocalAdService)Host.Services.Ads!;
+
+    public int Scene => Host.Scenes.ActiveIndex;
     public static SaveData Data => SaveScript.saveData;
 
     public Text TextOf(string name) => Driver.FindElement(name).GetComponent<Text>()!;

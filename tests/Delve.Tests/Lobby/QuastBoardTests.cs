@@ -89,25 +89,21 @@ public class QuastBoardTests
         game.Click("ReSetCancelButton");
         Assert.False(game.IsShown("QuastReSetUI"));
 
+        // The ad is closed before its end: nothing is redrawn and the panel goes away.
+        game.Ads.Mode = AdMode.Skip;
         game.Click("ReSetQuastButton");
         game.Click("ReSetConfirmButton");
-        Assert.Equal(2, GoogleAd.ADType);
-
-        // The ad is closed before its end: nothing is redrawn and the panel goes away.
-        GoogleAd.ADType = -1;
-        game.Driver.Step();
-        Assert.Equal(-2, GoogleAd.ADType);
+        Assert.True(game.Driver.StepUntil(() => GoogleAd.ADType == -2, 3), "the lobby saw the skip");
         Assert.False(game.IsShown("QuastReSetUI"));
         Assert.Equal([0, 3, 1, 4], LobbyGame.Data.quastLists);
         Assert.Equal([30, 30, 10, 1], LobbyGame.Data.quastGoals);
 
         // Watched to the end: four fresh quests, no progress, nothing taken.
+        game.Ads.Mode = AdMode.Reward;
         game.Click("ReSetQuastButton");
         game.Click("ReSetConfirmButton");
-        GoogleAd.isReward = true;
-        game.Driver.Step();
+        Assert.True(game.Driver.StepUntil(() => !game.IsShown("QuastReSetUI"), 3), "the redraw closed its panel");
         Assert.False(GoogleAd.isReward);
-        Assert.False(game.IsShown("QuastReSetUI"));
         Assert.Equal([0, 0, 0, 0], LobbyGame.Data.quastGoals);
         Assert.Equal([false, false, false, false], LobbyGame.Data.quastSuccesses);
         Assert.All(game.Main.quastGoalTexts, t => Assert.StartsWith("[ 0 / ", t.Content));
