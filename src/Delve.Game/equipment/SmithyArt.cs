@@ -1,33 +1,25 @@
 namespace Delve;
 
-/// <summary>
-/// The pictures the smithy is drawn with. The grade frame is the screen's own: a white ring that every slot
-/// and list entry tints with the grade colour of what it holds.
-/// </summary>
+/// <summary>The pictures the smithy is drawn with, from the game's interface kit and the miner's layers.</summary>
 public static class SmithyArt
 {
-    private static readonly Lazy<Sprite> Frame = new(() =>
-    {
-        var w = Color.White;
-        var rows = new string[12];
-        for (int y = 0; y < 12; y++)
-            rows[y] = y < 3 || y >= 9 ? "WWWWWWWWWWWW" : "WWW......WWW";
-        return new Sprite("grade_frame", 12, 12, PixelArt.FromRows("grade_frame", rows, new Dictionary<char, Color> { ['W'] = w }).Pixels)
-        {
-            Border = (3, 3, 3, 3),
-        };
-    });
+    /// <summary>A white frame every slot and list entry tints with the grade colour of what it holds.</summary>
+    public static Sprite GradeFrame => UiKit.SlotFrame;
+    public static Sprite SlotFace => UiKit.Slot;
+    public static Sprite Panel => UiKit.PanelDark;
+    public static Sprite PageFace => UiKit.Panel;
+    public static Sprite MessagePanel => UiKit.White;
+    public static Sprite Exp => UiKit.ExpIcon;
+    public static Sprite Gold => UiKit.GoldIcon;
+    public static Sprite Stone => UiKit.StoneIcon;
+    public static Sprite[] Stars => UiKit.ReinforceStars;
 
-    public static Sprite GradeFrame => Frame.Value;
-    public static Sprite? Panel => null;
-    public static Sprite? MessagePanel => null;
-    public static Sprite? Exp => null;
-    public static Sprite? Gold => null;
-    public static Sprite? Stone => null;
-    public static Sprite[] Stars => [];
-    public static Sprite? MinerBody => null;
-    public static Sprite? MinerHat => null;
-    public static Sprite? MinerRing => null;
-    public static Sprite? MinerPendant => null;
-    public static Sprite? MinerPick => null;
+    /// <summary>The miner without equipment (body and hands), under the four layers the screen tints.</summary>
+    public static Sprite MinerBody => MinerBare.Value;
+    public static Sprite MinerHat => MinerArt.Hat;
+    public static Sprite MinerRing => MinerArt.Ring;
+    public static Sprite MinerPendant => MinerArt.Pendant;
+    public static Sprite MinerPick => MinerArt.Pick;
+
+    private static readonly Lazy<Sprite> MinerBare = new(() => MinerArt.Compose(MinerArt.Pose.Idle, 0, -1, -1, -1, -1));
 }

@@ -11,10 +11,6 @@ public static class UpgradeScene
     public const int Body = PanelWidgets.BodySize, Title = PanelWidgets.TitleSize;
 
     private static readonly Color Wall = Color.FromHex("#241c2b");
-    private static readonly Color PageFace = Color.FromHex("#1d1724");
-    private static readonly Color SlotFace = Color.FromHex("#3a3044");
-    private static readonly Color ButtonFace = Color.FromHex("#5a3d2b");
-    private static readonly Color GreenFace = Color.FromHex("#2f6b3a");
     private static readonly Color MarkColor = Color.FromHex("#8a1c2c");
 
     public static readonly string[] KindNames = ["곡괭이", "모자", "반지", "목걸이"];
@@ -35,7 +31,7 @@ public static class UpgradeScene
         backdrop.RectTransform!.Stretch();
         backdrop.AddComponent<Image>().Color = Wall;
         PanelWidgets.Label("Heading", root.Transform, "대장간", Title, 260, 60, -330, 318);
-        Button("BackButton", root.Transform, "◀ 로비로", 200, 56, -530, 318, ButtonFace, inv.GotoMainScene);
+        Button("BackButton", root.Transform, "◀ 로비로", 200, 56, -530, 318, Face.Gold, inv.GotoMainScene);
 
         BuildMainView(root.Transform, inv);
         BuildUpgradePage(root.Transform, inv);
@@ -43,7 +39,7 @@ public static class UpgradeScene
         BuildBoxes(root.Transform, inv);
 
         inv.R_animation = ReinforceAnimation.Create(root.Transform);
-        inv.R_ani_ToolImage = inv.R_animation.Transform.Find("Tool")!.GameObject.GetComponent<Image>()!;
+        inv.R_ani_ToolImage = ReinforceAnimation.ToolImage(inv.R_animation);
         BuildResult(root.Transform, inv);
         BuildMessagePanel(root.Transform, inv);
 
@@ -67,7 +63,9 @@ public static class UpgradeScene
         for (int k = 0; k < Gear.KindCount; k++)
         {
             var slot = PanelWidgets.Element("Slot" + k, gear.Transform, 120, 120, slotAt[k].x, slotAt[k].y);
-            slot.AddComponent<Image>().Color = SlotFace;
+            var slotFace = slot.AddComponent<Image>();
+            slotFace.Sprite = SmithyArt.SlotFace;
+            slotFace.Type = ImageType.Sliced;
             var frame = GameObject.CreateUI("QualityFrame", slot.Transform);
             frame.RectTransform!.Stretch();
             var fi = frame.AddComponent<Image>();
@@ -102,7 +100,7 @@ public static class UpgradeScene
         inv.SelectBox = PanelWidgets.Element("SelectBox", gear.Transform, 540, 110, 0, -165);
         ChoiceEntries(inv.SelectBox.Transform, 100, 96, inv.SelectButton, "SelectEntry");
 
-        inv.TakeOffButton = Button("TakeOffButton", gear.Transform, "장착 해제", 200, 52, 0, -252, ButtonFace, inv.TakeOff).GetComponent<Button>()!;
+        inv.TakeOffButton = Button("TakeOffButton", gear.Transform, "장착 해제", 200, 52, 0, -252, Face.Gold, inv.TakeOff).GetComponent<Button>()!;
 
         var stats = Panel("StatsPanel", view.Transform, 660, 440, 290, 70);
         PanelWidgets.Label("StatsHeading", stats.Transform, "< 장착 중인 장비 >", Body, 600, 32, 0, 190);
@@ -115,8 +113,8 @@ public static class UpgradeScene
             stat.Color = Color.White;
         }
 
-        Button("UpgradeOpenButton", view.Transform, "업그레이드", 300, 90, 130, -250, GreenFace, inv.PageButton, order: 0);
-        Button("ReinforceOpenButton", view.Transform, "강화", 300, 90, 450, -250, MarkColor, inv.R_PageButton, order: 0);
+        Button("UpgradeOpenButton", view.Transform, "업그레이드", 300, 90, 130, -250, Face.Green, inv.PageButton, order: 0);
+        Button("ReinforceOpenButton", view.Transform, "강화", 300, 90, 450, -250, Face.Red, inv.R_PageButton, order: 0);
     }
 
     /// <summary>
@@ -162,7 +160,7 @@ public static class UpgradeScene
     private static void BuildUpgradePage(Transform parent, Inventory inv)
     {
         var pageGo = FullPage(UpgradeAnimations.UpgradePage, parent, "업그레이드");
-        Button("UpgradeCloseButton", pageGo.Transform, "닫기", 160, 56, -550, 318, ButtonFace, inv.PageButton, order: 1);
+        Button("UpgradeCloseButton", pageGo.Transform, "닫기", 160, 56, -550, 318, Face.Gold, inv.PageButton, order: 1);
 
         var list = GameObject.CreateUI("MenuList", pageGo.Transform);
         list.RectTransform!.Stretch();
@@ -170,7 +168,7 @@ public static class UpgradeScene
         (float x, float y)[] at = [(-250, 80), (250, 80), (-250, -140), (250, -140)];
         for (int k = 0; k < Gear.KindCount; k++)
         {
-            var b = Button("UpgradeKind" + k, list.Transform, KindNames[k], 460, 180, at[k].x, at[k].y, ButtonFace, inv.UpgradeSelectButton, order: k);
+            var b = Button("UpgradeKind" + k, list.Transform, KindNames[k], 460, 180, at[k].x, at[k].y, Face.Gold, inv.UpgradeSelectButton, order: k);
             PanelWidgets.Label("UpgradeKindInfo" + k, b.Transform, TrackNames[k][0] + " · " + TrackNames[k][1], Body, 440, 30, 0, -55);
         }
 
@@ -183,7 +181,7 @@ public static class UpgradeScene
             var menu = PanelWidgets.Element("UpgradeMenu" + k, menus.Transform, 1040, 470, 0, -10);
             for (int line = 0; line < 2; line++)
             {
-                var row = PanelWidgets.Frame("UpgradeLine" + line, menu.Transform, 1040, 210, 0, 115 - line * 235, SlotFace);
+                var row = Panel("UpgradeLine" + line, menu.Transform, 1040, 210, 0, 115 - line * 235);
                 PanelWidgets.Label("TrackName", row.Transform, "[" + KindNames[k] + "] " + TrackNames[k][line], Body, 600, 32, -190, 70, TextAnchor.MiddleLeft);
                 PanelWidgets.Label("Description", row.Transform, "", Body, 640, 100, -170, -10, TextAnchor.MiddleLeft);
                 var cost = PanelWidgets.Label("Cost", row.Transform, "", Title, 240, 56, 300, 40);
@@ -191,14 +189,13 @@ public static class UpgradeScene
                 var icon = PanelWidgets.Element("CostIcon", row.Transform, 40, 40, 160, 40);
                 var ii = icon.AddComponent<Image>();
                 ii.Sprite = SmithyArt.Exp;
-                ii.Color = SmithyArt.Exp == null ? Color.FromHex("#7fd0ff") : Color.White;
                 ii.RaycastTarget = false;
-                Button("BuyButton", row.Transform, "구매", 220, 64, 300, -45, GreenFace, inv.UpgradeBuyButton, order: line);
+                Button("BuyButton", row.Transform, "구매", 220, 64, 300, -45, Face.Green, inv.UpgradeBuyButton, order: line);
             }
             menu.SetActive(k == 0);
             inv.upgradeMenus[k] = menu;
         }
-        Button("UpgradeBackButton", menus.Transform, "◀ 목록", 200, 56, -530, -318, ButtonFace, inv.PageButton, order: 2);
+        Button("UpgradeBackButton", menus.Transform, "◀ 목록", 200, 56, -530, -318, Face.Gold, inv.PageButton, order: 2);
     }
 
     // ---- reinforcement page --------------------------------------------------------------------------------
@@ -206,13 +203,13 @@ public static class UpgradeScene
     private static void BuildReinforcePage(Transform parent, Inventory inv)
     {
         var pageGo = FullPage(UpgradeAnimations.ReinforcePage, parent, "강화");
-        Button("ReinforceCloseButton", pageGo.Transform, "닫기", 160, 56, -550, 318, ButtonFace, inv.R_PageButton, order: 1);
+        Button("ReinforceCloseButton", pageGo.Transform, "닫기", 160, 56, -550, 318, Face.Gold, inv.R_PageButton, order: 1);
 
         var lists = GameObject.CreateUI("R_Lists", pageGo.Transform);
         lists.RectTransform!.Stretch();
         PanelWidgets.Label("KindHint", lists.Transform, "강화할 장비 종류를 고르세요", Body, 800, 36, 0, 240);
         for (int k = 0; k < Gear.KindCount; k++)
-            Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, ButtonFace, inv.R_UpgradeSelectButton, order: k);
+            Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, Face.Gold, inv.R_UpgradeSelectButton, order: k);
         inv.R_selectBox = Panel("R_selectBox", lists.Transform, 940, 220, 0, -90);
         PanelWidgets.Label("ItemHint", inv.R_selectBox.Transform, "강화할 장비를 고르세요", Body, 800, 32, 0, 80);
         var entries = PanelWidgets.Element("Entries", inv.R_selectBox.Transform, 900, 140, 0, -20);
@@ -262,33 +259,33 @@ public static class UpgradeScene
         inv.R_needItemInfo = Panel("R_needItemInfo", detail.Transform, 820, 150, 160, -180);
         var need = inv.R_needItemInfo.Transform;
         // [1] is the gold picture the screen lights up with the price.
-        IconImage("GoldIcon", need, SmithyArt.Gold, Color.FromHex("#ffd23a"), 40, -10);
-        IconImage("StoneIcon", need, SmithyArt.Stone, Color.FromHex("#7ad0ff"), -300, -10);
+        IconImage("GoldIcon", need, SmithyArt.Gold, 40, -10);
+        IconImage("StoneIcon", need, SmithyArt.Stone, -300, -10);
         PanelWidgets.Label("NeedHeading", need, "", Body, 780, 32, 0, 45);
         PanelWidgets.Label("NeedStones", need, "", Title, 220, 56, -160, -10, TextAnchor.MiddleLeft);
         PanelWidgets.Label("NeedGold", need, "", Body, 320, 56, 210, -10, TextAnchor.MiddleLeft);
 
-        var start = Button("R_StartButton", detail.Transform, "", 220, 90, -420, -180, MarkColor, inv.R_UpgradeBuyButton);
+        var start = Button("R_StartButton", detail.Transform, "", 220, 90, -420, -180, Face.Red, inv.R_UpgradeBuyButton);
         inv.R_startButtonText = start.GetComponentInChildren<Text>()!;
         inv.R_startButtonText.FontSize = Title;
         inv.R_startButtonText.Content = "강 화";
 
-        Button("ReinforceBackButton", detail.Transform, "◀ 목록", 200, 56, -530, -318, ButtonFace, inv.R_PageButton, order: 2);
+        Button("ReinforceBackButton", detail.Transform, "◀ 목록", 200, 56, -530, -318, Face.Gold, inv.R_PageButton, order: 2);
     }
 
     // ---- boxes, result, message --------------------------------------------------------------------------------
 
     private static void BuildBoxes(Transform parent, Inventory inv)
     {
-        inv.goldObject = Box("GoldBox", parent, SmithyArt.Gold, Color.FromHex("#ffd23a"), 540, 125);
-        inv.R_oreObject = Box("StoneBox", parent, SmithyArt.Stone, Color.FromHex("#7ad0ff"), 220, 530);
-        inv.expObject = Box("ExpBox", parent, SmithyArt.Exp, Color.FromHex("#7fd0ff"), 220, 530);
+        inv.goldObject = Box("GoldBox", parent, SmithyArt.Gold, 540, 125);
+        inv.R_oreObject = Box("StoneBox", parent, SmithyArt.Stone, 220, 530);
+        inv.expObject = Box("ExpBox", parent, SmithyArt.Exp, 220, 530);
     }
 
-    private static GameObject Box(string name, Transform parent, Sprite? icon, Color fallback, float width, float x)
+    private static GameObject Box(string name, Transform parent, Sprite icon, float width, float x)
     {
         var box = Panel(name, parent, width, 56, x, 318);
-        IconImage(name + "Icon", box.Transform, icon, fallback, -width / 2 + 30, 0, 36);
+        IconImage(name + "Icon", box.Transform, icon, -width / 2 + 30, 0, 36);
         PanelWidgets.Label(name + "Text", box.Transform, "", Body, width - 70, 40, 25, 0, TextAnchor.MiddleRight);
         return box;
     }
@@ -319,7 +316,7 @@ public static class UpgradeScene
         pi.PreserveAspect = true;
         PanelWidgets.Label("ResultInfo", face, "", Title, 560, 60, 0, 160);
         PanelWidgets.Label("ResultName", face, "", Body, 560, 36, 0, -70);
-        Button("ResultCloseButton", face, "확인", 200, 60, 0, -150, GreenFace, inv.R_CloseResult);
+        Button("ResultCloseButton", face, "확인", 200, 60, 0, -150, Face.Green, inv.R_CloseResult);
         inv.R_result = result;
     }
 
@@ -348,7 +345,8 @@ public static class UpgradeScene
         page.RectTransform!.Stretch();
         page.RectTransform.AnchoredPosition = new Vector2(UpgradeAnimations.Away, 0);
         var bg = page.AddComponent<Image>();
-        bg.Color = PageFace;
+        bg.Sprite = SmithyArt.Panel;
+        bg.Type = ImageType.Sliced;
         PanelWidgets.Label(name + "Title", page.Transform, title, Title, 260, 60, -330, 318);
         return page;
     }
@@ -359,28 +357,37 @@ public static class UpgradeScene
         var img = go.AddComponent<Image>();
         img.Sprite = SmithyArt.Panel;
         img.Type = ImageType.Sliced;
-        img.Color = SmithyArt.Panel == null ? PanelWidgets.Face : Color.White;
         img.RaycastTarget = false;
         return go;
     }
 
-    private static void IconImage(string name, Transform parent, Sprite? sprite, Color fallback, float x, float y, float size = 44)
+    private static void IconImage(string name, Transform parent, Sprite sprite, float x, float y, float size = 44)
     {
         var go = PanelWidgets.Element(name, parent, size, size, x, y);
         var img = go.AddComponent<Image>();
         img.Sprite = sprite;
-        img.Color = sprite == null ? fallback : Color.White;
         img.RaycastTarget = false;
         img.PreserveAspect = true;
     }
 
+    private enum Face { Gold, Green, Red }
+
+    /// <summary>A kit button with a centred caption; a number tags it for handlers shared by several buttons.</summary>
     private static GameObject Button(string name, Transform parent, string caption, float width, float height,
-        float x, float y, Color face, Action onClick, int? order = null)
+        float x, float y, Face face, Action onClick, int? order = null)
     {
-        var b = PanelWidgets.TextButton(name, parent, caption, width, height, x, y, face, onClick);
-        if (order is int o) b.GameObject.AddComponent<Order>().order = o;
-        var label = b.GetComponentInChildren<Text>()!;
-        label.FontSize = Body;
-        return b.GameObject;
+        var go = PanelWidgets.Element(name, parent, width, height, x, y);
+        var img = go.AddComponent<Image>();
+        img.Sprite = face switch { Face.Green => UiKit.ButtonGreen, Face.Red => UiKit.ButtonRed, _ => UiKit.ButtonNormal };
+        img.Type = ImageType.Sliced;
+        go.AddComponent<Button>().AddListener(onClick);
+        if (order is int o) go.AddComponent<Order>().order = o;
+        var label = PanelWidgets.Label(name + "Text", go.Transform, caption, Body, width - 16, height - 12);
+        if (face == Face.Gold)
+        {
+            label.Color = Color.FromHex("#2a1a0e");
+            label.Outline = null;
+        }
+        return go;
     }
 }
