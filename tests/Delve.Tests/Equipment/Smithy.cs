@@ -1,40 +1,46 @@
 namespace Delve.Tests.Equipment;
 
 /// <summary>
-/// A game standing in the smithy: the lobby boots (and with it the save keeper), the test shapes the save
-/// record, and the upgrade scene is loaded from it, as the scene director would.
+/// A game standing in the smithy: the lobby boots (and with it the save keeper, the scene director and the
+/// ad controller), the test shapes the save record, and the player walks into the smithy the way the lobby
+/// sends them: by its request flag, behind the curtain. Dispose removes the data folder.
 /// </summary>
 internal sealed class Smithy : IDisposable
 {
-    public TestGame Game { get; }
-    public HeadlessDriver Driver => Game.Driver;
+    public string DataPath { get; }
+    public GameHost Host { get; }
+    public HeadlessDriver Driver { get; }
     public SaveData Data => SaveScript.saveData;
     public Inventory Screen => Driver.Get<Inventory>();
 
-    private Smithy(TestGame game) => Game = game;
-
-    public static Smithy Open(Action<SaveData>? setup = null, ulong seed = 1)
+    private Smithy(string path, GameHost host)
     {
-        var game = TestGame.Start(seed);
+        DataPath = path;
+        Host = host;
+        Driver = new HeadlessDriver(host);
+    }
+
+    public static Smithy Open(Action<SaveData>? setup = null, AdMode ads = AdMode.Reward, ulong seed = 1)
+    {
+        var path = TestGame.NewDataPath();
+        var host = DelveGame.Start(new HostOptions { DataPath = path, Seed = seed, AdMode = ads, WriteLogFile = false });
+        var s = new Smithy(path, host);
+        s.Driver.Step();
         setup?.Invoke(SaveScript.saveData);
-        game.Driver.LoadScene(Delve.SceneIndex.Upgrade);
-        game.Driver.Step();
-        return new Smithy(game);
+        MainScript.isGotoUpgradeScene = true;
+        Assert.True(s.Driver.StepUntil(() => host.Scenes.ActiveIndex == Delve.SceneIndex.Upgrade && !host.UI.InputBlocked, 10),
+            "the director did not bring the player into the smithy");
+        return s;
     }
 
     /// <summary>Clicks a control like a player; fails when something else is on top of it.</summary>
-    public void Click(string element)
-    {
-        Assert.True(Driver.Click(element), $"'{element}' is covered or hidden");
-    }
+    public void Click(string element) => Assert.True(Driver.Click(element), $"'{element}' is covered or hidden");
 
     /// <summary>Lets a page slide finish.</summary>
     public void Settle() => Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
 
-    public string TextOf(string element) => Driver.FindElement(element).GetComponent<Text>()!.Content;
-
-    public Color ColorOfText(string element) => Driver.FindElement(element).GetComponent<Text>()!.Color;
-
+    public Text Text(string element) => Driver.FindElement(element).GetComponent<Text>()!;
+    public Image Image(string element) => Driver.FindElement(element).GetComponent<Image>()!;
     public bool IsShown(string element) => Driver.Find(element) != null;
 
     /// <summary>Opens the reinforcement page on one item's detail view.</summary>
@@ -56,5 +62,30 @@ internal sealed class Smithy : IDisposable
         Settle();
     }
 
-    public void Dispose() => Game.Dispose();
+    /// <summary>Presses the start button and waits for the hammer to land and the result panel to come up.</summary>
+    public void Hammer()
+    {
+        Click("R_StartButton");
+        Assert.True(Driver.StepUntil(() => IsShown("R_result"), 5), "no result came up");
+    }
+
+    /// <summary>
+    /// Fixes the next outcome at a level: the chance tables are the game's own, so setting them makes the
+    /// rolls certain without touching the random source.
+    /// </summary>
+    public static void Rig(int level, float success, float destroy)
+    {
+        SaveScript.reinforceSuccessPercents[level] = success;
+        SaveScript.reinforceDestroyPercents[level] = destroy;
+    }
+
+    /// <summary>The save record as the file on disk holds it.</summary>
+    public SaveData Saved() => SaveFile.Parse(File.ReadAllBytes(Path.Combine(DataPath, "SaveData.json")))!;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true); }
+        catch (IOException) { }
+    }
 }
