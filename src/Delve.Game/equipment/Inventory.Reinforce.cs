@@ -45,6 +45,9 @@ public partial class Inventory
     // kind 0 too) must not start a repair nobody asked for here, nor a free reinforcement.
     private bool isRepairAdAsked;
 
+    // The stone picture beside the stones needed; like the gold picture it only shows with a price.
+    private Image? stoneImage;
+
     public static readonly Color StarOn = new(1f, 0.921569f, 0.015686f, 1f);
     private static readonly Color Enough = new(0f, 0.8f, 0f, 1f);
     private static readonly Color Short = new(1f, 0f, 0f, 1f);
@@ -59,7 +62,9 @@ public partial class Inventory
         R_ToolImage = tool[2];
         R_percentInfoTexts = R_percentInfo.GetComponentsInChildren<Text>(includeInactive: true);
         R_plusStatInfoTexts = R_plusStatInfo.GetComponentsInChildren<Text>(includeInactive: true);
-        R_goldImage = R_needItemInfo.GetComponentsInChildren<Image>(includeInactive: true)[1];
+        var needImages = R_needItemInfo.GetComponentsInChildren<Image>(includeInactive: true);
+        R_goldImage = needImages[1];
+        stoneImage = needImages.Length > 2 ? needImages[2] : null;
         R_itemTexts = R_needItemInfo.GetComponentsInChildren<Text>(includeInactive: true);
         var resultImages = R_result.GetComponentsInChildren<Image>(includeInactive: true);
         R_result_toolQualityImage = resultImages[1];
@@ -175,6 +180,7 @@ public partial class Inventory
 
             int needed = SaveScript.reinforceOreNeededNums[t];
             R_goldImage.Color = Color.White;
+            if (stoneImage != null) stoneImage.Color = Color.White;
             R_itemTexts[0].Content = "< 강화에 필요한 재료 >";
             R_itemTexts[1].Content = EquipmentLines.I(needed);
             R_itemTexts[1].Color = data.hasReinforceOre < needed ? Short : Enough;
@@ -221,6 +227,9 @@ public partial class Inventory
 
     private void ClearDetailLines()
     {
+        // No price to pay: the material pictures go with their numbers.
+        R_goldImage.Color = Invisible;
+        if (stoneImage != null) stoneImage.Color = Invisible;
         for (int n = 1; n <= 3 && n < R_percentInfoTexts.Length; n++) R_percentInfoTexts[n].Content = "";
         R_plusStatInfoTexts[1].Content = "";
         R_plusStatInfoTexts[2].Content = "";

@@ -12,6 +12,7 @@ public static class UpgradeAnimations
 {
     public const string UpgradePage = "UpgradePage", MenuList = "UpgradePage/MenuList", Menus = "UpgradePage/Menus";
     public const string ReinforcePage = "ReinforcePage", R_Lists = "ReinforcePage/R_Lists", R_Detail = "ReinforcePage/R_Detail";
+    public const string SlideBlocker = "SlideBlocker";
 
     /// <summary>Length of one page slide.</summary>
     public const float SlideLength = 0.35f;
@@ -31,6 +32,7 @@ public static class UpgradeAnimations
         {
             SetX(go, UpgradePage, Away); SetX(go, MenuList, 0); SetX(go, Menus, Away);
             SetX(go, ReinforcePage, Away); SetX(go, R_Lists, 0); SetX(go, R_Detail, Away);
+            go.Transform.Find(SlideBlocker)?.GameObject.SetActive(false);
         });
         c.State("Rest", rest);
 
@@ -63,6 +65,7 @@ public static class UpgradeAnimations
             float u = Math.Clamp(t / SlideLength, 0f, 1f);
             u = u * u * (3 - 2 * u);
             for (int n = 0; n < targets.Length; n++) SetX(go, targets[n].Path, from[n] + (targets[n].X - from[n]) * u);
+            go.Transform.Find(SlideBlocker)?.GameObject.SetActive(t < SlideLength);
         }).Event(SlideLength, "SetIdle");
         c.State(state, clip);
         c.Transition(null, state, a => a.GetInteger(parameter) == value && !ReinforceAnimation.IsHammering(a));

@@ -12,6 +12,7 @@ public static class UpgradeScene
 
     private static readonly Color Wall = Color.FromHex("#241c2b");
     private static readonly Color MarkColor = Color.FromHex("#8a1c2c");
+    private static readonly Color Ink = Color.FromHex("#3b2616");
 
     public static readonly string[] KindNames = ["곡괭이", "모자", "반지", "목걸이"];
 
@@ -42,6 +43,12 @@ public static class UpgradeScene
         inv.R_ani_ToolImage = ReinforceAnimation.ToolImage(inv.R_animation);
         BuildResult(root.Transform, inv);
         BuildMessagePanel(root.Transform, inv);
+
+        // Presses wait while a page slides: a second page must not start over a half-arrived first one.
+        var blocker = GameObject.CreateUI(UpgradeAnimations.SlideBlocker, root.Transform);
+        blocker.RectTransform!.Stretch();
+        blocker.AddComponent<Image>().Color = Color.Clear;
+        blocker.SetActive(false);
 
         inv.audio = root.AddComponent<AudioSource>();
         inv.animator = root.AddComponent<Animator>();
@@ -85,7 +92,7 @@ public static class UpgradeScene
         }
 
         // The miner, layer by layer: [0] body, [1] hat, [2] ring, [3] pendant, [4] pickaxe.
-        inv.playerImageObject = PanelWidgets.Element("PlayerImage", gear.Transform, 216, 216, 0, 70);
+        inv.playerImageObject = PanelWidgets.Element("PlayerImage", gear.Transform, 288, 288, 0, 80);
         string[] layers = ["Body", "Hat", "Ring", "Pendant", "Pick"];
         Sprite?[] sprites = [SmithyArt.MinerBody, SmithyArt.MinerHat, SmithyArt.MinerRing, SmithyArt.MinerPendant, SmithyArt.MinerPick];
         for (int n = 0; n < layers.Length; n++)
@@ -102,15 +109,21 @@ public static class UpgradeScene
 
         inv.TakeOffButton = Button("TakeOffButton", gear.Transform, "장착 해제", 200, 52, 0, -252, Face.Gold, inv.TakeOff).GetComponent<Button>()!;
 
-        var stats = Panel("StatsPanel", view.Transform, 660, 440, 290, 70);
-        PanelWidgets.Label("StatsHeading", stats.Transform, "< 장착 중인 장비 >", Body, 600, 32, 0, 190);
-        inv.content = PanelWidgets.Element("Content", stats.Transform, 620, 380, 0, -20);
+        // Parchment under the statistics: the name lines take their grade colour at half strength, which
+        // reads on a light face.
+        var stats = Panel("StatsPanel", view.Transform, 660, 480, 290, 55);
+        stats.GetComponent<Image>()!.Sprite = SmithyArt.PageFace;
+        var heading = PanelWidgets.Label("StatsHeading", stats.Transform, "< 장착 중인 장비 >", Body, 600, 32, 0, 200);
+        heading.Color = Ink;
+        heading.Outline = null;
+        inv.content = PanelWidgets.Element("Content", stats.Transform, 620, 420, 0, -15);
         for (int k = 0; k < Gear.KindCount; k++)
         {
-            float top = 170 - k * 95;
-            PanelWidgets.Label("NameLine" + k, inv.content.Transform, "", Body, 600, 30, 0, top - 15, TextAnchor.MiddleLeft);
-            var stat = PanelWidgets.Label("StatLine" + k, inv.content.Transform, "", Body, 600, 56, 0, top - 60, TextAnchor.UpperLeft);
-            stat.Color = Color.White;
+            float top = 195 - k * 100;
+            PanelWidgets.Label("NameLine" + k, inv.content.Transform, "", Body, 600, 30, 0, top - 15, TextAnchor.MiddleLeft).Outline = null;
+            var stat = PanelWidgets.Label("StatLine" + k, inv.content.Transform, "", Body, 600, 56, 0, top - 62, TextAnchor.UpperLeft);
+            stat.Color = Ink;
+            stat.Outline = null;
         }
 
         Button("UpgradeOpenButton", view.Transform, "업그레이드", 300, 90, 130, -250, Face.Green, inv.PageButton, order: 0);
@@ -263,7 +276,7 @@ public static class UpgradeScene
         IconImage("StoneIcon", need, SmithyArt.Stone, -300, -10);
         PanelWidgets.Label("NeedHeading", need, "", Body, 780, 32, 0, 45);
         PanelWidgets.Label("NeedStones", need, "", Title, 220, 56, -160, -10, TextAnchor.MiddleLeft);
-        PanelWidgets.Label("NeedGold", need, "", Body, 320, 56, 210, -10, TextAnchor.MiddleLeft);
+        PanelWidgets.Label("NeedGold", need, "", Body, 320, 56, 240, -10, TextAnchor.MiddleLeft);
 
         var start = Button("R_StartButton", detail.Transform, "", 220, 90, -420, -180, Face.Red, inv.R_UpgradeBuyButton);
         inv.R_startButtonText = start.GetComponentInChildren<Text>()!;
@@ -322,7 +335,7 @@ public static class UpgradeScene
 
     private static void BuildMessagePanel(Transform parent, Inventory inv)
     {
-        var panel = PanelWidgets.Element("SystemInfo", parent, 720, 72, 0, 180);
+        var panel = PanelWidgets.Element("SystemInfo", parent, 720, 72, 0, 258);
         var img = panel.AddComponent<Image>();
         img.Sprite = SmithyArt.MessagePanel;
         img.Type = ImageType.Sliced;

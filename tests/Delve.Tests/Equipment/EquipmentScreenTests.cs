@@ -146,6 +146,8 @@ public class EquipmentScreenTests
         Assert.Equal(1, animator.GetInteger("PageType"));
         s.Driver.Step(5);
         Assert.InRange(page.AnchoredPosition.X, 1f, UpgradeAnimations.Away - 1f);
+        Assert.False(s.Driver.Click("ReinforceOpenButton"), "presses wait while a page slides");
+        Assert.Equal(-1, animator.GetInteger("R_PageType"));
         s.Settle();
         Assert.Equal(0, page.AnchoredPosition.X);
         Assert.Equal(-1, animator.GetInteger("PageType"));
