@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
     internal bool AwakeCalled;
     internal bool StartCalled;
     internal bool StartQueued;
+    internal bool AwakeQueued;
     internal bool EnabledCalled;
     internal int Order;
 

@@ -59,7 +59,7 @@ internal sealed class Scheduler
 
     // Sixty frames of 1/60 s add up to a hair under one second in binary; without this slack a one-second
     // wait would last 61 frames and a once-a-second timer would drift a frame every tick.
-    private const double TimeTolerance = 1e-6;
+    internal const double TimeTolerance = 1e-6;
 
     public Scheduler(GameHost host) => _host = host;
 
@@ -92,13 +92,22 @@ internal sealed class Scheduler
     public void Invoke(Behaviour owner, Action action, float delay, float repeat) =>
         _invokes.Add(new Invocation { Owner = owner, Action = action, Due = _host.Time.TimeExact + Math.Max(0, delay), Repeat = repeat });
 
+    /// <summary>
+    /// Marks the owner's calls cancelled; they leave the list in the next coroutine phase. Removing them here
+    /// would shift the list under <see cref="RunInvokes"/> when an invoked action cancels, and skip a call.
+    /// </summary>
     public void CancelInvokes(Behaviour owner)
     {
-        foreach (var inv in _invokes) if (inv.Owner == owner) inv.Cancelled = true;
-        _invokes.RemoveAll(i => i.Owner == owner);
+        for (int i = 0; i < _invokes.Count; i++)
+            if (_invokes[i].Owner == owner) _invokes[i].Cancelled = true;
     }
 
-    public bool HasInvokes(Behaviour owner) => _invokes.Exists(i => i.Owner == owner && !i.Cancelled);
+    public bool HasInvokes(Behaviour owner)
+    {
+        for (int i = 0; i < _invokes.Count; i++)
+            if (_invokes[i].Owner == owner && !_invokes[i].Cancelled) return true;
+        return false;
+    }
 
     /// <summary>The coroutine phase of a frame.</summary>
     public void Tick()
@@ -108,8 +117,9 @@ internal sealed class Scheduler
         _snapshot.Clear();
         _snapshot.AddRange(_routines);
         long frame = _host.Time.FrameCount;
-        foreach (var co in _snapshot)
+        for (int i = 0; i < _snapshot.Count; i++)
         {
+            var co = _snapshot[i];
             if (co.IsDone || co.LastStepFrame == frame) continue; // a wait always lasts into a later frame
             if (!Ready(co)) continue;
             Advance(co);
@@ -127,7 +137,7 @@ internal sealed class Scheduler
             if (inv.Cancelled || inv.Due > now + TimeTolerance) continue;
             if (inv.Owner.IsDestroyed || !inv.Owner.GameObject.ActiveInHierarchy) { inv.Cancelled = true; continue; }
             if (inv.Repeat > 0) inv.Due += inv.Repeat; else inv.Cancelled = true;
-            _host.Guard(inv.Owner, _ => inv.Action());
+            _host.Guard(inv.Owner, inv.Action, static (_, action) => action());
         }
         _invokes.RemoveAll(static i => i.Cancelled);
     }

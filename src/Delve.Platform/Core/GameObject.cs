@@ -92,9 +92,10 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -112,8 +113,9 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in Transform.Children)
-            child.GameObject.CollectInChildren(into, includeInactive);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            children[i].GameObject.CollectInChildren(into, includeInactive);
     }
 
     /// <summary>This object's component, else the nearest ancestor's.</summary>
@@ -143,20 +145,23 @@ public sealed class GameObject
     // ---- scene-wide operations -------------------------------------------------------------------
 
     /// <summary>Builds a template's object under a parent at a world position; its behaviours wake together.</summary>
-    public static GameObject Instantiate(Prefab template, Vector3 position, Transform? parent = null)
-    {
-        var go = GameHost.Require().World.Build(template.Create);
-        if (parent != null) go.Transform.SetParent(parent, keepWorldPosition: false);
-        go.Transform.Position = position;
-        return go;
-    }
+    public static GameObject Instantiate(Prefab template, Vector3 position, Transform? parent = null) =>
+        GameHost.Require().World.Build(() =>
+        {
+            // Parent and place inside the batch, so Awake already sees where the object is.
+            var go = template.Create();
+            if (parent != null) go.Transform.SetParent(parent, keepWorldPosition: false);
+            go.Transform.Position = position;
+            return go;
+        });
 
-    public static GameObject Instantiate(Prefab template, Transform? parent = null)
-    {
-        var go = GameHost.Require().World.Build(template.Create);
-        if (parent != null) go.Transform.SetParent(parent, keepWorldPosition: false);
-        return go;
-    }
+    public static GameObject Instantiate(Prefab template, Transform? parent = null) =>
+        GameHost.Require().World.Build(() =>
+        {
+            var go = template.Create();
+            if (parent != null) go.Transform.SetParent(parent, keepWorldPosition: false);
+            return go;
+        });
 
     /// <summary>Removes the object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject? go, float delaySeconds = 0)

@@ -46,11 +46,18 @@ public sealed class RandomSource
         return (int)((long)min + (long)(r % span));
     }
 
-    /// <summary>A float uniform in [min, max].</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    /// <summary>A float uniform in [min, max] (either order), both ends reachable.</summary>
+    public float Range(float min, float max)
+    {
+        float v = min + (max - min) * Value;
+        // Rounding of the product can step one float past an end.
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return v < lo ? lo : v > hi ? hi : v;
+    }
 
-    /// <summary>A float uniform in [0, 1].</summary>
-    public float Value => (NextUInt() >> 8) * (1f / 16777215f);
+    /// <summary>A float uniform in [0, 1], both ends included.</summary>
+    // A division, not a product with 1/16777215f: that reciprocal rounds to 2^-24, so 1 was never reached.
+    public float Value => (NextUInt() >> 8) / 16777215f;
 
     /// <summary>A double uniform in [0, 1).</summary>
     public double NextDouble() => ((ulong)NextUInt() << 21 ^ NextUInt() >> 11) * (1.0 / (1UL << 53));

@@ -9,14 +9,21 @@ public sealed class GameTime
     public const float FixedStep = 0.02f;
     public const double MaxFrameTime = 1.0 / 3.0;
 
+    // The accumulator counts in double; taking away the float 0.02f would leave 2e-8 s too much each second.
+    private const double FixedStepExact = 0.02;
+
     private float _timeScale = 1f;
     internal double Accumulator;
 
+    /// <summary>Game time per real time: 0 pauses. Kept in 0..100 (NaN counts as 0): an infinite scale
+    /// would make the fixed-step loop of a frame endless.</summary>
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0 ? 0 : value;
+        set => _timeScale = value > 0 ? MathF.Min(value, MaxTimeScale) : 0;
     }
+
+    public const float MaxTimeScale = 100f;
 
     /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedStep : (float)FrameDelta;
@@ -44,9 +51,9 @@ public sealed class GameTime
         Accumulator += FrameDelta;
         int steps = 0;
         // The small tolerance keeps 60 frames of 1/60 s at exactly 50 steps despite rounding.
-        while (Accumulator >= FixedStep - 1e-7)
+        while (Accumulator >= FixedStepExact - 1e-7)
         {
-            Accumulator -= FixedStep;
+            Accumulator -= FixedStepExact;
             steps++;
         }
         if (Accumulator < 0) Accumulator = 0;

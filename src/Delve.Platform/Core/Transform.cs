@@ -14,6 +14,9 @@ public class Transform : Component
 
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>The children as the list itself, so engine loops walk them without an enumerator.</summary>
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
@@ -83,6 +86,7 @@ public class Transform : Component
         if (parent != null) parent._children.Add(this);
         else host?.World.AddRoot(GameObject);
         if (keepWorldPosition) Position = world;
+        if (GameObject.PendingDestroy) host?.World.KeepScheduled(GameObject);
         host?.World.RefreshActive(GameObject);
         OnParentChanged();
     }
@@ -93,7 +97,7 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        if (Parent == null) return;
+        if (Parent == null) { GameHost.Current?.World.SetRootIndex(GameObject, index); return; }
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
@@ -104,16 +108,22 @@ public class Transform : Component
     /// <summary>A direct child by name, or a path of names separated by '/'; inactive children are found too.</summary>
     public Transform? Find(string path)
     {
-        Transform? t = this;
-        foreach (var part in path.Split('/'))
+        // Walks the path piece by piece without splitting it: animation tracks look up their targets every frame.
+        Transform t = this;
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t!._children)
-                if (c.GameObject.Name == part) { next = c; break; }
+            var children = t._children;
+            for (int i = 0; i < children.Count; i++)
+                if (part.SequenceEqual(children[i].GameObject.Name)) { next = children[i]; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)

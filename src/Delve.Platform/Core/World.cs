@@ -19,6 +19,7 @@ internal sealed class World
     private readonly Dictionary<Type, int> _orderCache = new();
     private long _seq;
     private int _batchDepth;
+    private int _flushDepth;
 
     /// <summary>Per-kind registries that the physics, rendering and UI systems keep in step with the world.</summary>
     public event Action<Component>? Added;
@@ -55,6 +56,12 @@ internal sealed class World
     public void RemoveRoot(GameObject go) => _roots.Remove(go);
     public int RootIndex(GameObject go) => _roots.IndexOf(go);
 
+    public void SetRootIndex(GameObject go, int index)
+    {
+        if (!_roots.Remove(go)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+    }
+
     public void MarkPersistent(GameObject root)
     {
         foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.GameObject.Persistent = true;
@@ -85,32 +92,65 @@ internal sealed class World
 
     public GameObject Build(Func<GameObject> build)
     {
+        int start = BatchStart();
         _batchDepth++;
         GameObject go;
         try { go = build(); }
         finally { _batchDepth--; }
-        if (_batchDepth == 0) FlushAwakes();
+        if (_batchDepth == 0) FlushAwakes(start);
         return go;
     }
 
     public void RunBatch(Action build)
     {
+        int start = BatchStart();
         _batchDepth++;
         try { build(); }
         finally { _batchDepth--; }
-        if (_batchDepth == 0) FlushAwakes();
+        if (_batchDepth == 0) FlushAwakes(start);
     }
 
-    private void FlushAwakes()
+    // A template instantiated from inside an Awake of a batch that is being woken is a batch of its own: it
+    // wakes completely before Instantiate returns, and the rest of the outer batch wakes after it.
+    private int BatchStart() => _batchDepth == 0 && _flushDepth > 0 ? _awakeQueue.Count : 0;
+
+    private void FlushAwakes(int start)
     {
-        // Awake may create more objects; those wake in the same pass, after the ones already queued.
-        for (int i = 0; i < _awakeQueue.Count; i++) WakeNow(_awakeQueue[i]);
-        _awakeQueue.Clear();
+        int count = _awakeQueue.Count - start;
+        if (count <= 0) return;
+        // Declared start-up order first, creation order among equals (Seq grows with creation).
+        _awakeQueue.Sort(start, count, StartOrder.Instance);
+        _flushDepth++;
+        try
+        {
+            for (int i = start; i < start + count; i++)
+            {
+                var b = _awakeQueue[i];
+                b.AwakeQueued = false;
+                WakeNow(b);
+            }
+        }
+        finally
+        {
+            _flushDepth--;
+            _awakeQueue.RemoveRange(start, count);
+        }
+    }
+
+    private sealed class StartOrder : IComparer<Behaviour>
+    {
+        public static readonly StartOrder Instance = new();
+        public int Compare(Behaviour? a, Behaviour? b) =>
+            a!.Order != b!.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq);
     }
 
     private void Wake(Behaviour b)
     {
-        if (_batchDepth > 0) { if (!b.AwakeCalled && !_awakeQueue.Contains(b)) _awakeQueue.Add(b); return; }
+        if (_batchDepth > 0)
+        {
+            if (!b.AwakeCalled && !b.AwakeQueued) { b.AwakeQueued = true; _awakeQueue.Add(b); }
+            return;
+        }
         WakeNow(b);
     }
 
@@ -157,8 +197,10 @@ internal sealed class World
         go.ActiveInHierarchy = now;
         if (changed)
         {
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 c.OnActiveChanged(now);
                 if (c is Behaviour b)
                 {
@@ -168,7 +210,8 @@ internal sealed class World
                 }
             }
         }
-        foreach (var child in go.Transform.Children) Propagate(child.GameObject, now);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Propagate(children[i].GameObject, now);
     }
 
     // ---- per-frame dispatch ------------------------------------------------------------------------
@@ -186,7 +229,8 @@ internal sealed class World
             foreach (var b in _startSnapshot)
             {
                 b.StartQueued = false;
-                if (b.StartCalled || b.IsDestroyed) continue;
+                // An object destroyed during its own Awake (a duplicate of a single instance) never starts.
+                if (b.StartCalled || b.IsDestroying) continue;
                 if (!b.IsActiveAndEnabled) continue; // it queues again when it is enabled
                 b.StartCalled = true;
                 _host.Guard(b, static x => x.Start());
@@ -198,15 +242,18 @@ internal sealed class World
 
     /// <summary>
     /// Calls one callback on every started, active and enabled behaviour. Behaviours created during the pass
-    /// are not called in it: they start first.
+    /// are not called in it: they start first. A behaviour whose object is being destroyed this frame is
+    /// skipped: it stays readable until the end of the frame, but a copy that destroyed itself at start-up
+    /// must not go on to run its per-frame code.
     /// </summary>
     public void Dispatch(Phase phase)
     {
         _snapshot.Clear();
         _snapshot.AddRange(_behaviours);
-        foreach (var b in _snapshot)
+        for (int i = 0; i < _snapshot.Count; i++)
         {
-            if (!b.StartCalled || !b.IsActiveAndEnabled) continue;
+            var b = _snapshot[i];
+            if (!b.StartCalled || !b.IsActiveAndEnabled || b.PendingDestroy || b.GameObject.PendingDestroy) continue;
             switch (phase)
             {
                 case Phase.Fixed: _host.Guard(b, static x => x.FixedUpdate()); break;
@@ -219,11 +266,9 @@ internal sealed class World
 
     public void DispatchQuit()
     {
-        _snapshot.Clear();
-        _snapshot.AddRange(_behaviours);
-        foreach (var b in _snapshot)
+        // Its own copy: quitting may be asked for from inside a per-frame callback.
+        foreach (var b in _behaviours.ToArray())
             if (b.AwakeCalled && !b.IsDestroyed) _host.Guard(b, static x => x.OnApplicationQuit());
-        _snapshot.Clear();
     }
 
     // ---- destruction -------------------------------------------------------------------------------
@@ -238,7 +283,17 @@ internal sealed class World
     private static void MarkDestroy(GameObject go)
     {
         go.PendingDestroy = true;
-        foreach (var child in go.Transform.Children) MarkDestroy(child.GameObject);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkDestroy(children[i].GameObject);
+    }
+
+    /// <summary>
+    /// An object marked with its destroyed ancestor and then moved out from under it would be skipped by
+    /// every callback and lookup yet never removed; it is scheduled on its own and goes as well.
+    /// </summary>
+    public void KeepScheduled(GameObject go)
+    {
+        if (go.PendingDestroy && !go.IsDestroyed && !_destroyObjects.Contains(go)) _destroyObjects.Add(go);
     }
 
     public void Destroy(Component c)
@@ -253,7 +308,7 @@ internal sealed class World
         {
             var (go, due) = _delayedDestroys[i];
             if (go.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
-            if (_host.Time.TimeExact >= due)
+            if (_host.Time.TimeExact >= due - Scheduler.TimeTolerance)
             {
                 _delayedDestroys.RemoveAt(i);
                 if (!go.PendingDestroy) { MarkDestroy(go); _destroyObjects.Add(go); }
@@ -330,27 +385,36 @@ internal sealed class World
 
     // ---- lookups in hierarchy order ----------------------------------------------------------------
 
+    /// <summary>
+    /// The first active object, in hierarchy order, with that name; for a path "A/B/C" the first active "A"
+    /// anywhere that has the active child path "B/C" (a first "A" without it does not hide a later one).
+    /// </summary>
     public GameObject? Find(string nameOrPath)
     {
-        var parts = nameOrPath.Split('/', 2);
-        foreach (var root in _roots)
+        int slash = nameOrPath.IndexOf('/');
+        string first = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        string? rest = slash < 0 ? null : nameOrPath[(slash + 1)..];
+        for (int i = 0; i < _roots.Count; i++)
         {
-            var found = FindActive(root, parts[0]);
-            if (found == null) continue;
-            if (parts.Length == 1) return found;
-            var t = found.Transform.Find(parts[1]);
-            if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+            var found = FindActive(_roots[i], first, rest);
+            if (found != null) return found;
         }
         return null;
     }
 
-    private static GameObject? FindActive(GameObject go, string name)
+    private static GameObject? FindActive(GameObject go, string name, string? rest)
     {
-        if (!go.ActiveInHierarchy) return null;
-        if (go.Name == name && !go.PendingDestroy) return go;
-        foreach (var child in go.Transform.Children)
+        if (!go.ActiveInHierarchy || go.PendingDestroy) return null;
+        if (go.Name == name)
         {
-            var f = FindActive(child.GameObject, name);
+            if (rest == null) return go;
+            var t = go.Transform.Find(rest);
+            if (t != null && t.GameObject.ActiveInHierarchy && !t.GameObject.PendingDestroy) return t.GameObject;
+        }
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FindActive(children[i].GameObject, name, rest);
             if (f != null) return f;
         }
         return null;

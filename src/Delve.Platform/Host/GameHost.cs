@@ -59,7 +59,6 @@ public sealed class GameHost : IDisposable
         Directory.CreateDirectory(options.DataPath);
         _current?.Dispose();
         _current = this;
-        Statics.ResetAll();
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Random = new RandomSource(options.Seed);
@@ -71,6 +70,8 @@ public sealed class GameHost : IDisposable
         Renderers = new RenderRegistry(World);
         UI = new UiSystem(this);
         Physics = new PhysicsWorld(this);
+        // Last, so a reset that reaches the host finds it complete.
+        Statics.ResetAll();
     }
 
     public bool IsCurrent => _current == this;
@@ -158,6 +159,13 @@ public sealed class GameHost : IDisposable
     internal void Guard(Behaviour b, Action<Behaviour> call)
     {
         try { call(b); }
+        catch (Exception e) { Report(b, e); }
+    }
+
+    /// <summary>As above with one argument, so callers can pass a static lambda instead of allocating a closure.</summary>
+    internal void Guard<TArg>(Behaviour b, TArg arg, Action<Behaviour, TArg> call)
+    {
+        try { call(b, arg); }
         catch (Exception e) { Report(b, e); }
     }
 

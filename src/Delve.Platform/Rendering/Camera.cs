@@ -77,10 +77,11 @@ public sealed class Camera : Component
     {
         get
         {
-            var all = GameHost.Require().Renderers.Cameras;
+            var all = GameHost.Require().Renderers.CameraList;
             Camera? first = null;
-            foreach (var c in all)
+            for (int i = 0; i < all.Count; i++)
             {
+                var c = all[i];
                 if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
                 if (c.GameObject.Tag == "MainCamera") return c;
                 first ??= c;

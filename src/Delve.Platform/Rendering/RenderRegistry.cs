@@ -40,5 +40,9 @@ public sealed class RenderRegistry
     /// <summary>Sprite renderers and tile layers, in creation order (the host sorts by sorting order, stably).</summary>
     public IReadOnlyList<Renderer> WorldRenderers => _worldRenderers;
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    // The lists themselves for per-frame engine loops (an interface enumerator is an allocation per loop).
+    internal List<Camera> CameraList => _cameras;
+    internal List<Canvas> CanvasList => _canvases;
     public IReadOnlyList<Animator> Animators => _animators;
 }

@@ -87,12 +87,15 @@ public sealed class Tilemap : Renderer
         CellChanged?.Invoke(new Vector3Int(x, y, 0));
     }
 
+    /// <summary>Clears every cell; each cleared cell is reported through <see cref="CellChanged"/>, as a single clear is.</summary>
     public void ClearAllTiles()
     {
+        var cleared = CellChanged == null ? null : AllTiles().Select(static e => e.cell).ToList();
         _chunks.Clear();
         _lastChunk = null;
         _lastKey = long.MinValue;
         TileCount = 0;
+        if (cleared != null) foreach (var cell in cleared) CellChanged?.Invoke(cell);
     }
 
     public Vector3Int WorldToCell(Vector3 world) => GameMath.WorldToCell(world - Transform.Position);

@@ -76,8 +76,9 @@ public sealed class UiSystem
     public IReadOnlyList<Canvas> SortedCanvases()
     {
         _sorted.Clear();
-        foreach (var c in _host.Renderers.Canvases)
-            if (c.IsActive) _sorted.Add(c);
+        var all = _host.Renderers.CanvasList;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActive) _sorted.Add(all[i]);
         _sorted.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Seq.CompareTo(b.Seq));
         return _sorted;
     }
@@ -85,10 +86,14 @@ public sealed class UiSystem
     /// <summary>Puts every canvas in place for the current screen size.</summary>
     public void Layout()
     {
-        foreach (var c in _host.Renderers.Canvases) PlaceCanvas(c);
+        var all = _host.Renderers.CanvasList;
+        for (int i = 0; i < all.Count; i++) PlaceCanvas(all[i]);
     }
 
-    /// <summary>The topmost raycast target at a screen point, or null; a blocking canvas stops the search.</summary>
+    /// <summary>
+    /// The topmost raycast target at a screen point, or null over nothing. A blocking canvas with no target
+    /// of its own there is itself the hit: the pointer is over the interface, and nothing below gets it.
+    /// </summary>
     public GameObject? Raycast(Vector2 screen)
     {
         var canvases = SortedCanvases();
@@ -104,7 +109,7 @@ public sealed class UiSystem
                 if (g.RectTransform.ContainsScreenPoint(screen)) { _graphics.Clear(); return g.GameObject; }
             }
             _graphics.Clear();
-            if (canvas.BlocksAllInput) return null;
+            if (canvas.BlocksAllInput) return canvas.GameObject;
         }
         return null;
     }
@@ -114,7 +119,8 @@ public sealed class UiSystem
     {
         get
         {
-            foreach (var c in _host.Renderers.Canvases) if (c.IsActive && c.BlocksAllInput) return true;
+            var all = _host.Renderers.CanvasList;
+            for (int i = 0; i < all.Count; i++) if (all[i].IsActive && all[i].BlocksAllInput) return true;
             return false;
         }
     }
@@ -124,21 +130,37 @@ public sealed class UiSystem
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
                 if (c is T && c is not Behaviour { IsActiveAndEnabled: false } && !c.IsDestroyed) return t.GameObject;
+            }
         }
         return null;
     }
 
-    private static void Send<T>(GameObject? target, Action<T> call) where T : class
+    /// <summary>
+    /// Calls every handler of the kind on the target. The call is a static lambda taking the event data, so a
+    /// frame with pointer events allocates nothing. Components added by a handler do not get this event
+    /// (removal waits for the end of the frame, so the list only grows meanwhile).
+    /// </summary>
+    private void Send<T>(GameObject? target, Action<T, PointerEventData> call) where T : class
     {
         if (target == null || target.IsDestroyed) return;
-        foreach (var c in target.Components.ToArray())
-            if (c is T h && c is not Behaviour { IsActiveAndEnabled: false } && !c.IsDestroyed)
+        var components = target.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is not T h || c is Behaviour { IsActiveAndEnabled: false } || c.IsDestroyed) continue;
+            if (c is Behaviour b)
             {
-                if (c is Behaviour b) GameHost.Require().Guard(b, _ => call(h));
-                else call(h);
+                try { call(h, _data); }
+                catch (Exception e) { _host.Report(b, e); }
             }
+            else call(h, _data);
+        }
     }
 
     internal void ProcessPointer()
@@ -163,28 +185,28 @@ public sealed class UiSystem
             _clickHandler = FindHandler<IPointerClickHandler>(hit);
             _dragHandler = FindHandler<IDragHandler>(hit);
             _data.PointerPress = _downHandler ?? _clickHandler;
-            Send<IPointerDownHandler>(_downHandler, h => h.OnPointerDown(_data));
+            Send<IPointerDownHandler>(_downHandler, static (h, d) => h.OnPointerDown(d));
         }
         else if (_pressed && input.PointerHeld && _data.Delta != Vector2.Zero && _dragHandler != null)
         {
             if (!_data.Dragging)
             {
                 _data.Dragging = true;
-                Send<IBeginDragHandler>(_dragHandler, h => h.OnBeginDrag(_data));
+                Send<IBeginDragHandler>(_dragHandler, static (h, d) => h.OnBeginDrag(d));
             }
-            Send<IDragHandler>(_dragHandler, h => h.OnDrag(_data));
+            Send<IDragHandler>(_dragHandler, static (h, d) => h.OnDrag(d));
         }
 
         if (input.PointerUp && _pressed)
         {
             _pressed = false;
-            Send<IPointerUpHandler>(_data.PointerPress, h => h.OnPointerUp(_data));
+            Send<IPointerUpHandler>(_data.PointerPress, static (h, d) => h.OnPointerUp(d));
             if (_clickHandler != null && FindHandler<IPointerClickHandler>(Hovered) == _clickHandler)
-                Send<IPointerClickHandler>(_clickHandler, h => h.OnPointerClick(_data));
+                Send<IPointerClickHandler>(_clickHandler, static (h, d) => h.OnPointerClick(d));
             if (_data.Dragging)
             {
                 var endDrag = FindHandler<IEndDragHandler>(_dragHandler);
-                Send<IEndDragHandler>(endDrag, h => h.OnEndDrag(_data));
+                Send<IEndDragHandler>(endDrag, static (h, d) => h.OnEndDrag(d));
             }
             _data.Dragging = false;
             _downHandler = _clickHandler = _dragHandler = null;

@@ -113,6 +113,10 @@ public abstract class Selectable : Behaviour
     public Color CurrentTint => !_interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
 
     protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+
+    // A widget hidden while held (its panel closed on the press) never hears the release: it must not
+    // come back showing the pressed tint.
+    protected internal override void OnDisable() => IsPressed = false;
 }
 
 /// <summary>A button: a click (press and release on it) calls its handlers in order.</summary>
@@ -132,7 +136,10 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
     internal void InvokeClick()
     {
         if (!IsInteractable) return;
-        foreach (var h in _onClick.ToArray()) h();
+        // By index over the handlers present now: one added by a handler waits for the next click, and a
+        // handler that clears the list ends the round.
+        int count = _onClick.Count;
+        for (int i = 0; i < count && i < _onClick.Count; i++) _onClick[i]();
     }
 }
 
@@ -177,7 +184,10 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IPoi
         bool changed = v != _value;
         _value = v;
         UpdateVisuals();
-        if (changed && notify) foreach (var h in _onChanged.ToArray()) h(v);
+        if (!changed || !notify) return;
+        // A drag changes the value every frame: no copy of the handler list (same rule as Button's clicks).
+        int count = _onChanged.Count;
+        for (int i = 0; i < count && i < _onChanged.Count; i++) _onChanged[i](v);
     }
 
     void IPointerDownHandler.OnPointerDown(PointerEventData e)

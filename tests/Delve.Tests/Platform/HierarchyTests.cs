@@ -1,0 +1,117 @@
+namespace Delve.Tests.Platform;
+
+/// <summary>A marker with a number, as the game numbers its buttons and list entries.</summary>
+public sealed class Mark : Behaviour
+{
+    public int Number;
+}
+
+public class HierarchyTests
+{
+    private static GameObject Node(string name, GameObject? parent = null, int mark = -1, bool active = true)
+    {
+        var go = new GameObject(name, parent?.Transform);
+        if (mark >= 0) go.AddComponent<Mark>().Number = mark;
+        if (!active) go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>
+    /// Shop { Panel { Item(1) } , Hidden(inactive) { Item(2) }, List { Item(3) { Item(4) }, Item(5) }, Footer { Panel { Close(7) } } }
+    /// Menu { Panel { Button(6) } }
+    /// </summary>
+    private static TestGame Scene() => TestGame.Bare(() =>
+    {
+        var shop = Node("Shop");
+        var panel = Node("Panel", shop);
+        Node("Item", panel, 1);
+        var hidden = Node("Hidden", shop, active: false);
+        Node("Item", hidden, 2);
+        var list = Node("List", shop);
+        var three = Node("Item", list, 3);
+        Node("Item", three, 4);
+        Node("Item", list, 5);
+        Node("Close", Node("Panel", Node("Footer", shop)), 7);
+        var menu = Node("Menu");
+        Node("Button", Node("Panel", menu), 6);
+    });
+
+    private static int MarkOf(GameObject? go) => go?.GetComponent<Mark>()?.Number ?? -1;
+
+    [Theory]
+    [InlineData("Item", 1)]
+    [InlineData("List/Item", 3)]
+    [InlineData("List/Item/Item", 4)]
+    [InlineData("Hidden/Item", -1)]       // inactive objects are not found
+    [InlineData("Panel/Button", 6)]       // the first Panel has no Button: the next Panel in order does
+    [InlineData("Panel/Close", 7)]        // also when both Panels are under the same root
+    [InlineData("Shop/List/Item", 3)]
+    [InlineData("Button", 6)]
+    [InlineData("Nothing", -1)]
+    [InlineData("List/Nothing", -1)]
+    public void Find_walks_names_and_paths_in_hierarchy_order_over_active_objects(string path, int mark)
+    {
+        using var game = Scene();
+        Assert.Equal(mark, MarkOf(GameObject.Find(path)));
+    }
+
+    [Fact]
+    public void Component_lookups_go_depth_first_in_child_order_and_skip_inactive_unless_asked()
+    {
+        using var game = Scene();
+        var shop = GameObject.Find("Shop")!;
+        Assert.Equal([1, 3, 4, 5, 7], shop.GetComponentsInChildren<Mark>().Select(m => m.Number));
+        Assert.Equal([1, 2, 3, 4, 5, 7], shop.GetComponentsInChildren<Mark>(includeInactive: true).Select(m => m.Number));
+        Assert.Equal(1, shop.GetComponentInChildren<Mark>()!.Number);
+        Assert.Equal(2, shop.Transform.Find("Hidden")!.GameObject.GetComponentInChildren<Mark>(includeInactive: true)!.Number);
+        Assert.Null(shop.Transform.Find("Hidden")!.GameObject.GetComponentInChildren<Mark>());
+        Assert.Equal(1, GameObject.FindObjectOfType<Mark>()!.Number);
+        Assert.Equal([1, 3, 4, 5, 7, 6], GameObject.FindObjectsOfType<Mark>().Select(m => m.Number));
+        Assert.Equal([1, 2, 3, 4, 5, 7, 6], GameObject.FindObjectsOfType<Mark>(includeInactive: true).Select(m => m.Number));
+
+        // Transform.Find looks at direct children and sees inactive ones.
+        Assert.Equal(2, MarkOf(shop.Transform.Find("Hidden/Item")?.GameObject));
+        Assert.Null(shop.Transform.Find("Item"));
+
+        var four = GameObject.Find("List/Item/Item")!;
+        Assert.Equal(4, four.GetComponentInParent<Mark>()!.Number);
+        Assert.Equal(3, four.Transform.Parent!.GameObject.GetComponentInParent<Mark>()!.Number);
+        Assert.True(four.Transform.IsChildOf(shop.Transform));
+    }
+
+    [Fact]
+    public void Reordering_siblings_and_moving_objects_changes_what_is_found_first()
+    {
+        using var game = Scene();
+        var list = GameObject.Find("List")!;
+        list.Transform.GetChild(1).SetAsFirstSibling();
+        Assert.Equal(5, MarkOf(GameObject.Find("List/Item")));
+        Assert.Equal(0, list.Transform.GetChild(0).GetSiblingIndex());
+
+        // Roots are ordered too: the menu moved in front makes its Panel the first one.
+        GameObject.Find("Menu")!.Transform.SetAsFirstSibling();
+        Assert.Equal(6, GameObject.FindObjectOfType<Mark>()!.Number);
+
+        // Moving under an inactive parent hides; activating the parent brings the whole branch back.
+        var hidden = GameObject.Find("Shop")!.Transform.Find("Hidden")!;
+        GameObject.Find("List")!.Transform.SetParent(hidden);
+        Assert.Null(GameObject.Find("List"));
+        hidden.GameObject.SetActive(true);
+        Assert.Equal(5, MarkOf(GameObject.Find("Hidden/List/Item")));
+
+        // An object being destroyed is no longer found, even before the end of the frame.
+        GameObject.Destroy(GameObject.Find("Menu"));
+        Assert.Null(GameObject.Find("Button"));
+    }
+
+    [Fact]
+    public void Tags_are_found_in_hierarchy_order()
+    {
+        using var game = Scene();
+        GameObject.Find("List/Item")!.Tag = "Order";
+        GameObject.Find("Button")!.Tag = "Order";
+        Assert.Equal(3, MarkOf(GameObject.FindWithTag("Order")));
+        Assert.Equal([3, 6], GameObject.FindGameObjectsWithTag("Order").Select(MarkOf));
+        Assert.True(GameObject.Find("Button")!.CompareTag("Order"));
+    }
+}
