@@ -52,6 +52,9 @@ public partial class Inventory : Behaviour
 
     protected override void Start()
     {
+        // The page slides, the hammer and the message fades run in game time: a pause left behind by the
+        // mine must not freeze them (the hammer's landing is where a paid attempt gets its outcome).
+        Time.TimeScale = 1;
         expText = FirstText(expObject);
         goldText = FirstText(goldObject);
         R_oreText = FirstText(R_oreObject);

@@ -257,6 +257,21 @@ public class ReinforcementTests
     }
 
     [Fact]
+    public void A_pause_left_behind_does_not_hold_the_hammer()
+    {
+        using var s = Smithy.Open(Rich(d => { d.hasRings[0] = true; d.ringReinforces[0] = 0; }));
+        Assert.Equal(1f, Time.TimeScale);
+        Time.TimeScale = 0;
+        s.Driver.LoadScene(Delve.SceneIndex.Upgrade);
+        s.Driver.Step();
+        Assert.Equal(1f, Time.TimeScale);
+        Smithy.Rig(0, success: 1, destroy: 0);
+        s.OpenReinforce(Gear.Ring, 0);
+        s.Hammer();
+        Assert.Equal(1, s.Data.ringReinforces[0]);
+    }
+
+    [Fact]
     public void A_reward_left_over_from_another_screen_does_not_reinforce_for_free()
     {
         using var s = Smithy.Open(Rich(d => { d.hasRings[0] = true; d.ringReinforces[0] = 1; }));
