@@ -43,6 +43,8 @@ public class ReinforcementTests
             Gear.Levels(kind)[index] = level;
         }));
         s.OpenReinforce(kind, index);
+        Assert.Equal(0, ((RectTransform)s.Driver.FindElement("R_Detail").Transform).AnchoredPosition.X);
+        Assert.Equal(-1, s.Screen.animator.GetInteger("R_PageType"));
         Assert.Equal(price, s.Text("NeedGold").Content);
         Assert.Equal(level + "성 ▶ " + (level + 1) + "성", s.Text("LevelLine").Content);
         Assert.Equal("강 화", s.Text("R_StartButtonText").Content);
