@@ -133,7 +133,9 @@ public partial class MainScript : Behaviour
             switch (GoogleAd.ADType)
             {
                 case 2: ReSetQuast(); break;
-                case 1: StartGameWalk(); break;
+                // An entry paid while the player already chose another door is not taken: the request would
+                // outlive this lobby and send the next one straight down the mine.
+                case 1: if (!isChangeScene) StartGameWalk(); break;
                 case 0: StartRulletSpin(); break;
             }
             GoogleAd.isReward = false;

@@ -76,6 +76,18 @@ public class LobbyDoorTests
     }
 
     [Fact]
+    public void An_entry_ad_that_pays_after_another_door_was_chosen_is_not_taken()
+    {
+        using var game = LobbyGame.Start(d => { Veteran(d); d.ticketNum = 0; d.ticketTime = 800; });
+        game.Ads.Mode = AdMode.Reward;
+        game.Click("GameDoor");
+        game.Click("ShopDoor"); // before the ad has loaded
+        Assert.True(game.Driver.StepUntil(() => game.Scene == SceneIndex.Shop, 8));
+        Assert.False(GoogleAd.isReward && GoogleAd.ADType == 1);
+        Assert.False(MainScript.isGotoGameScene);
+    }
+
+    [Fact]
     public void During_the_tutorial_the_mine_costs_no_ticket_but_still_needs_one()
     {
         using (var game = LobbyGame.Start())
