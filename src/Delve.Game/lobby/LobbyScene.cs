@@ -73,6 +73,11 @@ public static class LobbyScene
         var smithy = LobbyArt.Smithy;
         Sprite("Smithy", world.Transform, smithy, SmithyX, GroundTop + smithy.WorldSize.Y / 2, -8);
 
+        // The mine is dug into a mound of earth: ground blocks stacked in steps behind the entrance.
+        (float dx, float top)[] mound = [(-2.1f, 1.0f), (-0.7f, 2.1f), (0.8f, 2.4f), (2.3f, 1.6f), (3.9f, 0.8f)];
+        foreach (var (dx, top) in mound)
+            Sprite("Mound", world.Transform, LobbyArt.Ground, MineX + dx, GroundTop + top - groundH / 2, -9);
+
         var entrance = Sprite("MineEntrance", world.Transform, LobbyArt.Entrance, MineX,
             GroundTop + LobbyArt.Entrance.WorldSize.Y * MineScale / 2, -7);
         entrance.Transform.LocalScale = new Vector3(MineScale, MineScale, 1);
