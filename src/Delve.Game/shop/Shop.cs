@@ -45,9 +45,12 @@ public partial class Shop : Behaviour
     /// <summary>Catalog index of the chosen entry: a pickaxe, an accessory of the current menu, or an ore.</summary>
     public static int listIndex;
 
-    /// <summary>Where the entries of a list sit: columns of fixed cells from the top left of the list area.</summary>
-    internal const int ListColumns = 7;
-    internal const float CellWidth = 96, CellHeight = 104, CellGap = 8;
+    /// <summary>
+    /// Where the entries of a list sit: rows of fixed cells from the top left of the list area. All 26 ores
+    /// fit in four rows of small cells; the five items of a buy list get cells wide enough for their names.
+    /// </summary>
+    internal static readonly Vector2 SellCell = new(90, 100), BuyCell = new(130, 170);
+    internal const float CellGap = 8, ListAreaWidth = 704;
 
     public const int SellMenu = 4;
     private const int SeButton = 0, SeRefuse = 2, SeTrade = 4, SeBonus = 5;
@@ -136,7 +139,7 @@ public partial class Shop : Behaviour
                 {
                     var jem = SaveScript.jems[i];
                     if (jem.quality != grade || data.hasItemNums[i] <= 0) continue;
-                    var entry = AddEntry(sellSelector, sellContentPanel, slot++, i, SellSelectButton);
+                    var entry = AddEntry(sellSelector, sellContentPanel, SellCell, slot++, i, SellSelectButton);
                     var images = entry.GetComponentsInChildren<Image>();
                     images[0].Color = SaveScript.qualityColors[grade] * 0.8f;
                     images[1].Sprite = jem.sprite;
@@ -155,7 +158,7 @@ public partial class Shop : Behaviour
         int count = ItemCount(menuIndex);
         for (int i = first; i < count; i++)
         {
-            var entry = AddEntry(buySelector, buyContentPanel, i - first, i, BuySelectButton);
+            var entry = AddEntry(buySelector, buyContentPanel, BuyCell, i - first, i, BuySelectButton);
             var images = entry.GetComponentsInChildren<Image>();
             images[0].Color = IsOwned(menuIndex, i) ? Color.White * 0.5f : buttonColors[menuIndex];
             images[1].Sprite = ItemSprite(menuIndex, i);
@@ -164,14 +167,14 @@ public partial class Shop : Behaviour
         }
     }
 
-    private GameObject AddEntry(Prefab template, GameObject parent, int slot, int index, Action onPress)
+    private static GameObject AddEntry(Prefab template, GameObject parent, Vector2 cell, int slot, int index, Action onPress)
     {
         var entry = GameObject.Instantiate(template, parent.Transform);
         var rt = entry.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
         rt.Pivot = new Vector2(0f, 1f);
-        rt.SizeDelta = new Vector2(CellWidth, CellHeight);
-        rt.AnchoredPosition = new Vector2(CellGap + slot % ListColumns * (CellWidth + CellGap), -CellGap - slot / ListColumns * (CellHeight + CellGap));
+        int columns = (int)((ListAreaWidth - CellGap) / (cell.X + CellGap));
+        rt.AnchoredPosition = new Vector2(CellGap + slot % columns * (cell.X + CellGap), -CellGap - slot / columns * (cell.Y + CellGap));
         var order = entry.GetComponent<Order>() ?? entry.AddComponent<Order>();
         order.order = index;
         entry.GetComponent<Button>()!.AddListener(onPress);

@@ -17,12 +17,6 @@ internal static class ShopLook
     public static readonly Color SpeedColor = Color.FromHex("#4f9cff");
     public static readonly Color AmountColor = Color.FromHex("#f0b030");
 
-    public static readonly Color LightPanel = Color.FromHex("#f1e2bf");
-    public static readonly Color DarkPanel = Color.FromHex("#2a2233");
-    private static readonly Color ButtonFace = Color.FromHex("#f2c14e");
-    private static readonly Color GreenFace = Color.FromHex("#6cc24a");
-    private static readonly Color SlotFace = Color.FromHex("#3a3848");
-    private static readonly Color TrackColor = Color.FromHex("#1d1c26");
 
     /// <summary>An element of a fixed size at an offset from its parent's centre.</summary>
     public static GameObject Element(string name, Transform parent, float width, float height, float x = 0, float y = 0)
@@ -35,36 +29,36 @@ internal static class ShopLook
     }
 
     /// <summary>A panel: one image, so the panel's own image is the first one found under it.</summary>
-    public static GameObject Panel(string name, Transform parent, float width, float height, float x, float y, Color face)
+    public static GameObject Panel(string name, Transform parent, float width, float height, float x, float y, bool light)
     {
         var go = Element(name, parent, width, height, x, y);
-        var img = go.AddComponent<Image>();
-        DressPanel(img, light: face == LightPanel);
-        img.Color = face;
+        DressPanel(go.AddComponent<Image>(), light);
         return go;
     }
 
-    public static void DressPanel(Image img, bool light)
-    {
-        img.Color = light ? LightPanel : DarkPanel;
-    }
+    /// <summary>Parchment in a wooden frame, or the dark frame of the gold line.</summary>
+    public static void DressPanel(Image img, bool light) => Sliced(img, light ? UiKit.Panel : UiKit.PanelDark, Color.White);
 
-    /// <summary>A menu button's face: the shop tints it with its menu's colour.</summary>
-    public static void DressButton(Image img)
-    {
-        img.Color = ButtonFace;
-    }
+    /// <summary>A menu button's face: light parchment, so the menu's tint shows on it.</summary>
+    public static void DressButton(Image img) => Sliced(img, UiKit.PanelInset, Color.White);
 
-    /// <summary>The square an item's picture sits on.</summary>
-    public static void DressSlot(Image img)
-    {
-        img.Color = SlotFace;
-    }
+    /// <summary>The bar under the chosen menu button.</summary>
+    public static void DressMarker(Image img) => Sliced(img, UiKit.White, Color.White);
+
+    /// <summary>The dark square an item's picture sits on in the detail panels.</summary>
+    public static void DressSlot(Image img) => Sliced(img, UiKit.Slot, Color.White);
+
+    /// <summary>A list entry's tile: a plain plate the shop tints by grade or by menu.</summary>
+    public static void DressTile(Image img) => Sliced(img, UiKit.White, Color.White);
 
     /// <summary>The message panel's plate; the shop sets its colour when a message comes.</summary>
-    public static void DressMessage(Image img)
+    public static void DressMessage(Image img) => Sliced(img, UiKit.White, Color.White);
+
+    private static void Sliced(Image img, Sprite sprite, Color colour)
     {
-        img.Color = Color.White;
+        img.Sprite = sprite;
+        img.Type = ImageType.Sliced;
+        img.Color = colour;
     }
 
     public static Text Label(string name, Transform parent, string content, int size, float width, float height,
@@ -85,8 +79,7 @@ internal static class ShopLook
         float x, float y, Action onClick, bool green = false)
     {
         var go = Element(name, parent, width, height, x, y);
-        var img = go.AddComponent<Image>();
-        img.Color = green ? GreenFace : ButtonFace;
+        Sliced(go.AddComponent<Image>(), green ? UiKit.ButtonGreen : UiKit.ButtonNormal, Color.White);
         var button = go.AddComponent<Button>();
         button.AddListener(onClick);
         var label = Label(name + "Text", go.Transform, caption, ShopScene.BodySize, width - 12, height - 12);
@@ -102,12 +95,12 @@ internal static class ShopLook
     {
         var go = Element(name, parent, width, height, x, y);
         var track = go.AddComponent<Image>();
-        track.Color = TrackColor;
+        Sliced(track, UiKit.SliderTrack, Color.White);
         var fillArea = Element("FillArea", go.Transform, 0, 0);
         fillArea.RectTransform!.Stretch(3, 3, 3, 3);
         var fillGo = Element("Fill", fillArea.Transform, 0, 0);
         var fillImage = fillGo.AddComponent<Image>();
-        fillImage.Color = fill;
+        Sliced(fillImage, UiKit.SliderFill, fill);
         fillImage.RaycastTarget = false;
         var slider = go.AddComponent<Slider>();
         slider.FillRect = fillGo.RectTransform;
@@ -116,9 +109,10 @@ internal static class ShopLook
         {
             var handleArea = Element("HandleArea", go.Transform, 0, 0);
             handleArea.RectTransform!.Stretch(8, 0, 8, 0);
-            var handle = Element("Handle", handleArea.Transform, 16, 12);
+            var handle = Element("Handle", handleArea.Transform, 24, 12);
             var handleImage = handle.AddComponent<Image>();
-            handleImage.Color = Color.White;
+            handleImage.Sprite = UiKit.SliderHandle;
+            handleImage.PreserveAspect = true;
             handleImage.RaycastTarget = false;
             slider.HandleRect = handle.RectTransform;
         }

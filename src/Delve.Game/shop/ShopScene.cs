@@ -34,9 +34,9 @@ public static class ShopScene
         var title = ShopLook.Label("Title", root, "상점", TitleSize, 200, 60, -360, 316);
         title.Color = ShopLook.TitleColor;
 
-        var goldBar = ShopLook.Panel("GoldLine", root, 380, 56, 10, 316, ShopLook.DarkPanel);
+        var goldBar = ShopLook.Panel("GoldLine", root, 380, 56, 10, 316, light: false);
         var coin = ShopLook.Element("GoldIcon", goldBar.Transform, 32, 32, -160, 0).AddComponent<Image>();
-        coin.Sprite = ShopArt.Coins;
+        coin.Sprite = UiKit.GoldIcon;
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;
         shop.goldText = ShopLook.Label("GoldText", goldBar.Transform, "", BodySize, 320, 48, 20, 0, TextAnchor.MiddleRight);
@@ -51,8 +51,11 @@ public static class ShopScene
             var face = b.AddComponent<Image>();
             ShopLook.DressButton(face);
             var marker = ShopLook.Element("Marker", b.Transform, 112, 6, 0, -36).AddComponent<Image>();
+            ShopLook.DressMarker(marker);
             marker.RaycastTarget = false;
-            ShopLook.Label("Label", b.Transform, MenuNames[k], BodySize, 124, 48, 0, 2).Color = ShopLook.InkColor;
+            var caption = ShopLook.Label("Label", b.Transform, MenuNames[k], BodySize, 124, 48, 0, 2);
+            caption.Color = ShopLook.InkColor;
+            caption.Outline = null;
             b.AddComponent<Order>().order = k;
             b.AddComponent<Button>().AddListener(shop.MenuButton);
         }
@@ -80,20 +83,20 @@ public static class ShopScene
         shop.allSellButton = ShopLook.TextButton("AllSellButton", contentGo.Transform, "모두 판매", 220, 56,
             ListWidth / 2 - 126, -ListHeight / 2 + 40, shop.AllSellButton, green: true).GameObject;
 
-        shop.buySelector = new Prefab("BuySelector", () => Entry("BuySelector"));
-        shop.sellSelector = new Prefab("SellSelector", () => Entry("SellSelector"));
+        shop.buySelector = new Prefab("BuySelector", BuyEntry);
+        shop.sellSelector = new Prefab("SellSelector", SellEntry);
 
         // ---- buy detail panel ----
-        var buyPanel = ShopLook.Panel("BuySelectPanel", root, DetailWidth, DetailHeight, DetailX, DetailY, ShopLook.LightPanel);
+        var buyPanel = ShopLook.Panel("BuySelectPanel", root, DetailWidth, DetailHeight, DetailX, DetailY, light: true);
         shop.buySelectPanel = buyPanel;
-        shop.itemNameText = ShopLook.Label("ItemNameText", buyPanel.Transform, "", BodySize, 480, 40, 0, 132);
+        shop.itemNameText = ShopLook.Label("ItemNameText", buyPanel.Transform, "", BodySize, 460, 40, 0, 126);
         shop.itemNameText.Color = ShopLook.InkColor;
         shop.itemNameText.Outline = null;
-        var price = ShopLook.Label("BuyGoldText", buyPanel.Transform, "", BodySize, 360, 36, 20, 94);
+        var price = ShopLook.Label("BuyGoldText", buyPanel.Transform, "", BodySize, 340, 36, 50, 90, TextAnchor.MiddleLeft);
         price.Color = ShopLook.PriceColor;
         price.Outline = null;
-        var priceCoin = ShopLook.Element("PriceIcon", buyPanel.Transform, 28, 28, -150, 94).AddComponent<Image>();
-        priceCoin.Sprite = ShopArt.Coins;
+        var priceCoin = ShopLook.Element("PriceIcon", buyPanel.Transform, 28, 28, -140, 90).AddComponent<Image>();
+        priceCoin.Sprite = UiKit.GoldIcon;
         priceCoin.PreserveAspect = true;
         priceCoin.RaycastTarget = false;
         var itemSlot = ShopLook.Element("ItemSlot", buyPanel.Transform, 120, 120, -170, 4).AddComponent<Image>();
@@ -121,23 +124,23 @@ public static class ShopScene
         shop.buyButton = ShopLook.TextButton("BuyButton", buyPanel.Transform, "구매", 200, 56, 0, -124, shop.BuyButton, green: true).GameObject;
 
         // ---- sell detail panel: [1] grade slot, [2] ore picture; texts [0] title, [1] amount, [2] value ----
-        var sellPanel = ShopLook.Panel("SellSelectPanel", root, DetailWidth, DetailHeight, DetailX, DetailY, ShopLook.LightPanel);
+        var sellPanel = ShopLook.Panel("SellSelectPanel", root, DetailWidth, DetailHeight, DetailX, DetailY, light: true);
         shop.sellSelectPanel = sellPanel;
         var oreSlot = ShopLook.Element("OreSlot", sellPanel.Transform, 120, 120, -170, 30).AddComponent<Image>();
-        ShopLook.DressSlot(oreSlot);
+        ShopLook.DressTile(oreSlot);
         oreSlot.RaycastTarget = false;
         var orePicture = ShopLook.Element("OreImage", oreSlot.Transform, 96, 96).AddComponent<Image>();
         orePicture.PreserveAspect = true;
         orePicture.RaycastTarget = false;
-        var oreTitle = ShopLook.Label("OreTitle", sellPanel.Transform, "", BodySize, 500, 40, 0, 132);
+        var oreTitle = ShopLook.Label("OreTitle", sellPanel.Transform, "", BodySize, 460, 40, 0, 126);
         oreTitle.Outline = ShopLook.TitleOutline;
 
         var sellInfo = ShopLook.Element("SellInfo", sellPanel.Transform, 0, 0);
         sellInfo.RectTransform!.Stretch();
-        var num = ShopLook.Label("SellNumText", sellInfo.Transform, "", BodySize, 200, 36, 150, 60, TextAnchor.MiddleRight);
+        var num = ShopLook.Label("SellNumText", sellInfo.Transform, "", BodySize, 200, 36, 130, 60, TextAnchor.MiddleRight);
         num.Color = ShopLook.InkColor;
         num.Outline = null;
-        var value = ShopLook.Label("SellGoldText", sellInfo.Transform, "", BodySize, 280, 36, 110, 18, TextAnchor.MiddleRight);
+        var value = ShopLook.Label("SellGoldText", sellInfo.Transform, "", BodySize, 280, 36, 90, 18, TextAnchor.MiddleRight);
         value.Color = ShopLook.PriceColor;
         value.Outline = null;
         ShopLook.Label("SellNumLabel", sellInfo.Transform, "판매 수량", BodySize, 140, 36, -20, 60, TextAnchor.MiddleLeft).Color = ShopLook.InkSoftColor;
@@ -147,7 +150,9 @@ public static class ShopScene
         amount.WholeNumbers = true;
         amount.MinValue = 0;
         amount.GameObject.AddComponent<ShopSlider>().slider = amount;
-        ShopLook.Label("SliderHint", sellInfo.Transform, "← → 키, 마우스 휠: 1개씩", 12, 440, 16, 0, -80).Color = ShopLook.InkSoftColor;
+        var hint = ShopLook.Label("SliderHint", sellInfo.Transform, "← → / 휠: 1개씩", BodySize, 440, 28, 0, -84);
+        hint.Color = ShopLook.InkSoftColor;
+        hint.Outline = null;
         ShopLook.TextButton("SellButton", sellInfo.Transform, "판매", 200, 56, 0, -124, shop.SellButton, green: true);
 
         shop.buyOrSellInfos = [pickInfo, accessoryInfo, sellInfo];
@@ -168,18 +173,36 @@ public static class ShopScene
         shop.systemInfo = info;
     }
 
-    /// <summary>A list entry: a tinted tile, the item's picture on it and a line under the picture.</summary>
-    private static GameObject Entry(string name)
+    /// <summary>A sell list entry: a tile in the ore's grade colour, the ore on it and the count under it.</summary>
+    private static GameObject SellEntry()
+    {
+        var go = EntryTile("SellSelector", Delve.Shop.SellCell);
+        ShopLook.Element("Picture", go.Transform, 64, 64, 0, 14).AddComponent<Image>().PreserveAspect = true;
+        ShopLook.Label("Text", go.Transform, "", BodySize, Delve.Shop.SellCell.X - 4, 28, 0, -32);
+        return Finish(go);
+    }
+
+    /// <summary>A buy list entry: a tile in the menu's colour, the item's picture and its name on two lines.</summary>
+    private static GameObject BuyEntry()
+    {
+        var go = EntryTile("BuySelector", Delve.Shop.BuyCell);
+        ShopLook.Element("Picture", go.Transform, 96, 96, 0, 28).AddComponent<Image>().PreserveAspect = true;
+        var name = ShopLook.Label("Text", go.Transform, "", BodySize, Delve.Shop.BuyCell.X - 8, 56, 0, -52);
+        name.LineSpacing = 0.9f;
+        return Finish(go);
+    }
+
+    private static GameObject EntryTile(string name, Vector2 size)
     {
         var go = GameObject.CreateUI(name);
-        go.RectTransform!.SizeDelta = new Vector2(Shop.CellWidth, Shop.CellHeight);
-        var tile = go.AddComponent<Image>();
-        ShopLook.DressSlot(tile);
-        var picture = ShopLook.Element("Picture", go.Transform, 64, 64, 0, 12).AddComponent<Image>();
-        picture.PreserveAspect = true;
-        picture.RaycastTarget = false;
-        var text = ShopLook.Label("Text", go.Transform, "", 12, Shop.CellWidth - 8, 24, 0, -36);
-        text.Color = Color.White;
+        go.RectTransform!.SizeDelta = size;
+        ShopLook.DressTile(go.AddComponent<Image>());
+        return go;
+    }
+
+    private static GameObject Finish(GameObject go)
+    {
+        foreach (var img in go.GetComponentsInChildren<Image>()) if (img.GameObject != go) img.RaycastTarget = false;
         go.AddComponent<Order>();
         go.AddComponent<Button>();
         return go;
