@@ -57,6 +57,13 @@ public sealed class ShopGame : IDisposable
 
     public static string Se(int index) => SaveScript.SEs[index].Name;
 
+    /// <summary>Starts a buff as the roulette does: set, with its full half hour to run.</summary>
+    public static void Buff(SaveData d, int icon, bool on = true)
+    {
+        d.hasIcons[icon] = on;
+        d.iconsTime[icon] = on ? SaveScript.iconTime : 0;
+    }
+
     /// <summary>Chooses an ore in the sell list and waits a frame for the amount slider to settle.</summary>
     public void ChooseOre(int ore)
     {
