@@ -38,7 +38,8 @@ public class FadeUI : Behaviour
         StartCoroutine(SetTime());
     }
 
-    private IEnumerator SetTime()
+    /// <summary>The hold before the fade.</summary>
+    public IEnumerator SetTime()
     {
         yield return new WaitForSeconds(StartTime);
         isFade = true;

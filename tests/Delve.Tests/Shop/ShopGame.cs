@@ -1,8 +1,9 @@
-namespace Delve.Tests.Shop;
+namespace Delve.Tests.ShopScreen;
 
 /// <summary>
-/// The real game started in the lobby, the save record set up by the test, then the shop scene loaded, as
-/// the director does when the player walks into the shop. Everything afterwards is clicks and keys.
+/// The real game started in the lobby, the save record set up by the test, then the walk into the shop:
+/// the director closes the curtain, loads the shop and opens the curtain again. Everything afterwards is
+/// clicks and keys.
 /// </summary>
 public sealed class ShopGame : IDisposable
 {
@@ -11,14 +12,18 @@ public sealed class ShopGame : IDisposable
     public ShopGame(Action<SaveData>? setup = null, ulong seed = 1)
     {
         _game = TestGame.Start(seed);
+        Driver.Step();
         setup?.Invoke(Data);
-        _game.Driver.LoadScene(SceneIndex.Shop);
-        _game.Driver.Step();
+        MainScript.isGotoShopScene = true;
+        Assert.True(Driver.StepUntil(() => Host.Scenes.ActiveIndex == SceneIndex.Shop, 5), "the director did not open the shop");
+        Driver.StepSeconds(1.2); // the curtain opens
+        Sounds();
     }
 
     public static SaveData Data => SaveScript.saveData;
     public HeadlessDriver Driver => _game.Driver;
     public GameHost Host => _game.Host;
+    public string DataPath => _game.DataPath;
     public Delve.Shop Shop => Driver.Get<Delve.Shop>();
 
     public void Dispose() => _game.Dispose();

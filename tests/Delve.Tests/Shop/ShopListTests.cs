@@ -1,4 +1,4 @@
-namespace Delve.Tests.Shop;
+namespace Delve.Tests.ShopScreen;
 
 /// <summary>What the shop shows when it opens and when a menu is chosen.</summary>
 public class ShopListTests
@@ -170,13 +170,17 @@ public class ShopListTests
     }
 
     [Fact]
-    public void The_back_button_asks_the_director_for_the_lobby()
+    public void The_back_button_takes_the_player_back_to_the_lobby_and_the_sales_are_saved()
     {
-        using var shop = new ShopGame();
+        using var shop = new ShopGame(d => d.hasItemNums[0] = 4);
+        shop.Click("AllSellButton");
         shop.Sounds();
-        Assert.False(Delve.Shop.isGotoMainScene);
         shop.Click("BackButton");
-        Assert.True(Delve.Shop.isGotoMainScene);
-        Assert.Equal([ShopGame.Se(0)], shop.Sounds());
+        Assert.Equal(ShopGame.Se(0), shop.Sounds().First());
+        Assert.True(shop.Driver.StepUntil(() => shop.Host.Scenes.ActiveIndex == SceneIndex.Lobby, 3));
+        Assert.False(Delve.Shop.isGotoMainScene);
+        Assert.Null(shop.Driver.Find<Delve.Shop>());
+        var saved = File.ReadAllText(Path.Combine(shop.DataPath, "SaveData.json"));
+        Assert.Contains("\"gold\":400,", saved);
     }
 }

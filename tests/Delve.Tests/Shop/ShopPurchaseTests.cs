@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Delve.Tests.Shop;
+namespace Delve.Tests.ShopScreen;
 
 /// <summary>Buying pickaxes, hats, rings and pendants.</summary>
 public class ShopPurchaseTests

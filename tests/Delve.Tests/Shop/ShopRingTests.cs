@@ -1,4 +1,4 @@
-namespace Delve.Tests.Shop;
+namespace Delve.Tests.ShopScreen;
 
 /// <summary>The equipped ring: which ores it reaches, how often it acts and what it pays.</summary>
 public class ShopRingTests

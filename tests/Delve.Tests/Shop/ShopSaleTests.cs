@@ -1,4 +1,4 @@
-namespace Delve.Tests.Shop;
+namespace Delve.Tests.ShopScreen;
 
 /// <summary>Selling ores: what a sale pays, what it says and how it sounds.</summary>
 public class ShopSaleTests
