@@ -160,7 +160,7 @@ public static class ShopScene
         // ---- result line and message panel, over everything and never in the way of a press ----
         var overlay = GameObject.CreateUI("ShopOverlay");
         overlay.AddComponent<Canvas>().SortingOrder = 10;
-        shop.plusGoldText = ShopLook.Label("PlusGoldText", overlay.Transform, "", BodySize, 520, 110, DetailX, 292);
+        shop.plusGoldText = ShopLook.Label("PlusGoldText", overlay.Transform, "", BodySize, 420, 96, 320, 262);
         shop.plusGoldText.Outline = ShopLook.TitleOutline;
         shop.plusGoldText.GameObject.AddComponent<FadeUI>();
 
@@ -232,13 +232,13 @@ public static class ShopScene
         Put(back, "Counter", ShopArt.Counter, new Vector3(5.1f, -1.0f, 0), 1f, 5);
         Put(back, "CounterCoins", ShopArt.Coins, new Vector3(3.4f, 0.47f, 0), 1.5f, 6);
 
-        // Goods on the shelf: a few ores and the pickaxes, as far as their pictures exist.
-        float x = 3.8f;
-        foreach (int ore in new[] { 0, 3, 8, 14, 20 })
+        // A few fine ores on show at the end of the shelf, clear of the result line, as far as their pictures exist.
+        float x = 7.1f;
+        foreach (int ore in new[] { 3, 14, 20 })
         {
             if (ore < SaveScript.jems.Count && SaveScript.jems[ore].sprite is Sprite s)
                 Put(back, "ShelfOre" + ore, s, new Vector3(x, 3.95f, 0), 0.6f, -4);
-            x += 0.65f;
+            x += 0.6f;
         }
     }
 
