@@ -447,8 +447,9 @@ public partial class Shop : Behaviour
     }
 
     /// <summary>
-    /// A sum of gold times a bonus multiplier. The product is taken in single precision and cut toward zero,
-    /// as every sale has always been paid: large sums lose their last digits to the float.
+    /// A sum of gold times a bonus multiplier, taken in single precision and cut toward zero. Sales are paid
+    /// this way and no other, so the same sale pays the same on every machine; above about 16 million gold
+    /// the float keeps only the leading digits of the product.
     /// </summary>
     internal static long Product(long gold, float multiplier)
     {
