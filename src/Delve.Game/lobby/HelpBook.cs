@@ -72,11 +72,9 @@ internal static class HelpBook
         ("룰렛과 버프",
             "룰렛은 20분마다 한 번, 광고를 보고 돌립니다. 두 판이 함께 돌아 골드 판에서 강화석 5 · 10 · 20 · 30개 중 하나, 능력 판에서 버프 하나를 얻습니다.\n" +
             "버프는 30분 동안 이어지고 로비와 광산 화면에 아이콘으로 뜹니다. 아이콘을 누르면 남은 시간이 보입니다.\n" +
-            "광석 행운: 광석 1개 (2단계 2개) 더\n" +
-            "거래 효율: 판매금 25% (50%) 증가\n" +
-            "채광 속도: 채광 속도 25% (50%) 증가\n" +
-            "방어력: 몬스터 피해 25% (50%) 감소\n" +
-            "1단계와 2단계는 따로 켜지고 함께 켜지면 더해집니다. 켜진 버프를 또 얻으면 30분부터 다시 셉니다."),
+            "광석 행운: 광석 1개 더 · 거래 효율: 판매금 25% 증가\n" +
+            "채광 속도: 25% 빠르게 · 방어력: 몬스터 피해 25% 감소\n" +
+            "2단계 버프는 효과가 두 배입니다. 1단계와 2단계는 따로 켜지고 함께 켜지면 더해집니다. 켜진 버프를 또 얻으면 30분부터 다시 셉니다."),
         ("퀘스트와 랭킹",
             "매일 퀘스트 4개가 새로 주어집니다: 광석 캐기, 슬라임 물리치기, 던전 상자 열기, 강화석 줍기. 좋은 곡괭이를 가질수록 높은 단계의 퀘스트도 나옵니다.\n" +
             "보상은 차례로 경험치 15, 경험치 30, 강화석 5개, 강화석 10개입니다. 다 채운 퀘스트를 눌러 받으세요. 받을 보상이 있으면 퀘스트 버튼에 빨간 점이 뜹니다. 광고를 보고 4개를 모두 새로 받을 수도 있습니다 (진행도는 사라집니다).\n" +
@@ -115,7 +113,7 @@ internal static class HelpBook
         }
 
         var bottom = new Vector2(0.5f, 0f);
-        float navX = (Width - PageWidth) / 2 - 40 + 0;
+        float navX = (Width - PageWidth) / 2 - 40; // under the middle of the page
         main.infoPreviousButton = LobbyWidgets.IconButton("InfoPreviousButton", panel, UiKit.ArrowLeft, 64, navX - 150, 44,
             main.InfoPreviousButton, bottom);
         main.infoPageText = LobbyWidgets.Label("InfoPageText", panel, "", LobbyWidgets.Body, 160, 48, navX, 52, anchor: bottom);

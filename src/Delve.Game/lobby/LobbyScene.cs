@@ -163,14 +163,12 @@ public static class LobbyScene
         var door = LobbyWidgets.Element(name, parent, size.X, size.Y, bottom.X, bottom.Y, pivot: new Vector2(0.5f, 0f));
         var hit = door.AddComponent<Image>();
         hit.Color = Color.Clear; // the building is the button; only the sign is drawn
-        var button = door.AddComponent<Button>();
-        button.TargetGraphic = null;
-        button.AddListener(onClick);
-
         var sign = LobbyWidgets.Panel(name + "Sign", door.Transform, UiKit.Panel, 232, signHeight, 0, 10,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
-        var img = sign.GetComponent<Image>()!;
-        button.TargetGraphic = img;
+        // A press darkens the sign, the one part of the door that is drawn.
+        var button = door.AddComponent<Button>();
+        button.TargetGraphic = sign.GetComponent<Image>();
+        button.AddListener(onClick);
         return LobbyWidgets.Label(name + "Text", sign.Transform, label, LobbyWidgets.Body, 180, signHeight - 48);
     }
 

@@ -35,7 +35,6 @@ internal static class QuastBoard
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         go.AddComponent<Order>().order = m;
         var button = go.AddComponent<Button>();
-        button.UseTint = true;
         button.AddListener(main.ReceiveQuast);
 
         var left = new Vector2(0, 0.5f);
