@@ -270,6 +270,7 @@ public sealed class DelveWindow : Game
     protected override void UnloadContent()
     {
         _audio?.Dispose();
+        _input.Dispose();
         _text?.Dispose();
         _atlas?.Dispose();
         _frame?.Dispose();

@@ -9,7 +9,7 @@ namespace Delve.Desktop;
 /// drawing-area pixels with the origin at the lower left, as the game measures the screen. While the window
 /// is in the background every key and the pointer are let go, so nothing stays held behind the player's back.
 /// </summary>
-public sealed class InputMapper
+public sealed class InputMapper : IDisposable
 {
     private static readonly (Keys Key, KeyCode Code)[] KeyMap =
     [
@@ -23,6 +23,8 @@ public sealed class InputMapper
     private bool _wheelKnown;
     private readonly List<(Keys Key, bool Down)> _keyEvents = new();
     private readonly HashSet<Keys> _touched = new();
+    // Made at the first frame, once MonoGame has started SDL, whose event watch it joins.
+    private MouseButtonEvents? _buttons;
 
     /// <summary>
     /// Takes the window's key events: a tap shorter than a frame is pressed and released between two
@@ -36,6 +38,7 @@ public sealed class InputMapper
 
     public void Update(InputState input, bool active, int screenHeight)
     {
+        _buttons ??= new MouseButtonEvents();
         if (!active)
         {
             _keyEvents.Clear();
@@ -43,6 +46,7 @@ public sealed class InputMapper
             foreach (var code in (ReadOnlySpan<KeyCode>)[KeyCode.GamepadA, KeyCode.GamepadB, KeyCode.GamepadBack, KeyCode.GamepadStart]) input.SetKey(code, false);
             input.LeftStick = input.RightStick = System.Numerics.Vector2.Zero;
             if (input.PointerHeld) input.SetPointer(input.PointerPosition, false);
+            _buttons.Clear();
             _wheelKnown = false;
             return;
         }
@@ -80,7 +84,7 @@ public sealed class InputMapper
         }
 
         var mouse = Mouse.GetState();
-        input.SetPointer(new System.Numerics.Vector2(mouse.X, screenHeight - 1 - mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+        PointerFeed.Apply(input, _buttons.Take(), mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, screenHeight);
         // One notch of a wheel is 120; MonoGame reports the running total.
         if (_wheelKnown)
         {
@@ -97,4 +101,6 @@ public sealed class InputMapper
             _wheelKnown = true;
         }
     }
+
+    public void Dispose() => _buttons?.Dispose();
 }
