@@ -1,12 +1,30 @@
 namespace Delve.Desktop;
 
 /// <summary>
-/// Breaks text into lines. '\n' always breaks; with wrapping on, a line that would pass the width breaks at
+/// Sizes text for the window and breaks it into lines. '\n' always breaks; with wrapping on, a line that would pass the width breaks at
 /// its last space, or, when it has none (Korean is written without spaces inside long phrases often
 /// enough), between any two characters.
 /// </summary>
 public static class TextLayout
 {
+    /// <summary>The Galmuri font's own pixel grid: its letters are crisp at multiples of it.</summary>
+    public const int FontGrid = 12;
+
+    /// <summary>
+    /// The pixel size for a size in reference pixels at an interface scale: down to the font's grid, so
+    /// that at in-between window sizes (1600 x 900) text never outgrows the box it was laid out for. When
+    /// the grid would take away more than a quarter (a 24-pixel text in a 1024 x 768 window would drop from
+    /// 19 to 12 pixels, too small to read) the whole pixels below the size are used instead: a little
+    /// uneven, like every picture at that scale, but as large as the layout meant.
+    /// </summary>
+    public static int PixelSize(float referenceSize, float uiScale)
+    {
+        float s = referenceSize * uiScale;
+        if (s < FontGrid) return Math.Max(1, (int)MathF.Round(s));
+        int grid = (int)MathF.Floor(s / FontGrid + 0.01f) * FontGrid;
+        return grid >= 0.75f * s - 0.01f ? grid : (int)MathF.Floor(s + 0.01f);
+    }
+
     public static List<string> Wrap(string text, float maxWidth, bool wrap, Func<string, float> measure)
     {
         var lines = new List<string>();

@@ -15,7 +15,7 @@ namespace Delve.Desktop;
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
-    public const int FontGrid = 12;
+    public const int FontGrid = TextLayout.FontGrid;
 
     private readonly FontSystem _fonts;
     private readonly ConditionalWeakTable<Text, Layout> _layouts = new();
@@ -47,17 +47,6 @@ public sealed class TextRenderer : IDisposable
         _fonts.AddFont(fontData);
     }
 
-    /// <summary>
-    /// The pixel size for a size in reference pixels at an interface scale: down to the font's grid, so
-    /// that at in-between window sizes (1600 x 900) text never outgrows the box it was laid out for.
-    /// </summary>
-    public static int PixelSize(float referenceSize, float uiScale)
-    {
-        float s = referenceSize * uiScale;
-        if (s < FontGrid) return Math.Max(1, (int)MathF.Round(s));
-        return (int)MathF.Floor(s / FontGrid + 0.01f) * FontGrid;
-    }
-
     public SpriteFontBase Font(int pixelSize) => _fonts.GetFont(pixelSize);
 
     /// <summary>
@@ -71,7 +60,7 @@ public sealed class TextRenderer : IDisposable
         if (string.IsNullOrEmpty(text.Content) || text.FontSize <= 0) return;
         float alpha = Math.Clamp(tint.A, 0f, 1f);
         if (alpha <= 0) return;
-        int px = PixelSize(text.FontSize, uiScale);
+        int px = TextLayout.PixelSize(text.FontSize, uiScale);
         var font = Font(px);
         float scale = extraScale > 0 ? extraScale : 1f;
         var layout = LayoutOf(text, font, px, rect.Width / scale);

@@ -25,4 +25,27 @@ public class TextLayoutTests
     {
         Assert.Equal(expected, TextLayout.Wrap(text, width, wrap, Measure));
     }
+
+    [Theory]
+    // On the font's grid wherever that keeps at least three quarters of the size: 1280 x 720, 1920 x 1080, 1600 x 900.
+    [InlineData(24, 1f, 24)]
+    [InlineData(24, 1.5f, 36)]
+    [InlineData(24, 1.25f, 24)]
+    [InlineData(36, 1.25f, 36)]
+    [InlineData(48, 0.8f, 36)]
+    [InlineData(24, 0.5f, 12)]
+    // 1024 x 768 (a 4:3 window, scale 0.8): the grid would shrink body text to 12 pixels; it stays near 19.
+    [InlineData(24, 0.8f, 19)]
+    [InlineData(22, 0.8f, 17)]
+    [InlineData(24, 0.75f, 18)]
+    // Below the grid a size is simply rounded.
+    [InlineData(10, 1f, 10)]
+    [InlineData(14, 0.5f, 7)]
+    public void Text_sizes_keep_to_the_font_grid_unless_that_would_shrink_them_too_far(int reference, float scale, int expected)
+    {
+        int px = TextLayout.PixelSize(reference, scale);
+        Assert.Equal(expected, px);
+        // Never larger than the box the layout was made for (a size below the grid may round up by under a pixel).
+        if (reference * scale >= TextLayout.FontGrid) Assert.True(px <= reference * scale + 0.01f);
+    }
 }
