@@ -87,9 +87,18 @@ public sealed class WorldRenderer(SpriteAtlas atlas)
         var at = new XVector2(view.X(pos.X), view.Y(pos.Y));
         if (rotation == 0)
         {
-            // Snap the top-left corner to a whole pixel so the art does not shimmer as the camera glides.
+            // Both corners on whole pixels: the art does not shimmer as the camera glides, and at a scale that
+            // is not a whole number (a 4:3 window) two pieces that meet in the world still meet on the screen
+            // instead of leaving a one-pixel gap where their rounded widths differ.
             float sx = MathF.Abs(scale.X) * k, sy = MathF.Abs(scale.Y) * k;
-            at = new XVector2(MathF.Round(at.X - ox * sx) + ox * sx, MathF.Round(at.Y - oy * sy) + oy * sy);
+            float left = at.X - ox * sx, top = at.Y - oy * sy;
+            int x0 = (int)MathF.Round(left), y0 = (int)MathF.Round(top);
+            float w = sprite.Width * sx, h = sprite.Height * sy;
+            if (w <= 0 || h <= 0) return;
+            // A piece smaller than a pixel still shows as one, as it did when it was drawn unrounded.
+            int x1 = Math.Max(x0 + 1, (int)MathF.Round(left + w)), y1 = Math.Max(y0 + 1, (int)MathF.Round(top + h));
+            batch.Draw(entry.Texture, new XRect(x0, y0, x1 - x0, y1 - y0), entry.Source, color, 0, XVector2.Zero, effects, 0);
+            return;
         }
         batch.Draw(entry.Texture, at, entry.Source, color, -rotation * MathF.PI / 180f, new XVector2(ox, oy),
             new XVector2(MathF.Abs(scale.X) * k, MathF.Abs(scale.Y) * k), effects, 0);
