@@ -8,6 +8,8 @@ public static class LobbyScene
 {
     public static void Build()
     {
+        SaveScript.Create();
+
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = 5;

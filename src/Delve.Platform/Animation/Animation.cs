@@ -138,6 +138,11 @@ public sealed class Animator : Component
     public float StateTime { get; private set; }
     public float NormalizedTime => CurrentState == null || CurrentState.Clip.Length <= 0 ? 1 : StateTime / CurrentState.Clip.Length;
     private bool _justEntered;
+    private int _entries;
+
+    // Sixty frames of 1/60 s add up to a hair under one second in floats: clip times within this of an
+    // event, an end or an exit time count as reached, or a one-second fade would end a frame late.
+    private const float TimeTolerance = 1e-5f;
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
     public void SetBool(string name, bool value) => _bools[name] = value;
@@ -158,6 +163,7 @@ public sealed class Animator : Component
 
     private void Enter(string state)
     {
+        _entries++;
         CurrentState = _controller!.States[state];
         StateTime = 0;
         _justEntered = true;
@@ -172,17 +178,26 @@ public sealed class Animator : Component
         float prev = _justEntered ? -1f : StateTime;
         _justEntered = false;
         float now = StateTime + dt;
-        var state = CurrentState;
+        int entries = _entries;
         FireEvents(clip, prev, now);
-        if (CurrentState != state || IsDestroyed) return; // an event switched state or destroyed the object
-        StateTime = clip.Loop && clip.Length > 0 ? now % clip.Length : Math.Min(now, Math.Max(clip.Length, 0));
-        if (clip.Loop && clip.Length > 0 && now >= clip.Length) LoopsCompleted++;
+        if (_entries != entries || IsDestroyed) return; // an event played a state (maybe this one again) or destroyed the object
+        float length = Math.Max(clip.Length, 0);
+        if (clip.Loop && length > 0)
+        {
+            if (now + TimeTolerance >= length)
+            {
+                LoopsCompleted++;
+                StateTime = Math.Max(0, (now + TimeTolerance) % length - TimeTolerance);
+            }
+            else StateTime = now;
+        }
+        else StateTime = now + TimeTolerance >= length ? length : now;
         Pose();
         foreach (var tr in _controller.Transitions)
         {
             if (tr.From != null && tr.From != CurrentState.Name) continue;
             if (tr.From == null && tr.To == CurrentState.Name && !tr.CanTransitionToSelf) continue;
-            if (tr.ExitTime is float exit && (clip.Loop ? now / Math.Max(clip.Length, 1e-6f) : NormalizedTime) < exit) continue;
+            if (tr.ExitTime is float exit && (clip.Loop ? (now + TimeTolerance) / Math.Max(length, 1e-6f) : NormalizedTime) < exit) continue;
             if (tr.Condition != null && !tr.Condition(this)) continue;
             Enter(tr.To);
             break;
@@ -201,10 +216,10 @@ public sealed class Animator : Component
             {
                 // Every pass of the event's time in (prev, now], across loop ends (prev is -1 on entry,
                 // so an event at time 0 fires when the state starts).
-                for (float t = e.Time; t <= now && !crossed; t += clip.Length)
-                    if (t > prev) crossed = true;
+                for (float t = e.Time; t <= now + TimeTolerance && !crossed; t += clip.Length)
+                    if (t > prev + TimeTolerance) crossed = true;
             }
-            else crossed = e.Time > prev && e.Time <= now;
+            else crossed = e.Time > prev + TimeTolerance && e.Time <= now + TimeTolerance;
             if (!crossed) continue;
             GameObject.SendMessage(e.FunctionName);
             if (IsDestroyed) return;
@@ -225,14 +240,18 @@ public static class MessageExtensions
     /// <summary>Calls the parameterless method of that name on every behaviour of the object that has one.</summary>
     public static void SendMessage(this GameObject go, string method)
     {
-        foreach (var c in go.Components.ToArray())
+        // Index loop over the live list: removal waits for the end of the frame, and a component added by a
+        // called method does not get this message.
+        var components = go.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
         {
-            if (c is not Behaviour b || b.IsDestroyed) continue;
+            if (components[i] is not Behaviour b || b.IsDestroyed) continue;
             var key = (b.GetType(), method);
             if (!Cache.TryGetValue(key, out var mi))
                 Cache[key] = mi = b.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             if (mi == null) continue;
-            GameHost.Require().Guard(b, x => mi.Invoke(x, null));
+            GameHost.Require().Guard(b, mi, static (x, m) => m.Invoke(x, null));
         }
     }
 }

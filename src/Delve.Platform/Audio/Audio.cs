@@ -132,7 +132,8 @@ public sealed class AudioMixer
         foreach (var v in _voices)
         {
             v.Elapsed += realDelta;
-            if (!v.Loop && v.Elapsed >= v.Clip.Length) v.Ended = true;
+            // The slack keeps a half-second clip at exactly 30 frames of 1/60 s (their sum falls just short).
+            if (!v.Loop && v.Elapsed + 1e-6 >= v.Clip.Length) v.Ended = true;
         }
     }
 }

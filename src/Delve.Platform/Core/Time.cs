@@ -15,11 +15,15 @@ public sealed class GameTime
     private float _timeScale = 1f;
     internal double Accumulator;
 
+    /// <summary>Game time per real time: 0 pauses. Kept in 0..100 (NaN counts as 0): an infinite scale
+    /// would make the fixed-step loop of a frame endless.</summary>
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0 ? 0 : value;
+        set => _timeScale = value > 0 ? MathF.Min(value, MaxTimeScale) : 0;
     }
+
+    public const float MaxTimeScale = 100f;
 
     /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedStep : (float)FrameDelta;

@@ -86,6 +86,7 @@ public class Transform : Component
         if (parent != null) parent._children.Add(this);
         else host?.World.AddRoot(GameObject);
         if (keepWorldPosition) Position = world;
+        if (GameObject.PendingDestroy) host?.World.KeepScheduled(GameObject);
         host?.World.RefreshActive(GameObject);
         OnParentChanged();
     }

@@ -287,6 +287,15 @@ internal sealed class World
         for (int i = 0; i < children.Count; i++) MarkDestroy(children[i].GameObject);
     }
 
+    /// <summary>
+    /// An object marked with its destroyed ancestor and then moved out from under it would be skipped by
+    /// every callback and lookup yet never removed; it is scheduled on its own and goes as well.
+    /// </summary>
+    public void KeepScheduled(GameObject go)
+    {
+        if (go.PendingDestroy && !go.IsDestroyed && !_destroyObjects.Contains(go)) _destroyObjects.Add(go);
+    }
+
     public void Destroy(Component c)
     {
         c.PendingDestroy = true;

@@ -113,6 +113,10 @@ public abstract class Selectable : Behaviour
     public Color CurrentTint => !_interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
 
     protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+
+    // A widget hidden while held (its panel closed on the press) never hears the release: it must not
+    // come back showing the pressed tint.
+    protected internal override void OnDisable() => IsPressed = false;
 }
 
 /// <summary>A button: a click (press and release on it) calls its handlers in order.</summary>

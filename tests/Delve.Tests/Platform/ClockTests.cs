@@ -62,6 +62,22 @@ public class ClockTests
         Assert.Equal(0f, counter.LastDelta);
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity, 100f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(250f, 100f)]
+    public void An_absurd_time_scale_is_kept_in_range_so_a_frame_always_ends(float asked, float kept)
+    {
+        var (game, counter) = WithCounter();
+        using var _ = game;
+        Time.TimeScale = asked;
+        Assert.Equal(kept, Time.TimeScale);
+        counter.Fixed = 0;
+        game.Driver.Step();
+        Assert.Equal((int)(kept / 60 / 0.02 + 1e-6), counter.Fixed);
+    }
+
     [Fact]
     public void Delta_time_inside_a_fixed_step_is_the_step()
     {

@@ -127,6 +127,23 @@ public class DestroyTests
     }
 
     [Fact]
+    public void A_child_moved_out_of_a_destroyed_parent_in_the_same_frame_still_goes()
+    {
+        GameObject? parent = null, child = null;
+        using var game = TestGame.Bare(() =>
+        {
+            parent = new GameObject("Parent");
+            child = new GameObject("Child", parent.Transform);
+        });
+        GameObject.Destroy(parent);
+        child!.Transform.SetParent(null);
+        game.Driver.Step();
+        Assert.True(parent!.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.Empty(game.Host.RootObjects);
+    }
+
+    [Fact]
     public void A_delayed_destroy_waits_in_game_time()
     {
         GameObject? bomb = null;

@@ -17,7 +17,7 @@ public class HierarchyTests
     }
 
     /// <summary>
-    /// Shop { Panel { Item(1) } , Hidden(inactive) { Item(2) }, List { Item(3) { Item(4) }, Item(5) } }
+    /// Shop { Panel { Item(1) } , Hidden(inactive) { Item(2) }, List { Item(3) { Item(4) }, Item(5) }, Footer { Panel { Close(7) } } }
     /// Menu { Panel { Button(6) } }
     /// </summary>
     private static TestGame Scene() => TestGame.Bare(() =>
@@ -31,6 +31,7 @@ public class HierarchyTests
         var three = Node("Item", list, 3);
         Node("Item", three, 4);
         Node("Item", list, 5);
+        Node("Close", Node("Panel", Node("Footer", shop)), 7);
         var menu = Node("Menu");
         Node("Button", Node("Panel", menu), 6);
     });
@@ -43,6 +44,7 @@ public class HierarchyTests
     [InlineData("List/Item/Item", 4)]
     [InlineData("Hidden/Item", -1)]       // inactive objects are not found
     [InlineData("Panel/Button", 6)]       // the first Panel has no Button: the next Panel in order does
+    [InlineData("Panel/Close", 7)]        // also when both Panels are under the same root
     [InlineData("Shop/List/Item", 3)]
     [InlineData("Button", 6)]
     [InlineData("Nothing", -1)]
@@ -58,14 +60,14 @@ public class HierarchyTests
     {
         using var game = Scene();
         var shop = GameObject.Find("Shop")!;
-        Assert.Equal([1, 3, 4, 5], shop.GetComponentsInChildren<Mark>().Select(m => m.Number));
-        Assert.Equal([1, 2, 3, 4, 5], shop.GetComponentsInChildren<Mark>(includeInactive: true).Select(m => m.Number));
+        Assert.Equal([1, 3, 4, 5, 7], shop.GetComponentsInChildren<Mark>().Select(m => m.Number));
+        Assert.Equal([1, 2, 3, 4, 5, 7], shop.GetComponentsInChildren<Mark>(includeInactive: true).Select(m => m.Number));
         Assert.Equal(1, shop.GetComponentInChildren<Mark>()!.Number);
         Assert.Equal(2, shop.Transform.Find("Hidden")!.GameObject.GetComponentInChildren<Mark>(includeInactive: true)!.Number);
         Assert.Null(shop.Transform.Find("Hidden")!.GameObject.GetComponentInChildren<Mark>());
         Assert.Equal(1, GameObject.FindObjectOfType<Mark>()!.Number);
-        Assert.Equal([1, 3, 4, 5, 6], GameObject.FindObjectsOfType<Mark>().Select(m => m.Number));
-        Assert.Equal([1, 2, 3, 4, 5, 6], GameObject.FindObjectsOfType<Mark>(includeInactive: true).Select(m => m.Number));
+        Assert.Equal([1, 3, 4, 5, 7, 6], GameObject.FindObjectsOfType<Mark>().Select(m => m.Number));
+        Assert.Equal([1, 2, 3, 4, 5, 7, 6], GameObject.FindObjectsOfType<Mark>(includeInactive: true).Select(m => m.Number));
 
         // Transform.Find looks at direct children and sees inactive ones.
         Assert.Equal(2, MarkOf(shop.Transform.Find("Hidden/Item")?.GameObject));

@@ -278,6 +278,21 @@ public class UiTests
     }
 
     [Fact]
+    public void A_button_hidden_while_held_comes_back_released()
+    {
+        var (game, pressed) = ThreeButtons();
+        using var _g = game;
+        var b0 = GameObject.Find("B0")!;
+        game.Driver.PressOn("B0");
+        Assert.True(b0.GetComponent<Button>()!.IsPressed);
+        b0.SetActive(false); // its panel closed on the press
+        game.Driver.ReleasePointer();
+        b0.SetActive(true);
+        Assert.False(b0.GetComponent<Button>()!.IsPressed);
+        Assert.Empty(pressed);
+    }
+
+    [Fact]
     public void A_blocking_canvas_stops_all_input_below_it_but_not_above_it()
     {
         int clicks = 0, skips = 0;

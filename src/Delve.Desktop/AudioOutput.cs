@@ -1,0 +1,144 @@
+using Delve.Platform;
+using Microsoft.Xna.Framework.Audio;
+
+namespace Delve.Desktop;
+
+/// <summary>
+/// Plays the host's voices through MonoGame: each new voice gets an instance of its clip's sound (built
+/// once per clip as 16-bit PCM), its volume is followed every frame so fades are heard, and instances of
+/// voices that ended or vanished stop. A machine without a sound device plays on in silence.
+/// </summary>
+public sealed class AudioOutput : IDisposable
+{
+    private readonly GameLog _log;
+    private readonly Dictionary<int, SoundEffect?> _sounds = new();
+    private readonly Dictionary<long, SoundEffectInstance> _playing = new();
+    private readonly HashSet<long> _seen = new();
+    private readonly List<long> _gone = new();
+    private bool _silent;
+
+    public AudioOutput(GameLog log)
+    {
+        _log = log;
+        // Open the device now with a silent probe, so a machine without sound is found (and logged) at
+        // start-up rather than at the first sound.
+        try
+        {
+            using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
+            _log.Info("sound device open");
+        }
+        catch (Exception e)
+        {
+            GoSilent(e);
+        }
+    }
+
+    /// <summary>True once the sound device failed: nothing more is tried.</summary>
+    public bool Silent => _silent;
+    public int PlayingCount => _playing.Count;
+
+    public void Update(AudioMixer mixer)
+    {
+        if (_silent) return;
+        _seen.Clear();
+        var voices = mixer.Voices;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Ended) continue;
+            _seen.Add(v.Id);
+            if (_playing.TryGetValue(v.Id, out var inst))
+            {
+                inst.Volume = v.Volume;
+                continue;
+            }
+            if (v.Elapsed >= v.Clip.Length && !v.Loop) continue;
+            var sound = SoundOf(v.Clip);
+            if (_silent) return;
+            if (sound == null) continue;
+            try
+            {
+                inst = sound.CreateInstance();
+                inst.IsLooped = v.Loop;
+                inst.Volume = v.Volume;
+                inst.Play();
+                _playing[v.Id] = inst;
+            }
+            catch (InstancePlayLimitException)
+            {
+                // Every channel busy: this sound is dropped, as a console would drop it.
+            }
+            catch (Exception e)
+            {
+                GoSilent(e);
+                return;
+            }
+        }
+        _gone.Clear();
+        foreach (var (id, inst) in _playing)
+            if (!_seen.Contains(id) || (!inst.IsLooped && inst.State == SoundState.Stopped)) _gone.Add(id);
+        foreach (var id in _gone)
+        {
+            var inst = _playing[id];
+            _playing.Remove(id);
+            try { inst.Stop(); inst.Dispose(); }
+            catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { }
+        }
+    }
+
+    private SoundEffect? SoundOf(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip.Id, out var s)) return s;
+        s = null;
+        if (clip.FrameCount > 0)
+        {
+            try { s = new SoundEffect(ToPcm16(clip), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono); }
+            catch (Exception e)
+            {
+                // No device, no OpenAL library, or a driver that refuses: the game goes on without sound.
+                GoSilent(e);
+                return null;
+            }
+        }
+        _sounds[clip.Id] = s;
+        return s;
+    }
+
+    internal static byte[] ToPcm16(AudioClip clip)
+    {
+        int n = clip.FrameCount * clip.Channels;
+        var bytes = new byte[n * 2];
+        var samples = clip.Samples;
+        for (int i = 0; i < n; i++)
+        {
+            short v = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), short.MinValue + 1, short.MaxValue);
+            bytes[2 * i] = (byte)v;
+            bytes[2 * i + 1] = (byte)(v >> 8);
+        }
+        return bytes;
+    }
+
+    private void GoSilent(Exception e)
+    {
+        _silent = true;
+        _log.Warn($"no sound: {e.GetType().Name}: {e.Message}; the game plays silent");
+        StopAll();
+    }
+
+    private void StopAll()
+    {
+        foreach (var inst in _playing.Values)
+        {
+            try { inst.Stop(); inst.Dispose(); }
+            catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException or NoAudioHardwareException) { }
+        }
+        _playing.Clear();
+    }
+
+    public void Dispose()
+    {
+        StopAll();
+        foreach (var s in _sounds.Values) s?.Dispose();
+        _sounds.Clear();
+    }
+}

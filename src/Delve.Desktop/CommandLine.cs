@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace Delve.Desktop;
+
+/// <summary>How the local ad service ends an ad, chosen with <c>--ads</c>.</summary>
+public enum AdsMode { Watch, Reward, Skip, Fail }
+
+/// <summary>What the program was started with.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public ulong? Seed { get; init; }
+
+    /// <summary>Quit after this many frames (the same quit as closing the window).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last frame here as a PNG before quitting.</summary>
+    public string? Screenshot { get; init; }
+
+    public AdsMode? Ads { get; init; }
+
+    /// <summary>The initial window size; a developer option to look at the letterbox at other shapes.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>
+    /// The options of the running program, for the parts of the game that read them after start-up (the ad
+    /// service reads <see cref="Ads"/>).
+    /// </summary>
+    public static LaunchOptions Current { get; internal set; } = new();
+}
+
+/// <summary>Parses the command line. Every mistake gives one line of usage, never a half-parsed start.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail]";
+
+    /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window"))
+            {
+                error = $"unknown option '{name}'";
+                return null;
+            }
+            if (i + 1 >= args.Count)
+            {
+                error = $"{name} needs a value";
+                return null;
+            }
+            string v = args[++i];
+            switch (name)
+            {
+                case "--data-dir":
+                    if (v.Length == 0) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = v };
+                    break;
+                case "--seed":
+                    if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) { error = $"bad --seed '{v}' (a whole number 0 or more)"; return null; }
+                    o = o with { Seed = seed };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1) { error = $"bad --frames '{v}' (a whole number 1 or more)"; return null; }
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (v.Length == 0) { error = "--screenshot needs a file"; return null; }
+                    o = o with { Screenshot = v };
+                    break;
+                case "--ads":
+                    AdsMode? mode = v switch { "watch" => AdsMode.Watch, "reward" => AdsMode.Reward, "skip" => AdsMode.Skip, "fail" => AdsMode.Fail, _ => null };
+                    if (mode == null) { error = $"bad --ads '{v}' (watch, reward, skip or fail)"; return null; }
+                    o = o with { Ads = mode };
+                    break;
+                case "--window":
+                    var size = ParseSize(v);
+                    if (size == null) { error = $"bad --window '{v}' (WIDTHxHEIGHT, each 64 to 16384)"; return null; }
+                    o = o with { Window = size };
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static (int, int)? ParseSize(string v)
+    {
+        var parts = v.Split('x');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w is < 64 or > 16384 || h is < 64 or > 16384) return null;
+        return (w, h);
+    }
+}

@@ -1,0 +1,277 @@
+using Delve.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Camera = Delve.Platform.Camera;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Delve.Desktop;
+
+/// <summary>
+/// The game's window: it feeds the platform's input from MonoGame, runs one host frame per update, draws the
+/// world and the canvases the host holds, plays its voices, and quits through the host so the game's quit
+/// event always runs, whether the player closes the window or <c>--frames</c> ran out.
+/// </summary>
+public sealed class DelveWindow : Game
+{
+    private readonly LaunchOptions _options;
+    private readonly string _dataDir, _fontPath;
+    private readonly string? _screenshotPath;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly InputMapper _input = new();
+    private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    private GameHost? _host;
+    private SpriteBatch? _batch;
+    private SpriteAtlas? _atlas;
+    private TextRenderer? _text;
+    private WorldRenderer? _world;
+    private UiRenderer? _ui;
+    private AudioOutput? _audio;
+    private RenderTarget2D? _frame;
+    private int _frames;
+    private bool _quitAfterDraw, _screenshotRequested, _drawnOnce, _quitting, _finalShotWritten;
+    private Point _windowedSize;
+    private int _uiPassBegun;
+    private long _lastDrawCalls;
+
+    private readonly Func<HostOptions, GameHost> _createHost;
+
+    /// <param name="createHost">Builds the game (Delve itself unless told otherwise); the window boots its scene 0.</param>
+    public DelveWindow(LaunchOptions options, string dataDir, string fontPath, string? screenshotPath, Func<HostOptions, GameHost>? createHost = null)
+    {
+        _createHost = createHost ?? DelveGame.CreateHost;
+        _options = options;
+        _dataDir = dataDir;
+        _fontPath = fontPath;
+        _screenshotPath = screenshotPath;
+        var (w, h) = options.Window ?? (1280, 720);
+        _windowedSize = new Point(w, h);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = w,
+            PreferredBackBufferHeight = h,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+        };
+        Window.Title = "Delve";
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        Exiting += (_, _) => QuitHost();
+        _input.Attach(Window);
+    }
+
+    /// <summary>0 when the game quit normally; 1 when the screenshot asked for could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    private GameHost Host => _host ?? throw new InvalidOperationException("the window has not started the game yet");
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        _atlas = new SpriteAtlas(GraphicsDevice);
+        _text = new TextRenderer(File.ReadAllBytes(_fontPath));
+        _world = new WorldRenderer(_atlas);
+        _ui = new UiRenderer(_atlas, _text, RestartUiPass);
+
+        var pp = GraphicsDevice.PresentationParameters;
+        _host = _createHost(new HostOptions
+        {
+            DataPath = _dataDir,
+            Seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks,
+            ScreenWidth = pp.BackBufferWidth,
+            ScreenHeight = pp.BackBufferHeight,
+            RethrowExceptions = false,
+            UrlOpener = new SystemUrlOpener(),
+        });
+        var settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName), out var problem);
+        _host.Services.Settings = settings;
+        if (problem != null) _host.Log.Warn(problem);
+
+        // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
+        _atlas.AddAll(_host.Resources.FolderNames.SelectMany(f => _host.Resources.LoadAll<Sprite>(f)));
+        _audio = new AudioOutput(_host.Log);
+        _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
+        _host.Boot(SceneIndex.Lobby);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var host = Host;
+        if (host.App.HasQuit || _quitAfterDraw)
+        {
+            _quitAfterDraw = true;
+            if (!_drawnOnce) return;
+            QuitNow();
+            return;
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != host.ScreenWidth || pp.BackBufferHeight != host.ScreenHeight)
+            host.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+
+        _input.Update(host.Input, IsActive, pp.BackBufferHeight);
+        host.Frame(gameTime.ElapsedGameTime.TotalSeconds);
+        _frames++;
+        _audio!.Update(host.Audio);
+
+        if (host.Input.GetKeyDown(KeyCode.F11)) ToggleFullScreen();
+        if (host.Input.GetKeyDown(KeyCode.F12)) _screenshotRequested = true;
+        int fps = host.App.TargetFrameRate;
+        if (fps is > 0 and <= 1000 && TargetElapsedTime != TimeSpan.FromSeconds(1.0 / fps)) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+        if (host.App.HasQuit || (_options.Frames is int n && _frames >= n)) _quitAfterDraw = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var host = Host;
+        var device = GraphicsDevice;
+        var pp = device.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (_frame == null || _frame.Width != w || _frame.Height != h)
+        {
+            _frame?.Dispose();
+            _frame = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        if (host.ScreenWidth != w || host.ScreenHeight != h) host.SetScreenSize(w, h);
+
+        device.SetRenderTarget(_frame);
+        device.Clear(XColor.Black);
+        // The 16:9 area: outside it the bars stay black, whatever the camera's own rectangle says.
+        var box = ToScreen(host.UI.ReferenceRect, h);
+        var camera = Camera.Main;
+        if (camera != null)
+        {
+            var view = Rectangle.Intersect(ToScreen(camera.PixelRect, h), box);
+            if (view.Width > 0 && view.Height > 0)
+            {
+                device.ScissorRectangle = view;
+                Begin();
+                _batch!.Draw(_atlas!.White.Texture, view, _atlas.White.Source, WorldRenderer.ColorOf(camera.BackgroundColor));
+                _world!.Draw(_batch, host, camera, h);
+                _batch.End();
+            }
+        }
+        if (box.Width > 0 && box.Height > 0)
+        {
+            device.ScissorRectangle = box;
+            Begin();
+            _uiPassBegun = 1;
+            _ui!.Draw(_batch!, host, h);
+            _batch!.End();
+            _uiPassBegun = 0;
+        }
+
+        device.SetRenderTarget(null);
+        device.Clear(XColor.Black);
+        _batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Draw(_frame, Vector2.Zero, XColor.White);
+        _batch.End();
+        _drawnOnce = true;
+        _lastDrawCalls = device.Metrics.DrawCount;
+        base.Draw(gameTime);
+
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            var path = Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            if (WriteFrame(path)) host.Log.Info($"screenshot saved: {path}");
+        }
+        if (_quitAfterDraw) QuitNow();
+    }
+
+    private void Begin() =>
+        _batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, _scissor);
+
+    /// <summary>Ends the interface pass's batch and starts it again (a radial fill draws its own triangles between).</summary>
+    private void RestartUiPass()
+    {
+        if (_uiPassBegun == 0) return;
+        _batch!.End();
+        Begin();
+    }
+
+    /// <summary>An engine screen rectangle (pixels, origin at the lower left) in whole pixels from the top.</summary>
+    private static Rectangle ToScreen(Platform.Rect r, int screenHeight)
+    {
+        int x0 = (int)MathF.Round(r.X), x1 = (int)MathF.Round(r.X + r.Width);
+        int y0 = (int)MathF.Round(r.Y), y1 = (int)MathF.Round(r.Y + r.Height);
+        return new Rectangle(x0, screenHeight - y1, x1 - x0, y1 - y0);
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            _windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            _graphics.IsFullScreen = false;
+        }
+        _graphics.ApplyChanges();
+    }
+
+    /// <summary>The one way out: the last frame's picture if one was asked for, the host's quit, then the window closes.</summary>
+    private void QuitNow()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        QuitHost();
+        Exit();
+    }
+
+    private void QuitHost()
+    {
+        if (_screenshotPath != null && !_finalShotWritten && _drawnOnce)
+        {
+            _finalShotWritten = true;
+            if (!WriteFrame(_screenshotPath)) ExitCode = 1;
+        }
+        if (_host is { IsCurrent: true } host && !host.App.HasQuit)
+        {
+            host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements");
+            host.QuitNow();
+        }
+    }
+
+    private bool WriteFrame(string path)
+    {
+        if (_frame == null) return false;
+        try
+        {
+            var pixels = new uint[_frame.Width * _frame.Height];
+            _frame.GetData(pixels);
+            PngWriter.Write(path, _frame.Width, _frame.Height, pixels);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"delve: cannot write the screenshot {path}: {e.Message}");
+            _host?.Log.Error($"cannot write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        _audio?.Dispose();
+        _text?.Dispose();
+        _atlas?.Dispose();
+        _frame?.Dispose();
+        _batch?.Dispose();
+        _scissor.Dispose();
+        _host?.Dispose();
+        base.UnloadContent();
+    }
+}

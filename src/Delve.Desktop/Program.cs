@@ -1,0 +1,76 @@
+using Delve.Platform;
+
+namespace Delve.Desktop;
+
+public static class Program
+{
+    public const string FontFile = "Galmuri11.ttf";
+
+    /// <summary>Exit status: 0 played and quit, 1 could not start or failed, 2 bad command line.</summary>
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"delve: {error}; {CommandLine.Usage}");
+            return 2;
+        }
+        LaunchOptions.Current = options;
+
+        string dataDir = Path.GetFullPath(options.DataDir ?? AppState.DefaultDataPath());
+        if (CheckDataFolder(dataDir) is string why)
+        {
+            Console.Error.WriteLine($"delve: cannot use the data folder {dataDir}: {why}");
+            return 1;
+        }
+
+        string fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
+        if (!File.Exists(fontPath))
+        {
+            Console.Error.WriteLine($"delve: the font file is missing: {fontPath}");
+            return 1;
+        }
+
+        string? shot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
+        try
+        {
+            using var window = new DelveWindow(options, dataDir, fontPath, shot);
+            window.Run();
+            return window.ExitCode;
+        }
+        catch (Exception e)
+        {
+            // Whatever stops the window (no display, no OpenGL) is told in one line; the details go to the log.
+            try { File.AppendAllText(Path.Combine(dataDir, "delve.log"), $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} ERROR {e}\n"); }
+            catch (Exception le) when (le is IOException or UnauthorizedAccessException) { }
+            Console.Error.WriteLine($"delve: {e.GetType().Name}: {FirstLine(e.Message)} (details in {Path.Combine(dataDir, "delve.log")})");
+            return 1;
+        }
+    }
+
+    private static string FirstLine(string s)
+    {
+        int n = s.IndexOfAny(['\r', '\n']);
+        return n < 0 ? s : s[..n];
+    }
+
+    /// <summary>
+    /// Creates the folder and proves it can be written by writing and deleting a probe file: a folder that
+    /// exists but is read-only would otherwise only show up when the first save fails.
+    /// </summary>
+    internal static string? CheckDataFolder(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
+            File.WriteAllText(probe, "ok");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return FirstLine(e.Message);
+        }
+    }
+}

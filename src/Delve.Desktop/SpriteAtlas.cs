@@ -1,0 +1,136 @@
+using Microsoft.Xna.Framework.Graphics;
+using Sprite = Delve.Platform.Sprite;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+
+namespace Delve.Desktop;
+
+/// <summary>Where a sprite lives: its atlas page and its pixels there.</summary>
+public readonly record struct AtlasEntry(Texture2D Texture, XRect Source);
+
+/// <summary>
+/// Packs sprites into a few large textures (shelf packing, rows of sprites sorted by height), so a frame
+/// that draws hundreds of sprites switches textures only a handful of times. Every sprite gets a one-pixel
+/// rim copied from its own edge: tiles drawn side by side at fractional camera positions then never pick up
+/// a neighbour's pixels.
+/// </summary>
+public sealed class SpriteAtlas : IDisposable
+{
+    public const int PageSize = 2048;
+    private const int Rim = 1;
+
+    private readonly GraphicsDevice _device;
+    private readonly List<Page> _pages = new();
+    private readonly Dictionary<int, AtlasEntry> _entries = new();
+    private readonly List<Texture2D> _ownTextures = new();
+
+    private sealed class Page(Texture2D texture)
+    {
+        public Texture2D Texture { get; } = texture;
+        public int ShelfY, ShelfHeight, CursorX;
+    }
+
+    public SpriteAtlas(GraphicsDevice device)
+    {
+        _device = device;
+        // A white block at the start of the first page draws flat rectangles without a texture switch.
+        var page = NewPage();
+        var white = new uint[4 * 4];
+        Array.Fill(white, 0xFFFFFFFFu);
+        page.Texture.SetData(0, new XRect(0, 0, 4, 4), white, 0, white.Length);
+        page.CursorX = 4;
+        page.ShelfHeight = 4;
+        White = new AtlasEntry(page.Texture, new XRect(1, 1, 2, 2));
+    }
+
+    /// <summary>An opaque white patch for flat rectangles (tinted by the draw colour).</summary>
+    public AtlasEntry White { get; }
+
+    public int PageCount => _pages.Count;
+    public int SpriteCount => _entries.Count;
+
+    /// <summary>Adds sprites, tallest first, which packs shelves tighter than arrival order.</summary>
+    public void AddAll(IEnumerable<Sprite> sprites)
+    {
+        foreach (var s in sprites.Where(s => !_entries.ContainsKey(s.Id)).Distinct().OrderByDescending(s => s.Height).ThenBy(s => s.Id))
+            Get(s);
+    }
+
+    /// <summary>The sprite's place, packing it now if it was never seen.</summary>
+    public AtlasEntry Get(Sprite sprite)
+    {
+        if (_entries.TryGetValue(sprite.Id, out var e)) return e;
+        e = Pack(sprite);
+        _entries[sprite.Id] = e;
+        return e;
+    }
+
+    private Page NewPage()
+    {
+        var page = new Page(new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color));
+        page.Texture.SetData(new uint[PageSize * PageSize]);
+        _pages.Add(page);
+        return page;
+    }
+
+    private AtlasEntry Pack(Sprite sprite)
+    {
+        int w = sprite.Width + 2 * Rim, h = sprite.Height + 2 * Rim;
+        var data = WithRim(sprite);
+        if (w > PageSize || h > PageSize)
+        {
+            // Too big for a page (a whole-screen backdrop): it gets a texture of its own.
+            var own = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
+            own.SetData(data);
+            _ownTextures.Add(own);
+            return new AtlasEntry(own, new XRect(Rim, Rim, sprite.Width, sprite.Height));
+        }
+        var page = _pages[^1];
+        if (page.CursorX + w > PageSize)
+        {
+            page.ShelfY += page.ShelfHeight;
+            page.ShelfHeight = 0;
+            page.CursorX = 0;
+        }
+        if (page.ShelfY + h > PageSize) page = NewPage();
+        int x = page.CursorX, y = page.ShelfY;
+        page.Texture.SetData(0, new XRect(x, y, w, h), data, 0, data.Length);
+        page.CursorX += w;
+        page.ShelfHeight = Math.Max(page.ShelfHeight, h);
+        return new AtlasEntry(page.Texture, new XRect(x + Rim, y + Rim, sprite.Width, sprite.Height));
+    }
+
+    /// <summary>The sprite's pixels, alpha premultiplied (what the blend state expects), with the rim.</summary>
+    private static uint[] WithRim(Sprite s)
+    {
+        int w = s.Width + 2 * Rim, h = s.Height + 2 * Rim;
+        var data = new uint[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            int sy = Math.Clamp(y - Rim, 0, s.Height - 1);
+            for (int x = 0; x < w; x++)
+            {
+                int sx = Math.Clamp(x - Rim, 0, s.Width - 1);
+                data[y * w + x] = Premultiply(s.Pixels[sy * s.Width + sx]);
+            }
+        }
+        return data;
+    }
+
+    internal static uint Premultiply(uint rgba)
+    {
+        uint a = rgba >> 24;
+        if (a == 255) return rgba;
+        if (a == 0) return 0;
+        uint r = (rgba & 0xFF) * a / 255, g = ((rgba >> 8) & 0xFF) * a / 255, b = ((rgba >> 16) & 0xFF) * a / 255;
+        return r | (g << 8) | (b << 16) | (a << 24);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pages) p.Texture.Dispose();
+        foreach (var t in _ownTextures) t.Dispose();
+        _pages.Clear();
+        _ownTextures.Clear();
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Runtime.CompilerServices;
+using Delve.Platform;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Delve.Desktop;
+
+/// <summary>
+/// Draws interface texts in the Galmuri pixel font through FontStashSharp. The font is drawn on a 12-pixel
+/// grid: it is crisp at pixel sizes that are multiples of 12 and uneven between them, so a text's size
+/// (reference pixels times the interface scale) is rounded to that grid, and whatever scale is left over
+/// (a text that pops in by growing) is applied when drawing.
+/// </summary>
+public sealed class TextRenderer : IDisposable
+{
+    public const int FontGrid = 12;
+
+    private readonly FontSystem _fonts;
+    private readonly ConditionalWeakTable<Text, Layout> _layouts = new();
+    private static readonly XVector2[] Around4 = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1)];
+    private static readonly XVector2[] Around8 = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
+
+    /// <summary>The lines of a text for one content, size and width, kept until one of them changes.</summary>
+    private sealed class Layout
+    {
+        public string Content = "";
+        public int PixelSize;
+        public float Width;
+        public bool Wrap;
+        public List<string> Lines = new();
+        public float[] LineWidths = [];
+    }
+
+    public TextRenderer(byte[] fontData)
+    {
+        _fonts = new FontSystem(new FontSystemSettings
+        {
+            // Glyphs are cut at the pixel size asked for: no oversampling, which would blur the pixel grid.
+            FontResolutionFactor = 1,
+            KernelWidth = 0,
+            KernelHeight = 0,
+            TextureWidth = 1024,
+            TextureHeight = 1024,
+        });
+        _fonts.AddFont(fontData);
+    }
+
+    /// <summary>
+    /// The pixel size for a size in reference pixels at an interface scale: down to the font's grid, so
+    /// that at in-between window sizes (1600 x 900) text never outgrows the box it was laid out for.
+    /// </summary>
+    public static int PixelSize(float referenceSize, float uiScale)
+    {
+        float s = referenceSize * uiScale;
+        if (s < FontGrid) return Math.Max(1, (int)MathF.Round(s));
+        return (int)MathF.Floor(s / FontGrid + 0.01f) * FontGrid;
+    }
+
+    public SpriteFontBase Font(int pixelSize) => _fonts.GetFont(pixelSize);
+
+    /// <summary>Draws a text in a colour (its own, or as its button tints it) inside its screen rectangle (top-left origin, pixels).</summary>
+    public void Draw(SpriteBatch batch, Text text, Platform.Color tint, Microsoft.Xna.Framework.Rectangle rect, float uiScale, float extraScale)
+    {
+        if (string.IsNullOrEmpty(text.Content) || text.FontSize <= 0) return;
+        float alpha = Math.Clamp(tint.A, 0f, 1f);
+        if (alpha <= 0) return;
+        int px = PixelSize(text.FontSize, uiScale);
+        var font = Font(px);
+        float scale = extraScale > 0 ? extraScale : 1f;
+        var layout = LayoutOf(text, font, px, rect.Width / scale);
+
+        float lineHeight = font.LineHeight * text.LineSpacing * scale;
+        float blockHeight = lineHeight * layout.Lines.Count;
+        int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
+        float top = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - blockHeight) / 2,
+            _ => rect.Bottom - blockHeight,
+        };
+        var color = WorldRenderer.ColorOf(tint);
+        XColor? outline = text.Outline is Platform.Color oc ? WorldRenderer.ColorOf(oc.WithAlpha(oc.A * alpha)) : null;
+        // One pixel of the font's own grid, so the outline stays as chunky as the letters.
+        float unit = MathF.Max(1, MathF.Round(px / (float)FontGrid * scale));
+        var around = px >= 2 * FontGrid ? Around8 : Around4;
+        var scaleV = new XVector2(scale, scale);
+
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            string line = layout.Lines[i];
+            if (line.Length == 0) continue;
+            float w = layout.LineWidths[i] * scale;
+            float left = col switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - w) / 2,
+                _ => rect.Right - w,
+            };
+            var at = new XVector2(MathF.Round(left), MathF.Round(top + i * lineHeight));
+            if (outline is XColor o)
+                foreach (var d in around)
+                    font.DrawText(batch, line, at + d * unit, o, scale: scaleV);
+            font.DrawText(batch, line, at, color, scale: scaleV);
+        }
+    }
+
+    private Layout LayoutOf(Text text, SpriteFontBase font, int px, float width)
+    {
+        var l = _layouts.GetOrCreateValue(text);
+        if (l.Content == text.Content && l.PixelSize == px && l.Wrap == text.Wrap && MathF.Abs(l.Width - width) < 0.5f && l.LineWidths.Length == l.Lines.Count)
+            return l;
+        l.Content = text.Content;
+        l.PixelSize = px;
+        l.Wrap = text.Wrap;
+        l.Width = width;
+        l.Lines = TextLayout.Wrap(text.Content, width, text.Wrap, s => font.MeasureString(s).X);
+        l.LineWidths = l.Lines.Select(s => s.Length == 0 ? 0 : font.MeasureString(s).X).ToArray();
+        return l;
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}

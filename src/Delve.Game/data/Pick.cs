@@ -1,0 +1,76 @@
+namespace Delve;
+
+/// <summary>A pickaxe of the catalog: name, price, mining time factor, durability and its three wear pictures.</summary>
+public sealed class Pick
+{
+    /// <summary>Shown in place of a pickaxe that a failed reinforcement destroyed.</summary>
+    public static Sprite? destroyedSprite;
+
+    private static bool isInit;
+    private static string[] names = [];
+    private static long[] prices = [];
+    private static float[] breakTimes = [];
+    private static int[] durabilitys = [];
+    private static Sprite[] pictures = [];
+
+    static Pick() => Statics.Register(typeof(Pick), () =>
+    {
+        destroyedSprite = null;
+        isInit = false;
+        names = [];
+        prices = [];
+        breakTimes = [];
+        durabilitys = [];
+        pictures = [];
+    });
+
+    /// <summary>Wear states: 0 fresh, 1 worn, 2 nearly broken.</summary>
+    public Sprite?[] sprites = [];
+    public string name = "";
+    public int itemCode;
+    public long price;
+    public float breakTime;
+    public int durability;
+
+    public Pick(int _itemCode)
+    {
+        if (!isInit) Init();
+        itemCode = _itemCode;
+        SettingPick();
+    }
+
+    public static void Init()
+    {
+        isInit = true;
+        pictures = CatalogPictures.Load("Images/Picks");
+        // After the wear pictures of every pickaxe comes the destroyed one.
+        destroyedSprite = CatalogPictures.At(pictures, SaveScript.pickNum * SaveScript.pickStateNum);
+        int n = SaveScript.pickNum;
+        names = new string[n];
+        prices = new long[n];
+        breakTimes = new float[n];
+        durabilitys = new int[n];
+        string[] nameTable = ["나무 곡괭이", "돌 곡괭이", "철 곡괭이", "금 곡괭이", "다이아 곡괭이"];
+        long[] priceTable = [0, 30000, 5000000, 300000000, 20000000000];
+        float[] breakTable = [0.2f, 0.18f, 0.16f, 0.14f, 0.1f];
+        int[] durabilityTable = [1000, 1500, 2000, 3000, 5000];
+        for (int i = 0; i < n && i < nameTable.Length; i++)
+        {
+            names[i] = nameTable[i];
+            prices[i] = priceTable[i];
+            breakTimes[i] = breakTable[i];
+            durabilitys[i] = durabilityTable[i];
+        }
+    }
+
+    public void SettingPick()
+    {
+        name = names[itemCode];
+        price = prices[itemCode];
+        breakTime = breakTimes[itemCode];
+        durability = durabilitys[itemCode];
+        int states = SaveScript.pickStateNum;
+        sprites = new Sprite?[states];
+        for (int s = 0; s < states; s++) sprites[s] = CatalogPictures.At(pictures, itemCode * states + s);
+    }
+}

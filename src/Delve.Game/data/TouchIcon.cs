@@ -1,0 +1,100 @@
+namespace Delve;
+
+/// <summary>
+/// One buff in a buff panel: its picture with a dark overlay that fills as the buff runs out, and an info
+/// bubble with the buff's name, what it does and the time left, opened and closed by tapping the icon.
+/// Tapping anywhere else closes it.
+/// </summary>
+public sealed class TouchIcon : Behaviour
+{
+    /// <summary>The icon tapped last.</summary>
+    public static TouchIcon? instance;
+
+    static TouchIcon() => Statics.Register(typeof(TouchIcon), () => instance = null);
+
+    public const string BubbleName = "Info";
+
+    private GameObject? infoObject;
+    public bool isOpenInfo;
+    public int iconCode;
+
+    // Looked up once: the panel refreshes every second and should not search the hierarchy each time.
+    internal Image[] images = [];
+    internal Text[] texts = [];
+
+    protected override void Awake()
+    {
+        infoObject = Transform.Find(BubbleName)?.GameObject;
+        images = GetComponentsInChildren<Image>(includeInactive: true);
+        texts = GetComponentsInChildren<Text>(includeInactive: true);
+    }
+
+    protected override void Start()
+    {
+        isOpenInfo = false;
+        infoObject?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (Input.PointerDown && GameHost.Require().UI.Selected != GameObject)
+        {
+            isOpenInfo = false;
+            infoObject?.SetActive(false);
+        }
+    }
+
+    public void ButtonOn()
+    {
+        instance = this;
+        isOpenInfo = !isOpenInfo;
+        infoObject?.SetActive(isOpenInfo);
+        if (isOpenInfo) SetTimeText();
+    }
+
+    internal void SetTimeText()
+    {
+        if (texts.Length > 2) texts[2].Content = Icon.TimeText(SaveScript.saveData.iconsTime[iconCode]);
+    }
+
+    internal void SetFill()
+    {
+        if (images.Length > 1) images[1].FillAmount = 1f - (float)SaveScript.saveData.iconsTime[iconCode] / SaveScript.iconTime;
+    }
+
+    /// <summary>
+    /// The icon's template: picture (image 0) and fill overlay (image 1), then the bubble, hidden, with the
+    /// name (text 0), the info (text 1) and the time (text 2). The bubble opens below the icon, or above it
+    /// for a panel at the bottom of the screen.
+    /// </summary>
+    public static Prefab CreatePrefab(bool bubbleAbove = false) => new("BuffIcon", () =>
+    {
+        var go = GameObject.CreateUI("BuffIcon");
+        go.RectTransform!.SizeDelta = new Vector2(BuffPanel.IconSize, BuffPanel.IconSize);
+        var picture = go.AddComponent<Image>();
+        picture.PreserveAspect = true;
+
+        var fill = GameObject.CreateUI("Fill", go.Transform);
+        fill.RectTransform!.Stretch();
+        var overlay = fill.AddComponent<Image>();
+        overlay.Color = new Color(0f, 0f, 0f, 0.6f);
+        overlay.Type = ImageType.Filled;
+        overlay.FillMethod = FillMethod.Radial360;
+        overlay.RaycastTarget = false;
+        overlay.PreserveAspect = true;
+
+        var icon = go.AddComponent<TouchIcon>();
+        var button = go.AddComponent<Button>();
+        button.AddListener(icon.ButtonOn);
+
+        const float w = 380, h = 132;
+        float y = (bubbleAbove ? 1 : -1) * (BuffPanel.IconSize / 2 + 8 + h / 2);
+        var bubble = PanelWidgets.Frame(BubbleName, go.Transform, w, h, (w - BuffPanel.IconSize) / 2, y);
+        foreach (var img in bubble.GetComponentsInChildren<Image>(includeInactive: true)) img.RaycastTarget = false;
+        PanelWidgets.Label("Name", bubble.Transform, "", PanelWidgets.BodySize, w - 24, 32, 0, 38, TextAnchor.MiddleLeft);
+        PanelWidgets.Label("InfoText", bubble.Transform, "", PanelWidgets.BodySize, w - 24, 32, 0, 2, TextAnchor.MiddleLeft);
+        PanelWidgets.Label("Time", bubble.Transform, "", PanelWidgets.BodySize, w - 24, 32, 0, -36, TextAnchor.MiddleLeft);
+        bubble.SetActive(false);
+        return go;
+    });
+}

@@ -1,0 +1,173 @@
+using System.Text;
+
+namespace Delve.Tests.Data;
+
+/// <summary>Damaged, odd and unwritable save files: progress is never lost to them.</summary>
+public class SaveFaultTests
+{
+    public static TheoryData<string, byte[]> Damaged
+    {
+        get
+        {
+            var huge = new StringBuilder("{\"gold\":1");
+            huge.Append(' ', 1100 * 1024).Append('}');
+            return new()
+            {
+                { "empty", [] },
+                { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x7B] },
+                { "cut off", Encoding.UTF8.GetBytes("{\"gold\":123,\"exp\":4,\"ticketN") },
+                { "a wrong type", Encoding.UTF8.GetBytes("{\"gold\":\"a lot\"}") },
+                { "an array of the wrong type", Encoding.UTF8.GetBytes("{\"hasPicks\":[1,0]}") },
+                { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
+                { "null", Encoding.UTF8.GetBytes("null") },
+                { "larger than 1 MiB", Encoding.UTF8.GetBytes(huge.ToString()) },
+            };
+        }
+    }
+
+    /// <summary>Plays a first session that saves twice, so the file and its backup both hold a good save.</summary>
+    private static (SaveData first, SaveData second) TwoSaves(SaveGame.Folder folder)
+    {
+        using var game = new SaveGame(folder.Path, SaveGame.Noon);
+        SaveGame.Data.gold = 1000; SaveGame.Data.hasItemNums[3] = 7;
+        SaveScript.SaveData();
+        var first = SaveFile.Parse(File.ReadAllBytes(folder.Save))!;
+        SaveGame.Data.gold = 2000;
+        SaveScript.SaveData();
+        return (first, SaveFile.Parse(File.ReadAllBytes(folder.Save))!);
+    }
+
+    [Theory, MemberData(nameof(Damaged))]
+    public void A_damaged_save_is_set_aside_and_the_backup_loads(string name, byte[] damage)
+    {
+        using var folder = new SaveGame.Folder();
+        var (first, _) = TwoSaves(folder);
+        var backupBytes = File.ReadAllBytes(folder.Backup);
+        Assert.Equal(first.gold, SaveFile.Parse(backupBytes)!.gold); // the backup is the save before the last
+
+        File.WriteAllBytes(folder.Save, damage);
+        using var game = new SaveGame(folder.Path, SaveGame.Noon);
+        Assert.True(SaveScript.LoadOutcome == SaveLoadOutcome.RestoredFromBackup, name);
+        Assert.Equal("저장 파일이 손상되어 백업에서 복구했습니다.", SaveScript.LoadNotice);
+        Assert.Equal((1000L, 7), (SaveGame.Data.gold, SaveGame.Data.hasItemNums[3]));
+
+        var aside = Assert.Single(folder.Corrupt);
+        Assert.StartsWith("SaveData.json.corrupt-", Path.GetFileName(aside));
+        Assert.Equal(damage, File.ReadAllBytes(aside));
+        Assert.Equal(backupBytes, File.ReadAllBytes(folder.Save));   // put back in place...
+        Assert.Equal(backupBytes, File.ReadAllBytes(folder.Backup)); // ...and the backup still holds it
+        Assert.Contains("ERROR", game.LogText);
+
+        game.Dispose();
+        using var third = new SaveGame(folder.Path, SaveGame.Noon);
+        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome); // the next start finds the file again
+    }
+
+    [Theory, MemberData(nameof(Damaged))]
+    public void With_every_copy_damaged_a_new_game_starts_and_the_damage_is_kept(string name, byte[] damage)
+    {
+        using var folder = new SaveGame.Folder();
+        TwoSaves(folder);
+        File.WriteAllBytes(folder.Save, damage);
+        File.WriteAllBytes(folder.Backup, damage);
+        using var game = new SaveGame(folder.Path, SaveGame.Noon);
+        Assert.True(SaveScript.LoadOutcome == SaveLoadOutcome.ResetAfterDamage, name);
+        Assert.Equal("저장 파일이 손상되어 새 게임을 시작합니다.", SaveScript.LoadNotice);
+        Assert.Equal(0, SaveGame.Data.gold);
+        Assert.True(SaveGame.Data.isTutorial);
+        Assert.Equal(2, folder.Corrupt.Length);
+        Assert.All(folder.Corrupt, f => Assert.Equal(damage, File.ReadAllBytes(f)));
+        Assert.Equal(0, SaveFile.Parse(File.ReadAllBytes(folder.Save))!.gold); // the new game is on disk at once
+    }
+
+    [Fact]
+    public void Damaged_files_set_aside_in_the_same_second_keep_their_own_names()
+    {
+        using var folder = new SaveGame.Folder();
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(folder.Save, "broken " + i);
+            using var game = new SaveGame(folder.Path, SaveGame.Noon);
+        }
+        var kept = folder.Corrupt.Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["broken 0", "broken 1", "broken 2"], kept);
+    }
+
+    [Fact]
+    public void Arrays_of_the_wrong_length_and_unknown_equipment_are_brought_back_to_the_tables()
+    {
+        using var folder = new SaveGame.Folder();
+        File.WriteAllText(folder.Save,
+            $"{{\"gold\":9,\"savedDate\":{SaveGame.Noon.Ticks},\"hasItemNums\":[5,6],\"hasPicks\":[false,true]," +
+            "\"iconsTime\":[1,2,3,4,5,6,7,8,9,10,11,12,13,14],\"hasIcons\":null,\"pickReinforces\":[]," +
+            "\"equipPick\":7,\"equipHat\":-2,\"equipRing\":4,\"equipPendant\":5,\"quastGoals\":[3]}");
+        using var game = new SaveGame(folder.Path, SaveGame.Noon);
+        var d = SaveGame.Data;
+        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+        Assert.Equal(26, d.hasItemNums.Length);
+        Assert.Equal([5, 6, 0], d.hasItemNums[..3]);
+        Assert.Equal([false, true, false, false, false], d.hasPicks);
+        Assert.Equal(Enumerable.Range(1, 12), d.iconsTime);
+        Assert.Equal(new bool[12], d.hasIcons);
+        Assert.Equal(new int[5], d.pickReinforces);
+        Assert.Equal((0, -1, 4, -1), (d.equipPick, d.equipHat, d.equipRing, d.equipPendant));
+        Assert.Equal([3, 0, 0, 0], d.quastGoals);
+        Assert.Equal(9, d.gold);
+
+        // Every index the game uses is now safe: the HUD, the timer and the quest board run.
+        game.Driver.StepSeconds(3);
+        Assert.False(SaveScript.CheckQuast());
+    }
+
+    [Fact]
+    public void Quests_outside_the_table_are_drawn_again()
+    {
+        using var folder = new SaveGame.Folder();
+        File.WriteAllText(folder.Save,
+            $"{{\"savedDate\":{SaveGame.Noon.Ticks},\"quastLevels\":[0,9,0,0],\"quastLists\":[1,3,2,4],\"quastGoals\":[5,5,5,5]}}");
+        using var game = new SaveGame(folder.Path, SaveGame.Noon);
+        Assert.Equal([0, 0, 0, 0], SaveGame.Data.quastGoals);
+        Assert.All(Enumerable.Range(0, 4), s => Assert.NotNull(SaveScript.QuastOf(s)));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_keeps_the_previous_file_and_the_next_one_succeeds()
+    {
+        using var folder = new SaveGame.Folder();
+        using var game = new SaveGame(folder.Path, SaveGame.Noon);
+        SaveGame.Data.gold = 10;
+        SaveScript.SaveData();
+        var good = File.ReadAllBytes(folder.Save);
+
+        // A folder where the temporary file goes: the write fails as on a full or read-only disk.
+        Directory.CreateDirectory(folder.Save + ".tmp");
+        SaveGame.Data.gold = 20;
+        SaveScript.SaveData();
+        Assert.Equal(good, File.ReadAllBytes(folder.Save));
+        Assert.Contains("save failed", game.LogText);
+
+        Directory.Delete(folder.Save + ".tmp");
+        SaveScript.SaveData();
+        Assert.Equal(20, SaveFile.Parse(File.ReadAllBytes(folder.Save))!.gold);
+        Assert.Equal(10, SaveFile.Parse(File.ReadAllBytes(folder.Backup))!.gold);
+        Assert.False(File.Exists(folder.Save + ".tmp"));
+    }
+
+    [Fact]
+    public void A_save_left_only_as_its_temporary_file_is_found_and_a_byte_order_mark_is_read_past()
+    {
+        using var folder = new SaveGame.Folder();
+        var text = Encoding.UTF8.GetBytes($"{{\"gold\":77,\"savedDate\":{SaveGame.Noon.Ticks}}}");
+        File.WriteAllBytes(folder.Save + ".tmp", text);
+        using (var game = new SaveGame(folder.Path, SaveGame.Noon))
+        {
+            Assert.Equal(SaveLoadOutcome.RestoredFromBackup, SaveScript.LoadOutcome);
+            Assert.Equal(77, SaveGame.Data.gold);
+            Assert.Equal(text, File.ReadAllBytes(folder.Save));
+        }
+        File.WriteAllBytes(folder.Save, [0xEF, 0xBB, 0xBF, .. text]);
+        using var again = new SaveGame(folder.Path, SaveGame.Noon);
+        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+        Assert.Equal(77, SaveGame.Data.gold);
+    }
+}

@@ -1,0 +1,48 @@
+namespace Delve.Tests.Data;
+
+/// <summary>
+/// The real game started in the lobby on a given data folder with the local clock held at a given time, so
+/// the time away between two starts is exact. Dispose keeps the folder (a test starts the game again on it);
+/// <see cref="Folder"/> removes it at the end.
+/// </summary>
+public sealed class SaveGame : IDisposable
+{
+    public GameHost Host { get; }
+    public HeadlessDriver Driver { get; }
+    public DateTime Now { get; set; }
+
+    public SaveGame(string dataPath, DateTime now, ulong seed = 1)
+    {
+        Now = now;
+        Host = DelveGame.CreateHost(new HostOptions { DataPath = dataPath, Seed = seed, WriteLogFile = false });
+        // Set after the host was made: making it resets every static, this clock included.
+        SaveScript.LocalNow = () => Now;
+        Host.Boot(SceneIndex.Lobby);
+        Driver = new HeadlessDriver(Host);
+    }
+
+    public static SaveData Data => SaveScript.saveData;
+
+    public string LogText => string.Join("\n", Host.Log.Lines);
+
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>A fresh data folder, removed on dispose.</summary>
+    public sealed class Folder : IDisposable
+    {
+        public string Path { get; } = TestGame.NewDataPath();
+        public Folder() => Directory.CreateDirectory(Path);
+        public string Save => System.IO.Path.Combine(Path, "SaveData.json");
+        public string Backup => Save + ".bak";
+        public string[] Corrupt => Directory.GetFiles(Path, "*.corrupt-*");
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>A date well inside a month, so a day later is the same month.</summary>
+    public static readonly DateTime Noon = new(2026, 3, 10, 12, 0, 0);
+}

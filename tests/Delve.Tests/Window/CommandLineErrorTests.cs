@@ -1,0 +1,71 @@
+namespace Delve.Tests.Window;
+
+/// <summary>
+/// The program refuses a bad start with one line and an exit status a script can read, before it opens a
+/// window: 2 for a bad command line, 1 for a data folder or font it cannot use.
+/// </summary>
+public sealed class CommandLineErrorTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineErrorTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>No display: if an error slipped through, the program would try to open a window and fail differently.</summary>
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = "x11" };
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--data-dir", "x", "extra")]
+    public void A_bad_command_line_prints_one_usage_line_and_exits_2(params string[] args)
+    {
+        var run = DesktopProgram.Run(args, NoDisplay, timeoutSeconds: 60);
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains("usage:", line);
+        Assert.Contains(args[0] == "--data-dir" ? "extra" : args[0], line);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_exits_1_naming_it()
+    {
+        // A folder under a plain file can never be created, not even by root.
+        string file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        string data = Path.Combine(file, "save");
+
+        var run = DesktopProgram.Run(["--data-dir", data, "--frames", "1"], NoDisplay, timeoutSeconds: 60);
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains(data, line);
+        Assert.DoesNotContain(" at ", line);
+    }
+
+    [Fact]
+    public void A_missing_font_exits_1_naming_the_font_file()
+    {
+        // A copy of the program without its assets folder (the native libraries are not needed to get this far).
+        string bin = Path.Combine(_dir, "bin");
+        Directory.CreateDirectory(bin);
+        foreach (var f in Directory.GetFiles(Path.GetDirectoryName(DesktopProgram.DllPath)!))
+            File.Copy(f, Path.Combine(bin, Path.GetFileName(f)));
+
+        var run = DesktopProgram.Run(["--data-dir", Path.Combine(_dir, "data"), "--frames", "1"], NoDisplay,
+            dllPath: Path.Combine(bin, "Delve.Desktop.dll"), timeoutSeconds: 60);
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains(Path.Combine(bin, "assets", "fonts", "Galmuri11.ttf"), line);
+    }
+}
