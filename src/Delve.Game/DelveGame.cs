@@ -17,6 +17,7 @@ public static class DelveGame
         var host = new GameHost(options);
         GameArt.Install(host.Resources);
         host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);
+        host.Scenes.Register(SceneIndex.Mine, "Mine", MineScene.Build);
         return host;
     }
 

@@ -17,7 +17,6 @@ public sealed partial class PlayerScript : Behaviour
     public Animator handsAnimator = null!;
     public Rigidbody2D rigidbody = null!;
     public MapManager mapManager = null!;
-    public PrintUI? printUI;
     public SpriteRenderer[] sprites = [];
     public RectTransform? damage;
     public AudioSource? audio;
@@ -40,7 +39,6 @@ public sealed partial class PlayerScript : Behaviour
     protected override void Start()
     {
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
-        printUI = GameObject.FindObjectOfType<PrintUI>();
         sprites = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         damageText = damage?.GameObject.GetComponent<Text>();
         audio = GetComponent<AudioSource>();
@@ -231,7 +229,7 @@ public sealed partial class PlayerScript : Behaviour
         {
             damageText.Color = reduced ? new Color(0, 0.5f, 1, 1) : new Color(1, 0, 0.5f, 1);
             damageText.Content = "-" + loss.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            damageText.GameObject.GetComponent<FadeUI>()?.SetFade(0, 0.75f);
+            MineHooks.FadeDamage(damageText);
         }
     }
 
