@@ -32,7 +32,7 @@ public sealed class DelveWindow : Game
     private int _frames;
     private bool _quitAfterDraw, _screenshotRequested, _drawnOnce, _quitting, _finalShotWritten;
     private Point _windowedSize;
-    private int _uiPassBegun;
+    private bool _uiPassBegun;
     private long _lastDrawCalls;
 
     private readonly Func<HostOptions, GameHost> _createHost;
@@ -92,7 +92,9 @@ public sealed class DelveWindow : Game
         if (problem != null) _host.Log.Warn(problem);
 
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
-        _atlas.AddAll(_host.Resources.FolderNames.SelectMany(f => _host.Resources.LoadAll<Sprite>(f)));
+        var store = _host.Resources;
+        _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
+            .Concat(store.LoadAll<Tile>(f).Select(t => t.Sprite).OfType<Sprite>())));
         _audio = new AudioOutput(_host.Log);
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
         _host.Boot(SceneIndex.Lobby);
@@ -159,10 +161,10 @@ public sealed class DelveWindow : Game
         {
             device.ScissorRectangle = box;
             Begin();
-            _uiPassBegun = 1;
+            _uiPassBegun = true;
             _ui!.Draw(_batch!, host, h);
             _batch!.End();
-            _uiPassBegun = 0;
+            _uiPassBegun = false;
         }
 
         device.SetRenderTarget(null);
@@ -189,7 +191,7 @@ public sealed class DelveWindow : Game
     /// <summary>Ends the interface pass's batch and starts it again (a radial fill draws its own triangles between).</summary>
     private void RestartUiPass()
     {
-        if (_uiPassBegun == 0) return;
+        if (!_uiPassBegun) return;
         _batch!.End();
         Begin();
     }

@@ -60,8 +60,13 @@ public sealed class TextRenderer : IDisposable
 
     public SpriteFontBase Font(int pixelSize) => _fonts.GetFont(pixelSize);
 
-    /// <summary>Draws a text in a colour (its own, or as its button tints it) inside its screen rectangle (top-left origin, pixels).</summary>
-    public void Draw(SpriteBatch batch, Text text, Platform.Color tint, Microsoft.Xna.Framework.Rectangle rect, float uiScale, float extraScale)
+    /// <summary>
+    /// Draws a text in a colour (its own, or as its button tints it) inside its screen rectangle (top-left
+    /// origin, pixels, before rotation); a rotated text (a label on a spinning wheel) turns by
+    /// <paramref name="rotation"/> degrees about <paramref name="pivot"/>.
+    /// </summary>
+    public void Draw(SpriteBatch batch, Text text, Platform.Color tint, Microsoft.Xna.Framework.Rectangle rect, float uiScale, float extraScale,
+        float rotation = 0, XVector2 pivot = default)
     {
         if (string.IsNullOrEmpty(text.Content) || text.FontSize <= 0) return;
         float alpha = Math.Clamp(tint.A, 0f, 1f);
@@ -99,6 +104,17 @@ public sealed class TextRenderer : IDisposable
                 _ => rect.Right - w,
             };
             var at = new XVector2(MathF.Round(left), MathF.Round(top + i * lineHeight));
+            if (rotation != 0)
+            {
+                // The line turns about the element's pivot: FontStashSharp's origin is in unscaled text units.
+                float rad = -rotation * MathF.PI / 180f;
+                var origin = (pivot - at) / scale;
+                if (outline is XColor ro)
+                    foreach (var d in around)
+                        font.DrawText(batch, line, pivot + d * unit, ro, rad, origin, scaleV);
+                font.DrawText(batch, line, pivot, color, rad, origin, scaleV);
+                continue;
+            }
             if (outline is XColor o)
                 foreach (var d in around)
                     font.DrawText(batch, line, at + d * unit, o, scale: scaleV);

@@ -78,9 +78,26 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
 
     private void DrawText(SpriteBatch batch, Text t)
     {
-        var rect = ToScreen(t.RectTransform.ScreenRect);
-        float extra = _uiScale > 0 ? MathF.Abs(t.Transform.LossyScale.Y) / _uiScale : 1f;
-        text.Draw(batch, t, Tinted(t), rect, _uiScale, extra);
+        var rt = t.RectTransform;
+        float extra = _uiScale > 0 ? MathF.Abs(rt.LossyScale.Y) / _uiScale : 1f;
+        float rotation = rt.Rotation;
+        if (rotation == 0)
+        {
+            text.Draw(batch, t, Tinted(t), ToScreen(rt.ScreenRect), _uiScale, extra);
+            return;
+        }
+        var p = rt.Position;
+        text.Draw(batch, t, Tinted(t), ToScreen(UnrotatedRect(rt)), _uiScale, extra, rotation, new XVector2(p.X, _screenH - p.Y));
+    }
+
+    /// <summary>The element's screen rectangle as it would lie without its rotation (about its pivot).</summary>
+    private static Platform.Rect UnrotatedRect(RectTransform rt)
+    {
+        var size = rt.Rect.Size;
+        var scale = rt.LossyScale;
+        float w = MathF.Abs(size.X * scale.X), h = MathF.Abs(size.Y * scale.Y);
+        var p = rt.Position;
+        return new Platform.Rect(p.X - w * rt.Pivot.X, p.Y - h * rt.Pivot.Y, w, h);
     }
 
     private void DrawImage(SpriteBatch batch, Image img)
