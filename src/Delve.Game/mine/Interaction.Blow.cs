@@ -42,7 +42,7 @@ public sealed partial class Interaction
             a += 0.1f * (rc - 1);
             damages = !open && rc < save.equipPick + 2 && (oi == -1 || SaveScript.jems[oi].quality <= pickTier);
         }
-        else if (k != null)
+        else if (rc == -1 && k != null)
         {
             // Anything else on the block layer is a mine wall. An empty cell (a block broken since it was
             // aimed at) is no block at all: nothing to strike, nothing to wear.

@@ -134,8 +134,9 @@ public static class MineScene
         pause.AddComponent<Image>().Color = new Color(0.1f, 0.08f, 0.06f, 0.75f);
         pause.AddComponent<Button>();
 
+        // The pads are placed by their centres: the pointer's offset from a pad's position is its input.
         // The move pad, bottom left: two halves the pointer can slide between.
-        var pad = Element(root, MovePadName, new Vector2(0, 0), new Vector2(40, 40), new Vector2(280, 130), new Vector2(0, 0));
+        var pad = Element(root, MovePadName, new Vector2(0, 0), new Vector2(180, 105), new Vector2(280, 130), new Vector2(0.5f, 0.5f));
         var left = Element(pad.Transform, LeftMoveName, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(138, 130), new Vector2(0, 0.5f));
         left.Tag = "LeftMove";
         left.AddComponent<Image>().Color = Color.White;
@@ -149,7 +150,7 @@ public static class MineScene
         JumpButton(root, JumpRightName, new Vector2(1, 0), new Vector2(-300, 40), new Vector2(1, 0));
 
         // The aiming pad, bottom right, with its knob.
-        var aim = Element(root, AimPadName, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(220, 220), new Vector2(1, 0));
+        var aim = Element(root, AimPadName, new Vector2(1, 0), new Vector2(-150, 150), new Vector2(220, 220), new Vector2(0.5f, 0.5f));
         aim.AddComponent<Image>().Color = new Color(1, 1, 1, 0.35f);
         aim.AddComponent<AudioSource>();
         var knob = Element(aim.Transform, KnobName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90), new Vector2(0.5f, 0.5f));
