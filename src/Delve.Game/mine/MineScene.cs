@@ -15,8 +15,11 @@ public static class MineScene
     /// <summary>The miner's box: it fits a tunnel one cell wide and one cell high.</summary>
     public static readonly Vector2 MinerSize = new(0.7f, 0.9f);
 
-    /// <summary>The miner falls three times as fast as free fall, so a jump climbs one block and a double jump two.</summary>
-    public const float MinerGravityScale = 3f;
+    /// <summary>
+    /// The miner falls 2.5 times as fast as free fall: with the jump's impulse of 8 a jump rises about 1.2
+    /// cells, so it climbs a one-block step but not a two-block wall, which takes the double jump.
+    /// </summary>
+    public const float MinerGravityScale = 2.5f;
 
     public static void Build()
     {
