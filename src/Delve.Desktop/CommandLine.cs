@@ -1,9 +1,7 @@
 using System.Globalization;
+using Delve.Platform;
 
 namespace Delve.Desktop;
-
-/// <summary>How the local ad service ends an ad, chosen with <c>--ads</c>.</summary>
-public enum AdsMode { Watch, Reward, Skip, Fail }
 
 /// <summary>What the program was started with.</summary>
 public sealed record LaunchOptions
@@ -17,10 +15,14 @@ public sealed record LaunchOptions
     /// <summary>Write the last frame here as a PNG before quitting.</summary>
     public string? Screenshot { get; init; }
 
-    public AdsMode? Ads { get; init; }
+    /// <summary>How the local ad service ends an ad (<c>--ads</c>); null leaves it to the settings file.</summary>
+    public AdMode? Ads { get; init; }
 
     /// <summary>The initial window size; a developer option to look at the letterbox at other shapes.</summary>
     public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>Write the sheet of every picture and animation frame here and quit without opening a window.</summary>
+    public string? ArtSheet { get; init; }
 
     /// <summary>
     /// The options of the running program, for the parts of the game that read them after start-up (the ad
@@ -33,7 +35,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail]";
+        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -43,7 +45,7 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
-            if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window"))
+            if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window" or "--art-sheet"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -73,9 +75,13 @@ public static class CommandLine
                     o = o with { Screenshot = v };
                     break;
                 case "--ads":
-                    AdsMode? mode = v switch { "watch" => AdsMode.Watch, "reward" => AdsMode.Reward, "skip" => AdsMode.Skip, "fail" => AdsMode.Fail, _ => null };
+                    AdMode? mode = v switch { "watch" => AdMode.Watch, "reward" => AdMode.Reward, "skip" => AdMode.Skip, "fail" => AdMode.Fail, _ => null };
                     if (mode == null) { error = $"bad --ads '{v}' (watch, reward, skip or fail)"; return null; }
                     o = o with { Ads = mode };
+                    break;
+                case "--art-sheet":
+                    if (v.Length == 0) { error = "--art-sheet needs a file"; return null; }
+                    o = o with { ArtSheet = v };
                     break;
                 case "--window":
                     var size = ParseSize(v);

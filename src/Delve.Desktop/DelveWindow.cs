@@ -86,10 +86,8 @@ public sealed class DelveWindow : Game
             ScreenHeight = pp.BackBufferHeight,
             RethrowExceptions = false,
             UrlOpener = new SystemUrlOpener(),
+            AdMode = _options.Ads,
         });
-        var settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName), out var problem);
-        _host.Services.Settings = settings;
-        if (problem != null) _host.Log.Warn(problem);
 
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
         var store = _host.Resources;

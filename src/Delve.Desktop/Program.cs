@@ -17,6 +17,8 @@ public static class Program
         }
         LaunchOptions.Current = options;
 
+        if (options.ArtSheet != null) return WriteArtSheet(Path.GetFullPath(options.ArtSheet));
+
         string dataDir = Path.GetFullPath(options.DataDir ?? AppState.DefaultDataPath());
         if (CheckDataFolder(dataDir) is string why)
         {
@@ -44,6 +46,24 @@ public static class Program
             try { File.AppendAllText(Path.Combine(dataDir, "delve.log"), $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} ERROR {e}\n"); }
             catch (Exception le) when (le is IOException or UnauthorizedAccessException) { }
             Console.Error.WriteLine($"delve: {e.GetType().Name}: {FirstLine(e.Message)} (details in {Path.Combine(dataDir, "delve.log")})");
+            return 1;
+        }
+    }
+
+    /// <summary>The art sheet needs no window: the pictures are made in code and written as one PNG.</summary>
+    private static int WriteArtSheet(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Delve.ArtSheet.Write(path);
+            Console.WriteLine($"delve: art sheet written to {path}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"delve: cannot write the art sheet {path}: {FirstLine(e.Message)}");
             return 1;
         }
     }

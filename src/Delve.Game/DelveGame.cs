@@ -7,7 +7,8 @@ public static class SceneIndex
 }
 
 /// <summary>
-/// Builds a host that runs Delve: the pictures and sounds in their resource folders, the scenes by index.
+/// Builds a host that runs Delve: the desktop's own ad, game-services and store-page services configured
+/// from the deployment settings, the pictures and sounds in their resource folders, the scenes by index.
 /// The window and the tests both start the game through here, so they run the same game.
 /// </summary>
 public static class DelveGame
@@ -15,6 +16,7 @@ public static class DelveGame
     public static GameHost CreateHost(HostOptions options)
     {
         var host = new GameHost(options);
+        LocalServices.Install(host);
         GameArt.Install(host.Resources);
         host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);
         host.Scenes.Register(SceneIndex.Mine, "Mine", MineScene.Build);

@@ -34,6 +34,36 @@ public static class PixelArt
         return new Sprite(name, width, height, px, pixelsPerUnit);
     }
 
+    /// <summary>A well-mixed hash of a pixel position and a seed, 0..1; the basis of every texture.</summary>
+    public static float Hash(int x, int y, int seed)
+    {
+        unchecked
+        {
+            uint h = (uint)x * 374761393u + (uint)y * 668265263u + (uint)seed * 2246822519u;
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / 16777216f;
+        }
+    }
+
+    /// <summary>
+    /// Smooth value noise that repeats every <paramref name="period"/> pixels in both directions, so a tile
+    /// drawn with it continues across its own edges. <paramref name="cell"/> must divide the period.
+    /// </summary>
+    public static float PeriodicNoise(int x, int y, int period, int cell, int seed)
+    {
+        int n = period / cell;
+        float fx = x / (float)cell, fy = y / (float)cell;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        tx = tx * tx * (3 - 2 * tx);
+        ty = ty * ty * (3 - 2 * ty);
+        float V(int i, int j) => Hash(((i % n) + n) % n, ((j % n) + n) % n, seed);
+        float a = V(x0, y0) + (V(x0 + 1, y0) - V(x0, y0)) * tx;
+        float b = V(x0, y0 + 1) + (V(x0 + 1, y0 + 1) - V(x0, y0 + 1)) * tx;
+        return a + (b - a) * ty;
+    }
+
     /// <summary>A vertical gradient from the top colour to the bottom colour.</summary>
     public static Sprite VerticalGradient(string name, int width, int height, Color top, Color bottom, float pixelsPerUnit = 18f)
     {

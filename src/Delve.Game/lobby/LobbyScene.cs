@@ -9,6 +9,7 @@ public static class LobbyScene
     public static void Build()
     {
         SaveScript.Create();
+        AppControllers.Build();
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();

@@ -36,8 +36,12 @@ public interface IGameServices
     string LocalUserName { get; }
     void Authenticate(Action<bool> done);
     void ReportScore(long score, string boardId, Action<bool> done);
-    void LoadScores(string boardId, Action<ScoreEntry[]> done);
-    void LoadUsers(string[] userIds, Action<UserProfile[]> done);
+
+    /// <summary>The board in score order, best first; null when it could not be loaded.</summary>
+    void LoadScores(string boardId, Action<ScoreEntry[]?> done);
+
+    /// <summary>One profile per id, in the order asked; null when they could not be loaded.</summary>
+    void LoadUsers(string[] userIds, Action<UserProfile[]?> done);
     void SignOut();
 }
 
@@ -56,6 +60,22 @@ public sealed class ServiceSlots
     public DeploymentSettings Settings { get; set; } = new();
 }
 
+/// <summary>The running host's outside services, for game code.</summary>
+public static class OutsideServices
+{
+    private static ServiceSlots S => GameHost.Require().Services;
+    public static IAdService? Ads => S.Ads;
+    public static IGameServices? GameServices => S.GameServices;
+    public static DeploymentSettings Settings => S.Settings;
+
+    /// <summary>Opens the game's store page (logged and ignored when no store page is installed).</summary>
+    public static void OpenStorePage()
+    {
+        if (S.StorePage is { } page) page.Open();
+        else Log.Warn("no store page service is installed");
+    }
+}
+
 /// <summary>
 /// The deployment settings that stay out of the code: the ad service's game identifier, the leaderboard
 /// identifier and the store page address. They are read from "delve.settings.json" beside the program.
@@ -67,6 +87,9 @@ public sealed class DeploymentSettings
     public string LeaderboardId { get; set; } = "";
     public string StoreUrl { get; set; } = "";
     public string PlayerName { get; set; } = "";
+
+    /// <summary>How the local ad service plays its ads: "watch", "reward", "skip" or "fail" (see <see cref="AdMode"/>).</summary>
+    public string AdMode { get; set; } = "watch";
 
     public const string FileName = "delve.settings.json";
 

@@ -64,11 +64,14 @@ public sealed class UiSystem
 
     internal void PlaceCanvas(Canvas c)
     {
-        if (c.Transform.Parent != null) return; // nested canvases follow their parent
+        // A canvas inside another canvas's rectangle follows its parent; one under a plain object (a
+        // persistent controller that owns its own panel) is placed on the screen like a root canvas.
+        if (c.Transform.Parent is RectTransform) return;
         var r = ReferenceRect;
         float s = Scale;
-        c.Transform.LocalPosition = new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0);
-        c.Transform.LocalScale = new Vector3(s, s, 1);
+        c.Transform.Position = new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0);
+        var ps = c.Transform.Parent?.LossyScale ?? Vector3.One;
+        c.Transform.LocalScale = new Vector3(s / ps.X, s / ps.Y, 1);
         if (c.Transform is RectTransform rt) { rt.Pivot = new Vector2(0.5f, 0.5f); rt.SizeDelta = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight); }
     }
 

@@ -27,6 +27,7 @@ public sealed class CommandLineErrorTests : IDisposable
     [InlineData("--seed", "-1")]
     [InlineData("--ads", "sometimes")]
     [InlineData("--data-dir", "x", "extra")]
+    [InlineData("--art-sheet")]
     public void A_bad_command_line_prints_one_usage_line_and_exits_2(params string[] args)
     {
         var run = DesktopProgram.Run(args, NoDisplay, timeoutSeconds: 60);
@@ -67,5 +68,17 @@ public sealed class CommandLineErrorTests : IDisposable
         Assert.Equal(1, run.ExitCode);
         var line = Assert.Single(run.ErrorLines);
         Assert.Contains(Path.Combine(bin, "assets", "fonts", "Galmuri11.ttf"), line);
+    }
+
+    [Fact]
+    public void The_art_sheet_is_written_without_a_window()
+    {
+        string sheet = Path.Combine(_dir, "sheets", "art.png");
+
+        var run = DesktopProgram.Run(["--art-sheet", sheet], NoDisplay, timeoutSeconds: 120);
+
+        Assert.Equal(0, run.ExitCode);
+        var png = PngImage.Read(sheet);
+        Assert.True(png.Width >= 640 && png.Height >= 640, $"sheet is only {png.Width}x{png.Height}");
     }
 }

@@ -1,0 +1,388 @@
+namespace Delve;
+
+/// <summary>
+/// The mine's tiles: the border block and the five band blocks, the dug background and its crack stages,
+/// the mine walls of the abandoned mines, the carved special walls and the target highlight. Band blocks and
+/// walls repeat every 18 pixels in both directions so a field of them shows no seams.
+/// </summary>
+public static class BlockArt
+{
+    public const int Cell = 18;
+
+    /// <summary>Stone ramps of the five bands: soil, clay, grey rock, slate and basalt, darker and harder with depth.</summary>
+    private static readonly Color[][] BandRamp =
+    [
+        [Color.FromHex("#5c3a21"), Color.FromHex("#7a4d2b"), Color.FromHex("#94633a"), Color.FromHex("#b0804f")],
+        [Color.FromHex("#4f2d22"), Color.FromHex("#6c3d2c"), Color.FromHex("#884f38"), Color.FromHex("#a0654a")],
+        [Color.FromHex("#312f34"), Color.FromHex("#423f47"), Color.FromHex("#55515b"), Color.FromHex("#6e6a76")],
+        [Color.FromHex("#20242f"), Color.FromHex("#2d3242"), Color.FromHex("#3c4356"), Color.FromHex("#515a72")],
+        [Color.FromHex("#1a1320"), Color.FromHex("#2a1f33"), Color.FromHex("#3a2b45"), Color.FromHex("#54405f")],
+    ];
+
+    /// <summary>The stone colours of band 1..5 (for other pictures that sit in the rock).</summary>
+    public static Color[] BandColors(int band) => BandRamp[Math.Clamp(band, 1, 5) - 1];
+
+    private static readonly Lazy<Sprite[]> BlockSprites = new(() =>
+    {
+        var list = new List<Sprite> { Border() };
+        for (int b = 1; b <= 5; b++) list.Add(Band(b).ToSprite($"block_band{b}"));
+        return list.ToArray();
+    });
+
+    private static readonly Lazy<Sprite[]> BrokenSprites = new(() =>
+    {
+        var list = new List<Sprite> { OpenBackground() };
+        for (int s = 1; s <= 4; s++) list.Add(Crack(s));
+        return list.ToArray();
+    });
+
+    private static readonly Lazy<Sprite[]> MapSprites = new(() =>
+    {
+        var list = new List<Sprite> { BoxArt.ClosedBox, BoxArt.OpenedBox };
+        for (int b = 1; b <= 5; b++) list.Add(MineWall(b).ToSprite($"minewall_band{b}"));
+        return list.ToArray();
+    });
+
+    private static readonly Lazy<Sprite[]> SpecialSprites = new(() =>
+        Enumerable.Range(1, 5).Select(SpecialWall).ToArray());
+
+    private static readonly Lazy<Sprite> DetectSprite = new(Detect);
+
+    public static Sprite[] Blocks => BlockSprites.Value;
+    public static Sprite[] Broken => BrokenSprites.Value;
+    public static Sprite[] MapBlocks => MapSprites.Value;
+    public static Sprite[] SpecialDungeonBlocks => SpecialSprites.Value;
+    public static Sprite BlockDetect => DetectSprite.Value;
+
+    private static readonly Lazy<Tile[]> BlockTileList = new(() => Tiles(Blocks));
+    private static readonly Lazy<Tile[]> BrokenTileList = new(() => Tiles(Broken));
+    private static readonly Lazy<Tile[]> MapTileList = new(() => Tiles(MapBlocks));
+    private static readonly Lazy<Tile[]> SpecialTileList = new(() => Tiles(SpecialDungeonBlocks));
+
+    public static Tile[] BlockTiles => BlockTileList.Value;
+    public static Tile[] BrokenTiles => BrokenTileList.Value;
+    public static Tile[] MapBlockTiles => MapTileList.Value;
+    public static Tile[] SpecialDungeonBlockTiles => SpecialTileList.Value;
+
+    internal static Tile[] Tiles(Sprite[] sprites) => sprites.Select(s => new Tile(s.Name, s)).ToArray();
+
+    // ---- band blocks ----
+
+    /// <summary>Band block b (1..5). Every feature is drawn with wrap-around, so the tile repeats seamlessly.</summary>
+    internal static PixelCanvas Band(int band)
+    {
+        var ramp = BandRamp[band - 1];
+        var c = new PixelCanvas(Cell, Cell);
+        int seed = 100 + band * 17;
+        switch (band)
+        {
+            case 1: // loose soil with pebbles and roots
+                for (int y = 0; y < Cell; y++)
+                    for (int x = 0; x < Cell; x++)
+                    {
+                        float n = PixelArt.PeriodicNoise(x, y, Cell, 6, seed) * 0.65f + PixelArt.PeriodicNoise(x, y, Cell, 3, seed + 1) * 0.35f;
+                        int k = n < 0.36f ? 0 : n < 0.62f ? 1 : 2;
+                        if (PixelArt.Hash(x, y, seed + 2) < 0.06f) k = Math.Max(0, k - 1);
+                        c.Set(x, y, ramp[k]);
+                    }
+                Pebbles(c, seed + 3, 4, ramp[3], ramp[0]);
+                break;
+            case 2: // dense clay in bent strata with small stones
+                for (int y = 0; y < Cell; y++)
+                    for (int x = 0; x < Cell; x++)
+                    {
+                        float warp = PixelArt.PeriodicNoise(x, y, Cell, 6, seed) * 4f;
+                        float s = MathF.Sin((y + warp) * MathF.PI * 2 / 9f);
+                        float n = PixelArt.PeriodicNoise(x, y, Cell, 3, seed + 1);
+                        int k = s + n * 0.8f < -0.35f ? 0 : s + n * 0.8f < 0.55f ? 1 : 2;
+                        c.Set(x, y, ramp[k]);
+                    }
+                Pebbles(c, seed + 3, 3, ramp[3], ramp[0]);
+                break;
+            case 3: // grey cobbled rock
+                Cells(c, ramp, seed, 6, 1f, mortarDark: true);
+                break;
+            case 4: // slate in long plates
+                Cells(c, ramp, seed, 6, 0.45f, mortarDark: true);
+                break;
+            default: // basalt columns with embers in the joints
+                Cells(c, ramp, seed, 5, 1.3f, mortarDark: true);
+                // embers glow only in the joints, one or two per tile
+                var r = new ArtRandom(77);
+                int embers = 0;
+                for (int i = 0; i < 200 && embers < 2; i++)
+                {
+                    int x = r.Range(0, Cell - 1), y = r.Range(0, Cell - 1);
+                    if (c.Get(x, y) != ramp[0].ToRgba32()) continue;
+                    c.SetWrapped(x, y, Color.FromHex("#c2562c"));
+                    c.SetWrapped(x + 1, y, Color.FromHex("#7d3124"));
+                    embers++;
+                }
+                break;
+        }
+        return c;
+    }
+
+    /// <summary>Small round stones, lit from the top left, placed with wrap-around.</summary>
+    private static void Pebbles(PixelCanvas c, int seed, int count, Color light, Color dark)
+    {
+        var r = new ArtRandom((uint)seed * 7919u);
+        for (int i = 0; i < count; i++)
+        {
+            int x = r.Range(0, Cell - 1), y = r.Range(0, Cell - 1);
+            int w = r.Range(1, 2);
+            for (int dy = 0; dy <= 1; dy++)
+                for (int dx = 0; dx <= w; dx++)
+                    c.SetWrapped(x + dx, y + dy, dy == 0 && dx < w ? light : Color.Lerp(light, dark, 0.55f));
+            c.SetWrapped(x + w + 1, y + 1, dark);
+            c.SetWrapped(x, y + 2, dark);
+            c.SetWrapped(x + 1, y + 2, dark);
+        }
+    }
+
+    /// <summary>
+    /// Stones packed like cobbles: a wrapped Voronoi pattern, each stone with its own shade, a dark joint and a
+    /// lit upper-left rim. <paramref name="squash"/> below 1 stretches the stones sideways into plates.
+    /// </summary>
+    private static void Cells(PixelCanvas c, Color[] ramp, int seed, int count, float squash, bool mortarDark)
+    {
+        var r = new ArtRandom((uint)seed * 2654435761u);
+        var pts = new Vector2[count];
+        for (int i = 0; i < count; i++) pts[i] = new Vector2(r.Range(0f, Cell), r.Range(0f, Cell));
+        var owner = new int[Cell * Cell];
+        var edge = new float[Cell * Cell];
+        for (int y = 0; y < Cell; y++)
+            for (int x = 0; x < Cell; x++)
+            {
+                float d1 = float.MaxValue, d2 = float.MaxValue;
+                int best = 0;
+                for (int i = 0; i < count; i++)
+                    for (int oy = -1; oy <= 1; oy++)
+                        for (int ox = -1; ox <= 1; ox++)
+                        {
+                            float dx = x + 0.5f - (pts[i].X + ox * Cell), dy = (y + 0.5f - (pts[i].Y + oy * Cell)) / squash;
+                            float d = MathF.Sqrt(dx * dx + dy * dy);
+                            if (d < d1) { d2 = d1; d1 = d; best = i; }
+                            else if (d < d2) d2 = d;
+                        }
+                owner[y * Cell + x] = best;
+                edge[y * Cell + x] = d2 - d1;
+            }
+        for (int y = 0; y < Cell; y++)
+            for (int x = 0; x < Cell; x++)
+            {
+                int o = owner[y * Cell + x];
+                float e = edge[y * Cell + x];
+                int shade = 1 + (int)(PixelArt.Hash(o, 0, seed) * 2.0f); // 1 or 2
+                Color col = ramp[shade];
+                if (e < 1.1f) col = mortarDark ? ramp[0] : ramp[3];
+                else
+                {
+                    // the neighbour above-left belongs to another stone: a lit rim
+                    int ux = (x + Cell - 1) % Cell, uy = (y + Cell - 1) % Cell;
+                    if (owner[uy * Cell + x] != o || owner[y * Cell + ux] != o) col = ramp[Math.Min(3, shade + 1)];
+                    else if (PixelArt.Hash(x, y, seed + 9) < 0.07f) col = ramp[Math.Max(0, shade - 1)];
+                }
+                c.Set(x, y, col);
+            }
+    }
+
+    /// <summary>The border block: bedrock bound in iron, plainly not something a pickaxe goes through.</summary>
+    private static Sprite Border()
+    {
+        var c = new PixelCanvas(Cell, Cell);
+        var dark = Color.FromHex("#121018");
+        var mid = Color.FromHex("#24212c");
+        var light = Color.FromHex("#37333f");
+        for (int y = 0; y < Cell; y++)
+            for (int x = 0; x < Cell; x++)
+            {
+                float n = PixelArt.PeriodicNoise(x, y, Cell, 6, 9);
+                bool hatch = ((x + y) % 6) == 0;
+                c.Set(x, y, hatch ? dark : n > 0.55f ? light : mid);
+            }
+        var iron = Color.FromHex("#55515e");
+        var ironLight = Color.FromHex("#7c7886");
+        c.HLine(0, Cell - 1, 0, ironLight);
+        c.VLine(0, 0, Cell - 1, ironLight);
+        c.HLine(0, Cell - 1, Cell - 1, dark);
+        c.VLine(Cell - 1, 0, Cell - 1, dark);
+        foreach (var (bx, by) in new[] { (2, 2), (15, 2), (2, 15), (15, 15) })
+        {
+            c.Set(bx, by, ironLight);
+            c.Set(bx + 1, by, iron);
+            c.Set(bx, by + 1, iron);
+            c.Set(bx + 1, by + 1, dark);
+        }
+        return c.ToSprite("block_border");
+    }
+
+    // ---- dug cells and cracks ----
+
+    /// <summary>The open background of a dug cell: the far wall of the tunnel, dark and quiet.</summary>
+    private static Sprite OpenBackground()
+    {
+        var c = new PixelCanvas(Cell, Cell);
+        var a = Color.FromHex("#1d1519");
+        var b = Color.FromHex("#251b20");
+        var d = Color.FromHex("#2e2228");
+        for (int y = 0; y < Cell; y++)
+            for (int x = 0; x < Cell; x++)
+            {
+                float n = PixelArt.PeriodicNoise(x, y, Cell, 6, 31) * 0.7f + PixelArt.PeriodicNoise(x, y, Cell, 3, 32) * 0.3f;
+                c.Set(x, y, n < 0.4f ? a : n < 0.66f ? b : d);
+            }
+        return c.ToSprite("broken_open");
+    }
+
+    /// <summary>
+    /// The crack paths, grown once from an impact point: four main splits heading for the corners, each with a
+    /// fork. Each pixel carries (branch, step); a stage shows more of them, so later stages include earlier ones.
+    /// </summary>
+    private static readonly Lazy<List<(int X, int Y, int Branch, int Step, bool Fork)>> CrackPixels = new(GrowCracks);
+
+    private static List<(int, int, int, int, bool)> GrowCracks()
+    {
+        var r = new ArtRandom(4242);
+        var list = new List<(int, int, int, int, bool)>();
+        var seen = new HashSet<(int, int)>();
+        float[] angles = [-2.3f, -0.6f, 0.8f, 2.5f];
+        void Walk(float x, float y, float a, int branch, int steps, int firstStep, bool fork)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                a += r.Range(-0.35f, 0.35f);
+                x += MathF.Cos(a) * 1.1f;
+                y += MathF.Sin(a) * 1.1f;
+                int px = (int)MathF.Floor(x), py = (int)MathF.Floor(y);
+                if (px < 0 || py < 0 || px > Cell - 1 || py > Cell - 1) return;
+                if (seen.Add((px, py))) list.Add((px, py, branch, firstStep + i, fork));
+                if (!fork && (i == 4 || i == 7)) Walk(x, y, a + (i == 4 ? 1.0f : -1.0f), branch, 4, firstStep + i + 1, fork: true);
+            }
+        }
+        for (int b = 0; b < angles.Length; b++) Walk(8.5f, 8.5f, angles[b], b, 11, 0, fork: false);
+        return list;
+    }
+
+    /// <summary>Crack stage 1..4 over a block: a split, a star of splits, splits to the edges, and a block coming apart.</summary>
+    private static Sprite Crack(int stage)
+    {
+        bool Shown(int branch, int step, bool fork) => stage switch
+        {
+            1 => !fork && branch < 2 && step < 5,
+            2 => !fork && step < 7,
+            3 => step < 11 && (!fork || step < 9),
+            _ => true,
+        };
+        var c = new PixelCanvas(Cell, Cell);
+        var ink = Color.FromHex("#0e0a0f");
+        var rim = new Color(1, 0.96f, 0.88f, 0.4f);
+        var shadow = new Color(0.05f, 0.03f, 0.06f, 0.45f);
+        foreach (var (x, y, b, st, fork) in CrackPixels.Value)
+        {
+            if (!Shown(b, st, fork)) continue;
+            c.Set(x, y, ink);
+            // the older part of a crack gapes wider as the stages go on
+            if ((!fork && st < stage * 2 - 1) || stage == 4) c.Set(x + 1, y, ink);
+        }
+        // the impact pit
+        c.FillRect(8, 8, 2, 2, ink);
+        if (stage >= 3) c.FillRect(7, 7, 4, 4, ink);
+        // light rims along the splits, so the crack reads on dark and light rock alike
+        var copy = c.Clone();
+        for (int y = 0; y < Cell; y++)
+            for (int x = 0; x < Cell; x++)
+                if (!copy.IsSet(x, y) && copy.IsSet(x - 1, y - 1)) c.Set(x, y, rim);
+        if (stage >= 3)
+        {
+            // chips knocked out of two corners
+            foreach (var (x, y) in new[] { (0, 0), (1, 0), (0, 1), (Cell - 1, Cell - 1), (Cell - 2, Cell - 1), (Cell - 1, Cell - 2) }) c.Set(x, y, ink);
+        }
+        if (stage >= 4)
+        {
+            // loose chunks at every corner and a shadowed core: the next blow breaks it
+            foreach (var (x, y) in new[] { (Cell - 1, 0), (Cell - 2, 0), (Cell - 1, 1), (0, Cell - 1), (1, Cell - 1), (0, Cell - 2), (2, 0), (0, 2) })
+                c.Set(x, y, ink);
+            for (int y = 4; y <= 13; y++)
+                for (int x = 4; x <= 13; x++)
+                    if (!c.IsSet(x, y)) c.Set(x, y, shadow);
+        }
+        return c.ToSprite($"broken_crack{stage}");
+    }
+
+    // ---- abandoned mines ----
+
+    /// <summary>
+    /// Mine wall of band b: dressed stone blocks of that band's rock with a timber beam across the middle. The
+    /// stone courses run on across the tile's top and bottom edges, so stacked walls meet without a seam.
+    /// </summary>
+    internal static PixelCanvas MineWall(int band)
+    {
+        var ramp = BandRamp[band - 1];
+        var c = new PixelCanvas(Cell, Cell);
+        float dim = (band - 1) * 0.08f;
+        Color W(Color x) => Rgba.Shade(x, -dim);
+        for (int y = 0; y < Cell; y++)
+        {
+            if (y >= 7 && y <= 11) continue; // the beam
+            // stone rows counted from the top of the lower block (row 12) round through the upper one
+            // (offset so that the tile's top and bottom edges fall inside a course, not on a joint)
+            int sy = (y >= 12 ? y - 12 : y + 6) + 4;
+            int course = sy / 7 % 2;
+            int rowInCourse = sy % 7;
+            for (int x = 0; x < Cell; x++)
+            {
+                // the tile's edge runs through the middle of the bricks, never along a joint
+                int bx = (x + 2 + course * 4) % 9;
+                Color col;
+                if (rowInCourse == 6 || bx == 8) col = ramp[0];
+                else if (rowInCourse == 0 || bx == 0) col = ramp[3];
+                else col = PixelArt.Hash(x, y, band) < 0.12f ? ramp[1] : ramp[2];
+                c.Set(x, y, col);
+            }
+        }
+        for (int x = 0; x < Cell; x++)
+        {
+            c.Set(x, 7, W(Pal.WoodPale));
+            c.Set(x, 8, W(Pal.WoodLight));
+            c.Set(x, 9, W((x % 6 == 2) ? Pal.WoodDark : Pal.Wood));
+            c.Set(x, 10, W(Pal.Wood));
+            c.Set(x, 11, W(Pal.WoodDark));
+        }
+        c.Set(4, 9, W(Pal.Grey3)); c.Set(13, 9, W(Pal.Grey3)); // nails
+        return c;
+    }
+
+    /// <summary>Carved walls of the deepest mine rooms: the band's wall with a faintly glowing rune.</summary>
+    private static Sprite SpecialWall(int band)
+    {
+        var c = MineWall(band);
+        var glow = Pal.Grade[Math.Min(band, 4)];
+        var rune = Color.Lerp(glow, Pal.White, 0.3f);
+        // a carved plaque over the beam with the band's rune
+        c.FillRect(4, 4, 10, 10, BandRamp[band - 1][0]);
+        c.Rect(4, 4, 10, 10, BandRamp[band - 1][3]);
+        c.VLine(9, 6, 11, rune);
+        c.Line(7, 7, 9, 9, rune);
+        c.Line(11, 7, 9, 9, rune);
+        c.Set(7, 11, rune); c.Set(11, 11, rune);
+        return c.ToSprite($"special_wall{band}");
+    }
+
+    /// <summary>The target highlight: bright corner brackets over a faint wash.</summary>
+    private static Sprite Detect()
+    {
+        var c = new PixelCanvas(Cell, Cell);
+        c.FillRect(1, 1, Cell - 2, Cell - 2, new Color(1, 1, 1, 0.16f));
+        var w = new Color(1, 0.98f, 0.85f, 1);
+        var d = Pal.Ink.WithAlpha(0.8f);
+        foreach (var (sx, sy) in new[] { (0, 0), (1, 0), (0, 1), (1, 1) })
+        {
+            int x0 = sx == 0 ? 0 : Cell - 1, y0 = sy == 0 ? 0 : Cell - 1;
+            int dx = sx == 0 ? 1 : -1, dy = sy == 0 ? 1 : -1;
+            for (int i = 0; i < 5; i++) { c.Set(x0 + dx * i, y0, w); c.Set(x0, y0 + dy * i, w); }
+            for (int i = 1; i < 5; i++) { c.Set(x0 + dx * i, y0 + dy, d); c.Set(x0 + dx, y0 + dy * i, d); }
+        }
+        return c.ToSprite("block_detect");
+    }
+}

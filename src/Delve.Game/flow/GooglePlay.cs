@@ -1,0 +1,151 @@
+namespace Delve;
+
+/// <summary>
+/// The game-services controller: signs the player in when the game starts, reports the gold as the score of
+/// the gold leaderboard and loads the board back (the player's own rank, medal and the gaps to the
+/// neighbours, and the names for the ranking pages), and signs out when the game quits. The answers only
+/// write the ranking data and raise the lobby's flags; the lobby shows them in its own per-frame code.
+/// </summary>
+public class GooglePlay : Behaviour
+{
+    public static GooglePlay? instance;
+    public static string goldLeaderBoardID = "";
+    public static bool isSignIning;
+    public static bool isProfileOn;
+
+    static GooglePlay() => Statics.Register(typeof(GooglePlay), () =>
+    {
+        instance = null;
+        goldLeaderBoardID = "";
+        isSignIning = isProfileOn = false;
+    });
+
+    /// <summary>The local player is signed in to the game services.</summary>
+    public static bool IsSignedIn => OutsideServices.GameServices?.IsAuthenticated ?? false;
+
+    protected override void Start()
+    {
+        if (instance != null && instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        // The local services need no client set-up (tokens, debug logging, platform choice): only the board's id.
+        goldLeaderBoardID = OutsideServices.Settings.LeaderboardId;
+        SignInGooglePlayGames();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (instance == this) SignOutGooglePlayGames();
+    }
+
+    /// <summary>Starts a sign-in unless one is already under way or done.</summary>
+    public static void SignInGooglePlayGames()
+    {
+        if (isSignIning) return;
+        var services = OutsideServices.GameServices;
+        if (services == null) { Log.Error("no game services are installed"); MainScript.isLogOutInfo = true; return; }
+        isSignIning = true;
+        services.Authenticate(ok =>
+        {
+            if (ok) MainScript.isRefreshRank = true;
+            else
+            {
+                MainScript.isLogOutInfo = true;
+                isSignIning = false;
+            }
+        });
+    }
+
+    public static void SignOutGooglePlayGames() => OutsideServices.GameServices?.SignOut();
+
+    /// <summary>Reports the gold as the score, then loads the board into the ranking data.</summary>
+    public static void SetRank()
+    {
+        var services = OutsideServices.GameServices;
+        if (services == null) return;
+        string board = goldLeaderBoardID;
+        services.ReportScore(SaveScript.saveData.gold, board, reported =>
+        {
+            // A failed report or load leaves the lobby in its loading state until a later reload.
+            if (!reported) return;
+            services.LoadScores(board, scores =>
+            {
+                if (scores != null) TakeScores(services, scores);
+            });
+        });
+    }
+
+    private static void TakeScores(IGameServices services, ScoreEntry[] scores)
+    {
+        var save = SaveScript.saveData;
+        int n = scores.Length;
+        SaveScript.rankerNameTexts.Clear();
+        SaveScript.rankerGolds.Clear();
+        SaveScript.totalRankNum = n;
+        SaveScript.totalPage = (n + 4) / 5;
+        if (n == 0)
+        {
+            save.rank = 0;
+            save.rankGold = 0;
+            save.medalType = 9;
+            save.previousGold = -1;
+            save.nextGold = -1;
+            MainScript.isRankSetInfo = true;
+            MainScript.isRefreshingRank = false;
+            return;
+        }
+
+        var userIds = new string[n];
+        for (int i = 0; i < n; i++)
+        {
+            var s = scores[i];
+            userIds[i] = s.UserId;
+            SaveScript.rankerGolds.Add(s.Value);
+            if (s.UserId != services.LocalUserId) continue;
+            isProfileOn = true;
+            save.rankGold = s.Value;
+            save.rank = s.Rank;
+            save.medalType = SetMedalType(s.Rank, (n - 3) / 7f);
+            save.nextGold = i == 0 ? -1 : scores[i - 1].Value - s.Value;
+            save.previousGold = i == n - 1 ? -1 : s.Value - scores[i + 1].Value;
+        }
+
+        if (!isProfileOn)
+        {
+            MainScript.isProfileOut = true;
+            return;
+        }
+        services.LoadUsers(userIds, profiles =>
+        {
+            if (profiles == null) return;
+            // One name per loaded score, so the ranking pages never index past the names.
+            for (int k = 0; k < userIds.Length; k++)
+                SaveScript.rankerNameTexts.Add(k < profiles.Length ? profiles[k].Name : "");
+            MainScript.isRankSetInfo = true;
+            MainScript.isRefreshingRank = false;
+        });
+    }
+
+    /// <summary>
+    /// The medal of a rank: 0 to 2 for the first three places, 3 to 8 for six bands below them that widen by
+    /// <paramref name="standard"/> places each, 9 for everyone else.
+    /// </summary>
+    public static int SetMedalType(int myRank, float standard)
+    {
+        if (myRank >= 1 && myRank <= 3) return myRank - 1;
+        for (int i = 3; i <= 8; i++)
+            if ((int)MathF.Ceiling((i - 2) * standard + 3) >= myRank) return i;
+        return 9;
+    }
+
+    internal static GameObject Create()
+    {
+        var go = new GameObject("GooglePlay");
+        go.AddComponent<GooglePlay>();
+        return go;
+    }
+}

@@ -1,0 +1,108 @@
+namespace Delve.Platform;
+
+/// <summary>
+/// The local ad itself: a full-screen canvas above every other one, darkening the game, with a framed card
+/// for Delve in the middle, a count-down of <see cref="LocalAdService.WatchSeconds"/> seconds of real time
+/// and a skip button. It catches every press, so nothing of the game behind it can be touched.
+/// </summary>
+public sealed class LocalAdOverlay : Behaviour
+{
+    /// <summary>Above the game's own canvases, the scene curtain and the ad controller's panel.</summary>
+    public const int SortingOrder = 32000;
+
+    private LocalAdService? _service;
+    private Text? _countdown;
+    private bool _closed;
+
+    public string Placement { get; private set; } = "";
+
+    /// <summary>Real seconds left until the ad counts as watched.</summary>
+    public float Remaining { get; private set; }
+
+    internal static LocalAdOverlay Open(LocalAdService service, string placement)
+    {
+        var root = GameObject.CreateUI("LocalAdOverlay");
+        GameObject.DontDestroyOnLoad(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = SortingOrder;
+        canvas.BlocksAllInput = true;
+
+        var backdrop = Element("AdBackdrop", root.Transform);
+        backdrop.RectTransform!.Stretch();
+        backdrop.AddComponent<Image>().Color = new Color(0.03f, 0.03f, 0.06f, 0.92f);
+
+        var frame = Box("AdCardFrame", root.Transform, 660, 420, 0, 20, Color.FromHex("#c89b4a"));
+        var card = Box("AdCard", frame.Transform, 644, 404, 0, 0, Color.FromHex("#2a1d14"));
+        var band = Box("AdCardBand", card.Transform, 644, 150, 0, 127, Color.FromHex("#3d5a7a"));
+        band.GetComponent<Image>()!.RaycastTarget = false;
+
+        Label("AdBadge", root.Transform, "광고", 24, Color.FromHex("#1a1208"), 80, 36, 268, 212, Color.FromHex("#ffd866"), boxed: true);
+        Label("AdTitle", card.Transform, "Delve", 72, Color.FromHex("#ffe9a8"), 600, 84, 0, 127);
+        Label("AdLine", card.Transform, "곡괭이 하나로 끝없는 광산 깊숙이!", 24, Color.White, 600, 36, 0, 10);
+        Label("AdLine2", card.Transform, "광석을 캐고, 장비를 강화하고, 랭킹에 도전하세요.", 24, Color.FromHex("#d8c8b0"), 600, 36, 0, -34);
+        var countdown = Label("AdCountdown", card.Transform, "", 24, Color.FromHex("#ffd866"), 600, 36, 0, -130);
+
+        var skip = Box("AdSkipButton", root.Transform, 216, 60, 0, -250, Color.FromHex("#5a4636"));
+        var button = skip.AddComponent<Button>();
+        Label("AdSkipText", skip.Transform, "건너뛰기", 24, Color.White, 216, 60, 0, 0);
+
+        var overlay = root.AddComponent<LocalAdOverlay>();
+        overlay._service = service;
+        overlay._countdown = countdown;
+        overlay.Placement = placement;
+        overlay.Remaining = LocalAdService.WatchSeconds;
+        overlay.ShowCountdown();
+        button.AddListener(overlay.Skip);
+        return overlay;
+    }
+
+    /// <summary>The skip button: the ad ends without a reward.</summary>
+    public void Skip() => Close(watched: false);
+
+    protected internal override void Update()
+    {
+        if (_closed) return;
+        Remaining = MathF.Max(0, Remaining - Time.UnscaledDeltaTime);
+        ShowCountdown();
+        if (Remaining <= 0) Close(watched: true);
+    }
+
+    private void ShowCountdown()
+    {
+        if (_countdown != null) _countdown.Content = $"보상까지 {(int)MathF.Ceiling(Remaining)}초";
+    }
+
+    private void Close(bool watched)
+    {
+        if (_closed) return;
+        _closed = true;
+        _service?.OverlayClosed(this, watched);
+    }
+
+    private static GameObject Element(string name, Transform parent) => GameObject.CreateUI(name, parent);
+
+    private static GameObject Box(string name, Transform parent, float w, float h, float x, float y, Color color)
+    {
+        var go = Element(name, parent);
+        var rt = go.RectTransform!;
+        rt.SetSize(w, h);
+        rt.AnchoredPosition = new Vector2(x, y);
+        go.AddComponent<Image>().Color = color;
+        return go;
+    }
+
+    private static Text Label(string name, Transform parent, string content, int size, Color color, float w, float h, float x, float y, Color? box = null, bool boxed = false)
+    {
+        var holder = boxed && box is { } b ? Box(name + "Box", parent, w, h, x, y, b) : null;
+        if (holder != null) holder.GetComponent<Image>()!.RaycastTarget = false;
+        var go = Element(name, holder?.Transform ?? parent);
+        var rt = go.RectTransform!;
+        rt.SetSize(w, h);
+        rt.AnchoredPosition = holder != null ? Vector2.Zero : new Vector2(x, y);
+        var t = go.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = size;
+        t.Color = color;
+        return t;
+    }
+}

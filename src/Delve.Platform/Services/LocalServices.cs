@@ -1,0 +1,40 @@
+namespace Delve.Platform;
+
+/// <summary>Opens the store address of the deployment settings in the system's browser (https only, no shell).</summary>
+public sealed class LocalStorePage(Func<DeploymentSettings> settings, AppState app, GameLog log) : IStorePage
+{
+    public void Open()
+    {
+        var address = settings().StoreUrl.Trim();
+        if (address.Length == 0) { log.Warn("no store page address is configured"); return; }
+        app.OpenUrl(address);
+    }
+}
+
+/// <summary>Gives a host the desktop's own outside services, configured from the deployment settings.</summary>
+public static class LocalServices
+{
+    /// <summary>
+    /// Reads the settings file beside the program (unless settings are given), then installs the local ad
+    /// service, game services and store page. The ad mode of the host options wins over the file's.
+    /// </summary>
+    public static void Install(GameHost host, DeploymentSettings? settings = null)
+    {
+        if (settings == null)
+        {
+            settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName), out var problem);
+            if (problem != null) host.Log.Warn(problem);
+        }
+        var slots = host.Services;
+        slots.Settings = settings;
+
+        AdMode mode = AdMode.Watch;
+        if (host.Options.AdMode is { } chosen) mode = chosen;
+        else if (!LocalAdService.TryParseMode(settings.AdMode, out mode))
+            host.Log.Warn($"unknown ad mode '{settings.AdMode}' in the settings; ads are watched");
+
+        slots.Ads = new LocalAdService(host.Log, mode);
+        slots.GameServices = new LocalGameServices(host.App.DataPath, settings.PlayerName, host.Log);
+        slots.StorePage = new LocalStorePage(() => slots.Settings, host.App, host.Log);
+    }
+}

@@ -1,0 +1,143 @@
+namespace Delve.Tests.Flow;
+
+/// <summary>The rewarded-ad controller over the desktop's ad service, in each of the service's modes.</summary>
+public class GoogleAdTests
+{
+    private static FlowHost Start(AdMode mode) => FlowHost.Start(() => GoogleAd.Create(), mode);
+
+    public static TheoryData<AdMode, bool, int> Modes => new()
+    {
+        // mode, paid out, kind afterwards
+        { AdMode.Watch, true, 2 },
+        { AdMode.Reward, true, 2 },
+        { AdMode.Skip, false, -1 },
+        { AdMode.Fail, true, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Each_ad_mode_ends_the_ad_its_way(AdMode mode, bool paid, int kind)
+    {
+        using var game = Start(mode);
+        game.Driver.Step();
+        GoogleAd.ADShow(2);
+        // The longest way is the failed ad's count-down of 15.9 s after the load.
+        game.Driver.StepUntil(() => GoogleAd.isReward || GoogleAd.ADType == -1, maxSeconds: 20);
+        Assert.Equal(paid, GoogleAd.isReward);
+        Assert.Equal(kind, GoogleAd.ADType);
+        Assert.Single(game.Ads.History);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Watching_plays_the_card_for_five_seconds_of_real_time_with_the_game_paused()
+    {
+        using var game = Start(AdMode.Watch);
+        GoogleAd.ADShow(0);
+        Assert.True(game.Driver.StepUntil(() => game.Ads.IsShowing, 2));
+        Assert.Equal("보상까지 5초", game.Driver.FindElement("AdCountdown").GetComponent<Text>()!.Content);
+        Assert.Equal(0f, Time.TimeScale);
+
+        game.Driver.StepSeconds(4.9);
+        Assert.False(GoogleAd.isReward);
+        Assert.Equal("보상까지 1초", game.Driver.FindElement("AdCountdown").GetComponent<Text>()!.Content);
+        game.Driver.StepSeconds(0.2);
+        Assert.True(GoogleAd.isReward);
+        Assert.False(game.Ads.IsShowing);
+        Assert.Equal(1f, Time.TimeScale);
+        game.Driver.Step();
+        Assert.Null(game.Driver.Find("LocalAdOverlay"));
+    }
+
+    [Fact]
+    public void The_skip_button_ends_the_ad_without_a_reward()
+    {
+        using var game = Start(AdMode.Watch);
+        GoogleAd.ADShow(0);
+        Assert.True(game.Driver.StepUntil(() => game.Ads.IsShowing, 2));
+        game.Driver.StepSeconds(1);
+        Assert.True(game.Driver.Click("AdSkipButton"));
+        Assert.False(GoogleAd.isReward);
+        Assert.Equal(-1, GoogleAd.ADType);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_skip_after_a_payout_leaves_the_kind_alone()
+    {
+        using var game = Start(AdMode.Reward);
+        GoogleAd.ADShow(1);
+        Assert.True(game.Driver.StepUntil(() => GoogleAd.isReward, 2));
+
+        // The reward is not consumed yet when a second ad is asked for and skipped.
+        game.Ads.Mode = AdMode.Skip;
+        GoogleAd.ADShow(0);
+        Assert.True(game.Driver.StepUntil(() => game.Ads.History.Count == 2, 2));
+        Assert.Equal(AdResult.Skipped, game.Ads.History[1].result);
+        Assert.True(GoogleAd.isReward);
+        Assert.Equal(0, GoogleAd.ADType);
+    }
+
+    [Fact]
+    public void A_failed_ad_counts_down_from_15_to_0_on_its_panel_and_then_pays()
+    {
+        using var game = Start(AdMode.Fail);
+        GoogleAd.ADShow(0);
+        Assert.True(game.Driver.StepUntil(() => GoogleAd.isShowFailToLoad, 2));
+        Assert.True(game.Logged("광고 로드 실패"));
+        Assert.True(GoogleAd.systemInfo!.IsActive);
+        Assert.Equal(Color.White, GoogleAd.systemImage!.Color);
+        Assert.Equal(Color.Black, GoogleAd.systemText!.Color);
+        // The panel's canvas hangs under the controller's plain object and still covers the screen.
+        Assert.Equal(new Vector2(640, 360), GoogleAd.systemImage.RectTransform.ScreenRect.Center);
+        Assert.Equal(GoogleAd.systemBackground!.GameObject, game.Host.UI.Raycast(new Vector2(20, 20)));
+
+        var shown = new List<string>();
+        int frames = 0;
+        while (!GoogleAd.isReward && frames++ < 20 * 60)
+        {
+            game.Driver.Step();
+            var t = GoogleAd.systemText.Content;
+            if (shown.Count == 0 || shown[^1] != t) shown.Add(t);
+        }
+        Assert.True(GoogleAd.isReward);
+        Assert.Equal("현재 불러올 광고가 없습니다.\n[15초]", shown[0]);
+        Assert.Equal("현재 불러올 광고가 없습니다.\n[0초]", shown[^1]);
+        Assert.Equal(16, shown.Count);
+        Assert.InRange(frames, 15.9 * 60 - 2, 15.9 * 60 + 2);
+
+        Assert.False(GoogleAd.isShowFailToLoad);
+        Assert.False(GoogleAd.systemInfo.IsActive);
+        Assert.Equal(0f, GoogleAd.systemImage.Color.A);
+        Assert.Equal(0f, GoogleAd.systemText.Color.A);
+    }
+
+    [Fact]
+    public void Two_requests_start_two_routines_and_each_shows_an_ad_when_ready()
+    {
+        using var game = Start(AdMode.Reward);
+        game.Driver.Step();
+        Assert.False(game.Ads.IsReady(GoogleAd.adTypeID)); // still loading
+        GoogleAd.ADShow(0);
+        game.Driver.Step();
+        GoogleAd.ADShow(0);
+        game.Driver.Step();
+        Assert.Empty(game.Ads.History);
+
+        game.Driver.StepSeconds(3);
+        Assert.Equal(2, game.Ads.History.Count);
+        Assert.All(game.Ads.History, h => Assert.Equal(AdResult.Finished, h.result));
+    }
+
+    [Fact]
+    public void The_service_gets_the_game_identifier_and_test_mode_of_the_settings()
+    {
+        using var game = Start(AdMode.Watch);
+        game.Driver.Step();
+        Assert.True(game.Ads.IsInitialized);
+        Assert.Equal(game.Host.Services.Settings.AdGameId, game.Ads.GameId);
+        Assert.Equal("delve-desktop", GoogleAd.projectID);
+        Assert.False(game.Ads.TestMode);
+        Assert.Equal(15.9f, GoogleAd.showFailToLoadTime);
+    }
+}
