@@ -15,6 +15,7 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
     public RectTransform pointCircle = null!;
     public PlayerScript player = null!;
     public MapManager mapManager = null!;
+    public PrintUI? printUI;
     public AudioSource? audio;
     public Image pointCircleImage = null!;
     public Vector2 zoomVec;
@@ -34,6 +35,7 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
     {
         player = GameObject.FindObjectOfType<PlayerScript>()!;
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
+        printUI = GameObject.FindObjectOfType<PrintUI>();
         audio = GetComponent<AudioSource>();
         pointCircleImage = pointCircle.GameObject.GetComponent<Image>()!;
         pointDetectColor = new Color(0.8f, 0.8f, 0.8f, 1);

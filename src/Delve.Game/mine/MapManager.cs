@@ -91,11 +91,12 @@ public sealed partial class MapManager : Behaviour
         istutorialChange = true;
     }
 
+    /// <summary>The tiles of a folder in its order; a folder of plain pictures is wrapped into tiles once here.</summary>
     private static List<Tile> LoadTiles(string folder)
     {
-        var sprites = Resources.LoadAll<Sprite>(folder);
-        var tiles = new List<Tile>(sprites.Length);
-        foreach (var s in sprites) tiles.Add(new Tile(s.Name, s));
+        var tiles = new List<Tile>(Resources.LoadAll<Tile>(folder));
+        if (tiles.Count > 0) return tiles;
+        foreach (var s in Resources.LoadAll<Sprite>(folder)) tiles.Add(new Tile(s.Name, s));
         return tiles;
     }
 

@@ -27,11 +27,6 @@ public static class MineHooks
         fill.Color = v >= m / s * 2 ? new Color(1, 0.92157f, 0.01569f, 1) : v >= m / s ? new Color(1, 0.5f, 0, 1) : new Color(1, 0, 0, 1);
     }
 
-    /// <summary>Fades the floating damage number out at once over 0.75 seconds, through the HUD's fade.</summary>
-    public static void FadeDamage(Text damageText)
-    {
-    }
-
     /// <summary>
     /// The damage and grade of a monster body or shot the miner touches; false for anything else. The
     /// monsters of the run answer here; a shot is used up by the touch even while the miner blinks.

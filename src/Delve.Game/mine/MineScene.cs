@@ -75,15 +75,7 @@ public static class MineScene
 
         // In hierarchy order: 0 the body (the blink's reference), 1 the arm, 2 the pickaxe, 3 the ring,
         // 4 the hat, 5 the pendant.
-        var bodyAnimator = go.AddComponent<Animator>();
-        Part(go, "Body", 10);
-        var hands = Part(go, "Hands", 12);
-        var handsAnimator = hands.AddComponent<Animator>();
-        Part(hands, "Pick", 11);
-        Part(hands, "Ring", 13);
-        Part(go, "Hat", 14);
-        Part(go, "Pendant", 15);
-        MinerLook.Dress(bodyAnimator, handsAnimator);
+        var figure = MinerArt.Dress(go);
 
         var foot = new GameObject("PlayerFoot", go.Transform);
         foot.Transform.LocalPosition = new Vector3(0, -MinerSize.Y / 2, 0);
@@ -96,16 +88,9 @@ public static class MineScene
         var player = go.AddComponent<PlayerScript>();
         player.rigidbody = body;
         player.playerFoot = foot;
-        player.animator = bodyAnimator;
-        player.handsAnimator = handsAnimator;
+        player.animator = figure.BodyAnimator;
+        player.handsAnimator = figure.HandsAnimator;
         return player;
-    }
-
-    private static GameObject Part(GameObject parent, string name, int order)
-    {
-        var go = new GameObject(name, parent.Transform);
-        go.AddComponent<SpriteRenderer>().SortingOrder = order;
-        return go;
     }
 
     private static void BuildHud(PlayerScript player)
@@ -117,35 +102,41 @@ public static class MineScene
 
         // The pickaxe panel, top left: a frame, the grade frame, the pickaxe and the durability bar.
         var pick = Element(root, PickStateName, new Vector2(0, 1), new Vector2(24, -24), new Vector2(300, 96), new Vector2(0, 1));
-        pick.AddComponent<Image>().Color = new Color(0.1f, 0.08f, 0.06f, 0.75f);
+        Sliced(pick, UiKit.PanelDark);
         var quality = Element(pick.Transform, "QualityImage", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(72, 72), new Vector2(0, 0.5f));
-        quality.AddComponent<Image>();
+        Sliced(quality, UiKit.SlotFrame);
         var pickImage = Element(quality.Transform, "PickImage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60), new Vector2(0.5f, 0.5f));
         pickImage.AddComponent<Image>().Sprite = SaveScript.picks.Count > 0 ? SaveScript.picks[SaveScript.saveData.equipPick].sprites.ElementAtOrDefault(0) : null;
         var bar = Element(pick.Transform, "PickSlider", new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(188, 24), new Vector2(0, 0.5f));
-        bar.AddComponent<Image>().Color = new Color(0.2f, 0.16f, 0.12f, 1);
+        Sliced(bar, UiKit.SliderTrack);
         var slider = bar.AddComponent<Slider>();
         slider.Interactable = false;
         var fill = Element(bar.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        fill.AddComponent<Image>().Color = new Color(1, 0.92157f, 0.01569f, 1);
+        var fillImage = Sliced(fill, UiKit.SliderFill);
+        fillImage.Color = new Color(1, 0.92157f, 0.01569f, 1);
         fill.AddComponent<Order>();
         slider.FillRect = fill.RectTransform;
         var bootstrap = pick.AddComponent<PickPanel>();
         bootstrap.slider = slider;
 
         var pause = Element(root, PauseButtonName, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(72, 72), new Vector2(1, 1));
-        pause.AddComponent<Image>().Color = new Color(0.1f, 0.08f, 0.06f, 0.75f);
+        Sliced(pause, UiKit.ButtonNormal);
         pause.AddComponent<Button>();
+        var bars = Element(pause.Transform, "PauseBars", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72), new Vector2(0.5f, 0.5f));
+        var barsText = bars.AddComponent<Text>();
+        barsText.Content = "II";
+        barsText.FontSize = 36;
+        barsText.Color = Color.FromHex("#ffe9a8");
 
         // The pads are placed by their centres: the pointer's offset from a pad's position is its input.
         // The move pad, bottom left: two halves the pointer can slide between.
         var pad = Element(root, MovePadName, new Vector2(0, 0), new Vector2(180, 105), new Vector2(280, 130), new Vector2(0.5f, 0.5f));
         var left = Element(pad.Transform, LeftMoveName, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(138, 130), new Vector2(0, 0.5f));
         left.Tag = "LeftMove";
-        left.AddComponent<Image>().Color = Color.White;
+        left.AddComponent<Image>().Sprite = UiKit.MovePadLeft;
         var right = Element(pad.Transform, RightMoveName, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(138, 130), new Vector2(1, 0.5f));
         right.Tag = "RightMove";
-        right.AddComponent<Image>().Color = Color.White;
+        right.AddComponent<Image>().Sprite = UiKit.MovePadRight;
         pad.AddComponent<MoveCtrl>();
 
         // A jump button on each side, so either thumb can jump.
@@ -154,10 +145,11 @@ public static class MineScene
 
         // The aiming pad, bottom right, with its knob.
         var aim = Element(root, AimPadName, new Vector2(1, 0), new Vector2(-150, 150), new Vector2(220, 220), new Vector2(0.5f, 0.5f));
-        aim.AddComponent<Image>().Color = new Color(1, 1, 1, 0.35f);
+        aim.AddComponent<Image>().Sprite = UiKit.AimPad;
         aim.AddComponent<AudioSource>();
         var knob = Element(aim.Transform, KnobName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90), new Vector2(0.5f, 0.5f));
         var knobImage = knob.AddComponent<Image>();
+        knobImage.Sprite = UiKit.AimKnob;
         knobImage.RaycastTarget = false;
         var interaction = aim.AddComponent<Interaction>();
         interaction.canvas = canvas;
@@ -168,6 +160,7 @@ public static class MineScene
         var damageText = damage.AddComponent<Text>();
         damageText.FontSize = 24;
         damageText.Outline = Color.FromHex("#1a0f08");
+        damage.AddComponent<FadeUI>();
         player.damage = damage.RectTransform;
 
         KeyHint.Build(root);
@@ -176,8 +169,16 @@ public static class MineScene
     private static void JumpButton(Transform root, string name, Vector2 anchor, Vector2 at, Vector2 pivot)
     {
         var go = Element(root, name, anchor, at, new Vector2(120, 120), pivot);
-        go.AddComponent<Image>().Color = Color.White;
+        go.AddComponent<Image>().Sprite = UiKit.JumpButton;
         go.AddComponent<JumpCtrl>();
+    }
+
+    private static Image Sliced(GameObject go, Sprite sprite)
+    {
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        return image;
     }
 
     internal static GameObject Element(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot)

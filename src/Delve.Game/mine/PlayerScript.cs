@@ -17,6 +17,7 @@ public sealed partial class PlayerScript : Behaviour
     public Animator handsAnimator = null!;
     public Rigidbody2D rigidbody = null!;
     public MapManager mapManager = null!;
+    public PrintUI? printUI;
     public SpriteRenderer[] sprites = [];
     public RectTransform? damage;
     public AudioSource? audio;
@@ -39,6 +40,7 @@ public sealed partial class PlayerScript : Behaviour
     protected override void Start()
     {
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
+        printUI = GameObject.FindObjectOfType<PrintUI>();
         sprites = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         damageText = damage?.GameObject.GetComponent<Text>();
         audio = GetComponent<AudioSource>();
@@ -229,7 +231,7 @@ public sealed partial class PlayerScript : Behaviour
         {
             damageText.Color = reduced ? new Color(0, 0.5f, 1, 1) : new Color(1, 0, 0.5f, 1);
             damageText.Content = "-" + loss.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            MineHooks.FadeDamage(damageText);
+            damageText.GameObject.GetComponent<FadeUI>()?.SetFade(0, 0.75f);
         }
     }
 

@@ -2,8 +2,6 @@ namespace Delve.Tests.Mine;
 
 /// <summary>
 /// The real game started in the lobby with a seed, the tutorial marked done, and the mine scene loaded.
-/// Where the game's pictures are not installed, small solid tiles are put into the block folders (the
-/// map only tells tiles apart by their place in each folder).
 /// </summary>
 public sealed class MineGame : IDisposable
 {
@@ -17,30 +15,12 @@ public sealed class MineGame : IDisposable
     public static MineGame Start(ulong seed = 1, Action<SaveData>? setup = null, int width = 1280, int height = 720, bool tutorial = false)
     {
         var game = TestGame.Start(seed, width: width, height: height);
-        EnsureTiles(game.Host.Resources);
         SaveScript.saveData.isTutorial = tutorial;
         setup?.Invoke(SaveScript.saveData);
         // The load takes effect at the end of a frame; the scene's start-up runs in the next one.
         game.Host.Scenes.Load(SceneIndex.Mine);
         game.Driver.Step(2);
         return new MineGame(game);
-    }
-
-    public static void EnsureTiles(ResourceStore store)
-    {
-        Fill(store, MapManager.BlocksFolder, 6, "block");
-        Fill(store, MapManager.BrokenBlocksFolder, 5, "broken");
-        Fill(store, MapManager.JemBlocksFolder, 26, "jem");
-        Fill(store, MapManager.JemLightsFolder, 5, "light");
-        Fill(store, MapManager.MapBlocksFolder, 7, "mapblock");
-        Fill(store, MapManager.SpecialDungeonBlocksFolder, 1, "special");
-        Fill(store, MapManager.BlockDetectFolder, 1, "detect");
-    }
-
-    private static void Fill(ResourceStore store, string folder, int count, string name)
-    {
-        if (store.LoadAll<Sprite>(folder).Length >= count) return;
-        store.Replace(folder, Enumerable.Range(0, count).Select(i => (object)PixelArt.Solid($"{name}{i}", 2, 2, Color.White)));
     }
 
     public MapManager Map => Driver.Get<MapManager>();
