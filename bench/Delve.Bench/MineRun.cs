@@ -1,0 +1,45 @@
+namespace Delve.Bench;
+
+/// <summary>A headless game in the mine, the tutorial done, as the benchmarks and the soak run use it.</summary>
+public sealed class MineRun : IDisposable
+{
+    public const double FrameTime = 1 / 60.0;
+
+    private readonly string _dataPath;
+    public GameHost Host { get; }
+
+    public MineRun(ulong seed)
+    {
+        _dataPath = Path.Combine(Path.GetTempPath(), "delve-bench-" + Guid.NewGuid().ToString("N"));
+        Host = DelveGame.CreateHost(new HostOptions { DataPath = _dataPath, Seed = seed, WriteLogFile = false });
+        Host.Boot(SceneIndex.Lobby);
+        Host.Frame(FrameTime);
+        SaveScript.saveData.isTutorial = false;
+        Host.Scenes.Load(SceneIndex.Mine);
+        Frames(2);
+    }
+
+    public MapManager Map => GameObject.FindObjectOfType<MapManager>()!;
+    public PlayerScript Player => GameObject.FindObjectOfType<PlayerScript>()!;
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Host.Frame(FrameTime);
+    }
+
+    /// <summary>Holds the mouse over the world to the right of the miner and the walk key: the miner digs his way on.</summary>
+    public void RunAndDig()
+    {
+        var cam = Camera.Main!;
+        var p = Player.Transform.Position;
+        var s = cam.WorldToScreenPoint(p + new Vector3(2, 0, 0));
+        Host.Input.SetPointer(new Vector2(s.X, s.Y), true);
+        Host.Input.SetKey(KeyCode.D, true);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_dataPath, recursive: true); } catch (IOException) { }
+    }
+}
