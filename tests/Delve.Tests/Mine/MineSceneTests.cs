@@ -79,7 +79,8 @@ public class MineSceneTests
     {
         using var g = MineGame.Start(seed: 87);
         var hint = g.Driver.FindElement(MineScene.KeyHintName);
-        Assert.Contains("W", hint.GetComponent<Text>()!.Content);
+        Assert.Contains("W", hint.GetComponentInChildren<Text>()!.Content);
+        Assert.Null(g.Host.UI.Raycast(g.Driver.ScreenOf(MineScene.KeyHintName))); // the world under it can still be dug
         g.Driver.StepSeconds(KeyHint.HoldTime + KeyHint.FadeTime + 0.5);
         Assert.False(hint.ActiveSelf);
 
