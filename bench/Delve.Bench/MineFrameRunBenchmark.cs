@@ -12,7 +12,7 @@ public class MineDigFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _run = new MineRun(seed: 7);
+        _run = new MineRun(seed: 7, strongPick: true);
         // A pickaxe that never wears out, so the run never ends however long the benchmark goes.
         _run.Player.pickHP = int.MaxValue;
         _run.RunAndDig();

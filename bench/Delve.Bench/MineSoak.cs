@@ -12,7 +12,7 @@ public static class MineSoak
 {
     public static void Run()
     {
-        using (var run = new MineRun(seed: 7))
+        using (var run = new MineRun(seed: 7, strongPick: true))
         {
             run.Player.pickHP = int.MaxValue;
             run.RunAndDig();
