@@ -4,21 +4,14 @@ namespace Delve;
 // on spawn points. All stand upright at the centre of a cell under the scene's object container.
 public sealed partial class MapManager
 {
-    private void CreateBox(Vector3Int cell, int boxType)
-    {
-        if (boxPrefab != null) GameObject.Instantiate(boxPrefab, GameMath.CellCenter(cell), objectTr);
-        _ = boxType;
-    }
+    // Each returns the new object; the box's and the slimes' own behaviours take the kind (boxType, type).
 
-    private void CreateShootingSlime(Vector3Int cell, int type)
-    {
-        if (ADSlime != null) GameObject.Instantiate(ADSlime, GameMath.CellCenter(cell), objectTr);
-        _ = type;
-    }
+    private GameObject? CreateBox(Vector3Int cell, int boxType) => Spawn(boxPrefab, cell);
 
-    private void CreateSoilSlime(Vector3Int cell, int type)
-    {
-        if (soilSlime != null) GameObject.Instantiate(soilSlime, GameMath.CellCenter(cell), objectTr);
-        _ = type;
-    }
+    private GameObject? CreateShootingSlime(Vector3Int cell, int type) => Spawn(ADSlime, cell);
+
+    private GameObject? CreateSoilSlime(Vector3Int cell, int type) => Spawn(soilSlime, cell);
+
+    private GameObject? Spawn(Prefab? template, Vector3Int cell) =>
+        template == null ? null : GameObject.Instantiate(template, GameMath.CellCenter(cell), objectTr);
 }

@@ -45,25 +45,19 @@ public static class MineHooks
         return false;
     }
 
-    /// <summary>Throws one ore pickup of ore <paramref name="jemIndex"/> out of a broken block.</summary>
-    public static void CreateJemPickup(MapManager map, Vector3Int cell, int jemIndex)
-    {
-        var force = LaunchForce();
-        if (map.jemPrefab != null) GameObject.Instantiate(map.jemPrefab, GameMath.CellCenter(cell), map.objectTr);
-        _ = force;
-        _ = jemIndex;
-    }
+    /// <summary>
+    /// Throws one ore pickup of ore <paramref name="jemIndex"/> out of a broken block with the impulse
+    /// <paramref name="initForceVec"/>; the pickup's own behaviour takes its ore, picture and impulse.
+    /// </summary>
+    public static GameObject? CreateJemPickup(MapManager map, Vector3Int cell, int jemIndex, Vector2 initForceVec) =>
+        map.jemPrefab == null ? null : GameObject.Instantiate(map.jemPrefab, GameMath.CellCenter(cell), map.objectTr);
 
-    /// <summary>Throws one reinforcement stone out of a broken block.</summary>
-    public static void CreateStonePickup(MapManager map, Vector3Int cell)
-    {
-        var force = LaunchForce();
-        if (map.reinforcePrefab != null) GameObject.Instantiate(map.reinforcePrefab, GameMath.CellCenter(cell), map.objectTr);
-        _ = force;
-    }
+    /// <summary>Throws one reinforcement stone out of a broken block (touch time 0.5 s, impulse as given).</summary>
+    public static GameObject? CreateStonePickup(MapManager map, Vector3Int cell, Vector2 initForceVec) =>
+        map.reinforcePrefab == null ? null : GameObject.Instantiate(map.reinforcePrefab, GameMath.CellCenter(cell), map.objectTr);
 
-    // Drawn for every pickup, x first, so the random sequence of a seed is the same with or without pickups.
-    private static Vector2 LaunchForce()
+    /// <summary>The launch impulse of a pickup: x in -1.5..1.5 drawn first, then y in 1.5..2.</summary>
+    public static Vector2 LaunchForce()
     {
         float x = GameRandom.Range(-1.5f, 1.5f);
         float y = GameRandom.Range(1.5f, 2f);
