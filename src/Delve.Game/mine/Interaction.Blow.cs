@@ -122,8 +122,8 @@ public sealed partial class Interaction
         if (save.hasIcons[4]) count += (int)SaveScript.icons[4].force;
         if (save.hasIcons[8]) count += (int)SaveScript.icons[8].force;
 
-        for (int i = 0; i < count; i++) MineHooks.CreateJemPickup(map, pos, j);
-        if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) MineHooks.CreateStonePickup(map, pos);
+        for (int i = 0; i < count; i++) MineHooks.CreateJemPickup(map, pos, j, MineHooks.LaunchForce());
+        if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) MineHooks.CreateStonePickup(map, pos, MineHooks.LaunchForce());
         QuastProgress.OreBroken(g);
         map.jemTileMap.SetTile(pos, null);
         map.jemLightTileMap.SetTile(pos, null);
