@@ -15,6 +15,27 @@ public static class MineRunParts
 
     public const int PauseCanvasOrder = 20, GameOverCanvasOrder = 30;
 
+    /// <summary>
+    /// Collision layers of the run's objects. Only the miner has anything to say to them, so contacts among
+    /// them and with the blocks are switched off: a pile of slimes or a spilled box then costs no pairs.
+    /// </summary>
+    public const int MonsterLayer = 9, PickupLayer = 10, ShotLayer = 11, BoxLayer = 12;
+
+    private static void IgnoreAmongRunObjects()
+    {
+        int[] layers = [MonsterLayer, PickupLayer, ShotLayer, BoxLayer];
+        foreach (var a in layers)
+        {
+            Physics2D.IgnoreLayerCollision(a, 8);
+            foreach (var b in layers) Physics2D.IgnoreLayerCollision(a, b);
+        }
+    }
+
+    private static void SetLayer(GameObject go, int layer)
+    {
+        foreach (var t in go.GetComponentsInChildren<Transform>(includeInactive: true)) t.GameObject.Layer = layer;
+    }
+
     private static readonly Color TextColor = Color.FromHex("#f4ead2"), Outline = Color.FromHex("#1a0f08"), Gold = Color.FromHex("#ffd46a");
 
     public static void Build(MapManager map)
@@ -24,6 +45,7 @@ public static class MineRunParts
         map.boxPrefab = BoxPrefab();
         map.soilSlime = SoilSlimePrefab();
         map.ADSlime = ShootingSlimePrefab(ShotPrefab());
+        IgnoreAmongRunObjects();
         // Pickups play their sound on the container: the pickup itself is gone the moment it is taken.
         if (map.objectTr.GameObject.GetComponent<AudioSource>() == null) map.objectTr.GameObject.AddComponent<AudioSource>();
 
@@ -48,6 +70,7 @@ public static class MineRunParts
         touch.IsTrigger = true;
         touch.Size = new Vector2(0.6f, 0.6f);
         go.AddComponent<PickupFriction>();
+        go.Layer = PickupLayer;
         return go;
     }
 
@@ -93,6 +116,7 @@ public static class MineRunParts
         var box = go.AddComponent<BoxObject>();
         box.sprite = sr;
         box.detectCol = detect;
+        go.Layer = BoxLayer;
         return go;
     });
 
@@ -129,6 +153,7 @@ public static class MineRunParts
         headBox.Size = new Vector2(0.64f, 0.35f);
 
         triggers = [bodyBox, headBox];
+        SetLayer(go, MonsterLayer);
         return go;
     }
 
@@ -170,6 +195,7 @@ public static class MineRunParts
         box.IsTrigger = true;
         box.Size = new Vector2(0.4f, 0.4f);
         go.AddComponent<ADSlimeAttack>().sprite = sr;
+        go.Layer = ShotLayer;
         return go;
     });
 

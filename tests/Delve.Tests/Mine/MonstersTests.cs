@@ -240,4 +240,27 @@ public class MonstersTests
         Assert.Equal(Monster.bodyDamages[slime.type], slime.damage);
         Assert.False(slime.isGotoRight); // spawned beyond the miner on the right, it comes his way
     }
+
+    [Fact]
+    public void A_pile_of_slimes_pickups_and_shots_away_from_the_miner_makes_no_contacts()
+    {
+        using var a = RunArena.Start();
+        a.Mine.Teleport(-7, -1.05f);
+        a.Driver.StepSeconds(0.2);
+        int alone = a.Host.Physics.ContactCount;
+        for (int i = 0; i < 6; i++)
+        {
+            a.Place(a.Map.soilSlime!, 5 + i * 0.05f);
+            a.Place(a.Map.jemPrefab!, 5 + i * 0.05f);
+            a.Place(a.Map.ADSlime!, 5 + i * 0.05f);
+        }
+        a.Place(a.Map.boxPrefab!, 5);
+        a.Place(MineRunParts.ShotPrefab(), 5, -1);
+        a.Driver.Step(3);
+        Assert.Equal(alone, a.Host.Physics.ContactCount);
+        // Next to the miner they do meet him.
+        a.Mine.Teleport(5, -1.05f);
+        a.Driver.Step(2);
+        Assert.True(a.Host.Physics.ContactCount > alone);
+    }
 }
