@@ -36,7 +36,8 @@ public static class MineRunParts
         foreach (var t in go.GetComponentsInChildren<Transform>(includeInactive: true)) t.GameObject.Layer = layer;
     }
 
-    private static readonly Color TextColor = Color.FromHex("#f4ead2"), Outline = Color.FromHex("#1a0f08"), Gold = Color.FromHex("#ffd46a");
+    // Ink on the parchment panels, a brown for their headings; coloured text keeps a dark edge to stay legible.
+    private static readonly Color Ink = Color.FromHex("#2a1a10"), Heading = Color.FromHex("#7a3f10"), Edge = Color.FromHex("#1b1421");
 
     public static void Build(MapManager map)
     {
@@ -211,8 +212,7 @@ public static class MineRunParts
         t.Content = content;
         t.FontSize = fontSize;
         t.Alignment = alignment;
-        t.Color = TextColor;
-        t.Outline = Outline;
+        t.Color = Ink;
         return t;
     }
 
@@ -253,6 +253,7 @@ public static class MineRunParts
         pi.PreserveAspect = true;
         pi.RaycastTarget = false;
         var text = Label(go.Transform, "JemInfoText", "", new Vector2(30, 2), new Vector2(440, 48));
+        text.Outline = Edge;
         text.RaycastTarget = false;
     }
 
@@ -289,28 +290,32 @@ public static class MineRunParts
     private static void BuildPausePanel(PrintUI printUI)
     {
         var root = Overlay(PrintUI.PauseName, PauseCanvasOrder, out var frame, new Vector2(1040, 600));
-        Label(frame, "Title", "일시 정지", new Vector2(0, 250), new Vector2(600, 56), UiKit.FontTitle, TextAnchor.MiddleCenter).Color = Gold;
+        Label(frame, "Title", "일시 정지", new Vector2(0, 250), new Vector2(600, 56), UiKit.FontTitle, TextAnchor.MiddleCenter);
 
         var names = Element(frame, "DropNames", new Vector2(-300, 0), new Vector2(400, 400));
         var drop = Element(frame, "DropInfo", new Vector2(-300, 0), new Vector2(400, 400));
-        Label(drop.Transform, "Header", "이번 탐험의 수확", new Vector2(0, 150), new Vector2(400, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Gold;
+        Label(drop.Transform, "Header", "이번 탐험의 수확", new Vector2(0, 150), new Vector2(400, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Heading;
         int q = SaveScript.qualityNum;
         for (int i = 0; i < q + 2; i++)
         {
             float y = 100 - i * 40;
             string name = i < q ? SaveScript.qualityNames[i] : i == q ? "강화석" : "경험치";
             var n = Label(names.Transform, "Name" + i, name, new Vector2(-80, y), new Vector2(200, 36));
-            if (i < q) n.Color = SaveScript.qualityColors[i];
+            if (i < q)
+            {
+                n.Color = SaveScript.qualityColors[i];
+                n.Outline = Edge;
+            }
             Label(drop.Transform, "Value" + i, "", new Vector2(100, y), new Vector2(200, 36));
         }
 
-        Label(frame, "QuastHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Gold;
+        Label(frame, "QuastHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Heading;
         var quests = Element(frame, "QuastInfo", new Vector2(220, 0), new Vector2(520, 400));
         for (int k = 0; k < SaveScript.hasQuastNum; k++)
         {
             float y = 100 - k * 76;
             Label(quests.Transform, "Info" + k, "", new Vector2(0, y), new Vector2(520, 36));
-            Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiKit.FontBody, TextAnchor.MiddleRight).Color = Gold;
+            Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiKit.FontBody, TextAnchor.MiddleRight).Color = Heading;
         }
 
         TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-150, -240), UiKit.ButtonGreen, printUI.SetPause);
@@ -326,7 +331,7 @@ public static class MineRunParts
         var gameOver = holder.AddComponent<GameOver>();
         gameOver.UIObject = root;
 
-        Label(frame, "Title", "곡괭이가 부서졌습니다!", new Vector2(0, 160), new Vector2(600, 56), UiKit.FontLarge, TextAnchor.MiddleCenter).Color = Color.FromHex("#ff6a5a");
+        Label(frame, "Title", "곡괭이가 부서졌습니다!", new Vector2(0, 160), new Vector2(600, 56), UiKit.FontLarge, TextAnchor.MiddleCenter).Color = Color.FromHex("#b02a1a");
         var pick = Element(frame, "PickImage", new Vector2(0, 50), new Vector2(108, 108));
         var pi = pick.AddComponent<Image>();
         pi.PreserveAspect = true;
