@@ -61,6 +61,13 @@ public static class ArtSheet
 
         layout.Section("UI KIT");
         foreach (var (label, sprite) in UiKit.All) layout.Item(sprite, label);
+        layout.Row("NINE-SLICE STRETCHED");
+        layout.Item(NineSlice(UiKit.Panel, 150, 80), "PANEL 150X80");
+        layout.Item(NineSlice(UiKit.PanelDark, 150, 80), "PANELDARK 150X80");
+        layout.Item(NineSlice(UiKit.ButtonNormal, 80, 24), "BUTTON 80X24");
+        layout.Item(NineSlice(UiKit.ButtonPressed, 80, 24), "PRESSED");
+        layout.Item(NineSlice(UiKit.ButtonDisabled, 80, 24), "DISABLED");
+        layout.Item(NineSlice(UiKit.SliderTrack, 100, 10), "SLIDER");
 
         layout.NewLine();
         int height = layout.Y + Margin;
@@ -212,6 +219,24 @@ public static class ArtSheet
         var c = PixelCanvas.From(s);
         c.Map(col => col * tint);
         return c.ToSprite(s.Name + "_tinted");
+    }
+
+    /// <summary>Stretches a framed sprite to a size the way the interface draws it: corners kept, edges and middle repeated.</summary>
+    private static Sprite NineSlice(Sprite s, int w, int h)
+    {
+        var (l, b, r, t) = s.Border;
+        var c = new PixelCanvas(w, h);
+        int Map(int v, int size, int lo, int hi, int target)
+        {
+            if (v < lo) return v;
+            if (v >= target - hi) return size - (target - v);
+            int mid = size - lo - hi;
+            return lo + (v - lo) % Math.Max(1, mid);
+        }
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                c.Set(x, y, s.GetPixel(Map(x, s.Width, l, r, w), Map(y, s.Height, t, b, h)));
+        return c.ToSprite(s.Name + "_stretched", 1f);
     }
 
     /// <summary>A small picture of a clip's waveform (peak envelope per column).</summary>

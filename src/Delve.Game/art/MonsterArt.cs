@@ -21,7 +21,18 @@ public static class MonsterArt
     private static readonly Color BodyDark = Color.FromHex("#7d7d8c");
 
     private static Sprite[] Slimes(string name, params (float W, float H, int Eyes)[] shapes) =>
-        shapes.Select((s, i) => Slime(s.W, s.H, s.Eyes).ToSprite($"{name}_{i}")).ToArray();
+        shapes.Select((s, i) => Soil(Slime(s.W, s.H, s.Eyes)).ToSprite($"{name}_{i}")).ToArray();
+
+    /// <summary>The soil slime carries bits of earth in its jelly: darker specks that follow its squash.</summary>
+    private static PixelCanvas Soil(PixelCanvas c)
+    {
+        var specks = new List<(int, int)>();
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+                if (c.Get(x, y) == Body.ToRgba32() && PixelArt.Hash(x, y, 71) < 0.09f && x < 10) specks.Add((x, y));
+        foreach (var (x, y) in specks) c.Set(x, y, BodyShade);
+        return c;
+    }
 
     private static readonly Lazy<Sprite[]> Walk = new(() => Slimes("soil_walk", (14, 9, 0), (13, 10, 0), (12, 11, 0), (13, 10, 0)));
     private static readonly Lazy<Sprite[]> Jump = new(() => Slimes("soil_jump", (10, 13, 0), (11, 12, 0)));

@@ -67,8 +67,8 @@ public sealed class Synth
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate;
-            float slide = gate > 0 ? MathF.Min(1, t / gate) : 1;
-            float f = freq * MathF.Pow(ratio, slide);
+            float f = freq;
+            if (ratio != 1f) f *= MathF.Pow(ratio, gate > 0 ? MathF.Min(1, t / gate) : 1);
             if (vibrato > 0) f *= 1 + vibrato * MathF.Sin(2 * MathF.PI * vibratoRate * t) * MathF.Min(1, t / 0.15f);
             double prev = phase;
             phase += f / SampleRate;

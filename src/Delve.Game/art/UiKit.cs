@@ -190,6 +190,7 @@ public static class UiKit
         const int w = 32, h = 16;
         var c = new PixelCanvas(w, h);
         int top = pressed ? 2 : 0;
+        if (pressed) face = Rgba.Shade(face, -0.12f);
         c.FillRect(1, top, w - 2, h - top, Pal.Ink);
         c.FillRect(0, top + 1, w, h - top - 2, Pal.Ink);
         c.FillRect(1, top + 1, w - 2, h - top - 2, dark);

@@ -49,6 +49,7 @@ public sealed class BuffPanel : Behaviour
             icon.iconCode = i;
             var buff = SaveScript.icons[i];
             icon.images[0].Sprite = buff.sprite;
+            icon.images[0].Color = buff.sprite != null ? Color.White : TouchIcon.KindColor(i);
             icon.images[1].Sprite = buff.sprite;
             icon.SetFill();
             icon.texts[0].Content = buff.name;

@@ -22,6 +22,7 @@ internal static class QuitPanel
             Color.FromHex("#8c2f2f"), onConfirm);
         PanelWidgets.TextButton("QuitCancelButton", window.Transform, "취소", 200, 64, 120, -90,
             Color.FromHex("#3b4a6b"), onCancel);
+        panel.SetActive(false); // a copy that is about to remove itself must never show it
         return panel;
     }
 }

@@ -21,7 +21,7 @@ public sealed partial class SaveScript
         }
     }
 
-    private void TickOnce()
+    internal void TickOnce()
     {
         isSetTime = true;
         var d = saveData;

@@ -62,6 +62,15 @@ public sealed class TouchIcon : Behaviour
         if (images.Length > 1) images[1].FillAmount = 1f - (float)SaveScript.saveData.iconsTime[iconCode] / SaveScript.iconTime;
     }
 
+    /// <summary>A colour per kind of buff, shown while the icon pictures are missing.</summary>
+    internal static Color KindColor(int code) => (((code - 4) % 4 + 4) % 4) switch
+    {
+        0 => Color.FromHex("#e0b040"), // ore luck
+        1 => Color.FromHex("#58b868"), // trade efficiency
+        2 => Color.FromHex("#4aa8e0"), // mining speed
+        _ => Color.FromHex("#a0a8b8"), // defence
+    };
+
     /// <summary>
     /// The icon's template: picture (image 0) and fill overlay (image 1), then the bubble, hidden, with the
     /// name (text 0), the info (text 1) and the time (text 2). The bubble opens below the icon, or above it
@@ -83,15 +92,34 @@ public sealed class TouchIcon : Behaviour
         overlay.RaycastTarget = false;
         overlay.PreserveAspect = true;
 
+        // A thin frame drawn over the picture's edge, so each buff sits in its own slot.
+        var edge = PanelWidgets.Border;
+        foreach (var (name, min, max, size) in new[]
+        {
+            ("EdgeTop", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 3)),
+            ("EdgeBottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 3)),
+            ("EdgeLeft", new Vector2(0, 0), new Vector2(0, 1), new Vector2(3, 0)),
+            ("EdgeRight", new Vector2(1, 0), new Vector2(1, 1), new Vector2(3, 0)),
+        })
+        {
+            var e = GameObject.CreateUI(name, go.Transform);
+            var ert = e.RectTransform!;
+            ert.AnchorMin = min; ert.AnchorMax = max; ert.SizeDelta = size; ert.AnchoredPosition = Vector2.Zero;
+            var img = e.AddComponent<Image>();
+            img.Color = edge;
+            img.RaycastTarget = false;
+        }
+
         var icon = go.AddComponent<TouchIcon>();
         var button = go.AddComponent<Button>();
         button.AddListener(icon.ButtonOn);
 
-        const float w = 380, h = 132;
+        const float w = 500, h = 132;
         float y = (bubbleAbove ? 1 : -1) * (BuffPanel.IconSize / 2 + 8 + h / 2);
         var bubble = PanelWidgets.Frame(BubbleName, go.Transform, w, h, (w - BuffPanel.IconSize) / 2, y);
         foreach (var img in bubble.GetComponentsInChildren<Image>(includeInactive: true)) img.RaycastTarget = false;
-        PanelWidgets.Label("Name", bubble.Transform, "", PanelWidgets.BodySize, w - 24, 32, 0, 38, TextAnchor.MiddleLeft);
+        PanelWidgets.Label("Name", bubble.Transform, "", PanelWidgets.BodySize, w - 24, 32, 0, 38, TextAnchor.MiddleLeft)
+            .Color = Color.FromHex("#ffd46a");
         PanelWidgets.Label("InfoText", bubble.Transform, "", PanelWidgets.BodySize, w - 24, 32, 0, 2, TextAnchor.MiddleLeft);
         PanelWidgets.Label("Time", bubble.Transform, "", PanelWidgets.BodySize, w - 24, 32, 0, -36, TextAnchor.MiddleLeft);
         bubble.SetActive(false);
