@@ -25,6 +25,14 @@ public class RouletteTests
         return layout[best];
     }
 
+    /// <summary>Where a segment's marker sits now, in degrees clockwise from the top of its wheel.</summary>
+    private static float ClockwiseAngle(Rullet wheel, int segment)
+    {
+        var centre = wheel.Transform.Position;
+        var at = wheel.Elements[segment].Transform.Position;
+        return MathF.Atan2(at.X - centre.X, at.Y - centre.Y) * 180f / MathF.PI;
+    }
+
     [Theory]
     [InlineData(1ul)]
     [InlineData(7ul)]
@@ -47,8 +55,11 @@ public class RouletteTests
         Assert.True(d.StepUntil(() => main.goldRullet.isStart, maxSeconds: 3));
         Assert.Single(game.Ads.History);
 
-        // Full speed, one turn a second, for 1 to 2 seconds; both wheels turn together.
-        int fullSpeedFrames = 0;
+        // Full speed, one turn a second, clockwise on the screen, for 1 to 2 seconds.
+        float before = ClockwiseAngle(main.goldRullet, 0);
+        d.Step();
+        Assert.Equal(6f, ((ClockwiseAngle(main.goldRullet, 0) - before) % 360 + 360) % 360, 1e-2f);
+        int fullSpeedFrames = 1;
         while (main.goldRullet.isStart)
         {
             d.Step();
@@ -63,7 +74,7 @@ public class RouletteTests
         Assert.True(game.Shown("RulletObject"));
 
         // Slowing down by 1 % a frame.
-        float before = main.goldRullet.RollForce;
+        before = main.goldRullet.RollForce;
         d.Step();
         Assert.Equal(before * 0.99f, main.goldRullet.RollForce, 1e-4f);
 
