@@ -38,18 +38,18 @@ public static class RankingWindow
         BuildRows(panel, main);
 
         main.rankProfileOutText = LobbyWindowParts.Label("RankProfileOutText", panel,
-            "프로필이 비공개 상태라\n랭킹을 볼 수 없습니다.", UiKit.FontBody, 520, 120, 190, 20).GameObject;
+            "프로필이 비공개 상태라\n랭킹을 볼 수 없습니다.", UiKit.FontBody, 520, 120, 200, 20).GameObject;
 
-        main.rankPreviousButton = LobbyWindowParts.PictureButton("RankPreviousButton", panel, UiKit.ArrowLeft, 56, 56, 40, -230,
+        main.rankPreviousButton = LobbyWindowParts.PictureButton("RankPreviousButton", panel, UiKit.ArrowLeft, 56, 56, 50, -230,
             main.RankPreviousButton).GameObject;
-        main.rankPageText = LobbyWindowParts.Label("RankPageText", panel, "", UiKit.FontBody, 200, 40, 190, -230);
-        main.rankNextButton = LobbyWindowParts.PictureButton("RankNextButton", panel, UiKit.ArrowRight, 56, 56, 340, -230,
+        main.rankPageText = LobbyWindowParts.Label("RankPageText", panel, "", UiKit.FontBody, 200, 40, 200, -230);
+        main.rankNextButton = LobbyWindowParts.PictureButton("RankNextButton", panel, UiKit.ArrowRight, 56, 56, 350, -230,
             main.RankNextButton).GameObject;
 
         // Same place as the page buttons: it is only shown while signed out, when there are no pages.
-        main.googleLoginButton = LobbyWindowParts.TextButton("GoogleLoginButton", panel, "로그인", 220, 60, 190, -230,
+        main.googleLoginButton = LobbyWindowParts.TextButton("GoogleLoginButton", panel, "로그인", 220, 60, 200, -230,
             UiKit.ButtonGreen, GooglePlay.SignInGooglePlayGames);
-        LobbyWindowParts.TextButton("RankRefreshButton", panel, "새로고침", 200, 56, -290, -230, UiKit.ButtonNormal, main.ReFreshButton);
+        LobbyWindowParts.TextButton("RankRefreshButton", panel, "새로고침", 200, 56, -300, -230, UiKit.ButtonNormal, main.ReFreshButton);
 
         main.googleLogInInfoText = LobbyWindowParts.Label("GoogleLogInInfoText", panel, "", UiKit.FontBody, 980, 40, 0, -292,
             color: LeadColor);
@@ -58,15 +58,15 @@ public static class RankingWindow
 
     private static void BuildMyEntry(Transform panel, MainScript main)
     {
-        var box = LobbyWindowParts.Panel("MyRankPanel", panel, UiKit.PanelInset, 380, 420, -290, 20).Transform;
+        var box = LobbyWindowParts.Panel("MyRankPanel", panel, UiKit.PanelInset, 360, 420, -300, 20).Transform;
         main.myRankerImage = LobbyWindowParts.Picture("MyRankerImage", box, null, 96, 96, 0, 100);
         main.myNormalImage = LobbyWindowParts.Picture("MyNormalImage", box, null, 96, 96, 0, 100);
-        main.myInfoText = LobbyWindowParts.Label("MyInfoText", box, MainScript.MyInfoLoadingText, UiKit.FontBody, 340, 40, 0, 176);
-        main.myRankText = LobbyWindowParts.Label("MyRankText", box, "", UiKit.FontLarge, 340, 48, 0, 20);
-        main.myNameText = LobbyWindowParts.Label("MyNameText", box, "", UiKit.FontBody, 340, 40, 0, -34);
-        main.myGoldText = LobbyWindowParts.Label("MyGoldText", box, "", UiKit.FontBody, 340, 40, 0, -84);
-        main.myNextGoldText = LobbyWindowParts.Label("MyNextGoldText", box, "", UiKit.FontBody, 340, 40, 0, -130, color: GainColor);
-        main.myPreviousGoldText = LobbyWindowParts.Label("MyPreviousGoldText", box, "", UiKit.FontBody, 340, 40, 0, -172, color: LeadColor);
+        main.myInfoText = LobbyWindowParts.Label("MyInfoText", box, MainScript.MyInfoLoadingText, UiKit.FontBody, 320, 40, 0, 176);
+        main.myRankText = LobbyWindowParts.Label("MyRankText", box, "", UiKit.FontLarge, 320, 48, 0, 20);
+        main.myNameText = LobbyWindowParts.Label("MyNameText", box, "", UiKit.FontBody, 320, 40, 0, -34);
+        main.myGoldText = LobbyWindowParts.Label("MyGoldText", box, "", UiKit.FontBody, 320, 40, 0, -84);
+        main.myNextGoldText = LobbyWindowParts.Label("MyNextGoldText", box, "", UiKit.FontBody, 320, 40, 0, -130, color: GainColor);
+        main.myPreviousGoldText = LobbyWindowParts.Label("MyPreviousGoldText", box, "", UiKit.FontBody, 320, 40, 0, -172, color: LeadColor);
     }
 
     /// <summary>
@@ -75,24 +75,24 @@ public static class RankingWindow
     /// </summary>
     private static void BuildRows(Transform panel, MainScript main)
     {
-        var rows = LobbyWindowParts.Element("RankSlotObject", panel, 600, 420, 190, 20);
+        var rows = LobbyWindowParts.Element("RankSlotObject", panel, 580, 420, 200, 20);
         main.rankSlotObject = rows.AddComponent<Canvas>();
-        rows.RectTransform!.SizeDelta = new Vector2(600, 420); // the canvas gave itself the screen's size
+        rows.RectTransform!.SizeDelta = new Vector2(580, 420); // the canvas gave itself the screen's size
         main.rankSlotObject.SortingOrder = LobbyWindowParts.WindowSortingOrder + 1;
-        var slotPanel = LobbyWindowParts.Element("RankSlotPanel", rows.Transform, 600, 420);
+        var slotPanel = LobbyWindowParts.Element("RankSlotPanel", rows.Transform, 580, 420);
         main.rankSlotPanel = slotPanel;
         for (int r = 0; r < MainScript.RankRowsPerPage; r++)
         {
-            var row = LobbyWindowParts.Panel("RankSlot" + r, slotPanel.Transform, UiKit.Slot, 580, 72, 0, 164 - r * 82);
+            var row = LobbyWindowParts.Panel("RankSlot" + r, slotPanel.Transform, UiKit.Slot, 560, 72, 0, 164 - r * 82);
             row.RaycastTarget = false;
             row.GameObject.AddComponent<Order>().order = r;
             var t = row.Transform;
-            LobbyWindowParts.Picture("RankSlotRankerMedal", t, null, 56, 56, -246, 0).Color = new Color(1, 1, 1, 0);
-            LobbyWindowParts.Picture("RankSlotNormalMedal", t, null, 56, 56, -246, 0).Color = new Color(1, 1, 1, 0);
-            LobbyWindowParts.Label("RankSlotRankText", t, "", UiKit.FontBody, 90, 40, -166, 0);
-            LobbyWindowParts.Label("RankSlotNameText", t, "", UiKit.FontBody, 220, 40, -10, 0, TextAnchor.MiddleLeft)
+            LobbyWindowParts.Picture("RankSlotRankerMedal", t, null, 56, 56, -236, 0).Color = new Color(1, 1, 1, 0);
+            LobbyWindowParts.Picture("RankSlotNormalMedal", t, null, 56, 56, -236, 0).Color = new Color(1, 1, 1, 0);
+            LobbyWindowParts.Label("RankSlotRankText", t, "", UiKit.FontBody, 80, 40, -160, 0, color: LobbyWindowParts.Light, outline: LobbyWindowParts.Ink);
+            LobbyWindowParts.Label("RankSlotNameText", t, "", UiKit.FontBody, 170, 40, -26, 0, TextAnchor.MiddleLeft, LobbyWindowParts.Light, LobbyWindowParts.Ink)
                 .Wrap = false;
-            LobbyWindowParts.Label("RankSlotGoldText", t, "", UiKit.FontBody, 180, 40, 186, 0, TextAnchor.MiddleRight);
+            LobbyWindowParts.Label("RankSlotGoldText", t, "", UiKit.FontBody, 260, 40, 136, 0, TextAnchor.MiddleRight, Pal.Gold, LobbyWindowParts.Ink);
         }
     }
 }
