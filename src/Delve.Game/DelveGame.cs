@@ -19,6 +19,8 @@ public static class DelveGame
         LocalServices.Install(host);
         GameArt.Install(host.Resources);
         host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);
+        host.Scenes.Register(SceneIndex.Shop, "Shop", ShopScene.Build);
+        host.Scenes.Register(SceneIndex.Upgrade, "Upgrade", UpgradeScene.Build);
         return host;
     }
 

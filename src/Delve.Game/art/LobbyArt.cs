@@ -215,11 +215,11 @@ public static class LobbyArt
         // (head bob, legs, arm angle) per frame
         var defs = new Dictionary<string, (int Bob, int Legs, float Arm)[]>
         {
-            ["Idle"] = [(0, 0, -48), (1, 0, -45)],
-            ["Idle1"] = [(0, 0, -60), (0, 0, -85), (1, 0, -110), (1, 0, -120), (1, 0, -110), (0, 0, -85), (0, 0, -60)], // lifts the pickaxe onto the shoulder and back
-            ["Idle2"] = [(0, 0, -40), (0, 0, -10), (1, 0, 25), (1, 0, -10), (0, 0, -40), (0, 0, -10), (1, 0, 25), (1, 0, -10)], // taps the ground twice
+            ["Idle"] = [(0, 0, -28), (1, 0, -24)],
+            ["Idle1"] = [(0, 0, -45), (0, 0, -85), (1, 0, -110), (1, 0, -120), (1, 0, -110), (0, 0, -85), (0, 0, -45)], // lifts the pickaxe onto the shoulder and back
+            ["Idle2"] = [(0, 0, -28), (0, 0, -10), (1, 0, 25), (1, 0, -10), (0, 0, -28), (0, 0, -10), (1, 0, 25), (1, 0, -10)], // taps the ground twice
             ["Idle3"] = [(0, 0, -100), (0, 4, -140), (0, 4, -150), (0, 0, -120)], // a little hop, pickaxe raised
-            ["Walk"] = [(0, 1, -56), (1, 2, -48), (0, 3, -40), (1, 2, -48)],
+            ["Walk"] = [(0, 1, -34), (1, 2, -26), (0, 3, -18), (1, 2, -26)],
         };
         var d = new Dictionary<string, CharFrames>();
         foreach (var (name, frames) in defs)

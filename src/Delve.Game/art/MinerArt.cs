@@ -23,8 +23,8 @@ public static class MinerArt
     // Arm angles (degrees, 0 = forward, -90 = straight up) of the hands frames of each pose.
     private static readonly Dictionary<Pose, float[]> ArmAngles = new()
     {
-        [Pose.Idle] = [-48, -44],
-        [Pose.Walk] = [-56, -48, -40, -48],
+        [Pose.Idle] = [-28, -24],
+        [Pose.Walk] = [-34, -26, -18, -26],
         [Pose.Jump] = [-105],
         [Pose.Fall] = [-140],
         [Pose.Swing] = [-150, -100, -25, 30],

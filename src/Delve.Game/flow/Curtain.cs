@@ -15,39 +15,18 @@ public static class Curtain
 
     public const string Closed = "Closed", Closing = "Closing", Opening = "Opening", Open = "Open";
 
-    private static readonly Color Black = Color.FromHex("#07060b");
-
     /// <summary>The curtain image under the canvas: stretched over everything, not catching presses until told to.</summary>
     public static Image BuildImage(Transform canvas)
     {
         var go = GameObject.CreateUI("Blind", canvas);
         go.RectTransform!.Stretch();
         var image = go.AddComponent<Image>();
-        image.Color = Black;
+        image.Sprite = ScreenArt.Curtain;
+        image.Color = Color.White;
         image.RaycastTarget = false;
         return image;
     }
 
-    public static AnimatorController Controller()
-    {
-        var closed = new AnimationClip("BlindClosed", 0, loop: false).Track((go, _) => SetAlpha(go, 1));
-        var closing = new AnimationClip("BlindClosing", 1, loop: false).Track((go, t) => SetAlpha(go, t));
-        var opening = new AnimationClip("BlindOpening", 1, loop: false).Track((go, t) => SetAlpha(go, 1 - t)).Event(1, "FadeEnd");
-        var open = new AnimationClip("BlindOpen", 0, loop: false).Track((go, _) => SetAlpha(go, 0));
-
-        // The game starts behind a closed curtain, which the director opens at once.
-        var c = new AnimatorController("Blind").Bool("isFadeOn", "isFadeOff");
-        c.State(Closed, closed).State(Closing, closing).State(Opening, opening).State(Open, open);
-        c.Transition(null, Closing, a => a.GetBool("isFadeOn") && !a.IsInState(Closed));
-        c.Transition(Closing, Closed, exitTime: 1);
-        c.Transition(null, Opening, a => a.GetBool("isFadeOff") && !a.GetBool("isFadeOn"));
-        c.Transition(Opening, Open, exitTime: 1);
-        return c;
-    }
-
-    private static void SetAlpha(GameObject go, float alpha)
-    {
-        var image = go.GetComponentInChildren<Image>();
-        if (image != null) image.Color = image.Color.WithAlpha(Math.Clamp(alpha, 0, 1));
-    }
+    /// <summary>The curtain's closing and opening, made with the rest of the game's art.</summary>
+    public static AnimatorController Controller() => ScreenArt.CurtainController();
 }
