@@ -18,7 +18,7 @@ public partial class MainScript
     public const string SignedOutNotice = "※ 구글 플레이 게임 서비스 로그인을 하셔야 랭킹을 확인할 수 있습니다.";
     public const string PrivateNotice = "※ 현재 계정의 프로필이 비공개 상태입니다.";
 
-    public Canvas rankObject = null!;
+    public GameObject rankObject = null!;
     public Canvas rankSlotObject = null!;
     /// <summary>The lobby screen's rank display as a button (it opens the window).</summary>
     public Button medalButton = null!;
@@ -52,24 +52,27 @@ public partial class MainScript
 
     private static readonly Color MedalHidden = new(1, 1, 1, 0);
 
-    /// <summary>The rows of the window, in the order the pages fill them.</summary>
-    internal int RankRowCount => rankRows.Count;
+    // ---- the ranking's steps in the lobby's start-up and frame ----
 
-    /// <summary>
-    /// Loads the medals and brings the ranking displays to their state at lobby start: window closed, rows
-    /// off, medals hidden, the notice empty and the sign-in button hidden but wired.
-    /// </summary>
-    internal void InitRank()
+    partial void LoadRankMedals() => medalSprites = Resources.LoadAll<Sprite>("Images/Medals");
+
+    /// <summary>The window closed, its rows off and the private-profile notice hidden.</summary>
+    private void HideRankWindow()
     {
-        medalSprites = Resources.LoadAll<Sprite>("Images/Medals");
-        CollectRankRows();
-
         isRankUIOn = false;
         rankPage = 0;
-        rankObject.GameObject.SetActive(false);
+        rankObject.SetActive(false);
         rankSlotObject.GameObject.SetActive(false);
         rankProfileOutText.SetActive(false);
+    }
 
+    /// <summary>
+    /// The ranking displays as the lobby starts, before anything is loaded: medals hidden, the notice empty,
+    /// the sign-in button hidden (and wired), every row empty.
+    /// </summary>
+    partial void PrepareRankDisplay()
+    {
+        CollectRankRows();
         googleLoginButton.RemoveAllListeners();
         googleLoginButton.AddListener(GooglePlay.SignInGooglePlayGames);
         googleLoginButton.GameObject.SetActive(false);
@@ -96,7 +99,7 @@ public partial class MainScript
     }
 
     /// <summary>Serves the game-services controller's requests, in the order they are raised.</summary>
-    internal void ServeRankRequests()
+    partial void ServeRankRequests()
     {
         if (isRefreshRank) ReFreshRank();
         if (isRankSetInfo) SetRankInfo();
@@ -290,7 +293,7 @@ public partial class MainScript
     {
         if (isChangeScene) return;
         isRankUIOn = !isRankUIOn;
-        rankObject.GameObject.SetActive(isRankUIOn);
+        rankObject.SetActive(isRankUIOn);
         rankPage = 0;
         if (GooglePlay.isProfileOn)
         {
@@ -299,7 +302,7 @@ public partial class MainScript
             ShowRankPage();
         }
         else rankSlotObject.GameObject.SetActive(false);
-        PlayWindowSound(0);
+        PlaySE(0);
     }
 
     /// <summary>Reloads the ranking, unless a reload is already under way or there is nothing to show.</summary>
@@ -307,7 +310,7 @@ public partial class MainScript
     {
         if (isRefreshingRank || !GooglePlay.isProfileOn) return;
         isRefreshRank = true;
-        PlayWindowSound(1);
+        PlaySE(1);
     }
 
     private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -26,14 +26,36 @@ public partial class MainScript
     public Text rulletGoldRewardText = null!;
     public Text rulletAbilityRewardText = null!;
 
-    /// <summary>The roulette as the lobby starts: panel and result closed, the cooldown shown.</summary>
-    internal void InitRullet()
+    // ---- the roulette's steps in the lobby's start-up and frame ----
+
+    /// <summary>Every window starts closed (the ranking's side is in its own part).</summary>
+    partial void HideRulletAndRankWindows()
     {
         isOnRullet = false;
         rulletObject.SetActive(false);
         rulletReward.SetActive(false);
-        SetRulletInfo();
+        HideRankWindow();
     }
+
+    partial void PrepareRulletDisplay() => SetRulletInfo();
+
+    partial void RefreshRulletDisplay() => SetRulletInfo();
+
+    /// <summary>Both wheels of a running spin have stopped: the prizes are handed out.</summary>
+    partial void CheckRulletEnd()
+    {
+        if (isStartRullet && goldRullet.isEnd && abilityRullet.isEnd) EndRullet();
+    }
+
+    /// <summary>The ad of a spin paid out: both wheels start.</summary>
+    partial void StartRulletSpin()
+    {
+        goldRullet.isStart = true;
+        abilityRullet.isStart = true;
+    }
+
+    /// <summary>The ad of a spin was closed early: no spin, and the roulette can be closed again.</summary>
+    partial void CancelRulletSpin() => isStartRullet = false;
 
     /// <summary>Rewrites the cooldown ("19 : 59") and shows the spin button or the cooldown button.</summary>
     public void SetRulletInfo()
@@ -62,7 +84,7 @@ public partial class MainScript
         isOnRullet = !isOnRullet;
         rulletObject.SetActive(isOnRullet);
         rulletReward.SetActive(false);
-        PlayWindowSound(0);
+        PlaySE(0);
         ResetWheel(goldRullet);
         ResetWheel(abilityRullet);
     }
@@ -76,7 +98,7 @@ public partial class MainScript
     public void StartRullet()
     {
         if (isStartRullet || isChangeScene) return;
-        PlayWindowSound(3);
+        PlaySE(3);
         isStartRullet = true;
         GoogleAd.ADShow(0);
     }
@@ -88,27 +110,14 @@ public partial class MainScript
     public void StartRullet_Test()
     {
         if (isStartRullet || isChangeScene) return;
-        PlayWindowSound(3);
+        PlaySE(3);
         isStartRullet = true;
         goldRullet.isStart = true;
         abilityRullet.isStart = true;
     }
 
     /// <summary>The spin button of the cooldown: it only refuses.</summary>
-    public void CannotStartRullet() => PlayWindowSound(2);
-
-    /// <summary>The ad of a spin paid out: both wheels start.</summary>
-    internal void StartRulletWheels()
-    {
-        goldRullet.isStart = true;
-        abilityRullet.isStart = true;
-    }
-
-    /// <summary>The ad of a spin was closed early: no spin, and the panel can be closed again.</summary>
-    internal void CancelRullet() => isStartRullet = false;
-
-    /// <summary>Both wheels of a running spin have stopped: the prizes can be handed out.</summary>
-    internal bool IsRulletDone => isStartRullet && goldRullet.isEnd && abilityRullet.isEnd;
+    public void CannotStartRullet() => PlaySE(2);
 
     /// <summary>Hands out both prizes, restarts the cooldown and saves.</summary>
     public void EndRullet()
@@ -143,12 +152,7 @@ public partial class MainScript
     public void CloseRulletReward()
     {
         rulletReward.SetActive(false);
-        PlayWindowSound(0);
+        PlaySE(0);
     }
 
-    /// <summary>Plays one of the game's sound effects on the lobby's audio source.</summary>
-    private void PlayWindowSound(int index)
-    {
-        if (audio != null && index < SaveScript.SEs.Count) audio.PlayOneShot(SaveScript.SEs[index]);
-    }
 }

@@ -39,7 +39,7 @@ public class RankingTests
         var main = game.Main;
         Assert.Equal("7등", game.TextOf("RankText"));
 
-        Assert.True(d.Click("MainRankObject"));
+        Assert.True(d.Click("MainRank"));
         Assert.True(game.Shown("RankSlotObject"));
         Assert.Equal("[ 1 / 3 ]", game.TextOf("RankPageText"));
         Assert.False(game.Shown("RankPreviousButton"));
@@ -71,9 +71,9 @@ public class RankingTests
         Assert.Equal("[ 2 / 3 ]", game.TextOf("RankPageText"));
 
         // Closing and opening again starts from the first page.
-        Assert.True(d.Click("RankCloseButton"));
+        Assert.True(d.Click("RankObject/Panel/CloseButton"));
         Assert.False(game.Shown("RankObject"));
-        Assert.True(d.Click("MainRankObject"));
+        Assert.True(d.Click("MainRank"));
         Assert.Equal("[ 1 / 3 ]", game.TextOf("RankPageText"));
         Assert.Equal("1위", RowText(0, "RankSlotRankText"));
     }
@@ -100,7 +100,7 @@ public class RankingTests
         Assert.Equal(!topMedal, main.normalRankImage.GameObject.ActiveSelf);
         Assert.Same(main.medalSprites[medal], (topMedal ? main.rankerRankImage : main.normalRankImage).Sprite);
 
-        game.Driver.Click("MainRankObject");
+        game.Driver.Click("MainRank");
         Assert.Equal("내 정보", game.TextOf("MyInfoText"));
         Assert.Equal($"{place}위", game.TextOf("MyRankText"));
         Assert.Equal(RankingServices.MyName, game.TextOf("MyNameText"));
@@ -143,7 +143,7 @@ public class RankingTests
         Assert.Equal(rank, game.TextOf("RankText"));
         Assert.Equal(state == "shown", main.normalRankImage.GameObject.ActiveSelf || main.rankerRankImage.GameObject.ActiveSelf);
 
-        Assert.True(game.Driver.Click("MainRankObject"));
+        Assert.True(game.Driver.Click("MainRank"));
         Assert.Equal(info, game.TextOf("MyInfoText"));
         Assert.Equal(notice, main.googleLogInInfoText.Content);
         Assert.Equal(state == "signed out", game.Shown("GoogleLoginButton"));
@@ -161,7 +161,7 @@ public class RankingTests
         var (game, services) = Start(Twelve, myPlace: 2, s => s.SignInWorks = false);
         using var _game = game;
         var d = game.Driver;
-        d.Click("MainRankObject");
+        d.Click("MainRank");
         Assert.True(game.Shown("GoogleLoginButton"));
 
         services.SignInWorks = true;
@@ -181,7 +181,7 @@ public class RankingTests
         var (game, services) = Start(Twelve, myPlace: 5);
         using var _game = game;
         var d = game.Driver;
-        d.Click("MainRankObject");
+        d.Click("MainRank");
         Assert.Equal(1, services.ScoreLoads);
 
         services.HoldScores = true;
@@ -220,7 +220,7 @@ public class RankingTests
         MainScript.isRefreshRank = true;
         d.Step(2);
 
-        Assert.True(d.Click("MainRankObject"));
+        Assert.True(d.Click("MainRank"));
         Assert.Equal("1위", RowText(0, "RankSlotRankText"));
         Assert.Equal("", RowText(0, "RankSlotNameText"));
         Assert.Equal(GameFuction.GetGoldText(Twelve[0]), RowText(0, "RankSlotGoldText"));

@@ -70,7 +70,7 @@ public class RouletteTests
         Assert.True(main.goldRullet.IsStopping);
 
         // While the wheels turn the roulette cannot be closed.
-        Assert.True(d.Click("RulletCloseButton"));
+        Assert.True(d.Click("RulletObject/Panel/CloseButton"));
         Assert.True(game.Shown("RulletObject"));
 
         // Slowing down by 1 % a frame.
@@ -114,7 +114,7 @@ public class RouletteTests
         // Confirming the result goes back to the wheels; the roulette can now be closed.
         Assert.True(d.Click("RulletRewardOkButton"));
         Assert.False(game.Shown("RulletReward"));
-        Assert.True(d.Click("RulletCloseButton"));
+        Assert.True(d.Click("RulletObject/Panel/CloseButton"));
         Assert.False(game.Shown("RulletObject"));
         Assert.Equal(0f, main.goldRullet.rollImage!.Transform.LocalRotation);
     }
@@ -159,6 +159,9 @@ public class RouletteTests
             Assert.Equal(expected.ContainsKey(i), Save.hasIcons[i]);
             if (expected.TryGetValue(i, out int left)) Assert.Equal(left, Save.iconsTime[i]);
         }
+        // The lobby's buff row shows the new set at once.
+        game.Driver.Step();
+        Assert.Equal(expected.Keys.Order(), main.icons.Select(icon => icon.iconCode));
     }
 
     [Fact]
