@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Delve.Bench -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Delve.Bench.MineFrameBenchmark).Assembly).Run(args);
+// dotnet run -c Release --project bench/Delve.Bench -- mine-soak
+// dotnet run -c Release --project bench/Delve.Bench -- mine-crowd
+if (args is ["mine-soak"]) Delve.Bench.MineSoak.Run();
+else if (args is ["mine-crowd"]) Delve.Bench.MineCrowd.Report();
+else BenchmarkSwitcher.FromAssembly(typeof(Delve.Bench.MineFrameBenchmark).Assembly).Run(args);

@@ -1,0 +1,131 @@
+using System.Collections;
+
+namespace Delve;
+
+// One pickaxe blow and its wait. A blow always wears the pickaxe (except on the border); it cracks or
+// breaks the block only when the pickaxe is strong enough for the block's band and, for an ore, when its
+// reinforcement tier reaches the ore's grade.
+public sealed partial class Interaction
+{
+    /// <summary>Sound effects of the list: the digging blow and a band block breaking.</summary>
+    public const int DigSound = 13, BreakSound = 14;
+
+    public IEnumerator BreakBlock(Vector3Int pos)
+    {
+        var map = mapManager;
+        var save = SaveScript.saveData;
+        int n = SaveScript.reinforceNumAsQulity;
+        var pct = SaveScript.expReinforcePercents;
+
+        var b = map.brokenTileMap.GetTile(pos);
+        var k = map.blockTileMap.GetTile(pos);
+        var o = map.jemTileMap.GetTile(pos);
+        int rc = k == null ? -1 : map.blockTiles.IndexOf(k);
+        int d = b == null ? -1 : map.brokenTiles.IndexOf(b);
+        int oi = o == null ? -1 : map.jemTiles.IndexOf(o);
+        bool open = b != null && d == 0;
+
+        int pickTier = save.pickReinforces[save.equipPick] / n;
+        float a = 1 - pct[1] * save.pick2Upgrades;
+        for (int i = 0; i < save.pickReinforces[save.equipPick]; i++) a -= SaveScript.pickReinforce2Percents[i / n];
+        var sound = MineHooks.Sound(DigSound);
+        if (save.hasIcons[6]) a -= SaveScript.icons[6].force;
+        if (save.hasIcons[10]) a -= SaveScript.icons[10].force;
+
+        bool tookDurability = false, damages = false, band = false;
+        if (rc >= 1)
+        {
+            band = true;
+            isBreakBlock = true;
+            player.pickHP -= 1;
+            tookDurability = true;
+            a += 0.1f * (rc - 1);
+            damages = !open && rc < save.equipPick + 2 && (oi == -1 || SaveScript.jems[oi].quality <= pickTier);
+        }
+        else if (rc == -1 && k != null)
+        {
+            // Anything else on the block layer is a mine wall. An empty cell (a block broken since it was
+            // aimed at) is no block at all: nothing to strike, nothing to wear.
+            int f = map.mapBlockTiles.IndexOf(k);
+            isBreakBlock = true;
+            player.pickHP -= 1;
+            tookDurability = true;
+            a += 0.1f * (f - 2);
+            damages = !open && f < save.equipPick + 3;
+        }
+
+        if (damages)
+        {
+            int next = b == null ? 1 : d + 1;
+            if (next < map.brokenTiles.Count)
+            {
+                map.brokenTileMap.SetTile(pos, map.brokenTiles[next]);
+                MineEffects.Dust(pos, broke: false);
+            }
+            else
+            {
+                if (band) sound = MineHooks.Sound(BreakSound);
+                map.blockTileMap.SetTile(pos, null);
+                map.brokenTileMap.SetTile(pos, map.brokenTiles[0]);
+                map.SetResponVecList();
+                MineEffects.Dust(pos, broke: true);
+                if (band && oi != -1)
+                {
+                    a += 0.1f * (SaveScript.jems[oi].quality + 1);
+                    OreYield(pos, oi);
+                }
+            }
+        }
+
+        if (a <= 0) a = 0.01f;
+        // The tutorial's blows cost nothing.
+        if (save.isTutorial && tookDurability) player.pickHP += 1;
+        MineHooks.SetPickState(player);
+        if (audio != null)
+        {
+            audio.Clip = sound;
+            audio.Play();
+        }
+        yield return new WaitForSeconds(a * SaveScript.picks[save.equipPick].breakTime);
+        isBreakBlock = false;
+    }
+
+    /// <summary>The pickups of a broken ore block, the chance of a stone, and the ore quests.</summary>
+    private void OreYield(Vector3Int pos, int j)
+    {
+        var map = mapManager;
+        var save = SaveScript.saveData;
+        int n = SaveScript.reinforceNumAsQulity;
+        var pct = SaveScript.expReinforcePercents;
+        int g = SaveScript.jems[j].quality;
+
+        int count = 1;
+        int p = save.equipPendant;
+        if (p != -1 && save.pendantReinforces[p] / n >= g)
+        {
+            int r = save.pendantReinforces[p];
+            float c = pct[7] * save.Pendant2Upgrades + 0.5f;
+            float extra = 0;
+            for (int i = 0; i < r; i++)
+            {
+                c += SaveScript.pendantReinforce2Percents[i / n];
+                extra += SaveScript.pendantReinforce1Percents[i / n];
+            }
+            if (GameFuction.GetRandFlag(c))
+            {
+                int lo = save.Pendant1Upgrades + (int)pct[6];
+                float force = SaveScript.pendants[p].forcePercent;
+                count = force > lo ? GameRandom.Range(lo, (int)force) : (int)force;
+                count += (int)extra;
+            }
+        }
+        if (save.hasIcons[4]) count += (int)SaveScript.icons[4].force;
+        if (save.hasIcons[8]) count += (int)SaveScript.icons[8].force;
+
+        for (int i = 0; i < count; i++) MineHooks.CreateJemPickup(map, pos, j, MineHooks.LaunchForce());
+        if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) MineHooks.CreateStonePickup(map, pos, MineHooks.LaunchForce());
+        QuastProgress.OreBroken(g);
+        map.jemTileMap.SetTile(pos, null);
+        map.jemLightTileMap.SetTile(pos, null);
+    }
+}

@@ -1,0 +1,195 @@
+namespace Delve;
+
+/// <summary>
+/// The mine scene's layout: the camera, the five tile layers on one grid (the blocks on collision layer 8),
+/// the miner with its feet, the map manager, the container of pickups, boxes and monsters, and the HUD
+/// with the pickaxe panel, the pause button, the move pad, the two jump buttons and the aiming pad.
+/// </summary>
+public static class MineScene
+{
+    public const string PickStateName = "PickState", MovePadName = "MovePad", LeftMoveName = "LeftMove",
+        RightMoveName = "RightMove", JumpLeftName = "JumpButtonLeft", JumpRightName = "JumpButtonRight",
+        AimPadName = "InteractionPad", KnobName = "Knob", PauseButtonName = "PauseButton",
+        DamageName = "DamageText", KeyHintName = "KeyHint";
+
+    /// <summary>The miner's box: it fits a tunnel one cell wide and one cell high.</summary>
+    public static readonly Vector2 MinerSize = new(0.7f, 0.9f);
+
+    /// <summary>
+    /// The miner falls 2.5 times as fast as free fall: with the jump's impulse of 8 a jump rises about 1.2
+    /// cells, so it climbs a one-block step but not a two-block wall, which takes the double jump.
+    /// </summary>
+    public const float MinerGravityScale = 2.5f;
+
+    public static void Build()
+    {
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = 5;
+        cam.BackgroundColor = Color.FromHex("#120d0a");
+        camGo.Transform.Position = new Vector3(0, 0, -10);
+        camGo.AddComponent<CameraScaleCtrl>();
+        camGo.AddComponent<CameraCtrl>();
+
+        var grid = new GameObject("Grid");
+        grid.AddComponent<Grid>();
+        var block = Layer(grid, "BlockTileMap", 0);
+        block.GameObject.Layer = 8;
+        block.GameObject.AddComponent<TilemapCollider2D>();
+        var jem = Layer(grid, "JemTileMap", 1);
+        var jemLight = Layer(grid, "JemLightTileMap", 2);
+        var broken = Layer(grid, "BrokenTileMap", 3);
+        var detect = Layer(grid, "BlockDetectTileMap", 4);
+
+        var objects = new GameObject("Objects");
+        var miner = BuildMiner();
+
+        var mapGo = new GameObject("MapManager");
+        var map = mapGo.AddComponent<MapManager>();
+        map.blockTileMap = block;
+        map.brokenTileMap = broken;
+        map.jemTileMap = jem;
+        map.jemLightTileMap = jemLight;
+        map.blockDetectTileMap = detect;
+        map.objectTr = objects.Transform;
+
+        BuildHud(miner);
+        MineRunParts.Build(map);
+    }
+
+    private static Tilemap Layer(GameObject grid, string name, int order)
+    {
+        var go = new GameObject(name, grid.Transform);
+        var map = go.AddComponent<Tilemap>();
+        map.SortingOrder = order;
+        return map;
+    }
+
+    private static PlayerScript BuildMiner()
+    {
+        var go = new GameObject("Player") { Tag = "Player" };
+        var body = go.AddComponent<Rigidbody2D>();
+        body.GravityScale = MinerGravityScale;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = MinerSize;
+        go.AddComponent<AudioSource>();
+
+        // In hierarchy order: 0 the body (the blink's reference), 1 the arm, 2 the pickaxe, 3 the ring,
+        // 4 the hat, 5 the pendant.
+        var figure = MinerArt.Dress(go);
+
+        var foot = new GameObject("PlayerFoot", go.Transform);
+        foot.Transform.LocalPosition = new Vector3(0, -MinerSize.Y / 2, 0);
+        var footBox = foot.AddComponent<BoxCollider2D>();
+        footBox.IsTrigger = true;
+        footBox.Size = new Vector2(MinerSize.X * 0.8f, 0.1f);
+        foot.AddComponent<AudioSource>();
+        foot.AddComponent<PlayerFoot>();
+
+        var player = go.AddComponent<PlayerScript>();
+        player.rigidbody = body;
+        player.playerFoot = foot;
+        player.animator = figure.BodyAnimator;
+        player.handsAnimator = figure.HandsAnimator;
+        return player;
+    }
+
+    private static void BuildHud(PlayerScript player)
+    {
+        var canvasGo = GameObject.CreateUI("HUD");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+        var root = canvasGo.Transform;
+
+        // The pickaxe panel, top left: a frame, the grade frame, the pickaxe and the durability bar.
+        var pick = Element(root, PickStateName, new Vector2(0, 1), new Vector2(24, -24), new Vector2(300, 96), new Vector2(0, 1));
+        Sliced(pick, UiKit.PanelDark);
+        var quality = Element(pick.Transform, "QualityImage", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(72, 72), new Vector2(0, 0.5f));
+        Sliced(quality, UiKit.SlotFrame);
+        var pickImage = Element(quality.Transform, "PickImage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60), new Vector2(0.5f, 0.5f));
+        pickImage.AddComponent<Image>().Sprite = SaveScript.picks.Count > 0 ? SaveScript.picks[SaveScript.saveData.equipPick].sprites.ElementAtOrDefault(0) : null;
+        var bar = Element(pick.Transform, "PickSlider", new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(188, 24), new Vector2(0, 0.5f));
+        Sliced(bar, UiKit.SliderTrack);
+        var slider = bar.AddComponent<Slider>();
+        slider.Interactable = false;
+        var fill = Element(bar.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var fillImage = Sliced(fill, UiKit.SliderFill);
+        fillImage.Color = new Color(1, 0.92157f, 0.01569f, 1);
+        fill.AddComponent<Order>();
+        slider.FillRect = fill.RectTransform;
+        var bootstrap = pick.AddComponent<PickPanel>();
+        bootstrap.slider = slider;
+
+        var pause = Element(root, PauseButtonName, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(72, 72), new Vector2(1, 1));
+        Sliced(pause, UiKit.ButtonNormal);
+        pause.AddComponent<Button>();
+        var bars = Element(pause.Transform, "PauseBars", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72), new Vector2(0.5f, 0.5f));
+        var barsText = bars.AddComponent<Text>();
+        barsText.Content = "II";
+        barsText.FontSize = 36;
+        barsText.Color = Color.FromHex("#ffe9a8");
+
+        // The pads are placed by their centres: the pointer's offset from a pad's position is its input.
+        // The move pad, bottom left: two halves the pointer can slide between.
+        var pad = Element(root, MovePadName, new Vector2(0, 0), new Vector2(180, 105), new Vector2(280, 130), new Vector2(0.5f, 0.5f));
+        var left = Element(pad.Transform, LeftMoveName, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(138, 130), new Vector2(0, 0.5f));
+        left.Tag = "LeftMove";
+        left.AddComponent<Image>().Sprite = UiKit.MovePadLeft;
+        var right = Element(pad.Transform, RightMoveName, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(138, 130), new Vector2(1, 0.5f));
+        right.Tag = "RightMove";
+        right.AddComponent<Image>().Sprite = UiKit.MovePadRight;
+        pad.AddComponent<MoveCtrl>();
+
+        // A jump button on each side, so either thumb can jump.
+        JumpButton(root, JumpLeftName, new Vector2(0, 0), new Vector2(60, 200), new Vector2(0, 0));
+        JumpButton(root, JumpRightName, new Vector2(1, 0), new Vector2(-300, 40), new Vector2(1, 0));
+
+        // The aiming pad, bottom right, with its knob.
+        var aim = Element(root, AimPadName, new Vector2(1, 0), new Vector2(-150, 150), new Vector2(220, 220), new Vector2(0.5f, 0.5f));
+        aim.AddComponent<Image>().Sprite = UiKit.AimPad;
+        aim.AddComponent<AudioSource>();
+        var knob = Element(aim.Transform, KnobName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90), new Vector2(0.5f, 0.5f));
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.Sprite = UiKit.AimKnob;
+        knobImage.RaycastTarget = false;
+        var interaction = aim.AddComponent<Interaction>();
+        interaction.canvas = canvas;
+        interaction.mainCirle = aim.RectTransform!;
+        interaction.pointCircle = knob.RectTransform!;
+
+        var damage = Element(root, DamageName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 36), new Vector2(0.5f, 0.5f));
+        var damageText = damage.AddComponent<Text>();
+        damageText.FontSize = 24;
+        damageText.Outline = Color.FromHex("#1a0f08");
+        damage.AddComponent<FadeUI>();
+        player.damage = damage.RectTransform;
+
+        KeyHint.Build(root);
+    }
+
+    private static void JumpButton(Transform root, string name, Vector2 anchor, Vector2 at, Vector2 pivot)
+    {
+        var go = Element(root, name, anchor, at, new Vector2(120, 120), pivot);
+        go.AddComponent<Image>().Sprite = UiKit.JumpButton;
+        go.AddComponent<JumpCtrl>();
+    }
+
+    private static Image Sliced(GameObject go, Sprite sprite)
+    {
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        return image;
+    }
+
+    internal static GameObject Element(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var rt = go.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = pivot;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = at;
+        return go;
+    }
+}

@@ -1,0 +1,105 @@
+namespace Delve;
+
+/// <summary>
+/// The move pad: two halves, left and right. While it is touched the pad, not the keyboard, drives the
+/// miner; dragging off the pad keeps walking toward the side of the pad the pointer is on.
+/// </summary>
+public sealed class MoveCtrl : Behaviour, IPointerDownHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
+{
+    public PlayerScript player = null!;
+    public Vector2 centerVec;
+    public Image leftImage = null!;
+    public Image rightImage = null!;
+    public Color downColor;
+    public Color upColor;
+
+    /// <summary>The pad is being touched; the keyboard's axis is ignored meanwhile.</summary>
+    public static bool isMoveStart;
+
+    static MoveCtrl() => Statics.Register(typeof(MoveCtrl), static () => isMoveStart = false);
+
+    protected override void Start()
+    {
+        player = GameObject.FindObjectOfType<PlayerScript>()!;
+        var p = Transform.Position;
+        centerVec = new Vector2(p.X, p.Y);
+        var images = GetComponentsInChildren<Image>(includeInactive: true);
+        int first = images.Length > 0 && images[0].GameObject == GameObject ? 1 : 0;
+        leftImage = images[first];
+        rightImage = images[first + 1];
+        downColor = new Color(0.8f, 0.8f, 0.8f, 1);
+        upColor = Color.White;
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (player.isEnd) return;
+        isMoveStart = true;
+        var over = e.CurrentTarget;
+        if (over == null) return;
+        if (over.CompareTag("LeftMove")) Press(-1);
+        else if (over.CompareTag("RightMove")) Press(1);
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (player.isEnd) return;
+        isMoveStart = true;
+        var over = e.CurrentTarget;
+        if (over == null) Press(e.Position.X - centerVec.X < 0 ? -1 : 1);
+        else if (over.CompareTag("LeftMove")) Press(-1);
+        else if (over.CompareTag("RightMove")) Press(1);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (player.isEnd) return;
+        isMoveStart = false;
+        leftImage.Color = upColor;
+        rightImage.Color = upColor;
+        player.moveData = 0;
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (player.isEnd) return;
+        isMoveStart = false;
+        // The axis of the next frame overwrites moveData (0 without a keyboard), so it is left as it is.
+        if (e.CurrentTarget != null)
+        {
+            leftImage.Color = upColor;
+            rightImage.Color = upColor;
+        }
+    }
+
+    private void Press(int side)
+    {
+        leftImage.Color = side < 0 ? downColor : upColor;
+        rightImage.Color = side > 0 ? downColor : upColor;
+        player.moveData = side;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (player.isEnd)
+        {
+            player.moveData = 0;
+            player.SetMove(false);
+            return;
+        }
+        if (!isMoveStart) return;
+        player.Walk(player.moveData);
+        MoveAnimator();
+    }
+
+    private void MoveAnimator()
+    {
+        if (player.moveData == 0)
+        {
+            player.SetMove(false);
+            return;
+        }
+        player.Face(player.moveData);
+        player.SetMove(true);
+    }
+}

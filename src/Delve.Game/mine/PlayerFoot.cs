@@ -1,0 +1,39 @@
+namespace Delve;
+
+/// <summary>The miner's feet: landing on a monster's head from above stomps it and bounces the miner up.</summary>
+public sealed class PlayerFoot : Behaviour
+{
+    public AudioSource? audio;
+    public PlayerScript player = null!;
+    public MapManager mapManager = null!;
+
+    protected override void Start()
+    {
+        audio = GetComponent<AudioSource>();
+        player = GetComponentInParent<PlayerScript>() ?? GameObject.FindObjectOfType<PlayerScript>()!;
+        mapManager = GameObject.FindObjectOfType<MapManager>()!;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Stomp(other);
+    protected override void OnTriggerStay2D(Collider2D other) => Stomp(other);
+
+    private void Stomp(Collider2D other)
+    {
+        if (!other.CompareTag("Monster_Head")) return;
+        // Only a miner who is falling or resting stomps; rising through a head does nothing yet.
+        if (player.rigidbody.Velocity.Y > 0) return;
+        if (!MineHooks.KillMonster(other, out int type)) return;
+        Stomped(type);
+    }
+
+    /// <summary>What a stomp of a monster of grade <paramref name="type"/> gives: the sound, the bounce, experience and quest progress.</summary>
+    public void Stomped(int type)
+    {
+        audio?.PlayOneShot(MineHooks.Sound(7));
+        player.rigidbody.Velocity = Vector2.Zero;
+        player.rigidbody.AddImpulse(new Vector2(0, 5));
+        player.exp += 1;
+        SaveScript.saveData.exp += 1;
+        QuastProgress.MonsterStomped(type);
+    }
+}
