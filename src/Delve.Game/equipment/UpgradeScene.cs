@@ -20,7 +20,7 @@ public static class UpgradeScene
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        camGo.AddComponent<CameraFit>();
+        camGo.AddComponent<CameraScaleCtrl>();
         cam.OrthographicSize = 5;
         cam.BackgroundColor = Wall;
         camGo.Transform.Position = new Vector3(0, 0, -10);

@@ -27,7 +27,7 @@ public static class LobbyScene
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        camGo.AddComponent<CameraFit>();
+        camGo.AddComponent<CameraScaleCtrl>();
         cam.OrthographicSize = 5;
         cam.BackgroundColor = Color.FromHex("#1a1f33");
         camGo.Transform.Position = new Vector3(0, 0, -10);

@@ -221,7 +221,7 @@ public static class ShopScene
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        camGo.AddComponent<CameraFit>();
+        camGo.AddComponent<CameraScaleCtrl>();
         cam.OrthographicSize = 5;
         cam.BackgroundColor = Color.FromHex("#2a1a10");
         camGo.Transform.Position = new Vector3(0, 0, -10);
