@@ -1,0 +1,126 @@
+namespace Delve;
+
+/// <summary>
+/// The four kinds of equipment by slot index (0 pickaxe, 1 hat, 2 ring, 3 pendant) and where each keeps its
+/// items in the catalogs and in the save record, so the screen's operations can be written once for all four.
+/// </summary>
+public static class Gear
+{
+    public const int Pick = 0, Hat = 1, Ring = 2, Pendant = 3;
+    public const int KindCount = 4;
+
+    private static SaveData D => SaveScript.saveData;
+
+    /// <summary>Number of items of a kind in its catalog.</summary>
+    public static int Count(int kind) => kind switch
+    {
+        Pick => SaveScript.picks.Count,
+        Hat => SaveScript.hats.Count,
+        Ring => SaveScript.rings.Count,
+        _ => SaveScript.pendants.Count,
+    };
+
+    public static bool[] Owned(int kind) => kind switch
+    {
+        Pick => D.hasPicks,
+        Hat => D.hasHats,
+        Ring => D.hasRings,
+        _ => D.hasPenants,
+    };
+
+    public static int[] Levels(int kind) => kind switch
+    {
+        Pick => D.pickReinforces,
+        Hat => D.hatReinforces,
+        Ring => D.ringReinforces,
+        _ => D.pendantReinforces,
+    };
+
+    public static bool[] Destroyed(int kind) => kind switch
+    {
+        Pick => D.isPickReinforceDestroy,
+        Hat => D.isHatReinforceDestroy,
+        Ring => D.isRingReinforceDestroy,
+        _ => D.isPendantReinforceDestroy,
+    };
+
+    /// <summary>The equipped catalog index of a kind, -1 when nothing is worn there.</summary>
+    public static int Equipped(int kind) => kind switch
+    {
+        Pick => D.equipPick,
+        Hat => D.equipHat,
+        Ring => D.equipRing,
+        _ => D.equipPendant,
+    };
+
+    public static void SetEquipped(int kind, int index)
+    {
+        switch (kind)
+        {
+            case Pick: D.equipPick = index; break;
+            case Hat: D.equipHat = index; break;
+            case Ring: D.equipRing = index; break;
+            default: D.equipPendant = index; break;
+        }
+    }
+
+    // Save files are mended to the catalog's lengths on load, but a hand-edited record or a test may still
+    // hold short arrays: an index past the end reads as "not owned", level 0, not destroyed.
+    public static bool IsOwned(int kind, int i) => At(Owned(kind), i);
+    public static bool IsDestroyed(int kind, int i) => At(Destroyed(kind), i);
+    public static int Level(int kind, int i) { var a = Levels(kind); return i >= 0 && i < a.Length ? a[i] : 0; }
+
+    public static void SetLevel(int kind, int i, int level)
+    {
+        var a = Levels(kind);
+        if (i >= 0 && i < a.Length) a[i] = level;
+    }
+
+    public static void SetDestroyed(int kind, int i, bool destroyed)
+    {
+        var a = Destroyed(kind);
+        if (i >= 0 && i < a.Length) a[i] = destroyed;
+    }
+
+    private static bool At(bool[] a, int i) => i >= 0 && i < a.Length && a[i];
+
+    public static string Name(int kind, int i) => kind switch
+    {
+        Pick => SaveScript.picks[i].name,
+        Hat => SaveScript.hats[i].name,
+        Ring => SaveScript.rings[i].name,
+        _ => SaveScript.pendants[i].name,
+    };
+
+    public static long Price(int kind, int i) => kind switch
+    {
+        Pick => SaveScript.picks[i].price,
+        Hat => SaveScript.hats[i].price,
+        Ring => SaveScript.rings[i].price,
+        _ => SaveScript.pendants[i].price,
+    };
+
+    /// <summary>The item's picture: a pickaxe shows its fresh state.</summary>
+    public static Sprite? Picture(int kind, int i) => kind switch
+    {
+        Pick => SaveScript.picks[i].sprites.Length > 0 ? SaveScript.picks[i].sprites[0] : null,
+        Hat => SaveScript.hats[i].sprite,
+        Ring => SaveScript.rings[i].sprite,
+        _ => SaveScript.pendants[i].sprite,
+    };
+
+    /// <summary>The kind's shared picture of a destroyed item, also shown in an empty slot.</summary>
+    public static Sprite? DestroyedPicture(int kind) => kind switch
+    {
+        Pick => global::Delve.Pick.destroyedSprite,
+        Hat => global::Delve.Hat.destroyedSprite,
+        Ring => global::Delve.Ring.destroyedSprite,
+        _ => global::Delve.Pendant.destroyedSprite,
+    };
+
+    /// <summary>The grade the equipment screen shows: the tier of the level, 5 at the very top.</summary>
+    public static int Grade(int level) => level / SaveScript.reinforceNumAsQulity;
+
+    /// <summary>The wooden pickaxe: everyone owns it, it can never be destroyed.</summary>
+    public static bool IsWoodenPick(int kind, int i) => kind == Pick && i == 0;
+}

@@ -1,0 +1,373 @@
+namespace Delve;
+
+// The reinforcement page: an owned item goes up one level at a time for stones and gold, up to 20. Each
+// attempt succeeds, fails (one level down, never below a grade boundary) or, from level 8 on, may destroy the
+// item; a destroyed item comes back one grade lower after a rewarded ad.
+public partial class Inventory
+{
+    // ---- widgets set by the scene ----------------------------------------------------------------------
+    public GameObject R_selectBox = null!;
+    public GameObject R_StarBox = null!;
+    public GameObject R_ToolBox = null!;
+    public GameObject R_percentInfo = null!;
+    public GameObject R_plusStatInfo = null!;
+    public GameObject R_needItemInfo = null!;
+    public GameObject R_animation = null!;
+    public Image R_ani_ToolImage = null!;
+    public GameObject R_result = null!;
+    public Text R_startButtonText = null!;
+
+    // ---- widgets found at start-up ---------------------------------------------------------------------
+    public Image[] R_select_QualityImages = [];
+    public Image[] R_select_DestroyedImages = [];
+    public Image[] R_selectImages = [];
+    public Button[] R_selectButtons = [];
+    public Image[] R_Stars = [];
+    public Image R_ToolQualityImage = null!, R_ToolDestroyedImage = null!, R_ToolImage = null!;
+    public Text[] R_percentInfoTexts = [];
+    public Text[] R_plusStatInfoTexts = [];
+    public Image R_goldImage = null!;
+    public Text[] R_itemTexts = [];
+    public Image R_result_toolImage = null!, R_result_toolQualityImage = null!, R_result_toolDestroyImage = null!;
+    public Text R_result_infotext = null!, R_result_nametext = null!;
+
+    // ---- state -------------------------------------------------------------------------------------------
+    public int R_upgradeMenuIndex;
+    public int R_upgradeListIndex;
+    public int R_star;
+    public int R_quality;
+    public Sprite? R_sprite;
+    public long reinforcePrice;
+    public bool isCanReinforce;
+    public bool isNeedRefair;
+
+    // The ad flags are shared by every screen: a reward left over from elsewhere (the mine's revive pays
+    // kind 0 too) must not start a repair nobody asked for here, nor a free reinforcement.
+    private bool isRepairAdAsked;
+
+    // The stone picture beside the stones needed; like the gold picture it only shows with a price.
+    private Image? stoneImage;
+
+    public static readonly Color StarOn = new(1f, 0.921569f, 0.015686f, 1f);
+    private static readonly Color Enough = new(0f, 0.8f, 0f, 1f);
+    private static readonly Color Short = new(1f, 0f, 0f, 1f);
+
+    private void FindReinforceWidgets()
+    {
+        ReadEntries(R_selectBox, out R_select_QualityImages, out R_select_DestroyedImages, out R_selectImages, out R_selectButtons);
+        R_Stars = R_StarBox.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.GameObject != R_StarBox).ToArray();
+        var tool = R_ToolBox.GetComponentsInChildren<Image>(includeInactive: true);
+        R_ToolQualityImage = tool[0];
+        R_ToolDestroyedImage = tool[1];
+        R_ToolImage = tool[2];
+        R_percentInfoTexts = R_percentInfo.GetComponentsInChildren<Text>(includeInactive: true);
+        R_plusStatInfoTexts = R_plusStatInfo.GetComponentsInChildren<Text>(includeInactive: true);
+        var needImages = R_needItemInfo.GetComponentsInChildren<Image>(includeInactive: true);
+        R_goldImage = needImages[1];
+        stoneImage = needImages.Length > 2 ? needImages[2] : null;
+        R_itemTexts = R_needItemInfo.GetComponentsInChildren<Text>(includeInactive: true);
+        var resultImages = R_result.GetComponentsInChildren<Image>(includeInactive: true);
+        R_result_toolQualityImage = resultImages[1];
+        R_result_toolDestroyImage = resultImages[2];
+        R_result_toolImage = resultImages[3];
+        var resultTexts = R_result.GetComponentsInChildren<Text>(includeInactive: true);
+        R_result_infotext = resultTexts[0];
+        R_result_nametext = resultTexts[1];
+    }
+
+    /// <summary>The four kind buttons: lists that kind's items.</summary>
+    public void R_UpgradeSelectButton()
+    {
+        ReinforceSlotClear();
+        PlaySE(0);
+        R_selectBox.SetActive(true);
+        if (PressedOrder() is int order) R_upgradeMenuIndex = order;
+        int k = R_upgradeMenuIndex;
+        int count = Math.Min(Gear.Count(k), R_selectImages.Length);
+        for (int i = 0; i < count; i++)
+        {
+            if (Gear.IsDestroyed(k, i))
+            {
+                // Destroyed items stay choosable: this is where they are repaired.
+                R_selectImages[i].Sprite = Gear.DestroyedPicture(k);
+                R_select_DestroyedImages[i].GameObject.SetActive(true);
+                R_selectImages[i].Color = Color.White;
+                R_selectButtons[i].Interactable = true;
+            }
+            else if (Gear.IsOwned(k, i))
+            {
+                R_selectImages[i].Sprite = Gear.Picture(k, i);
+                R_selectImages[i].Color = Color.White;
+                R_select_QualityImages[i].Color = SaveScript.qualityColors[Gear.Grade(Gear.Level(k, i))];
+                R_selectButtons[i].Interactable = true;
+            }
+            else
+            {
+                R_selectImages[i].Sprite = Gear.Picture(k, i);
+                R_selectImages[i].Color = Faded;
+            }
+        }
+    }
+
+    /// <summary>An item entry: opens its detail view.</summary>
+    public void R_UpgradeToolSelectButton()
+    {
+        animator.SetInteger("R_PageType", 2);
+        PlaySE(0);
+        if (PressedOrder() is int order) R_upgradeListIndex = order;
+        SetReinforceInfo();
+    }
+
+    /// <summary>Empties the item list of the reinforcement page.</summary>
+    public void ReinforceSlotClear()
+    {
+        for (int i = 0; i < R_selectImages.Length; i++)
+        {
+            R_selectImages[i].Sprite = null;
+            R_selectImages[i].Color = Invisible;
+            R_selectButtons[i].Interactable = false;
+            R_select_DestroyedImages[i].GameObject.SetActive(false);
+            R_select_QualityImages[i].Color = Invisible;
+        }
+    }
+
+    /// <summary>The grade the reinforcement page shows for a level (level 20 still counts as grade 4 here).</summary>
+    public int SetQuality(int level) => SaveScript.SetQuality(level);
+
+    /// <summary>Draws the detail view of the chosen item: stars, picture, chances, bonuses and materials.</summary>
+    public void SetReinforceInfo()
+    {
+        var data = SaveScript.saveData;
+        int k = R_upgradeMenuIndex, i = R_upgradeListIndex;
+        int max = SaveScript.MaxReinforceLevel;
+        int v = Gear.Level(k, i);
+        int t = v / SaveScript.reinforceNumAsQulity;
+
+        R_star = v;
+        reinforcePrice = EquipmentLines.ReinforcePrice(k, i, v);
+        R_sprite = Gear.Picture(k, i);
+
+        if (v < max)
+        {
+            var (first, second) = EquipmentLines.NextLevelBonus(k, v);
+            R_plusStatInfoTexts[1].Content = first;
+            R_plusStatInfoTexts[2].Content = second;
+
+            R_quality = SetQuality(v);
+            R_oreObject.SetActive(true);
+            R_oreText.Content = EquipmentLines.I(data.hasReinforceOre);
+            goldObject.SetActive(true);
+            goldText.Content = GameFuction.GetGoldText(data.gold);
+
+            for (int s = 0; s < R_Stars.Length; s++) R_Stars[s].Color = s < v ? StarOn : Color.White;
+            R_ToolQualityImage.Color = SaveScript.qualityColors[R_quality];
+            R_ToolImage.Sprite = R_sprite;
+
+            float success = SaveScript.reinforceSuccessPercents[v];
+            float destroy = SaveScript.reinforceDestroyPercents[v];
+            R_percentInfoTexts[0].Content = EquipmentLines.I(v) + "성 ▶ " + EquipmentLines.I(v + 1) + "성";
+            R_percentInfoTexts[1].Content = "성공 확률 : " + EquipmentLines.F(success * 100f) + "%";
+            if (Gear.IsWoodenPick(k, i) || destroy == 0f)
+            {
+                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.F(100f - success * 100f) + "%";
+                R_percentInfoTexts[3].Content = "";
+            }
+            else
+            {
+                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.F(100f - (destroy + success) * 100f) + "%";
+                R_percentInfoTexts[3].Content = "파괴 확률 : " + EquipmentLines.F(destroy * 100f) + "%";
+            }
+
+            int needed = SaveScript.reinforceOreNeededNums[t];
+            R_goldImage.Color = Color.White;
+            if (stoneImage != null) stoneImage.Color = Color.White;
+            R_itemTexts[0].Content = "< 강화에 필요한 재료 >";
+            R_itemTexts[1].Content = EquipmentLines.I(needed);
+            R_itemTexts[1].Color = data.hasReinforceOre < needed ? Short : Enough;
+            R_itemTexts[2].Content = GameFuction.GetGoldText(reinforcePrice);
+            R_itemTexts[2].Color = data.gold < reinforcePrice ? Short : Enough;
+            isCanReinforce = data.hasReinforceOre >= needed && data.gold >= reinforcePrice;
+        }
+        else
+        {
+            R_oreObject.SetActive(false);
+            goldObject.SetActive(false);
+            foreach (var star in R_Stars) star.Color = StarOn;
+            R_ToolQualityImage.Color = SaveScript.qualityColors[SaveScript.qualityNum - 1];
+            R_ToolImage.Sprite = R_sprite;
+            R_percentInfoTexts[0].Content = EquipmentLines.I(v) + "성 [MAX]";
+            ClearDetailLines();
+            R_itemTexts[0].Content = "< 더 이상 강화할 수 없습니다 >";
+            R_itemTexts[1].Content = "";
+            R_itemTexts[2].Content = "";
+            isCanReinforce = false;
+        }
+
+        if (Gear.IsDestroyed(k, i))
+        {
+            R_sprite = Gear.DestroyedPicture(k);
+            isNeedRefair = true;
+            R_ToolImage.Sprite = R_sprite;
+            R_ToolDestroyedImage.GameObject.SetActive(true);
+            R_ToolQualityImage.Color = Invisible;
+            R_percentInfoTexts[0].Content = "[ 파괴된 장비 ]";
+            ClearDetailLines();
+            R_itemTexts[0].Content = "< 파괴된 장비를 수리하려면 광고를 시청해야 합니다 >";
+            R_itemTexts[1].Content = "";
+            R_itemTexts[2].Content = "";
+            R_startButtonText.Content = "수 리";
+        }
+        else
+        {
+            isNeedRefair = false;
+            R_ToolDestroyedImage.GameObject.SetActive(false);
+            R_startButtonText.Content = "강 화";
+        }
+    }
+
+    private void ClearDetailLines()
+    {
+        // No price to pay: the material pictures go with their numbers.
+        R_goldImage.Color = Invisible;
+        if (stoneImage != null) stoneImage.Color = Invisible;
+        for (int n = 1; n <= 3 && n < R_percentInfoTexts.Length; n++) R_percentInfoTexts[n].Content = "";
+        R_plusStatInfoTexts[1].Content = "";
+        R_plusStatInfoTexts[2].Content = "";
+    }
+
+    /// <summary>The start button: repairs a destroyed item after an ad, or pays for one attempt and starts the animation.</summary>
+    public void R_UpgradeBuyButton()
+    {
+        var data = SaveScript.saveData;
+        if (isNeedRefair)
+        {
+            isRepairAdAsked = true;
+            GoogleAd.ADShow(0);
+            audio.Play();
+        }
+        else if (isCanReinforce)
+        {
+            PlaySE(0);
+            StartReinforceAnimation();
+            // The materials go when the hammer starts; the outcome is rolled when it lands.
+            data.gold -= reinforcePrice;
+            data.hasReinforceOre -= SaveScript.reinforceOreNeededNums[R_star / SaveScript.reinforceNumAsQulity];
+        }
+        else
+        {
+            ShowMessage("재료가 부족합니다.");
+            PlaySE(2);
+        }
+    }
+
+    private void StartReinforceAnimation()
+    {
+        R_animation.SetActive(true);
+        animator.SetInteger("R_Reinforce", 1);
+        animator.Play("R_Start");
+        R_ani_ToolImage.Sprite = R_sprite;
+    }
+
+    /// <summary>Picks up the verdict of a repair ad.</summary>
+    private void WatchRepairAd()
+    {
+        if (GoogleAd.isReward)
+        {
+            if (GoogleAd.ADType == 0 && isRepairAdAsked && isNeedRefair) StartReinforceAnimation();
+            isRepairAdAsked = false;
+            GoogleAd.isReward = false;
+        }
+        else if (GoogleAd.ADType == -1)
+        {
+            // Skipped: nothing is repaired; tell the controller the skip has been seen.
+            isRepairAdAsked = false;
+            GoogleAd.ADType = -2;
+        }
+    }
+
+    /// <summary>Called by the reinforcement animation when the hammer lands: rolls, stores and saves the outcome.</summary>
+    public void R_ReinforceResult()
+    {
+        int k = R_upgradeMenuIndex, i = R_upgradeListIndex;
+        int level = Gear.Level(k, i);
+        int q = SaveScript.reinforceNumAsQulity;
+        int sound;
+
+        if (isNeedRefair)
+        {
+            // One grade down from where it broke; nothing below the first grade.
+            Gear.SetLevel(k, i, Math.Max(0, q * (level / q - 1)));
+            Gear.SetDestroyed(k, i, false);
+            R_result_infotext.Content = "수리 완료!";
+            R_result_infotext.Color = new Color(0.5f, 1f, 0.5f);
+            sound = 9;
+        }
+        else
+        {
+            bool success = GameFuction.GetRandFlag(SaveScript.reinforceSuccessPercents[R_star]);
+            bool destroyed = !Gear.IsWoodenPick(k, i) && GameFuction.GetRandFlag(SaveScript.reinforceDestroyPercents[R_star]);
+            if (destroyed)
+            {
+                BreakItem(k, i);
+                return;
+            }
+            if (success)
+            {
+                Gear.SetLevel(k, i, level + 1);
+                R_result_infotext.Content = "강화 성공!";
+                R_result_infotext.Color = new Color(0.5f, 1f, 0.5f);
+                sound = 9;
+            }
+            else
+            {
+                if (level % q != 0) Gear.SetLevel(k, i, level - 1);
+                R_result_infotext.Content = "강화 실패...";
+                R_result_infotext.Color = new Color(1f, 0.5f, 0.5f);
+                sound = 10;
+            }
+        }
+
+        if (sound < SaveScript.SEs.Count) audio.Clip = SaveScript.SEs[sound];
+        SetReinforceInfo();
+        SetBasicInfo();
+        R_result.SetActive(true);
+        R_result_toolQualityImage.Color = SaveScript.qualityColors[R_quality];
+        R_result_nametext.Color = SaveScript.qualityColors[R_quality];
+        R_result_toolDestroyImage.GameObject.SetActive(false);
+        R_result_toolImage.Sprite = R_sprite;
+        R_result_nametext.Content = ResultName();
+        audio.Play();
+        SaveScript.SaveData();
+    }
+
+    /// <summary>The item breaks: it stays in the collection, marked, and leaves the slot it was worn in.</summary>
+    private void BreakItem(int k, int i)
+    {
+        if (11 < SaveScript.SEs.Count) audio.Clip = SaveScript.SEs[11];
+        R_result_infotext.Content = "장비 파괴...";
+        R_result_infotext.Color = new Color(1f, 0.25f, 0.5f);
+        Gear.SetDestroyed(k, i, true);
+        if (Gear.Equipped(k) == i) Gear.SetEquipped(k, k == Gear.Pick ? 0 : -1);
+        SetReinforceInfo();
+        SetBasicInfo();
+        R_result_toolQualityImage.Color = Invisible;
+        R_result_toolDestroyImage.GameObject.SetActive(true);
+        R_result_toolImage.Sprite = R_sprite;
+        R_result_nametext.Content = ResultName();
+        R_result_nametext.Color = new Color(0.6f, 0.8f, 1f);
+        R_result.SetActive(true);
+        audio.Play();
+        SaveScript.SaveData();
+    }
+
+    private string ResultName() =>
+        "[" + SaveScript.qualityNames[R_quality] + "] " + Gear.Name(R_upgradeMenuIndex, R_upgradeListIndex) + " (+" + EquipmentLines.I(R_star) + ")";
+
+    /// <summary>The result panel's close button.</summary>
+    public void R_CloseResult()
+    {
+        PlaySE(0);
+        R_result.SetActive(false);
+        R_animation.SetActive(false);
+    }
+}

@@ -1,0 +1,71 @@
+namespace Delve;
+
+// The upgrade page: eight tracks, two per kind of equipment, bought level by level with experience.
+public partial class Inventory
+{
+    public int upgradeMenuIndex;
+    public int upgradeListIndex;
+
+    private static readonly Color Affordable = new(0f, 0.8f, 0f, 1f);
+    private static readonly Color TooDear = new(1f, 0f, 0f, 1f);
+
+    /// <summary>The four kind buttons of the upgrade page: opens that kind's menu.</summary>
+    public void UpgradeSelectButton()
+    {
+        PlaySE(0);
+        if (PressedOrder() is int order) upgradeMenuIndex = order;
+        animator.SetInteger("PageType", 2);
+        foreach (var m in upgradeMenus) m.SetActive(false);
+        upgradeMenus[upgradeMenuIndex].SetActive(true);
+        SetBasicInfo();
+    }
+
+    /// <summary>The buy buttons of a menu's two lines: one level of that track for its experience.</summary>
+    public void UpgradeBuyButton()
+    {
+        if (PressedOrder() is int order) upgradeListIndex = order;
+        var data = SaveScript.saveData;
+        int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, upgradeListIndex);
+        string message;
+        if (data.exp >= EquipmentLines.UpgradeCostExact(level))
+        {
+            data.exp -= (int)EquipmentLines.UpgradeCost(level);
+            level++;
+            EquipmentLines.SetUpgradeLevel(upgradeMenuIndex, upgradeListIndex, level);
+            message = EquipmentLines.PurchaseLabels[upgradeMenuIndex * 2 + upgradeListIndex] + EquipmentLines.I(level);
+            PlaySE(4);
+        }
+        else
+        {
+            message = "경험치(EXP)가 부족합니다.";
+            PlaySE(2);
+        }
+        ShowMessage(message);
+        SetBasicInfo();
+    }
+
+    /// <summary>
+    /// The texts of the menu opened last (the pickaxe's before any): each line's description and the cost of
+    /// its next level, green when the experience covers it.
+    /// </summary>
+    private void DrawUpgradeMenu()
+    {
+        if (upgradeMenuIndex < 0 || upgradeMenuIndex >= upgradeMenus.Length) return;
+        var menu = upgradeMenus[upgradeMenuIndex];
+        int exp = SaveScript.saveData.exp;
+        var lines = menu.GetComponentsInChildren<Image>(includeInactive: true);
+        int line = 0;
+        // A line is one of the menu's own picture objects; the pictures inside a line are not lines.
+        foreach (var img in lines)
+        {
+            if (img.Transform.Parent != menu.Transform || line > 1) continue;
+            var texts = img.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
+            int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, line);
+            float cost = EquipmentLines.UpgradeCostExact(level);
+            texts[1].Content = EquipmentLines.UpgradeDescription(upgradeMenuIndex, line);
+            texts[2].Content = EquipmentLines.I(EquipmentLines.UpgradeCost(level));
+            texts[2].Color = cost <= exp ? Affordable : TooDear;
+            line++;
+        }
+    }
+}

@@ -1,0 +1,311 @@
+namespace Delve;
+
+/// <summary>
+/// The smithy: the upgrade screen with its main view (four equipment slots, the miner wearing what is
+/// equipped, the statistics of each piece), the upgrade page and the reinforcement page. The screen keeps
+/// nothing of its own: it reads what is owned, equipped, upgraded, reinforced or destroyed from the save
+/// record and writes every change straight back.
+/// </summary>
+public partial class Inventory : Behaviour
+{
+    // ---- widgets set by the scene ----------------------------------------------------------------------
+    public GameObject expObject = null!;
+    public GameObject goldObject = null!;
+    public GameObject R_oreObject = null!;
+    public Button TakeOffButton = null!;
+    public GameObject SelectBox = null!;
+    public Image[] slotImages = [];
+    public GameObject playerImageObject = null!;
+    public GameObject content = null!;
+    public GameObject[] upgradeMenus = [];
+    public GameObject systemInfo = null!;
+    public AudioSource audio = null!;
+    public Animator animator = null!;
+
+    // ---- widgets found at start-up ---------------------------------------------------------------------
+    public Text expText = null!;
+    public Text goldText = null!;
+    public Text R_oreText = null!;
+    public Image[] select_QualityImages = [];
+    public Image[] select_DestroyedImages = [];
+    public Image[] selectImages = [];
+    public Button[] selectButtons = [];
+    public Image[] slot_QualityImages = [];
+    public Image[] playerImages = [];
+    public Text[] infoTexts = [];
+
+    // ---- state -------------------------------------------------------------------------------------------
+    public bool isSlotOn;
+    public int page, R_page;
+    public int slotIndex;
+    public int slotListIndex;
+
+    private Image systemImage = null!;
+    private Text systemText = null!;
+
+    /// <summary>Layer of the miner figure that shows each kind: 1 hat, 2 ring, 3 pendant, 4 pickaxe.</summary>
+    private static readonly int[] FigureLayers = [4, 1, 2, 3];
+
+    private static readonly Color Invisible = new(1, 1, 1, 0);
+    private static readonly Color Faded = new(1, 1, 1, 0.3f);
+    private static readonly Color MessageText = new(0.4f, 0.2f, 0f, 1f);
+
+    protected override void Start()
+    {
+        // The page slides, the hammer and the message fades run in game time: a pause left behind by the
+        // mine must not freeze them (the hammer's landing is where a paid attempt gets its outcome).
+        Time.TimeScale = 1;
+        expText = FirstText(expObject);
+        goldText = FirstText(goldObject);
+        R_oreText = FirstText(R_oreObject);
+        infoTexts = content.GetComponentsInChildren<Text>(includeInactive: true);
+        playerImages = playerImageObject.GetComponentsInChildren<Image>(includeInactive: true);
+        ReadEntries(SelectBox, out select_QualityImages, out select_DestroyedImages, out selectImages, out selectButtons);
+        slot_QualityImages = new Image[slotImages.Length];
+        for (int k = 0; k < slotImages.Length; k++)
+            slot_QualityImages[k] = slotImages[k].Transform.Parent!.GameObject.GetComponentsInChildren<Image>(includeInactive: true)[1];
+        systemImage = systemInfo.GetComponent<Image>()!;
+        systemText = systemInfo.GetComponentInChildren<Text>(includeInactive: true)!;
+        FindReinforceWidgets();
+
+        TakeOffButton.GameObject.SetActive(false);
+        expObject.SetActive(false);
+        goldObject.SetActive(false);
+        R_oreObject.SetActive(false);
+        R_selectBox.SetActive(false);
+        R_animation.SetActive(false);
+        R_result.SetActive(false);
+
+        systemImage.Color = new Color(1, 1, 1, 0);
+        systemText.Color = MessageText.WithAlpha(0);
+
+        SlotClear();
+        SetBasicInfo();
+    }
+
+    protected override void Update() => WatchRepairAd();
+
+    private static Text FirstText(GameObject box) => box.GetComponentInChildren<Text>(includeInactive: true)!;
+
+    /// <summary>
+    /// The entries of a choice list: every object tagged with an <see cref="Order"/>, by its number, with its
+    /// images [0] grade frame, [1] destroyed mark, [2] picture, and its button.
+    /// </summary>
+    private static void ReadEntries(GameObject box, out Image[] frames, out Image[] marks, out Image[] pictures, out Button[] buttons)
+    {
+        var entries = box.GetComponentsInChildren<Order>(includeInactive: true);
+        int n = 0;
+        foreach (var e in entries) n = Math.Max(n, e.order + 1);
+        frames = new Image[n]; marks = new Image[n]; pictures = new Image[n]; buttons = new Button[n];
+        foreach (var e in entries)
+        {
+            var images = e.GameObject.GetComponentsInChildren<Image>(includeInactive: true);
+            frames[e.order] = images[0];
+            marks[e.order] = images[1];
+            pictures[e.order] = images[2];
+            buttons[e.order] = e.GetComponentInChildren<Button>(includeInactive: true)!;
+        }
+    }
+
+    /// <summary>The number on the control the player just pressed, if it carries one.</summary>
+    private static int? PressedOrder() => GameHost.Require().UI.Selected?.GetComponent<Order>()?.order;
+
+    private void PlaySE(int index)
+    {
+        if (index < 0 || index >= SaveScript.SEs.Count) return;
+        audio.Clip = SaveScript.SEs[index];
+        audio.Play();
+    }
+
+    /// <summary>Shows a short message on the screen's panel: held for a second, then faded out.</summary>
+    private void ShowMessage(string text)
+    {
+        systemInfo.SetActive(true);
+        systemImage.Color = Color.White;
+        systemText.Color = MessageText;
+        systemText.Content = text;
+        systemInfo.GetComponent<FadeUI>()!.SetFade(1f, 1.5f);
+    }
+
+    // ---- main view -----------------------------------------------------------------------------------
+
+    /// <summary>Redraws everything that follows from the save record: EXP, slots, figure, statistics, the open upgrade menu.</summary>
+    public void SetBasicInfo()
+    {
+        var data = SaveScript.saveData;
+        expText.Content = EquipmentLines.I(data.exp);
+        foreach (var s in slotImages) s.Color = Color.White;
+
+        for (int k = 0; k < Gear.KindCount && k < slotImages.Length; k++)
+        {
+            int e = Gear.Equipped(k);
+            var layer = playerImages[FigureLayers[k]];
+            var nameLine = infoTexts[2 * k];
+            var statLine = infoTexts[2 * k + 1];
+            if (e < 0 || e >= Gear.Count(k))
+            {
+                slotImages[k].Sprite = Gear.DestroyedPicture(k);
+                slot_QualityImages[k].Color = Invisible;
+                layer.GameObject.SetActive(false);
+                nameLine.Content = "";
+                statLine.Content = "";
+                continue;
+            }
+            int grade = Gear.Grade(Gear.Level(k, e));
+            slotImages[k].Sprite = Gear.Picture(k, e);
+            slot_QualityImages[k].Color = SaveScript.qualityColors[grade];
+            layer.GameObject.SetActive(true);
+            layer.Color = SaveScript.toolColors[e];
+            nameLine.Content = EquipmentLines.NameLine(k, e);
+            nameLine.Color = (SaveScript.qualityColors[grade] * 0.5f).WithAlpha(1);
+            statLine.Content = EquipmentLines.StatisticsLine(k, e);
+        }
+        DrawUpgradeMenu();
+    }
+
+    /// <summary>The slot pictures: opens the slot's choice list, or closes it when it is already open.</summary>
+    public void SlotButton()
+    {
+        SlotClear();
+        if (PressedOrder() is int order)
+        {
+            if (order != slotIndex) isSlotOn = false;
+            slotIndex = order;
+        }
+        if (isSlotOn)
+        {
+            foreach (var s in slotImages) s.Color = Color.White;
+            isSlotOn = false;
+            return;
+        }
+        PlaySE(0);
+        foreach (var s in slotImages) s.Color = Color.White;
+        isSlotOn = true;
+        slotImages[slotIndex].Color = Faded;
+
+        int count = Math.Min(Gear.Count(slotIndex), selectImages.Length);
+        for (int i = 0; i < count; i++)
+        {
+            if (Gear.IsDestroyed(slotIndex, i))
+            {
+                selectImages[i].Sprite = Gear.DestroyedPicture(slotIndex);
+                select_DestroyedImages[i].GameObject.SetActive(true);
+                selectImages[i].Color = Color.White;
+            }
+            else if (Gear.IsOwned(slotIndex, i))
+            {
+                selectImages[i].Sprite = Gear.Picture(slotIndex, i);
+                select_QualityImages[i].Color = SaveScript.qualityColors[Gear.Grade(Gear.Level(slotIndex, i))];
+                selectImages[i].Color = Color.White;
+                selectButtons[i].Interactable = true;
+            }
+            else
+            {
+                selectImages[i].Sprite = Gear.Picture(slotIndex, i);
+                selectImages[i].Color = Faded;
+            }
+        }
+        // A pickaxe is always in hand: only the accessories can be taken off.
+        if (slotIndex != Gear.Pick && Gear.Equipped(slotIndex) >= 0) TakeOffButton.GameObject.SetActive(true);
+    }
+
+    /// <summary>An entry of the choice list: equips it when it is owned and whole; the list closes either way.</summary>
+    public void SelectButton()
+    {
+        PlaySE(0);
+        if (PressedOrder() is int order) slotListIndex = order;
+        if (Gear.IsOwned(slotIndex, slotListIndex) && !Gear.IsDestroyed(slotIndex, slotListIndex))
+            Gear.SetEquipped(slotIndex, slotListIndex);
+        isSlotOn = false;
+        SlotClear();
+        SetBasicInfo();
+    }
+
+    /// <summary>Takes off the accessory of the open slot.</summary>
+    public void TakeOff()
+    {
+        if (slotIndex != Gear.Pick) Gear.SetEquipped(slotIndex, -1);
+        isSlotOn = false;
+        SlotClear();
+        SetBasicInfo();
+    }
+
+    /// <summary>Empties the choice list and hides the take-off button.</summary>
+    public void SlotClear()
+    {
+        TakeOffButton.GameObject.SetActive(false);
+        for (int i = 0; i < selectImages.Length; i++)
+        {
+            selectImages[i].Sprite = null;
+            selectImages[i].Color = Invisible;
+            selectButtons[i].Interactable = false;
+            select_DestroyedImages[i].GameObject.SetActive(false);
+            select_QualityImages[i].Color = Invisible;
+        }
+    }
+
+    // ---- pages ---------------------------------------------------------------------------------------
+
+    /// <summary>The upgrade page's open (0), back (2) and close (1) buttons.</summary>
+    public void PageButton()
+    {
+        PlaySE(0);
+        if (PressedOrder() is int order) page = order;
+        switch (page)
+        {
+            case 0:
+            case 2:
+                expObject.SetActive(true);
+                animator.SetInteger("PageType", 1);
+                break;
+            case 1:
+                animator.SetInteger("PageType", 0);
+                SlotClear();
+                expObject.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>The reinforcement page's open (0), back (2) and close (1) buttons.</summary>
+    public void R_PageButton()
+    {
+        PlaySE(0);
+        if (PressedOrder() is int order) R_page = order;
+        switch (R_page)
+        {
+            case 0:
+                R_oreObject.SetActive(false);
+                goldObject.SetActive(false);
+                animator.SetInteger("R_PageType", 1);
+                R_selectBox.SetActive(false);
+                break;
+            case 2:
+                R_oreObject.SetActive(false);
+                goldObject.SetActive(false);
+                animator.SetInteger("R_PageType", 1);
+                animator.SetInteger("R_Reinforce", 0);
+                R_selectBox.SetActive(false);
+                break;
+            case 1:
+                R_oreObject.SetActive(false);
+                goldObject.SetActive(false);
+                animator.SetInteger("R_PageType", 0);
+                SlotClear();
+                break;
+        }
+    }
+
+    /// <summary>Called by the page animations when a transition has ended.</summary>
+    public void SetIdle()
+    {
+        animator.SetInteger("R_PageType", -1);
+        animator.SetInteger("PageType", -1);
+    }
+
+    /// <summary>The back button: the scene director takes the player back to the lobby.</summary>
+    public void GotoMainScene()
+    {
+        PlaySE(0);
+        isGotoMainScene = true;
+    }
+}

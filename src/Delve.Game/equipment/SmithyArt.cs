@@ -1,0 +1,25 @@
+namespace Delve;
+
+/// <summary>The pictures the smithy is drawn with, from the game's interface kit and the miner's layers.</summary>
+public static class SmithyArt
+{
+    /// <summary>A white frame every slot and list entry tints with the grade colour of what it holds.</summary>
+    public static Sprite GradeFrame => UiKit.SlotFrame;
+    public static Sprite SlotFace => UiKit.Slot;
+    public static Sprite Panel => UiKit.PanelDark;
+    public static Sprite PageFace => UiKit.Panel;
+    public static Sprite MessagePanel => UiKit.White;
+    public static Sprite Exp => UiKit.ExpIcon;
+    public static Sprite Gold => UiKit.GoldIcon;
+    public static Sprite Stone => UiKit.StoneIcon;
+    public static Sprite[] Stars => UiKit.ReinforceStars;
+
+    /// <summary>The miner without equipment (body and hands), under the four layers the screen tints.</summary>
+    public static Sprite MinerBody => MinerBare.Value;
+    public static Sprite MinerHat => MinerArt.Hat;
+    public static Sprite MinerRing => MinerArt.Ring;
+    public static Sprite MinerPendant => MinerArt.Pendant;
+    public static Sprite MinerPick => MinerArt.Pick;
+
+    private static readonly Lazy<Sprite> MinerBare = new(() => MinerArt.Compose(MinerArt.Pose.Idle, 0, -1, -1, -1, -1));
+}
