@@ -27,14 +27,22 @@ public sealed class MineRun : IDisposable
         for (int i = 0; i < n; i++) Host.Frame(FrameTime);
     }
 
-    /// <summary>Holds the mouse over the world to the right of the miner and the walk key: the miner digs his way on.</summary>
+    private int _direction = 1;
+
+    /// <summary>
+    /// Holds the mouse over the world ahead of the miner and the walk key: the miner digs his way on, and
+    /// turns back short of the side limits, so a long run never ends up pushing against the border.
+    /// </summary>
     public void RunAndDig()
     {
         var cam = Camera.Main!;
         var p = Player.Transform.Position;
-        var s = cam.WorldToScreenPoint(p + new Vector3(2, 0, 0));
+        if (p.X > 700) _direction = -1;
+        else if (p.X < -700) _direction = 1;
+        var s = cam.WorldToScreenPoint(p + new Vector3(2 * _direction, 0, 0));
         Host.Input.SetPointer(new Vector2(s.X, s.Y), true);
-        Host.Input.SetKey(KeyCode.D, true);
+        Host.Input.SetKey(KeyCode.D, _direction > 0);
+        Host.Input.SetKey(KeyCode.A, _direction < 0);
     }
 
     public void Dispose()

@@ -6,7 +6,7 @@ namespace Delve;
 /// </summary>
 public sealed class KeyHint : Behaviour
 {
-    public const string Content = "A/D·←/→ 이동   W·Space·↑ 점프   마우스 왼쪽 버튼 채굴   게임패드: 왼쪽 스틱 이동 · A 점프 · 오른쪽 스틱 채굴";
+    public const string Content = "이동 A/D ←/→   점프 W/Space/↑   채굴 마우스 왼쪽 버튼\n게임패드: 왼쪽 스틱 이동 · A 점프 · 오른쪽 스틱 채굴";
     public const float HoldTime = 6f, FadeTime = 1.5f;
 
     /// <summary>The hint has been shown in this session.</summary>
@@ -15,12 +15,19 @@ public sealed class KeyHint : Behaviour
     static KeyHint() => Statics.Register(typeof(KeyHint), static () => isShown = false);
 
     private Text text = null!;
+    private Image back = null!;
     private float age;
 
     public static void Build(Transform hud)
     {
-        var go = MineScene.Element(hud, MineScene.KeyHintName, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(900, 36), new Vector2(0.5f, 1));
-        var t = go.AddComponent<Text>();
+        var go = MineScene.Element(hud, MineScene.KeyHintName, new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(760, 84), new Vector2(0.5f, 1));
+        var back = go.AddComponent<Image>();
+        back.Sprite = UiKit.PanelDark;
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(1, 1, 1, 0.85f);
+        back.RaycastTarget = false;
+        var label = MineScene.Element(go.Transform, "KeyHintText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 72), new Vector2(0.5f, 0.5f));
+        var t = label.AddComponent<Text>();
         t.Content = Content;
         t.FontSize = 24;
         t.Color = Color.White;
@@ -30,7 +37,8 @@ public sealed class KeyHint : Behaviour
 
     protected override void Start()
     {
-        text = GetComponent<Text>()!;
+        text = GetComponentInChildren<Text>()!;
+        back = GetComponent<Image>()!;
         if (isShown || SaveScript.saveData.isTutorial)
         {
             GameObject.SetActive(false);
@@ -46,6 +54,7 @@ public sealed class KeyHint : Behaviour
         if (age <= HoldTime) return;
         float a = 1 - (age - HoldTime) / FadeTime;
         text.Color = text.Color.WithAlpha(MathF.Max(0, a));
+        back.Color = back.Color.WithAlpha(MathF.Max(0, a) * 0.85f);
         if (a <= 0) GameObject.SetActive(false);
     }
 }

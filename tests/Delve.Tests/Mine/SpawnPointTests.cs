@@ -84,4 +84,20 @@ public class SpawnPointTests
         g.Driver.StepSeconds(5.2);
         Assert.False(m.isCreating);
     }
+
+    [Fact]
+    public void An_open_cell_beyond_the_band_starts_the_spawn_routine_once()
+    {
+        using var g = MineGame.Start(seed: 51);
+        var m = g.Map;
+        g.Driver.StepSeconds(1);
+        Assert.False(m.isCreating);
+        m.brokenTileMap.SetTile(16, -6, m.brokenTiles[0]);
+        m.blockTileMap.SetTile(16, -6, null);
+        g.Player.rigidbody.GravityScale = 0;
+        g.Teleport(1, -1);
+        g.Driver.Step(2);
+        Assert.True(m.isCreating);
+        Assert.Equal(new Vector3Int(16, -6, 0), m.randResponVec);
+    }
 }

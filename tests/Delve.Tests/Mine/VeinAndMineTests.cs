@@ -140,4 +140,30 @@ public class VeinAndMineTests
         Assert.True(g.IsOpen(41, 4) && g.IsOpen(41, 3));
         Assert.False(m.CheckAndCreateMine(new Vector3Int(40, -151, 0), isLeft: false));
     }
+
+    [Theory]
+    [InlineData(51)]
+    [InlineData(52)]
+    [InlineData(53)]
+    public void A_mine_is_one_to_seven_segments_long_and_ends_in_an_end_wall(ulong seed)
+    {
+        using var g = MineGame.Start(seed);
+        var m = g.Map;
+        SaveScript.createMinePercent = 1;
+        for (int start = -600; start <= 600; start += 200)
+        {
+            Assert.True(m.CheckAndCreateMine(new Vector3Int(start, -60, 0), isLeft: false));
+            // The carved columns: from the start to the last column holding this mine's walls (band 3).
+            int last = start;
+            for (int x = start; x < start + 150; x++)
+                for (int y = -120; y <= -20; y++)
+                    if (g.BlockKind(x, y) == 104) last = x;
+            int columns = last - start + 1;
+            // Shortest: end wall, 5 corridor columns, end wall. Longest: 7 segments of 8 and 6 staircases of 6.
+            Assert.InRange(columns, 7, 1 + 7 * 8 + 6 * 6 + 1);
+            int walls = 0;
+            for (int y = -120; y <= -20; y++) if (g.BlockKind(last, y) == 104) walls++;
+            Assert.Equal(4, walls); // the closing end wall, 0 0 0 0
+        }
+    }
 }
