@@ -21,6 +21,7 @@ public static class DelveGame
         host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);
         host.Scenes.Register(SceneIndex.Mine, "Mine", MineScene.Build);
         host.Scenes.Register(SceneIndex.Upgrade, "Upgrade", UpgradeScene.Build);
+        host.Scenes.Register(SceneIndex.Tutorial, "Tutorial", TutorialScene.Build);
         return host;
     }
 

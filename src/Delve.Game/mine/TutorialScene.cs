@@ -1,0 +1,213 @@
+namespace Delve;
+
+/// <summary>
+/// The tutorial mine: the mine's own layout (camera, tile layers, miner, map manager, HUD, pickups and
+/// monsters) with a tutorial panel on the HUD and a map drawn by hand instead of generated. The map is one
+/// corridor from left to right in which every lesson stands in the way of the next, so the steps come in
+/// order and none is passed by accident:
+/// <code>
+///   x  -3 ...... 10 ... 18-20 ... 25 | 26-29 | 30 | 31-38 | 39 .. 42 .. 45 | 46-47 | 48 ...... 70 ... 78
+///      start     mark   hurdle    mark  coal    .   hard     .   mark    .  emerald   slimes   mark  end
+/// </code>
+/// The hurdle is two blocks high (only the double jump clears it); the four coal blocks and the two emerald
+/// blocks each fill a tunnel one block high, so all of them must be dug to go on; the hard ground is band-2
+/// rock, which the wooden pickaxe cannot break and the stone pickaxe can. Everything else is border rock
+/// that no pickaxe breaks, so the player cannot dig around a lesson or out of the mine.
+/// </summary>
+public static class TutorialScene
+{
+    public const string PanelName = PrintUI.TutorialInfoName, PanelTextName = "TutorialText",
+        ButtonName = "TutorialButton", ButtonLabel = "다음";
+
+    /// <summary>The floor row under the standing row y = -1, and the marks the player walks to.</summary>
+    public const int FloorY = -2;
+    public static readonly int[] Marks = [10, 25, 42, 70];
+
+    public static void Build()
+    {
+        MineScene.Build();
+
+        var hud = GameObject.Find("HUD")!.Transform;
+        BuildPanel(hud);
+
+        var map = new GameObject("TutorialMap");
+        map.AddComponent<TutorialMap>();
+
+        // Marks on the back wall: a signpost where each walking lesson ends, a flag at the last.
+        for (int i = 0; i < Marks.Length; i++)
+        {
+            var mark = new GameObject("Mark" + Marks[i].ToString(System.Globalization.CultureInfo.InvariantCulture), map.Transform);
+            mark.Transform.Position = new Vector3(Marks[i], FloorY + 0.5f, 0);
+            var sr = mark.AddComponent<SpriteRenderer>();
+            sr.Sprite = i == Marks.Length - 1 ? TutorialArt.Flag : TutorialArt.Sign;
+            sr.SortingOrder = 5;
+        }
+    }
+
+    // The panel sits under the top bar where the key hint would be (the tutorial has no key hint): the
+    // message on the left, the button that goes on at its right.
+    private static void BuildPanel(Transform hud)
+    {
+        var panel = MineScene.Element(hud, PanelName, new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(1000, 132), new Vector2(0.5f, 1));
+        var back = panel.AddComponent<Image>();
+        back.Sprite = UiKit.PanelDark;
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(1, 1, 1, 0.92f);
+
+        var label = MineScene.Element(panel.Transform, PanelTextName, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(820, 112), new Vector2(0, 0.5f));
+        var text = label.AddComponent<Text>();
+        text.FontSize = 24;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.Color = Color.White;
+        text.Outline = Color.FromHex("#1a0f08");
+        text.LineSpacing = 1.25f;
+
+        var buttonGo = MineScene.Element(panel.Transform, ButtonName, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(120, 72), new Vector2(1, 0.5f));
+        var image = buttonGo.AddComponent<Image>();
+        image.Sprite = UiKit.ButtonGreen;
+        image.Type = ImageType.Sliced;
+        var button = buttonGo.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var caption = MineScene.Element(buttonGo.Transform, "TutorialButtonText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 72), new Vector2(0.5f, 0.5f));
+        var captionText = caption.AddComponent<Text>();
+        captionText.Content = ButtonLabel;
+        captionText.FontSize = 24;
+        captionText.Color = Color.White;
+        captionText.Outline = Color.FromHex("#1a0f08");
+        // Bound when pressed rather than now: the HUD is found in the scene the button lives in.
+        button.AddListener(() => GameObject.FindObjectOfType<PrintUI>()?.TutorialButton());
+    }
+}
+
+/// <summary>
+/// Draws the tutorial map into the mine's tile layers once the map manager has loaded its tile lists (so
+/// the tiles are the very ones it compares against), and sets the slimes of the last lesson in their
+/// place. The map manager builds nothing in the tutorial, and sends no monster on its timer.
+/// </summary>
+[ExecutionOrder(-35)]
+public sealed class TutorialMap : Behaviour
+{
+    /// <summary>The drawn area; every cell in it that is not opened or given a block below is border rock.</summary>
+    public const int Left = -6, Right = 84, Bottom = -6, Top = 7;
+
+    public const int HurdleX0 = 18, HurdleX1 = 20, CoalX0 = 26, CoalX1 = 29, HardX0 = 31, HardX1 = 38,
+        EmeraldX0 = 46, EmeraldX1 = 47, EndX = 78;
+
+    /// <summary>The ores of the lessons: coal (item 0) and emerald (item 3, a Rare ore).</summary>
+    public const int Coal = 0, Emerald = 3;
+
+    /// <summary>Where the soil slimes of the last lesson stand when the mine opens.</summary>
+    public static readonly int[] SlimeXs = [57, 62, 66];
+
+    protected override void Start()
+    {
+        var map = GameObject.FindObjectOfType<MapManager>()!;
+        Draw(map);
+        PlaceSlimes(map);
+    }
+
+    public static void Draw(MapManager map)
+    {
+        const int y0 = TutorialScene.FloorY + 1; // the standing row
+        var border = map.blockTiles[0];
+        for (int x = Left; x <= Right; x++)
+            for (int y = Bottom; y <= Top; y++)
+                map.blockTileMap.SetTile(x, y, border);
+
+        // The first room and the hurdle, tall enough to double-jump in.
+        Open(map, -3, CoalX0 - 1, y0, y0 + 4);
+        for (int x = HurdleX0; x <= HurdleX1; x++)
+            for (int y = y0; y <= y0 + 1; y++) map.blockTileMap.SetTile(x, y, border);
+
+        // Four coal blocks in a tunnel one block high: the wooden pickaxe breaks band-1 rock.
+        for (int x = CoalX0; x <= CoalX1; x++) Ore(map, x, y0, map.blockTiles[1], Coal);
+
+        // A small room, then the band of hard ground: band-2 rock, three rows thick.
+        Open(map, CoalX1 + 1, HardX0 - 1, y0, y0 + 2);
+        for (int x = HardX0; x <= HardX1; x++)
+            for (int y = y0; y <= y0 + 2; y++) map.blockTileMap.SetTile(x, y, map.blockTiles[2]);
+
+        // Beyond it the third mark, and the two glowing emerald blocks in a tunnel one block high.
+        Open(map, HardX1 + 1, EmeraldX0 - 1, y0, y0 + 2);
+        for (int x = EmeraldX0; x <= EmeraldX1; x++) Ore(map, x, y0, map.blockTiles[1], Emerald);
+
+        // The slimes' hall up to the last mark and the end of the mine.
+        Open(map, EmeraldX1 + 1, EndX, y0, y0 + 3);
+    }
+
+    private static void Open(MapManager map, int x0, int x1, int y0, int y1)
+    {
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+            {
+                map.blockTileMap.SetTile(x, y, null);
+                map.brokenTileMap.SetTile(x, y, map.brokenTiles[0]);
+            }
+    }
+
+    private static void Ore(MapManager map, int x, int y, Tile block, int jem)
+    {
+        map.blockTileMap.SetTile(x, y, block);
+        map.jemTileMap.SetTile(x, y, map.jemTiles[jem]);
+        int grade = SaveScript.jems[jem].quality;
+        if (grade >= 1) map.jemLightTileMap.SetTile(x, y, map.jemLightTiles[grade - 1]);
+    }
+
+    private static void PlaceSlimes(MapManager map)
+    {
+        if (map.soilSlime == null) return;
+        foreach (int x in SlimeXs)
+        {
+            var go = GameObject.Instantiate(map.soilSlime, new Vector3(x, TutorialScene.FloorY + 1, 0), map.objectTr);
+            var slime = go.GetComponent<Monster>();
+            if (slime != null) slime.type = 0;
+        }
+    }
+}
+
+/// <summary>The pictures of the tutorial's marks: a signpost pointing on, and a flag at the last mark.</summary>
+public static class TutorialArt
+{
+    private static readonly Lazy<Sprite> SignSprite = new(MakeSign), FlagSprite = new(MakeFlag);
+
+    /// <summary>A wooden signpost with an arrow to the right, standing on its foot (pivot at the bottom).</summary>
+    public static Sprite Sign => SignSprite.Value;
+
+    /// <summary>A flag on a pole, standing on its foot.</summary>
+    public static Sprite Flag => FlagSprite.Value;
+
+    private static Sprite MakeSign()
+    {
+        const int w = 20, h = 30;
+        var c = new PixelCanvas(w, h);
+        // the post
+        c.FillRect(9, 10, 3, 20, Pal.Wood);
+        c.VLine(9, 10, 29, Pal.WoodLight);
+        c.VLine(11, 10, 29, Pal.WoodDark);
+        // the board with its frame
+        c.FillRect(1, 1, 18, 10, Pal.WoodLight);
+        c.Rect(1, 1, 18, 10, Pal.WoodDark);
+        c.HLine(2, 17, 2, Pal.WoodPale);
+        // the arrow
+        c.HLine(4, 12, 6, Pal.Gold);
+        c.HLine(4, 12, 5, Pal.Gold);
+        for (int i = 0; i < 4; i++) c.VLine(12 + i, 2 + i, 9 - i, Pal.Gold);
+        c.Outline(Pal.Ink);
+        return c.ToSprite("tutorial_sign", 18f, new Vector2(0.5f, 0));
+    }
+
+    private static Sprite MakeFlag()
+    {
+        const int w = 20, h = 32;
+        var c = new PixelCanvas(w, h);
+        c.FillRect(3, 2, 2, 30, Pal.Grey3);
+        c.VLine(3, 2, 31, Pal.Grey2);
+        c.Disc(4, 2, 1.5f, Pal.Gold);
+        // a chequered cloth
+        for (int y = 0; y < 10; y++)
+            for (int x = 0; x < 13; x++)
+                c.Set(5 + x, 4 + y, ((x / 3) + (y / 3)) % 2 == 0 ? Pal.White : Pal.Ink);
+        c.Outline(Pal.Ink);
+        return c.ToSprite("tutorial_flag", 18f, new Vector2(0.5f, 0));
+    }
+}
