@@ -13,28 +13,39 @@ public static class MineHooks
 
     /// <summary>
     /// Brings the pickaxe panel up to date with the miner's durability: the bar shows it and turns from
-    /// yellow to orange to red by thirds of its maximum.
+    /// yellow to orange to red by thirds of its maximum, and the picture wears down with it.
     /// </summary>
     public static void SetPickState(PlayerScript player)
     {
-        var panel = GameObject.Find(MineScene.PickStateName);
-        var slider = panel?.GetComponentInChildren<Slider>(includeInactive: true);
-        if (slider == null) return;
-        slider.Value = player.pickHP;
-        var fill = slider.FillRect?.GameObject.GetComponent<Image>();
-        if (fill == null) return;
-        float m = slider.MaxValue, v = slider.Value, s = SaveScript.pickStateNum;
-        fill.Color = v >= m / s * 2 ? new Color(1, 0.92157f, 0.01569f, 1) : v >= m / s ? new Color(1, 0.5f, 0, 1) : new Color(1, 0, 0, 1);
+        var hud = player.printUI ?? GameObject.FindObjectOfType<PrintUI>();
+        hud?.SetPickState();
     }
 
     /// <summary>
-    /// The damage and grade of a monster body or shot the miner touches; false for anything else. The
-    /// monsters of the run answer here; a shot is used up by the touch even while the miner blinks.
+    /// The damage and grade of a monster body or shot the miner touches; false for anything else and for a
+    /// dead monster. A shot is used up by the touch even while the miner blinks.
     /// </summary>
     public static bool MonsterDamage(Collider2D other, out float damage, out int type)
     {
         damage = 0;
         type = 0;
+        if (other.CompareTag("Monster_Body"))
+        {
+            var monster = other.GetComponentInParent<Monster>();
+            if (monster == null || monster.isDead) return false;
+            damage = monster.damage;
+            type = monster.type;
+            return true;
+        }
+        if (other.CompareTag("Monster_Attack"))
+        {
+            var shot = other.GetComponentInParent<MonsterAttack>();
+            if (shot == null || shot.GameObject.IsDestroying) return false;
+            damage = shot.damage;
+            type = shot.type;
+            GameObject.Destroy(shot.GameObject);
+            return true;
+        }
         return false;
     }
 
@@ -42,24 +53,37 @@ public static class MineHooks
     public static bool KillMonster(Collider2D head, out int type)
     {
         type = 0;
-        return false;
+        var monster = head.GetComponentInParent<Monster>();
+        if (monster == null || monster.isDead) return false;
+        monster.animator.SetBool("isDead", true);
+        monster.isDead = true;
+        type = monster.type;
+        return true;
     }
 
     /// <summary>Throws one ore pickup of ore <paramref name="jemIndex"/> out of a broken block.</summary>
     public static void CreateJemPickup(MapManager map, Vector3Int cell, int jemIndex)
     {
         var force = LaunchForce();
-        if (map.jemPrefab != null) GameObject.Instantiate(map.jemPrefab, GameMath.CellCenter(cell), map.objectTr);
-        _ = force;
-        _ = jemIndex;
+        if (map.jemPrefab == null) return;
+        var go = GameObject.Instantiate(map.jemPrefab, GameMath.CellCenter(cell), map.objectTr);
+        var jem = go.GetComponent<JemObject>();
+        if (jem == null) return;
+        jem.sprite.Sprite = SaveScript.jems[jemIndex].sprite;
+        jem.jemIndex = jemIndex;
+        jem.initForceVec = force;
     }
 
     /// <summary>Throws one reinforcement stone out of a broken block.</summary>
     public static void CreateStonePickup(MapManager map, Vector3Int cell)
     {
         var force = LaunchForce();
-        if (map.reinforcePrefab != null) GameObject.Instantiate(map.reinforcePrefab, GameMath.CellCenter(cell), map.objectTr);
-        _ = force;
+        if (map.reinforcePrefab == null) return;
+        var go = GameObject.Instantiate(map.reinforcePrefab, GameMath.CellCenter(cell), map.objectTr);
+        var stone = go.GetComponent<ReinforceOre>();
+        if (stone == null) return;
+        stone.touchTime = MineRunParts.BlockStoneTouchTime;
+        stone.initForceVec = force;
     }
 
     // Drawn for every pickup, x first, so the random sequence of a seed is the same with or without pickups.

@@ -1,0 +1,73 @@
+namespace Delve;
+
+/// <summary>
+/// The end of a run: when the pickaxe's durability has run out the run freezes under the game-over panel,
+/// which offers one revive per run, paid for by a rewarded ad, and the way back to the lobby. Everything
+/// gathered is already in the save record, so leaving from here loses nothing.
+/// </summary>
+public sealed class GameOver : Behaviour
+{
+    /// <summary>The kind of ad that pays for a revive.</summary>
+    public const int ReviveAdType = 0;
+
+    public const string PanelName = "GameOverPanel", ReviveName = "ReviveButton", LobbyName = "GameOverLobbyButton";
+
+    public GameObject UIObject = null!;
+    public Image pickImage = null!;
+    public GameObject reviveButton = null!;
+    public PlayerScript player = null!;
+    public PrintUI printUI = null!;
+    public bool isGameOverSet;
+    public bool isReviveOn;
+
+    protected override void Start()
+    {
+        player = GameObject.FindObjectOfType<PlayerScript>()!;
+        printUI = GameObject.FindObjectOfType<PrintUI>()!;
+        UIObject.SetActive(false);
+        var save = SaveScript.saveData;
+        var sprites = SaveScript.picks[save.equipPick].sprites;
+        if (sprites.Length > 2) pickImage.Sprite = sprites[2];
+    }
+
+    protected override void Update()
+    {
+        if (!isGameOverSet && player.isEnd)
+        {
+            isGameOverSet = true;
+            Time.TimeScale = 0;
+            UIObject.SetActive(true);
+            if (isReviveOn) reviveButton.SetActive(false);
+        }
+
+        if (GoogleAd.isReward)
+        {
+            if (GoogleAd.ADType == ReviveAdType) SetRevive();
+            GoogleAd.isReward = false;
+        }
+        // A skipped ad: the panel stays up and the revive can be asked for again.
+        else if (GoogleAd.ADType == -1) GoogleAd.ADType = -2;
+    }
+
+    /// <summary>The revive button: the ad controller needs running time, so the run thaws behind the panel.</summary>
+    public void SeeAD()
+    {
+        Time.TimeScale = 1;
+        GoogleAd.ADType = ReviveAdType;
+        GoogleAd.isShowAD = true;
+    }
+
+    /// <summary>The ad paid out: back to the run with a new pickaxe durability; the revive is spent.</summary>
+    public void SetRevive()
+    {
+        Time.TimeScale = 1;
+        UIObject.SetActive(false);
+        player.isEnd = false;
+        isGameOverSet = false;
+        isReviveOn = true;
+        MoveCtrl.isMoveStart = false;
+        player.moveData = 0;
+        player.pickHP = PlayerScript.FullPickHP();
+        printUI.SetPickState();
+    }
+}

@@ -1,0 +1,327 @@
+namespace Delve;
+
+/// <summary>
+/// The run's own pieces of the mine scene: the templates of the pickups, the dungeon box, both slimes and
+/// the shot, handed to the map; the ore popup, the buff panel, the pause panel and the game-over panel on
+/// their canvases; the HUD's and the game over's behaviours with their buttons.
+/// </summary>
+public static class MineRunParts
+{
+    /// <summary>Stones from a broken block wait this long before they can be taken; ores keep the template's delay.</summary>
+    public const float BlockStoneTouchTime = 0.5f, JemTouchTime = 0.5f;
+
+    /// <summary>Drawing order in the world: boxes behind pickups behind slimes; the miner is drawn from 10 up.</summary>
+    public const int BoxOrder = 5, PickupOrder = 7, MonsterOrder = 8, ShotOrder = 16;
+
+    public const int PauseCanvasOrder = 20, GameOverCanvasOrder = 30;
+
+    private static readonly Color TextColor = Color.FromHex("#f4ead2"), Outline = Color.FromHex("#1a0f08"), Gold = Color.FromHex("#ffd46a");
+
+    public static void Build(MapManager map)
+    {
+        map.jemPrefab = JemPrefab();
+        map.reinforcePrefab = StonePrefab();
+        map.boxPrefab = BoxPrefab();
+        map.soilSlime = SoilSlimePrefab();
+        map.ADSlime = ShootingSlimePrefab(ShotPrefab());
+        // Pickups play their sound on the container: the pickup itself is gone the moment it is taken.
+        if (map.objectTr.GameObject.GetComponent<AudioSource>() == null) map.objectTr.GameObject.AddComponent<AudioSource>();
+
+        var hud = GameObject.Find("HUD")!;
+        var printUI = hud.AddComponent<PrintUI>();
+        BuildJemInfo(hud.Transform);
+        BuildBuffPanel(hud.Transform);
+        BuildPausePanel(printUI);
+        BuildGameOver(printUI);
+        GameObject.Find(MineScene.PauseButtonName)?.GetComponent<Button>()?.AddListener(printUI.SetPause);
+    }
+
+    // ---- templates ----------------------------------------------------------------------------------
+
+    /// <summary>A pickup's body: a small solid box that lands on blocks and a larger touch area.</summary>
+    private static GameObject Pickup(string name, out Rigidbody2D body)
+    {
+        var go = new GameObject(name);
+        body = go.AddComponent<Rigidbody2D>();
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(0.4f, 0.4f);
+        var touch = go.AddComponent<BoxCollider2D>();
+        touch.IsTrigger = true;
+        touch.Size = new Vector2(0.6f, 0.6f);
+        go.AddComponent<PickupFriction>();
+        return go;
+    }
+
+    public static Prefab JemPrefab() => new("JemObject", () =>
+    {
+        var go = Pickup("JemObject", out var body);
+        var look = new GameObject("Sprite", go.Transform);
+        look.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        var sr = look.AddComponent<SpriteRenderer>();
+        sr.SortingOrder = PickupOrder;
+        var jem = go.AddComponent<JemObject>();
+        jem.rigidbody = body;
+        jem.sprite = sr;
+        jem.touchTime = JemTouchTime;
+        return go;
+    });
+
+    public static Prefab StonePrefab() => new("ReinforceOre", () =>
+    {
+        var go = Pickup("ReinforceOre", out var body);
+        var look = new GameObject("Sprite", go.Transform);
+        look.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        var sr = look.AddComponent<SpriteRenderer>();
+        sr.Sprite = BoxArt.StonePickup;
+        sr.SortingOrder = PickupOrder;
+        look.AddComponent<Animator>().Controller = BoxArt.StonePickupController();
+        var stone = go.AddComponent<ReinforceOre>();
+        stone.rigidbody = body;
+        stone.touchTime = BlockStoneTouchTime;
+        return go;
+    });
+
+    public static Prefab BoxPrefab() => new("BoxObject", () =>
+    {
+        var go = new GameObject("BoxObject");
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = BoxArt.ClosedBox;
+        sr.SortingOrder = BoxOrder;
+        go.AddComponent<AudioSource>();
+        var detect = go.AddComponent<BoxCollider2D>();
+        detect.IsTrigger = true;
+        detect.Size = new Vector2(0.9f, 0.9f);
+        var box = go.AddComponent<BoxObject>();
+        box.sprite = sr;
+        box.detectCol = detect;
+        return go;
+    });
+
+    /// <summary>The slimes' solid box sits a twentieth of a cell into the picture's bottom, so they rest in the dirt.</summary>
+    public static readonly Vector2 SlimeBox = new(0.72f, 0.6f), SlimeBoxOffset = new(0, -0.15f);
+
+    // A slime: the picture, the body and its box on the root; the body area (lower part) and the head (upper
+    // part) are triggers on children with their tags. The head stands well above the body area, so a miner
+    // landing on a slime reaches the head with his feet before his body meets the slime's.
+    private static GameObject Slime(string name, Sprite sprite, AnimatorController controller, out Rigidbody2D body,
+        out SpriteRenderer sr, out Animator animator, out BoxCollider2D[] triggers)
+    {
+        var go = new GameObject(name);
+        sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingOrder = MonsterOrder;
+        animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        body = go.AddComponent<Rigidbody2D>();
+        var solid = go.AddComponent<BoxCollider2D>();
+        solid.Size = SlimeBox;
+        solid.Offset = SlimeBoxOffset;
+
+        var bodyArea = new GameObject("Body", go.Transform) { Tag = "Monster_Body" };
+        bodyArea.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
+        var bodyBox = bodyArea.AddComponent<BoxCollider2D>();
+        bodyBox.IsTrigger = true;
+        bodyBox.Size = new Vector2(0.72f, 0.3f);
+
+        var head = new GameObject("Head", go.Transform) { Tag = "Monster_Head" };
+        head.Transform.LocalPosition = new Vector3(0, 0.025f, 0);
+        var headBox = head.AddComponent<BoxCollider2D>();
+        headBox.IsTrigger = true;
+        headBox.Size = new Vector2(0.64f, 0.35f);
+
+        triggers = [bodyBox, headBox];
+        return go;
+    }
+
+    public static Prefab SoilSlimePrefab() => new("SoilSlime", () =>
+    {
+        var go = Slime("SoilSlime", MonsterArt.SoilSlime, MonsterArt.SoilSlimeController(), out var body, out var sr, out var animator, out _);
+        var slime = go.AddComponent<SoilSlime>();
+        slime.rigidbody = body;
+        slime.sprite = sr;
+        slime.animator = animator;
+        slime.isGotoRight = true;
+        return go;
+    });
+
+    public static Prefab ShootingSlimePrefab(Prefab shot) => new("ADSlime", () =>
+    {
+        var go = Slime("ADSlime", MonsterArt.ShootingSlime, MonsterArt.ShootingSlimeController(), out var body, out var sr, out var animator, out var triggers);
+        var point = new GameObject("ShotPoint", go.Transform);
+        point.Transform.LocalPosition = new Vector3(0.45f, -0.1f, 0);
+        var slime = go.AddComponent<ADSlime>();
+        slime.rigidbody = body;
+        slime.sprite = sr;
+        slime.animator = animator;
+        slime.shotPoint = point;
+        slime.attackPrefab = shot;
+        slime.cols = triggers;
+        slime.isGotoRight = true;
+        return go;
+    });
+
+    public static Prefab ShotPrefab() => new("ADSlimeAttack", () =>
+    {
+        var go = new GameObject("ADSlimeAttack") { Tag = "Monster_Attack" };
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = MonsterArt.Projectile[0];
+        sr.SortingOrder = ShotOrder;
+        go.AddComponent<Animator>().Controller = MonsterArt.ProjectileController();
+        var box = go.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(0.4f, 0.4f);
+        go.AddComponent<ADSlimeAttack>().sprite = sr;
+        return go;
+    });
+
+    // ---- HUD panels ---------------------------------------------------------------------------------
+
+    private static GameObject Element(Transform parent, string name, Vector2 at, Vector2 size) =>
+        MineScene.Element(parent, name, new Vector2(0.5f, 0.5f), at, size, new Vector2(0.5f, 0.5f));
+
+    private static Text Label(Transform parent, string name, string content, Vector2 at, Vector2 size, int fontSize = UiKit.FontBody,
+        TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var t = Element(parent, name, at, size).AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = fontSize;
+        t.Alignment = alignment;
+        t.Color = TextColor;
+        t.Outline = Outline;
+        return t;
+    }
+
+    private static Image Sliced(GameObject go, Sprite sprite)
+    {
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        return image;
+    }
+
+    private static Button TextButton(Transform parent, string name, string caption, Vector2 at, Sprite face, Action onClick)
+    {
+        var go = Element(parent, name, at, new Vector2(240, 72));
+        Sliced(go, face);
+        var button = go.AddComponent<Button>();
+        button.AddListener(onClick);
+        var t = Label(go.Transform, name + "Text", caption, Vector2.Zero, new Vector2(232, 64), UiKit.FontBody, TextAnchor.MiddleCenter);
+        t.RaycastTarget = false;
+        return button;
+    }
+
+    /// <summary>The ore popup, top centre under the key hint: background, grade line, the ore's picture and its text.</summary>
+    private static void BuildJemInfo(Transform hud)
+    {
+        var go = MineScene.Element(hud, PrintUI.JemInfoName, new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(520, 60), new Vector2(0.5f, 1));
+        var background = GameObject.CreateUI("Background", go.Transform);
+        background.RectTransform!.Stretch();
+        var bg = background.AddComponent<Image>();
+        bg.Sprite = UiKit.White;
+        bg.RaycastTarget = false;
+        var line = MineScene.Element(go.Transform, "Line", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(520, 4), new Vector2(0.5f, 0));
+        var li = line.AddComponent<Image>();
+        li.Sprite = UiKit.White;
+        li.RaycastTarget = false;
+        var picture = MineScene.Element(go.Transform, "JemImage", new Vector2(0, 0.5f), new Vector2(12, 2), new Vector2(48, 48), new Vector2(0, 0.5f));
+        var pi = picture.AddComponent<Image>();
+        pi.PreserveAspect = true;
+        pi.RaycastTarget = false;
+        var text = Label(go.Transform, "JemInfoText", "", new Vector2(30, 2), new Vector2(440, 48));
+        text.RaycastTarget = false;
+    }
+
+    /// <summary>The running buffs, under the pickaxe panel; their bubbles open downward.</summary>
+    private static void BuildBuffPanel(Transform hud)
+    {
+        var panel = BuffPanel.Create(hud, PrintUI.BuffPanelName, static () => PlayerScript.isIconTimeSet = false);
+        var rt = panel.GameObject.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.AnchoredPosition = new Vector2(24, -132);
+    }
+
+    private static GameObject Overlay(string name, int order, out Transform frame, Vector2 size)
+    {
+        var root = GameObject.CreateUI(name);
+        root.AddComponent<Canvas>().SortingOrder = order;
+        var dim = GameObject.CreateUI("Dim", root.Transform);
+        dim.RectTransform!.Stretch();
+        var di = dim.AddComponent<Image>();
+        di.Sprite = UiKit.White;
+        di.Color = new Color(0, 0, 0, 0.6f);
+        var f = Element(root.Transform, "Frame", Vector2.Zero, size);
+        Sliced(f, UiKit.Panel);
+        frame = f.Transform;
+        return root;
+    }
+
+    /// <summary>
+    /// The pause panel: the haul by grade, stones and experience on the left, the open quests on the right,
+    /// and the resume and lobby buttons. Only values are texts under the haul object, in the order the HUD
+    /// fills them; the row names sit beside it.
+    /// </summary>
+    private static void BuildPausePanel(PrintUI printUI)
+    {
+        var root = Overlay(PrintUI.PauseName, PauseCanvasOrder, out var frame, new Vector2(1040, 600));
+        Label(frame, "Title", "일시 정지", new Vector2(0, 250), new Vector2(600, 56), UiKit.FontTitle, TextAnchor.MiddleCenter).Color = Gold;
+
+        var names = Element(frame, "DropNames", new Vector2(-300, 0), new Vector2(400, 400));
+        var drop = Element(frame, "DropInfo", new Vector2(-300, 0), new Vector2(400, 400));
+        Label(drop.Transform, "Header", "이번 탐험의 수확", new Vector2(0, 150), new Vector2(400, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Gold;
+        int q = SaveScript.qualityNum;
+        for (int i = 0; i < q + 2; i++)
+        {
+            float y = 100 - i * 40;
+            string name = i < q ? SaveScript.qualityNames[i] : i == q ? "강화석" : "경험치";
+            var n = Label(names.Transform, "Name" + i, name, new Vector2(-80, y), new Vector2(200, 36));
+            if (i < q) n.Color = SaveScript.qualityColors[i];
+            Label(drop.Transform, "Value" + i, "", new Vector2(100, y), new Vector2(200, 36));
+        }
+
+        Label(frame, "QuastHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Gold;
+        var quests = Element(frame, "QuastInfo", new Vector2(220, 0), new Vector2(520, 400));
+        for (int k = 0; k < SaveScript.hasQuastNum; k++)
+        {
+            float y = 100 - k * 76;
+            Label(quests.Transform, "Info" + k, "", new Vector2(0, y), new Vector2(520, 36));
+            Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiKit.FontBody, TextAnchor.MiddleRight).Color = Gold;
+        }
+
+        TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-150, -240), UiKit.ButtonGreen, printUI.SetPause);
+        TextButton(frame, PrintUI.PauseLobbyName, "로비로", new Vector2(150, -240), UiKit.ButtonNormal, printUI.GotoMainScene);
+        _ = root;
+    }
+
+    /// <summary>The game-over panel: the broken pickaxe, the one revive for an ad and the way back to the lobby.</summary>
+    private static void BuildGameOver(PrintUI printUI)
+    {
+        var root = Overlay(GameOver.PanelName, GameOverCanvasOrder, out var frame, new Vector2(640, 440));
+        var holder = GameObject.CreateUI("GameOver");
+        var gameOver = holder.AddComponent<GameOver>();
+        gameOver.UIObject = root;
+
+        Label(frame, "Title", "곡괭이가 부서졌습니다!", new Vector2(0, 160), new Vector2(600, 56), UiKit.FontLarge, TextAnchor.MiddleCenter).Color = Color.FromHex("#ff6a5a");
+        var pick = Element(frame, "PickImage", new Vector2(0, 50), new Vector2(108, 108));
+        var pi = pick.AddComponent<Image>();
+        pi.PreserveAspect = true;
+        gameOver.pickImage = pi;
+        Label(frame, "Info", "광고를 보면 이번 탐험에서 한 번 부활할 수 있습니다.", new Vector2(0, -40), new Vector2(600, 36), UiKit.FontBody, TextAnchor.MiddleCenter);
+        gameOver.reviveButton = TextButton(frame, GameOver.ReviveName, "광고 보고 부활", new Vector2(-140, -140), UiKit.ButtonGreen, gameOver.SeeAD).GameObject;
+        TextButton(frame, GameOver.LobbyName, "로비로", new Vector2(140, -140), UiKit.ButtonNormal, printUI.GotoMainScene);
+    }
+}
+
+/// <summary>A pickup resting on the ground slides to a stop instead of gliding on forever.</summary>
+public sealed class PickupFriction : Behaviour
+{
+    private Rigidbody2D? body;
+
+    protected override void Start() => body = GetComponent<Rigidbody2D>();
+
+    protected override void FixedUpdate()
+    {
+        if (body == null || !body.IsGrounded) return;
+        var v = body.Velocity;
+        if (v.X != 0) body.Velocity = new Vector2(MathF.Abs(v.X) < 0.05f ? 0 : v.X * 0.8f, v.Y);
+    }
+}

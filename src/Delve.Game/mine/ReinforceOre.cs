@@ -1,0 +1,46 @@
+namespace Delve;
+
+/// <summary>
+/// One reinforcement stone thrown out of a broken ore block or a dungeon box. Like an ore piece it is
+/// launched, lands and becomes collectable after its delay; picking it up counts toward the quests that ask
+/// for stones found in the mine (in the tutorial mine too).
+/// </summary>
+public sealed class ReinforceOre : Behaviour
+{
+    /// <summary>Sound effect of a stone picked up.</summary>
+    public const int PickSound = 12;
+
+    public PlayerScript? player;
+    public Rigidbody2D rigidbody = null!;
+    public AudioSource? audio;
+    public Vector2 initForceVec;
+    public bool isCanTouch;
+    public float touchTime;
+
+    protected override void Start()
+    {
+        player = GameObject.FindObjectOfType<PlayerScript>();
+        audio = GetComponentInParent<AudioSource>();
+        rigidbody.AddImpulse(initForceVec);
+        Invoke(CanTouch, touchTime);
+    }
+
+    public void CanTouch() => isCanTouch = true;
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
+    protected override void OnTriggerStay2D(Collider2D other) => Touch(other);
+
+    private void Touch(Collider2D other)
+    {
+        if (!isCanTouch || GameObject.IsDestroying || !other.CompareTag("Player")) return;
+        if (audio != null)
+        {
+            audio.Clip = MineHooks.Sound(PickSound);
+            audio.Play();
+        }
+        if (player != null) player.reinforceOre++;
+        SaveScript.saveData.hasReinforceOre++;
+        QuastProgress.ReinforceOrePicked();
+        GameObject.Destroy(GameObject);
+    }
+}

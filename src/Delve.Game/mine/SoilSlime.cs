@@ -1,0 +1,83 @@
+namespace Delve;
+
+/// <summary>
+/// The soil slime: it walks the tunnels toward the miner, overshoots him by half a unit before turning, hops
+/// up one-block steps and gathers itself for a high jump in front of a higher wall. A stomped one lies where
+/// it died until the miner has gone more than ten units below it.
+/// </summary>
+public sealed class SoilSlime : Monster
+{
+    /// <summary>How far below the miner a dead slime may lie before it is removed.</summary>
+    public const float RemoveBelow = 10f;
+
+    public MapManager? mapManager;
+    public float moveSpeed;
+    public bool isJump;
+    public float detectBlockDis;
+    public Vector2 jumpVec;
+
+    protected override void Start()
+    {
+        player = GameObject.FindObjectOfType<PlayerScript>();
+        mapManager = GameObject.FindObjectOfType<MapManager>();
+        SetGrade();
+        moveSpeed = 1f;
+        turnDis = 0.5f;
+        detectBlockDis = 0.5f;
+        jumpVec = new Vector2(0, 5);
+        FaceAtStart();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isDead)
+        {
+            if (player != null && Transform.Position.Y - player.Transform.Position.Y < -RemoveBelow) GameObject.Destroy(GameObject);
+            return;
+        }
+
+        rigidbody.Move(new Vector2((isGotoRight ? 1 : -1) * moveSpeed * Time.DeltaTime, 0));
+        ApplyFacing();
+        Jump();
+
+        var v = rigidbody.Velocity;
+        if (v.Y < -10) rigidbody.Velocity = new Vector2(v.X, -10);
+    }
+
+    private void Jump()
+    {
+        var p = Transform.Position.XY();
+        // In the air nothing starts; a jump ends when the body has come to rest on the ground.
+        if (!Physics2D.Raycast(p, new Vector2(0, -1), detectBlockDis, PlayerScript.MapMask).Hit) return;
+        if (isJump)
+        {
+            if (rigidbody.Velocity.Y == 0)
+            {
+                isJump = false;
+                animator.SetBool("isHighJump", false);
+                animator.SetBool("isJump", false);
+            }
+            return;
+        }
+
+        var ahead = new Vector2(MathF.Sign(Transform.LocalScale.X), 0);
+        bool low = Physics2D.Raycast(p, ahead, detectBlockDis, PlayerScript.MapMask).Hit;
+        if (!low) return;
+        bool high = Physics2D.Raycast(p + new Vector2(0, 1), ahead, detectBlockDis, PlayerScript.MapMask).Hit;
+        // A wall of two blocks or more: the high-jump animation crouches first and takes off through HighJump.
+        if (high) animator.SetBool("isHighJump", true);
+        else
+        {
+            isJump = true;
+            rigidbody.AddImpulse(jumpVec);
+            animator.SetBool("isJump", true);
+        }
+    }
+
+    /// <summary>The take-off of the high jump, at its moment in the animation: one and a half times the hop.</summary>
+    public void HighJump()
+    {
+        isJump = true;
+        rigidbody.AddImpulse(jumpVec * 1.5f);
+    }
+}
