@@ -252,7 +252,11 @@ public sealed class DelveWindow : Game
         {
             var pixels = new uint[_frame.Width * _frame.Height];
             _frame.GetData(pixels);
-            PngWriter.Write(path, _frame.Width, _frame.Height, pixels);
+            // Screenshots are opaque whatever alpha the frame's blending left behind, so every viewer shows the same.
+            for (int i = 0; i < pixels.Length; i++) pixels[i] |= 0xFF000000u;
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Delve.PngWriter.Write(path, _frame.Width, _frame.Height, pixels);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

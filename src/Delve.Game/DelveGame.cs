@@ -20,6 +20,7 @@ public static class DelveGame
         GameArt.Install(host.Resources);
         host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);
         host.Scenes.Register(SceneIndex.Mine, "Mine", MineScene.Build);
+        host.Scenes.Register(SceneIndex.Shop, "Shop", ShopScene.Build);
         host.Scenes.Register(SceneIndex.Upgrade, "Upgrade", UpgradeScene.Build);
         host.Scenes.Register(SceneIndex.Tutorial, "Tutorial", TutorialScene.Build);
         return host;

@@ -1,11 +1,25 @@
 namespace Delve;
 
 /// <summary>
-/// The lobby scene's layout: the surface over the mine, seen from the side, with the mine entrance and the
-/// game's title.
+/// The lobby scene's layout. The world is the surface over the mine, seen from the side: the shop on the
+/// left, the smithy in the middle with the lobby character in front of it, and the mine entrance in the
+/// rock on the right. Over it lies the lobby's interface: the money, experience and ticket chips and the
+/// rank on top, the buff row under them, a sign over each door, the menu buttons on the soil, and the
+/// windows (quest board, help book, review, and the places of the roulette and the ranking window), with
+/// the message panel over everything.
 /// </summary>
 public static class LobbyScene
 {
+    // Where things stand in the world. The character's walk-offs are made for these distances: the shop's
+    // door is three units to its left, the smithy's one and a half to its right, and the walk to the mine
+    // (1.5 units a second) reaches the entrance while the curtain closes.
+    public const float GroundTop = -2f;
+    public const float PlayerX = -1.5f;
+    public const float ShopX = PlayerX + LobbyArt.ShopWalkDistance;
+    public const float SmithyX = PlayerX + LobbyArt.SmithyWalkDistance;
+    public const float MineX = 4.6f;
+    private const float MineScale = 2f;
+
     public static void Build()
     {
         SaveScript.Create();
@@ -17,51 +31,243 @@ public static class LobbyScene
         cam.BackgroundColor = Color.FromHex("#1a1f33");
         camGo.Transform.Position = new Vector3(0, 0, -10);
 
-        var world = new GameObject("Backdrop");
-        var sky = new GameObject("Sky", world.Transform);
-        var skyRenderer = sky.AddComponent<SpriteRenderer>();
-        skyRenderer.Sprite = LobbyArt.Sky;
-        skyRenderer.SortingOrder = -10;
-        sky.Transform.LocalScale = new Vector3(120, 1.05f, 1);
+        var lobby = new GameObject("Lobby");
+        BuildBackdrop(lobby.Transform);
+        var player = BuildPlayer(lobby.Transform);
+        var rewardIcons = BuildRewardIcons(lobby.Transform);
 
-        for (int i = -5; i <= 5; i++)
-        {
-            var g = new GameObject("Ground", world.Transform);
-            var sr = g.AddComponent<SpriteRenderer>();
-            sr.Sprite = LobbyArt.Ground;
-            g.Transform.Position = new Vector3(i * 2, -3.5f, 0);
-        }
+        var main = lobby.AddComponent<MainScript>();
+        var mainAnimator = lobby.AddComponent<Animator>();
+        mainAnimator.Controller = LobbyArt.LobbyController("Backdrop/MineEntrance");
+        lobby.AddComponent<AudioSource>();
+        main.playerAnimator = player.GetComponent<Animator>();
+        main.expSprite = rewardIcons.Exp;
+        main.reinforceSprite = rewardIcons.Stone;
 
-        var entrance = new GameObject("MineEntrance", world.Transform);
-        var er = entrance.AddComponent<SpriteRenderer>();
-        er.Sprite = LobbyArt.Entrance;
-        er.SortingOrder = 1;
-        entrance.Transform.Position = new Vector3(0, -1.33f, 0);
+        BuildInterface(main);
+    }
 
-        var canvasGo = GameObject.CreateUI("Canvas");
+    // ---- the world ----
+
+    private static void BuildBackdrop(Transform lobby)
+    {
+        var world = new GameObject("Backdrop", lobby);
+
+        var sky = Sprite("Sky", world.Transform, LobbyArt.Sky, 0, 0, -20);
+        sky.Transform.LocalScale = new Vector3(20f / LobbyArt.Sky.WorldSize.X, 10.2f / LobbyArt.Sky.WorldSize.Y, 1);
+
+        (float x, float y, float scale)[] clouds = [(-6.2f, 3.6f, 1.5f), (-0.8f, 4.1f, 1f), (3.4f, 3.2f, 1.25f), (7.4f, 3.9f, 1f)];
+        foreach (var (x, y, s) in clouds)
+            Sprite("Cloud", world.Transform, LobbyArt.Cloud, x, y, -18).Transform.LocalScale = new Vector3(s, s, 1);
+
+        float hillsW = LobbyArt.Hills.WorldSize.X, hillsH = LobbyArt.Hills.WorldSize.Y;
+        for (int i = -1; i <= 1; i++)
+            Sprite("Hills", world.Transform, LobbyArt.Hills, i * hillsW, GroundTop + hillsH / 2 - 0.1f, -15);
+
+        float groundW = LobbyArt.Ground.WorldSize.X, groundH = LobbyArt.Ground.WorldSize.Y;
+        for (int i = -6; i <= 6; i++)
+            Sprite("Ground", world.Transform, LobbyArt.Ground, i * groundW, GroundTop - groundH / 2, -5);
+
+        var shop = LobbyArt.Shop;
+        Sprite("Shop", world.Transform, shop, ShopX, GroundTop + shop.WorldSize.Y / 2, -8);
+        var smithy = LobbyArt.Smithy;
+        Sprite("Smithy", world.Transform, smithy, SmithyX, GroundTop + smithy.WorldSize.Y / 2, -8);
+
+        // The mine is dug into a mound of earth: ground blocks stacked in steps behind the entrance.
+        (float dx, float top)[] mound = [(-2.1f, 1.0f), (-0.7f, 2.1f), (0.8f, 2.4f), (2.3f, 1.6f), (3.9f, 0.8f)];
+        foreach (var (dx, top) in mound)
+            Sprite("Mound", world.Transform, LobbyArt.Ground, MineX + dx, GroundTop + top - groundH / 2, -9);
+
+        var entrance = Sprite("MineEntrance", world.Transform, LobbyArt.Entrance, MineX,
+            GroundTop + LobbyArt.Entrance.WorldSize.Y * MineScale / 2, -7);
+        entrance.Transform.LocalScale = new Vector3(MineScale, MineScale, 1);
+    }
+
+    private static SpriteRenderer Sprite(string name, Transform parent, Sprite sprite, float x, float y, int order)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingOrder = order;
+        return sr;
+    }
+
+    /// <summary>The lobby character: its body, then the pickaxe, ring, hat and pendant pieces, and its walk-offs.</summary>
+    private static GameObject BuildPlayer(Transform lobby)
+    {
+        var player = new GameObject("Player", lobby);
+        // The figure's feet stand half a unit below the centre of its picture.
+        player.Transform.LocalPosition = new Vector3(PlayerX, GroundTop + 0.5f, 0);
+        LobbyArt.DressCharacter(player);
+        player.AddComponent<MainPlayer>();
+        return player;
+    }
+
+    /// <summary>The reward pictures of the quest board, kept as sprites of the scene (never drawn themselves).</summary>
+    private static (SpriteRenderer Exp, SpriteRenderer Stone) BuildRewardIcons(Transform lobby)
+    {
+        var holder = new GameObject("RewardIcons", lobby);
+        var exp = Sprite("ExpSprite", holder.Transform, UiKit.ExpIcon, 0, 0, 0);
+        var stone = Sprite("ReinforceSprite", holder.Transform, UiKit.StoneIcon, 0, 0, 0);
+        exp.Enabled = stone.Enabled = false;
+        return (exp, stone);
+    }
+
+    // ---- the interface ----
+
+    private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomRight = new(1, 0);
+
+    private static void BuildInterface(MainScript main)
+    {
+        var canvasGo = GameObject.CreateUI("LobbyCanvas");
         canvasGo.AddComponent<Canvas>();
-        var title = GameObject.CreateUI("Title", canvasGo.Transform);
-        var rt = title.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.Pivot = new Vector2(0.5f, 1f);
-        rt.SizeDelta = new Vector2(800, 72);
-        rt.AnchoredPosition = new Vector2(0, -60);
-        var t = title.AddComponent<Text>();
-        t.Content = "Delve";
-        t.FontSize = 72;
-        t.Color = Color.FromHex("#ffe9a8");
-        t.Outline = Color.FromHex("#2a1a0e");
+        var ui = canvasGo.Transform;
 
-        var sub = GameObject.CreateUI("Subtitle", canvasGo.Transform);
-        var srt = sub.RectTransform!;
-        srt.AnchorMin = srt.AnchorMax = new Vector2(0.5f, 1f);
-        srt.Pivot = new Vector2(0.5f, 1f);
-        srt.SizeDelta = new Vector2(900, 48);
-        srt.AnchoredPosition = new Vector2(0, -144);
-        var st = sub.AddComponent<Text>();
-        st.Content = "곡괭이를 들고 깊은 광산으로!";
-        st.FontSize = 36;
-        st.Color = Color.White;
-        st.Outline = Color.FromHex("#2a1a0e");
+        BuildDoors(main, ui);
+        BuildTopBar(main, ui);
+        BuildRank(ui);
+        main.buffPanel = BuffPanel.Create(ui, "IconPanel", static () => MainScript.isIconTimeSet = false);
+        var panelRt = main.buffPanel.GameObject.RectTransform!;
+        panelRt.AnchorMin = panelRt.AnchorMax = panelRt.Pivot = TopLeft;
+        panelRt.AnchoredPosition = new Vector2(28, -104);
+        BuildMenu(main, ui);
+        BuildTitle(ui);
+
+        QuastBoard.Build(main, ui);
+        HelpBook.Build(main, ui);
+        BuildReview(main, ui);
+
+        // The roulette and the ranking window are built into these places.
+        LobbyWidgets.Fill("RulletPlace", ui);
+        LobbyWidgets.Fill("RankPlace", ui);
+
+        BuildSystemInfo(main, ui);
+    }
+
+    /// <summary>The three doors: the building itself and the sign over it can be pressed.</summary>
+    private static void BuildDoors(MainScript main, Transform ui)
+    {
+        var doors = LobbyWidgets.Fill("Doors", ui);
+        Door("ShopDoor", doors.Transform, ShopX, LobbyArt.Shop.WorldSize, 1f, "상점", main.GotoShopScene);
+        Door("UpgradeDoor", doors.Transform, SmithyX, LobbyArt.Smithy.WorldSize, 1f, "대장간", main.GotoUpgradeScene);
+        main.GotoGameText = Door("GameDoor", doors.Transform, MineX, LobbyArt.Entrance.WorldSize, MineScale, MainScript.DoorLabel,
+            main.GotoGameScene, signHeight: 120);
+    }
+
+    private static Text Door(string name, Transform parent, float worldX, Vector2 worldSize, float scale, string label, Action onClick,
+        float signHeight = 88)
+    {
+        var size = LobbyWidgets.OverWorld(worldSize.X * scale, worldSize.Y * scale);
+        var bottom = LobbyWidgets.OverWorld(worldX, GroundTop);
+        var door = LobbyWidgets.Element(name, parent, size.X, size.Y, bottom.X, bottom.Y, pivot: new Vector2(0.5f, 0f));
+        var hit = door.AddComponent<Image>();
+        hit.Color = Color.Clear; // the building is the button; only the sign is drawn
+        var sign = LobbyWidgets.Panel(name + "Sign", door.Transform, UiKit.Panel, 232, signHeight, 0, 10,
+            new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        // A press darkens the sign, the one part of the door that is drawn.
+        var button = door.AddComponent<Button>();
+        button.TargetGraphic = sign.GetComponent<Image>();
+        button.AddListener(onClick);
+        return LobbyWidgets.Label(name + "Text", sign.Transform, label, LobbyWidgets.Body, 180, signHeight - 48);
+    }
+
+    /// <summary>Gold, experience and tickets, each on a parchment chip with its icon.</summary>
+    private static void BuildTopBar(MainScript main, Transform ui)
+    {
+        var bar = LobbyWidgets.Element("TopBar", ui, 980, 64, 16, -20, TopLeft);
+
+        var gold = Chip("GoldBox", bar.Transform, 0, 320, UiKit.GoldIcon);
+        main.goldText = LobbyWidgets.Label("GoldText", gold, "", LobbyWidgets.Body, 236, 40, 76, 0, TextAnchor.MiddleLeft,
+            anchor: new Vector2(0, 0.5f));
+
+        var exp = Chip("ExpBox", bar.Transform, 336, 180, UiKit.ExpIcon);
+        main.expText = LobbyWidgets.Label("ExpText", exp, "", LobbyWidgets.Body, 96, 40, 76, 0, TextAnchor.MiddleLeft,
+            anchor: new Vector2(0, 0.5f));
+
+        var ticket = Chip("TicketBox", bar.Transform, 532, 440, UiKit.TicketIcon);
+        main.ticketNumText = LobbyWidgets.Label("TicketNumText", ticket, "", LobbyWidgets.Body, 200, 40, 76, 0, TextAnchor.MiddleLeft,
+            anchor: new Vector2(0, 0.5f));
+        LobbyWidgets.Label("TicketTimeLabel", ticket, "충전", LobbyWidgets.Body, 56, 40, -100, 0, TextAnchor.MiddleRight,
+            color: Color.FromHex("#7a5a34"), anchor: new Vector2(1, 0.5f));
+        main.ticketTimeText = LobbyWidgets.Label("TicketTimeText", ticket, "", LobbyWidgets.Body, 88, 40, -12, 0, TextAnchor.MiddleRight,
+            anchor: new Vector2(1, 0.5f));
+    }
+
+    private static Transform Chip(string name, Transform bar, float x, float width, Sprite icon)
+    {
+        var chip = LobbyWidgets.Panel(name, bar, UiKit.PanelInset, width, 56, x, -4, TopLeft);
+        // the icon sits on the chip's left end, a little larger than the chip, as a token
+        LobbyWidgets.Icon(name + "Icon", chip.Transform, icon, 64, -6, 0, new Vector2(0, 0.5f));
+        return chip.Transform;
+    }
+
+    /// <summary>The player's medal and rank; the ranking window opens from here.</summary>
+    private static void BuildRank(Transform ui)
+    {
+        var rank = LobbyWidgets.Panel("MainRank", ui, UiKit.PanelInset, 248, 56, -16, -24, TopRight);
+        rank.AddComponent<Button>();
+        var ranker = LobbyWidgets.Icon("RankerRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
+        var normal = LobbyWidgets.Icon("NormalRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
+        ranker.Enabled = normal.Enabled = false;
+        LobbyWidgets.Label("RankText", rank.Transform, "로그인 중..", LobbyWidgets.Body, 168, 40, -12, 0, TextAnchor.MiddleRight,
+            anchor: new Vector2(1, 0.5f));
+    }
+
+    /// <summary>The game's name on the soil, where the lobby has room for it.</summary>
+    private static void BuildTitle(Transform ui)
+    {
+        var bottomLeft = new Vector2(0, 0);
+        LobbyWidgets.Label("Title", ui, "Delve", LobbyWidgets.Title, 400, 60, 36, 64, TextAnchor.MiddleLeft,
+            Color.FromHex("#ffe9a8"), outline: true, anchor: bottomLeft);
+        LobbyWidgets.Label("Subtitle", ui, "곡괭이 하나로 끝없는 광산 깊숙이!", LobbyWidgets.Body, 440, 36, 36, 28, TextAnchor.MiddleLeft,
+            LobbyWidgets.Light, outline: true, anchor: bottomLeft);
+    }
+
+    /// <summary>The menu on the soil: roulette, quests, help and review.</summary>
+    private static void BuildMenu(MainScript main, Transform ui)
+    {
+        var menu = LobbyWidgets.Element("MenuButtons", ui, 760, 96, -20, 22, BottomRight);
+        var rullet = MenuButton("RulletButton", menu.Transform, 0, "룰렛", UiKit.GoldWheel, null);
+        LobbyWidgets.Badge("RulletCanInfo", rullet.Transform).SetActive(false);
+        var quast = MenuButton("QuastButton", menu.Transform, 1, "퀘스트", UiKit.ExpIcon, main.OnOffQuast);
+        main.quastCanInfo = LobbyWidgets.Badge("QuastCanInfo", quast.Transform);
+        MenuButton("InfoButton", menu.Transform, 2, "도움말", UiKit.ReinforceStars[0], main.OnOffInfo);
+        main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, "리뷰", UiKit.ReinforceStars[8], main.OnOffReview).GameObject;
+    }
+
+    private static Button MenuButton(string name, Transform menu, int slot, string caption, Sprite icon, Action? onClick)
+    {
+        const float w = 180, gap = 12;
+        var go = LobbyWidgets.Panel(name, menu, UiKit.ButtonNormal, w, 88, -(3 - slot) * (w + gap), 0, BottomRight);
+        var button = go.AddComponent<Button>();
+        if (onClick != null) button.AddListener(onClick);
+        LobbyWidgets.Icon(name + "Icon", go.Transform, icon, 52, 14, 4, new Vector2(0, 0.5f));
+        LobbyWidgets.Label(name + "Text", go.Transform, caption, LobbyWidgets.Body, 100, 40, -14, 4, TextAnchor.MiddleCenter,
+            anchor: new Vector2(1, 0.5f));
+        return button;
+    }
+
+    private static void BuildReview(MainScript main, Transform ui)
+    {
+        var (root, panel) = LobbyWidgets.Window("ReviewObject", ui, "리뷰 남기기", 760, 420, main.OnOffReview);
+        LobbyWidgets.Label("ReviewText", panel,
+            "Delve를 즐겁게 하고 계신가요?\n스토어에 리뷰를 남겨 주시면 감사의 뜻으로\n20000 원, 경험치 100, 강화석 30개를 드립니다.\n(보상은 한 번만 받을 수 있습니다)",
+            LobbyWidgets.Body, 680, 180, 0, 10);
+        LobbyWidgets.TextButton("GoReviewButton", panel, "리뷰 쓰러 가기", 240, 72, -140, -140, main.GoReview, UiKit.ButtonGreen);
+        LobbyWidgets.TextButton("ReviewLaterButton", panel, "다음에", 240, 72, 140, -140, main.OnOffReview);
+        main.reviewObject = root;
+    }
+
+    /// <summary>The message panel: a white plate with one line of black text, invisible until something is said.</summary>
+    private static void BuildSystemInfo(MainScript main, Transform ui)
+    {
+        var info = LobbyWidgets.Element("SystemInfo", ui, 760, 80, 0, -24);
+        var img = LobbyWidgets.Sliced(info, UiKit.White, new Color(1, 1, 1, 0));
+        img.RaycastTarget = false;
+        var text = LobbyWidgets.Label("SystemText", info.Transform, "", LobbyWidgets.Body, 720, 64);
+        text.Color = new Color(0, 0, 0, 0);
+        info.AddComponent<FadeUI>();
+        main.systemInfo = info;
     }
 }

@@ -64,28 +64,14 @@ public class TimerTests
         Assert.Equal(after, SaveScript.saveData.rulletTime);
     }
 
-    /// <summary>Stands in for the lobby: rebuilds its buff panel at start and refreshes it when asked.</summary>
-    private sealed class PanelOwner : Behaviour
-    {
-        public BuffPanel panel = null!;
-        protected internal override void Start() => panel.InitIconInfo();
-        protected internal override void Update()
-        {
-            if (MainScript.isIconTimeSet) panel.SetIconInfo();
-        }
-    }
-
+    /// <summary>
+    /// The lobby's own buff panel, taken before the lobby's first frame so it is built with the buffs the test
+    /// set. The help book counts as already seen in this run, so it does not open over the panel.
+    /// </summary>
     private static BuffPanel AddPanel()
     {
-        var canvas = GameObject.Find("Canvas")!;
-        var panel = BuffPanel.Create(canvas.Transform, "IconPanel", () => MainScript.isIconTimeSet = false);
-        var rt = panel.GameObject.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
-        rt.Pivot = new Vector2(0, 1);
-        rt.AnchoredPosition = new Vector2(40, -200);
-        var owner = new GameObject("Owner").AddComponent<PanelOwner>();
-        owner.panel = panel;
-        return panel;
+        MainScript.isInitInfo = true;
+        return GameObject.FindObjectOfType<MainScript>()!.buffPanel;
     }
 
     [Fact]

@@ -34,21 +34,26 @@ public sealed class WindowSmokeTest : IDisposable
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
 
+        // What a player sees on the first lobby of a run: the help book open over the lobby. Its parchment
+        // pages fill the middle with dark Korean text on them, the red close button sits at the book's top
+        // right, and round the book the lobby's grass shows at the screen's left and right edges.
         var colours = new HashSet<(byte, byte, byte)>();
-        int brightTop = 0, whiteTop = 0, greenGround = 0;
+        int parchment = 0, ink = 0, closeRed = 0, grass = 0;
         for (int y = 0; y < png.Height; y++)
             for (int xx = 0; xx < png.Width; xx++)
             {
                 var (r, g, b) = png[xx, y];
                 colours.Add((r, g, b));
-                if (y < png.Height / 4 && r > 230 && g > 210 && b > 140) brightTop++;
-                if (y < png.Height / 3 && r > 245 && g > 245 && b > 245) whiteTop++;
-                if (y > png.Height / 2 && g > r + 20 && g > b + 20) greenGround++;
+                bool middle = xx >= 300 && xx < 1180 && y >= 150 && y < 560;
+                if (middle && r >= 230 && g is >= 205 and <= 236 && b is >= 155 and <= 200 && r > b + 30) parchment++;
+                if (middle && r < 90 && g < 70 && b < 60) ink++;
+                if (xx >= 1130 && xx < 1210 && y >= 40 && y < 120 && r > 180 && g < 110 && b < 110) closeRed++;
+                if ((xx < 60 || xx >= 1220) && y >= 360 && g > r + 8 && g > b + 8) grass++;
             }
         Assert.True(colours.Count > 16, $"the frame has only {colours.Count} colours: not the lobby");
-        // The title and its Korean subtitle in the top area, the grass of the surface below the middle.
-        Assert.True(brightTop > 1000, $"only {brightTop} bright title pixels in the top quarter");
-        Assert.True(whiteTop > 500, $"only {whiteTop} white subtitle pixels in the top third");
-        Assert.True(greenGround > 1000, $"only {greenGround} grass pixels in the lower half");
+        Assert.True(parchment > 150_000, $"only {parchment} parchment pixels of the help book's pages in the middle");
+        Assert.True(ink > 3_000, $"only {ink} dark text pixels on the help book's pages");
+        Assert.True(closeRed > 500, $"only {closeRed} red pixels of the book's close button");
+        Assert.True(grass > 200, $"only {grass} grass pixels of the lobby beside the book");
     }
 }

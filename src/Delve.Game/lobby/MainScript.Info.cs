@@ -1,0 +1,195 @@
+using System.Collections;
+
+namespace Delve;
+
+// The help book (twelve pages in four chapters) and the review window with its one-time reward.
+public partial class MainScript
+{
+    /// <summary>The help book has opened by itself in this run of the application.</summary>
+    public static bool isInitInfo;
+
+    public GameObject infoObject = null!;
+    /// <summary>Holds the pages: its children with an <see cref="Order"/> marker, in order.</summary>
+    public GameObject infoPageObject = null!;
+    public GameObject[] infoPages = [];
+    /// <summary>Holds the chapter buttons: its children with an <see cref="Order"/> marker (the chapter number).</summary>
+    public GameObject infoMenuObject = null!;
+    public Button[] infoMenuButtons = [];
+    public Button infoPreviousButton = null!;
+    public Button infoNextButton = null!;
+    public Text infoPageText = null!;
+    public int infoPageIndex;
+    public int infoBundleIndex;
+    /// <summary>Pages per chapter.</summary>
+    public int[] infoBundles = [];
+    public bool isInfoUIOn;
+
+    public GameObject reviewObject = null!;
+    public GameObject reviewButton = null!;
+    public bool isReviewUIOn;
+
+    public static readonly int[] BundleSizes = [7, 3, 1, 1];
+    public static readonly Color MenuColor = Color.White;
+    public static readonly Color MenuSelectedColor = new(0.4f, 0.4f, 0.4f, 1f);
+
+    /// <summary>What the review pays, one second after the store page was opened.</summary>
+    public const long ReviewGold = 20000;
+    public const int ReviewExp = 100, ReviewStones = 30;
+    public const string TutorialFirstMessage = "튜토리얼을 완료해주세요.";
+
+    private bool isReviewRewardPending;
+
+    private void WireInfo()
+    {
+        var pages = new List<GameObject>();
+        foreach (var child in infoPageObject.Transform.Children)
+            if (child.GameObject.GetComponent<Order>() != null) pages.Add(child.GameObject);
+        infoPages = pages.ToArray();
+
+        var buttons = new List<Button>();
+        foreach (var child in infoMenuObject.Transform.Children)
+            if (child.GameObject.GetComponent<Order>() != null && child.GameObject.GetComponent<Button>() is { } b) buttons.Add(b);
+        infoMenuButtons = buttons.ToArray();
+
+        infoBundles = new int[infoMenuButtons.Length];
+        for (int i = 0; i < infoBundles.Length && i < BundleSizes.Length; i++) infoBundles[i] = BundleSizes[i];
+    }
+
+    private void OpenInfoOnFirstVisit()
+    {
+        infoObject.SetActive(false);
+        isInfoUIOn = false;
+        if (isInitInfo) return;
+        isInitInfo = true;
+        infoObject.SetActive(true);
+        isInfoUIOn = true;
+        infoPageIndex = 0;
+        infoBundleIndex = 0;
+        SetInfoInfo();
+    }
+
+    /// <summary>The number of the last page of a chapter (-1 before the first).</summary>
+    public int TotalBundle(int index)
+    {
+        if (index < 0) return -1;
+        int sum = -1;
+        for (int i = 0; i <= index && i < infoBundles.Length; i++) sum += infoBundles[i];
+        return sum;
+    }
+
+    public void SetBundleIndex()
+    {
+        if (infoPageIndex <= TotalBundle(0)) infoBundleIndex = 0;
+        else if (infoPageIndex <= TotalBundle(1)) infoBundleIndex = 1;
+        else if (infoPageIndex <= TotalBundle(2)) infoBundleIndex = 2;
+        else infoBundleIndex = 3;
+    }
+
+    /// <summary>Redraws the book: the chapter marked, the current page, the arrows and the counter.</summary>
+    public void SetInfoInfo()
+    {
+        for (int i = 0; i < infoMenuButtons.Length; i++)
+        {
+            var c = i == infoBundleIndex ? MenuSelectedColor : MenuColor;
+            var go = infoMenuButtons[i].GameObject;
+            if (go.GetComponent<Image>() is { } img) img.Color = c;
+            if (go.GetComponentInChildren<Text>(includeInactive: true) is { } txt) txt.Color = c;
+        }
+
+        for (int i = 0; i < infoPages.Length; i++) infoPages[i].SetActive(i == infoPageIndex);
+
+        int last = TotalBundle(3);
+        infoPreviousButton.GameObject.SetActive(infoPageIndex != 0);
+        infoNextButton.GameObject.SetActive(infoPageIndex != last);
+        infoPageText.Content = Num(infoPageIndex + 1) + " / " + Num(last + 1);
+    }
+
+    public void OnOffInfo()
+    {
+        PlaySE(0);
+        isInfoUIOn = !isInfoUIOn;
+        infoObject.SetActive(isInfoUIOn);
+        infoPageIndex = 0;
+        infoBundleIndex = 0;
+        SetInfoInfo();
+    }
+
+    /// <summary>A chapter button: the book opens at the chapter's first page.</summary>
+    public void InfoMenuButton()
+    {
+        PlaySE(0);
+        if (GameHost.Require().UI.Selected?.GetComponent<Order>() is { } marker) infoBundleIndex = marker.order;
+        infoBundleIndex = Math.Clamp(infoBundleIndex, 0, Math.Max(0, infoBundles.Length - 1));
+        infoPageIndex = TotalBundle(infoBundleIndex - 1) + 1;
+        SetInfoInfo();
+    }
+
+    public void InfoPreviousButton()
+    {
+        PlaySE(0);
+        // The arrow is hidden on the first page; the guard keeps a stray press from leaving the book.
+        infoPageIndex = Math.Max(0, infoPageIndex - 1);
+        SetBundleIndex();
+        SetInfoInfo();
+    }
+
+    public void InfoNextButton()
+    {
+        PlaySE(0);
+        infoPageIndex = Math.Min(TotalBundle(3), infoPageIndex + 1);
+        SetBundleIndex();
+        SetInfoInfo();
+    }
+
+    /// <summary>The review window; while the tutorial is due the player is told to finish it first.</summary>
+    public void OnOffReview()
+    {
+        if (SaveScript.saveData.isTutorial)
+        {
+            ShowMessage(TutorialFirstMessage);
+            return;
+        }
+        isReviewUIOn = !isReviewUIOn;
+        reviewObject.SetActive(isReviewUIOn);
+        PlaySE(0);
+    }
+
+    /// <summary>
+    /// The review window's confirm button: the store page opens and the reward follows a second later,
+    /// whether or not the page could be opened. It is paid once: the button is gone for good.
+    /// </summary>
+    public void GoReview()
+    {
+        var d = SaveScript.saveData;
+        if (d.isReviewOn) return;
+        GameHost.Require().Services.StorePage?.Open();
+        d.isReviewOn = true;
+        reviewButton.SetActive(false);
+        OnOffReview();
+        isReviewRewardPending = true;
+        StartCoroutine(RewardReview());
+    }
+
+    public IEnumerator RewardReview()
+    {
+        yield return new WaitForSeconds(1f);
+        PayReview();
+    }
+
+    private void PayReview()
+    {
+        if (!isReviewRewardPending) return;
+        isReviewRewardPending = false;
+        var d = SaveScript.saveData;
+        d.gold += ReviewGold;
+        d.exp += ReviewExp;
+        d.hasReinforceOre += ReviewStones;
+        goldText.Content = GameFuction.GetGoldText(d.gold);
+        expText.Content = Num(d.exp);
+        SaveScript.SaveData();
+    }
+
+    // Closing the game within the second after confirming would otherwise save the review as taken
+    // without its reward.
+    protected override void OnApplicationQuit() => PayReview();
+}

@@ -1,0 +1,257 @@
+namespace Delve;
+
+/// <summary>
+/// The lobby's controller: the gold, experience and ticket displays, the buff panel, the three doors and
+/// the rewarded ads asked for from the lobby. It never changes scenes itself: a door starts the lobby
+/// character's walk-off, and the walk-off's end raises the request the scene director acts on.
+/// <para>The help book, the review window and the quest board are in the other parts of this class. The
+/// roulette and the ranking window plug into the partial steps declared at the bottom.</para>
+/// </summary>
+public partial class MainScript : Behaviour
+{
+    /// <summary>A door has been chosen: the lobby is on its way out (the roulette and the ranking ignore presses).</summary>
+    public bool isChangeScene;
+
+    public Animator? mainAnimator;
+    public Animator? playerAnimator;
+    public AudioSource? audio;
+
+    public Text ticketNumText = null!;
+    public Text ticketTimeText = null!;
+    public Text goldText = null!;
+    public Text expText = null!;
+
+    /// <summary>The message panel: an image, a text and a fade.</summary>
+    public GameObject systemInfo = null!;
+    public Text GotoGameText = null!;
+
+    /// <summary>The shared buff row; its object is the lobby's icon panel.</summary>
+    public BuffPanel buffPanel = null!;
+
+    public GameObject iconPanel => buffPanel.iconPanel;
+    public Prefab iconPrefab => buffPanel.iconPrefab;
+    public List<TouchIcon> icons => buffPanel.icons;
+
+    private Image systemImage = null!;
+    private Text systemText = null!;
+    private FadeUI systemFade = null!;
+
+    /// <summary>The load notice (restored or reset save) is shown once, on the first lobby of the run.</summary>
+    private static bool isLoadNoticeShown;
+
+    public const string TutorialDoorLabel = "땅 파로 가기\n[ 튜토리얼 ]";
+    public const string DoorLabel = "땅 파로 가기";
+
+    public static readonly Color TicketColor = Color.Black;
+    public static readonly Color NoTicketColor = Color.Red;
+
+    static partial void ResetScreenStatics()
+    {
+        isInitInfo = false;
+        isLoadNoticeShown = false;
+        ResetLobbyWindowStatics();
+    }
+
+    protected override void Start()
+    {
+        var d = SaveScript.saveData;
+
+        // 1. the lobby's own animation and sound; the buff list lives in the panel; the medal pictures
+        mainAnimator = GetComponent<Animator>();
+        audio = GetComponent<AudioSource>();
+        buffPanel.icons.Clear();
+        LoadRankMedals();
+
+        // 2. the quest board's buttons and the help book's pages
+        WireQuastBoard();
+        WireInfo();
+
+        // 3. money and experience
+        goldText.Content = GameFuction.GetGoldText(d.gold);
+        expText.Content = Num(d.exp);
+
+        // 4. every window starts closed
+        HideRulletAndRankWindows();
+        isQuastUIOn = false;
+        quastObject.SetActive(false);
+        reviewObject.SetActive(false);
+        quastReSetUI.SetActive(false);
+        infoObject.SetActive(false);
+
+        // 5. the message panel is there but invisible until something is said
+        systemImage = systemInfo.GetComponentInChildren<Image>(includeInactive: true)!;
+        systemText = systemInfo.GetComponentInChildren<Text>(includeInactive: true)!;
+        systemFade = systemInfo.GetComponent<FadeUI>()!;
+        systemImage.Color = new Color(1, 1, 1, 0);
+        systemText.Color = new Color(0, 0, 0, 0);
+
+        // 6. the mine door says where it leads
+        GotoGameText.Content = d.isTutorial ? TutorialDoorLabel : DoorLabel;
+
+        // 7. the ranking display and its sign-in button
+        PrepareRankDisplay();
+
+        // 8. buffs, roulette, tickets
+        InitIconInfo();
+        PrepareRulletDisplay();
+        SetTicketInfo();
+
+        // 9. a quest reward waiting to be taken
+        quastCanInfo.SetActive(SaveScript.CheckQuast());
+
+        // 10. the help book on the first visit of the run, the review button until its reward was taken
+        OpenInfoOnFirstVisit();
+        reviewButton.SetActive(!d.isReviewOn);
+
+        // The save could not be read as it was written: say so once, before anything else happens.
+        if (!isLoadNoticeShown)
+        {
+            isLoadNoticeShown = true;
+            if (SaveScript.LoadNotice is { } notice) ShowMessage(notice, LoadNoticeHold);
+        }
+    }
+
+    /// <summary>The load notice is read before the help book is: it stays up longer than a refusal.</summary>
+    public const float LoadNoticeHold = 4f;
+
+    protected override void Update()
+    {
+        // 1. the timer's refresh requests
+        if (isRulletTimeSet) RefreshRulletDisplay();
+        if (isTicketTimeSet) SetTicketInfo();
+        if (isIconTimeSet) SetIconInfo();
+
+        // 2. answers of the game services
+        ServeRankRequests();
+
+        // 3. both roulette wheels stopped
+        CheckRulletEnd();
+
+        // 4. rewarded ads asked for from here
+        if (GoogleAd.isReward)
+        {
+            switch (GoogleAd.ADType)
+            {
+                case 2: ReSetQuast(); break;
+                // An entry paid while the player already chose another door is not taken: the request would
+                // outlive this lobby and send the next one straight down the mine.
+                case 1: if (!isChangeScene) StartGameWalk(); break;
+                case 0: StartRulletSpin(); break;
+            }
+            GoogleAd.isReward = false;
+        }
+        else if (GoogleAd.ADType == -1)
+        {
+            // Closed before its end: whatever was waiting for it is called off.
+            CancelRulletSpin();
+            quastReSetUI.SetActive(false);
+            GoogleAd.ADType = -2;
+        }
+    }
+
+    public void InitIconInfo() => buffPanel.InitIconInfo();
+
+    public void SetIconInfo() => buffPanel.SetIconInfo();
+
+    /// <summary>The ticket count and the time to the next ticket (00 : 00 while the tickets are full).</summary>
+    public void SetTicketInfo()
+    {
+        isTicketTimeSet = false;
+        var d = SaveScript.saveData;
+        int t = d.ticketTime;
+        ticketTimeText.Content = Num(t / 600) + Num(t / 60 - t / 600 * 10) + " : " + Num(t % 60 / 10) + Num(t % 10);
+        if (d.ticketNum != 0)
+        {
+            ticketNumText.Color = TicketColor;
+            ticketNumText.Content = Num(d.ticketNum) + " 장";
+        }
+        else
+        {
+            ticketNumText.Color = NoTicketColor;
+            ticketNumText.Content = Num(d.ticketNum) + " 장 [광고보기]";
+        }
+    }
+
+    /// <summary>
+    /// The mine door: a ticket (none while the tutorial is due) or, with no ticket left, a rewarded ad.
+    /// Once a door is chosen the others are ignored, so one walk-off is never interrupted by another and a
+    /// second press during the walk does not take a second ticket.
+    /// </summary>
+    public void GotoGameScene()
+    {
+        if (isChangeScene) return;
+        var d = SaveScript.saveData;
+        if (d.ticketNum <= 0)
+        {
+            GoogleAd.ADShow(1);
+        }
+        else
+        {
+            if (!d.isTutorial)
+            {
+                d.ticketNum--;
+                // The count-down starts when the first ticket of a full stack is spent; a running one goes on.
+                if (d.ticketNum == SaveScript.ticketNum - 1) d.ticketTime = SaveScript.ticketTime;
+            }
+            SetTicketInfo();
+            StartGameWalk();
+        }
+        PlaySE(1);
+    }
+
+    public void GotoShopScene()
+    {
+        if (isChangeScene) return;
+        PlaySE(0);
+        playerAnimator?.SetInteger("GotoType", 2);
+        isChangeScene = true;
+    }
+
+    public void GotoUpgradeScene()
+    {
+        if (isChangeScene) return;
+        PlaySE(0);
+        playerAnimator?.SetInteger("GotoType", 3);
+        isChangeScene = true;
+    }
+
+    /// <summary>The mine entrance lights up and the character walks off toward it.</summary>
+    private void StartGameWalk()
+    {
+        mainAnimator?.SetBool("isGameStart", true);
+        playerAnimator?.SetInteger("GotoType", 1);
+        isChangeScene = true;
+    }
+
+    /// <summary>Shows a line on the message panel, white behind black, then fades it.</summary>
+    public void ShowMessage(string message, float hold = 1f, float fade = 1.5f)
+    {
+        systemInfo.SetActive(true);
+        systemImage.Color = Color.White;
+        systemText.Color = Color.Black;
+        systemText.Content = message;
+        systemFade.SetFade(hold, fade);
+    }
+
+    public void PlaySE(int index)
+    {
+        if (audio == null || index < 0 || index >= SaveScript.SEs.Count) return;
+        audio.PlayOneShot(SaveScript.SEs[index]);
+    }
+
+    internal static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // ---- the places of the roulette and the ranking window in the lobby's start-up and frame ----
+    // They are filled in where those windows are built; until then the lobby runs without them.
+
+    static partial void ResetLobbyWindowStatics();
+    partial void LoadRankMedals();
+    partial void HideRulletAndRankWindows();
+    partial void PrepareRankDisplay();
+    partial void PrepareRulletDisplay();
+    partial void RefreshRulletDisplay();
+    partial void ServeRankRequests();
+    partial void CheckRulletEnd();
+    partial void StartRulletSpin();
+    partial void CancelRulletSpin();
+}

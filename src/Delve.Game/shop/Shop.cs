@@ -1,0 +1,527 @@
+namespace Delve;
+
+/// <summary>
+/// The shop: ores from the mine are sold for gold here, and gold buys pickaxes, hats, rings and pendants.
+/// Everything it changes lives in the save record; the screen itself is rebuilt from the record whenever a
+/// menu is chosen or a trade is made. The buttons of the scene call the public operations; a handler shared
+/// by several controls reads the <see cref="Order"/> tag of the one just pressed.
+/// </summary>
+public partial class Shop : Behaviour
+{
+    // ---- set by the scene ---------------------------------------------------------------------------
+    public Text goldText = null!;
+    public GameObject buttonObject = null!;
+    public Image content = null!;
+    public GameObject buyContentBox = null!, sellContentBox = null!;
+    public GameObject buyContentPanel = null!, sellContentPanel = null!;
+    public GameObject buySelectPanel = null!, sellSelectPanel = null!;
+    public Prefab buySelector = null!, sellSelector = null!;
+    public GameObject buyButton = null!, allSellButton = null!;
+    public Text plusGoldText = null!;
+    public GameObject systemInfo = null!;
+    public GameObject[] buyOrSellInfos = new GameObject[3];
+    public Text pickInfoText = null!;
+    public Slider pickSlider01 = null!, pickSlider02 = null!;
+    public Text accessoryInfoText01 = null!, accessoryInfoText02 = null!;
+    public Image itemImage = null!;
+    public Text itemNameText = null!;
+    public AudioSource audio = null!;
+
+    /// <summary>The line shown in the sell area while the player has no ore at all.</summary>
+    public GameObject sellEmptyInfo = null!;
+
+    // ---- found at start-up --------------------------------------------------------------------------
+    public static Text sellGoldText = null!;
+    public static Slider sellSlider = null!;
+    public static Text sellNumText = null!;
+    public static Button sellButton = null!;
+    public Text buyGoldText = null!;
+    public Image[] buttonImages = [];
+    public Color[] buttonColors = [];
+
+    public int buttonNum;
+    public int menuIndex;
+
+    /// <summary>Catalog index of the chosen entry: a pickaxe, an accessory of the current menu, or an ore.</summary>
+    public static int listIndex;
+
+    /// <summary>
+    /// Where the entries of a list sit: rows of fixed cells from the top left of the list area. All 26 ores
+    /// fit in four rows of small cells; the five items of a buy list get cells wide enough for their names.
+    /// </summary>
+    internal static readonly Vector2 SellCell = new(90, 100), BuyCell = new(130, 170);
+    internal const float CellGap = 8, ListAreaWidth = 704;
+
+    public const int SellMenu = 4;
+    private const int SeButton = 0, SeRefuse = 2, SeTrade = 4, SeBonus = 5;
+
+    private static readonly Color ResultColor = new(1f, 1f, 0f, 1f);
+
+    static partial void ResetScreenStatics()
+    {
+        sellGoldText = null!;
+        sellSlider = null!;
+        sellNumText = null!;
+        sellButton = null!;
+        listIndex = 0;
+    }
+
+    protected override void Start()
+    {
+        buttonImages = buttonObject.GetComponentsInChildren<Image>();
+        sellSlider = sellSelectPanel.GetComponentInChildren<Slider>()!;
+        sellButton = sellSelectPanel.GetComponentInChildren<Button>()!;
+        var sellTexts = sellSelectPanel.GetComponentsInChildren<Text>();
+        sellNumText = sellTexts[1];
+        sellGoldText = sellTexts[2];
+        buyGoldText = buySelectPanel.GetComponentsInChildren<Text>()[1];
+
+        buttonNum = 5;
+        buttonColors =
+        [
+            new Color(1f, 1f, 0.8f, 1f),
+            new Color(1f, 0.8f, 0.8f, 1f),
+            new Color(0.8f, 1f, 1f, 1f),
+            new Color(0.8f, 0.8f, 1f, 1f),
+            new Color(0.8f, 1f, 0.8f, 1f),
+        ];
+        for (int k = 0; k < buttonNum; k++)
+        {
+            buttonImages[2 * k].Color = buttonColors[k];
+            buttonImages[2 * k + 1].Color = buttonColors[k];
+        }
+
+        allSellButton.SetActive(false);
+        buySelectPanel.SetActive(false);
+        sellSelectPanel.SetActive(false);
+        WriteGold();
+
+        plusGoldText.Color = new Color(1f, 1f, 0f, 0f);
+        systemInfo.GetComponentInChildren<Image>()!.Color = new Color(1f, 1f, 1f, 0f);
+        systemInfo.GetComponentInChildren<Text>()!.Color = new Color(0f, 0f, 0f, 0f);
+
+        menuIndex = SellMenu;
+        // Whatever the previous screen left selected is gone with its scene: the shop opens on the sell menu.
+        GameHost.Require().UI.Selected = null;
+        MenuButton();
+    }
+
+    // ---- menus and lists ----------------------------------------------------------------------------
+
+    /// <summary>Switches to the menu of the pressed menu button (or keeps the menu) and rebuilds its list.</summary>
+    public void MenuButton()
+    {
+        var pressed = PressedOrder();
+        if (pressed != null)
+        {
+            menuIndex = pressed.order;
+            PlaySE(SeButton);
+        }
+
+        for (int k = 0; k < buttonNum; k++) buttonImages[2 * k + 1].GameObject.SetActive(false);
+        buttonImages[2 * menuIndex + 1].GameObject.SetActive(true);
+        content.Color = buttonColors[menuIndex];
+
+        buySelectPanel.SetActive(false);
+        sellSelectPanel.SetActive(false);
+        ClearEntries(buyContentPanel);
+        ClearEntries(sellContentPanel);
+
+        var data = SaveScript.saveData;
+        if (menuIndex == SellMenu)
+        {
+            sellContentBox.SetActive(true);
+            allSellButton.SetActive(true);
+            buyContentBox.SetActive(false);
+            int slot = 0;
+            for (int grade = SaveScript.qualityNum; grade >= 0; grade--)
+                for (int i = 0; i < SaveScript.totalItemNum; i++)
+                {
+                    var jem = SaveScript.jems[i];
+                    if (jem.quality != grade || data.hasItemNums[i] <= 0) continue;
+                    var entry = AddEntry(sellSelector, sellContentPanel, SellCell, slot++, i, SellSelectButton);
+                    var images = entry.GetComponentsInChildren<Image>();
+                    images[0].Color = SaveScript.qualityColors[grade] * 0.8f;
+                    images[1].Sprite = jem.sprite;
+                    entry.GetComponentInChildren<Text>()!.Content = "x" + data.hasItemNums[i];
+                    entry.Name = "SellEntry_" + i;
+                }
+            sellEmptyInfo.SetActive(slot == 0);
+            return;
+        }
+
+        buyContentBox.SetActive(true);
+        sellContentBox.SetActive(false);
+        allSellButton.SetActive(false);
+        // The wooden pickaxe is what every miner starts with; it is never for sale.
+        int first = menuIndex == 0 ? 1 : 0;
+        int count = ItemCount(menuIndex);
+        for (int i = first; i < count; i++)
+        {
+            var entry = AddEntry(buySelector, buyContentPanel, BuyCell, i - first, i, BuySelectButton);
+            var images = entry.GetComponentsInChildren<Image>();
+            images[0].Color = IsOwned(menuIndex, i) ? Color.White * 0.5f : buttonColors[menuIndex];
+            images[1].Sprite = ItemSprite(menuIndex, i);
+            entry.GetComponentInChildren<Text>()!.Content = ItemName(menuIndex, i);
+            entry.Name = "BuyEntry_" + i;
+        }
+    }
+
+    private static GameObject AddEntry(Prefab template, GameObject parent, Vector2 cell, int slot, int index, Action onPress)
+    {
+        var entry = GameObject.Instantiate(template, parent.Transform);
+        var rt = entry.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
+        rt.Pivot = new Vector2(0f, 1f);
+        int columns = (int)((ListAreaWidth - CellGap) / (cell.X + CellGap));
+        rt.AnchoredPosition = new Vector2(CellGap + slot % columns * (cell.X + CellGap), -CellGap - slot / columns * (cell.Y + CellGap));
+        var order = entry.GetComponent<Order>() ?? entry.AddComponent<Order>();
+        order.order = index;
+        entry.GetComponent<Button>()!.AddListener(onPress);
+        return entry;
+    }
+
+    private static void ClearEntries(GameObject panel)
+    {
+        foreach (var tag in panel.GetComponentsInChildren<Order>(includeInactive: true))
+            GameObject.Destroy(tag.GameObject);
+    }
+
+    /// <summary>The tag of the control just pressed, if it is still there and carries one.</summary>
+    private static Order? PressedOrder()
+    {
+        var selected = GameHost.Require().UI.Selected;
+        if (selected == null || selected.IsDestroying) return null;
+        return selected.GetComponent<Order>();
+    }
+
+    // ---- buying -------------------------------------------------------------------------------------
+
+    /// <summary>Shows what the pressed list entry is and does before it is bought.</summary>
+    public void BuySelectButton()
+    {
+        var pressed = PressedOrder();
+        if (pressed != null) listIndex = pressed.order;
+        PlaySE(SeButton);
+        buySelectPanel.SetActive(true);
+        sellSelectPanel.SetActive(false);
+        foreach (var info in buyOrSellInfos) info.SetActive(false);
+        buyOrSellInfos[menuIndex == 0 ? 0 : 1].SetActive(true);
+
+        itemImage.Sprite = ItemSprite(menuIndex, listIndex);
+        itemNameText.Content = ItemName(menuIndex, listIndex);
+        buyGoldText.Content = GameFuction.GetGoldText(ItemPrice(menuIndex, listIndex));
+
+        int n = listIndex + 1;
+        if (menuIndex == 0)
+        {
+            var pick = SaveScript.picks[listIndex];
+            var best = SaveScript.picks[SaveScript.pickNum - 1];
+            pickInfoText.Content = "불럭 파괴 성능 " + n + "단계";
+            pickSlider01.MaxValue = best.durability;
+            pickSlider01.Value = pick.durability;
+            pickSlider02.MaxValue = 1f / best.breakTime;
+            pickSlider02.Value = 1f / pick.breakTime;
+        }
+        else
+        {
+            float f = AccessoryAt(menuIndex, listIndex).forcePercent;
+            switch (menuIndex)
+            {
+                case 1:
+                    accessoryInfoText01.Content = "방어력 상승 " + n + "단계";
+                    accessoryInfoText02.Content = "( 몬스터에 대한 방어력 " + Number(f * 100f) + "% 증가 )";
+                    break;
+                case 2:
+                    accessoryInfoText01.Content = "거래 효율 " + n + "단계";
+                    accessoryInfoText02.Content = "( 상점 판매금 " + Number(f * 100f) + "% 증가 )";
+                    break;
+                default:
+                    accessoryInfoText01.Content = "광석 행운 " + n + "단계";
+                    accessoryInfoText02.Content = "( 하나의 광물에서 광석이 최대 " + Number(f) + "개 추출 )";
+                    break;
+            }
+        }
+        buyButton.SetActive(!IsOwned(menuIndex, listIndex));
+    }
+
+    /// <summary>Buys the chosen item if the gold covers its price, and equips it at once.</summary>
+    public void BuyButton()
+    {
+        // An owned item has no purchase button; a second purchase must never take the gold twice.
+        if (menuIndex == SellMenu || IsOwned(menuIndex, listIndex)) return;
+        var data = SaveScript.saveData;
+        long price = ItemPrice(menuIndex, listIndex);
+        var message = ShowMessage();
+
+        if (data.gold < price)
+        {
+            message.Content = "금액이 부족합니다";
+            PlaySE(SeRefuse);
+            return;
+        }
+
+        data.gold -= price;
+        switch (menuIndex)
+        {
+            case 0: data.hasPicks[listIndex] = true; data.equipPick = listIndex; break;
+            case 1: data.hasHats[listIndex] = true; data.equipHat = listIndex; break;
+            case 2: data.hasRings[listIndex] = true; data.equipRing = listIndex; break;
+            default: data.hasPenants[listIndex] = true; data.equipPendant = listIndex; break;
+        }
+        message.Content = "'" + ItemName(menuIndex, listIndex) + "' 구매 완료";
+        WriteGold();
+        MenuButton();
+        PlaySE(SeTrade);
+    }
+
+    /// <summary>The message panel shown on white with black text, held for a second and faded out.</summary>
+    private Text ShowMessage()
+    {
+        systemInfo.SetActive(true);
+        systemInfo.GetComponentInChildren<Image>()!.Color = new Color(1f, 1f, 1f, 1f);
+        var text = systemInfo.GetComponentInChildren<Text>()!;
+        text.Color = new Color(0f, 0f, 0f, 1f);
+        systemInfo.GetComponent<FadeUI>()!.SetFade(1f, 1.5f);
+        return text;
+    }
+
+    // ---- selling ------------------------------------------------------------------------------------
+
+    /// <summary>Offers the whole stack of the pressed ore; the slider picks how much of it goes.</summary>
+    public void SellSelectButton()
+    {
+        var pressed = PressedOrder();
+        if (pressed != null) listIndex = pressed.order;
+        PlaySE(SeButton);
+        sellSelectPanel.SetActive(true);
+        buySelectPanel.SetActive(false);
+        foreach (var info in buyOrSellInfos) info.SetActive(false);
+        buyOrSellInfos[2].SetActive(true);
+
+        var jem = SaveScript.jems[listIndex];
+        var colour = SaveScript.qualityColors[jem.quality];
+        var images = sellSelectPanel.GetComponentsInChildren<Image>();
+        images[1].Color = colour;
+        images[2].Sprite = jem.sprite;
+        var title = sellSelectPanel.GetComponentsInChildren<Text>()[0];
+        title.Content = "[" + SaveScript.qualityNames[jem.quality] + "] " + jem.name + " (" + GameFuction.GetGoldText(jem.price) + ")";
+        title.Color = colour;
+
+        int count = SaveScript.saveData.hasItemNums[listIndex];
+        sellSlider.MaxValue = count;
+        sellSlider.Value = count;
+        sellNumText.Content = count.ToString();
+        sellGoldText.Content = GameFuction.GetGoldText((long)jem.price * count);
+    }
+
+    /// <summary>Sells the chosen amount of the chosen ore.</summary>
+    public void SellButton()
+    {
+        var data = SaveScript.saveData;
+        int amount = ShopSlider.soldNum;
+        // The button is hidden at 0; an amount above the stack would sell ore the player does not have.
+        if (amount <= 0 || amount > data.hasItemNums[listIndex]) return;
+        var jem = SaveScript.jems[listIndex];
+        long baseGold = (long)jem.price * amount;
+
+        float m = 1f;
+        bool bonus = false;
+        string lines = "";
+        if (data.equipRing != -1 && jem.quality <= RingReach(data) && RingFires(data))
+        {
+            m = RingMultiplier(data);
+            bonus = true;
+            lines += RingLine(data);
+        }
+        if (HasTradeBuff(data))
+        {
+            m += TradeBuff(data);
+            bonus = true;
+            lines += BuffLine;
+        }
+
+        long value = bonus ? Product(baseGold, m) : baseGold;
+        PlaySE(bonus ? SeBonus : SeTrade);
+        value = RoundUpToTen(value);
+
+        data.gold += value;
+        data.hasItemNums[listIndex] -= amount;
+        ShowResult(lines, value);
+    }
+
+    /// <summary>
+    /// Sells every ore at once. Ores the ring reaches and ores it does not are summed apart and each sum is
+    /// rounded on its own; the ring is rolled once for the whole sale.
+    /// </summary>
+    public void AllSellButton()
+    {
+        var data = SaveScript.saveData;
+        bool hasRing = data.equipRing != -1;
+        int reach = hasRing ? RingReach(data) : -1;
+        long covered = 0, uncovered = 0;
+        for (int i = 0; i < SaveScript.totalItemNum; i++)
+        {
+            int count = data.hasItemNums[i];
+            if (count <= 0) continue;
+            var jem = SaveScript.jems[i];
+            long sum = (long)jem.price * count;
+            if (hasRing && jem.quality <= reach) covered += sum;
+            else uncovered += sum;
+            data.hasItemNums[i] = 0;
+        }
+        if (covered == 0 && uncovered == 0) return;
+
+        float m = 1f;
+        bool bonus = false;
+        string lines = "";
+        if (hasRing && RingFires(data))
+        {
+            m = RingMultiplier(data);
+            bonus = true;
+            lines += RingLine(data);
+        }
+        bool buff = HasTradeBuff(data);
+        float b = buff ? TradeBuff(data) : 0f;
+        if (buff)
+        {
+            m += b;
+            bonus = true;
+            lines += BuffLine;
+        }
+
+        long coveredValue = bonus ? Product(covered, m) : covered;
+        long uncoveredValue = buff ? Product(uncovered, 1f + b) : uncovered;
+        long value = RoundUpToTen(coveredValue) + RoundUpToTen(uncoveredValue);
+        PlaySE(bonus ? SeBonus : SeTrade);
+
+        data.gold += value;
+        ShowResult(lines, value);
+    }
+
+    private void ShowResult(string lines, long value)
+    {
+        plusGoldText.Content = lines + "+ " + GameFuction.GetGoldText(value);
+        plusGoldText.Color = ResultColor;
+        plusGoldText.GetComponent<FadeUI>()!.SetFade(1f, 2f);
+        WriteGold();
+        MenuButton();
+    }
+
+    // ---- the ring and the trade buffs -----------------------------------------------------------------
+
+    internal const string BuffLine = "(버프 효과 발동 - 모든 광물)\n";
+
+    /// <summary>Reinforcement level of the equipped ring.</summary>
+    internal static int RingLevel(SaveData data) => data.ringReinforces[data.equipRing];
+
+    /// <summary>The highest ore grade the equipped ring acts on: one grade per reinforcement tier.</summary>
+    internal static int RingReach(SaveData data) => RingLevel(data) / SaveScript.reinforceNumAsQulity;
+
+    /// <summary>Chance that the equipped ring acts on a sale: a coin toss, raised by reinforcement and upgrades.</summary>
+    internal static float RingChance(SaveData data) =>
+        SaveScript.ReinforceGain(SaveScript.ringReinforce2Percents, RingLevel(data))
+        + SaveScript.expReinforcePercents[5] * data.ring2Upgrades + 0.5f;
+
+    /// <summary>What a sale is multiplied by when the equipped ring acts.</summary>
+    internal static float RingMultiplier(SaveData data) =>
+        SaveScript.rings[data.equipRing].forcePercent + SaveScript.expReinforcePercents[4] * data.ring1Upgrades + 1f
+        + SaveScript.ReinforceGain(SaveScript.ringReinforce1Percents, RingLevel(data));
+
+    private static bool RingFires(SaveData data) => GameFuction.GetRandFlag(RingChance(data));
+
+    internal static string RingLine(SaveData data) =>
+        "(반지 효과 발동 - '" + SaveScript.qualityNames[RingReach(data)] + "'까지)\n";
+
+    private const int TradeBuff1 = 5, TradeBuff2 = 9;
+
+    internal static bool HasTradeBuff(SaveData data) => data.hasIcons[TradeBuff1] || data.hasIcons[TradeBuff2];
+
+    /// <summary>What the running trade buffs add to the sale multiplier; both stages add up.</summary>
+    internal static float TradeBuff(SaveData data)
+    {
+        float b = 0f;
+        if (data.hasIcons[TradeBuff1]) b += SaveScript.icons[TradeBuff1].force;
+        if (data.hasIcons[TradeBuff2]) b += SaveScript.icons[TradeBuff2].force;
+        return b;
+    }
+
+    /// <summary>
+    /// A sum of gold times a bonus multiplier, taken in single precision and cut toward zero. Sales are paid
+    /// this way and no other, so the same sale pays the same on every machine; above about 16 million gold
+    /// the float keeps only the leading digits of the product.
+    /// </summary>
+    internal static long Product(long gold, float multiplier)
+    {
+        float product = (float)gold * multiplier;
+        return (long)product;
+    }
+
+    /// <summary>Sales pay in tens: anything else goes up to the next ten.</summary>
+    internal static long RoundUpToTen(long value)
+    {
+        long rest = value % 10;
+        return rest == 0 ? value : value + (10 - rest);
+    }
+
+    // ---- the catalogs by menu -----------------------------------------------------------------------
+
+    private static int ItemCount(int menu) => menu switch
+    {
+        0 => SaveScript.pickNum,
+        1 => SaveScript.hatNum,
+        2 => SaveScript.RingNum,
+        _ => SaveScript.PendantNum,
+    };
+
+    private static Accessory AccessoryAt(int menu, int index) => menu switch
+    {
+        1 => SaveScript.hats[index],
+        2 => SaveScript.rings[index],
+        _ => SaveScript.pendants[index],
+    };
+
+    private static string ItemName(int menu, int index) => menu == 0 ? SaveScript.picks[index].name : AccessoryAt(menu, index).name;
+
+    private static long ItemPrice(int menu, int index) => menu == 0 ? SaveScript.picks[index].price : AccessoryAt(menu, index).price;
+
+    private static Sprite? ItemSprite(int menu, int index) =>
+        menu == 0 ? SaveScript.picks[index].sprites.FirstOrDefault() : AccessoryAt(menu, index).sprite;
+
+    /// <summary>
+    /// Whether the player has the item. An item a reinforcement destroyed keeps its flag: it was bought, so
+    /// it is not sold again.
+    /// </summary>
+    private static bool IsOwned(int menu, int index)
+    {
+        var data = SaveScript.saveData;
+        return menu switch
+        {
+            0 => data.hasPicks[index],
+            1 => data.hasHats[index],
+            2 => data.hasRings[index],
+            _ => data.hasPenants[index],
+        };
+    }
+
+    // ---- leaving --------------------------------------------------------------------------------------
+
+    /// <summary>The back button: asks the director for the lobby.</summary>
+    public void GotoMainScene()
+    {
+        PlaySE(SeButton);
+        isGotoMainScene = true;
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------------
+
+    private void WriteGold() => goldText.Content = GameFuction.GetGoldText(SaveScript.saveData.gold);
+
+    private void PlaySE(int index)
+    {
+        if (index < SaveScript.SEs.Count) audio.PlayOneShot(SaveScript.SEs[index]);
+    }
+
+    /// <summary>A float as the screens write it: general format, at most 7 significant digits.</summary>
+    private static string Number(float f) => f.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,91 @@
+namespace Delve.Tests.Lobby;
+
+/// <summary>The help book: its chapters and pages, the arrows and the counter, and when it opens by itself.</summary>
+public class HelpBookTests
+{
+    private static void Veteran(SaveData d) => d.isTutorial = false;
+
+    private static void AssertPage(LobbyGame game, int page, int bundle)
+    {
+        var main = game.Main;
+        Assert.Equal((page, bundle), (main.infoPageIndex, main.infoBundleIndex));
+        Assert.Equal($"{page + 1} / 12", game.TextOf("InfoPageText").Content);
+        for (int i = 0; i < main.infoPages.Length; i++) Assert.Equal(i == page, main.infoPages[i].ActiveInHierarchy);
+        Assert.Equal(page != 0, game.IsShown("InfoPreviousButton"));
+        Assert.Equal(page != 11, game.IsShown("InfoNextButton"));
+        for (int b = 0; b < 4; b++)
+        {
+            var expected = b == bundle ? MainScript.MenuSelectedColor : MainScript.MenuColor;
+            Assert.Equal(expected, game.Driver.FindElement("InfoMenuButton" + b).GetComponent<Image>()!.Color);
+            Assert.Equal(expected, game.TextOf("InfoMenuButton" + b + "Text").Color);
+        }
+        // the page shown is the page the counter names: its own title, from the book's table
+        var title = main.infoPages[page].GetComponentInChildren<Text>()!;
+        Assert.Equal(HelpBook.Pages[page].Title, title.Content);
+    }
+
+    [Fact]
+    public void The_book_opens_by_itself_once_per_run_at_its_first_page()
+    {
+        using var game = LobbyGame.Start(Veteran, keepHelpOpen: true);
+        Assert.True(game.IsShown("InfoObject"));
+        Assert.True(game.Main.isInfoUIOn);
+        AssertPage(game, 0, 0);
+
+        game.Click("InfoObject/Panel/CloseButton");
+        Assert.False(game.IsShown("InfoObject"));
+
+        // Coming back to the lobby in the same run does not open it again.
+        game.Driver.LoadScene(SceneIndex.Lobby);
+        game.Driver.Step();
+        Assert.False(game.IsShown("InfoObject"));
+
+        // A new run of the application does.
+        game.Restart();
+        Assert.True(game.IsShown("InfoObject"));
+    }
+
+    [Fact]
+    public void The_arrows_walk_through_all_twelve_pages_across_the_chapters()
+    {
+        using var game = LobbyGame.Start(Veteran, keepHelpOpen: true);
+        int[] bundleOf = [0, 0, 0, 0, 0, 0, 0, 1, 1, 1, 2, 3];
+        for (int page = 1; page < 12; page++)
+        {
+            game.Click("InfoNextButton");
+            AssertPage(game, page, bundleOf[page]);
+        }
+        for (int page = 10; page >= 0; page--)
+        {
+            game.Click("InfoPreviousButton");
+            AssertPage(game, page, bundleOf[page]);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 7)]
+    [InlineData(2, 10)]
+    [InlineData(3, 11)]
+    [InlineData(0, 0)]
+    public void A_chapter_button_opens_the_chapter_at_its_first_page(int bundle, int firstPage)
+    {
+        using var game = LobbyGame.Start(Veteran, keepHelpOpen: true);
+        game.Click("InfoNextButton");
+        game.Click("InfoNextButton");
+        game.Click("InfoMenuButton" + bundle);
+        AssertPage(game, firstPage, bundle);
+    }
+
+    [Fact]
+    public void The_help_button_opens_the_book_again_at_the_start()
+    {
+        using var game = LobbyGame.Start(Veteran, keepHelpOpen: true);
+        game.Click("InfoMenuButton2");
+        game.Click("InfoObject/Panel/CloseButton");
+        int sounds = game.Played(0);
+        game.Click("InfoButton");
+        Assert.True(game.IsShown("InfoObject"));
+        AssertPage(game, 0, 0);
+        Assert.Equal(sounds + 1, game.Played(0));
+    }
+}

@@ -1,0 +1,111 @@
+namespace Delve.Tests.Lobby;
+
+/// <summary>The quest board: listing, cashing in and the ad-paid redraw.</summary>
+public class QuastBoardTests
+{
+    /// <summary>Slot 0 finished, slot 1 half way, slot 2 finished and already paid, slot 3 just started.</summary>
+    private static void Arrange(SaveData d)
+    {
+        d.isTutorial = false;
+        d.exp = 10;
+        d.hasReinforceOre = 1;
+        for (int slot = 0; slot < 4; slot++) { d.quastLevels[slot] = 0; }
+        d.quastLists = [0, 3, 1, 4];
+        d.quastGoals = [30, 30, 10, 1];
+        d.quastSuccesses = [false, false, true, false];
+    }
+
+    private static string[] Column(MainScript main, Func<MainScript, Text[]> texts) => texts(main).Select(t => t.Content).ToArray();
+
+    [Fact]
+    public void The_board_lists_the_untaken_quests_in_slot_order_and_greys_the_unfinished()
+    {
+        using var game = LobbyGame.Start(Arrange);
+        Assert.True(game.IsShown("QuastCanInfo"));
+        game.Click("QuastButton");
+        var main = game.Main;
+
+        Assert.Equal(["노멀 등급 이상 광물 30개 파괴하기", "노멀 등급 이상 광물 60개 파괴하기", "노멀 등급 이상 몬스터 20마리 처치하기", ""],
+            Column(main, m => m.quastInfoTexts));
+        Assert.Equal(["[ 30 / 30 ]", "[ 30 / 60 ]", "[ 1 / 20 ]", ""], Column(main, m => m.quastGoalTexts));
+        Assert.Equal(["15", "30", "10", ""], Column(main, m => m.quastReceiveTexts));
+        Assert.Equal([0, 1, 3], main.quastButtons.Take(3).Select(b => b.GetComponent<Order>()!.order));
+
+        Color Face(int m) => main.quastButtons[m].GetComponent<Image>()!.Color;
+        Assert.Equal([MainScript.QuastDoneColor, MainScript.QuastOpenColor, MainScript.QuastOpenColor, MainScript.QuastOpenColor],
+            Enumerable.Range(0, 4).Select(Face));
+        Assert.Equal([UiKit.ExpIcon, UiKit.ExpIcon, UiKit.StoneIcon], main.quastReceiveImages.Take(3).Select(i => i.Sprite));
+        Assert.Equal([true, true, true, false], main.quastReceiveImages.Select(i => i.IsVisible));
+    }
+
+    [Fact]
+    public void Cashing_in_pays_the_slot_once_and_the_slot_drops_off_the_board()
+    {
+        using var game = LobbyGame.Start(Arrange);
+        game.Click("QuastButton");
+        int rewardSounds = game.Played(5);
+
+        game.Click("QuastSlot0");
+        Assert.Equal(25, LobbyGame.Data.exp);
+        Assert.Equal("25", game.TextOf("ExpText").Content);
+        Assert.True(LobbyGame.Data.quastSuccesses[0]);
+        Assert.Equal(rewardSounds + 1, game.Played(5));
+        Assert.Equal(["노멀 등급 이상 광물 60개 파괴하기", "노멀 등급 이상 몬스터 20마리 처치하기", "", ""],
+            Column(game.Main, m => m.quastInfoTexts));
+        Assert.False(game.IsShown("QuastCanInfo"));
+
+        // The same place now holds an unfinished quest, and the blank ones below are no buttons at all.
+        foreach (var slot in new[] { "QuastSlot0", "QuastSlot1", "QuastSlot2", "QuastSlot3" }) game.Click(slot);
+        Assert.Equal((25, 1), (LobbyGame.Data.exp, LobbyGame.Data.hasReinforceOre));
+        Assert.Equal(rewardSounds + 1, game.Played(5));
+    }
+
+    [Fact]
+    public void Stone_quests_pay_stones_and_with_all_four_taken_the_board_is_blank_and_grey()
+    {
+        using var game = LobbyGame.Start(d =>
+        {
+            Arrange(d);
+            d.quastGoals = [30, 60, 10, 20];
+        });
+        game.Click("QuastButton");
+        for (int i = 0; i < 3; i++) game.Click("QuastSlot0");
+        Assert.Equal((10 + 15 + 30, 1 + 10), (LobbyGame.Data.exp, LobbyGame.Data.hasReinforceOre));
+
+        var main = game.Main;
+        Assert.All(main.quastInfoTexts, t => Assert.Equal("", t.Content));
+        Assert.All(main.quastButtons, b => Assert.Equal(MainScript.QuastOpenColor, b.GetComponent<Image>()!.Color));
+        Assert.All(main.quastReceiveImages, i => Assert.False(i.IsVisible));
+        Assert.False(game.IsShown("QuastCanInfo"));
+    }
+
+    [Fact]
+    public void The_redraw_asks_for_an_ad_and_redraws_only_when_it_pays()
+    {
+        using var game = LobbyGame.Start(Arrange);
+        game.Click("QuastButton");
+        game.Click("ReSetQuastButton");
+        Assert.True(game.IsShown("QuastReSetUI"));
+        game.Click("ReSetCancelButton");
+        Assert.False(game.IsShown("QuastReSetUI"));
+
+        // The ad is closed before its end: nothing is redrawn and the panel goes away.
+        game.Ads.Mode = AdMode.Skip;
+        game.Click("ReSetQuastButton");
+        game.Click("ReSetConfirmButton");
+        Assert.True(game.Driver.StepUntil(() => GoogleAd.ADType == -2, 3), "the lobby saw the skip");
+        Assert.False(game.IsShown("QuastReSetUI"));
+        Assert.Equal([0, 3, 1, 4], LobbyGame.Data.quastLists);
+        Assert.Equal([30, 30, 10, 1], LobbyGame.Data.quastGoals);
+
+        // Watched to the end: four fresh quests, no progress, nothing taken.
+        game.Ads.Mode = AdMode.Reward;
+        game.Click("ReSetQuastButton");
+        game.Click("ReSetConfirmButton");
+        Assert.True(game.Driver.StepUntil(() => !game.IsShown("QuastReSetUI"), 3), "the redraw closed its panel");
+        Assert.False(GoogleAd.isReward);
+        Assert.Equal([0, 0, 0, 0], LobbyGame.Data.quastGoals);
+        Assert.Equal([false, false, false, false], LobbyGame.Data.quastSuccesses);
+        Assert.All(game.Main.quastGoalTexts, t => Assert.StartsWith("[ 0 / ", t.Content));
+    }
+}
