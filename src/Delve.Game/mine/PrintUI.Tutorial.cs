@@ -66,7 +66,8 @@ public sealed partial class PrintUI
     /// </summary>
     private void UpdateTutorial()
     {
-        if (!SaveScript.saveData.isTutorial) return;
+        // Only the tutorial mine has the panel; the mine itself never runs the steps.
+        if (!SaveScript.saveData.isTutorial || tutorialInfo == null) return;
         HoldHiddenControls();
         if (!MapManager.istutorialChange) return;
         MapManager.istutorialChange = false;
