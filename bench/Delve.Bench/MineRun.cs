@@ -8,13 +8,22 @@ public sealed class MineRun : IDisposable
     private readonly string _dataPath;
     public GameHost Host { get; }
 
-    public MineRun(ulong seed)
+    /// <param name="strongPick">
+    /// The diamond pickaxe reinforced to the top tier, which breaks every block and ore: a wooden one stops
+    /// for good at the first rare ore in its way, and the run would measure a miner standing still.
+    /// </param>
+    public MineRun(ulong seed, bool strongPick = false)
     {
         _dataPath = Path.Combine(Path.GetTempPath(), "delve-bench-" + Guid.NewGuid().ToString("N"));
         Host = DelveGame.CreateHost(new HostOptions { DataPath = _dataPath, Seed = seed, WriteLogFile = false });
         Host.Boot(SceneIndex.Lobby);
         Host.Frame(FrameTime);
         SaveScript.saveData.isTutorial = false;
+        if (strongPick)
+        {
+            SaveScript.saveData.equipPick = SaveScript.pickNum - 1;
+            SaveScript.saveData.pickReinforces[SaveScript.pickNum - 1] = SaveScript.reinforceNumAsQulity * (SaveScript.qualityNum - 1);
+        }
         Host.Scenes.Load(SceneIndex.Mine);
         Frames(2);
     }

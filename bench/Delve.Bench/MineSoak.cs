@@ -12,7 +12,7 @@ public static class MineSoak
 {
     public static void Run()
     {
-        using (var run = new MineRun(seed: 7))
+        using (var run = new MineRun(seed: 7, strongPick: true))
         {
             run.Player.pickHP = int.MaxValue;
             run.RunAndDig();
@@ -31,7 +31,7 @@ public static class MineSoak
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             Array.Sort(times);
             Console.WriteLine($"dig frame: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms");
-            Console.WriteLine($"dig frame: {bytes / (double)frames:0} bytes allocated per frame on average; miner at x = {run.Player.Transform.Position.X:0.0}");
+            Console.WriteLine($"dig frame: {bytes / (double)frames:0} bytes allocated per frame on average; miner at x = {run.Player.Transform.Position.X:0.0}, {run.Player.exp} exp");
 
             // Map-only frames: standing still, the map pulses the glow and nothing else.
             run.Host.Input.SetPointer(Vector2.Zero, false);

@@ -5,24 +5,28 @@ namespace Delve;
 // is set before their own start-up reads it.
 public sealed partial class MapManager
 {
-    private void CreateBox(Vector3Int cell, int boxType)
+    // Each returns the new object; the box's and the slimes' own behaviours take the kind (boxType, type).
+
+    private GameObject? CreateBox(Vector3Int cell, int boxType)
     {
-        if (boxPrefab == null) return;
-        var go = GameObject.Instantiate(boxPrefab, GameMath.CellCenter(cell), objectTr);
-        go.GetComponent<BoxObject>()!.boxType = boxType;
+        var go = Spawn(boxPrefab, cell);
+        var box = go?.GetComponent<BoxObject>();
+        if (box != null) box.boxType = boxType;
+        return go;
     }
 
-    private void CreateShootingSlime(Vector3Int cell, int type)
+    private GameObject? CreateShootingSlime(Vector3Int cell, int type) => SpawnMonster(ADSlime, cell, type);
+
+    private GameObject? CreateSoilSlime(Vector3Int cell, int type) => SpawnMonster(soilSlime, cell, type);
+
+    private GameObject? SpawnMonster(Prefab? template, Vector3Int cell, int type)
     {
-        if (ADSlime == null) return;
-        var go = GameObject.Instantiate(ADSlime, GameMath.CellCenter(cell), objectTr);
-        go.GetComponent<Monster>()!.type = type;
+        var go = Spawn(template, cell);
+        var monster = go?.GetComponent<Monster>();
+        if (monster != null) monster.type = type;
+        return go;
     }
 
-    private void CreateSoilSlime(Vector3Int cell, int type)
-    {
-        if (soilSlime == null) return;
-        var go = GameObject.Instantiate(soilSlime, GameMath.CellCenter(cell), objectTr);
-        go.GetComponent<Monster>()!.type = type;
-    }
+    private GameObject? Spawn(Prefab? template, Vector3Int cell) =>
+        template == null ? null : GameObject.Instantiate(template, GameMath.CellCenter(cell), objectTr);
 }

@@ -61,33 +61,36 @@ public static class MineHooks
         return true;
     }
 
-    /// <summary>Throws one ore pickup of ore <paramref name="jemIndex"/> out of a broken block.</summary>
-    public static void CreateJemPickup(MapManager map, Vector3Int cell, int jemIndex)
+    /// <summary>
+    /// Throws one ore pickup of ore <paramref name="jemIndex"/> out of a broken block with the impulse
+    /// <paramref name="initForceVec"/>; it keeps its template's delay before it can be taken.
+    /// </summary>
+    public static GameObject? CreateJemPickup(MapManager map, Vector3Int cell, int jemIndex, Vector2 initForceVec)
     {
-        var force = LaunchForce();
-        if (map.jemPrefab == null) return;
+        if (map.jemPrefab == null) return null;
         var go = GameObject.Instantiate(map.jemPrefab, GameMath.CellCenter(cell), map.objectTr);
         var jem = go.GetComponent<JemObject>();
-        if (jem == null) return;
+        if (jem == null) return go;
         jem.sprite.Sprite = SaveScript.jems[jemIndex].sprite;
         jem.jemIndex = jemIndex;
-        jem.initForceVec = force;
+        jem.initForceVec = initForceVec;
+        return go;
     }
 
-    /// <summary>Throws one reinforcement stone out of a broken block.</summary>
-    public static void CreateStonePickup(MapManager map, Vector3Int cell)
+    /// <summary>Throws one reinforcement stone out of a broken block (touch time 0.5 s, impulse as given).</summary>
+    public static GameObject? CreateStonePickup(MapManager map, Vector3Int cell, Vector2 initForceVec)
     {
-        var force = LaunchForce();
-        if (map.reinforcePrefab == null) return;
+        if (map.reinforcePrefab == null) return null;
         var go = GameObject.Instantiate(map.reinforcePrefab, GameMath.CellCenter(cell), map.objectTr);
         var stone = go.GetComponent<ReinforceOre>();
-        if (stone == null) return;
+        if (stone == null) return go;
         stone.touchTime = MineRunParts.BlockStoneTouchTime;
-        stone.initForceVec = force;
+        stone.initForceVec = initForceVec;
+        return go;
     }
 
-    // Drawn for every pickup, x first, so the random sequence of a seed is the same with or without pickups.
-    private static Vector2 LaunchForce()
+    /// <summary>The launch impulse of a pickup: x in -1.5..1.5 drawn first, then y in 1.5..2.</summary>
+    public static Vector2 LaunchForce()
     {
         float x = GameRandom.Range(-1.5f, 1.5f);
         float y = GameRandom.Range(1.5f, 2f);

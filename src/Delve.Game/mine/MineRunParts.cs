@@ -15,7 +15,29 @@ public static class MineRunParts
 
     public const int PauseCanvasOrder = 20, GameOverCanvasOrder = 30;
 
-    private static readonly Color TextColor = Color.FromHex("#f4ead2"), Outline = Color.FromHex("#1a0f08"), Gold = Color.FromHex("#ffd46a");
+    /// <summary>
+    /// Collision layers of the run's objects. Only the miner has anything to say to them, so contacts among
+    /// them and with the blocks are switched off: a pile of slimes or a spilled box then costs no pairs.
+    /// </summary>
+    public const int MonsterLayer = 9, PickupLayer = 10, ShotLayer = 11, BoxLayer = 12;
+
+    private static void IgnoreAmongRunObjects()
+    {
+        int[] layers = [MonsterLayer, PickupLayer, ShotLayer, BoxLayer];
+        foreach (var a in layers)
+        {
+            Physics2D.IgnoreLayerCollision(a, 8);
+            foreach (var b in layers) Physics2D.IgnoreLayerCollision(a, b);
+        }
+    }
+
+    private static void SetLayer(GameObject go, int layer)
+    {
+        foreach (var t in go.GetComponentsInChildren<Transform>(includeInactive: true)) t.GameObject.Layer = layer;
+    }
+
+    // Ink on the parchment panels, a brown for their headings; coloured text keeps a dark edge to stay legible.
+    private static readonly Color Ink = Color.FromHex("#2a1a10"), Heading = Color.FromHex("#7a3f10"), Edge = Color.FromHex("#1b1421");
 
     public static void Build(MapManager map)
     {
@@ -24,6 +46,7 @@ public static class MineRunParts
         map.boxPrefab = BoxPrefab();
         map.soilSlime = SoilSlimePrefab();
         map.ADSlime = ShootingSlimePrefab(ShotPrefab());
+        IgnoreAmongRunObjects();
         // Pickups play their sound on the container: the pickup itself is gone the moment it is taken.
         if (map.objectTr.GameObject.GetComponent<AudioSource>() == null) map.objectTr.GameObject.AddComponent<AudioSource>();
 
@@ -48,6 +71,7 @@ public static class MineRunParts
         touch.IsTrigger = true;
         touch.Size = new Vector2(0.6f, 0.6f);
         go.AddComponent<PickupFriction>();
+        go.Layer = PickupLayer;
         return go;
     }
 
@@ -93,6 +117,7 @@ public static class MineRunParts
         var box = go.AddComponent<BoxObject>();
         box.sprite = sr;
         box.detectCol = detect;
+        go.Layer = BoxLayer;
         return go;
     });
 
@@ -129,6 +154,7 @@ public static class MineRunParts
         headBox.Size = new Vector2(0.64f, 0.35f);
 
         triggers = [bodyBox, headBox];
+        SetLayer(go, MonsterLayer);
         return go;
     }
 
@@ -170,6 +196,7 @@ public static class MineRunParts
         box.IsTrigger = true;
         box.Size = new Vector2(0.4f, 0.4f);
         go.AddComponent<ADSlimeAttack>().sprite = sr;
+        go.Layer = ShotLayer;
         return go;
     });
 
@@ -185,8 +212,7 @@ public static class MineRunParts
         t.Content = content;
         t.FontSize = fontSize;
         t.Alignment = alignment;
-        t.Color = TextColor;
-        t.Outline = Outline;
+        t.Color = Ink;
         return t;
     }
 
@@ -227,6 +253,7 @@ public static class MineRunParts
         pi.PreserveAspect = true;
         pi.RaycastTarget = false;
         var text = Label(go.Transform, "JemInfoText", "", new Vector2(30, 2), new Vector2(440, 48));
+        text.Outline = Edge;
         text.RaycastTarget = false;
     }
 
@@ -263,28 +290,32 @@ public static class MineRunParts
     private static void BuildPausePanel(PrintUI printUI)
     {
         var root = Overlay(PrintUI.PauseName, PauseCanvasOrder, out var frame, new Vector2(1040, 600));
-        Label(frame, "Title", "일시 정지", new Vector2(0, 250), new Vector2(600, 56), UiKit.FontTitle, TextAnchor.MiddleCenter).Color = Gold;
+        Label(frame, "Title", "일시 정지", new Vector2(0, 250), new Vector2(600, 56), UiKit.FontTitle, TextAnchor.MiddleCenter);
 
         var names = Element(frame, "DropNames", new Vector2(-300, 0), new Vector2(400, 400));
         var drop = Element(frame, "DropInfo", new Vector2(-300, 0), new Vector2(400, 400));
-        Label(drop.Transform, "Header", "이번 탐험의 수확", new Vector2(0, 150), new Vector2(400, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Gold;
+        Label(drop.Transform, "Header", "이번 탐험의 수확", new Vector2(0, 150), new Vector2(400, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Heading;
         int q = SaveScript.qualityNum;
         for (int i = 0; i < q + 2; i++)
         {
             float y = 100 - i * 40;
             string name = i < q ? SaveScript.qualityNames[i] : i == q ? "강화석" : "경험치";
             var n = Label(names.Transform, "Name" + i, name, new Vector2(-80, y), new Vector2(200, 36));
-            if (i < q) n.Color = SaveScript.qualityColors[i];
+            if (i < q)
+            {
+                n.Color = SaveScript.qualityColors[i];
+                n.Outline = Edge;
+            }
             Label(drop.Transform, "Value" + i, "", new Vector2(100, y), new Vector2(200, 36));
         }
 
-        Label(frame, "QuastHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Gold;
+        Label(frame, "QuastHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Heading;
         var quests = Element(frame, "QuastInfo", new Vector2(220, 0), new Vector2(520, 400));
         for (int k = 0; k < SaveScript.hasQuastNum; k++)
         {
             float y = 100 - k * 76;
             Label(quests.Transform, "Info" + k, "", new Vector2(0, y), new Vector2(520, 36));
-            Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiKit.FontBody, TextAnchor.MiddleRight).Color = Gold;
+            Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiKit.FontBody, TextAnchor.MiddleRight).Color = Heading;
         }
 
         TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-150, -240), UiKit.ButtonGreen, printUI.SetPause);
@@ -300,7 +331,7 @@ public static class MineRunParts
         var gameOver = holder.AddComponent<GameOver>();
         gameOver.UIObject = root;
 
-        Label(frame, "Title", "곡괭이가 부서졌습니다!", new Vector2(0, 160), new Vector2(600, 56), UiKit.FontLarge, TextAnchor.MiddleCenter).Color = Color.FromHex("#ff6a5a");
+        Label(frame, "Title", "곡괭이가 부서졌습니다!", new Vector2(0, 160), new Vector2(600, 56), UiKit.FontLarge, TextAnchor.MiddleCenter).Color = Color.FromHex("#b02a1a");
         var pick = Element(frame, "PickImage", new Vector2(0, 50), new Vector2(108, 108));
         var pi = pick.AddComponent<Image>();
         pi.PreserveAspect = true;

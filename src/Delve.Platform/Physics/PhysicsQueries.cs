@@ -323,4 +323,8 @@ public static class Physics2D
 
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask) =>
         GameHost.Require().Physics.OverlapPoint(point, layerMask);
+
+    /// <summary>No contacts between colliders of the two layers (or again, with false) in the running host.</summary>
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) =>
+        GameHost.Require().Physics.IgnoreLayerCollision(layerA, layerB, ignore);
 }

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         public BoxCollider2D Collider;
         public Rigidbody2D? Body;
         public bool Trigger;
+        public int Layer;
     }
 
     private readonly struct Contact(Collider2D a, Collider2D b, long key)
@@ -85,6 +86,7 @@ public sealed partial class PhysicsWorld
             e.Collider = box;
             e.Body = box.AttachedRigidbody;
             e.Trigger = box.IsTrigger;
+            e.Layer = box.GameObject.Layer & 31;
         }
         _entries.AsSpan(0, _entryCount).Sort(ByMinX);
     }
@@ -101,6 +103,7 @@ public sealed partial class PhysicsWorld
                 if (b.MinX >= a.MaxX - Epsilon) break; // sorted by left edge: nothing further reaches back
                 if (b.MinY >= a.MaxY - Epsilon || a.MinY >= b.MaxY - Epsilon || b.MaxX <= a.MinX + Epsilon) continue;
                 if (!Pairs(a.Trigger, a.Body, b.Trigger, b.Body)) continue;
+                if ((_ignoredLayers[a.Layer] & (1u << b.Layer)) != 0) continue;
                 AddContact(a.Collider, b.Collider);
             }
         }
@@ -113,15 +116,41 @@ public sealed partial class PhysicsWorld
             var tc = _tilemapColliders[m];
             if (!tc.IsLive || !Layer(tc, out var map, out var o)) continue;
             var layerBody = tc.AttachedRigidbody;
+            uint ignored = _ignoredLayers[tc.GameObject.Layer & 31];
             for (int i = 0; i < _entryCount; i++)
             {
                 ref var e = ref _entries[i];
                 if (!Pairs(e.Trigger, e.Body, tc.IsTrigger, layerBody)) continue;
+                if ((ignored & (1u << e.Layer)) != 0) continue;
                 var box = new Aabb(e.MinX, e.MinY, e.MaxX, e.MaxY);
                 if (BoxTouchesTiles(map, o, box)) AddContact(e.Collider, tc);
             }
         }
     }
+
+    // Per layer, the layers whose colliders it never reports contacts with (both directions are kept set).
+    private readonly uint[] _ignoredLayers = new uint[32];
+
+    /// <summary>
+    /// Stops (or restarts) contacts between colliders of two layers, for kinds of objects that have nothing
+    /// to say to each other, such as two monsters: a crowd of them then costs no pairs at all.
+    /// </summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        int a = layerA & 31, b = layerB & 31;
+        if (ignore)
+        {
+            _ignoredLayers[a] |= 1u << b;
+            _ignoredLayers[b] |= 1u << a;
+        }
+        else
+        {
+            _ignoredLayers[a] &= ~(1u << b);
+            _ignoredLayers[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_ignoredLayers[layerA & 31] & (1u << (layerB & 31))) != 0;
 
     /// <summary>A trigger and something that moves; never two parts of the same body.</summary>
     private static bool Pairs(bool triggerA, Rigidbody2D? bodyA, bool triggerB, Rigidbody2D? bodyB) =>
