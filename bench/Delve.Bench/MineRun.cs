@@ -12,10 +12,11 @@ public sealed class MineRun : IDisposable
     /// The diamond pickaxe reinforced to the top tier, which breaks every block and ore: a wooden one stops
     /// for good at the first rare ore in its way, and the run would measure a miner standing still.
     /// </param>
-    public MineRun(ulong seed, bool strongPick = false)
+    /// <param name="writeLog">Whether the game's log goes to its file as in the real game.</param>
+    public MineRun(ulong seed, bool strongPick = false, bool writeLog = false)
     {
         _dataPath = Path.Combine(Path.GetTempPath(), "delve-bench-" + Guid.NewGuid().ToString("N"));
-        Host = DelveGame.CreateHost(new HostOptions { DataPath = _dataPath, Seed = seed, WriteLogFile = false });
+        Host = DelveGame.CreateHost(new HostOptions { DataPath = _dataPath, Seed = seed, WriteLogFile = writeLog });
         Host.Boot(SceneIndex.Lobby);
         Host.Frame(FrameTime);
         SaveScript.saveData.isTutorial = false;

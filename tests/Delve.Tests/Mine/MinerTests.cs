@@ -247,4 +247,17 @@ public class MinerTests
         Assert.Equal(h, r.Height, 5);
         Assert.Equal(5f, g.CameraCtrl.cameraHeight);
     }
+
+    [Fact]
+    public void A_resized_window_is_fitted_again_from_the_whole_screen()
+    {
+        using var g = Standing(width: 1024, height: 768);
+        g.Host.SetScreenSize(1440, 720);
+        g.Driver.Step();
+        var r = Camera.Main!.Rect;
+        Assert.Equal(0.0555556f, r.X, 5);
+        Assert.Equal(0f, r.Y);
+        Assert.Equal(0.8888889f, r.Width, 5);
+        Assert.Equal(1f, r.Height);
+    }
 }

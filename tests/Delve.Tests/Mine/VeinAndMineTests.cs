@@ -116,6 +116,19 @@ public class VeinAndMineTests
     }
 
     [Fact]
+    public void A_mine_from_the_bottom_row_runs_right()
+    {
+        using var g = MineGame.Start(seed: 35, setup: EveryCellAMine);
+        g.Driver.StepSeconds(1);
+        // At y = -3 the bottom row is -12; its first cell with both coordinates multiples of 4 is x = -12.
+        Float(g, 0, -2);
+        Float(g, 0, -3);
+        for (int y = -12; y >= -15; y--) Assert.Equal(103, g.BlockKind(-12, y)); // band 2: the walls of entry 3
+        Assert.True(g.IsOpen(-11, -13) && g.IsOpen(-11, -14));
+        Assert.False(g.IsOpen(-13, -13));
+    }
+
+    [Fact]
     public void No_mine_starts_below_row_minus_150()
     {
         using var g = MineGame.Start(seed: 31, setup: EveryCellAMine);
