@@ -44,17 +44,17 @@ public static class TutorialScene
         }
     }
 
-    // The panel sits under the top bar where the key hint would be (the tutorial has no key hint): the
-    // message on the left, the button that goes on at its right.
+    // The panel stands at the right under the pause button, clear of the ore popup above it and of the buff
+    // icons at its left, and of the miner, who keeps to the middle: the message, and the button at its right.
     private static void BuildPanel(Transform hud)
     {
-        var panel = MineScene.Element(hud, PanelName, new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(1000, 132), new Vector2(0.5f, 1));
+        var panel = MineScene.Element(hud, PanelName, new Vector2(1, 1), new Vector2(-24, -140), new Vector2(760, 112), new Vector2(1, 1));
         var back = panel.AddComponent<Image>();
         back.Sprite = UiKit.PanelDark;
         back.Type = ImageType.Sliced;
-        back.Color = new Color(1, 1, 1, 0.92f);
+        back.Color = new Color(1, 1, 1, 0.88f);
 
-        var label = MineScene.Element(panel.Transform, PanelTextName, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(820, 112), new Vector2(0, 0.5f));
+        var label = MineScene.Element(panel.Transform, PanelTextName, new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(612, 100), new Vector2(0, 0.5f));
         var text = label.AddComponent<Text>();
         text.FontSize = 24;
         text.Alignment = TextAnchor.MiddleLeft;
@@ -62,13 +62,13 @@ public static class TutorialScene
         text.Outline = Color.FromHex("#1a0f08");
         text.LineSpacing = 1.25f;
 
-        var buttonGo = MineScene.Element(panel.Transform, ButtonName, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(120, 72), new Vector2(1, 0.5f));
+        var buttonGo = MineScene.Element(panel.Transform, ButtonName, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(110, 60), new Vector2(1, 0.5f));
         var image = buttonGo.AddComponent<Image>();
         image.Sprite = UiKit.ButtonGreen;
         image.Type = ImageType.Sliced;
         var button = buttonGo.AddComponent<Button>();
         button.TargetGraphic = image;
-        var caption = MineScene.Element(buttonGo.Transform, "TutorialButtonText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 72), new Vector2(0.5f, 0.5f));
+        var caption = MineScene.Element(buttonGo.Transform, "TutorialButtonText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 60), new Vector2(0.5f, 0.5f));
         var captionText = caption.AddComponent<Text>();
         captionText.Content = ButtonLabel;
         captionText.FontSize = 24;
@@ -88,7 +88,7 @@ public static class TutorialScene
 public sealed class TutorialMap : Behaviour
 {
     /// <summary>The drawn area; every cell in it that is not opened or given a block below is border rock.</summary>
-    public const int Left = -6, Right = 84, Bottom = -6, Top = 7;
+    public const int Left = -16, Right = 94, Bottom = -9, Top = 7;
 
     public const int HurdleX0 = 18, HurdleX1 = 20, CoalX0 = 26, CoalX1 = 29, HardX0 = 31, HardX1 = 38,
         EmeraldX0 = 46, EmeraldX1 = 47, EndX = 78;
@@ -117,7 +117,11 @@ public sealed class TutorialMap : Behaviour
         // The first room and the hurdle, tall enough to double-jump in.
         Open(map, -3, CoalX0 - 1, y0, y0 + 4);
         for (int x = HurdleX0; x <= HurdleX1; x++)
-            for (int y = y0; y <= y0 + 1; y++) map.blockTileMap.SetTile(x, y, border);
+            for (int y = y0; y <= y0 + 1; y++)
+            {
+                map.blockTileMap.SetTile(x, y, border);
+                map.brokenTileMap.SetTile(x, y, null);
+            }
 
         // Four coal blocks in a tunnel one block high: the wooden pickaxe breaks band-1 rock.
         for (int x = CoalX0; x <= CoalX1; x++) Ore(map, x, y0, map.blockTiles[1], Coal);
@@ -133,6 +137,29 @@ public sealed class TutorialMap : Behaviour
 
         // The slimes' hall up to the last mark and the end of the mine.
         Open(map, EmeraldX1 + 1, EndX, y0, y0 + 3);
+
+        DressBeyondTheLining(map);
+    }
+
+    // Only the lining of border rock around the corridor and its blocks is ever in reach; what lies beyond
+    // it is drawn as ordinary earth, so the tutorial looks like a mine and not a vault.
+    private static void DressBeyondTheLining(MapManager map)
+    {
+        var border = map.blockTiles[0];
+        // The hurdle stands in the corridor: it counts as inside, so the rock under and between it stays lining.
+        bool Hurdle(int x, int y) => x >= HurdleX0 && x <= HurdleX1 && y >= TutorialScene.FloorY + 1 && y <= TutorialScene.FloorY + 2;
+        bool Inside(int x, int y) => Hurdle(x, y) || map.brokenTileMap.HasTile(x, y) || (map.blockTileMap.GetTile(x, y) is { } t && t != border);
+        var far = new List<(int x, int y)>();
+        for (int x = Left; x <= Right; x++)
+            for (int y = Bottom; y <= Top; y++)
+            {
+                if (map.blockTileMap.GetTile(x, y) != border) continue;
+                bool near = false;
+                for (int dx = -1; dx <= 1 && !near; dx++)
+                    for (int dy = -1; dy <= 1 && !near; dy++) near = Inside(x + dx, y + dy);
+                if (!near) far.Add((x, y));
+            }
+        foreach (var (x, y) in far) map.blockTileMap.SetTile(x, y, map.blockTiles[1]);
     }
 
     private static void Open(MapManager map, int x0, int x1, int y0, int y1)
