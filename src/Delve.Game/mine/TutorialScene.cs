@@ -2,26 +2,32 @@ namespace Delve;
 
 /// <summary>
 /// The tutorial mine: the mine's own layout (camera, tile layers, miner, map manager, HUD, pickups and
-/// monsters) with a tutorial panel on the HUD and a map drawn by hand instead of generated. The map is one
-/// corridor from left to right in which every lesson stands in the way of the next, so the steps come in
-/// order and none is passed by accident:
+/// monsters) with a tutorial panel on the HUD and a map drawn by hand instead of generated. The map is a
+/// corridor on three levels in which every lesson stands in the way of the next, so the steps come in order
+/// and none is passed by accident:
 /// <code>
-///   x  -3 ...... 10 ... 18-20 ... 25 | 26-29 | 30 | 31-38 | 39 .. 42 .. 45 | 46-47 | 48 ...... 70 ... 78
-///      start     mark   hurdle    mark  coal    .   hard     .   mark    .  emerald   slimes   mark  end
+///   level A (floor -2):   start ... mark 10 ... hurdle 18-20 ... mark 25 ... [coal shaft at 29, four deep]
+///   level B (floor -8):   29, hard ground 30-38 ... mark 42 ... [emerald shaft at 46, two deep]
+///   level C (floor -12):  46 ...... slimes ...... mark 70 ...... end 78
 /// </code>
-/// The hurdle is two blocks high (only the double jump clears it); the four coal blocks and the two emerald
-/// blocks each fill a tunnel one block high, so all of them must be dug to go on; the hard ground is band-2
-/// rock, which the wooden pickaxe cannot break and the stone pickaxe can. Everything else is border rock
-/// that no pickaxe breaks, so the player cannot dig around a lesson or out of the mine.
+/// The hurdle is two blocks high (only the double jump clears it). The coal and the emeralds are dug
+/// downward through shafts one block wide, so every piece they throw out falls back onto the miner instead
+/// of flying off behind him, and there is no way on without digging all of them. The hard ground is band-2
+/// rock, which the wooden pickaxe cannot break and the stone pickaxe can. Everything the player can reach
+/// besides those blocks is border rock that no pickaxe breaks, so nobody digs around a lesson or out of
+/// the mine.
 /// </summary>
 public static class TutorialScene
 {
     public const string PanelName = PrintUI.TutorialInfoName, PanelTextName = "TutorialText",
         ButtonName = "TutorialButton", ButtonLabel = "다음";
 
-    /// <summary>The floor row under the standing row y = -1, and the marks the player walks to.</summary>
-    public const int FloorY = -2;
+    /// <summary>The floor rows of the three levels; each level's standing row is the one above.</summary>
+    public const int FloorA = -2, FloorB = -8, FloorC = -12;
+
+    /// <summary>The marks the player walks to, and the floor each stands on.</summary>
     public static readonly int[] Marks = [10, 25, 42, 70];
+    public static readonly int[] MarkFloors = [FloorA, FloorA, FloorB, FloorC];
 
     public static void Build()
     {
@@ -37,7 +43,7 @@ public static class TutorialScene
         for (int i = 0; i < Marks.Length; i++)
         {
             var mark = new GameObject("Mark" + Marks[i].ToString(System.Globalization.CultureInfo.InvariantCulture), map.Transform);
-            mark.Transform.Position = new Vector3(Marks[i], FloorY + 0.5f, 0);
+            mark.Transform.Position = new Vector3(Marks[i], MarkFloors[i] + 0.5f, 0);
             var sr = mark.AddComponent<SpriteRenderer>();
             sr.Sprite = i == Marks.Length - 1 ? TutorialArt.Flag : TutorialArt.Sign;
             sr.SortingOrder = 5;
@@ -87,11 +93,13 @@ public static class TutorialScene
 [ExecutionOrder(-35)]
 public sealed class TutorialMap : Behaviour
 {
-    /// <summary>The drawn area; every cell in it that is not opened or given a block below is border rock.</summary>
-    public const int Left = -16, Right = 94, Bottom = -9, Top = 7;
+    /// <summary>The drawn area; every cell in it that is not opened or given a block below is rock.</summary>
+    public const int Left = -16, Right = 94, Bottom = -18, Top = 7;
 
-    public const int HurdleX0 = 18, HurdleX1 = 20, CoalX0 = 26, CoalX1 = 29, HardX0 = 31, HardX1 = 38,
-        EmeraldX0 = 46, EmeraldX1 = 47, EndX = 78;
+    public const int HurdleX0 = 18, HurdleX1 = 20, CoalX = 29, HardX0 = 30, HardX1 = 38, EmeraldX = 46, EndX = 78;
+
+    /// <summary>The coal shaft's rows (top first) and the emerald shaft's.</summary>
+    public static readonly int[] CoalRows = [-2, -3, -4, -5], EmeraldRows = [-8, -9];
 
     /// <summary>The ores of the lessons: coal (item 0) and emerald (item 3, a Rare ore).</summary>
     public const int Coal = 0, Emerald = 3;
@@ -108,35 +116,42 @@ public sealed class TutorialMap : Behaviour
 
     public static void Draw(MapManager map)
     {
-        const int y0 = TutorialScene.FloorY + 1; // the standing row
+        const int a = TutorialScene.FloorA + 1, b = TutorialScene.FloorB + 1, c = TutorialScene.FloorC + 1;
         var border = map.blockTiles[0];
         for (int x = Left; x <= Right; x++)
             for (int y = Bottom; y <= Top; y++)
                 map.blockTileMap.SetTile(x, y, border);
 
-        // The first room and the hurdle, tall enough to double-jump in.
-        Open(map, -3, CoalX0 - 1, y0, y0 + 4);
+        // Level A: the first room and the hurdle, tall enough to double-jump in, up to the coal shaft.
+        Open(map, -3, CoalX, a, a + 4);
         for (int x = HurdleX0; x <= HurdleX1; x++)
-            for (int y = y0; y <= y0 + 1; y++)
+            for (int y = a; y <= a + 1; y++)
             {
                 map.blockTileMap.SetTile(x, y, border);
                 map.brokenTileMap.SetTile(x, y, null);
             }
 
-        // Four coal blocks in a tunnel one block high: the wooden pickaxe breaks band-1 rock.
-        for (int x = CoalX0; x <= CoalX1; x++) Ore(map, x, y0, map.blockTiles[1], Coal);
+        // Four coal blocks, one under the other: the wooden pickaxe breaks band-1 rock.
+        foreach (int y in CoalRows) Ore(map, CoalX, y, map.blockTiles[1], Coal);
 
-        // A small room, then the band of hard ground: band-2 rock, three rows thick.
-        Open(map, CoalX1 + 1, HardX0 - 1, y0, y0 + 2);
+        // Level B: the foot of the shaft is closed by the band of hard ground (band-2 rock, three rows
+        // thick), so the miner waits there, on the last pieces, for the better pickaxe; beyond it the third
+        // mark and the top of the emerald shaft.
+        Open(map, CoalX, CoalX, b, CoalRows[^1] - 1);
+        Open(map, HardX1 + 1, EmeraldX, b, b + 2);
         for (int x = HardX0; x <= HardX1; x++)
-            for (int y = y0; y <= y0 + 2; y++) map.blockTileMap.SetTile(x, y, map.blockTiles[2]);
+            for (int y = b; y <= b + 2; y++)
+            {
+                map.blockTileMap.SetTile(x, y, map.blockTiles[2]);
+                map.brokenTileMap.SetTile(x, y, null);
+            }
+        // Two glowing emerald blocks, one under the other.
+        foreach (int y in EmeraldRows) Ore(map, EmeraldX, y, map.blockTiles[1], Emerald);
 
-        // Beyond it the third mark, and the two glowing emerald blocks in a tunnel one block high.
-        Open(map, HardX1 + 1, EmeraldX0 - 1, y0, y0 + 2);
-        for (int x = EmeraldX0; x <= EmeraldX1; x++) Ore(map, x, y0, map.blockTiles[1], Emerald);
-
-        // The slimes' hall up to the last mark and the end of the mine.
-        Open(map, EmeraldX1 + 1, EndX, y0, y0 + 3);
+        // Level C: the foot of that shaft and the slimes' hall up to the last mark and the end of the mine.
+        Open(map, EmeraldX, EmeraldX, c, EmeraldRows[^1] - 1);
+        Open(map, EmeraldX + 1, EmeraldX + 1, c, c);
+        Open(map, EmeraldX + 2, EndX, c, c + 2);
 
         DressBeyondTheLining(map);
     }
@@ -147,7 +162,7 @@ public sealed class TutorialMap : Behaviour
     {
         var border = map.blockTiles[0];
         // The hurdle stands in the corridor: it counts as inside, so the rock under and between it stays lining.
-        bool Hurdle(int x, int y) => x >= HurdleX0 && x <= HurdleX1 && y >= TutorialScene.FloorY + 1 && y <= TutorialScene.FloorY + 2;
+        bool Hurdle(int x, int y) => x >= HurdleX0 && x <= HurdleX1 && y >= TutorialScene.FloorA + 1 && y <= TutorialScene.FloorA + 2;
         bool Inside(int x, int y) => Hurdle(x, y) || map.brokenTileMap.HasTile(x, y) || (map.blockTileMap.GetTile(x, y) is { } t && t != border);
         var far = new List<(int x, int y)>();
         for (int x = Left; x <= Right; x++)
@@ -185,7 +200,7 @@ public sealed class TutorialMap : Behaviour
         if (map.soilSlime == null) return;
         foreach (int x in SlimeXs)
         {
-            var go = GameObject.Instantiate(map.soilSlime, new Vector3(x, TutorialScene.FloorY + 1, 0), map.objectTr);
+            var go = GameObject.Instantiate(map.soilSlime, new Vector3(x, TutorialScene.FloorC + 1, 0), map.objectTr);
             var slime = go.GetComponent<Monster>();
             if (slime != null) slime.type = 0;
         }

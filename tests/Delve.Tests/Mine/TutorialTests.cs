@@ -14,10 +14,12 @@ public class TutorialTests
             Assert.True(t.Shown(Controls[i]) == t.Step >= RevealedAt[i], $"{Controls[i]} at step {t.Step}");
     }
 
-    /// <summary>Digs with the knob held forward while walking on, until the condition holds.</summary>
-    private static bool DigOn(TutorialGame t, Func<bool> until, double seconds)
+    private static readonly Vector2 Down = new(0, -1), Forward = new(1, 0);
+
+    /// <summary>Digs with the knob held in a direction while walking on, until the condition holds.</summary>
+    private static bool DigOn(TutorialGame t, Vector2 aim, Func<bool> until, double seconds)
     {
-        t.Aim(new Vector2(1, 0));
+        t.Aim(aim);
         t.Walk(1);
         bool ok = t.Driver.StepUntil(until, seconds);
         t.LetGo();
@@ -86,12 +88,15 @@ public class TutorialTests
         t.Driver.Step();
         AssertControlsOf(t);
 
-        // Step 5: the four coal blocks with the wooden pickaxe; the hard ground behind them resists it.
-        Assert.True(DigOn(t, () => { Watch(); return t.X > TutorialMap.HardX0 - 1.2f && t.Map.blockTileMap.GetTile(TutorialMap.CoalX1, -1) == null; }, 12));
-        t.Driver.StepSeconds(2);
-        Assert.True(t.X < TutorialMap.HardX0, "the wooden pickaxe does not break the hard ground");
-        Assert.True(t.Step == 6 || Gather(t, 6));
+        // Step 5: down the shaft of four coal blocks with the wooden pickaxe; every piece falls onto the
+        // miner on the way. The hard ground at the foot of it resists that pickaxe.
+        Assert.True(DigOn(t, Down, () => { Watch(); return t.Step == 6; }, 12));
         Assert.Equal(4, t.Save.hasItemNums[0]);
+        Assert.All(TutorialMap.CoalRows, y => Assert.Null(t.Map.blockTileMap.GetTile(TutorialMap.CoalX, y)));
+        t.Walk(1);
+        Assert.True(t.Driver.StepUntil(() => t.X > TutorialMap.HardX0 - 0.9f, 4));
+        Assert.False(DigOn(t, Forward, () => t.Map.brokenTileMap.HasTile(TutorialMap.HardX0, TutorialScene.FloorB + 1), 2)); // not even a crack
+        Assert.True(t.X < TutorialMap.HardX0, "the wooden pickaxe does not break the hard ground");
         t.Driver.Step();
         Watch();
         Assert.True(t.ButtonShown);
@@ -105,7 +110,7 @@ public class TutorialTests
         Assert.Same(SaveScript.picks[1].sprites[0], t.Hud.pickImage.Sprite);
         Assert.Equal(fullHP, (int)t.Hud.pickSlider.MaxValue);
         t.Walk(1);
-        Assert.True(DigOn(t, () => { Watch(); return t.Step == 8; }, 30));
+        Assert.True(DigOn(t, Forward, () => { Watch(); return t.Step == 8; }, 30));
         t.Walk(0);
         t.Driver.Step();
 
@@ -120,13 +125,15 @@ public class TutorialTests
         Assert.Equal(4, t.Save.pickReinforces[1]);
         Assert.Equal(SaveScript.qualityColors[1], t.Hud.qualityImage.Color);
         Watch();
-        Assert.True(DigOn(t, () => { Watch(); return t.Map.blockTileMap.GetTile(TutorialMap.EmeraldX1, -1) == null; }, 12));
+        t.Walk(1);
+        Assert.True(t.Driver.StepUntil(() => t.X > TutorialMap.EmeraldX - 0.2f, 4));
+        Assert.True(DigOn(t, Down, () => { Watch(); return t.Map.blockTileMap.GetTile(TutorialMap.EmeraldX, TutorialMap.EmeraldRows[^1]) == null; }, 12));
         Assert.True(t.Step == 12 || Gather(t, 12));
         Assert.Equal(2, t.Save.hasItemNums[3]);
 
         // Step 12: the slimes come at the miner; one is stomped by jumping as it walks under him.
         t.Walk(1);
-        Assert.True(t.Driver.StepUntil(() => { Watch(); return t.X > TutorialMap.EmeraldX1 + 5; }, 8));
+        Assert.True(t.Driver.StepUntil(() => { Watch(); return t.X > TutorialMap.EmeraldX + 6; }, 8));
         t.Walk(0);
         bool stomped = false;
         for (int tries = 0; tries < 12 && !stomped; tries++)
@@ -182,8 +189,7 @@ public class TutorialTests
         t.Driver.Step(12);
         t.Jump();
         Assert.True(t.Driver.StepUntil(() => t.Step == 5, 6));
-        Assert.True(DigOn(t, () => t.Map.blockTileMap.GetTile(TutorialMap.CoalX1, -1) == null, 12));
-        Assert.True(t.Step == 6 || Gather(t, 6));
+        Assert.True(DigOn(t, Down, () => t.Step == 6, 12));
         t.Driver.Step();
         t.Next();
         Assert.Equal(1, t.Save.equipPick);
@@ -252,8 +258,10 @@ public class TutorialTests
         t.Driver.StepSeconds(0.5);
 
         // One block, one piece.
-        t.Aim(new Vector2(1, 0));
-        Assert.True(t.Driver.StepUntil(() => t.Map.blockTileMap.GetTile(TutorialMap.CoalX0, -1) == null, 5));
+        t.Walk(1);
+        t.Driver.StepSeconds(1);
+        t.Aim(Down);
+        Assert.True(t.Driver.StepUntil(() => t.Map.blockTileMap.GetTile(TutorialMap.CoalX, TutorialMap.CoalRows[0]) == null, 5));
         t.LetGo();
         Assert.Single(GameObject.FindObjectsOfType<JemObject>());
 
@@ -304,7 +312,7 @@ public class TutorialTests
         int hp = t.Player.pickHP;
         float bar = t.Hud.pickSlider.Value;
         // Straight into the slimes' hall, where they come at the miner.
-        t.Player.Transform.Position = new Vector3(TutorialMap.EmeraldX1 + 4, -1, 0);
+        t.Player.Transform.Position = new Vector3(TutorialMap.EmeraldX + 4, TutorialScene.FloorC + 1, 0);
         var damage = t.Player.damageText!;
         Assert.True(t.Driver.StepUntil(() => t.Player.isAttacked, 15));
         Assert.Equal("-100", damage.Content);
