@@ -12,6 +12,9 @@ public sealed class GameOver : Behaviour
 
     public const string PanelName = "GameOverPanel", ReviveName = "ReviveButton", LobbyName = "GameOverLobbyButton";
 
+    public const string ReviveOffer = "광고를 보면 이번 탐험에서 한 번 부활할 수 있습니다.",
+        ReviveUsed = "이번 탐험의 부활은 이미 사용했습니다.";
+
     public GameObject UIObject = null!;
     public Image pickImage = null!;
     public GameObject reviveButton = null!;
@@ -19,6 +22,9 @@ public sealed class GameOver : Behaviour
     public PrintUI printUI = null!;
     public bool isGameOverSet;
     public bool isReviveOn;
+
+    /// <summary>The line under the picture: the offer of the revive, or that it was used.</summary>
+    public Text? reviveInfo;
 
     protected override void Start()
     {
@@ -38,6 +44,7 @@ public sealed class GameOver : Behaviour
             Time.TimeScale = 0;
             UIObject.SetActive(true);
             if (isReviveOn) reviveButton.SetActive(false);
+            if (reviveInfo != null) reviveInfo.Content = isReviveOn ? ReviveUsed : ReviveOffer;
         }
 
         if (GoogleAd.isReward)

@@ -336,7 +336,7 @@ public static class MineRunParts
         var pi = pick.AddComponent<Image>();
         pi.PreserveAspect = true;
         gameOver.pickImage = pi;
-        Label(frame, "Info", "광고를 보면 이번 탐험에서 한 번 부활할 수 있습니다.", new Vector2(0, -40), new Vector2(600, 36), UiKit.FontBody, TextAnchor.MiddleCenter);
+        gameOver.reviveInfo = Label(frame, "Info", GameOver.ReviveOffer, new Vector2(0, -40), new Vector2(600, 36), UiKit.FontBody, TextAnchor.MiddleCenter);
         gameOver.reviveButton = TextButton(frame, GameOver.ReviveName, "광고 보고 부활", new Vector2(-140, -140), UiKit.ButtonGreen, gameOver.SeeAD).GameObject;
         TextButton(frame, GameOver.LobbyName, "로비로", new Vector2(140, -140), UiKit.ButtonNormal, printUI.GotoMainScene);
     }

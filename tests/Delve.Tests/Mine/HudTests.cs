@@ -130,6 +130,7 @@ public class HudTests
         Assert.True(panel.ActiveInHierarchy);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(go.reviveButton.ActiveInHierarchy);
+        Assert.Equal(GameOver.ReviveOffer, go.reviveInfo!.Content);
         // Frames go by with the panel up: it stays as it is, and the pause key does nothing over it.
         a.Driver.Tap(KeyCode.P);
         a.Driver.Step(10);
@@ -154,6 +155,7 @@ public class HudTests
         EndRun(a);
         Assert.True(panel.ActiveInHierarchy);
         Assert.False(go.reviveButton.ActiveInHierarchy);
+        Assert.Equal(GameOver.ReviveUsed, go.reviveInfo!.Content);
         Assert.Equal(0f, Time.TimeScale);
     }
 
