@@ -62,8 +62,11 @@ public static class UiKit
     /// <summary>Prize index (into the buff catalog) of each segment of the gold wheel, clockwise from the top.</summary>
     public static readonly int[] GoldWheelOrders = [0, 1, 0, 2, 0, 1, 0, 3];
 
-    /// <summary>Prize index of each segment of the ability wheel, clockwise from the top.</summary>
-    public static readonly int[] AbilityWheelOrders = [4, 5, 6, 7, 8, 9, 10, 11];
+    /// <summary>
+    /// Prize index of each segment of the ability wheel, clockwise from the top: every stage-1 buff on two
+    /// segments, every stage-2 buff on one, so the stronger buffs come up half as often.
+    /// </summary>
+    public static readonly int[] AbilityWheelOrders = [4, 8, 5, 6, 9, 7, 4, 10, 5, 6, 11, 7];
 
     public const int WheelSize = 96;
 

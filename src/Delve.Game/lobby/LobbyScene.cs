@@ -126,7 +126,7 @@ public static class LobbyScene
 
         BuildDoors(main, ui);
         BuildTopBar(main, ui);
-        BuildRank(ui);
+        BuildRank(main, ui);
         main.buffPanel = BuffPanel.Create(ui, "IconPanel", static () => MainScript.isIconTimeSet = false);
         var panelRt = main.buffPanel.GameObject.RectTransform!;
         panelRt.AnchorMin = panelRt.AnchorMax = panelRt.Pivot = TopLeft;
@@ -138,9 +138,8 @@ public static class LobbyScene
         HelpBook.Build(main, ui);
         BuildReview(main, ui);
 
-        // The roulette and the ranking window are built into these places.
-        LobbyWidgets.Fill("RulletPlace", ui);
-        LobbyWidgets.Fill("RankPlace", ui);
+        RouletteWindow.Build(main, LobbyWidgets.Fill("RulletPlace", ui).Transform);
+        RankingWindow.Build(main, LobbyWidgets.Fill("RankPlace", ui).Transform);
 
         BuildSystemInfo(main, ui);
     }
@@ -203,14 +202,16 @@ public static class LobbyScene
     }
 
     /// <summary>The player's medal and rank; the ranking window opens from here.</summary>
-    private static void BuildRank(Transform ui)
+    private static void BuildRank(MainScript main, Transform ui)
     {
         var rank = LobbyWidgets.Panel("MainRank", ui, UiKit.PanelInset, 248, 56, -16, -24, TopRight);
-        rank.AddComponent<Button>();
-        var ranker = LobbyWidgets.Icon("RankerRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
-        var normal = LobbyWidgets.Icon("NormalRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
-        ranker.Enabled = normal.Enabled = false;
-        LobbyWidgets.Label("RankText", rank.Transform, "로그인 중..", LobbyWidgets.Body, 168, 40, -12, 0, TextAnchor.MiddleRight,
+        main.mainRankObject = rank;
+        main.medalButton = rank.AddComponent<Button>();
+        main.medalButton.AddListener(main.OnOffRank);
+        // Both medal pictures start hidden; the lobby shows one of them when the ranking has loaded.
+        main.rankerRankImage = LobbyWidgets.Icon("RankerRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
+        main.normalRankImage = LobbyWidgets.Icon("NormalRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
+        main.rankText = LobbyWidgets.Label("RankText", rank.Transform, "로그인 중..", LobbyWidgets.Body, 168, 40, -12, 0, TextAnchor.MiddleRight,
             anchor: new Vector2(1, 0.5f));
     }
 
@@ -228,8 +229,8 @@ public static class LobbyScene
     private static void BuildMenu(MainScript main, Transform ui)
     {
         var menu = LobbyWidgets.Element("MenuButtons", ui, 760, 96, -20, 22, BottomRight);
-        var rullet = MenuButton("RulletButton", menu.Transform, 0, "룰렛", UiKit.GoldWheel, null);
-        LobbyWidgets.Badge("RulletCanInfo", rullet.Transform).SetActive(false);
+        var rullet = MenuButton("RulletButton", menu.Transform, 0, "룰렛", UiKit.GoldWheel, main.OnOffRullet);
+        main.rulletCanInfo = LobbyWidgets.Badge("RulletCanInfo", rullet.Transform);
         var quast = MenuButton("QuastButton", menu.Transform, 1, "퀘스트", UiKit.ExpIcon, main.OnOffQuast);
         main.quastCanInfo = LobbyWidgets.Badge("QuastCanInfo", quast.Transform);
         MenuButton("InfoButton", menu.Transform, 2, "도움말", UiKit.ReinforceStars[0], main.OnOffInfo);

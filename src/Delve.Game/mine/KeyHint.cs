@@ -6,7 +6,7 @@ namespace Delve;
 /// </summary>
 public sealed class KeyHint : Behaviour
 {
-    public const string Content = "이동 A/D ←/→   점프 W/Space/↑   채굴 마우스 왼쪽 버튼\n게임패드: 왼쪽 스틱 이동 · A 점프 · 오른쪽 스틱 채굴";
+    public const string Content = "이동 A/D ←/→   점프 W/Space/↑   채굴 마우스 왼쪽 버튼   일시정지 P\n게임패드: 왼쪽 스틱 이동 · A 점프 · 오른쪽 스틱 채굴 · Start 일시정지";
     public const float HoldTime = 6f, FadeTime = 1.5f;
 
     /// <summary>The hint has been shown in this session.</summary>
@@ -20,13 +20,13 @@ public sealed class KeyHint : Behaviour
 
     public static void Build(Transform hud)
     {
-        var go = MineScene.Element(hud, MineScene.KeyHintName, new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(760, 84), new Vector2(0.5f, 1));
+        var go = MineScene.Element(hud, MineScene.KeyHintName, new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(920, 84), new Vector2(0.5f, 1));
         var back = go.AddComponent<Image>();
         back.Sprite = UiKit.PanelDark;
         back.Type = ImageType.Sliced;
         back.Color = new Color(1, 1, 1, 0.85f);
         back.RaycastTarget = false;
-        var label = MineScene.Element(go.Transform, "KeyHintText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 72), new Vector2(0.5f, 0.5f));
+        var label = MineScene.Element(go.Transform, "KeyHintText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 72), new Vector2(0.5f, 0.5f));
         var t = label.AddComponent<Text>();
         t.Content = Content;
         t.FontSize = 24;

@@ -91,6 +91,9 @@ public sealed class DeploymentSettings
     /// <summary>How the local ad service plays its ads: "watch", "reward", "skip" or "fail" (see <see cref="AdMode"/>).</summary>
     public string AdMode { get; set; } = "watch";
 
+    /// <summary>Shortcuts for the game's developers on the screens (a roulette spin without an ad); off for players.</summary>
+    public bool DeveloperShortcuts { get; set; }
+
     public const string FileName = "delve.settings.json";
 
     /// <summary>Reads the file; a missing or unreadable one gives the defaults and a reason.</summary>

@@ -3,14 +3,17 @@ namespace Delve.Tests.Data;
 /// <summary>The once-a-second timer and the buff panel it drives.</summary>
 public class TimerTests
 {
-    /// <summary>Runs frames until the timer has ticked n more times (every tick raises the roulette request).</summary>
+    /// <summary>
+    /// Runs frames until the timer has ticked n more times. Every tick raises the mine's buff request, which
+    /// nothing in the lobby clears (the lobby serves its own requests in the frame of the tick).
+    /// </summary>
     private static void Ticks(HeadlessDriver driver, int n)
     {
         for (int seen = 0; seen < n;)
         {
-            MainScript.isRulletTimeSet = false;
+            PlayerScript.isIconTimeSet = false;
             driver.Step();
-            if (MainScript.isRulletTimeSet) seen++;
+            if (PlayerScript.isIconTimeSet) seen++;
         }
     }
 
@@ -41,9 +44,9 @@ public class TimerTests
 
         int time = d.ticketTime;
         Time.TimeScale = 0;
-        MainScript.isRulletTimeSet = false;
+        PlayerScript.isIconTimeSet = false;
         game.Driver.StepSeconds(30);
-        Assert.False(MainScript.isRulletTimeSet);
+        Assert.False(PlayerScript.isIconTimeSet);
         Assert.Equal(time, d.ticketTime);
 
         Time.TimeScale = 1;

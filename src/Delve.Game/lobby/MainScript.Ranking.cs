@@ -1,0 +1,317 @@
+namespace Delve;
+
+// The lobby's side of the gold leaderboard: the rank and medal on the lobby screen, and the ranking window
+// with the player's own entry and pages of five. The game-services controller (GooglePlay) loads the data
+// and raises flags; the lobby's per-frame work serves them here, so every change of the screen happens on
+// the lobby's own frame.
+public partial class MainScript
+{
+    public const int RankRowsPerPage = 5;
+
+    public const string RankLoadingText = "로그인 중..";
+    public const string RankSignedOutText = "로그인 실패";
+    public const string RankPrivateText = "비공개";
+    public const string MyInfoLoadingText = "정보 불러오는 중...";
+    public const string MyInfoSignedOutText = "네트워크 오류 발생";
+    public const string MyInfoPrivateText = "프로필 비공개 상태";
+    public const string MyInfoShownText = "내 정보";
+    public const string SignedOutNotice = "※ 구글 플레이 게임 서비스 로그인을 하셔야 랭킹을 확인할 수 있습니다.";
+    public const string PrivateNotice = "※ 현재 계정의 프로필이 비공개 상태입니다.";
+
+    public GameObject rankObject = null!;
+    public Canvas rankSlotObject = null!;
+    /// <summary>The lobby screen's rank display as a button (it opens the window).</summary>
+    public Button medalButton = null!;
+    public Text googleLogInInfoText = null!;
+    public Button googleLoginButton = null!;
+    public GameObject mainRankObject = null!;
+    public Image rankerRankImage = null!;
+    public Image normalRankImage = null!;
+    public Text rankText = null!;
+    public Image myRankerImage = null!;
+    public Image myNormalImage = null!;
+    public Text myInfoText = null!;
+    public Text myRankText = null!;
+    public Text myNameText = null!;
+    public Text myGoldText = null!;
+    public Text myNextGoldText = null!;
+    public Text myPreviousGoldText = null!;
+    public GameObject rankSlotPanel = null!;
+    public Text rankPageText = null!;
+    public GameObject rankPreviousButton = null!;
+    public GameObject rankNextButton = null!;
+    public GameObject rankProfileOutText = null!;
+    public int rankPage;
+    public bool isRankUIOn;
+    public Sprite[] medalSprites = [];
+
+    /// <summary>One row of a ranking page: rank, name and gold, the top-three medal and the band medal.</summary>
+    private readonly record struct RankRow(Text Rank, Text Name, Text Gold, Image RankerMedal, Image NormalMedal);
+
+    private readonly List<RankRow> rankRows = new();
+
+    private static readonly Color MedalHidden = new(1, 1, 1, 0);
+
+    // ---- the ranking's steps in the lobby's start-up and frame ----
+
+    partial void LoadRankMedals() => medalSprites = Resources.LoadAll<Sprite>("Images/Medals");
+
+    /// <summary>The window closed, its rows off and the private-profile notice hidden.</summary>
+    private void HideRankWindow()
+    {
+        isRankUIOn = false;
+        rankPage = 0;
+        rankObject.SetActive(false);
+        rankSlotObject.GameObject.SetActive(false);
+        rankProfileOutText.SetActive(false);
+    }
+
+    /// <summary>
+    /// The ranking displays as the lobby starts, before anything is loaded: medals hidden, the notice empty,
+    /// the sign-in button hidden (and wired), every row empty.
+    /// </summary>
+    partial void PrepareRankDisplay()
+    {
+        CollectRankRows();
+        googleLoginButton.RemoveAllListeners();
+        googleLoginButton.AddListener(GooglePlay.SignInGooglePlayGames);
+        googleLoginButton.GameObject.SetActive(false);
+        googleLogInInfoText.Content = "";
+
+        rankText.Content = RankLoadingText;
+        HideMedals();
+        myInfoText.Content = MyInfoLoadingText;
+        ClearMyEntry();
+        ReSetRankPage();
+        ReSetRankPageUI();
+    }
+
+    private void CollectRankRows()
+    {
+        rankRows.Clear();
+        foreach (var child in rankSlotPanel.Transform.Children)
+        {
+            if (child.GameObject.GetComponent<Order>() == null) continue;
+            var texts = child.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
+            var images = child.GameObject.GetComponentsInChildren<Image>(includeInactive: true);
+            rankRows.Add(new RankRow(texts[0], texts[1], texts[2], images[1], images[2]));
+        }
+    }
+
+    /// <summary>Serves the game-services controller's requests, in the order they are raised.</summary>
+    partial void ServeRankRequests()
+    {
+        if (isRefreshRank) ReFreshRank();
+        if (isRankSetInfo) SetRankInfo();
+        if (isLogOutInfo) LogOutInfo();
+        if (isProfileOut) ProfileOutInfo();
+    }
+
+    /// <summary>Starts a reload: everything shows "loading" until the answer comes.</summary>
+    public void ReFreshRank()
+    {
+        rankerRankImage.GameObject.SetActive(false);
+        normalRankImage.GameObject.SetActive(false);
+        rankText.Content = RankLoadingText;
+        isRefreshRank = false;
+        isRefreshingRank = true;
+        myRankerImage.GameObject.SetActive(false);
+        myNormalImage.GameObject.SetActive(false);
+        myInfoText.Content = MyInfoLoadingText;
+        ClearMyEntry();
+        ReSetRankPage();
+        ReSetRankPageUI();
+
+        if (GooglePlay.IsSignedIn) GooglePlay.SetRank();
+        else
+        {
+            isRefreshingRank = false;
+            LogOutInfo();
+            GooglePlay.SignInGooglePlayGames();
+        }
+    }
+
+    /// <summary>Shows the loaded ranking: the rank on the lobby screen, the own entry and the current page.</summary>
+    public void SetRankInfo()
+    {
+        isRankSetInfo = false;
+        rankText.Content = RankLoadingText;
+        if (!GooglePlay.IsSignedIn) return;
+
+        var d = SaveScript.saveData;
+        googleLoginButton.GameObject.SetActive(false);
+        googleLogInInfoText.Content = "";
+        rankProfileOutText.SetActive(false);
+
+        rankText.Content = Number(d.rank) + "등";
+        ShowMedal(rankerRankImage, normalRankImage, d.medalType);
+        ShowMedal(myRankerImage, myNormalImage, d.medalType);
+        myInfoText.Content = MyInfoShownText;
+        myRankText.Content = Number(d.rank) + "위";
+        myNameText.Content = OutsideServices.GameServices?.LocalUserName ?? "";
+        myGoldText.Content = GameFuction.GetGoldText(d.rankGold);
+        myNextGoldText.Content = d.nextGold == -1 ? "" : "+ " + GameFuction.GetGoldText(d.nextGold);
+        myPreviousGoldText.Content = d.previousGold == -1 ? "" : "- " + GameFuction.GetGoldText(d.previousGold);
+
+        if (GooglePlay.isProfileOn)
+        {
+            rankSlotObject.GameObject.SetActive(isRankUIOn);
+            ShowRankPage();
+            SetRankPageUI();
+        }
+    }
+
+    /// <summary>The signed-out state, with the sign-in button.</summary>
+    public void LogOutInfo()
+    {
+        isLogOutInfo = false;
+        ShowUnrankedState(RankSignedOutText, MyInfoSignedOutText, SignedOutNotice, loginButton: true);
+        rankProfileOutText.SetActive(false);
+    }
+
+    /// <summary>The player's own entry is missing from the board: their profile is private.</summary>
+    public void ProfileOutInfo()
+    {
+        isProfileOut = false;
+        ShowUnrankedState(RankPrivateText, MyInfoPrivateText, PrivateNotice, loginButton: false);
+        rankSlotObject.GameObject.SetActive(false);
+        rankProfileOutText.SetActive(true);
+    }
+
+    private void ShowUnrankedState(string rank, string info, string notice, bool loginButton)
+    {
+        rankText.Content = rank;
+        myInfoText.Content = info;
+        googleLogInInfoText.Content = notice;
+        googleLoginButton.GameObject.SetActive(loginButton);
+        HideMedals();
+        ClearMyEntry();
+    }
+
+    private void HideMedals()
+    {
+        rankerRankImage.GameObject.SetActive(false);
+        normalRankImage.GameObject.SetActive(false);
+        myRankerImage.GameObject.SetActive(false);
+        myNormalImage.GameObject.SetActive(false);
+    }
+
+    private void ClearMyEntry()
+    {
+        myRankText.Content = "";
+        myNameText.Content = "";
+        myGoldText.Content = "";
+        myNextGoldText.Content = "";
+        myPreviousGoldText.Content = "";
+    }
+
+    /// <summary>Medals 0 to 2 go on the top-three picture, the rest on the band picture.</summary>
+    private void ShowMedal(Image ranker, Image normal, int medal)
+    {
+        bool top = medal <= 2;
+        ranker.GameObject.SetActive(top);
+        normal.GameObject.SetActive(!top);
+        (top ? ranker : normal).Sprite = Medal(medal);
+    }
+
+    private Sprite? Medal(int medal) => medal >= 0 && medal < medalSprites.Length ? medalSprites[medal] : null;
+
+    /// <summary>Empties every row.</summary>
+    public void ReSetRankPage()
+    {
+        foreach (var row in rankRows)
+        {
+            row.Rank.Content = "";
+            row.Name.Content = "";
+            row.Gold.Content = "";
+            row.RankerMedal.Color = MedalHidden;
+            row.NormalMedal.Color = MedalHidden;
+        }
+    }
+
+    /// <summary>No page shown: both page buttons hidden, back to the first page.</summary>
+    public void ReSetRankPageUI()
+    {
+        rankPreviousButton.SetActive(false);
+        rankNextButton.SetActive(false);
+        rankPageText.Content = "";
+        rankPage = 0;
+    }
+
+    /// <summary>Fills the rows with the current page of five. Medals follow the place in the loaded list.</summary>
+    public void ShowRankPage()
+    {
+        ReSetRankPage();
+        int total = SaveScript.totalRankNum;
+        if (total == 0) return;
+        float standard = (total - 3) / 7f;
+        var names = SaveScript.rankerNameTexts;
+        var golds = SaveScript.rankerGolds;
+        for (int r = 0; r < rankRows.Count; r++)
+        {
+            int index = r + rankPage * RankRowsPerPage;
+            if (index + 1 > total) continue;
+            var row = rankRows[r];
+            int medal = GooglePlay.SetMedalType(index + 1, standard);
+            row.Rank.Content = Number(index + 1) + "위";
+            // The names arrive after the scores: a page shown in between leaves them empty rather than failing.
+            row.Name.Content = index < names.Count ? names[index] : "";
+            row.Gold.Content = index < golds.Count ? GameFuction.GetGoldText(golds[index]) : "";
+            bool top = medal < 3;
+            row.RankerMedal.Color = top ? Color.White : MedalHidden;
+            row.NormalMedal.Color = top ? MedalHidden : Color.White;
+            (top ? row.RankerMedal : row.NormalMedal).Sprite = Medal(medal);
+        }
+    }
+
+    /// <summary>The page number and the page buttons that lead somewhere.</summary>
+    public void SetRankPageUI()
+    {
+        rankPreviousButton.SetActive(rankPage > 0);
+        // No next page once this is the last one (or when there are no pages at all).
+        rankNextButton.SetActive(rankPage + 1 < SaveScript.totalPage);
+        rankPageText.Content = "[ " + Number(rankPage + 1) + " / " + Number(SaveScript.totalPage) + " ]";
+        if (!GooglePlay.IsSignedIn) ReSetRankPageUI();
+    }
+
+    public void RankPreviousButton()
+    {
+        rankPage -= 1;
+        SetRankPageUI();
+        ShowRankPage();
+    }
+
+    public void RankNextButton()
+    {
+        rankPage += 1;
+        SetRankPageUI();
+        ShowRankPage();
+    }
+
+    /// <summary>The lobby's rank display and the window's close button.</summary>
+    public void OnOffRank()
+    {
+        if (isChangeScene) return;
+        isRankUIOn = !isRankUIOn;
+        rankObject.SetActive(isRankUIOn);
+        rankPage = 0;
+        if (GooglePlay.isProfileOn)
+        {
+            rankSlotObject.GameObject.SetActive(isRankUIOn);
+            SetRankPageUI();
+            ShowRankPage();
+        }
+        else rankSlotObject.GameObject.SetActive(false);
+        PlaySE(0);
+    }
+
+    /// <summary>Reloads the ranking, unless a reload is already under way or there is nothing to show.</summary>
+    public void ReFreshButton()
+    {
+        if (isRefreshingRank || !GooglePlay.isProfileOn) return;
+        isRefreshRank = true;
+        PlaySE(1);
+    }
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,296 @@
+using System.Text.Json;
+
+namespace Delve.Tests.Lobby;
+
+/// <summary>The lobby's roulette as a player meets it: opening it, watching the ad, the spin, the prizes, the cooldown.</summary>
+public class RouletteTests
+{
+    private static SaveData Save => SaveScript.saveData;
+
+    /// <summary>
+    /// The prize under a wheel's pointer, read from how far the picture has turned and the kit's layout of
+    /// the picture (segment i spans the i-th slice clockwise from the top), not from the segment markers.
+    /// </summary>
+    private static int PrizeUnderPointer(Rullet wheel, int[] layout)
+    {
+        float turned = -wheel.rollImage!.Transform.LocalRotation;
+        int best = 0;
+        float bestGap = float.MaxValue;
+        for (int i = 0; i < layout.Length; i++)
+        {
+            float a = ((UiKit.SegmentAngle(i, layout.Length) + turned) % 360 + 360) % 360;
+            float gap = MathF.Min(a, 360 - a);
+            if (gap < bestGap) { bestGap = gap; best = i; }
+        }
+        return layout[best];
+    }
+
+    /// <summary>Where a segment's marker sits now, in degrees clockwise from the top of its wheel.</summary>
+    private static float ClockwiseAngle(Rullet wheel, int segment)
+    {
+        var centre = wheel.Transform.Position;
+        var at = wheel.Elements[segment].Transform.Position;
+        return MathF.Atan2(at.X - centre.X, at.Y - centre.Y) * 180f / MathF.PI;
+    }
+
+    [Theory]
+    [InlineData(1ul)]
+    [InlineData(7ul)]
+    public void A_watched_ad_spins_both_wheels_to_a_stop_and_pays_what_lies_under_the_pointers(ulong seed)
+    {
+        using var game = RouletteLobby.Start(AdMode.Reward, seed: seed);
+        var main = game.Main;
+        var d = game.Driver;
+        int stonesBefore = Save.hasReinforceOre;
+        Assert.True(game.Shown("RulletCanInfo"));
+
+        Assert.True(d.Click("RulletButton"));
+        Assert.True(game.Shown("RulletObject"));
+        Assert.False(game.Shown("RulletReward"));
+        Assert.Contains("se_00_button", game.Sounds);
+
+        Assert.True(d.Click("RulletCanButton"));
+        Assert.Contains("se_03_roulette", game.Sounds);
+        Assert.True(main.isStartRullet);
+        Assert.True(d.StepUntil(() => main.goldRullet.isStart, maxSeconds: 3));
+        Assert.Single(game.Ads.History);
+
+        // Full speed, one turn a second, clockwise on the screen, for 1 to 2 seconds.
+        float before = ClockwiseAngle(main.goldRullet, 0);
+        d.Step();
+        Assert.Equal(6f, ((ClockwiseAngle(main.goldRullet, 0) - before) % 360 + 360) % 360, 1e-2f);
+        int fullSpeedFrames = 1;
+        while (main.goldRullet.isStart)
+        {
+            d.Step();
+            if (main.goldRullet.isStart) Assert.Equal(6f, main.goldRullet.RollForce, 1e-3f);
+            fullSpeedFrames++;
+        }
+        Assert.InRange(fullSpeedFrames, 59, 121);
+        Assert.True(main.goldRullet.IsStopping);
+
+        // While the wheels turn the roulette cannot be closed.
+        Assert.True(d.Click("RulletObject/Panel/CloseButton"));
+        Assert.True(game.Shown("RulletObject"));
+
+        // Slowing down by 1 % a frame.
+        before = main.goldRullet.RollForce;
+        d.Step();
+        Assert.Equal(before * 0.99f, main.goldRullet.RollForce, 1e-4f);
+
+        Assert.True(d.StepUntil(() => game.Shown("RulletReward"), maxSeconds: 20));
+        Assert.False(main.isStartRullet);
+        Assert.False(main.goldRullet.isEnd || main.abilityRullet.isEnd);
+
+        int gold = main.goldRullet.selectedOrder, ability = main.abilityRullet.selectedOrder;
+        Assert.Equal(PrizeUnderPointer(main.goldRullet, UiKit.GoldWheelOrders), gold);
+        Assert.Equal(PrizeUnderPointer(main.abilityRullet, UiKit.AbilityWheelOrders), ability);
+        Assert.InRange(gold, 0, 3);
+        Assert.InRange(ability, 4, 11);
+
+        int stones = (int)SaveScript.icons[gold].force;
+        Assert.Equal(stonesBefore + stones, Save.hasReinforceOre);
+        Assert.Equal($"강화석 {stones}개 획득", game.TextOf("RulletGoldRewardText"));
+        Assert.Equal(SaveScript.icons[ability].info, game.TextOf("RulletAbilityRewardText"));
+        Assert.Same(SaveScript.icons[gold].sprite, main.rulletGoldRewardImage.Sprite);
+        Assert.Same(SaveScript.icons[ability].sprite, main.rulletAbilityRewardImage.Sprite);
+        Assert.True(Save.hasIcons[ability]);
+        Assert.Equal(1800, Save.iconsTime[ability]);
+
+        // The cooldown starts and the game is saved with the prizes.
+        Assert.Equal(1200, Save.rulletTime);
+        Assert.Equal("20 : 00", game.TextOf("RulletTimeText"));
+        Assert.False(game.Shown("RulletCanButton"));
+        Assert.True(game.Shown("RulletCannotButton"));
+        Assert.False(game.Shown("RulletCanInfo"));
+        using (var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataPath, "SaveData.json"))))
+        {
+            var root = json.RootElement;
+            Assert.Equal(stonesBefore + stones, root.GetProperty("hasReinforceOre").GetInt32());
+            Assert.Equal(1200, root.GetProperty("rulletTime").GetInt32());
+            Assert.True(root.GetProperty("hasIcons")[ability].GetBoolean());
+        }
+
+        // Confirming the result goes back to the wheels; the roulette can now be closed.
+        Assert.True(d.Click("RulletRewardOkButton"));
+        Assert.False(game.Shown("RulletReward"));
+        Assert.True(d.Click("RulletObject/Panel/CloseButton"));
+        Assert.False(game.Shown("RulletObject"));
+        Assert.Equal(0f, main.goldRullet.rollImage!.Transform.LocalRotation);
+    }
+
+    public static TheoryData<int, int, int[], int[], string> Prizes => new()
+    {
+        // gold prize, ability prize, buffs running before (index, seconds left) ..., stones, text
+        { 2, 6, [6, 100, 10, 500], [6, 1800, 10, 500], "강화석 20개 획득" },
+        { 0, 10, [6, 700], [6, 700, 10, 1800], "강화석 5개 획득" },
+        { 3, 4, [], [4, 1800], "강화석 30개 획득" },
+        { 1, 11, [11, 1], [11, 1800], "강화석 10개 획득" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Prizes))]
+    public void A_prize_pays_its_stones_and_restarts_its_buff_without_touching_the_other_stage(
+        int gold, int ability, int[] running, int[] after, string text)
+    {
+        using var game = RouletteLobby.Start();
+        var main = game.Main;
+        for (int i = 0; i < running.Length; i += 2)
+        {
+            Save.hasIcons[running[i]] = true;
+            Save.iconsTime[running[i]] = running[i + 1];
+        }
+        Save.hasReinforceOre = 7;
+        game.Driver.Click("RulletButton");
+
+        // Both wheels have come to rest on these prizes.
+        main.isStartRullet = true;
+        main.goldRullet.selectedOrder = gold;
+        main.abilityRullet.selectedOrder = ability;
+        main.goldRullet.isEnd = main.abilityRullet.isEnd = true;
+        game.Driver.Step();
+
+        Assert.Equal(text, game.TextOf("RulletGoldRewardText"));
+        Assert.Equal(7 + (int)SaveScript.icons[gold].force, Save.hasReinforceOre);
+        var expected = new Dictionary<int, int>();
+        for (int i = 0; i < after.Length; i += 2) expected[after[i]] = after[i + 1];
+        for (int i = 0; i < SaveScript.iconNum; i++)
+        {
+            Assert.Equal(expected.ContainsKey(i), Save.hasIcons[i]);
+            if (expected.TryGetValue(i, out int left)) Assert.Equal(left, Save.iconsTime[i]);
+        }
+        // The lobby's buff row shows the new set at once.
+        game.Driver.Step();
+        Assert.Equal(expected.Keys.Order(), main.icons.Select(icon => icon.iconCode));
+    }
+
+    [Fact]
+    public void During_the_cooldown_the_time_is_shown_and_the_spin_button_only_refuses()
+    {
+        using var game = RouletteLobby.Start(AdMode.Reward);
+        var d = game.Driver;
+        Save.rulletTime = 1200;
+        Assert.True(d.StepUntil(() => game.Main.rulletTimeText.Content == "19 : 59", maxSeconds: 2));
+        Assert.False(game.Shown("RulletCanInfo"));
+
+        d.Click("RulletButton");
+        Assert.False(game.Shown("RulletCanButton"));
+        int sounds = game.Sounds.Count;
+        Assert.True(d.Click("RulletCannotButton"));
+        Assert.Equal(["se_02_refuse"], game.Sounds.Skip(sounds));
+        d.StepSeconds(1);
+        Assert.False(game.Main.isStartRullet);
+        Assert.Empty(game.Ads.History);
+        Assert.False(game.Main.goldRullet.isStart);
+
+        // At the end of the cooldown the roulette is ready again.
+        Save.rulletTime = 2;
+        Assert.True(d.StepUntil(() => game.Shown("RulletCanButton"), maxSeconds: 3));
+        Assert.Equal("00 : 00", game.TextOf("RulletTimeText"));
+        Assert.False(game.Shown("RulletCannotButton"));
+        Assert.True(game.Shown("RulletCanInfo"));
+    }
+
+    [Theory]
+    [InlineData(0, "00 : 00")]
+    [InlineData(59, "00 : 59")]
+    [InlineData(61, "01 : 01")]
+    [InlineData(600, "10 : 00")]
+    [InlineData(1199, "19 : 59")]
+    public void The_cooldown_reads_as_two_digit_minutes_and_seconds(int seconds, string text)
+    {
+        Assert.Equal(text, MainScript.ClockText(seconds));
+    }
+
+    [Fact]
+    public void An_ad_closed_early_cancels_the_spin_and_the_roulette_can_be_spun_again()
+    {
+        using var game = RouletteLobby.Start(AdMode.Skip);
+        var main = game.Main;
+        var d = game.Driver;
+        d.Click("RulletButton");
+        d.Click("RulletCanButton");
+        Assert.True(d.StepUntil(() => game.Ads.History.Count == 1, maxSeconds: 3));
+        d.Step(2);
+
+        Assert.False(main.isStartRullet);
+        Assert.False(main.goldRullet.isStart || main.abilityRullet.isStart);
+        d.Step(30);
+        Assert.Equal(0f, main.goldRullet.rollImage!.Transform.LocalRotation);
+        Assert.Equal(0, Save.rulletTime);
+        Assert.Equal(0, Save.hasReinforceOre);
+        Assert.True(game.Shown("RulletCanButton"));
+
+        // Nothing is stuck: the spin can be asked for again, and this time the ad is watched.
+        game.Ads.Mode = AdMode.Reward;
+        d.Click("RulletCanButton");
+        Assert.True(d.StepUntil(() => game.Shown("RulletReward"), maxSeconds: 20));
+        Assert.Equal(1200, Save.rulletTime);
+    }
+
+    [Fact]
+    public void The_spin_without_an_ad_is_only_on_the_screen_when_the_developer_shortcuts_are_on()
+    {
+        using (var game = RouletteLobby.Start())
+        {
+            game.Driver.Click("RulletButton");
+            Assert.True(game.Shown("RulletCanButton"));
+            Assert.Null(GameObject.FindObjectsOfType<Button>(includeInactive: true).FirstOrDefault(b => b.Name == "RulletTestButton"));
+        }
+
+        using var dev = RouletteLobby.Start(settings: s => s.DeveloperShortcuts = true);
+        dev.Driver.Click("RulletButton");
+        Assert.True(dev.Driver.Click("RulletTestButton"));
+        Assert.True(dev.Main.goldRullet.isStart && dev.Main.abilityRullet.isStart);
+        Assert.True(dev.Driver.StepUntil(() => dev.Shown("RulletReward"), maxSeconds: 20));
+        Assert.Empty(dev.Ads.History);
+        Assert.Equal(1200, Save.rulletTime);
+    }
+
+    public static TheoryData<(int order, float x, float y)[], int> Ties => new()
+    {
+        { [(7, -30, 0), (3, 30, 0)], 7 },
+        { [(3, 30, 0), (7, -30, 0)], 3 },
+        { [(7, -30, 0), (3, 0, 10)], 3 },   // control: a strictly nearer later segment does win
+        { [(5, 0, -40), (6, -30, 0), (7, 30, 0)], 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ties))]
+    public void Of_two_segments_equally_near_the_pointer_the_earlier_one_wins((int order, float x, float y)[] segments, int winner)
+    {
+        Rullet wheel = null!;
+        using var game = TestGame.Bare(() =>
+        {
+            var canvas = GameObject.CreateUI("Canvas");
+            canvas.AddComponent<Canvas>();
+            var w = GameObject.CreateUI("Wheel", canvas.Transform);
+            var roll = GameObject.CreateUI("Roll", w.Transform);
+            foreach (var (order, x, y) in segments)
+            {
+                var s = GameObject.CreateUI("Segment", roll.Transform);
+                s.RectTransform!.AnchoredPosition = new Vector2(x, y);
+                s.AddComponent<Order>().order = order;
+            }
+            var point = GameObject.CreateUI("Point", w.Transform);
+            point.RectTransform!.AnchoredPosition = new Vector2(0, 40);
+            wheel = w.AddComponent<Rullet>();
+            wheel.SetParts(point, roll);
+        });
+        game.Driver.Step();
+        wheel.EndRoll();
+        Assert.Equal(winner, wheel.selectedOrder);
+        Assert.True(wheel.isEnd);
+    }
+
+    [Fact]
+    public void The_wheel_layouts_favour_the_small_prizes()
+    {
+        int Count(int[] layout, int prize) => layout.Count(o => o == prize);
+        Assert.True(Count(UiKit.GoldWheelOrders, 0) > Count(UiKit.GoldWheelOrders, 3));
+        Assert.Equal([0, 1, 2, 3], UiKit.GoldWheelOrders.Distinct().Order());
+        Assert.Equal(Enumerable.Range(4, 8), UiKit.AbilityWheelOrders.Distinct().Order());
+        for (int buff = 4; buff <= 7; buff++)
+            Assert.True(Count(UiKit.AbilityWheelOrders, buff) > Count(UiKit.AbilityWheelOrders, buff + 4), $"buff {buff}");
+    }
+}
