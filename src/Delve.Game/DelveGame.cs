@@ -22,6 +22,7 @@ public static class DelveGame
         host.Scenes.Register(SceneIndex.Mine, "Mine", MineScene.Build);
         host.Scenes.Register(SceneIndex.Shop, "Shop", ShopScene.Build);
         host.Scenes.Register(SceneIndex.Upgrade, "Upgrade", UpgradeScene.Build);
+        host.Scenes.Register(SceneIndex.Tutorial, "Tutorial", TutorialScene.Build);
         return host;
     }
 

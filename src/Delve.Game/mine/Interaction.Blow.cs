@@ -121,6 +121,9 @@ public sealed partial class Interaction
         }
         if (save.hasIcons[4]) count += (int)SaveScript.icons[4].force;
         if (save.hasIcons[8]) count += (int)SaveScript.icons[8].force;
+        // The tutorial waits for exact counts of its ores (four coal, two emeralds): a roulette buff or a
+        // pendant worn into it must not make a block yield more, or the count would jump past its step.
+        if (save.isTutorial) count = 1;
 
         for (int i = 0; i < count; i++) MineHooks.CreateJemPickup(map, pos, j, MineHooks.LaunchForce());
         if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) MineHooks.CreateStonePickup(map, pos, MineHooks.LaunchForce());

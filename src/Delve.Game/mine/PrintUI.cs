@@ -136,6 +136,7 @@ public sealed partial class PrintUI : Behaviour
         // The desktop's pause key and the gamepad's Start press the pause button; not over the game-over panel.
         if (Input.PauseDown && (gameOver == null || !gameOver.isGameOverSet) && (pauseButton == null || pauseButton.ActiveInHierarchy || isPause))
             SetPause();
+        UpdateTutorial();
     }
 
     /// <summary>The pickaxe panel after a blow, a hit or a revive: bar, grade colour and the worn picture.</summary>

@@ -1,0 +1,81 @@
+namespace Delve.Tests.Mine;
+
+/// <summary>
+/// A new game that has pressed the mine door: the director has taken it to the tutorial mine and the first
+/// step is on the panel. The helpers do what a player does there: press the panel's button, walk with the
+/// keys, jump with the on-screen button, dig with the aiming pad.
+/// </summary>
+public sealed class TutorialGame : IDisposable
+{
+    public TestGame Game { get; }
+    public HeadlessDriver Driver => Game.Driver;
+
+    private TutorialGame(TestGame game) => Game = game;
+
+    public static TutorialGame Start(ulong seed = 1, Action<SaveData>? setup = null)
+    {
+        var game = TestGame.Start(seed);
+        try
+        {
+            Assert.True(SaveScript.saveData.isTutorial, $"gold {SaveScript.saveData.gold}");
+            setup?.Invoke(SaveScript.saveData);
+            MainScript.isGotoGameScene = true;
+            var t = new TutorialGame(game);
+            bool ok = game.Driver.StepUntil(() => GameObject.FindObjectOfType<TutorialMap>() != null && t.Message == PrintUI.TutorialMessages[0], 6);
+            Assert.True(ok, $"scene {game.Host.Scenes.ActiveIndex} map {GameObject.FindObjectOfType<TutorialMap>() != null} msg '{(GameObject.FindObjectOfType<PrintUI>() is { } h ? h.tutorialText?.Content + h.tutorialInfo?.ActiveInHierarchy : "no hud")}' step {MapManager.tutorialIndex}");
+            // The curtain catches the pointer until it has opened.
+            game.Driver.StepSeconds(1.2);
+            return t;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    public PlayerScript Player => Driver.Get<PlayerScript>();
+    public PrintUI Hud => Driver.Get<PrintUI>();
+    public MapManager Map => Driver.Get<MapManager>();
+    public Interaction Dig => Driver.Get<Interaction>();
+    public int Step => MapManager.tutorialIndex;
+    public float X => Player.Transform.Position.X;
+    public SaveData Save => SaveScript.saveData;
+
+    /// <summary>The panel's text, or null while the panel is hidden.</summary>
+    public string? Message => Hud.tutorialInfo is { ActiveInHierarchy: true } ? Hud.tutorialText?.Content : null;
+
+    public bool ButtonShown => Hud.tutorialButton is { GameObject.ActiveInHierarchy: true };
+
+    public bool Shown(string name) => GameObject.Find(name) != null;
+
+    /// <summary>Presses the panel's button and lets the next step come up.</summary>
+    public void Next()
+    {
+        Assert.True(Driver.Click(TutorialScene.ButtonName));
+        Driver.Step();
+    }
+
+    /// <summary>Holds the walking keys: -1 left, +1 right, 0 stand.</summary>
+    public void Walk(float dir) => Driver.SetAxis(dir);
+
+    /// <summary>One press of the right jump button.</summary>
+    public void Jump() => Driver.Click(MineScene.JumpRightName);
+
+    /// <summary>Pushes the aiming pad's knob to its rim in a direction and holds it there.</summary>
+    public void Aim(Vector2 dir)
+    {
+        var c = Driver.ScreenOf(MineScene.AimPadName);
+        float r = Dig.radius * Dig.canvas.ScaleFactor;
+        Driver.PressAt(c);
+        Driver.DragTo(c + dir.Normalized() * r);
+    }
+
+    public void LetGo() => Driver.ReleasePointer();
+
+    public void Dispose()
+    {
+        Driver.SetAxis(null);
+        Game.Dispose();
+    }
+}
