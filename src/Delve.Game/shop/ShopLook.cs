@@ -19,14 +19,8 @@ internal static class ShopLook
 
 
     /// <summary>An element of a fixed size at an offset from its parent's centre.</summary>
-    public static GameObject Element(string name, Transform parent, float width, float height, float x = 0, float y = 0)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        var rt = go.RectTransform!;
-        rt.SizeDelta = new Vector2(width, height);
-        rt.AnchoredPosition = new Vector2(x, y);
-        return go;
-    }
+    public static GameObject Element(string name, Transform parent, float width, float height, float x = 0, float y = 0) =>
+        PanelWidgets.Element(name, parent, width, height, x, y);
 
     /// <summary>A panel: one image, so the panel's own image is the first one found under it.</summary>
     public static GameObject Panel(string name, Transform parent, float width, float height, float x, float y, bool light)
