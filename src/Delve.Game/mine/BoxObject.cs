@@ -35,7 +35,6 @@ public sealed class BoxObject : Behaviour
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
         player = GameObject.FindObjectOfType<PlayerScript>();
         audio = GetComponent<AudioSource>();
-        sprite = GetComponentInChildren<SpriteRenderer>()!;
         sprite.Color = Tint();
     }
 

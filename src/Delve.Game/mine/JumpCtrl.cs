@@ -26,7 +26,6 @@ public sealed class JumpCtrl : Behaviour, IPointerDownHandler, IPointerUpHandler
     protected override void Start()
     {
         player = GameObject.FindObjectOfType<PlayerScript>()!;
-        jumpImage = GetComponentInChildren<Image>(includeInactive: true)!;
         upColor = Color.White;
         downColor = new Color(0.8f, 0.8f, 0.8f, 1);
         jumpImage.Color = upColor;
