@@ -28,13 +28,13 @@ public sealed class RedisBoardStore : IBoardStore
           local old = redis.call('ZSCORE', z, ARGV[1])
           local changed = redis.call('ZADD', z, 'GT', 'CH', ARGV[2], ARGV[1])
           if changed == 1 then redis.call('HSET', at, ARGV[1], ARGV[3]) end
+          local best = redis.call('ZSCORE', z, ARGV[1])
+          local rank = redis.call('ZCOUNT', z, '(' .. best, '+inf') + 1
           local expires = tonumber(ARGV[4 + i])
           if expires > 0 then
             redis.call('EXPIREAT', z, expires)
             redis.call('EXPIREAT', at, expires)
           end
-          local best = redis.call('ZSCORE', z, ARGV[1])
-          local rank = redis.call('ZCOUNT', z, '(' .. best, '+inf') + 1
           out[#out + 1] = old or ''
           out[#out + 1] = best
           out[#out + 1] = changed

@@ -142,7 +142,8 @@ public sealed class TestServer : IAsyncDisposable
     private readonly TempDir _dir = new();
     public LeaderboardServer Server { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
-    public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
+    // Today: Redis expires the dated boards by its own clock.
+    public ManualClock Clock { get; } = new(DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
 
     public static async Task<TestServer> StartAsync(string[]? extraArgs = null, string? redis = null, Func<IBoardStore>? store = null)
     {
