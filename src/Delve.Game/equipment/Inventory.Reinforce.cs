@@ -241,8 +241,7 @@ public partial class Inventory
         var data = SaveScript.saveData;
         if (isNeedRefair)
         {
-            isRepairAdAsked = true;
-            GoogleAd.ADShow(0);
+            if (GoogleAd.ADShow(0)) isRepairAdAsked = true;
             audio.Play();
         }
         else if (isCanReinforce)
@@ -271,18 +270,13 @@ public partial class Inventory
     /// <summary>Picks up the verdict of a repair ad.</summary>
     private void WatchRepairAd()
     {
-        if (GoogleAd.isReward)
+        if (GoogleAd.TakeReward() is int kind)
         {
-            if (GoogleAd.ADType == 0 && isRepairAdAsked && isNeedRefair) StartReinforceAnimation();
+            if (kind == 0 && isRepairAdAsked && isNeedRefair) StartReinforceAnimation();
             isRepairAdAsked = false;
-            GoogleAd.isReward = false;
         }
-        else if (GoogleAd.ADType == -1)
-        {
-            // Skipped: nothing is repaired; tell the controller the skip has been seen.
-            isRepairAdAsked = false;
-            GoogleAd.ADType = -2;
-        }
+        // Skipped: nothing is repaired.
+        else if (GoogleAd.TakeSkip()) isRepairAdAsked = false;
     }
 
     /// <summary>Called by the reinforcement animation when the hammer lands: rolls, stores and saves the outcome.</summary>

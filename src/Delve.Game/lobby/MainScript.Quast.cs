@@ -133,8 +133,7 @@ public partial class MainScript
     /// <summary>The redraw's confirm button: the quests are redrawn only when the ad has been watched.</summary>
     public void OpenReSetQuast()
     {
-        PlaySE(0);
-        GoogleAd.ADShow(2);
+        if (GoogleAd.ADShow(2)) PlaySE(0);
     }
 
     public void ReSetQuast()

@@ -98,9 +98,10 @@ public partial class MainScript
     public void StartRullet()
     {
         if (isStartRullet || isChangeScene) return;
+        // Another ad still on its way (the mine door's, a redraw's): this press is not a second one queued.
+        if (!GoogleAd.ADShow(0)) return;
         PlaySE(3);
         isStartRullet = true;
-        GoogleAd.ADShow(0);
     }
 
     /// <summary>

@@ -128,24 +128,19 @@ public partial class MainScript : Behaviour
         CheckRulletEnd();
 
         // 4. rewarded ads asked for from here
-        if (GoogleAd.isReward)
+        switch (GoogleAd.TakeReward())
         {
-            switch (GoogleAd.ADType)
-            {
-                case 2: ReSetQuast(); break;
-                // An entry paid while the player already chose another door is not taken: the request would
-                // outlive this lobby and send the next one straight down the mine.
-                case 1: if (!isChangeScene) StartGameWalk(); break;
-                case 0: StartRulletSpin(); break;
-            }
-            GoogleAd.isReward = false;
+            case 2: ReSetQuast(); break;
+            // An entry paid while the player already chose another door is not taken: the request would
+            // outlive this lobby and send the next one straight down the mine.
+            case 1: if (!isChangeScene) StartGameWalk(); break;
+            case 0: StartRulletSpin(); break;
         }
-        else if (GoogleAd.ADType == -1)
+        if (GoogleAd.TakeSkip())
         {
             // Closed before its end: whatever was waiting for it is called off.
             CancelRulletSpin();
             quastReSetUI.SetActive(false);
-            GoogleAd.ADType = -2;
         }
     }
 
@@ -183,7 +178,8 @@ public partial class MainScript : Behaviour
         var d = SaveScript.saveData;
         if (d.ticketNum <= 0)
         {
-            GoogleAd.ADShow(1);
+            // While an ad is still loading the lobby stays pressable: a second press asks for nothing more.
+            if (!GoogleAd.ADShow(1)) return;
         }
         else
         {

@@ -47,21 +47,16 @@ public sealed class GameOver : Behaviour
             if (reviveInfo != null) reviveInfo.Content = isReviveOn ? ReviveUsed : ReviveOffer;
         }
 
-        if (GoogleAd.isReward)
-        {
-            if (GoogleAd.ADType == ReviveAdType) SetRevive();
-            GoogleAd.isReward = false;
-        }
+        if (GoogleAd.TakeReward(ReviveAdType)) SetRevive();
         // A skipped ad: the panel stays up and the revive can be asked for again.
-        else if (GoogleAd.ADType == -1) GoogleAd.ADType = -2;
+        GoogleAd.TakeSkip();
     }
 
     /// <summary>The revive button: the ad controller needs running time, so the run thaws behind the panel.</summary>
     public void SeeAD()
     {
         Time.TimeScale = 1;
-        GoogleAd.ADType = ReviveAdType;
-        GoogleAd.isShowAD = true;
+        GoogleAd.ADShow(ReviveAdType);
     }
 
     /// <summary>The ad paid out: back to the run with a new pickaxe durability; the revive is spent.</summary>
