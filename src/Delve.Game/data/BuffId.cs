@@ -10,7 +10,4 @@ public static class BuffId
     public const int Stones5 = 0, Stones10 = 1, Stones20 = 2, Stones30 = 3;
     public const int OreLuck1 = 4, Trade1 = 5, MiningSpeed1 = 6, Defence1 = 7;
     public const int OreLuck2 = 8, Trade2 = 9, MiningSpeed2 = 10, Defence2 = 11;
-
-    /// <summary>The force of the buff when it is active in <paramref name="data"/>, otherwise 0.</summary>
-    public static float ActiveForce(SaveData data, int buff) => data.hasIcons[buff] ? SaveScript.icons[buff].force : 0f;
 }

@@ -130,11 +130,11 @@ public partial class MainScript : Behaviour
         // 4. rewarded ads asked for from here
         switch (GoogleAd.TakeReward())
         {
-            case 2: ReSetQuast(); break;
+            case AdKind.QuestRedraw: ReSetQuast(); break;
             // An entry paid while the player already chose another door is not taken: the request would
             // outlive this lobby and send the next one straight down the mine.
-            case 1: if (!isChangeScene) StartGameWalk(); break;
-            case 0: StartRulletSpin(); break;
+            case AdKind.Door: if (!isChangeScene) StartGameWalk(); break;
+            case AdKind.Roulette: StartRulletSpin(); break;
         }
         if (GoogleAd.TakeSkip())
         {
@@ -179,7 +179,7 @@ public partial class MainScript : Behaviour
         if (d.ticketNum <= 0)
         {
             // While an ad is still loading the lobby stays pressable: a second press asks for nothing more.
-            if (!GoogleAd.ADShow(1)) return;
+            if (!GoogleAd.ADShow(AdKind.Door)) return;
         }
         else
         {
@@ -192,13 +192,13 @@ public partial class MainScript : Behaviour
             SetTicketInfo();
             StartGameWalk();
         }
-        PlaySE(1);
+        audio.PlayEffect(SoundId.EnterMine);
     }
 
     public void GotoShopScene()
     {
         if (isChangeScene) return;
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         playerAnimator?.SetInteger("GotoType", 2);
         isChangeScene = true;
     }
@@ -206,7 +206,7 @@ public partial class MainScript : Behaviour
     public void GotoUpgradeScene()
     {
         if (isChangeScene) return;
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         playerAnimator?.SetInteger("GotoType", 3);
         isChangeScene = true;
     }
@@ -227,12 +227,6 @@ public partial class MainScript : Behaviour
         systemText.Color = Color.Black;
         systemText.Content = message;
         systemFade.SetFade(hold, fade);
-    }
-
-    public void PlaySE(int index)
-    {
-        if (audio == null || index < 0 || index >= SaveScript.SEs.Count) return;
-        audio.PlayOneShot(SaveScript.SEs[index]);
     }
 
     internal static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
