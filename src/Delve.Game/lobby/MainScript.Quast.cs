@@ -51,7 +51,7 @@ public partial class MainScript
     {
         isQuastUIOn = !isQuastUIOn;
         quastObject.SetActive(isQuastUIOn);
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         SetQuastInfo();
     }
 
@@ -110,7 +110,7 @@ public partial class MainScript
         if (slot < 0 || slot >= SaveScript.hasQuastNum) return;
         var quast = SaveScript.QuastOf(slot);
         if (quast == null || d.quastSuccesses[slot] || d.quastGoals[slot] < quast.goal) return;
-        PlaySE(5);
+        audio.PlayEffect(SoundId.Reward);
         d.quastSuccesses[slot] = true;
         if (slot < 2) d.exp += Quast.rewards[slot];
         else d.hasReinforceOre += Quast.rewards[slot];
@@ -120,21 +120,20 @@ public partial class MainScript
 
     public void ReSetQuastButton()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         quastReSetUI.SetActive(true);
     }
 
     public void CloseReSetQuast()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         quastReSetUI.SetActive(false);
     }
 
     /// <summary>The redraw's confirm button: the quests are redrawn only when the ad has been watched.</summary>
     public void OpenReSetQuast()
     {
-        PlaySE(0);
-        GoogleAd.ADShow(2);
+        if (GoogleAd.ADShow(AdKind.QuestRedraw)) audio.PlayEffect(SoundId.Button);
     }
 
     public void ReSetQuast()

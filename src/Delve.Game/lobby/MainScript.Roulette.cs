@@ -84,7 +84,7 @@ public partial class MainScript
         isOnRullet = !isOnRullet;
         rulletObject.SetActive(isOnRullet);
         rulletReward.SetActive(false);
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         ResetWheel(goldRullet);
         ResetWheel(abilityRullet);
     }
@@ -98,9 +98,10 @@ public partial class MainScript
     public void StartRullet()
     {
         if (isStartRullet || isChangeScene) return;
-        PlaySE(3);
+        // Another ad still on its way (the mine door's, a redraw's): this press is not a second one queued.
+        if (!GoogleAd.ADShow(AdKind.Roulette)) return;
+        audio.PlayEffect(SoundId.RouletteStart);
         isStartRullet = true;
-        GoogleAd.ADShow(0);
     }
 
     /// <summary>
@@ -110,14 +111,14 @@ public partial class MainScript
     public void StartRullet_Test()
     {
         if (isStartRullet || isChangeScene) return;
-        PlaySE(3);
+        audio.PlayEffect(SoundId.RouletteStart);
         isStartRullet = true;
         goldRullet.isStart = true;
         abilityRullet.isStart = true;
     }
 
     /// <summary>The spin button of the cooldown: it only refuses.</summary>
-    public void CannotStartRullet() => PlaySE(2);
+    public void CannotStartRullet() => audio.PlayEffect(SoundId.Refuse);
 
     /// <summary>Hands out both prizes, restarts the cooldown and saves.</summary>
     public void EndRullet()
@@ -152,7 +153,7 @@ public partial class MainScript
     public void CloseRulletReward()
     {
         rulletReward.SetActive(false);
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
     }
 
 }

@@ -128,24 +128,19 @@ public partial class MainScript : Behaviour
         CheckRulletEnd();
 
         // 4. rewarded ads asked for from here
-        if (GoogleAd.isReward)
+        switch (GoogleAd.TakeReward())
         {
-            switch (GoogleAd.ADType)
-            {
-                case 2: ReSetQuast(); break;
-                // An entry paid while the player already chose another door is not taken: the request would
-                // outlive this lobby and send the next one straight down the mine.
-                case 1: if (!isChangeScene) StartGameWalk(); break;
-                case 0: StartRulletSpin(); break;
-            }
-            GoogleAd.isReward = false;
+            case AdKind.QuestRedraw: ReSetQuast(); break;
+            // An entry paid while the player already chose another door is not taken: the request would
+            // outlive this lobby and send the next one straight down the mine.
+            case AdKind.Door: if (!isChangeScene) StartGameWalk(); break;
+            case AdKind.Roulette: StartRulletSpin(); break;
         }
-        else if (GoogleAd.ADType == -1)
+        if (GoogleAd.TakeSkip())
         {
             // Closed before its end: whatever was waiting for it is called off.
             CancelRulletSpin();
             quastReSetUI.SetActive(false);
-            GoogleAd.ADType = -2;
         }
     }
 
@@ -183,7 +178,8 @@ public partial class MainScript : Behaviour
         var d = SaveScript.saveData;
         if (d.ticketNum <= 0)
         {
-            GoogleAd.ADShow(1);
+            // While an ad is still loading the lobby stays pressable: a second press asks for nothing more.
+            if (!GoogleAd.ADShow(AdKind.Door)) return;
         }
         else
         {
@@ -196,13 +192,13 @@ public partial class MainScript : Behaviour
             SetTicketInfo();
             StartGameWalk();
         }
-        PlaySE(1);
+        audio.PlayEffect(SoundId.EnterMine);
     }
 
     public void GotoShopScene()
     {
         if (isChangeScene) return;
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         playerAnimator?.SetInteger("GotoType", 2);
         isChangeScene = true;
     }
@@ -210,7 +206,7 @@ public partial class MainScript : Behaviour
     public void GotoUpgradeScene()
     {
         if (isChangeScene) return;
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         playerAnimator?.SetInteger("GotoType", 3);
         isChangeScene = true;
     }
@@ -231,12 +227,6 @@ public partial class MainScript : Behaviour
         systemText.Color = Color.Black;
         systemText.Content = message;
         systemFade.SetFade(hold, fade);
-    }
-
-    public void PlaySE(int index)
-    {
-        if (audio == null || index < 0 || index >= SaveScript.SEs.Count) return;
-        audio.PlayOneShot(SaveScript.SEs[index]);
     }
 
     internal static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -253,9 +253,9 @@ public sealed partial class MapManager : Behaviour
         {
             3 when x > 10 => 4,
             4 when x > 25 => 5,
-            5 when held[0] == 4 => 6,
+            5 when held[TutorialMap.Coal] == 4 => 6,
             7 when x > 42 => 8,
-            11 when held[3] == 2 => 12,
+            11 when held[TutorialMap.Emerald] == 2 => 12,
             12 when x > 70 => 13,
             _ => -1,
         };

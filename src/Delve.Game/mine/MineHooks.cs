@@ -7,10 +7,6 @@ namespace Delve;
 /// </summary>
 public static class MineHooks
 {
-    /// <summary>Sound effect <paramref name="index"/> of the game's list, or none when the list is shorter.</summary>
-    public static AudioClip? Sound(int index) =>
-        index >= 0 && index < SaveScript.SEs.Count ? SaveScript.SEs[index] : null;
-
     /// <summary>
     /// Brings the pickaxe panel up to date with the miner's durability: the bar shows it and turns from
     /// yellow to orange to red by thirds of its maximum, and the picture wears down with it.
