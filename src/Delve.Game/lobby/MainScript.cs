@@ -63,7 +63,7 @@ public partial class MainScript : Behaviour
         LoadRankMedals();
 
         // 2. the quest board's buttons and the help book's pages
-        WireQuastBoard();
+        WireQuestBoard();
         WireInfo();
 
         // 3. money and experience
@@ -71,7 +71,7 @@ public partial class MainScript : Behaviour
         expText.Content = Num(d.exp);
 
         // 4. every window starts closed
-        HideRulletAndRankWindows();
+        HideRouletteAndRankWindows();
         isQuastUIOn = false;
         quastObject.SetActive(false);
         reviewObject.SetActive(false);
@@ -93,7 +93,7 @@ public partial class MainScript : Behaviour
 
         // 8. buffs, roulette, tickets
         InitIconInfo();
-        PrepareRulletDisplay();
+        PrepareRouletteDisplay();
         SetTicketInfo();
 
         // 9. a quest reward waiting to be taken
@@ -117,7 +117,7 @@ public partial class MainScript : Behaviour
     protected override void Update()
     {
         // 1. the timer's refresh requests
-        if (isRulletTimeSet) RefreshRulletDisplay();
+        if (isRulletTimeSet) RefreshRouletteDisplay();
         if (isTicketTimeSet) SetTicketInfo();
         if (isIconTimeSet) SetIconInfo();
 
@@ -125,7 +125,7 @@ public partial class MainScript : Behaviour
         ServeRankRequests();
 
         // 3. both roulette wheels stopped
-        CheckRulletEnd();
+        CheckRouletteEnd();
 
         // 4. rewarded ads asked for from here
         switch (GoogleAd.TakeReward())
@@ -134,12 +134,12 @@ public partial class MainScript : Behaviour
             // An entry paid while the player already chose another door is not taken: the request would
             // outlive this lobby and send the next one straight down the mine.
             case AdKind.Door: if (!isChangeScene) StartGameWalk(); break;
-            case AdKind.Roulette: StartRulletSpin(); break;
+            case AdKind.Roulette: StartRouletteSpin(); break;
         }
         if (GoogleAd.TakeSkip())
         {
             // Closed before its end: whatever was waiting for it is called off.
-            CancelRulletSpin();
+            CancelRouletteSpin();
             quastReSetUI.SetActive(false);
         }
     }
@@ -236,12 +236,12 @@ public partial class MainScript : Behaviour
 
     static partial void ResetLobbyWindowStatics();
     partial void LoadRankMedals();
-    partial void HideRulletAndRankWindows();
+    partial void HideRouletteAndRankWindows();
     partial void PrepareRankDisplay();
-    partial void PrepareRulletDisplay();
-    partial void RefreshRulletDisplay();
+    partial void PrepareRouletteDisplay();
+    partial void RefreshRouletteDisplay();
     partial void ServeRankRequests();
-    partial void CheckRulletEnd();
-    partial void StartRulletSpin();
-    partial void CancelRulletSpin();
+    partial void CheckRouletteEnd();
+    partial void StartRouletteSpin();
+    partial void CancelRouletteSpin();
 }

@@ -60,7 +60,7 @@ public sealed class BoxObject : Behaviour
         detectCol.Enabled = false;
         GameObject.Destroy(detectCol);
         detectCol = null;
-        QuastProgress.BoxOpened(boxType);
+        QuestProgress.BoxOpened(boxType);
         Spill(RollPieces(boxType), RollStones(boxType));
     }
 

@@ -122,9 +122,9 @@ public sealed partial class Interaction
         // pendant worn into it must not make a block yield more, or the count would jump past its step.
         if (save.isTutorial) count = 1;
 
-        for (int i = 0; i < count; i++) MineHooks.CreateJemPickup(map, pos, j, MineHooks.LaunchForce());
+        for (int i = 0; i < count; i++) MineHooks.CreateOrePickup(map, pos, j, MineHooks.LaunchForce());
         if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) MineHooks.CreateStonePickup(map, pos, MineHooks.LaunchForce());
-        QuastProgress.OreBroken(g);
+        QuestProgress.OreBroken(g);
         map.jemTileMap.SetTile(pos, null);
         map.jemLightTileMap.SetTile(pos, null);
     }

@@ -46,8 +46,8 @@ public sealed partial class MapManager : Behaviour
     /// <summary>The resource folders of the tile lists, in the order of the lists.</summary>
     public const string BlocksFolder = "Images/Blocks/Blocks",
         BrokenBlocksFolder = "Images/Blocks/BrokenBlocks",
-        JemBlocksFolder = "Images/Blocks/JemBlocks",
-        JemLightsFolder = "Images/Blocks/JemLights",
+        OreBlocksFolder = "Images/Blocks/JemBlocks",
+        OreLightsFolder = "Images/Blocks/JemLights",
         MapBlocksFolder = "Images/Blocks/MapBlocks",
         SpecialDungeonBlocksFolder = "Images/Blocks/SpecialDungeonBlocks",
         BlockDetectFolder = "Images/Blocks/BlockDetect";
@@ -70,8 +70,8 @@ public sealed partial class MapManager : Behaviour
 
         blockTiles = LoadTiles(BlocksFolder);
         brokenTiles = LoadTiles(BrokenBlocksFolder);
-        jemTiles = LoadTiles(JemBlocksFolder);
-        jemLightTiles = LoadTiles(JemLightsFolder);
+        jemTiles = LoadTiles(OreBlocksFolder);
+        jemLightTiles = LoadTiles(OreLightsFolder);
         mapBlockTiles = LoadTiles(MapBlocksFolder);
         specialDungeonBlockTiles = LoadTiles(SpecialDungeonBlocksFolder);
         responVecList = new List<Vector3Int>(64);
@@ -84,7 +84,7 @@ public sealed partial class MapManager : Behaviour
 
         depth = [-10, -30, -60, -100, -150];
         jemLightFadeSpeed = 2f;
-        PrepareJemStages();
+        PrepareOreStages();
 
         if (!SaveScript.saveData.isTutorial) InitMap();
         tutorialIndex = 0;

@@ -61,7 +61,7 @@ public static class MineHooks
     /// Throws one ore pickup of ore <paramref name="jemIndex"/> out of a broken block with the impulse
     /// <paramref name="initForceVec"/>; it keeps its template's delay before it can be taken.
     /// </summary>
-    public static GameObject? CreateJemPickup(MapManager map, Vector3Int cell, int jemIndex, Vector2 initForceVec)
+    public static GameObject? CreateOrePickup(MapManager map, Vector3Int cell, int jemIndex, Vector2 initForceVec)
     {
         if (map.jemPrefab == null) return null;
         var go = GameObject.Instantiate(map.jemPrefab, GameMath.CellCenter(cell), map.objectTr);

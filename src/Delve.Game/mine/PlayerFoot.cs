@@ -34,6 +34,6 @@ public sealed class PlayerFoot : Behaviour
         player.rigidbody.AddImpulse(new Vector2(0, 5));
         player.exp += 1;
         SaveScript.saveData.exp += 1;
-        QuastProgress.MonsterStomped(type);
+        QuestProgress.MonsterStomped(type);
     }
 }

@@ -33,7 +33,7 @@ public sealed class ReinforceOre : Behaviour
         audio.PlayEffect(SoundId.StonePickup, oneShot: false);
         if (player != null) player.reinforceOre++;
         SaveScript.saveData.hasReinforceOre++;
-        QuastProgress.ReinforceOrePicked();
+        QuestProgress.ReinforceOrePicked();
         GameObject.Destroy(GameObject);
     }
 }
