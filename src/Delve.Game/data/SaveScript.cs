@@ -43,8 +43,6 @@ public sealed partial class SaveScript : Behaviour
         file = null;
         loadOutcome = SaveLoadOutcome.NewGame;
         LocalNow = static () => DateTime.Now;
-        MainScript.isTicketTimeSet = MainScript.isRulletTimeSet = MainScript.isIconTimeSet = false;
-        PlayerScript.isIconTimeSet = false;
         ResetTables();
     }
 
