@@ -11,9 +11,6 @@ public static class SaveRanges
     /// <summary>Medal classes run from 0 (the first place) to 9 (everyone else and an empty board).</summary>
     public const int LastMedal = 9;
 
-    /// <summary>Entries 0..3 of the buff catalog only name the roulette's stone prizes.</summary>
-    public const int StonePrizeIcons = 4;
-
     /// <summary>
     /// The highest upgrade level a track can reach: experience is a 32-bit count, so the first level whose
     /// cost exceeds its largest value can never be paid for.
@@ -123,7 +120,7 @@ public static class SaveRanges
         {
             if (s.iconsTime[i] < 0) { fixes.Add($"iconsTime[{i}] {s.iconsTime[i]} -> 0"); s.iconsTime[i] = 0; }
             if (!s.hasIcons[i]) continue;
-            if (i < StonePrizeIcons || s.iconsTime[i] == 0)
+            if (i < BuffId.OreLuck1 || s.iconsTime[i] == 0)
             {
                 fixes.Add($"hasIcons[{i}] true -> false");
                 s.hasIcons[i] = false;
