@@ -44,8 +44,6 @@ public sealed partial class SaveScript : Behaviour
         loadOutcome = SaveLoadOutcome.NewGame;
         loadRepaired = false;
         LocalNow = static () => DateTime.Now;
-        MainScript.isTicketTimeSet = MainScript.isRulletTimeSet = MainScript.isIconTimeSet = false;
-        PlayerScript.isIconTimeSet = false;
         ResetTables();
     }
 
