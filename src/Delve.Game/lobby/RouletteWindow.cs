@@ -22,11 +22,11 @@ internal static class RouletteWindow
         main.rulletObject = root;
 
         main.goldRullet = Wheel("GoldRullet", panel, -250, 40, UiArt.GoldWheel, UiArt.GoldWheelOrders);
-        Ui.Label("GoldRulletTitle", panel, "강화석 룰렛", UiStyle.Lobby.Text, 300, 32, -250, -140);
+        Ui.Label("GoldRouletteTitle", panel, "강화석 룰렛", UiStyle.Lobby.Text, 300, 32, -250, -140);
         main.abilityRullet = Wheel("AbilityRullet", panel, 250, 40, UiArt.AbilityWheel, UiArt.AbilityWheelOrders);
-        Ui.Label("AbilityRulletTitle", panel, "능력 룰렛", UiStyle.Lobby.Text, 300, 32, 250, -140);
+        Ui.Label("AbilityRouletteTitle", panel, "능력 룰렛", UiStyle.Lobby.Text, 300, 32, 250, -140);
 
-        Ui.Label("RulletTimeTitle", panel, "다음 룰렛까지", UiStyle.Lobby.Hint, 220, 40, -330, -240,
+        Ui.Label("RouletteTimeTitle", panel, "다음 룰렛까지", UiStyle.Lobby.Hint, 220, 40, -330, -240,
             TextAnchor.MiddleRight);
         main.rulletTimeText = Ui.Label("RulletTimeText", panel, "00 : 00", UiStyle.Lobby.Figure, 160, 48, -130, -240);
 
@@ -37,7 +37,7 @@ internal static class RouletteWindow
 
         // A spin without an ad, for trying the wheels out: only where the deployment settings ask for it.
         if (OutsideServices.Settings.DeveloperShortcuts)
-            Ui.TextButton("RulletTestButton", panel, "테스트", 110, 56, 445, -240, UiStyle.Lobby.RedButton,
+            Ui.TextButton("RouletteTestButton", panel, "테스트", 110, 56, 445, -240, UiStyle.Lobby.RedButton,
                 main.StartRullet_Test);
 
         BuildReward(main, root.Transform);
@@ -61,9 +61,9 @@ internal static class RouletteWindow
         var pointer = point.AddComponent<Image>();
         pointer.Sprite = UiArt.WheelPointer;
         pointer.RaycastTarget = false;
-        var rullet = wheel.AddComponent<Rullet>();
-        rullet.SetParts(point, roll);
-        return rullet;
+        var roulette = wheel.AddComponent<Rullet>();
+        roulette.SetParts(point, roll);
+        return roulette;
     }
 
     private static void BuildReward(MainScript main, Transform window)
@@ -73,13 +73,13 @@ internal static class RouletteWindow
         main.rulletReward = reward;
 
         var panel = Ui.Panel("Panel", reward.Transform, UiArt.Panel, 760, 440).Transform;
-        Ui.Label("RulletRewardTitle", panel, "룰렛 결과", UiStyle.Lobby.Heading, 400, 60, 0, 160);
-        Ui.Panel("RulletGoldRewardSlot", panel, UiArt.Slot, 132, 132, -180, 50);
+        Ui.Label("RouletteRewardTitle", panel, "룰렛 결과", UiStyle.Lobby.Heading, 400, 60, 0, 160);
+        Ui.Panel("RouletteGoldRewardSlot", panel, UiArt.Slot, 132, 132, -180, 50);
         main.rulletGoldRewardImage = Ui.Icon("RulletGoldRewardImage", panel, null, 108, -180, 50);
         main.rulletGoldRewardText = Ui.Label("RulletGoldRewardText", panel, "", UiStyle.Lobby.Text, 330, 72, -180, -70);
-        Ui.Panel("RulletAbilityRewardSlot", panel, UiArt.Slot, 132, 132, 180, 50);
+        Ui.Panel("RouletteAbilityRewardSlot", panel, UiArt.Slot, 132, 132, 180, 50);
         main.rulletAbilityRewardImage = Ui.Icon("RulletAbilityRewardImage", panel, null, 108, 180, 50);
         main.rulletAbilityRewardText = Ui.Label("RulletAbilityRewardText", panel, "", UiStyle.Lobby.Text, 330, 72, 180, -70);
-        Ui.TextButton("RulletRewardOkButton", panel, "확인", 200, 64, 0, -160, UiStyle.Lobby.Button, main.CloseRulletReward);
+        Ui.TextButton("RouletteRewardOkButton", panel, "확인", 200, 64, 0, -160, UiStyle.Lobby.Button, main.CloseRouletteReward);
     }
 }

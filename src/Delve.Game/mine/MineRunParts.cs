@@ -8,7 +8,7 @@ namespace Delve;
 public static class MineRunParts
 {
     /// <summary>Stones from a broken block wait this long before they can be taken; ores keep the template's delay.</summary>
-    public const float BlockStoneTouchTime = 0.5f, JemTouchTime = 0.5f;
+    public const float BlockStoneTouchTime = 0.5f, OreTouchTime = 0.5f;
 
     /// <summary>Drawing order in the world: boxes behind pickups behind slimes; the miner is drawn from 10 up.</summary>
     public const int BoxOrder = 5, PickupOrder = 7, MonsterOrder = 8, ShotOrder = 16;
@@ -38,7 +38,7 @@ public static class MineRunParts
 
     public static void Build(MapManager map)
     {
-        map.jemPrefab = JemPrefab();
+        map.jemPrefab = OrePrefab();
         map.reinforcePrefab = StonePrefab();
         map.boxPrefab = BoxPrefab();
         map.soilSlime = SoilSlimePrefab();
@@ -49,7 +49,7 @@ public static class MineRunParts
 
         var hud = GameObject.Find("HUD")!;
         var printUI = hud.AddComponent<PrintUI>();
-        BuildJemInfo(hud.Transform, printUI);
+        BuildOreInfo(hud.Transform, printUI);
         BuildBuffPanel(hud.Transform);
         BuildPausePanel(printUI);
         BuildGameOver(printUI);
@@ -72,7 +72,7 @@ public static class MineRunParts
         return go;
     }
 
-    public static Prefab JemPrefab() => new("JemObject", () =>
+    public static Prefab OrePrefab() => new("JemObject", () =>
     {
         var go = Pickup("JemObject", out var body);
         var look = new GameObject("Sprite", go.Transform);
@@ -82,7 +82,7 @@ public static class MineRunParts
         var jem = go.AddComponent<JemObject>();
         jem.rigidbody = body;
         jem.sprite = sr;
-        jem.touchTime = JemTouchTime;
+        jem.touchTime = OreTouchTime;
         return go;
     });
 
@@ -210,9 +210,9 @@ public static class MineRunParts
         Ui.TextButton(name, parent, caption, 240, 72, at.X, at.Y, style, onClick);
 
     /// <summary>The ore popup, top centre under the key hint: background, grade line, the ore's picture and its text.</summary>
-    private static void BuildJemInfo(Transform hud, PrintUI printUI)
+    private static void BuildOreInfo(Transform hud, PrintUI printUI)
     {
-        var go = Ui.Element(PrintUI.JemInfoName, hud, new Vector2(520, 60), new Vector2(0, -72), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        var go = Ui.Element(PrintUI.OreInfoName, hud, new Vector2(520, 60), new Vector2(0, -72), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         var background = Ui.Fill("Background", go.Transform);
         var bg = background.AddComponent<Image>();
         bg.Sprite = UiArt.White;
@@ -276,8 +276,8 @@ public static class MineRunParts
             haul.Add(Label(drop.Transform, "Value" + i, "", new Vector2(100, y), new Vector2(200, 36), UiStyle.Mine.Text));
         }
 
-        Label(frame, "QuastHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiStyle.Mine.Heading, TextAnchor.MiddleCenter);
-        var quests = Element(frame, PrintUI.QuastInfoName, new Vector2(220, 0), new Vector2(520, 400));
+        Label(frame, "QuestHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiStyle.Mine.Heading, TextAnchor.MiddleCenter);
+        var quests = Element(frame, PrintUI.QuestInfoName, new Vector2(220, 0), new Vector2(520, 400));
         var questTexts = new List<Text>();
         for (int k = 0; k < SaveScript.hasQuastNum; k++)
         {

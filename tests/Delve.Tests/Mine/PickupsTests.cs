@@ -30,7 +30,7 @@ public class PickupsTests
         Assert.Equal(1, a.Player.jems[2]);
         Assert.Equal("(노멀) '장석' x1 획득", a.Hud.jemInfoText.Content);
         var se = a.Map.objectTr.GameObject.GetComponent<AudioSource>()!;
-        Assert.Same(SaveScript.SEs[JemObject.PickSound], se.Clip);
+        Assert.Same(SaveScript.SEs[SoundId.OrePickup], se.Clip);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class PickupsTests
         ulong seed = SeedRolling(a, 0, (p, s) => p == 0 && s == 0);
 
         a.Host.Random.Reseed(seed);
-        a.Mine.Teleport(3, -1.05f);
+        a.Teleport(3, -1.05f);
         a.Driver.StepSeconds(0.2);
         Assert.Equal(exp + BoxObject.OpenExp, Save.exp);
         Assert.Equal(BoxObject.OpenExp, a.Player.exp);
@@ -125,12 +125,12 @@ public class PickupsTests
         Assert.Empty(a.Under<JemObject>());
         Assert.Empty(a.Under<ReinforceOre>());
         Assert.Equal([1, 1, 0, 0], Save.quastGoals);
-        Assert.Same(SaveScript.SEs[BoxObject.OpenSound], box.audio!.Clip);
+        Assert.Same(SaveScript.SEs[SoundId.BoxOpen], box.audio!.Clip);
 
         // Walking off and back again opens nothing more.
-        a.Mine.Teleport(0, -1.05f);
+        a.Teleport(0, -1.05f);
         a.Driver.StepSeconds(0.2);
-        a.Mine.Teleport(3, -1.05f);
+        a.Teleport(3, -1.05f);
         a.Driver.StepSeconds(0.2);
         Assert.Equal(exp + BoxObject.OpenExp, Save.exp);
         Assert.Equal([1, 1, 0, 0], Save.quastGoals);
