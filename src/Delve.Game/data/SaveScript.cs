@@ -42,6 +42,7 @@ public sealed partial class SaveScript : Behaviour
         quitCanvas = null;
         file = null;
         loadOutcome = SaveLoadOutcome.NewGame;
+        loadRepaired = false;
         LocalNow = static () => DateTime.Now;
         ResetTables();
     }
