@@ -13,6 +13,9 @@ internal sealed class Smithy : IDisposable
     public SaveData Data => SaveScript.saveData;
     public Inventory Screen => Driver.Get<Inventory>();
 
+    // A folder handed in by the test outlives this game (a second start reads it); the test removes it.
+    private bool ownsFolder = true;
+
     private Smithy(string path, GameHost host)
     {
         DataPath = path;
@@ -20,11 +23,11 @@ internal sealed class Smithy : IDisposable
         Driver = new HeadlessDriver(host);
     }
 
-    public static Smithy Open(Action<SaveData>? setup = null, AdMode ads = AdMode.Reward, ulong seed = 1)
+    public static Smithy Open(Action<SaveData>? setup = null, AdMode ads = AdMode.Reward, ulong seed = 1, string? dataPath = null)
     {
-        var path = TestGame.NewDataPath();
+        var path = dataPath ?? TestGame.NewDataPath();
         var host = DelveGame.Start(new HostOptions { DataPath = path, Seed = seed, AdMode = ads, WriteLogFile = false });
-        var s = new Smithy(path, host);
+        var s = new Smithy(path, host) { ownsFolder = dataPath == null };
         s.Driver.Step();
         setup?.Invoke(SaveScript.saveData);
         MainScript.isGotoUpgradeScene = true;
@@ -85,6 +88,7 @@ internal sealed class Smithy : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!ownsFolder) return;
         try { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true); }
         catch (IOException) { }
     }
