@@ -49,7 +49,7 @@ public sealed partial class SaveScript
         CreditOfflineTime(saveData, ElapsedSeconds(saveData.savedDate, now.Ticks));
 
         if (!SameDayOfMonth(saveData.savedDate, now)) SetQuast();
-        else if (!QuastsInTable(saveData))
+        else if (!QuestsInTable(saveData))
         {
             Log.Warn("save held quests outside the quest table; new quests were drawn");
             SetQuast();
@@ -129,7 +129,7 @@ public sealed partial class SaveScript
         return new DateTime(savedTicks).Day == now.Day;
     }
 
-    private static bool QuastsInTable(SaveData d)
+    private static bool QuestsInTable(SaveData d)
     {
         for (int slot = 0; slot < hasQuastNum; slot++)
         {

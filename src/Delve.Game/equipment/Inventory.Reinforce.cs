@@ -79,7 +79,7 @@ public partial class Inventory
     public void R_UpgradeSelectButton()
     {
         ReinforceSlotClear();
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         R_selectBox.SetActive(true);
         if (PressedOrder() is int order) R_upgradeMenuIndex = order;
         int k = R_upgradeMenuIndex;
@@ -113,7 +113,7 @@ public partial class Inventory
     public void R_UpgradeToolSelectButton()
     {
         animator.SetInteger("R_PageType", 2);
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         if (PressedOrder() is int order) R_upgradeListIndex = order;
         SetReinforceInfo();
     }
@@ -241,12 +241,12 @@ public partial class Inventory
         var data = SaveScript.saveData;
         if (isNeedRefair)
         {
-            if (GoogleAd.ADShow(0)) isRepairAdAsked = true;
+            if (GoogleAd.ADShow(AdKind.Repair)) isRepairAdAsked = true;
             audio.Play();
         }
         else if (isCanReinforce)
         {
-            PlaySE(0);
+            audio.PlayEffect(SoundId.Button, oneShot: false);
             StartReinforceAnimation();
             // Paying and the outcome are one step, saved at once: a game closed while the hammer falls
             // keeps what was paid for. The animation only reveals the outcome when the hammer lands.
@@ -258,7 +258,7 @@ public partial class Inventory
         else
         {
             ShowMessage("재료가 부족합니다.");
-            PlaySE(2);
+            audio.PlayEffect(SoundId.Refuse, oneShot: false);
         }
     }
 
@@ -275,7 +275,7 @@ public partial class Inventory
     {
         if (GoogleAd.TakeReward() is int kind)
         {
-            if (kind == 0 && isRepairAdAsked && isNeedRefair)
+            if (kind == AdKind.Repair && isRepairAdAsked && isNeedRefair)
             {
                 // The ad has been watched: the repair is stored now, the animation only shows it.
                 Repair(R_upgradeMenuIndex, R_upgradeListIndex);
@@ -339,23 +339,23 @@ public partial class Inventory
             case ReinforceOutcome.Repaired:
                 R_result_infotext.Content = "수리 완료!";
                 R_result_infotext.Color = new Color(0.5f, 1f, 0.5f);
-                sound = 9;
+                sound = SoundId.ReinforceSuccess;
                 break;
             case ReinforceOutcome.Succeeded:
                 R_result_infotext.Content = "강화 성공!";
                 R_result_infotext.Color = new Color(0.5f, 1f, 0.5f);
-                sound = 9;
+                sound = SoundId.ReinforceSuccess;
                 break;
             case ReinforceOutcome.Failed:
                 R_result_infotext.Content = "강화 실패...";
                 R_result_infotext.Color = new Color(1f, 0.5f, 0.5f);
-                sound = 10;
+                sound = SoundId.ReinforceFail;
                 break;
             default:
                 return; // no attempt under way
         }
 
-        if (sound < SaveScript.SEs.Count) audio.Clip = SaveScript.SEs[sound];
+        audio.Clip = SoundEffects.Clip(sound) ?? audio.Clip;
         SetReinforceInfo();
         SetBasicInfo();
         R_result.SetActive(true);
@@ -370,7 +370,7 @@ public partial class Inventory
     /// <summary>The result of a broken item: its destroyed picture and mark, no grade frame.</summary>
     private void ShowBroken()
     {
-        if (11 < SaveScript.SEs.Count) audio.Clip = SaveScript.SEs[11];
+        audio.Clip = SoundEffects.Clip(SoundId.ReinforceBreak) ?? audio.Clip;
         R_result_infotext.Content = "장비 파괴...";
         R_result_infotext.Color = new Color(1f, 0.25f, 0.5f);
         SetReinforceInfo();
@@ -390,7 +390,7 @@ public partial class Inventory
     /// <summary>The result panel's close button.</summary>
     public void R_CloseResult()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         R_result.SetActive(false);
         R_animation.SetActive(false);
     }

@@ -78,8 +78,8 @@ public class GoogleAd : Behaviour, IAdListener
     /// <summary>True once after an ad was closed before its end: the skip is marked as seen.</summary>
     public static bool TakeSkip()
     {
-        if (isReward || ADType != -1) return false;
-        ADType = -2;
+        if (isReward || ADType != AdKind.Skipped) return false;
+        ADType = AdKind.SkipSeen;
         return true;
     }
 
@@ -174,7 +174,7 @@ public class GoogleAd : Behaviour, IAdListener
                 break;
             case AdResult.Skipped:
                 // A skip reported after a payout (a second request) must not take the reward's kind away.
-                if (!isReward) ADType = -1;
+                if (!isReward) ADType = AdKind.Skipped;
                 isAdPending = false;
                 break;
             case AdResult.Finished:

@@ -63,7 +63,7 @@ public partial class MainScript : Behaviour
         LoadRankMedals();
 
         // 2. the quest board's buttons and the help book's pages
-        WireQuastBoard();
+        WireQuestBoard();
         WireInfo();
 
         // 3. money and experience
@@ -71,7 +71,7 @@ public partial class MainScript : Behaviour
         expText.Content = Num(d.exp);
 
         // 4. every window starts closed
-        HideRulletAndRankWindows();
+        HideRouletteAndRankWindows();
         isQuastUIOn = false;
         quastObject.SetActive(false);
         reviewObject.SetActive(false);
@@ -93,7 +93,7 @@ public partial class MainScript : Behaviour
 
         // 8. buffs, roulette, tickets
         InitIconInfo();
-        PrepareRulletDisplay();
+        PrepareRouletteDisplay();
         SetTicketInfo();
 
         // 9. a quest reward waiting to be taken
@@ -117,7 +117,7 @@ public partial class MainScript : Behaviour
     protected override void Update()
     {
         // 1. the timer's refresh requests
-        if (isRulletTimeSet) RefreshRulletDisplay();
+        if (isRulletTimeSet) RefreshRouletteDisplay();
         if (isTicketTimeSet) SetTicketInfo();
         if (isIconTimeSet) SetIconInfo();
 
@@ -125,21 +125,21 @@ public partial class MainScript : Behaviour
         ServeRankRequests();
 
         // 3. both roulette wheels stopped
-        CheckRulletEnd();
+        CheckRouletteEnd();
 
         // 4. rewarded ads asked for from here
         switch (GoogleAd.TakeReward())
         {
-            case 2: ReSetQuast(); break;
+            case AdKind.QuestRedraw: ReSetQuast(); break;
             // An entry paid while the player already chose another door is not taken: the request would
             // outlive this lobby and send the next one straight down the mine.
-            case 1: if (!isChangeScene) StartGameWalk(); break;
-            case 0: StartRulletSpin(); break;
+            case AdKind.Door: if (!isChangeScene) StartGameWalk(); break;
+            case AdKind.Roulette: StartRouletteSpin(); break;
         }
         if (GoogleAd.TakeSkip())
         {
             // Closed before its end: whatever was waiting for it is called off.
-            CancelRulletSpin();
+            CancelRouletteSpin();
             quastReSetUI.SetActive(false);
         }
     }
@@ -179,7 +179,7 @@ public partial class MainScript : Behaviour
         if (d.ticketNum <= 0)
         {
             // While an ad is still loading the lobby stays pressable: a second press asks for nothing more.
-            if (!GoogleAd.ADShow(1)) return;
+            if (!GoogleAd.ADShow(AdKind.Door)) return;
         }
         else
         {
@@ -192,13 +192,13 @@ public partial class MainScript : Behaviour
             SetTicketInfo();
             StartGameWalk();
         }
-        PlaySE(1);
+        audio.PlayEffect(SoundId.EnterMine);
     }
 
     public void GotoShopScene()
     {
         if (isChangeScene) return;
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         playerAnimator?.SetInteger("GotoType", 2);
         isChangeScene = true;
     }
@@ -206,7 +206,7 @@ public partial class MainScript : Behaviour
     public void GotoUpgradeScene()
     {
         if (isChangeScene) return;
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         playerAnimator?.SetInteger("GotoType", 3);
         isChangeScene = true;
     }
@@ -229,12 +229,6 @@ public partial class MainScript : Behaviour
         systemFade.SetFade(hold, fade);
     }
 
-    public void PlaySE(int index)
-    {
-        if (audio == null || index < 0 || index >= SaveScript.SEs.Count) return;
-        audio.PlayOneShot(SaveScript.SEs[index]);
-    }
-
     internal static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ---- the places of the roulette and the ranking window in the lobby's start-up and frame ----
@@ -242,12 +236,12 @@ public partial class MainScript : Behaviour
 
     static partial void ResetLobbyWindowStatics();
     partial void LoadRankMedals();
-    partial void HideRulletAndRankWindows();
+    partial void HideRouletteAndRankWindows();
     partial void PrepareRankDisplay();
-    partial void PrepareRulletDisplay();
-    partial void RefreshRulletDisplay();
+    partial void PrepareRouletteDisplay();
+    partial void RefreshRouletteDisplay();
     partial void ServeRankRequests();
-    partial void CheckRulletEnd();
-    partial void StartRulletSpin();
-    partial void CancelRulletSpin();
+    partial void CheckRouletteEnd();
+    partial void StartRouletteSpin();
+    partial void CancelRouletteSpin();
 }

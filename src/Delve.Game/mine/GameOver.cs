@@ -7,9 +7,6 @@ namespace Delve;
 /// </summary>
 public sealed class GameOver : Behaviour
 {
-    /// <summary>The kind of ad that pays for a revive.</summary>
-    public const int ReviveAdType = 0;
-
     public const string PanelName = "GameOverPanel", ReviveName = "ReviveButton", LobbyName = "GameOverLobbyButton";
 
     public const string ReviveOffer = "광고를 보면 이번 탐험에서 한 번 부활할 수 있습니다.",
@@ -47,7 +44,7 @@ public sealed class GameOver : Behaviour
             if (reviveInfo != null) reviveInfo.Content = isReviveOn ? ReviveUsed : ReviveOffer;
         }
 
-        if (GoogleAd.TakeReward(ReviveAdType)) SetRevive();
+        if (GoogleAd.TakeReward(AdKind.Revive)) SetRevive();
         // A skipped ad: the panel stays up and the revive can be asked for again.
         GoogleAd.TakeSkip();
     }
@@ -56,7 +53,7 @@ public sealed class GameOver : Behaviour
     public void SeeAD()
     {
         Time.TimeScale = 1;
-        GoogleAd.ADShow(ReviveAdType);
+        GoogleAd.ADShow(AdKind.Revive);
     }
 
     /// <summary>The ad paid out: back to the run with a new pickaxe durability; the revive is spent.</summary>

@@ -218,8 +218,8 @@ public sealed partial class PlayerScript : Behaviour
                 }
             }
         }
-        if (save.hasIcons[7]) f -= SaveScript.icons[7].force;
-        if (save.hasIcons[11]) f -= SaveScript.icons[11].force;
+        if (save.hasIcons[BuffId.Defence1]) f -= SaveScript.icons[BuffId.Defence1].force;
+        if (save.hasIcons[BuffId.Defence2]) f -= SaveScript.icons[BuffId.Defence2].force;
         bool reduced = f != 1;
         f = MathF.Max(f, 0);
         int loss = (int)(d * f);

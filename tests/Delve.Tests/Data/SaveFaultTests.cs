@@ -127,7 +127,7 @@ public class SaveFaultTests
             $"{{\"savedDate\":{SaveGame.Noon.Ticks},\"quastLevels\":[0,9,0,0],\"quastLists\":[1,3,2,4],\"quastGoals\":[5,5,5,5]}}");
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
         Assert.Equal([0, 0, 0, 0], SaveGame.Data.quastGoals);
-        Assert.All(Enumerable.Range(0, 4), s => Assert.NotNull(SaveScript.QuastOf(s)));
+        Assert.All(Enumerable.Range(0, 4), s => Assert.NotNull(SaveScript.QuestOf(s)));
     }
 
     [Fact]

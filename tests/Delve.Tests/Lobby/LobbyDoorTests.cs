@@ -94,7 +94,7 @@ public class LobbyDoorTests
     {
         using var game = LobbyGame.Start(Veteran);
         game.Ads.Mode = AdMode.Reward;
-        game.Click("QuastButton");
+        game.Click("QuestButton");
         game.Click("ReSetQuastButton");
         game.Click("ReSetConfirmButton");
         game.Click("ReSetConfirmButton");
