@@ -31,7 +31,7 @@ public partial class Inventory
         var data = SaveScript.saveData;
         int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, upgradeListIndex);
         string message;
-        if (data.exp >= EquipmentLines.UpgradeCostExact(level))
+        if (CanAffordUpgrade(data.exp, level))
         {
             data.exp -= (int)EquipmentLines.UpgradeCost(level);
             level++;
@@ -49,6 +49,12 @@ public partial class Inventory
     }
 
     /// <summary>
+    /// Whole numbers on both sides: above 2^24 a single-precision comparison rounds the experience and the
+    /// cost together, and a purchase one point short would leave the experience below zero.
+    /// </summary>
+    private static bool CanAffordUpgrade(int exp, int level) => exp >= EquipmentLines.UpgradeCost(level);
+
+    /// <summary>
     /// The texts of the menu opened last (the pickaxe's before any): each line's description and the cost of
     /// its next level, green when the experience covers it.
     /// </summary>
@@ -61,10 +67,9 @@ public partial class Inventory
         for (int line = 0; line < descriptions.Length; line++)
         {
             int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, line);
-            float cost = EquipmentLines.UpgradeCostExact(level);
             descriptions[line].Content = EquipmentLines.UpgradeDescription(upgradeMenuIndex, line);
             costs[line].Content = EquipmentLines.I(EquipmentLines.UpgradeCost(level));
-            costs[line].Color = cost <= exp ? Affordable : TooDear;
+            costs[line].Color = CanAffordUpgrade(exp, level) ? Affordable : TooDear;
         }
     }
 }
