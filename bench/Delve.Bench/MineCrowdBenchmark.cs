@@ -6,7 +6,8 @@ namespace Delve.Bench;
 /// <summary>
 /// A crowded mine: a hall carved below the start holds 20 soil slimes walking to and fro, 10 shooting slimes
 /// firing along it, 150 pickups lying on its floor, and the shots kept at 20 in flight. The miner stands in
-/// the start pocket above, out of their reach, with a pickaxe that never wears out.
+/// the start pocket above, out of their reach, with a pickaxe that never wears out. The mine's own slime
+/// spawner is held back, so every frame measured has the same crowd.
 /// </summary>
 public sealed class MineCrowd : IDisposable
 {
@@ -50,6 +51,7 @@ public sealed class MineCrowd : IDisposable
             var jem = go.GetComponent<JemObject>();
             if (jem != null) jem.jemIndex = i % SaveScript.totalItemNum;
         }
+        map.isCreating = true;
         Run.Frames(120);
         TopUpShots();
     }
@@ -72,8 +74,14 @@ public sealed class MineCrowd : IDisposable
         }
     }
 
+    public string Census() =>
+        $"{Count<SoilSlime>()} soil slimes, {Count<ADSlime>()} shooting slimes, {Count<ADSlimeAttack>()} shots, " +
+        $"{Count<JemObject>() + Count<ReinforceOre>()} pickups; miner durability left {Run.Player.pickHP}";
+
     public void Frame()
     {
+        // The mine sends a new soil slime every 12 to 20 seconds; held back, the crowd stays the one built.
+        Run.Map.isCreating = true;
         TopUpShots();
         Run.Host.Frame(MineRun.FrameTime);
     }
@@ -87,7 +95,9 @@ public sealed class MineCrowd : IDisposable
     public static void Report()
     {
         using var crowd = new MineCrowd();
+        Console.WriteLine("built: " + crowd.Census());
         for (int i = 0; i < 600; i++) crowd.Frame();
+        Console.WriteLine("after warm-up: " + crowd.Census());
         const int frames = 10000;
         var times = new double[frames];
         var sw = new Stopwatch();
@@ -101,8 +111,7 @@ public sealed class MineCrowd : IDisposable
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Array.Sort(times);
         Console.WriteLine($"crowded frame: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms, {bytes / (double)frames:0} bytes per frame");
-        Console.WriteLine($"alive: {crowd.Count<SoilSlime>()} soil slimes, {crowd.Count<ADSlime>()} shooting slimes, {crowd.Count<ADSlimeAttack>()} shots, " +
-            $"{crowd.Count<JemObject>() + crowd.Count<ReinforceOre>()} pickups; miner durability left {crowd.Run.Player.pickHP}");
+        Console.WriteLine("at the end: " + crowd.Census());
     }
 }
 

@@ -52,7 +52,9 @@ public sealed class AudioOutput : IDisposable
                 inst.Volume = v.Volume;
                 continue;
             }
-            if (v.Elapsed >= v.Clip.Length && !v.Loop) continue;
+            if (!v.Loop && v.Elapsed >= v.Clip.Length) continue;
+            // A piece still being made starts on the first frame after it is done, rather than holding the frame up.
+            if (!v.Clip.IsReady) continue;
             var sound = SoundOf(v.Clip);
             if (_silent) return;
             if (sound == null) continue;

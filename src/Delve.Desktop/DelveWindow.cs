@@ -28,9 +28,8 @@ public sealed class DelveWindow : Game
     private WorldRenderer? _world;
     private UiRenderer? _ui;
     private AudioOutput? _audio;
-    private RenderTarget2D? _frame;
     private int _frames;
-    private bool _quitAfterDraw, _screenshotRequested, _drawnOnce, _quitting, _finalShotWritten;
+    private bool _quitAfterDraw, _screenshotRequested, _drawnOnce, _quitting, _finalShotWritten, _inDraw;
     private Point _windowedSize;
     private bool _uiPassBegun;
     private long _lastDrawCalls;
@@ -128,17 +127,36 @@ public sealed class DelveWindow : Game
     protected override void Draw(GameTime gameTime)
     {
         var host = Host;
+        _inDraw = true;
+        RenderFrame();
+        _drawnOnce = true;
+        _lastDrawCalls = GraphicsDevice.Metrics.DrawCount;
+        base.Draw(gameTime);
+
+        // A picture is read from the back buffer before it is presented, while it still holds this frame.
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            var path = Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            if (WriteFrame(path)) host.Log.Info($"screenshot saved: {path}");
+        }
+        if (_quitAfterDraw) QuitNow();
+        _inDraw = false;
+    }
+
+    /// <summary>
+    /// Draws the frame straight into the back buffer: black bars, then the camera's view and the interface,
+    /// each pass clipped to its part of the 16:9 area by the scissor rectangle.
+    /// </summary>
+    private void RenderFrame()
+    {
+        var host = Host;
         var device = GraphicsDevice;
         var pp = device.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
-        if (_frame == null || _frame.Width != w || _frame.Height != h)
-        {
-            _frame?.Dispose();
-            _frame = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-        }
         if (host.ScreenWidth != w || host.ScreenHeight != h) host.SetScreenSize(w, h);
 
-        device.SetRenderTarget(_frame);
+        device.SetRenderTarget(null);
         device.Clear(XColor.Black);
         // The 16:9 area: outside it the bars stay black, whatever the camera's own rectangle says.
         var box = ToScreen(host.UI.ReferenceRect, h);
@@ -164,23 +182,6 @@ public sealed class DelveWindow : Game
             _batch!.End();
             _uiPassBegun = false;
         }
-
-        device.SetRenderTarget(null);
-        device.Clear(XColor.Black);
-        _batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _batch.Draw(_frame, Vector2.Zero, XColor.White);
-        _batch.End();
-        _drawnOnce = true;
-        _lastDrawCalls = device.Metrics.DrawCount;
-        base.Draw(gameTime);
-
-        if (_screenshotRequested)
-        {
-            _screenshotRequested = false;
-            var path = Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            if (WriteFrame(path)) host.Log.Info($"screenshot saved: {path}");
-        }
-        if (_quitAfterDraw) QuitNow();
     }
 
     private void Begin() =>
@@ -236,7 +237,7 @@ public sealed class DelveWindow : Game
         if (_screenshotPath != null && !_finalShotWritten && _drawnOnce)
         {
             _finalShotWritten = true;
-            if (!WriteFrame(_screenshotPath)) ExitCode = 1;
+            if (!WriteFrame(_screenshotPath, redraw: !_inDraw)) ExitCode = 1;
         }
         if (_host is { IsCurrent: true } host && !host.App.HasQuit)
         {
@@ -245,18 +246,25 @@ public sealed class DelveWindow : Game
         }
     }
 
-    private bool WriteFrame(string path)
+    /// <summary>
+    /// Writes the back buffer as a PNG. Called while a frame is being drawn it takes that frame; called from
+    /// anywhere else (the window is being closed) the frame is drawn again first, so the picture is never
+    /// whatever an earlier swap left behind.
+    /// </summary>
+    private bool WriteFrame(string path, bool redraw = false)
     {
-        if (_frame == null) return false;
         try
         {
-            var pixels = new uint[_frame.Width * _frame.Height];
-            _frame.GetData(pixels);
+            if (redraw) RenderFrame();
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+            var pixels = new uint[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
             // Screenshots are opaque whatever alpha the frame's blending left behind, so every viewer shows the same.
             for (int i = 0; i < pixels.Length; i++) pixels[i] |= 0xFF000000u;
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Delve.PngWriter.Write(path, _frame.Width, _frame.Height, pixels);
+            Delve.PngWriter.Write(path, w, h, pixels);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -273,7 +281,6 @@ public sealed class DelveWindow : Game
         _input.Dispose();
         _text?.Dispose();
         _atlas?.Dispose();
-        _frame?.Dispose();
         _batch?.Dispose();
         _scissor.Dispose();
         _host?.Dispose();

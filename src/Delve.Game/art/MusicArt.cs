@@ -131,6 +131,18 @@ public static class MusicArt
         return result;
     }
 
+    /// <summary>
+    /// The piece's clip, its length known from the score at once and its notes played and mixed on a worker
+    /// thread: the pieces are made side by side, each started as it is asked for (the lobby's first), and a
+    /// clip is only waited for when its samples are read.
+    /// </summary>
+    private static AudioClip Render(int index, Score s, float peak, Action compose) =>
+        new(Names[index], Task.Run(() =>
+        {
+            compose();
+            return s.Synth.Finish(peak);
+        }), s.Synth.Length, Synth.SampleRate);
+
     private static int ScoreFit(Score s, Chord c, int n, bool strong) => strong ? Score.ChordToneNear(c, n) : s.InKey(n) ? n : s.Step(n, 1);
 
     private static void PlayMelody(Score s, List<MelodyNote>[] melody, Wave wave, float volume, Envelope env, float duty, float vibrato, float gateFraction = 0.85f)
@@ -154,31 +166,33 @@ public static class MusicArt
             Chord.Maj(C + 5), Chord.Dom(C + 7), Chord.Maj(C), Chord.Dom(C + 7),
         ];
         var s = new Score(112, bars, minor: false, key: 0);
-        for (int b = 0; b < bars.Length; b++)
+        return Render(0, s, 0.6f, () =>
         {
-            var ch = bars[b];
-            // oom-pah bass
-            s.Synth.Note(s.T(b, 0), s.Beat * 0.9f, Wave.Triangle, Synth.Midi(ch.Root - 12), 0.5f, Envelope.Organ);
-            s.Synth.Note(s.T(b, 1.5f), s.Beat * 0.4f, Wave.Triangle, Synth.Midi(ch.Root - 5), 0.35f, Envelope.Organ);
-            s.Synth.Note(s.T(b, 2), s.Beat * 0.9f, Wave.Triangle, Synth.Midi(ch.Root - 12), 0.5f, Envelope.Organ);
-            s.Synth.Note(s.T(b, 3), s.Beat * 0.9f, Wave.Triangle, Synth.Midi(ch.Root - 5), 0.4f, Envelope.Organ);
-            // rolling arpeggio
-            for (int e = 0; e < 8; e++)
+            for (int b = 0; b < bars.Length; b++)
             {
-                int tone = ch.Tones[(e % 4 == 3 ? 1 : e % 4) % ch.Tones.Length] + (e >= 4 ? 12 : 0);
-                s.Synth.Note(s.T(b, e * 0.5f), s.Beat * 0.35f, Wave.Square, Synth.Midi(ch.Root + 12 + tone), 0.1f, Envelope.Pluck, duty: 0.125f);
+                var ch = bars[b];
+                // oom-pah bass
+                s.Synth.Note(s.T(b, 0), s.Beat * 0.9f, Wave.Triangle, Synth.Midi(ch.Root - 12), 0.5f, Envelope.Organ);
+                s.Synth.Note(s.T(b, 1.5f), s.Beat * 0.4f, Wave.Triangle, Synth.Midi(ch.Root - 5), 0.35f, Envelope.Organ);
+                s.Synth.Note(s.T(b, 2), s.Beat * 0.9f, Wave.Triangle, Synth.Midi(ch.Root - 12), 0.5f, Envelope.Organ);
+                s.Synth.Note(s.T(b, 3), s.Beat * 0.9f, Wave.Triangle, Synth.Midi(ch.Root - 5), 0.4f, Envelope.Organ);
+                // rolling arpeggio
+                for (int e = 0; e < 8; e++)
+                {
+                    int tone = ch.Tones[(e % 4 == 3 ? 1 : e % 4) % ch.Tones.Length] + (e >= 4 ? 12 : 0);
+                    s.Synth.Note(s.T(b, e * 0.5f), s.Beat * 0.35f, Wave.Square, Synth.Midi(ch.Root + 12 + tone), 0.1f, Envelope.Pluck, duty: 0.125f);
+                }
+                s.Synth.Kick(s.T(b, 0), 0.45f);
+                s.Synth.Kick(s.T(b, 2), 0.35f);
+                s.Synth.Snare(s.T(b, 1), 0.18f, (uint)b);
+                s.Synth.Snare(s.T(b, 3), 0.2f, (uint)(b + 50));
+                for (int e = 0; e < 8; e++) s.Synth.Hat(s.T(b, e * 0.5f + 0.25f), 0.05f, (uint)(b * 8 + e));
             }
-            s.Synth.Kick(s.T(b, 0), 0.45f);
-            s.Synth.Kick(s.T(b, 2), 0.35f);
-            s.Synth.Snare(s.T(b, 1), 0.18f, (uint)b);
-            s.Synth.Snare(s.T(b, 3), 0.2f, (uint)(b + 50));
-            for (int e = 0; e < 8; e++) s.Synth.Hat(s.T(b, e * 0.5f + 0.25f), 0.05f, (uint)(b * 8 + e));
-        }
-        float[][] rhythms = [[2, 1, 1], [1, 0.5f, 0.5f, 1, 1], [1.5f, 0.5f, 1, 1], [0.5f, 0.5f, 1, 0.5f, 0.5f, 1], [1, 1, 2]];
-        var mel = Melody(s, 1234, 67, 84, rhythms);
-        PlayMelody(s, mel, Wave.Square, 0.26f, Envelope.Organ with { Sustain = 0.6f }, 0.5f, 0.008f);
-        s.Synth.Echo(s.Beat * 0.75f, 0.22f, 2);
-        return s.Synth.ToClip(Names[0], 0.6f);
+            float[][] rhythms = [[2, 1, 1], [1, 0.5f, 0.5f, 1, 1], [1.5f, 0.5f, 1, 1], [0.5f, 0.5f, 1, 0.5f, 0.5f, 1], [1, 1, 2]];
+            var mel = Melody(s, 1234, 67, 84, rhythms);
+            PlayMelody(s, mel, Wave.Square, 0.26f, Envelope.Organ with { Sustain = 0.6f }, 0.5f, 0.008f);
+            s.Synth.Echo(s.Beat * 0.75f, 0.22f, 2);
+        });
     }
 
     /// <summary>Mine: dark and spacious in A minor, slow pulses and drips echoing down the shafts.</summary>
@@ -192,34 +206,36 @@ public static class MusicArt
             Chord.Maj(A - 4), Chord.Maj(A - 2), Chord.Min(A), Chord.Dom(A + 7),
         ];
         var s = new Score(92, bars, minor: true, key: 9);
-        var r = new ArtRandom(555);
-        for (int b = 0; b < bars.Length; b++)
+        return Render(1, s, 0.55f, () =>
         {
-            var ch = bars[b];
-            s.Synth.Note(s.T(b, 0), s.Beat * 3.6f, Wave.Triangle, Synth.Midi(ch.Root - 12), 0.5f, Envelope.Pad with { Release = 0.3f });
-            // a slow, hollow arpeggio
-            for (int e = 0; e < 8; e++)
+            var r = new ArtRandom(555);
+            for (int b = 0; b < bars.Length; b++)
             {
-                int tone = ch.Tones[e % ch.Tones.Length] + (e / 3) * 12 % 24;
-                s.Synth.Note(s.T(b, e * 0.5f), s.Beat * 0.4f, Wave.Triangle, Synth.Midi(ch.Root + 12 + tone), 0.16f, Envelope.Pluck);
+                var ch = bars[b];
+                s.Synth.Note(s.T(b, 0), s.Beat * 3.6f, Wave.Triangle, Synth.Midi(ch.Root - 12), 0.5f, Envelope.Pad with { Release = 0.3f });
+                // a slow, hollow arpeggio
+                for (int e = 0; e < 8; e++)
+                {
+                    int tone = ch.Tones[e % ch.Tones.Length] + (e / 3) * 12 % 24;
+                    s.Synth.Note(s.T(b, e * 0.5f), s.Beat * 0.4f, Wave.Triangle, Synth.Midi(ch.Root + 12 + tone), 0.16f, Envelope.Pluck);
+                }
+                s.Synth.Kick(s.T(b, 0), 0.35f);
+                if (b % 2 == 1) s.Synth.Kick(s.T(b, 2.5f), 0.2f);
+                s.Synth.Hat(s.T(b, 1), 0.04f, (uint)b);
+                s.Synth.Hat(s.T(b, 3), 0.05f, (uint)(b + 30));
+                // water dripping from the ceiling
+                if (r.NextFloat() < 0.6f)
+                {
+                    float at = r.Range(0, 7) * 0.5f;
+                    int note = 84 + r.Range(0, 2) * 5;
+                    s.Synth.Note(s.T(b, at), 0.03f, Wave.Sine, Synth.Midi(note), 0.12f, Envelope.Hit with { Decay = 0.12f }, freqEnd: Synth.Midi(note + 7));
+                }
             }
-            s.Synth.Kick(s.T(b, 0), 0.35f);
-            if (b % 2 == 1) s.Synth.Kick(s.T(b, 2.5f), 0.2f);
-            s.Synth.Hat(s.T(b, 1), 0.04f, (uint)b);
-            s.Synth.Hat(s.T(b, 3), 0.05f, (uint)(b + 30));
-            // water dripping from the ceiling
-            if (r.NextFloat() < 0.6f)
-            {
-                float at = r.Range(0, 7) * 0.5f;
-                int note = 84 + r.Range(0, 2) * 5;
-                s.Synth.Note(s.T(b, at), 0.03f, Wave.Sine, Synth.Midi(note), 0.12f, Envelope.Hit with { Decay = 0.12f }, freqEnd: Synth.Midi(note + 7));
-            }
-        }
-        float[][] rhythms = [[3, 1], [2, 2], [-1, 1, 2], [1, 1, 2], [2, -1, 1]];
-        var mel = Melody(s, 777, 64, 79, rhythms);
-        PlayMelody(s, mel, Wave.Square, 0.16f, Envelope.Pad with { Attack = 0.03f }, 0.25f, 0.012f);
-        s.Synth.Echo(s.Beat * 1.5f, 0.35f, 3);
-        return s.Synth.ToClip(Names[1], 0.55f);
+            float[][] rhythms = [[3, 1], [2, 2], [-1, 1, 2], [1, 1, 2], [2, -1, 1]];
+            var mel = Melody(s, 777, 64, 79, rhythms);
+            PlayMelody(s, mel, Wave.Square, 0.16f, Envelope.Pad with { Attack = 0.03f }, 0.25f, 0.012f);
+            s.Synth.Echo(s.Beat * 1.5f, 0.35f, 3);
+        });
     }
 
     /// <summary>Shop: a bouncy, busy market tune in F major.</summary>
@@ -235,29 +251,31 @@ public static class MusicArt
             Chord.Maj(F + 5 - 12), Chord.Maj(F), Chord.Min(F + 2 - 12), Chord.Dom(F + 7 - 12),
         ];
         var s = new Score(132, bars, minor: false, key: 5);
-        for (int b = 0; b < bars.Length; b++)
+        return Render(2, s, 0.6f, () =>
         {
-            var ch = bars[b];
-            // walking octave bass in eighths
-            for (int e = 0; e < 8; e++)
+            for (int b = 0; b < bars.Length; b++)
             {
-                int n = ch.Root - 12 + (e % 2 == 1 ? 12 : 0) + (e >= 6 ? ch.Tones[1] : 0);
-                s.Synth.Note(s.T(b, e * 0.5f), s.Beat * 0.35f, Wave.Triangle, Synth.Midi(n), 0.45f, Envelope.Pluck with { Sustain = 0.5f });
+                var ch = bars[b];
+                // walking octave bass in eighths
+                for (int e = 0; e < 8; e++)
+                {
+                    int n = ch.Root - 12 + (e % 2 == 1 ? 12 : 0) + (e >= 6 ? ch.Tones[1] : 0);
+                    s.Synth.Note(s.T(b, e * 0.5f), s.Beat * 0.35f, Wave.Triangle, Synth.Midi(n), 0.45f, Envelope.Pluck with { Sustain = 0.5f });
+                }
+                // offbeat chord stabs
+                for (int q = 0; q < 4; q++)
+                    foreach (int tone in ch.Tones.Take(3))
+                        s.Synth.Note(s.T(b, q + 0.5f), s.Beat * 0.18f, Wave.Square, Synth.Midi(ch.Root + 12 + tone), 0.06f, Envelope.Pluck, duty: 0.5f);
+                s.Synth.Kick(s.T(b, 0), 0.4f);
+                s.Synth.Kick(s.T(b, 2), 0.35f);
+                s.Synth.Snare(s.T(b, 1), 0.2f, (uint)b);
+                s.Synth.Snare(s.T(b, 3), 0.2f, (uint)(b + 40));
+                for (int e = 0; e < 4; e++) s.Synth.Hat(s.T(b, e + 0.5f), 0.07f, (uint)(b * 4 + e));
             }
-            // offbeat chord stabs
-            for (int q = 0; q < 4; q++)
-                foreach (int tone in ch.Tones.Take(3))
-                    s.Synth.Note(s.T(b, q + 0.5f), s.Beat * 0.18f, Wave.Square, Synth.Midi(ch.Root + 12 + tone), 0.06f, Envelope.Pluck, duty: 0.5f);
-            s.Synth.Kick(s.T(b, 0), 0.4f);
-            s.Synth.Kick(s.T(b, 2), 0.35f);
-            s.Synth.Snare(s.T(b, 1), 0.2f, (uint)b);
-            s.Synth.Snare(s.T(b, 3), 0.2f, (uint)(b + 40));
-            for (int e = 0; e < 4; e++) s.Synth.Hat(s.T(b, e + 0.5f), 0.07f, (uint)(b * 4 + e));
-        }
-        float[][] rhythms = [[1, 1, 2], [0.5f, 0.5f, 0.5f, 0.5f, 1, 1], [1, 0.5f, 0.5f, 2], [0.5f, 0.5f, 1, 0.5f, 0.5f, 1], [0.75f, 0.25f, 1, 1, 1]];
-        var mel = Melody(s, 4321, 69, 86, rhythms);
-        PlayMelody(s, mel, Wave.Square, 0.24f, Envelope.Pluck with { Sustain = 0.55f, Decay = 0.08f }, 0.25f, 0f, 0.7f);
-        return s.Synth.ToClip(Names[2], 0.6f);
+            float[][] rhythms = [[1, 1, 2], [0.5f, 0.5f, 0.5f, 0.5f, 1, 1], [1, 0.5f, 0.5f, 2], [0.5f, 0.5f, 1, 0.5f, 0.5f, 1], [0.75f, 0.25f, 1, 1, 1]];
+            var mel = Melody(s, 4321, 69, 86, rhythms);
+            PlayMelody(s, mel, Wave.Square, 0.24f, Envelope.Pluck with { Sustain = 0.55f, Decay = 0.08f }, 0.25f, 0f, 0.7f);
+        });
     }
 
     /// <summary>Upgrade screen: the smithy, a determined tune in D minor driven by the ring of the anvil.</summary>
@@ -272,31 +290,33 @@ public static class MusicArt
             Chord.Min(D), Chord.Maj(D - 4), Chord.Dom(D - 5), Chord.Min(D),
         ];
         var s = new Score(104, bars, minor: true, key: 2);
-        for (int b = 0; b < bars.Length; b++)
+        return Render(3, s, 0.6f, () =>
         {
-            var ch = bars[b];
-            // driving eighth-note bass
-            for (int e = 0; e < 8; e++)
-                s.Synth.Note(s.T(b, e * 0.5f), s.Beat * 0.4f, Wave.Triangle, Synth.Midi(ch.Root - 12 + (e == 7 ? 7 : 0)), 0.5f, Envelope.Pluck with { Sustain = 0.6f });
-            // held chord on a thin square
-            foreach (int tone in ch.Tones.Take(3))
-                s.Synth.Note(s.T(b, 0), s.Beat * 3.7f, Wave.Square, Synth.Midi(ch.Root + 12 + tone), 0.035f, Envelope.Pad, duty: 0.125f);
-            s.Synth.Kick(s.T(b, 0), 0.45f);
-            s.Synth.Kick(s.T(b, 1.5f), 0.3f);
-            s.Synth.Kick(s.T(b, 2), 0.4f);
-            // the anvil on two and four: a bright ping with a metallic hiss
-            foreach (float beat in new[] { 1f, 3f })
+            for (int b = 0; b < bars.Length; b++)
             {
-                s.Synth.Note(s.T(b, beat), 0.01f, Wave.Square, 1760, 0.12f, new Envelope(0.001f, 0.18f, 0f, 0.05f), duty: 0.125f);
-                s.Synth.Note(s.T(b, beat), 0.01f, Wave.Square, 2489, 0.06f, new Envelope(0.001f, 0.12f, 0f, 0.05f), duty: 0.125f);
-                s.Synth.Noise(s.T(b, beat), 0.005f, 12000, 0.1f, Envelope.Hit, seed: (uint)(b * 2 + (int)beat));
+                var ch = bars[b];
+                // driving eighth-note bass
+                for (int e = 0; e < 8; e++)
+                    s.Synth.Note(s.T(b, e * 0.5f), s.Beat * 0.4f, Wave.Triangle, Synth.Midi(ch.Root - 12 + (e == 7 ? 7 : 0)), 0.5f, Envelope.Pluck with { Sustain = 0.6f });
+                // held chord on a thin square
+                foreach (int tone in ch.Tones.Take(3))
+                    s.Synth.Note(s.T(b, 0), s.Beat * 3.7f, Wave.Square, Synth.Midi(ch.Root + 12 + tone), 0.035f, Envelope.Pad, duty: 0.125f);
+                s.Synth.Kick(s.T(b, 0), 0.45f);
+                s.Synth.Kick(s.T(b, 1.5f), 0.3f);
+                s.Synth.Kick(s.T(b, 2), 0.4f);
+                // the anvil on two and four: a bright ping with a metallic hiss
+                foreach (float beat in new[] { 1f, 3f })
+                {
+                    s.Synth.Note(s.T(b, beat), 0.01f, Wave.Square, 1760, 0.12f, new Envelope(0.001f, 0.18f, 0f, 0.05f), duty: 0.125f);
+                    s.Synth.Note(s.T(b, beat), 0.01f, Wave.Square, 2489, 0.06f, new Envelope(0.001f, 0.12f, 0f, 0.05f), duty: 0.125f);
+                    s.Synth.Noise(s.T(b, beat), 0.005f, 12000, 0.1f, Envelope.Hit, seed: (uint)(b * 2 + (int)beat));
+                }
+                for (int e = 0; e < 8; e++) s.Synth.Hat(s.T(b, e * 0.5f), 0.03f, (uint)(b * 8 + e + 900));
             }
-            for (int e = 0; e < 8; e++) s.Synth.Hat(s.T(b, e * 0.5f), 0.03f, (uint)(b * 8 + e + 900));
-        }
-        float[][] rhythms = [[2, 2], [1, 1, 1, 1], [1.5f, 0.5f, 2], [1, 0.5f, 0.5f, 1, 1], [0.5f, 0.5f, 1, 2]];
-        var mel = Melody(s, 9876, 62, 81, rhythms);
-        PlayMelody(s, mel, Wave.Square, 0.24f, Envelope.Organ with { Sustain = 0.65f }, 0.5f, 0.01f);
-        s.Synth.Echo(s.Beat * 0.5f, 0.2f, 2);
-        return s.Synth.ToClip(Names[3], 0.6f);
+            float[][] rhythms = [[2, 2], [1, 1, 1, 1], [1.5f, 0.5f, 2], [1, 0.5f, 0.5f, 1, 1], [0.5f, 0.5f, 1, 2]];
+            var mel = Melody(s, 9876, 62, 81, rhythms);
+            PlayMelody(s, mel, Wave.Square, 0.24f, Envelope.Organ with { Sustain = 0.65f }, 0.5f, 0.01f);
+            s.Synth.Echo(s.Beat * 0.5f, 0.2f, 2);
+        });
     }
 }

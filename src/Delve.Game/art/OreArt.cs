@@ -47,13 +47,13 @@ public static class OreArt
     public static int GradeOf(int itemCode) => Ores[itemCode].Grade;
 
     private static readonly Lazy<Sprite[]> Pictures = new(() =>
-        Enumerable.Range(0, Count).Select(i => Picture(i).ToSprite($"jem_{i:00}_{Ores[i].Name}")).ToArray());
+        Enumerable.Range(0, Count).Select(i => Picture(i).ToSprite($"ore_{i:00}_{Ores[i].Name}")).ToArray());
 
     private static readonly Lazy<Sprite[]> TileSprites = new(() =>
-        Enumerable.Range(0, Count).Select(i => OreTile(i).ToSprite($"jemblock_{i:00}_{Ores[i].Name}")).ToArray());
+        Enumerable.Range(0, Count).Select(i => OreTile(i).ToSprite($"oreblock_{i:00}_{Ores[i].Name}")).ToArray());
 
     private static readonly Lazy<Sprite[]> GlowSprites = new(() =>
-        Enumerable.Range(1, 5).Select(g => Glow(g).ToSprite($"jemlight_grade{g}")).ToArray());
+        Enumerable.Range(1, 5).Select(g => Glow(g).ToSprite($"orelight_grade{g}")).ToArray());
 
     private static readonly Lazy<Tile[]> TileList = new(() => BlockArt.Tiles(TileSprites.Value));
     private static readonly Lazy<Tile[]> GlowTileList = new(() => BlockArt.Tiles(GlowSprites.Value));

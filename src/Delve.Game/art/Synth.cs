@@ -134,7 +134,10 @@ public sealed class Synth
     }
 
     /// <summary>The finished clip: scaled to the peak level and rounded off by a gentle soft clip.</summary>
-    public AudioClip ToClip(string name, float peak)
+    public AudioClip ToClip(string name, float peak) => new(name, Finish(peak), SampleRate, 1);
+
+    /// <summary>The finished samples (see <see cref="ToClip"/>).</summary>
+    public float[] Finish(float peak)
     {
         float max = 1e-6f;
         foreach (var v in _buf) max = MathF.Max(max, MathF.Abs(v));
@@ -150,7 +153,7 @@ public sealed class Synth
             int fade = Math.Min(outBuf.Length, SampleRate / 200);
             for (int i = 0; i < fade; i++) outBuf[outBuf.Length - 1 - i] *= i / (float)fade;
         }
-        return new AudioClip(name, outBuf, SampleRate, 1);
+        return outBuf;
     }
 
     /// <summary>Equal-tempered frequency of a MIDI note number (69 = A4 = 440 Hz).</summary>

@@ -60,13 +60,21 @@ public static class UiKit
     // ---- roulette ----
 
     /// <summary>Prize index (into the buff catalog) of each segment of the gold wheel, clockwise from the top.</summary>
-    public static readonly int[] GoldWheelOrders = [0, 1, 0, 2, 0, 1, 0, 3];
+    public static readonly int[] GoldWheelOrders =
+    [
+        BuffId.Stones5, BuffId.Stones10, BuffId.Stones5, BuffId.Stones20,
+        BuffId.Stones5, BuffId.Stones10, BuffId.Stones5, BuffId.Stones30,
+    ];
 
     /// <summary>
     /// Prize index of each segment of the ability wheel, clockwise from the top: every stage-1 buff on two
     /// segments, every stage-2 buff on one, so the stronger buffs come up half as often.
     /// </summary>
-    public static readonly int[] AbilityWheelOrders = [4, 8, 5, 6, 9, 7, 4, 10, 5, 6, 11, 7];
+    public static readonly int[] AbilityWheelOrders =
+    [
+        BuffId.OreLuck1, BuffId.OreLuck2, BuffId.Trade1, BuffId.MiningSpeed1, BuffId.Trade2, BuffId.Defence1,
+        BuffId.OreLuck1, BuffId.MiningSpeed2, BuffId.Trade1, BuffId.MiningSpeed1, BuffId.Defence2, BuffId.Defence1,
+    ];
 
     public const int WheelSize = 96;
 

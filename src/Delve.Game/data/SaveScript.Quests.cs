@@ -47,14 +47,14 @@ public sealed partial class SaveScript
         var d = saveData;
         for (int slot = 0; slot < hasQuastNum; slot++)
         {
-            var q = QuastOf(slot);
+            var q = QuestOf(slot);
             if (q != null && !d.quastSuccesses[slot] && d.quastGoals[slot] >= q.goal) return true;
         }
         return false;
     }
 
     /// <summary>The quest held in a slot, or null when the slot names none of the table.</summary>
-    public static Quast? QuastOf(int slot)
+    public static Quast? QuestOf(int slot)
     {
         var d = saveData;
         if (d == null || slot < 0 || slot >= d.quastLevels.Length) return null;

@@ -79,7 +79,7 @@ public partial class Inventory
     public void R_UpgradeSelectButton()
     {
         ReinforceSlotClear();
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         R_selectBox.SetActive(true);
         if (PressedOrder() is int order) R_upgradeMenuIndex = order;
         int k = R_upgradeMenuIndex;
@@ -113,7 +113,7 @@ public partial class Inventory
     public void R_UpgradeToolSelectButton()
     {
         animator.SetInteger("R_PageType", 2);
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         if (PressedOrder() is int order) R_upgradeListIndex = order;
         SetReinforceInfo();
     }
@@ -241,13 +241,12 @@ public partial class Inventory
         var data = SaveScript.saveData;
         if (isNeedRefair)
         {
-            isRepairAdAsked = true;
-            GoogleAd.ADShow(0);
+            if (GoogleAd.ADShow(AdKind.Repair)) isRepairAdAsked = true;
             audio.Play();
         }
         else if (isCanReinforce)
         {
-            PlaySE(0);
+            audio.PlayEffect(SoundId.Button, oneShot: false);
             StartReinforceAnimation();
             // The materials go when the hammer starts; the outcome is rolled when it lands.
             data.gold -= reinforcePrice;
@@ -256,7 +255,7 @@ public partial class Inventory
         else
         {
             ShowMessage("재료가 부족합니다.");
-            PlaySE(2);
+            audio.PlayEffect(SoundId.Refuse, oneShot: false);
         }
     }
 
@@ -271,18 +270,13 @@ public partial class Inventory
     /// <summary>Picks up the verdict of a repair ad.</summary>
     private void WatchRepairAd()
     {
-        if (GoogleAd.isReward)
+        if (GoogleAd.TakeReward() is int kind)
         {
-            if (GoogleAd.ADType == 0 && isRepairAdAsked && isNeedRefair) StartReinforceAnimation();
+            if (kind == AdKind.Repair && isRepairAdAsked && isNeedRefair) StartReinforceAnimation();
             isRepairAdAsked = false;
-            GoogleAd.isReward = false;
         }
-        else if (GoogleAd.ADType == -1)
-        {
-            // Skipped: nothing is repaired; tell the controller the skip has been seen.
-            isRepairAdAsked = false;
-            GoogleAd.ADType = -2;
-        }
+        // Skipped: nothing is repaired.
+        else if (GoogleAd.TakeSkip()) isRepairAdAsked = false;
     }
 
     /// <summary>Called by the reinforcement animation when the hammer lands: rolls, stores and saves the outcome.</summary>
@@ -300,7 +294,7 @@ public partial class Inventory
             Gear.SetDestroyed(k, i, false);
             R_result_infotext.Content = "수리 완료!";
             R_result_infotext.Color = new Color(0.5f, 1f, 0.5f);
-            sound = 9;
+            sound = SoundId.ReinforceSuccess;
         }
         else
         {
@@ -316,18 +310,18 @@ public partial class Inventory
                 Gear.SetLevel(k, i, level + 1);
                 R_result_infotext.Content = "강화 성공!";
                 R_result_infotext.Color = new Color(0.5f, 1f, 0.5f);
-                sound = 9;
+                sound = SoundId.ReinforceSuccess;
             }
             else
             {
                 if (level % q != 0) Gear.SetLevel(k, i, level - 1);
                 R_result_infotext.Content = "강화 실패...";
                 R_result_infotext.Color = new Color(1f, 0.5f, 0.5f);
-                sound = 10;
+                sound = SoundId.ReinforceFail;
             }
         }
 
-        if (sound < SaveScript.SEs.Count) audio.Clip = SaveScript.SEs[sound];
+        audio.Clip = SoundEffects.Clip(sound) ?? audio.Clip;
         SetReinforceInfo();
         SetBasicInfo();
         R_result.SetActive(true);
@@ -343,7 +337,7 @@ public partial class Inventory
     /// <summary>The item breaks: it stays in the collection, marked, and leaves the slot it was worn in.</summary>
     private void BreakItem(int k, int i)
     {
-        if (11 < SaveScript.SEs.Count) audio.Clip = SaveScript.SEs[11];
+        audio.Clip = SoundEffects.Clip(SoundId.ReinforceBreak) ?? audio.Clip;
         R_result_infotext.Content = "장비 파괴...";
         R_result_infotext.Color = new Color(1f, 0.25f, 0.5f);
         Gear.SetDestroyed(k, i, true);
@@ -366,7 +360,7 @@ public partial class Inventory
     /// <summary>The result panel's close button.</summary>
     public void R_CloseResult()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         R_result.SetActive(false);
         R_animation.SetActive(false);
     }

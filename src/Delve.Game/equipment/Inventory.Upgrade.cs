@@ -12,7 +12,7 @@ public partial class Inventory
     /// <summary>The four kind buttons of the upgrade page: opens that kind's menu.</summary>
     public void UpgradeSelectButton()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         if (PressedOrder() is int order) upgradeMenuIndex = order;
         animator.SetInteger("PageType", 2);
         foreach (var m in upgradeMenus) m.SetActive(false);
@@ -33,12 +33,12 @@ public partial class Inventory
             level++;
             EquipmentLines.SetUpgradeLevel(data, upgradeMenuIndex, upgradeListIndex, level);
             message = EquipmentLines.PurchaseLabels[upgradeMenuIndex * 2 + upgradeListIndex] + EquipmentLines.Whole(level);
-            PlaySE(4);
+            audio.PlayEffect(SoundId.Trade, oneShot: false);
         }
         else
         {
             message = "경험치(EXP)가 부족합니다.";
-            PlaySE(2);
+            audio.PlayEffect(SoundId.Refuse, oneShot: false);
         }
         ShowMessage(message);
         SetBasicInfo();

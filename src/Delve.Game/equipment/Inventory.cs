@@ -43,6 +43,11 @@ public partial class Inventory : Behaviour
     private Image systemImage = null!;
     private Text systemText = null!;
 
+    /// <summary>Leave the upgrade screen for the lobby.</summary>
+    public static bool isGotoMainScene;
+
+    static Inventory() => Statics.Register(typeof(Inventory), static () => isGotoMainScene = false);
+
     /// <summary>Layer of the miner figure that shows each kind: 1 hat, 2 ring, 3 pendant, 4 pickaxe.</summary>
     private static readonly int[] FigureLayers = [4, 1, 2, 3];
 
@@ -110,13 +115,6 @@ public partial class Inventory : Behaviour
     /// <summary>The number on the control the player just pressed, if it carries one.</summary>
     private static int? PressedOrder() => GameHost.Require().UI.Selected?.GetComponent<Order>()?.order;
 
-    private void PlaySE(int index)
-    {
-        if (index < 0 || index >= SaveScript.SEs.Count) return;
-        audio.Clip = SaveScript.SEs[index];
-        audio.Play();
-    }
-
     /// <summary>Shows a short message on the screen's panel: held for a second, then faded out.</summary>
     private void ShowMessage(string text)
     {
@@ -178,7 +176,7 @@ public partial class Inventory : Behaviour
             isSlotOn = false;
             return;
         }
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         foreach (var s in slotImages) s.Color = Color.White;
         isSlotOn = true;
         slotImages[slotIndex].Color = Faded;
@@ -212,7 +210,7 @@ public partial class Inventory : Behaviour
     /// <summary>An entry of the choice list: equips it when it is owned and whole; the list closes either way.</summary>
     public void SelectButton()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         if (PressedOrder() is int order) slotListIndex = order;
         if (Gear.IsOwned(slotIndex, slotListIndex) && !Gear.IsDestroyed(slotIndex, slotListIndex))
             Gear.SetEquipped(slotIndex, slotListIndex);
@@ -249,7 +247,7 @@ public partial class Inventory : Behaviour
     /// <summary>The upgrade page's open (0), back (2) and close (1) buttons.</summary>
     public void PageButton()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         if (PressedOrder() is int order) page = order;
         switch (page)
         {
@@ -269,7 +267,7 @@ public partial class Inventory : Behaviour
     /// <summary>The reinforcement page's open (0), back (2) and close (1) buttons.</summary>
     public void R_PageButton()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         if (PressedOrder() is int order) R_page = order;
         switch (R_page)
         {
@@ -305,7 +303,7 @@ public partial class Inventory : Behaviour
     /// <summary>The back button: the scene director takes the player back to the lobby.</summary>
     public void GotoMainScene()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button, oneShot: false);
         isGotoMainScene = true;
     }
 }

@@ -25,10 +25,10 @@ public class BlindScript : Behaviour
     /// <summary>The switch parameters of each destination: music, curtain-closing and curtain-opening time.</summary>
     private static (int bgm, float close, float open) SwitchTo(int scene) => scene switch
     {
-        SceneIndex.Mine or SceneIndex.Tutorial => (1, 2, 1),
-        SceneIndex.Shop => (2, 2, 1),
-        SceneIndex.Upgrade => (3, 2, 1),
-        _ => (0, 1, 1),
+        SceneIndex.Mine or SceneIndex.Tutorial => (MusicId.Mine, 2, 1),
+        SceneIndex.Shop => (MusicId.Shop, 2, 1),
+        SceneIndex.Upgrade => (MusicId.Upgrade, 2, 1),
+        _ => (MusicId.Lobby, 1, 1),
     };
 
     protected override void Start()
@@ -48,7 +48,7 @@ public class BlindScript : Behaviour
         animator.SetBool("isFadeOn", false);
         animator.SetBool("isFadeOff", true);
         audio.Volume = 0;
-        BGMSetting(0, false, 1);
+        BGMSetting(MusicId.Lobby, false, 1);
         audio.Play();
     }
 
@@ -94,12 +94,12 @@ public class BlindScript : Behaviour
                     // The tutorial lends the player a better pickaxe; it goes back whichever way the tutorial ends.
                     var save = SaveScript.saveData;
                     save.equipPick = 0;
-                    save.pickReinforces[1] = 0;
+                    save.pickReinforces[PrintUI.TutorialPick] = 0;
                     if (save.isTutorial)
                     {
                         // Left early: what was gathered in the tutorial mine is taken back, and it runs again.
-                        save.hasItemNums[0] = 0;
-                        save.hasItemNums[3] = 0;
+                        save.hasItemNums[TutorialMap.Coal] = 0;
+                        save.hasItemNums[TutorialMap.Emerald] = 0;
                         save.exp = 0;
                         save.hasReinforceOre = 0;
                     }
@@ -151,7 +151,7 @@ public class BlindScript : Behaviour
     /// <summary>Picks music <paramref name="bgmIndex"/> (-1 keeps the clip) and fades it out or in over <paramref name="_fadeTime"/> seconds.</summary>
     public void BGMSetting(int bgmIndex, bool _isFade, float _fadeTime)
     {
-        if (bgmIndex != -1)
+        if (bgmIndex != MusicId.Keep)
         {
             var clips = SaveScript.BGMs;
             if (bgmIndex >= 0 && bgmIndex < clips.Count()) audio.Clip = clips.ElementAt(bgmIndex);

@@ -24,6 +24,13 @@ public class GoogleAd : Behaviour, IAdListener
     public static float showFailToLoadTime;
     public static float currentTime;
 
+    /// <summary>
+    /// An ad has been asked for and its verdict has not come yet (waiting for the placement, playing, or on
+    /// the fail count-down). One ad at a time: a second press while the first is still loading would
+    /// otherwise queue a second ad for the same reward.
+    /// </summary>
+    public static bool isAdPending;
+
     /// <summary>Above the scene curtain (900), below the quit panel (1000) and the ad itself.</summary>
     public const int PanelSortingOrder = 950;
 
@@ -35,17 +42,45 @@ public class GoogleAd : Behaviour, IAdListener
         systemInfo = null;
         systemImage = systemBackground = null;
         systemText = null;
-        isShowAD = isReward = isShowFailToLoad = false;
+        isShowAD = isReward = isShowFailToLoad = isAdPending = false;
         projectID = adTypeID = "";
         ADType = 0;
         showFailToLoadTime = currentTime = 0;
     });
 
-    /// <summary>Asks for an ad of the given kind; the asking screen reads the kind back when the reward comes.</summary>
-    public static void ADShow(int type)
+    /// <summary>
+    /// Asks for an ad of the given kind; the asking screen reads the kind back when the reward comes. Ignored
+    /// (false) while another ad is pending, so the screen must not prepare anything for a refused request.
+    /// </summary>
+    public static bool ADShow(int type)
     {
+        if (isAdPending) return false;
+        isAdPending = true;
         ADType = type;
         isShowAD = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the waiting reward, if any, and tells the kind it was asked for. The flag is cleared whatever the
+    /// kind, so a reward is acted on once and a leftover of another screen's kind pays nothing here.
+    /// </summary>
+    public static int? TakeReward()
+    {
+        if (!isReward) return null;
+        isReward = false;
+        return ADType;
+    }
+
+    /// <summary>Takes the waiting reward; true only when it was for an ad of this kind.</summary>
+    public static bool TakeReward(int kind) => TakeReward() == kind;
+
+    /// <summary>True once after an ad was closed before its end: the skip is marked as seen.</summary>
+    public static bool TakeSkip()
+    {
+        if (isReward || ADType != AdKind.Skipped) return false;
+        ADType = AdKind.SkipSeen;
+        return true;
     }
 
     protected override void Start()
@@ -113,6 +148,7 @@ public class GoogleAd : Behaviour, IAdListener
         }
         isShowFailToLoad = false;
         isReward = true;
+        isAdPending = false;
         systemInfo!.GameObject.SetActive(false);
         systemImage!.Color = Hidden;
         systemText!.Color = HiddenText;
@@ -138,10 +174,12 @@ public class GoogleAd : Behaviour, IAdListener
                 break;
             case AdResult.Skipped:
                 // A skip reported after a payout (a second request) must not take the reward's kind away.
-                if (!isReward) ADType = -1;
+                if (!isReward) ADType = AdKind.Skipped;
+                isAdPending = false;
                 break;
             case AdResult.Finished:
                 isReward = true;
+                isAdPending = false;
                 break;
         }
     }

@@ -135,11 +135,11 @@ public static class LobbyScene
         BuildMenu(main, ui);
         BuildTitle(ui);
 
-        QuastBoard.Build(main, ui);
+        QuestBoard.Build(main, ui);
         HelpBook.Build(main, ui);
         BuildReview(main, ui);
 
-        RouletteWindow.Build(main, LobbyWidgets.Fill("RulletPlace", ui).Transform);
+        RouletteWindow.Build(main, LobbyWidgets.Fill("RoulettePlace", ui).Transform);
         RankingWindow.Build(main, LobbyWidgets.Fill("RankPlace", ui).Transform);
 
         BuildSystemInfo(main, ui);
@@ -230,10 +230,10 @@ public static class LobbyScene
     private static void BuildMenu(MainScript main, Transform ui)
     {
         var menu = LobbyWidgets.Element("MenuButtons", ui, 760, 96, -20, 22, BottomRight);
-        var rullet = MenuButton("RulletButton", menu.Transform, 0, "룰렛", UiKit.GoldWheel, main.OnOffRullet);
-        main.rulletCanInfo = LobbyWidgets.Badge("RulletCanInfo", rullet.Transform);
-        var quast = MenuButton("QuastButton", menu.Transform, 1, "퀘스트", UiKit.ExpIcon, main.OnOffQuast);
-        main.quastCanInfo = LobbyWidgets.Badge("QuastCanInfo", quast.Transform);
+        var rouletteButton = MenuButton("RouletteButton", menu.Transform, 0, "룰렛", UiKit.GoldWheel, main.OnOffRullet);
+        main.rulletCanInfo = LobbyWidgets.Badge("RulletCanInfo", rouletteButton.Transform);
+        var questButton = MenuButton("QuestButton", menu.Transform, 1, "퀘스트", UiKit.ExpIcon, main.OnOffQuast);
+        main.quastCanInfo = LobbyWidgets.Badge("QuastCanInfo", questButton.Transform);
         MenuButton("InfoButton", menu.Transform, 2, "도움말", UiKit.ReinforceStars[0], main.OnOffInfo);
         main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, "리뷰", UiKit.ReinforceStars[8], main.OnOffReview).GameObject;
     }

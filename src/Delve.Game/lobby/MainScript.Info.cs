@@ -106,7 +106,7 @@ public partial class MainScript
 
     public void OnOffInfo()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         isInfoUIOn = !isInfoUIOn;
         infoObject.SetActive(isInfoUIOn);
         infoPageIndex = 0;
@@ -117,7 +117,7 @@ public partial class MainScript
     /// <summary>A chapter button: the book opens at the chapter's first page.</summary>
     public void InfoMenuButton()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         if (GameHost.Require().UI.Selected?.GetComponent<Order>() is { } marker) infoBundleIndex = marker.order;
         infoBundleIndex = Math.Clamp(infoBundleIndex, 0, Math.Max(0, infoBundles.Length - 1));
         infoPageIndex = TotalBundle(infoBundleIndex - 1) + 1;
@@ -126,7 +126,7 @@ public partial class MainScript
 
     public void InfoPreviousButton()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         // The arrow is hidden on the first page; the guard keeps a stray press from leaving the book.
         infoPageIndex = Math.Max(0, infoPageIndex - 1);
         SetBundleIndex();
@@ -135,7 +135,7 @@ public partial class MainScript
 
     public void InfoNextButton()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         infoPageIndex = Math.Min(TotalBundle(3), infoPageIndex + 1);
         SetBundleIndex();
         SetInfoInfo();
@@ -151,7 +151,7 @@ public partial class MainScript
         }
         isReviewUIOn = !isReviewUIOn;
         reviewObject.SetActive(isReviewUIOn);
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
     }
 
     /// <summary>

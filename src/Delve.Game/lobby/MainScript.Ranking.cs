@@ -302,7 +302,7 @@ public partial class MainScript
             ShowRankPage();
         }
         else rankSlotObject.GameObject.SetActive(false);
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
     }
 
     /// <summary>Reloads the ranking, unless a reload is already under way or there is nothing to show.</summary>
@@ -310,7 +310,7 @@ public partial class MainScript
     {
         if (isRefreshingRank || !GooglePlay.isProfileOn) return;
         isRefreshRank = true;
-        PlaySE(1);
+        audio.PlayEffect(SoundId.EnterMine);
     }
 
     private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -29,7 +29,7 @@ public partial class MainScript
     // ---- the roulette's steps in the lobby's start-up and frame ----
 
     /// <summary>Every window starts closed (the ranking's side is in its own part).</summary>
-    partial void HideRulletAndRankWindows()
+    partial void HideRouletteAndRankWindows()
     {
         isOnRullet = false;
         rulletObject.SetActive(false);
@@ -37,25 +37,25 @@ public partial class MainScript
         HideRankWindow();
     }
 
-    partial void PrepareRulletDisplay() => SetRulletInfo();
+    partial void PrepareRouletteDisplay() => SetRulletInfo();
 
-    partial void RefreshRulletDisplay() => SetRulletInfo();
+    partial void RefreshRouletteDisplay() => SetRulletInfo();
 
     /// <summary>Both wheels of a running spin have stopped: the prizes are handed out.</summary>
-    partial void CheckRulletEnd()
+    partial void CheckRouletteEnd()
     {
         if (isStartRullet && goldRullet.isEnd && abilityRullet.isEnd) EndRullet();
     }
 
     /// <summary>The ad of a spin paid out: both wheels start.</summary>
-    partial void StartRulletSpin()
+    partial void StartRouletteSpin()
     {
         goldRullet.isStart = true;
         abilityRullet.isStart = true;
     }
 
     /// <summary>The ad of a spin was closed early: no spin, and the roulette can be closed again.</summary>
-    partial void CancelRulletSpin() => isStartRullet = false;
+    partial void CancelRouletteSpin() => isStartRullet = false;
 
     /// <summary>Rewrites the cooldown ("19 : 59") and shows the spin button or the cooldown button.</summary>
     public void SetRulletInfo()
@@ -84,7 +84,7 @@ public partial class MainScript
         isOnRullet = !isOnRullet;
         rulletObject.SetActive(isOnRullet);
         rulletReward.SetActive(false);
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         ResetWheel(goldRullet);
         ResetWheel(abilityRullet);
     }
@@ -98,9 +98,10 @@ public partial class MainScript
     public void StartRullet()
     {
         if (isStartRullet || isChangeScene) return;
-        PlaySE(3);
+        // Another ad still on its way (the mine door's, a redraw's): this press is not a second one queued.
+        if (!GoogleAd.ADShow(AdKind.Roulette)) return;
+        audio.PlayEffect(SoundId.RouletteStart);
         isStartRullet = true;
-        GoogleAd.ADShow(0);
     }
 
     /// <summary>
@@ -110,14 +111,14 @@ public partial class MainScript
     public void StartRullet_Test()
     {
         if (isStartRullet || isChangeScene) return;
-        PlaySE(3);
+        audio.PlayEffect(SoundId.RouletteStart);
         isStartRullet = true;
         goldRullet.isStart = true;
         abilityRullet.isStart = true;
     }
 
     /// <summary>The spin button of the cooldown: it only refuses.</summary>
-    public void CannotStartRullet() => PlaySE(2);
+    public void CannotStartRullet() => audio.PlayEffect(SoundId.Refuse);
 
     /// <summary>Hands out both prizes, restarts the cooldown and saves.</summary>
     public void EndRullet()
@@ -149,10 +150,10 @@ public partial class MainScript
     }
 
     /// <summary>The result panel's confirm button: back to the wheels.</summary>
-    public void CloseRulletReward()
+    public void CloseRouletteReward()
     {
         rulletReward.SetActive(false);
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
     }
 
 }

@@ -9,6 +9,41 @@ namespace Delve;
 /// </summary>
 public partial class MainScript : Behaviour
 {
+    // ---- statics: one game's requests and refreshes, reset for every new game host ----
+
+    /// <summary>The lobby character reached the mine door: go down the mine (or the tutorial mine).</summary>
+    public static bool isGotoGameScene;
+    /// <summary>The lobby character reached the shop.</summary>
+    public static bool isGotoShopScene;
+    /// <summary>The lobby character reached the smithy: the upgrade screen.</summary>
+    public static bool isGotoUpgradeScene;
+    /// <summary>Show the signed-out state of the ranking.</summary>
+    public static bool isLogOutInfo;
+    /// <summary>Reload the ranking.</summary>
+    public static bool isRefreshRank;
+    /// <summary>A ranking reload is under way (a second one is not started).</summary>
+    public static bool isRefreshingRank;
+    /// <summary>New ranking data is ready to be shown.</summary>
+    public static bool isRankSetInfo;
+    /// <summary>The player's own entry is missing from the board: show the private-profile state.</summary>
+    public static bool isProfileOut;
+
+    // The timer raises these every tick; the lobby clears each when it has redrawn that display.
+    public static bool isTicketTimeSet;
+    public static bool isRulletTimeSet;
+    public static bool isIconTimeSet;
+
+    static MainScript() => Statics.Register(typeof(MainScript), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        isGotoGameScene = isGotoShopScene = isGotoUpgradeScene = false;
+        isLogOutInfo = isRefreshRank = isRefreshingRank = isRankSetInfo = isProfileOut = false;
+        isTicketTimeSet = isRulletTimeSet = isIconTimeSet = false;
+        isInitInfo = false;
+        isLoadNoticeShown = false;
+    }
+
     /// <summary>A door has been chosen: the lobby is on its way out (the roulette and the ranking ignore presses).</summary>
     public bool isChangeScene;
 
@@ -45,13 +80,6 @@ public partial class MainScript : Behaviour
     public static readonly Color TicketColor = Color.Black;
     public static readonly Color NoTicketColor = Color.Red;
 
-    static partial void ResetScreenStatics()
-    {
-        isInitInfo = false;
-        isLoadNoticeShown = false;
-        ResetLobbyWindowStatics();
-    }
-
     protected override void Start()
     {
         var d = SaveScript.saveData;
@@ -63,7 +91,7 @@ public partial class MainScript : Behaviour
         LoadRankMedals();
 
         // 2. the quest board's buttons and the help book's pages
-        WireQuastBoard();
+        WireQuestBoard();
         WireInfo();
 
         // 3. money and experience
@@ -71,7 +99,7 @@ public partial class MainScript : Behaviour
         expText.Content = Num(d.exp);
 
         // 4. every window starts closed
-        HideRulletAndRankWindows();
+        HideRouletteAndRankWindows();
         isQuastUIOn = false;
         quastObject.SetActive(false);
         reviewObject.SetActive(false);
@@ -93,7 +121,7 @@ public partial class MainScript : Behaviour
 
         // 8. buffs, roulette, tickets
         InitIconInfo();
-        PrepareRulletDisplay();
+        PrepareRouletteDisplay();
         SetTicketInfo();
 
         // 9. a quest reward waiting to be taken
@@ -117,7 +145,7 @@ public partial class MainScript : Behaviour
     protected override void Update()
     {
         // 1. the timer's refresh requests
-        if (isRulletTimeSet) RefreshRulletDisplay();
+        if (isRulletTimeSet) RefreshRouletteDisplay();
         if (isTicketTimeSet) SetTicketInfo();
         if (isIconTimeSet) SetIconInfo();
 
@@ -125,27 +153,22 @@ public partial class MainScript : Behaviour
         ServeRankRequests();
 
         // 3. both roulette wheels stopped
-        CheckRulletEnd();
+        CheckRouletteEnd();
 
         // 4. rewarded ads asked for from here
-        if (GoogleAd.isReward)
+        switch (GoogleAd.TakeReward())
         {
-            switch (GoogleAd.ADType)
-            {
-                case 2: ReSetQuast(); break;
-                // An entry paid while the player already chose another door is not taken: the request would
-                // outlive this lobby and send the next one straight down the mine.
-                case 1: if (!isChangeScene) StartGameWalk(); break;
-                case 0: StartRulletSpin(); break;
-            }
-            GoogleAd.isReward = false;
+            case AdKind.QuestRedraw: ReSetQuast(); break;
+            // An entry paid while the player already chose another door is not taken: the request would
+            // outlive this lobby and send the next one straight down the mine.
+            case AdKind.Door: if (!isChangeScene) StartGameWalk(); break;
+            case AdKind.Roulette: StartRouletteSpin(); break;
         }
-        else if (GoogleAd.ADType == -1)
+        if (GoogleAd.TakeSkip())
         {
             // Closed before its end: whatever was waiting for it is called off.
-            CancelRulletSpin();
+            CancelRouletteSpin();
             quastReSetUI.SetActive(false);
-            GoogleAd.ADType = -2;
         }
     }
 
@@ -183,7 +206,8 @@ public partial class MainScript : Behaviour
         var d = SaveScript.saveData;
         if (d.ticketNum <= 0)
         {
-            GoogleAd.ADShow(1);
+            // While an ad is still loading the lobby stays pressable: a second press asks for nothing more.
+            if (!GoogleAd.ADShow(AdKind.Door)) return;
         }
         else
         {
@@ -196,13 +220,13 @@ public partial class MainScript : Behaviour
             SetTicketInfo();
             StartGameWalk();
         }
-        PlaySE(1);
+        audio.PlayEffect(SoundId.EnterMine);
     }
 
     public void GotoShopScene()
     {
         if (isChangeScene) return;
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         playerAnimator?.SetInteger("GotoType", 2);
         isChangeScene = true;
     }
@@ -210,7 +234,7 @@ public partial class MainScript : Behaviour
     public void GotoUpgradeScene()
     {
         if (isChangeScene) return;
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         playerAnimator?.SetInteger("GotoType", 3);
         isChangeScene = true;
     }
@@ -233,25 +257,18 @@ public partial class MainScript : Behaviour
         systemFade.SetFade(hold, fade);
     }
 
-    public void PlaySE(int index)
-    {
-        if (audio == null || index < 0 || index >= SaveScript.SEs.Count) return;
-        audio.PlayOneShot(SaveScript.SEs[index]);
-    }
-
     internal static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ---- the places of the roulette and the ranking window in the lobby's start-up and frame ----
     // They are filled in where those windows are built; until then the lobby runs without them.
 
-    static partial void ResetLobbyWindowStatics();
     partial void LoadRankMedals();
-    partial void HideRulletAndRankWindows();
+    partial void HideRouletteAndRankWindows();
     partial void PrepareRankDisplay();
-    partial void PrepareRulletDisplay();
-    partial void RefreshRulletDisplay();
+    partial void PrepareRouletteDisplay();
+    partial void RefreshRouletteDisplay();
     partial void ServeRankRequests();
-    partial void CheckRulletEnd();
-    partial void StartRulletSpin();
-    partial void CancelRulletSpin();
+    partial void CheckRouletteEnd();
+    partial void StartRouletteSpin();
+    partial void CancelRouletteSpin();
 }

@@ -24,11 +24,11 @@ internal static class RouletteWindow
         main.rulletObject = root;
 
         main.goldRullet = Wheel("GoldRullet", panel, -250, 40, UiKit.GoldWheel, UiKit.GoldWheelOrders);
-        LobbyWidgets.Label("GoldRulletTitle", panel, "강화석 룰렛", LobbyWidgets.Body, 300, 32, -250, -140);
+        LobbyWidgets.Label("GoldRouletteTitle", panel, "강화석 룰렛", LobbyWidgets.Body, 300, 32, -250, -140);
         main.abilityRullet = Wheel("AbilityRullet", panel, 250, 40, UiKit.AbilityWheel, UiKit.AbilityWheelOrders);
-        LobbyWidgets.Label("AbilityRulletTitle", panel, "능력 룰렛", LobbyWidgets.Body, 300, 32, 250, -140);
+        LobbyWidgets.Label("AbilityRouletteTitle", panel, "능력 룰렛", LobbyWidgets.Body, 300, 32, 250, -140);
 
-        LobbyWidgets.Label("RulletTimeTitle", panel, "다음 룰렛까지", LobbyWidgets.Body, 220, 40, -330, -240,
+        LobbyWidgets.Label("RouletteTimeTitle", panel, "다음 룰렛까지", LobbyWidgets.Body, 220, 40, -330, -240,
             TextAnchor.MiddleRight, Muted);
         main.rulletTimeText = LobbyWidgets.Label("RulletTimeText", panel, "00 : 00", UiKit.FontLarge, 160, 48, -130, -240);
 
@@ -39,7 +39,7 @@ internal static class RouletteWindow
 
         // A spin without an ad, for trying the wheels out: only where the deployment settings ask for it.
         if (OutsideServices.Settings.DeveloperShortcuts)
-            LobbyWidgets.TextButton("RulletTestButton", panel, "테스트", 110, 56, 445, -240, main.StartRullet_Test, UiKit.ButtonRed,
+            LobbyWidgets.TextButton("RouletteTestButton", panel, "테스트", 110, 56, 445, -240, main.StartRullet_Test, UiKit.ButtonRed,
                 textColor: LobbyWidgets.Light);
 
         BuildReward(main, root.Transform);
@@ -63,9 +63,9 @@ internal static class RouletteWindow
         var pointer = point.AddComponent<Image>();
         pointer.Sprite = UiKit.WheelPointer;
         pointer.RaycastTarget = false;
-        var rullet = wheel.AddComponent<Rullet>();
-        rullet.SetParts(point, roll);
-        return rullet;
+        var roulette = wheel.AddComponent<Rullet>();
+        roulette.SetParts(point, roll);
+        return roulette;
     }
 
     private static void BuildReward(MainScript main, Transform window)
@@ -75,13 +75,13 @@ internal static class RouletteWindow
         main.rulletReward = reward;
 
         var panel = LobbyWidgets.Panel("Panel", reward.Transform, UiKit.Panel, 760, 440).Transform;
-        LobbyWidgets.Label("RulletRewardTitle", panel, "룰렛 결과", LobbyWidgets.Title, 400, 60, 0, 160);
-        LobbyWidgets.Panel("RulletGoldRewardSlot", panel, UiKit.Slot, 132, 132, -180, 50);
+        LobbyWidgets.Label("RouletteRewardTitle", panel, "룰렛 결과", LobbyWidgets.Title, 400, 60, 0, 160);
+        LobbyWidgets.Panel("RouletteGoldRewardSlot", panel, UiKit.Slot, 132, 132, -180, 50);
         main.rulletGoldRewardImage = LobbyWidgets.Icon("RulletGoldRewardImage", panel, null, 108, -180, 50);
         main.rulletGoldRewardText = LobbyWidgets.Label("RulletGoldRewardText", panel, "", LobbyWidgets.Body, 330, 72, -180, -70);
-        LobbyWidgets.Panel("RulletAbilityRewardSlot", panel, UiKit.Slot, 132, 132, 180, 50);
+        LobbyWidgets.Panel("RouletteAbilityRewardSlot", panel, UiKit.Slot, 132, 132, 180, 50);
         main.rulletAbilityRewardImage = LobbyWidgets.Icon("RulletAbilityRewardImage", panel, null, 108, 180, 50);
         main.rulletAbilityRewardText = LobbyWidgets.Label("RulletAbilityRewardText", panel, "", LobbyWidgets.Body, 330, 72, 180, -70);
-        LobbyWidgets.TextButton("RulletRewardOkButton", panel, "확인", 200, 64, 0, -160, main.CloseRulletReward);
+        LobbyWidgets.TextButton("RouletteRewardOkButton", panel, "확인", 200, 64, 0, -160, main.CloseRouletteReward);
     }
 }

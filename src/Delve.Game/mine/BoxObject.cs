@@ -7,9 +7,6 @@ namespace Delve;
 /// </summary>
 public sealed class BoxObject : Behaviour
 {
-    /// <summary>Sound effect of a box opened.</summary>
-    public const int OpenSound = 6;
-
     /// <summary>Experience for opening a box, whatever it holds.</summary>
     public const int OpenExp = 5;
 
@@ -54,11 +51,7 @@ public sealed class BoxObject : Behaviour
     public void Open()
     {
         if (detectCol == null) return;
-        if (audio != null)
-        {
-            audio.Clip = MineHooks.Sound(OpenSound);
-            audio.Play();
-        }
+        audio.PlayEffect(SoundId.BoxOpen, oneShot: false);
         if (mapManager.mapBlockTiles.Count > 1) sprite.Sprite = mapManager.mapBlockTiles[1].Sprite;
         sprite.Color = Tint();
         if (player != null) player.exp += OpenExp;
@@ -67,7 +60,7 @@ public sealed class BoxObject : Behaviour
         detectCol.Enabled = false;
         GameObject.Destroy(detectCol);
         detectCol = null;
-        QuastProgress.BoxOpened(boxType);
+        QuestProgress.BoxOpened(boxType);
         Spill(RollPieces(boxType), RollStones(boxType));
     }
 

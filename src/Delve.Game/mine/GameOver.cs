@@ -7,9 +7,6 @@ namespace Delve;
 /// </summary>
 public sealed class GameOver : Behaviour
 {
-    /// <summary>The kind of ad that pays for a revive.</summary>
-    public const int ReviveAdType = 0;
-
     public const string PanelName = "GameOverPanel", ReviveName = "ReviveButton", LobbyName = "GameOverLobbyButton";
 
     public const string ReviveOffer = "광고를 보면 이번 탐험에서 한 번 부활할 수 있습니다.",
@@ -47,21 +44,16 @@ public sealed class GameOver : Behaviour
             if (reviveInfo != null) reviveInfo.Content = isReviveOn ? ReviveUsed : ReviveOffer;
         }
 
-        if (GoogleAd.isReward)
-        {
-            if (GoogleAd.ADType == ReviveAdType) SetRevive();
-            GoogleAd.isReward = false;
-        }
+        if (GoogleAd.TakeReward(AdKind.Revive)) SetRevive();
         // A skipped ad: the panel stays up and the revive can be asked for again.
-        else if (GoogleAd.ADType == -1) GoogleAd.ADType = -2;
+        GoogleAd.TakeSkip();
     }
 
     /// <summary>The revive button: the ad controller needs running time, so the run thaws behind the panel.</summary>
     public void SeeAD()
     {
         Time.TimeScale = 1;
-        GoogleAd.ADType = ReviveAdType;
-        GoogleAd.isShowAD = true;
+        GoogleAd.ADShow(AdKind.Revive);
     }
 
     /// <summary>The ad paid out: back to the run with a new pickaxe durability; the revive is spent.</summary>

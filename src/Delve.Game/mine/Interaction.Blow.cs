@@ -7,9 +7,6 @@ namespace Delve;
 // reinforcement tier reaches the ore's grade.
 public sealed partial class Interaction
 {
-    /// <summary>Sound effects of the list: the digging blow and a band block breaking.</summary>
-    public const int DigSound = 13, BreakSound = 14;
-
     public IEnumerator BreakBlock(Vector3Int pos)
     {
         var map = mapManager;
@@ -25,9 +22,9 @@ public sealed partial class Interaction
 
         int pickTier = GearEffects.Tier(save.pickReinforces[save.equipPick]);
         float a = GearEffects.PickTimeFactor(save);
-        var sound = MineHooks.Sound(DigSound);
-        if (save.hasIcons[6]) a -= SaveScript.icons[6].force;
-        if (save.hasIcons[10]) a -= SaveScript.icons[10].force;
+        var sound = SoundEffects.Clip(SoundId.Dig);
+        if (save.hasIcons[BuffId.MiningSpeed1]) a -= SaveScript.icons[BuffId.MiningSpeed1].force;
+        if (save.hasIcons[BuffId.MiningSpeed2]) a -= SaveScript.icons[BuffId.MiningSpeed2].force;
 
         bool tookDurability = false, damages = false, band = false;
         if (rc >= 1)
@@ -61,7 +58,7 @@ public sealed partial class Interaction
             }
             else
             {
-                if (band) sound = MineHooks.Sound(BreakSound);
+                if (band) sound = SoundEffects.Clip(SoundId.BlockBreak);
                 map.blockTileMap.SetTile(pos, null);
                 map.brokenTileMap.SetTile(pos, map.brokenTiles[0]);
                 map.SetResponVecList();
@@ -101,15 +98,15 @@ public sealed partial class Interaction
             var (fewest, most) = GearEffects.PendantOres(save);
             count = fewest < most ? GameRandom.Range(fewest, most) : most;
         }
-        if (save.hasIcons[4]) count += (int)SaveScript.icons[4].force;
-        if (save.hasIcons[8]) count += (int)SaveScript.icons[8].force;
+        if (save.hasIcons[BuffId.OreLuck1]) count += (int)SaveScript.icons[BuffId.OreLuck1].force;
+        if (save.hasIcons[BuffId.OreLuck2]) count += (int)SaveScript.icons[BuffId.OreLuck2].force;
         // The tutorial waits for exact counts of its ores (four coal, two emeralds): a roulette buff or a
         // pendant worn into it must not make a block yield more, or the count would jump past its step.
         if (save.isTutorial) count = 1;
 
-        for (int i = 0; i < count; i++) MineHooks.CreateJemPickup(map, pos, j, MineHooks.LaunchForce());
+        for (int i = 0; i < count; i++) MineHooks.CreateOrePickup(map, pos, j, MineHooks.LaunchForce());
         if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) MineHooks.CreateStonePickup(map, pos, MineHooks.LaunchForce());
-        QuastProgress.OreBroken(g);
+        QuestProgress.OreBroken(g);
         map.jemTileMap.SetTile(pos, null);
         map.jemLightTileMap.SetTile(pos, null);
     }

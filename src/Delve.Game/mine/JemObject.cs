@@ -8,9 +8,6 @@ namespace Delve;
 /// </summary>
 public sealed class JemObject : Behaviour
 {
-    /// <summary>Sound effect of an ore picked up.</summary>
-    public const int PickSound = 8;
-
     public PrintUI? printUI;
     public PlayerScript? player;
     public Rigidbody2D rigidbody = null!;
@@ -38,11 +35,7 @@ public sealed class JemObject : Behaviour
     private void Touch(Collider2D other)
     {
         if (!isCanTouch || GameObject.IsDestroying || !other.CompareTag("Player")) return;
-        if (audio != null)
-        {
-            audio.Clip = MineHooks.Sound(PickSound);
-            audio.Play();
-        }
+        audio.PlayEffect(SoundId.OrePickup, oneShot: false);
         var jem = SaveScript.jems[jemIndex];
         printUI?.SetJemInfo(jem);
         if (player != null && jem.itemCode < player.jems.Length) player.jems[jem.itemCode]++;

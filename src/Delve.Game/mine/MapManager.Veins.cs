@@ -24,18 +24,18 @@ public sealed partial class MapManager
     private int blocktype;
 
     // The catalog's ores are ordered by stage; these say which stage each entry is of and where each ends.
-    private int[] jemStages = [];
+    private int[] oreStages = [];
     private int[] stageEnds = [];
 
-    private void PrepareJemStages()
+    private void PrepareOreStages()
     {
         var nums = SaveScript.stageItemNums;
         stageEnds = new int[nums.Length];
-        jemStages = new int[SaveScript.jems.Count];
+        oreStages = new int[SaveScript.jems.Count];
         int j = 0;
         for (int s = 0; s < nums.Length; s++)
         {
-            for (int i = 0; i < nums[s] && j < jemStages.Length; i++) jemStages[j++] = s;
+            for (int i = 0; i < nums[s] && j < oreStages.Length; i++) oreStages[j++] = s;
             stageEnds[s] = j;
         }
     }
@@ -54,7 +54,7 @@ public sealed partial class MapManager
         for (int j = 0; j < stageEnds[k]; j++)
         {
             var jem = jems[j];
-            int s = jemStages[j];
+            int s = oreStages[j];
             float chance;
             if (jem.quality == 0)
             {

@@ -46,8 +46,8 @@ public sealed partial class MapManager : Behaviour
     /// <summary>The resource folders of the tile lists, in the order of the lists.</summary>
     public const string BlocksFolder = "Images/Blocks/Blocks",
         BrokenBlocksFolder = "Images/Blocks/BrokenBlocks",
-        JemBlocksFolder = "Images/Blocks/JemBlocks",
-        JemLightsFolder = "Images/Blocks/JemLights",
+        OreBlocksFolder = "Images/Blocks/JemBlocks",
+        OreLightsFolder = "Images/Blocks/JemLights",
         MapBlocksFolder = "Images/Blocks/MapBlocks",
         SpecialDungeonBlocksFolder = "Images/Blocks/SpecialDungeonBlocks",
         BlockDetectFolder = "Images/Blocks/BlockDetect";
@@ -70,8 +70,8 @@ public sealed partial class MapManager : Behaviour
 
         blockTiles = LoadTiles(BlocksFolder);
         brokenTiles = LoadTiles(BrokenBlocksFolder);
-        jemTiles = LoadTiles(JemBlocksFolder);
-        jemLightTiles = LoadTiles(JemLightsFolder);
+        jemTiles = LoadTiles(OreBlocksFolder);
+        jemLightTiles = LoadTiles(OreLightsFolder);
         mapBlockTiles = LoadTiles(MapBlocksFolder);
         specialDungeonBlockTiles = LoadTiles(SpecialDungeonBlocksFolder);
         responVecList = new List<Vector3Int>(64);
@@ -84,7 +84,7 @@ public sealed partial class MapManager : Behaviour
 
         depth = [-10, -30, -60, -100, -150];
         jemLightFadeSpeed = 2f;
-        PrepareJemStages();
+        PrepareOreStages();
 
         if (!SaveScript.saveData.isTutorial) InitMap();
         tutorialIndex = 0;
@@ -253,9 +253,9 @@ public sealed partial class MapManager : Behaviour
         {
             3 when x > 10 => 4,
             4 when x > 25 => 5,
-            5 when held[0] == 4 => 6,
+            5 when held[TutorialMap.Coal] == 4 => 6,
             7 when x > 42 => 8,
-            11 when held[3] == 2 => 12,
+            11 when held[TutorialMap.Emerald] == 2 => 12,
             12 when x > 70 => 13,
             _ => -1,
         };

@@ -7,10 +7,6 @@ namespace Delve;
 /// </summary>
 public static class MineHooks
 {
-    /// <summary>Sound effect <paramref name="index"/> of the game's list, or none when the list is shorter.</summary>
-    public static AudioClip? Sound(int index) =>
-        index >= 0 && index < SaveScript.SEs.Count ? SaveScript.SEs[index] : null;
-
     /// <summary>
     /// Brings the pickaxe panel up to date with the miner's durability: the bar shows it and turns from
     /// yellow to orange to red by thirds of its maximum, and the picture wears down with it.
@@ -65,7 +61,7 @@ public static class MineHooks
     /// Throws one ore pickup of ore <paramref name="jemIndex"/> out of a broken block with the impulse
     /// <paramref name="initForceVec"/>; it keeps its template's delay before it can be taken.
     /// </summary>
-    public static GameObject? CreateJemPickup(MapManager map, Vector3Int cell, int jemIndex, Vector2 initForceVec)
+    public static GameObject? CreateOrePickup(MapManager map, Vector3Int cell, int jemIndex, Vector2 initForceVec)
     {
         if (map.jemPrefab == null) return null;
         var go = GameObject.Instantiate(map.jemPrefab, GameMath.CellCenter(cell), map.objectTr);

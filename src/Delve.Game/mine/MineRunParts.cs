@@ -8,7 +8,7 @@ namespace Delve;
 public static class MineRunParts
 {
     /// <summary>Stones from a broken block wait this long before they can be taken; ores keep the template's delay.</summary>
-    public const float BlockStoneTouchTime = 0.5f, JemTouchTime = 0.5f;
+    public const float BlockStoneTouchTime = 0.5f, OreTouchTime = 0.5f;
 
     /// <summary>Drawing order in the world: boxes behind pickups behind slimes; the miner is drawn from 10 up.</summary>
     public const int BoxOrder = 5, PickupOrder = 7, MonsterOrder = 8, ShotOrder = 16;
@@ -41,7 +41,7 @@ public static class MineRunParts
 
     public static void Build(MapManager map)
     {
-        map.jemPrefab = JemPrefab();
+        map.jemPrefab = OrePrefab();
         map.reinforcePrefab = StonePrefab();
         map.boxPrefab = BoxPrefab();
         map.soilSlime = SoilSlimePrefab();
@@ -52,7 +52,7 @@ public static class MineRunParts
 
         var hud = GameObject.Find("HUD")!;
         var printUI = hud.AddComponent<PrintUI>();
-        BuildJemInfo(hud.Transform);
+        BuildOreInfo(hud.Transform);
         BuildBuffPanel(hud.Transform);
         BuildPausePanel(printUI);
         BuildGameOver(printUI);
@@ -75,7 +75,7 @@ public static class MineRunParts
         return go;
     }
 
-    public static Prefab JemPrefab() => new("JemObject", () =>
+    public static Prefab OrePrefab() => new("JemObject", () =>
     {
         var go = Pickup("JemObject", out var body);
         var look = new GameObject("Sprite", go.Transform);
@@ -85,7 +85,7 @@ public static class MineRunParts
         var jem = go.AddComponent<JemObject>();
         jem.rigidbody = body;
         jem.sprite = sr;
-        jem.touchTime = JemTouchTime;
+        jem.touchTime = OreTouchTime;
         return go;
     });
 
@@ -236,9 +236,9 @@ public static class MineRunParts
     }
 
     /// <summary>The ore popup, top centre under the key hint: background, grade line, the ore's picture and its text.</summary>
-    private static void BuildJemInfo(Transform hud)
+    private static void BuildOreInfo(Transform hud)
     {
-        var go = MineScene.Element(hud, PrintUI.JemInfoName, new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(520, 60), new Vector2(0.5f, 1));
+        var go = MineScene.Element(hud, PrintUI.OreInfoName, new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(520, 60), new Vector2(0.5f, 1));
         var background = GameObject.CreateUI("Background", go.Transform);
         background.RectTransform!.Stretch();
         var bg = background.AddComponent<Image>();
@@ -309,7 +309,7 @@ public static class MineRunParts
             Label(drop.Transform, "Value" + i, "", new Vector2(100, y), new Vector2(200, 36));
         }
 
-        Label(frame, "QuastHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Heading;
+        Label(frame, "QuestHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Heading;
         var quests = Element(frame, "QuastInfo", new Vector2(220, 0), new Vector2(520, 400));
         for (int k = 0; k < SaveScript.hasQuastNum; k++)
         {

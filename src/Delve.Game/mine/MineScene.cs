@@ -37,7 +37,7 @@ public static class MineScene
         block.GameObject.Layer = 8;
         block.GameObject.AddComponent<TilemapCollider2D>();
         var jem = Layer(grid, "JemTileMap", 1);
-        var jemLight = Layer(grid, "JemLightTileMap", 2);
+        var oreLight = Layer(grid, "JemLightTileMap", 2);
         var broken = Layer(grid, "BrokenTileMap", 3);
         var detect = Layer(grid, "BlockDetectTileMap", 4);
 
@@ -49,7 +49,7 @@ public static class MineScene
         map.blockTileMap = block;
         map.brokenTileMap = broken;
         map.jemTileMap = jem;
-        map.jemLightTileMap = jemLight;
+        map.jemLightTileMap = oreLight;
         map.blockDetectTileMap = detect;
         map.objectTr = objects.Transform;
 

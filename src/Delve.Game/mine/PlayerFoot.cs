@@ -29,11 +29,11 @@ public sealed class PlayerFoot : Behaviour
     /// <summary>What a stomp of a monster of grade <paramref name="type"/> gives: the sound, the bounce, experience and quest progress.</summary>
     public void Stomped(int type)
     {
-        audio?.PlayOneShot(MineHooks.Sound(7));
+        audio.PlayEffect(SoundId.Stomp);
         player.rigidbody.Velocity = Vector2.Zero;
         player.rigidbody.AddImpulse(new Vector2(0, 5));
         player.exp += 1;
         SaveScript.saveData.exp += 1;
-        QuastProgress.MonsterStomped(type);
+        QuestProgress.MonsterStomped(type);
     }
 }

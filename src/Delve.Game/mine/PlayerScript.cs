@@ -12,6 +12,11 @@ public sealed partial class PlayerScript : Behaviour
     /// <summary>Collision layer mask of the map's blocks.</summary>
     public const int MapMask = 256;
 
+    /// <summary>The timer's once-a-second request to refresh the mine's buff panel; the HUD clears it.</summary>
+    public static bool isIconTimeSet;
+
+    static PlayerScript() => Statics.Register(typeof(PlayerScript), static () => isIconTimeSet = false);
+
     public GameObject playerFoot = null!;
     public Animator animator = null!;
     public Animator handsAnimator = null!;
@@ -196,8 +201,8 @@ public sealed partial class PlayerScript : Behaviour
         if (save.equipHat != -1 && GearEffects.HatReaches(save.hatReinforces[save.equipHat], t)
             && GameFuction.GetRandFlag(GearEffects.HatChance(save)))
             f = GearEffects.HatDamageFactor(save);
-        if (save.hasIcons[7]) f -= SaveScript.icons[7].force;
-        if (save.hasIcons[11]) f -= SaveScript.icons[11].force;
+        if (save.hasIcons[BuffId.Defence1]) f -= SaveScript.icons[BuffId.Defence1].force;
+        if (save.hasIcons[BuffId.Defence2]) f -= SaveScript.icons[BuffId.Defence2].force;
         bool reduced = f != 1;
         f = MathF.Max(f, 0);
         int loss = (int)(d * f);

@@ -37,8 +37,8 @@ public sealed partial class PrintUI
     /// <summary>The last step; it ends the tutorial.</summary>
     public const int LastTutorialStep = 14;
 
-    /// <summary>The stone pickaxe lent at step 7, the reinforcements of the Rare grade given at step 11, and their sound.</summary>
-    public const int TutorialPick = 1, TutorialRareReinforces = 4, TutorialGiftSound = 9;
+    /// <summary>The stone pickaxe lent at step 7 and the reinforcements of the Rare grade given to it at step 11.</summary>
+    public const int TutorialPick = 1, TutorialRareReinforces = 4;
 
     /// <summary>The steps that the panel's button ends.</summary>
     public static bool IsButtonStep(int index) => index is 0 or 1 or 2 or 6 or 8 or 9 or 10 or 13;
@@ -150,9 +150,6 @@ public sealed partial class PrintUI
 
     private void PlayGiftSound()
     {
-        var audio = player.audio;
-        if (audio == null) return;
-        audio.Clip = MineHooks.Sound(TutorialGiftSound);
-        audio.Play();
+        player.audio.PlayEffect(SoundId.ReinforceSuccess, oneShot: false);
     }
 }

@@ -10,8 +10,8 @@ namespace Delve;
 /// </summary>
 public sealed partial class PrintUI : Behaviour
 {
-    public const string JemInfoName = "JemInfo", PauseName = "PausePanel", DropInfoName = "DropInfo",
-        QuastInfoName = "QuastInfo", BuffPanelName = "MineBuffPanel", ResumeName = "ResumeButton",
+    public const string OreInfoName = "JemInfo", PauseName = "PausePanel", DropInfoName = "DropInfo",
+        QuestInfoName = "QuastInfo", BuffPanelName = "MineBuffPanel", ResumeName = "ResumeButton",
         PauseLobbyName = "PauseLobbyButton", TutorialInfoName = "TutorialInfo";
 
     public static readonly Color Yellow = new(1, 0.92157f, 0.01569f, 1), Orange = new(1, 0.5f, 0, 1), Red = new(1, 0, 0, 1);
@@ -53,7 +53,10 @@ public sealed partial class PrintUI : Behaviour
     private BuffPanel? buffPanel;
     private GameOver? gameOver;
 
-    static partial void ResetScreenStatics() { }
+    /// <summary>Leave the mine (or the tutorial mine) for the lobby.</summary>
+    public static bool isGotoMainScene;
+
+    static PrintUI() => Statics.Register(typeof(PrintUI), static () => isGotoMainScene = false);
 
     protected override void Start()
     {
@@ -71,7 +74,7 @@ public sealed partial class PrintUI : Behaviour
             if (fill != null) { pickSliderFillImage = fill; break; }
         }
 
-        jemInfoObject = GameObject.Find(JemInfoName)!;
+        jemInfoObject = GameObject.Find(OreInfoName)!;
         var popup = jemInfoObject.GetComponentsInChildren<Image>(includeInactive: true);
         jemInfoBackground = popup[0];
         jemInfoLine = popup[1];
@@ -80,7 +83,7 @@ public sealed partial class PrintUI : Behaviour
 
         pauseObject = GameObject.Find(PauseName)!;
         dropInfoObject = Descendant(pauseObject, DropInfoName);
-        quastInfoObject = Descendant(pauseObject, QuastInfoName);
+        quastInfoObject = Descendant(pauseObject, QuestInfoName);
         dropInfoTexts = dropInfoObject.GetComponentsInChildren<Text>(includeInactive: true);
         quastInfoTexts = quastInfoObject.GetComponentsInChildren<Text>(includeInactive: true);
 
@@ -131,7 +134,7 @@ public sealed partial class PrintUI : Behaviour
         if (isJemInfoStart)
         {
             currentJemTime += Time.DeltaTime;
-            if (currentJemTime >= fadeTime) FadeJemInfo();
+            if (currentJemTime >= fadeTime) FadeOreInfo();
         }
         // The desktop's pause key and the gamepad's Start press the pause button; not over the game-over panel.
         if (Input.PauseDown && (gameOver == null || !gameOver.isGameOverSet) && (pauseButton == null || pauseButton.ActiveInHierarchy || isPause))
@@ -195,7 +198,7 @@ public sealed partial class PrintUI : Behaviour
     }
 
     // After the wait the popup fades as a whole; once transparent the streak is over.
-    private void FadeJemInfo()
+    private void FadeOreInfo()
     {
         float a = jemInfoBackground.Color.A;
         if (a > 0)
@@ -265,10 +268,10 @@ public sealed partial class PrintUI : Behaviour
         for (int j = 0; j < SaveScript.hasQuastNum; j++)
         {
             if (d.quastSuccesses[j]) continue;
-            var quast = SaveScript.QuastOf(j);
-            if (quast == null) continue;
-            SetText(quastInfoTexts, 2 * k, quast.info);
-            SetText(quastInfoTexts, 2 * k + 1, "[ " + Num(d.quastGoals[j]) + " / " + Num(quast.goal) + " ]");
+            var quest = SaveScript.QuestOf(j);
+            if (quest == null) continue;
+            SetText(quastInfoTexts, 2 * k, quest.info);
+            SetText(quastInfoTexts, 2 * k + 1, "[ " + Num(d.quastGoals[j]) + " / " + Num(quest.goal) + " ]");
             k++;
         }
         for (; k < SaveScript.hasQuastNum; k++)

@@ -7,9 +7,6 @@ namespace Delve;
 /// </summary>
 public sealed class ReinforceOre : Behaviour
 {
-    /// <summary>Sound effect of a stone picked up.</summary>
-    public const int PickSound = 12;
-
     public PlayerScript? player;
     public Rigidbody2D rigidbody = null!;
     public AudioSource? audio;
@@ -33,14 +30,10 @@ public sealed class ReinforceOre : Behaviour
     private void Touch(Collider2D other)
     {
         if (!isCanTouch || GameObject.IsDestroying || !other.CompareTag("Player")) return;
-        if (audio != null)
-        {
-            audio.Clip = MineHooks.Sound(PickSound);
-            audio.Play();
-        }
+        audio.PlayEffect(SoundId.StonePickup, oneShot: false);
         if (player != null) player.reinforceOre++;
         SaveScript.saveData.hasReinforceOre++;
-        QuastProgress.ReinforceOrePicked();
+        QuestProgress.ReinforceOrePicked();
         GameObject.Destroy(GameObject);
     }
 }

@@ -6,7 +6,7 @@ namespace Delve;
 /// menu is chosen or a trade is made. The buttons of the scene call the public operations; a handler shared
 /// by several controls reads the <see cref="Order"/> tag of the one just pressed.
 /// </summary>
-public partial class Shop : Behaviour
+public class Shop : Behaviour
 {
     // ---- set by the scene ---------------------------------------------------------------------------
     public Text goldText = null!;
@@ -53,18 +53,21 @@ public partial class Shop : Behaviour
     internal const float CellGap = 8, ListAreaWidth = 704;
 
     public const int SellMenu = 4;
-    private const int SeButton = 0, SeRefuse = 2, SeTrade = 4, SeBonus = 5;
 
     private static readonly Color ResultColor = new(1f, 1f, 0f, 1f);
 
-    static partial void ResetScreenStatics()
+    /// <summary>Leave the shop for the lobby.</summary>
+    public static bool isGotoMainScene;
+
+    static Shop() => Statics.Register(typeof(Shop), static () =>
     {
+        isGotoMainScene = false;
         sellGoldText = null!;
         sellSlider = null!;
         sellNumText = null!;
         sellButton = null!;
         listIndex = 0;
-    }
+    });
 
     protected override void Start()
     {
@@ -115,7 +118,7 @@ public partial class Shop : Behaviour
         if (pressed != null)
         {
             menuIndex = pressed.order;
-            PlaySE(SeButton);
+            audio.PlayEffect(SoundId.Button);
         }
 
         for (int k = 0; k < buttonNum; k++) buttonImages[2 * k + 1].GameObject.SetActive(false);
@@ -202,7 +205,7 @@ public partial class Shop : Behaviour
     {
         var pressed = PressedOrder();
         if (pressed != null) listIndex = pressed.order;
-        PlaySE(SeButton);
+        audio.PlayEffect(SoundId.Button);
         buySelectPanel.SetActive(true);
         sellSelectPanel.SetActive(false);
         foreach (var info in buyOrSellInfos) info.SetActive(false);
@@ -257,7 +260,7 @@ public partial class Shop : Behaviour
         if (data.gold < price)
         {
             message.Content = "금액이 부족합니다";
-            PlaySE(SeRefuse);
+            audio.PlayEffect(SoundId.Refuse);
             return;
         }
 
@@ -272,7 +275,7 @@ public partial class Shop : Behaviour
         message.Content = "'" + ItemName(menuIndex, listIndex) + "' 구매 완료";
         WriteGold();
         MenuButton();
-        PlaySE(SeTrade);
+        audio.PlayEffect(SoundId.Trade);
     }
 
     /// <summary>The message panel shown on white with black text, held for a second and faded out.</summary>
@@ -293,7 +296,7 @@ public partial class Shop : Behaviour
     {
         var pressed = PressedOrder();
         if (pressed != null) listIndex = pressed.order;
-        PlaySE(SeButton);
+        audio.PlayEffect(SoundId.Button);
         sellSelectPanel.SetActive(true);
         buySelectPanel.SetActive(false);
         foreach (var info in buyOrSellInfos) info.SetActive(false);
@@ -342,7 +345,7 @@ public partial class Shop : Behaviour
         }
 
         long value = bonus ? Product(baseGold, m) : baseGold;
-        PlaySE(bonus ? SeBonus : SeTrade);
+        audio.PlayEffect(bonus ? SoundId.Reward : SoundId.Trade);
         value = RoundUpToTen(value);
 
         data.gold += value;
@@ -393,7 +396,7 @@ public partial class Shop : Behaviour
         long coveredValue = bonus ? Product(covered, m) : covered;
         long uncoveredValue = buff ? Product(uncovered, 1f + b) : uncovered;
         long value = RoundUpToTen(coveredValue) + RoundUpToTen(uncoveredValue);
-        PlaySE(bonus ? SeBonus : SeTrade);
+        audio.PlayEffect(bonus ? SoundId.Reward : SoundId.Trade);
 
         data.gold += value;
         ShowResult(lines, value);
@@ -417,16 +420,14 @@ public partial class Shop : Behaviour
     internal static string RingLine(SaveData data) =>
         "(반지 효과 발동 - '" + SaveScript.qualityNames[GearEffects.RingReach(data)] + "'까지)\n";
 
-    private const int TradeBuff1 = 5, TradeBuff2 = 9;
-
-    internal static bool HasTradeBuff(SaveData data) => data.hasIcons[TradeBuff1] || data.hasIcons[TradeBuff2];
+    internal static bool HasTradeBuff(SaveData data) => data.hasIcons[BuffId.Trade1] || data.hasIcons[BuffId.Trade2];
 
     /// <summary>What the running trade buffs add to the sale multiplier; both stages add up.</summary>
     internal static float TradeBuff(SaveData data)
     {
         float b = 0f;
-        if (data.hasIcons[TradeBuff1]) b += SaveScript.icons[TradeBuff1].force;
-        if (data.hasIcons[TradeBuff2]) b += SaveScript.icons[TradeBuff2].force;
+        if (data.hasIcons[BuffId.Trade1]) b += SaveScript.icons[BuffId.Trade1].force;
+        if (data.hasIcons[BuffId.Trade2]) b += SaveScript.icons[BuffId.Trade2].force;
         return b;
     }
 
@@ -493,18 +494,13 @@ public partial class Shop : Behaviour
     /// <summary>The back button: asks the director for the lobby.</summary>
     public void GotoMainScene()
     {
-        PlaySE(SeButton);
+        audio.PlayEffect(SoundId.Button);
         isGotoMainScene = true;
     }
 
     // ---- helpers --------------------------------------------------------------------------------------
 
     private void WriteGold() => goldText.Content = GameFuction.GetGoldText(SaveScript.saveData.gold);
-
-    private void PlaySE(int index)
-    {
-        if (index < SaveScript.SEs.Count) audio.PlayOneShot(SaveScript.SEs[index]);
-    }
 
     /// <summary>A float as the screens write it: general format, at most 7 significant digits.</summary>
     private static string Number(float f) => f.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);

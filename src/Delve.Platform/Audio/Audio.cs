@@ -4,13 +4,34 @@ namespace Delve.Platform;
 public sealed class AudioClip
 {
     private static int _nextId;
+    private float[]? _samples;
+    private readonly Task<float[]>? _pending;
+    private readonly int _frameCount;
 
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
+        : this(name, sampleRate, channels)
+    {
+        _samples = samples;
+        _frameCount = samples.Length / channels;
+    }
+
+    /// <summary>
+    /// A clip whose samples are still being made (long music is synthesised off the main thread): its length
+    /// is known now, so it can start playing in the mixer at once; <see cref="Samples"/> waits for the work.
+    /// </summary>
+    public AudioClip(string name, Task<float[]> samples, int frameCount, int sampleRate, int channels = 1)
+        : this(name, sampleRate, channels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        _pending = samples;
+        _frameCount = frameCount;
+    }
+
+    private AudioClip(string name, int sampleRate, int channels)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         Name = name;
-        Samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
         Id = Interlocked.Increment(ref _nextId);
@@ -18,10 +39,26 @@ public sealed class AudioClip
 
     public int Id { get; }
     public string Name { get; }
-    public float[] Samples { get; }
+
+    /// <summary>The samples, interleaved by channel; for a clip still being made this waits until it is done.</summary>
+    public float[] Samples
+    {
+        get
+        {
+            if (_samples != null) return _samples;
+            var samples = _pending!.GetAwaiter().GetResult();
+            if (samples.Length != _frameCount * Channels)
+                throw new InvalidOperationException($"clip '{Name}' was made with {samples.Length} samples for {_frameCount} frames of {Channels} channel(s)");
+            return _samples = samples;
+        }
+    }
+
+    /// <summary>The samples can be read without waiting.</summary>
+    public bool IsReady => _samples != null || _pending!.IsCompleted;
+
     public int SampleRate { get; }
     public int Channels { get; }
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount => _frameCount;
     public float Length => (float)FrameCount / SampleRate;
     public override string ToString() => $"AudioClip({Name} {Length:0.###}s)";
 }

@@ -82,9 +82,9 @@ public class FolderTests
             Assert.EndsWith("_destroyed", res.LoadAll<Sprite>($"Images/Accessory/{kind}Image")[5].Name);
         // the ores and their tiles by item code, coal first and diamond last
         var ores = res.LoadAll<Sprite>("Images/JemImages");
-        Assert.Equal("jem_00_coal", ores[0].Name);
-        Assert.Equal("jem_25_diamond", ores[25].Name);
-        Assert.All(Enumerable.Range(0, 26), i => Assert.StartsWith($"jemblock_{i:00}", res.LoadAll<Tile>("Images/Blocks/JemBlocks")[i].Sprite!.Name));
+        Assert.Equal("ore_00_coal", ores[0].Name);
+        Assert.Equal("ore_25_diamond", ores[25].Name);
+        Assert.All(Enumerable.Range(0, 26), i => Assert.StartsWith($"oreblock_{i:00}", res.LoadAll<Tile>("Images/Blocks/JemBlocks")[i].Sprite!.Name));
         // block kinds: the border first, the open background first, the opened box at map entry 1
         Assert.Equal("block_border", res.LoadAll<Tile>("Images/Blocks/Blocks")[0].Sprite!.Name);
         Assert.Equal("broken_open", res.LoadAll<Tile>("Images/Blocks/BrokenBlocks")[0].Sprite!.Name);

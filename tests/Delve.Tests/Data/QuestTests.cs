@@ -77,11 +77,11 @@ public class QuestTests
     public static TheoryData<string, Action, int[]> Events => new()
     {
         // Slots hold: ores of level 0 (k 3), ores of level 2 (k 4), ores of level 4 (k 0), stones of level 1 (k 3).
-        { "a grade-0 ore", () => QuastProgress.OreBroken(0), [1, 0, 1, 0] },
-        { "a grade-2 ore", () => QuastProgress.OreBroken(2), [1, 1, 1, 0] },
-        { "a stone picked up", QuastProgress.ReinforceOrePicked, [0, 0, 0, 1] },
-        { "a monster", () => QuastProgress.MonsterStomped(4), [0, 0, 0, 0] },
-        { "a box", () => QuastProgress.BoxOpened(4), [0, 0, 0, 0] },
+        { "a grade-0 ore", () => QuestProgress.OreBroken(0), [1, 0, 1, 0] },
+        { "a grade-2 ore", () => QuestProgress.OreBroken(2), [1, 1, 1, 0] },
+        { "a stone picked up", QuestProgress.ReinforceOrePicked, [0, 0, 0, 1] },
+        { "a monster", () => QuestProgress.MonsterStomped(4), [0, 0, 0, 0] },
+        { "a box", () => QuestProgress.BoxOpened(4), [0, 0, 0, 0] },
     };
 
     [Theory, MemberData(nameof(Events))]
@@ -123,10 +123,10 @@ public class QuestTests
     {
         switch (counter)
         {
-            case "ore": QuastProgress.OreBroken(value); break;
-            case "monster": QuastProgress.MonsterStomped(value); break;
-            case "box": QuastProgress.BoxOpened(value); break;
-            default: QuastProgress.ReinforceOrePicked(); break;
+            case "ore": QuestProgress.OreBroken(value); break;
+            case "monster": QuestProgress.MonsterStomped(value); break;
+            case "box": QuestProgress.BoxOpened(value); break;
+            default: QuestProgress.ReinforceOrePicked(); break;
         }
     }
 
@@ -137,22 +137,22 @@ public class QuestTests
         var d = SaveScript.saveData;
         Hold((0, 2), (0, 4), (1, 3), (0, 0));
         Assert.True(d.isTutorial);
-        QuastProgress.OreBroken(4);
-        QuastProgress.MonsterStomped(4);
-        QuastProgress.BoxOpened(0);
-        QuastProgress.ReinforceOrePicked();
+        QuestProgress.OreBroken(4);
+        QuestProgress.MonsterStomped(4);
+        QuestProgress.BoxOpened(0);
+        QuestProgress.ReinforceOrePicked();
         Assert.Equal([1, 0, 1, 0], d.quastGoals); // boxes and stones count in the tutorial too
 
         d.isTutorial = false;
         for (int i = 0; i < 50; i++)
         {
-            QuastProgress.BoxOpened(0);
-            QuastProgress.MonsterStomped(0);
-            QuastProgress.OreBroken(0);
+            QuestProgress.BoxOpened(0);
+            QuestProgress.MonsterStomped(0);
+            QuestProgress.OreBroken(0);
         }
         Assert.Equal([1, 20, 1, 30], d.quastGoals);
         d.quastSuccesses[1] = true; // taking the reward does not restart the count
-        QuastProgress.MonsterStomped(0);
+        QuestProgress.MonsterStomped(0);
         Assert.Equal(20, d.quastGoals[1]);
     }
 }

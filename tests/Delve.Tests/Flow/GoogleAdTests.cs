@@ -112,21 +112,34 @@ public class GoogleAdTests
         Assert.Equal(0f, GoogleAd.systemText.Color.A);
     }
 
-    [Fact]
-    public void Two_requests_start_two_routines_and_each_shows_an_ad_when_ready()
+    [Theory]
+    [InlineData(AdMode.Reward)]
+    [InlineData(AdMode.Skip)]
+    [InlineData(AdMode.Fail)]
+    public void A_request_while_an_ad_is_pending_is_ignored_until_its_verdict(AdMode mode)
     {
-        using var game = Start(AdMode.Reward);
+        using var game = Start(mode);
         game.Driver.Step();
         Assert.False(game.Ads.IsReady(GoogleAd.adTypeID)); // still loading
-        GoogleAd.ADShow(0);
+        Assert.True(GoogleAd.ADShow(2));
         game.Driver.Step();
-        GoogleAd.ADShow(0);
-        game.Driver.Step();
-        Assert.Empty(game.Ads.History);
+        Assert.False(GoogleAd.ADShow(0));
+        Assert.Equal(2, GoogleAd.ADType);
 
-        game.Driver.StepSeconds(3);
+        // The failed ad's count-down is part of the pending ad: nothing new until it has paid.
+        Assert.True(game.Driver.StepUntil(() => GoogleAd.isReward || GoogleAd.ADType == -1, 20));
+        Assert.Single(game.Ads.History);
+        Assert.Equal(mode != AdMode.Skip, GoogleAd.TakeReward(2));
+        Assert.Equal(mode == AdMode.Skip, GoogleAd.TakeSkip());
+        Assert.False(GoogleAd.TakeSkip());
+
+        // Once the verdict is in, the next request is served.
+        game.Ads.Mode = AdMode.Reward;
+        Assert.True(GoogleAd.ADShow(0));
+        Assert.True(game.Driver.StepUntil(() => GoogleAd.isReward, 3));
         Assert.Equal(2, game.Ads.History.Count);
-        Assert.All(game.Ads.History, h => Assert.Equal(AdResult.Finished, h.result));
+        Assert.Equal(0, GoogleAd.TakeReward());
+        Assert.Null(GoogleAd.TakeReward());
     }
 
     [Fact]

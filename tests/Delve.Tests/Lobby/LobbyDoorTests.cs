@@ -76,6 +76,35 @@ public class LobbyDoorTests
     }
 
     [Fact]
+    public void Pressing_again_while_the_ad_loads_asks_for_no_second_ad()
+    {
+        using var game = LobbyGame.Start(d => { Veteran(d); d.ticketNum = 0; d.ticketTime = 800; });
+        game.Ads.Mode = AdMode.Reward;
+        game.Click("GameDoor");
+        game.Driver.Step();
+        game.Click("GameDoor"); // the placement is still loading
+        Assert.True(game.Driver.StepUntil(() => game.Scene == SceneIndex.Mine, 8));
+        game.Driver.StepSeconds(2);
+        Assert.Single(game.Ads.History);
+        Assert.False(GoogleAd.isReward);
+    }
+
+    [Fact]
+    public void The_redraw_confirmed_twice_while_its_ad_loads_plays_one_ad()
+    {
+        using var game = LobbyGame.Start(Veteran);
+        game.Ads.Mode = AdMode.Reward;
+        game.Click("QuestButton");
+        game.Click("ReSetQuastButton");
+        game.Click("ReSetConfirmButton");
+        game.Click("ReSetConfirmButton");
+        Assert.True(game.Driver.StepUntil(() => !game.IsShown("QuastReSetUI"), 3), "the redraw closed its panel");
+        game.Driver.StepSeconds(2);
+        Assert.Single(game.Ads.History);
+        Assert.False(GoogleAd.isReward);
+    }
+
+    [Fact]
     public void An_entry_ad_that_pays_after_another_door_was_chosen_is_not_taken()
     {
         using var game = LobbyGame.Start(d => { Veteran(d); d.ticketNum = 0; d.ticketTime = 800; });
@@ -178,6 +207,11 @@ public class LobbyDoorTests
         {
             Veteran(d);
             d.equipPick = pick; d.equipHat = hat; d.equipRing = ring; d.equipPendant = pendant;
+            // Only what is owned can be worn.
+            d.hasPicks[pick] = true;
+            if (hat != -1) d.hasHats[hat] = true;
+            if (ring != -1) d.hasRings[ring] = true;
+            if (pendant != -1) d.hasPenants[pendant] = true;
         });
         var sprites = game.Driver.Get<MainPlayer>().sprites;
         var tools = SaveScript.toolColors;

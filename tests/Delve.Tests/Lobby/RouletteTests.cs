@@ -44,7 +44,7 @@ public class RouletteTests
         int stonesBefore = Save.hasReinforceOre;
         Assert.True(game.Shown("RulletCanInfo"));
 
-        Assert.True(d.Click("RulletButton"));
+        Assert.True(d.Click("RouletteButton"));
         Assert.True(game.Shown("RulletObject"));
         Assert.False(game.Shown("RulletReward"));
         Assert.Contains("se_00_button", game.Sounds);
@@ -112,7 +112,7 @@ public class RouletteTests
         }
 
         // Confirming the result goes back to the wheels; the roulette can now be closed.
-        Assert.True(d.Click("RulletRewardOkButton"));
+        Assert.True(d.Click("RouletteRewardOkButton"));
         Assert.False(game.Shown("RulletReward"));
         Assert.True(d.Click("RulletObject/Panel/CloseButton"));
         Assert.False(game.Shown("RulletObject"));
@@ -141,7 +141,7 @@ public class RouletteTests
             Save.iconsTime[running[i]] = running[i + 1];
         }
         Save.hasReinforceOre = 7;
-        game.Driver.Click("RulletButton");
+        game.Driver.Click("RouletteButton");
 
         // Both wheels have come to rest on these prizes.
         main.isStartRullet = true;
@@ -173,7 +173,7 @@ public class RouletteTests
         Assert.True(d.StepUntil(() => game.Main.rulletTimeText.Content == "19 : 59", maxSeconds: 2));
         Assert.False(game.Shown("RulletCanInfo"));
 
-        d.Click("RulletButton");
+        d.Click("RouletteButton");
         Assert.False(game.Shown("RulletCanButton"));
         int sounds = game.Sounds.Count;
         Assert.True(d.Click("RulletCannotButton"));
@@ -208,7 +208,7 @@ public class RouletteTests
         using var game = RouletteLobby.Start(AdMode.Skip);
         var main = game.Main;
         var d = game.Driver;
-        d.Click("RulletButton");
+        d.Click("RouletteButton");
         d.Click("RulletCanButton");
         Assert.True(d.StepUntil(() => game.Ads.History.Count == 1, maxSeconds: 3));
         d.Step(2);
@@ -233,14 +233,14 @@ public class RouletteTests
     {
         using (var game = RouletteLobby.Start())
         {
-            game.Driver.Click("RulletButton");
+            game.Driver.Click("RouletteButton");
             Assert.True(game.Shown("RulletCanButton"));
-            Assert.Null(GameObject.FindObjectsOfType<Button>(includeInactive: true).FirstOrDefault(b => b.Name == "RulletTestButton"));
+            Assert.Null(GameObject.FindObjectsOfType<Button>(includeInactive: true).FirstOrDefault(b => b.Name == "RouletteTestButton"));
         }
 
         using var dev = RouletteLobby.Start(settings: s => s.DeveloperShortcuts = true);
-        dev.Driver.Click("RulletButton");
-        Assert.True(dev.Driver.Click("RulletTestButton"));
+        dev.Driver.Click("RouletteButton");
+        Assert.True(dev.Driver.Click("RouletteTestButton"));
         Assert.True(dev.Main.goldRullet.isStart && dev.Main.abilityRullet.isStart);
         Assert.True(dev.Driver.StepUntil(() => dev.Shown("RulletReward"), maxSeconds: 20));
         Assert.Empty(dev.Ads.History);

@@ -286,8 +286,8 @@ public class DigTests
         var dig = new AudioClip("dig", new float[10], 8000);
         var brk = new AudioClip("break", new float[10], 8000);
         while (SaveScript.SEs.Count < 15) SaveScript.SEs.Add(new AudioClip("se", new float[10], 8000));
-        SaveScript.SEs[Interaction.DigSound] = dig;
-        SaveScript.SEs[Interaction.BreakSound] = brk;
+        SaveScript.SEs[SoundId.Dig] = dig;
+        SaveScript.SEs[SoundId.BlockBreak] = brk;
         var audio = g.Dig.GetComponent<AudioSource>()!;
 
         SetBlock(g, 2, -1, m.mapBlockTiles[2]);

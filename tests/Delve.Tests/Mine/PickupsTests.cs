@@ -30,7 +30,7 @@ public class PickupsTests
         Assert.Equal(1, a.Player.jems[2]);
         Assert.Equal("(노멀) '장석' x1 획득", a.Hud.jemInfoText.Content);
         var se = a.Map.objectTr.GameObject.GetComponent<AudioSource>()!;
-        Assert.Same(SaveScript.SEs[JemObject.PickSound], se.Clip);
+        Assert.Same(SaveScript.SEs[SoundId.OrePickup], se.Clip);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class PickupsTests
         Assert.Empty(a.Under<JemObject>());
         Assert.Empty(a.Under<ReinforceOre>());
         Assert.Equal([1, 1, 0, 0], Save.quastGoals);
-        Assert.Same(SaveScript.SEs[BoxObject.OpenSound], box.audio!.Clip);
+        Assert.Same(SaveScript.SEs[SoundId.BoxOpen], box.audio!.Clip);
 
         // Walking off and back again opens nothing more.
         a.Mine.Teleport(0, -1.05f);

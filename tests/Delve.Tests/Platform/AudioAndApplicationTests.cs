@@ -93,6 +93,32 @@ public class AudioTests
             Assert.Empty(game.Host.Audio.Voices);
         }
     }
+
+    [Fact]
+    public async Task A_clip_still_being_made_plays_for_its_known_length_and_its_samples_wait_for_the_work()
+    {
+        var (game, source) = Speaker();
+        using var _g = game;
+        var work = new TaskCompletionSource<float[]>();
+        var clip = new AudioClip("late", work.Task, frameCount: 500, sampleRate: 1000);
+        Assert.False(clip.IsReady);
+        Assert.Equal(0.5f, clip.Length);
+
+        source.PlayOneShot(clip);
+        game.Driver.Step(29);
+        Assert.False(game.Host.Audio.Voices.Single().Ended); // timed by its length while nothing is mixed yet
+
+        var reader = Task.Run(() => clip.Samples);
+        Assert.NotSame(reader, await Task.WhenAny(reader, Task.Delay(50)));
+        var samples = new float[500];
+        work.SetResult(samples);
+        Assert.Same(samples, await reader);
+        Assert.True(clip.IsReady);
+
+        // Work that made another length than the clip announced is a fault, told when the samples are read.
+        var wrong = new AudioClip("wrong", Task.FromResult(new float[10]), frameCount: 500, sampleRate: 1000);
+        Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+    }
 }
 
 public class ApplicationTests

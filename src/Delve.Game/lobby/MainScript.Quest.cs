@@ -23,11 +23,11 @@ public partial class MainScript
     /// <summary>The name of a slot's reward icon under the board's content.</summary>
     public const string ReceiveImageName = "ReceiveImage";
 
-    public static readonly Color QuastOpenColor = new(0.59f, 0.59f, 0.59f, 1f);
-    public static readonly Color QuastDoneColor = new(1f, 1f, 1f, 1f);
+    public static readonly Color QuestOpenColor = new(0.59f, 0.59f, 0.59f, 1f);
+    public static readonly Color QuestDoneColor = new(1f, 1f, 1f, 1f);
 
     /// <summary>The slot buttons and their texts and icons, in the board's order, once per lobby visit.</summary>
-    private void WireQuastBoard()
+    private void WireQuestBoard()
     {
         quastButtons = quastContent.GetComponentsInChildren<Button>(includeInactive: true);
         var texts = quastContent.GetComponentsInChildren<Text>(includeInactive: true);
@@ -51,7 +51,7 @@ public partial class MainScript
     {
         isQuastUIOn = !isQuastUIOn;
         quastObject.SetActive(isQuastUIOn);
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         SetQuastInfo();
     }
 
@@ -66,21 +66,21 @@ public partial class MainScript
         for (int slot = 0; slot < SaveScript.hasQuastNum && m < quastButtons.Length; slot++)
         {
             if (d.quastSuccesses[slot]) continue;
-            var quast = SaveScript.QuastOf(slot);
-            if (quast == null) continue;
+            var quest = SaveScript.QuestOf(slot);
+            if (quest == null) continue;
             var button = quastButtons[m];
             var marker = button.GetComponent<Order>() ?? button.GameObject.AddComponent<Order>();
             marker.order = slot;
             button.Interactable = true;
-            quastInfoTexts[m].Content = quast.info;
-            quastGoalTexts[m].Content = "[ " + Num(d.quastGoals[slot]) + " / " + Num(quast.goal) + " ]";
+            quastInfoTexts[m].Content = quest.info;
+            quastGoalTexts[m].Content = "[ " + Num(d.quastGoals[slot]) + " / " + Num(quest.goal) + " ]";
             quastReceiveTexts[m].Content = Num(Quast.rewards[slot]);
             if (m < quastReceiveImages.Length)
             {
                 quastReceiveImages[m].Enabled = true;
                 quastReceiveImages[m].Sprite = slot >= 2 ? reinforceSprite.Sprite : expSprite.Sprite;
             }
-            SetButtonColor(button, d.quastGoals[slot] < quast.goal ? QuastOpenColor : QuastDoneColor);
+            SetButtonColor(button, d.quastGoals[slot] < quest.goal ? QuestOpenColor : QuestDoneColor);
             m++;
         }
         for (; m < quastButtons.Length; m++)
@@ -89,7 +89,7 @@ public partial class MainScript
             quastGoalTexts[m].Content = "";
             quastReceiveTexts[m].Content = "";
             if (m < quastReceiveImages.Length) quastReceiveImages[m].Enabled = false;
-            SetButtonColor(quastButtons[m], QuastOpenColor);
+            SetButtonColor(quastButtons[m], QuestOpenColor);
             quastButtons[m].Interactable = false;
         }
         quastCanInfo.SetActive(SaveScript.CheckQuast());
@@ -108,9 +108,9 @@ public partial class MainScript
         int slot = selected?.GetComponent<Order>()?.order ?? 0;
         var d = SaveScript.saveData;
         if (slot < 0 || slot >= SaveScript.hasQuastNum) return;
-        var quast = SaveScript.QuastOf(slot);
-        if (quast == null || d.quastSuccesses[slot] || d.quastGoals[slot] < quast.goal) return;
-        PlaySE(5);
+        var quest = SaveScript.QuestOf(slot);
+        if (quest == null || d.quastSuccesses[slot] || d.quastGoals[slot] < quest.goal) return;
+        audio.PlayEffect(SoundId.Reward);
         d.quastSuccesses[slot] = true;
         if (slot < 2) d.exp += Quast.rewards[slot];
         else d.hasReinforceOre += Quast.rewards[slot];
@@ -120,21 +120,20 @@ public partial class MainScript
 
     public void ReSetQuastButton()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         quastReSetUI.SetActive(true);
     }
 
     public void CloseReSetQuast()
     {
-        PlaySE(0);
+        audio.PlayEffect(SoundId.Button);
         quastReSetUI.SetActive(false);
     }
 
     /// <summary>The redraw's confirm button: the quests are redrawn only when the ad has been watched.</summary>
     public void OpenReSetQuast()
     {
-        PlaySE(0);
-        GoogleAd.ADShow(2);
+        if (GoogleAd.ADShow(AdKind.QuestRedraw)) audio.PlayEffect(SoundId.Button);
     }
 
     public void ReSetQuast()

@@ -4,7 +4,7 @@ namespace Delve;
 /// Counts mine events toward the four held quests: each event adds 1 to every slot whose quest is of its kind
 /// and whose condition holds, never past the quest's goal. Taken rewards play no part in the count.
 /// </summary>
-public static class QuastProgress
+public static class QuestProgress
 {
     /// <summary>An ore block of the grade was broken (not counted during the tutorial).</summary>
     public static void OreBroken(int grade)
@@ -39,9 +39,9 @@ public static class QuastProgress
         var d = SaveScript.saveData!;
         for (int slot = 0; slot < SaveScript.hasQuastNum; slot++)
         {
-            var quast = SaveScript.QuastOf(slot);
-            if (quast == null || !matches(quast.level, quast.list, value)) continue;
-            if (d.quastGoals[slot] < quast.goal) d.quastGoals[slot]++;
+            var quest = SaveScript.QuestOf(slot);
+            if (quest == null || !matches(quest.level, quest.list, value)) continue;
+            if (d.quastGoals[slot] < quest.goal) d.quastGoals[slot]++;
         }
     }
 }

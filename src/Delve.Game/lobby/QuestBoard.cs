@@ -4,7 +4,7 @@ namespace Delve;
 /// The quest board's layout: four slot buttons (quest, progress, reward icon and amount), the redraw button
 /// and its confirmation panel. The lobby controller fills and serves it.
 /// </summary>
-internal static class QuastBoard
+internal static class QuestBoard
 {
     public const float SlotWidth = 860, SlotHeight = 84;
 
@@ -12,7 +12,7 @@ internal static class QuastBoard
     {
         var (root, panel) = LobbyWidgets.Window("QuastObject", ui, "일일 퀘스트", 960, 620, main.OnOffQuast);
 
-        LobbyWidgets.Label("QuastHint", panel, "매일 새 퀘스트 4개가 주어집니다. 다 채운 퀘스트를 눌러 보상을 받으세요.",
+        LobbyWidgets.Label("QuestHint", panel, "매일 새 퀘스트 4개가 주어집니다. 다 채운 퀘스트를 눌러 보상을 받으세요.",
             LobbyWidgets.Body, 880, 32, 0, -96, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f),
             color: Color.FromHex("#6a4a2a"));
 
@@ -31,7 +31,7 @@ internal static class QuastBoard
     private static void Slot(int m, Transform content, MainScript main)
     {
         float y = -m * (SlotHeight + 12);
-        var go = LobbyWidgets.Panel("QuastSlot" + m, content, UiKit.PanelInset, SlotWidth, SlotHeight, 0, y,
+        var go = LobbyWidgets.Panel("QuestSlot" + m, content, UiKit.PanelInset, SlotWidth, SlotHeight, 0, y,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         go.AddComponent<Order>().order = m;
         var button = go.AddComponent<Button>();

@@ -1,7 +1,7 @@
 namespace Delve.Tests.Lobby;
 
 /// <summary>The quest board: listing, cashing in and the ad-paid redraw.</summary>
-public class QuastBoardTests
+public class QuestBoardTests
 {
     /// <summary>Slot 0 finished, slot 1 half way, slot 2 finished and already paid, slot 3 just started.</summary>
     private static void Arrange(SaveData d)
@@ -22,7 +22,7 @@ public class QuastBoardTests
     {
         using var game = LobbyGame.Start(Arrange);
         Assert.True(game.IsShown("QuastCanInfo"));
-        game.Click("QuastButton");
+        game.Click("QuestButton");
         var main = game.Main;
 
         Assert.Equal(["노멀 등급 이상 광물 30개 파괴하기", "노멀 등급 이상 광물 60개 파괴하기", "노멀 등급 이상 몬스터 20마리 처치하기", ""],
@@ -32,7 +32,7 @@ public class QuastBoardTests
         Assert.Equal([0, 1, 3], main.quastButtons.Take(3).Select(b => b.GetComponent<Order>()!.order));
 
         Color Face(int m) => main.quastButtons[m].GetComponent<Image>()!.Color;
-        Assert.Equal([MainScript.QuastDoneColor, MainScript.QuastOpenColor, MainScript.QuastOpenColor, MainScript.QuastOpenColor],
+        Assert.Equal([MainScript.QuestDoneColor, MainScript.QuestOpenColor, MainScript.QuestOpenColor, MainScript.QuestOpenColor],
             Enumerable.Range(0, 4).Select(Face));
         Assert.Equal([UiKit.ExpIcon, UiKit.ExpIcon, UiKit.StoneIcon], main.quastReceiveImages.Take(3).Select(i => i.Sprite));
         Assert.Equal([true, true, true, false], main.quastReceiveImages.Select(i => i.IsVisible));
@@ -42,10 +42,10 @@ public class QuastBoardTests
     public void Cashing_in_pays_the_slot_once_and_the_slot_drops_off_the_board()
     {
         using var game = LobbyGame.Start(Arrange);
-        game.Click("QuastButton");
+        game.Click("QuestButton");
         int rewardSounds = game.Played(5);
 
-        game.Click("QuastSlot0");
+        game.Click("QuestSlot0");
         Assert.Equal(25, LobbyGame.Data.exp);
         Assert.Equal("25", game.TextOf("ExpText").Content);
         Assert.True(LobbyGame.Data.quastSuccesses[0]);
@@ -55,7 +55,7 @@ public class QuastBoardTests
         Assert.False(game.IsShown("QuastCanInfo"));
 
         // The same place now holds an unfinished quest, and the blank ones below are no buttons at all.
-        foreach (var slot in new[] { "QuastSlot0", "QuastSlot1", "QuastSlot2", "QuastSlot3" }) game.Click(slot);
+        foreach (var slot in new[] { "QuestSlot0", "QuestSlot1", "QuestSlot2", "QuestSlot3" }) game.Click(slot);
         Assert.Equal((25, 1), (LobbyGame.Data.exp, LobbyGame.Data.hasReinforceOre));
         Assert.Equal(rewardSounds + 1, game.Played(5));
     }
@@ -68,13 +68,13 @@ public class QuastBoardTests
             Arrange(d);
             d.quastGoals = [30, 60, 10, 20];
         });
-        game.Click("QuastButton");
-        for (int i = 0; i < 3; i++) game.Click("QuastSlot0");
+        game.Click("QuestButton");
+        for (int i = 0; i < 3; i++) game.Click("QuestSlot0");
         Assert.Equal((10 + 15 + 30, 1 + 10), (LobbyGame.Data.exp, LobbyGame.Data.hasReinforceOre));
 
         var main = game.Main;
         Assert.All(main.quastInfoTexts, t => Assert.Equal("", t.Content));
-        Assert.All(main.quastButtons, b => Assert.Equal(MainScript.QuastOpenColor, b.GetComponent<Image>()!.Color));
+        Assert.All(main.quastButtons, b => Assert.Equal(MainScript.QuestOpenColor, b.GetComponent<Image>()!.Color));
         Assert.All(main.quastReceiveImages, i => Assert.False(i.IsVisible));
         Assert.False(game.IsShown("QuastCanInfo"));
     }
@@ -83,7 +83,7 @@ public class QuastBoardTests
     public void The_redraw_asks_for_an_ad_and_redraws_only_when_it_pays()
     {
         using var game = LobbyGame.Start(Arrange);
-        game.Click("QuastButton");
+        game.Click("QuestButton");
         game.Click("ReSetQuastButton");
         Assert.True(game.IsShown("QuastReSetUI"));
         game.Click("ReSetCancelButton");
