@@ -62,52 +62,6 @@ public sealed class SaveData
         if (a.Length > 0) a[0] = true; // the wooden pickaxe is owned from the start
         return a;
     }
-
-    /// <summary>
-    /// Brings a record read from a file back to what the game can index: every array to its table's length
-    /// (a missing element takes the new-game default of its place, surplus elements are dropped) and every
-    /// equipped index into its catalog (else the new-game default). Returns what was mended, for the log.
-    /// </summary>
-    internal List<string> Normalize()
-    {
-        var fixes = new List<string>();
-        var d = new SaveData();
-        hasItemNums = Fit(hasItemNums, d.hasItemNums, nameof(hasItemNums), fixes);
-        hasPicks = Fit(hasPicks, d.hasPicks, nameof(hasPicks), fixes);
-        hasIcons = Fit(hasIcons, d.hasIcons, nameof(hasIcons), fixes);
-        iconsTime = Fit(iconsTime, d.iconsTime, nameof(iconsTime), fixes);
-        hasHats = Fit(hasHats, d.hasHats, nameof(hasHats), fixes);
-        hasRings = Fit(hasRings, d.hasRings, nameof(hasRings), fixes);
-        hasPenants = Fit(hasPenants, d.hasPenants, nameof(hasPenants), fixes);
-        pickReinforces = Fit(pickReinforces, d.pickReinforces, nameof(pickReinforces), fixes);
-        hatReinforces = Fit(hatReinforces, d.hatReinforces, nameof(hatReinforces), fixes);
-        ringReinforces = Fit(ringReinforces, d.ringReinforces, nameof(ringReinforces), fixes);
-        pendantReinforces = Fit(pendantReinforces, d.pendantReinforces, nameof(pendantReinforces), fixes);
-        isPickReinforceDestroy = Fit(isPickReinforceDestroy, d.isPickReinforceDestroy, nameof(isPickReinforceDestroy), fixes);
-        isHatReinforceDestroy = Fit(isHatReinforceDestroy, d.isHatReinforceDestroy, nameof(isHatReinforceDestroy), fixes);
-        isRingReinforceDestroy = Fit(isRingReinforceDestroy, d.isRingReinforceDestroy, nameof(isRingReinforceDestroy), fixes);
-        isPendantReinforceDestroy = Fit(isPendantReinforceDestroy, d.isPendantReinforceDestroy, nameof(isPendantReinforceDestroy), fixes);
-        quastLevels = Fit(quastLevels, d.quastLevels, nameof(quastLevels), fixes);
-        quastLists = Fit(quastLists, d.quastLists, nameof(quastLists), fixes);
-        quastGoals = Fit(quastGoals, d.quastGoals, nameof(quastGoals), fixes);
-        quastSuccesses = Fit(quastSuccesses, d.quastSuccesses, nameof(quastSuccesses), fixes);
-
-        if (equipPick < 0 || equipPick >= SaveScript.pickNum) { fixes.Add($"equipPick {equipPick}"); equipPick = d.equipPick; }
-        if (equipHat < -1 || equipHat >= SaveScript.hatNum) { fixes.Add($"equipHat {equipHat}"); equipHat = d.equipHat; }
-        if (equipRing < -1 || equipRing >= SaveScript.RingNum) { fixes.Add($"equipRing {equipRing}"); equipRing = d.equipRing; }
-        if (equipPendant < -1 || equipPendant >= SaveScript.PendantNum) { fixes.Add($"equipPendant {equipPendant}"); equipPendant = d.equipPendant; }
-        return fixes;
-    }
-
-    private static T[] Fit<T>(T[]? read, T[] defaults, string name, List<string> fixes)
-    {
-        if (read == null) { fixes.Add($"{name} null"); return defaults; }
-        if (read.Length == defaults.Length) return read;
-        fixes.Add($"{name} length {read.Length}");
-        var a = defaults;
-        Array.Copy(read, a, Math.Min(read.Length, a.Length));
-        return a;
-    }
 }
 
 /// <summary>

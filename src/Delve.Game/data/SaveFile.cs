@@ -46,13 +46,37 @@ internal sealed class SaveFile
 
     public static byte[] Serialize(SaveData data) => JsonSerializer.SerializeToUtf8Bytes(data, SaveDataJson.Default.SaveData);
 
-    /// <summary>Reads a record; null when the bytes are not a save (not JSON, not an object, wrong types).</summary>
+    /// <summary>
+    /// Reads a record; null when the bytes are not a save: not JSON, not an object, wrong types, or an object
+    /// that holds none of the record's members (an empty <c>{}</c> would otherwise load as a new game and the
+    /// next save would write it over the good backup).
+    /// </summary>
     public static SaveData? Parse(ReadOnlySpan<byte> bytes)
     {
         // Editors like to put a byte-order mark in front; it is not part of the text.
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
-        try { return JsonSerializer.Deserialize(bytes, SaveDataJson.Default.SaveData); }
+        try
+        {
+            var data = JsonSerializer.Deserialize(bytes, SaveDataJson.Default.SaveData);
+            return data != null && HoldsAMember(bytes) ? data : null;
+        }
         catch (JsonException) { return null; }
+    }
+
+    private static readonly HashSet<string> MemberNames =
+        SaveDataJson.Default.SaveData.Properties.Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>Whether the object (already known to be valid JSON) names at least one field of the record.</summary>
+    private static bool HoldsAMember(ReadOnlySpan<byte> json)
+    {
+        var r = new Utf8JsonReader(json);
+        if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return false;
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        {
+            if (MemberNames.Contains(r.GetString()!)) return true;
+            r.Skip(); // from the name to the last token of its value
+        }
+        return false;
     }
 
     /// <summary>True when any copy of the save is on the disk (so this is not the first run).</summary>
@@ -110,7 +134,10 @@ internal sealed class SaveFile
                     if (path == SavePath) return (data, SaveLoadOutcome.Loaded);
                     Log.Warn($"the save was read from '{Path.GetFileName(path)}'");
                     RestoreAsSave(bytes!, path);
-                    return (data, SaveLoadOutcome.RestoredFromBackup);
+                    // A whole temporary file with nothing else beside it is a very first save cut short
+                    // before its rename: nothing was damaged, so the player is not told otherwise.
+                    bool firstSave = path == TempPath && !damaged;
+                    return (data, firstSave ? SaveLoadOutcome.Loaded : SaveLoadOutcome.RestoredFromBackup);
                 }
                 damaged = true;
                 SetAside(path);

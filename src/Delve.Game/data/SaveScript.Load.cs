@@ -5,6 +5,7 @@ public sealed partial class SaveScript
 {
     private static SaveFile? file;
     private static SaveLoadOutcome loadOutcome;
+    private static bool loadRepaired;
 
     /// <summary>The local clock; a test may stand in its own.</summary>
     internal static Func<DateTime> LocalNow = static () => DateTime.Now;
@@ -12,13 +13,18 @@ public sealed partial class SaveScript
     /// <summary>How the save was found at start-up.</summary>
     public static SaveLoadOutcome LoadOutcome => loadOutcome;
 
+    /// <summary>Whether the save read at start-up held values outside their ranges that were brought back.</summary>
+    public static bool LoadRepaired => loadRepaired;
+
     /// <summary>
     /// The one-line notice for the player when the save was not read as it was, else null.
     /// </summary>
-    public static string? LoadNotice => loadOutcome switch
+    public static string? LoadNotice => (loadOutcome, loadRepaired) switch
     {
-        SaveLoadOutcome.RestoredFromBackup => "저장 파일이 손상되어 백업에서 복구했습니다.",
-        SaveLoadOutcome.ResetAfterDamage => "저장 파일이 손상되어 새 게임을 시작합니다.",
+        (SaveLoadOutcome.RestoredFromBackup, false) => "저장 파일이 손상되어 백업에서 복구했습니다.",
+        (SaveLoadOutcome.RestoredFromBackup, true) => "저장 파일이 손상되어 백업에서 복구하고 잘못된 값을 바로잡았습니다.",
+        (SaveLoadOutcome.ResetAfterDamage, _) => "저장 파일이 손상되어 새 게임을 시작합니다.",
+        (SaveLoadOutcome.Loaded, true) => "저장 파일의 잘못된 값을 바로잡아 불러왔습니다.",
         _ => null,
     };
 
@@ -32,6 +38,7 @@ public sealed partial class SaveScript
     {
         var (data, outcome) = Store.Read();
         loadOutcome = outcome;
+        loadRepaired = false;
         if (data == null)
         {
             saveData = new SaveData();
@@ -40,8 +47,9 @@ public sealed partial class SaveScript
             return;
         }
 
-        var mended = data.Normalize();
-        if (mended.Count > 0) Log.Warn("save mended: " + string.Join(", ", mended));
+        var mended = SaveRanges.Normalize(data);
+        loadRepaired = mended.Count > 0;
+        foreach (var fix in mended) Log.Warn("save repaired: " + fix);
         saveData = data;
 
         if (saveData.gold != 0) saveData.isTutorial = false;
@@ -49,11 +57,6 @@ public sealed partial class SaveScript
         CreditOfflineTime(saveData, ElapsedSeconds(saveData.savedDate, now.Ticks));
 
         if (!SameDayOfMonth(saveData.savedDate, now)) SetQuast();
-        else if (!QuestsInTable(saveData))
-        {
-            Log.Warn("save held quests outside the quest table; new quests were drawn");
-            SetQuast();
-        }
     }
 
     /// <summary>Writes the record; a failed write keeps the previous file and is logged.</summary>
@@ -127,15 +130,5 @@ public sealed partial class SaveScript
     {
         if (savedTicks < DateTime.MinValue.Ticks || savedTicks > DateTime.MaxValue.Ticks) return false;
         return new DateTime(savedTicks).Day == now.Day;
-    }
-
-    private static bool QuestsInTable(SaveData d)
-    {
-        for (int slot = 0; slot < hasQuastNum; slot++)
-        {
-            int level = d.quastLevels[slot], k = d.quastLists[slot];
-            if (level < 0 || level >= quasts.Length || k < 0 || k >= quasts[level].Length) return false;
-        }
-        return true;
     }
 }

@@ -42,9 +42,8 @@ public sealed partial class SaveScript : Behaviour
         quitCanvas = null;
         file = null;
         loadOutcome = SaveLoadOutcome.NewGame;
+        loadRepaired = false;
         LocalNow = static () => DateTime.Now;
-        MainScript.isTicketTimeSet = MainScript.isRulletTimeSet = MainScript.isIconTimeSet = false;
-        PlayerScript.isIconTimeSet = false;
         ResetTables();
     }
 

@@ -43,6 +43,11 @@ public partial class Inventory : Behaviour
     private Image systemImage = null!;
     private Text systemText = null!;
 
+    /// <summary>Leave the upgrade screen for the lobby.</summary>
+    public static bool isGotoMainScene;
+
+    static Inventory() => Statics.Register(typeof(Inventory), static () => isGotoMainScene = false);
+
     /// <summary>Layer of the miner figure that shows each kind: 1 hat, 2 ring, 3 pendant, 4 pickaxe.</summary>
     private static readonly int[] FigureLayers = [4, 1, 2, 3];
 

@@ -9,6 +9,41 @@ namespace Delve;
 /// </summary>
 public partial class MainScript : Behaviour
 {
+    // ---- statics: one game's requests and refreshes, reset for every new game host ----
+
+    /// <summary>The lobby character reached the mine door: go down the mine (or the tutorial mine).</summary>
+    public static bool isGotoGameScene;
+    /// <summary>The lobby character reached the shop.</summary>
+    public static bool isGotoShopScene;
+    /// <summary>The lobby character reached the smithy: the upgrade screen.</summary>
+    public static bool isGotoUpgradeScene;
+    /// <summary>Show the signed-out state of the ranking.</summary>
+    public static bool isLogOutInfo;
+    /// <summary>Reload the ranking.</summary>
+    public static bool isRefreshRank;
+    /// <summary>A ranking reload is under way (a second one is not started).</summary>
+    public static bool isRefreshingRank;
+    /// <summary>New ranking data is ready to be shown.</summary>
+    public static bool isRankSetInfo;
+    /// <summary>The player's own entry is missing from the board: show the private-profile state.</summary>
+    public static bool isProfileOut;
+
+    // The timer raises these every tick; the lobby clears each when it has redrawn that display.
+    public static bool isTicketTimeSet;
+    public static bool isRulletTimeSet;
+    public static bool isIconTimeSet;
+
+    static MainScript() => Statics.Register(typeof(MainScript), ResetStatics);
+
+    private static void ResetStatics()
+    {
+        isGotoGameScene = isGotoShopScene = isGotoUpgradeScene = false;
+        isLogOutInfo = isRefreshRank = isRefreshingRank = isRankSetInfo = isProfileOut = false;
+        isTicketTimeSet = isRulletTimeSet = isIconTimeSet = false;
+        isInitInfo = false;
+        isLoadNoticeShown = false;
+    }
+
     /// <summary>A door has been chosen: the lobby is on its way out (the roulette and the ranking ignore presses).</summary>
     public bool isChangeScene;
 
@@ -44,13 +79,6 @@ public partial class MainScript : Behaviour
 
     public static readonly Color TicketColor = Color.Black;
     public static readonly Color NoTicketColor = Color.Red;
-
-    static partial void ResetScreenStatics()
-    {
-        isInitInfo = false;
-        isLoadNoticeShown = false;
-        ResetLobbyWindowStatics();
-    }
 
     protected override void Start()
     {
@@ -234,7 +262,6 @@ public partial class MainScript : Behaviour
     // ---- the places of the roulette and the ranking window in the lobby's start-up and frame ----
     // They are filled in where those windows are built; until then the lobby runs without them.
 
-    static partial void ResetLobbyWindowStatics();
     partial void LoadRankMedals();
     partial void HideRouletteAndRankWindows();
     partial void PrepareRankDisplay();

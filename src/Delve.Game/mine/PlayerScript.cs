@@ -12,6 +12,11 @@ public sealed partial class PlayerScript : Behaviour
     /// <summary>Collision layer mask of the map's blocks.</summary>
     public const int MapMask = 256;
 
+    /// <summary>The timer's once-a-second request to refresh the mine's buff panel; the HUD clears it.</summary>
+    public static bool isIconTimeSet;
+
+    static PlayerScript() => Statics.Register(typeof(PlayerScript), static () => isIconTimeSet = false);
+
     public GameObject playerFoot = null!;
     public Animator animator = null!;
     public Animator handsAnimator = null!;

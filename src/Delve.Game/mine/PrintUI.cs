@@ -53,7 +53,10 @@ public sealed partial class PrintUI : Behaviour
     private BuffPanel? buffPanel;
     private GameOver? gameOver;
 
-    static partial void ResetScreenStatics() { }
+    /// <summary>Leave the mine (or the tutorial mine) for the lobby.</summary>
+    public static bool isGotoMainScene;
+
+    static PrintUI() => Statics.Register(typeof(PrintUI), static () => isGotoMainScene = false);
 
     protected override void Start()
     {

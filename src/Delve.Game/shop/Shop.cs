@@ -6,7 +6,7 @@ namespace Delve;
 /// menu is chosen or a trade is made. The buttons of the scene call the public operations; a handler shared
 /// by several controls reads the <see cref="Order"/> tag of the one just pressed.
 /// </summary>
-public partial class Shop : Behaviour
+public class Shop : Behaviour
 {
     // ---- set by the scene ---------------------------------------------------------------------------
     public Text goldText = null!;
@@ -56,14 +56,18 @@ public partial class Shop : Behaviour
 
     private static readonly Color ResultColor = new(1f, 1f, 0f, 1f);
 
-    static partial void ResetScreenStatics()
+    /// <summary>Leave the shop for the lobby.</summary>
+    public static bool isGotoMainScene;
+
+    static Shop() => Statics.Register(typeof(Shop), static () =>
     {
+        isGotoMainScene = false;
         sellGoldText = null!;
         sellSlider = null!;
         sellNumText = null!;
         sellButton = null!;
         listIndex = 0;
-    }
+    });
 
     protected override void Start()
     {

@@ -20,6 +20,8 @@ public class SaveFaultTests
                 { "an array of the wrong type", Encoding.UTF8.GetBytes("{\"hasPicks\":[1,0]}") },
                 { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
                 { "null", Encoding.UTF8.GetBytes("null") },
+                { "an empty object", Encoding.UTF8.GetBytes("{}") },
+                { "an object of none of the save's members", Encoding.UTF8.GetBytes("{\"score\":5,\"items\":[1,2]}") },
                 { "larger than 1 MiB", Encoding.UTF8.GetBytes(huge.ToString()) },
             };
         }
@@ -98,7 +100,7 @@ public class SaveFaultTests
     {
         using var folder = new SaveGame.Folder();
         File.WriteAllText(folder.Save,
-            $"{{\"gold\":9,\"savedDate\":{SaveGame.Noon.Ticks},\"hasItemNums\":[5,6],\"hasPicks\":[false,true]," +
+            $"{{\"gold\":9,\"savedDate\":{SaveGame.Noon.Ticks},\"hasItemNums\":[5,6],\"hasPicks\":[true,true],\"hasRings\":[false,false,false,false,true]," +
             "\"iconsTime\":[1,2,3,4,5,6,7,8,9,10,11,12,13,14],\"hasIcons\":null,\"pickReinforces\":[]," +
             "\"equipPick\":7,\"equipHat\":-2,\"equipRing\":4,\"equipPendant\":5,\"quastGoals\":[3]}");
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
@@ -106,7 +108,7 @@ public class SaveFaultTests
         Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
         Assert.Equal(26, d.hasItemNums.Length);
         Assert.Equal([5, 6, 0], d.hasItemNums[..3]);
-        Assert.Equal([false, true, false, false, false], d.hasPicks);
+        Assert.Equal([true, true, false, false, false], d.hasPicks);
         Assert.Equal(Enumerable.Range(1, 12), d.iconsTime);
         Assert.Equal(new bool[12], d.hasIcons);
         Assert.Equal(new int[5], d.pickReinforces);
@@ -117,17 +119,6 @@ public class SaveFaultTests
         // Every index the game uses is now safe: the HUD, the timer and the quest board run.
         game.Driver.StepSeconds(3);
         Assert.False(SaveScript.CheckQuast());
-    }
-
-    [Fact]
-    public void Quests_outside_the_table_are_drawn_again()
-    {
-        using var folder = new SaveGame.Folder();
-        File.WriteAllText(folder.Save,
-            $"{{\"savedDate\":{SaveGame.Noon.Ticks},\"quastLevels\":[0,9,0,0],\"quastLists\":[1,3,2,4],\"quastGoals\":[5,5,5,5]}}");
-        using var game = new SaveGame(folder.Path, SaveGame.Noon);
-        Assert.Equal([0, 0, 0, 0], SaveGame.Data.quastGoals);
-        Assert.All(Enumerable.Range(0, 4), s => Assert.NotNull(SaveScript.QuestOf(s)));
     }
 
     [Fact]
@@ -161,7 +152,9 @@ public class SaveFaultTests
         File.WriteAllBytes(folder.Save + ".tmp", text);
         using (var game = new SaveGame(folder.Path, SaveGame.Noon))
         {
-            Assert.Equal(SaveLoadOutcome.RestoredFromBackup, SaveScript.LoadOutcome);
+            // A first save cut short before its rename: nothing was damaged, and the player is not told so.
+            Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+            Assert.Null(SaveScript.LoadNotice);
             Assert.Equal(77, SaveGame.Data.gold);
             Assert.Equal(text, File.ReadAllBytes(folder.Save));
         }

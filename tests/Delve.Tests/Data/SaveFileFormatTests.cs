@@ -55,7 +55,7 @@ public class SaveFileFormatTests
         {
             var d = SaveGame.Data;
             d.gold = 98765432101; d.exp = 77; d.ticketNum = 1; d.ticketTime = 300; d.rulletTime = 999;
-            d.equipPick = 4; d.equipHat = 2; d.equipRing = 3; d.equipPendant = 0;
+            d.equipPick = 4; d.equipHat = 1; d.equipRing = 4; d.equipPendant = 2;
             for (int i = 0; i < d.hasItemNums.Length; i++) d.hasItemNums[i] = i * 3 + 1;
             d.rank = 12; d.medalType = 9; d.rankGold = 55; d.nextGold = -1; d.previousGold = 4;
             d.isReviewOn = true; d.isTutorial = false;

@@ -207,6 +207,11 @@ public class LobbyDoorTests
         {
             Veteran(d);
             d.equipPick = pick; d.equipHat = hat; d.equipRing = ring; d.equipPendant = pendant;
+            // Only what is owned can be worn.
+            d.hasPicks[pick] = true;
+            if (hat != -1) d.hasHats[hat] = true;
+            if (ring != -1) d.hasRings[ring] = true;
+            if (pendant != -1) d.hasPenants[pendant] = true;
         });
         var sprites = game.Driver.Get<MainPlayer>().sprites;
         var tools = SaveScript.toolColors;
