@@ -29,14 +29,14 @@ public partial class Inventory
     {
         if (PressedOrder() is int order) upgradeListIndex = order;
         var data = SaveScript.saveData;
-        int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, upgradeListIndex);
+        int level = EquipmentLines.UpgradeLevel(data, upgradeMenuIndex, upgradeListIndex);
         string message;
         if (CanAffordUpgrade(data.exp, level))
         {
             data.exp -= (int)EquipmentLines.UpgradeCost(level);
             level++;
-            EquipmentLines.SetUpgradeLevel(upgradeMenuIndex, upgradeListIndex, level);
-            message = EquipmentLines.PurchaseLabels[upgradeMenuIndex * 2 + upgradeListIndex] + EquipmentLines.I(level);
+            EquipmentLines.SetUpgradeLevel(data, upgradeMenuIndex, upgradeListIndex, level);
+            message = EquipmentLines.PurchaseLabels[upgradeMenuIndex * 2 + upgradeListIndex] + EquipmentLines.Whole(level);
             audio.PlayEffect(SoundId.Trade, oneShot: false);
         }
         else
@@ -61,14 +61,15 @@ public partial class Inventory
     private void DrawUpgradeMenu()
     {
         if (upgradeMenuIndex < 0 || upgradeMenuIndex >= upgradeMenus.Length) return;
-        int exp = SaveScript.saveData.exp;
+        var data = SaveScript.saveData;
+        int exp = data.exp;
         var descriptions = upgradeDescriptionTexts[upgradeMenuIndex];
         var costs = upgradeCostTexts[upgradeMenuIndex];
         for (int line = 0; line < descriptions.Length; line++)
         {
-            int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, line);
-            descriptions[line].Content = EquipmentLines.UpgradeDescription(upgradeMenuIndex, line);
-            costs[line].Content = EquipmentLines.I(EquipmentLines.UpgradeCost(level));
+            int level = EquipmentLines.UpgradeLevel(data, upgradeMenuIndex, line);
+            descriptions[line].Content = EquipmentLines.UpgradeDescription(data, upgradeMenuIndex, line);
+            costs[line].Content = EquipmentLines.Whole(EquipmentLines.UpgradeCost(level));
             costs[line].Color = CanAffordUpgrade(exp, level) ? Affordable : TooDear;
         }
     }
