@@ -77,7 +77,7 @@ public sealed partial class SaveScript
 
     /// <summary>The line the lobby and the mine's pause panel show while the last save failed, else null.</summary>
     public static string? SaveFailureNotice =>
-        lastSaveFailed ? "진행 상황을 저장하지 못했습니다. 자세한 내용: " + (GameHost.Current?.Log.FilePath ?? "delve.log") : null;
+        lastSaveFailed ? "진행 상황을 저장하지 못했습니다 (기록: " + (GameHost.Current?.Log.FilePath ?? Path.Combine(Application.DataPath, "delve.log")) + ")" : null;
 
     /// <summary>
     /// Whole seconds from the saved time to now, truncated toward zero; negative when the clock was set back.
