@@ -16,7 +16,7 @@ public static class DelveGame
     public static GameHost CreateHost(HostOptions options)
     {
         var host = new GameHost(options);
-        LocalServices.Install(host);
+        LocalServices.Install(host, texts: ServiceTexts.Local);
         GameArt.Install(host.Resources);
         host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);
         host.Scenes.Register(SceneIndex.Mine, "Mine", MineScene.Build);

@@ -38,14 +38,18 @@ public sealed class LocalAdService : IAdService
     private LocalAdOverlay? _overlay;
     private float _timeScaleBeforeAd = 1f;
 
-    public LocalAdService(GameLog log, AdMode mode = AdMode.Watch, params string[] placements)
+    public LocalAdService(GameLog log, AdMode mode = AdMode.Watch, LocalAdCard? card = null, params string[] placements)
     {
         _log = log;
         Mode = mode;
+        Card = card ?? new LocalAdCard();
         _placements = placements.Length > 0 ? placements : ["rewardedVideo"];
     }
 
     public AdMode Mode { get; set; }
+
+    /// <summary>What the ad card says.</summary>
+    public LocalAdCard Card { get; }
     public bool IsInitialized { get; private set; }
     public string GameId { get; private set; } = "";
     public bool TestMode { get; private set; }
@@ -112,7 +116,7 @@ public sealed class LocalAdService : IAdService
             default:
                 _timeScaleBeforeAd = Time.TimeScale;
                 Time.TimeScale = 0;
-                _overlay = LocalAdOverlay.Open(this, placementId);
+                _overlay = LocalAdOverlay.Open(this, placementId, Card);
                 break;
         }
     }

@@ -13,12 +13,15 @@ public sealed class LocalGameServices : IGameServices
 
     private readonly string _dataPath;
     private readonly string _configuredName;
+    private readonly string _fallbackName;
     private readonly GameLog _log;
 
-    public LocalGameServices(string dataPath, string playerName, GameLog log)
+    /// <param name="fallbackName">The player's name when neither the settings nor the account give one.</param>
+    public LocalGameServices(string dataPath, string playerName, GameLog log, string fallbackName = "")
     {
         _dataPath = dataPath;
         _configuredName = playerName;
+        _fallbackName = fallbackName;
         _log = log;
         Board = new SqliteLeaderboard(System.IO.Path.Combine(dataPath, DatabaseFileName), log);
     }
@@ -68,7 +71,7 @@ public sealed class LocalGameServices : IGameServices
     {
         var name = _configuredName.Trim();
         if (name.Length == 0) name = Environment.UserName.Trim();
-        return name.Length == 0 ? "플레이어" : name;
+        return name.Length == 0 ? _fallbackName : name;
     }
 
     /// <summary>The player's id from the data folder; a new one the first time. Null if it cannot be kept.</summary>

@@ -11,15 +11,25 @@ public sealed class LocalStorePage(Func<DeploymentSettings> settings, AppState a
     }
 }
 
+/// <summary>What the local services show or name in the game's own words.</summary>
+public sealed record LocalServiceTexts
+{
+    public LocalAdCard AdCard { get; init; } = new();
+    /// <summary>The player's name on the board when neither the settings nor the account give one.</summary>
+    public string DefaultPlayerName { get; init; } = "";
+}
+
 /// <summary>Gives a host the desktop's own outside services, configured from the deployment settings.</summary>
 public static class LocalServices
 {
     /// <summary>
     /// Reads the settings file beside the program (unless settings are given), then installs the local ad
-    /// service, game services and store page. The ad mode of the host options wins over the file's.
+    /// service, game services and store page, speaking with the game's <paramref name="texts"/>. The ad mode
+    /// of the host options wins over the file's.
     /// </summary>
-    public static void Install(GameHost host, DeploymentSettings? settings = null)
+    public static void Install(GameHost host, DeploymentSettings? settings = null, LocalServiceTexts? texts = null)
     {
+        texts ??= new LocalServiceTexts();
         if (settings == null)
         {
             settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName), out var problem);
@@ -33,8 +43,8 @@ public static class LocalServices
         else if (!LocalAdService.TryParseMode(settings.AdMode, out mode))
             host.Log.Warn($"unknown ad mode '{settings.AdMode}' in the settings; ads are watched");
 
-        slots.Ads = new LocalAdService(host.Log, mode);
-        slots.GameServices = new LocalGameServices(host.App.DataPath, settings.PlayerName, host.Log);
+        slots.Ads = new LocalAdService(host.Log, mode, texts.AdCard);
+        slots.GameServices = new LocalGameServices(host.App.DataPath, settings.PlayerName, host.Log, texts.DefaultPlayerName);
         slots.StorePage = new LocalStorePage(() => slots.Settings, host.App, host.Log);
     }
 }

@@ -5,32 +5,20 @@ namespace Delve.Tests.Data;
 /// the time away between two starts is exact. Dispose keeps the folder (a test starts the game again on it);
 /// <see cref="Folder"/> removes it at the end.
 /// </summary>
-public sealed class SaveGame : IDisposable
+public sealed class SaveGame : GameHarness
 {
-    public GameHost Host { get; }
-    public HeadlessDriver Driver { get; }
     public DateTime Now { get; set; }
 
-    public SaveGame(string dataPath, DateTime now, ulong seed = 1)
+    public SaveGame(string dataPath, DateTime now, ulong seed = 1) : base(dataPath)
     {
         Now = now;
-        Host = DelveGame.CreateHost(new HostOptions { DataPath = dataPath, Seed = seed, WriteLogFile = false });
-        // Set after the host was made: making it resets every static, this clock included.
-        SaveScript.LocalNow = () => Now;
-        Host.Boot(SceneIndex.Lobby);
-        Driver = new HeadlessDriver(Host);
+        Boot(seed, configure: _ => SaveScript.LocalNow = () => Now);
     }
-
-    public static SaveData Data => SaveScript.saveData;
-
-    public string LogText => string.Join("\n", Host.Log.Lines);
-
-    public void Dispose() => Host.Dispose();
 
     /// <summary>A fresh data folder, removed on dispose.</summary>
     public sealed class Folder : IDisposable
     {
-        public string Path { get; } = TestGame.NewDataPath();
+        public string Path { get; } = NewDataPath();
         public Folder() => Directory.CreateDirectory(Path);
         public string Save => System.IO.Path.Combine(Path, "SaveData.json");
         public string Backup => Save + ".bak";

@@ -36,11 +36,11 @@ public class EquipmentScreenTests
     public void Each_slot_shows_its_name_grade_and_statistics(string state, Action<SaveData> setup, int slot, string name, string stats)
     {
         using var s = Smithy.Open(setup);
-        Assert.True(s.Text("NameLine" + slot).Content == name, state);
-        Assert.Equal(stats, s.Text("StatLine" + slot).Content);
+        Assert.True(s.TextOf("NameLine" + slot).Content == name, state);
+        Assert.Equal(stats, s.TextOf("StatLine" + slot).Content);
         // The name line takes the grade colour at half strength, fully opaque.
         int grade = Gear.Grade(Gear.Level(slot, Gear.Equipped(slot)));
-        Assert.Equal((SaveScript.qualityColors[grade] * 0.5f).WithAlpha(1), s.Text("NameLine" + slot).Color);
+        Assert.Equal((SaveScript.qualityColors[grade] * 0.5f).WithAlpha(1), s.TextOf("NameLine" + slot).Color);
         Assert.Equal(SaveScript.qualityColors[grade], s.Screen.slot_QualityImages[slot].Color);
     }
 
@@ -50,11 +50,11 @@ public class EquipmentScreenTests
         using var s = Smithy.Open();
         Assert.Same(Hat.destroyedSprite, s.Screen.slotImages[Gear.Hat].Sprite);
         Assert.Equal(0, s.Screen.slot_QualityImages[Gear.Hat].Color.A);
-        Assert.Equal("", s.Text("NameLine1").Content);
-        Assert.Equal("", s.Text("StatLine1").Content);
+        Assert.Equal("", s.TextOf("NameLine1").Content);
+        Assert.Equal("", s.TextOf("StatLine1").Content);
         Assert.False(s.IsShown("PlayerImage/Hat"));
         Assert.True(s.IsShown("PlayerImage/Pick"));
-        Assert.Equal(SaveScript.toolColors[0], s.Image("PlayerImage/Pick").Color);
+        Assert.Equal(SaveScript.toolColors[0], s.ImageOf("PlayerImage/Pick").Color);
     }
 
     [Fact]
@@ -104,11 +104,11 @@ public class EquipmentScreenTests
         Assert.False(inv.select_DestroyedImages[3].GameObject.ActiveSelf);
 
         s.Click("SelectEntry2"); // destroyed: the button is off, nothing happens
-        Assert.Equal(0, s.Data.equipPick);
+        Assert.Equal(0, Smithy.Data.equipPick);
         s.Click("SelectEntry1");
-        Assert.Equal(1, s.Data.equipPick);
+        Assert.Equal(1, Smithy.Data.equipPick);
         Assert.False(inv.isSlotOn);
-        Assert.Equal("돌 곡괭이 (에픽)", s.Text("NameLine0").Content);
+        Assert.Equal("돌 곡괭이 (에픽)", s.TextOf("NameLine0").Content);
         Assert.All(inv.selectImages, img => Assert.Null(img.Sprite));
     }
 
@@ -122,11 +122,11 @@ public class EquipmentScreenTests
         s.Click("SlotPicture1");
         Assert.True(s.IsShown("TakeOffButton"));
         s.Click("TakeOffButton");
-        Assert.Equal(-1, s.Data.equipHat);
+        Assert.Equal(-1, Smithy.Data.equipHat);
         Assert.False(s.IsShown("TakeOffButton"));
-        Assert.Equal("", s.Text("NameLine1").Content);
+        Assert.Equal("", s.TextOf("NameLine1").Content);
         Assert.False(s.IsShown("PlayerImage/Hat"));
-        Assert.Equal(0, s.Data.equipPick);
+        Assert.Equal(0, Smithy.Data.equipPick);
 
         // Nothing left to take off: the button stays hidden.
         s.Click("SlotPicture1");

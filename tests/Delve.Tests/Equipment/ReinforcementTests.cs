@@ -45,9 +45,9 @@ public class ReinforcementTests
         s.OpenReinforce(kind, index);
         Assert.Equal(0, ((RectTransform)s.Driver.FindElement("R_Detail").Transform).AnchoredPosition.X);
         Assert.Equal(-1, s.Screen.animator.GetInteger("R_PageType"));
-        Assert.Equal(price, s.Text("NeedGold").Content);
-        Assert.Equal(level + "성 ▶ " + (level + 1) + "성", s.Text("LevelLine").Content);
-        Assert.Equal("강 화", s.Text("R_StartButtonText").Content);
+        Assert.Equal(price, s.TextOf("NeedGold").Content);
+        Assert.Equal(level + "성 ▶ " + (level + 1) + "성", s.TextOf("LevelLine").Content);
+        Assert.Equal("강 화", s.TextOf("R_StartButtonText").Content);
     }
 
     [Theory]
@@ -65,11 +65,11 @@ public class ReinforcementTests
         long price = s.Screen.reinforcePrice;
         s.Hammer();
 
-        Assert.Equal(to, s.Data.hatReinforces[2]);
-        Assert.False(s.Data.isHatReinforceDestroy[2]);
-        Assert.Equal("강화 실패...", s.Text("ResultInfo").Content);
-        Assert.Equal(Gold - price, s.Data.gold);
-        Assert.Equal(Stones - SaveScript.reinforceOreNeededNums[from / 4], s.Data.hasReinforceOre);
+        Assert.Equal(to, Smithy.Data.hatReinforces[2]);
+        Assert.False(Smithy.Data.isHatReinforceDestroy[2]);
+        Assert.Equal("강화 실패...", s.TextOf("ResultInfo").Content);
+        Assert.Equal(Gold - price, Smithy.Data.gold);
+        Assert.Equal(Stones - SaveScript.reinforceOreNeededNums[from / 4], Smithy.Data.hasReinforceOre);
         Assert.Equal(to, s.Saved().hatReinforces[2]);
     }
 
@@ -80,18 +80,18 @@ public class ReinforcementTests
         Smithy.Rig(2, success: 1, destroy: 0);
         s.OpenReinforce(Gear.Ring, 0);
         s.Click("R_StartButton");
-        Assert.Equal(Gold - 3000, s.Data.gold);
-        Assert.Equal(Stones - 1, s.Data.hasReinforceOre);
-        Assert.Equal(2, s.Data.ringReinforces[0]);
+        Assert.Equal(Gold - 3000, Smithy.Data.gold);
+        Assert.Equal(Stones - 1, Smithy.Data.hasReinforceOre);
+        Assert.Equal(2, Smithy.Data.ringReinforces[0]);
         Assert.True(s.IsShown("R_animation"));
         Assert.False(s.Driver.Click("ReinforceBackButton"), "the page is out of reach while the hammer falls");
 
         Assert.True(s.Driver.StepUntil(() => s.IsShown("R_result"), 5));
-        Assert.Equal(3, s.Data.ringReinforces[0]);
-        Assert.Equal("강화 성공!", s.Text("ResultInfo").Content);
-        Assert.Equal("[노멀] 나무 반지 (+3)", s.Text("ResultName").Content);
+        Assert.Equal(3, Smithy.Data.ringReinforces[0]);
+        Assert.Equal("강화 성공!", s.TextOf("ResultInfo").Content);
+        Assert.Equal("[노멀] 나무 반지 (+3)", s.TextOf("ResultName").Content);
         Assert.Equal(3, s.Saved().ringReinforces[0]);
-        Assert.Equal("3성 ▶ 4성", s.Text("LevelLine").Content);
+        Assert.Equal("3성 ▶ 4성", s.TextOf("LevelLine").Content);
 
         s.Click("ResultCloseButton");
         Assert.False(s.IsShown("R_result"));
@@ -103,21 +103,21 @@ public class ReinforcementTests
     {
         using var s = Smithy.Open(Rich(d => { d.pickReinforces[0] = 10; d.hasPicks[1] = true; d.pickReinforces[1] = 10; }));
         s.OpenReinforce(Gear.Pick, 1);
-        Assert.Equal("실패 확률 : 53%", s.Text("FailLine").Content);
-        Assert.Equal("파괴 확률 : 2%", s.Text("DestroyLine").Content);
+        Assert.Equal("실패 확률 : 53%", s.TextOf("FailLine").Content);
+        Assert.Equal("파괴 확률 : 2%", s.TextOf("DestroyLine").Content);
         s.Click("ReinforceBackButton");
         s.Settle();
         s.Click("ReinforceKind0");
         s.Click("R_SelectEntry0");
         s.Settle();
-        Assert.Equal("성공 확률 : 45%", s.Text("SuccessLine").Content);
-        Assert.Equal("실패 확률 : 55%", s.Text("FailLine").Content);
-        Assert.Equal("", s.Text("DestroyLine").Content);
+        Assert.Equal("성공 확률 : 45%", s.TextOf("SuccessLine").Content);
+        Assert.Equal("실패 확률 : 55%", s.TextOf("FailLine").Content);
+        Assert.Equal("", s.TextOf("DestroyLine").Content);
 
         Smithy.Rig(10, success: 0, destroy: 1);
         s.Hammer();
-        Assert.False(s.Data.isPickReinforceDestroy[0]);
-        Assert.Equal(9, s.Data.pickReinforces[0]);
+        Assert.False(Smithy.Data.isPickReinforceDestroy[0]);
+        Assert.Equal(9, Smithy.Data.pickReinforces[0]);
     }
 
     [Fact]
@@ -125,11 +125,11 @@ public class ReinforcementTests
     {
         using var s = Smithy.Open(Rich(d => { d.hasPenants[1] = true; d.pendantReinforces[1] = 7; }));
         s.OpenReinforce(Gear.Pendant, 1);
-        Assert.Equal("성공 확률 : 50%", s.Text("SuccessLine").Content);
-        Assert.Equal("실패 확률 : 50%", s.Text("FailLine").Content);
-        Assert.Equal("", s.Text("DestroyLine").Content);
-        Assert.Equal("- 발동 확률 1% 증가 -", s.Text("PlusLine1").Content);
-        Assert.Equal("", s.Text("PlusLine2").Content);
+        Assert.Equal("성공 확률 : 50%", s.TextOf("SuccessLine").Content);
+        Assert.Equal("실패 확률 : 50%", s.TextOf("FailLine").Content);
+        Assert.Equal("", s.TextOf("DestroyLine").Content);
+        Assert.Equal("- 발동 확률 1% 증가 -", s.TextOf("PlusLine1").Content);
+        Assert.Equal("", s.TextOf("PlusLine2").Content);
     }
 
     [Fact]
@@ -138,20 +138,20 @@ public class ReinforcementTests
         using var s = Smithy.Open(Rich(d => { d.hasPicks[3] = true; d.pickReinforces[3] = 19; }));
         Smithy.Rig(19, success: 1, destroy: 0);
         s.OpenReinforce(Gear.Pick, 3);
-        Assert.Equal("- 곡괭이 내구도 5% 증가 -", s.Text("PlusLine1").Content);
+        Assert.Equal("- 곡괭이 내구도 5% 증가 -", s.TextOf("PlusLine1").Content);
         s.Hammer();
 
-        Assert.Equal(20, s.Data.pickReinforces[3]);
-        Assert.Equal("20성 [MAX]", s.Text("LevelLine").Content);
+        Assert.Equal(20, Smithy.Data.pickReinforces[3]);
+        Assert.Equal("20성 [MAX]", s.TextOf("LevelLine").Content);
         Assert.All(s.Screen.R_Stars, star => Assert.Equal(Inventory.StarOn, star.Color));
         Assert.Equal(20, s.Screen.R_Stars.Length);
         Assert.False(s.IsShown("StoneBox"));
         Assert.False(s.IsShown("GoldBox"));
-        Assert.Equal("< 더 이상 강화할 수 없습니다 >", s.Text("NeedHeading").Content);
-        Assert.Equal("", s.Text("PlusLine1").Content);
-        Assert.Equal("", s.Text("SuccessLine").Content);
+        Assert.Equal("< 더 이상 강화할 수 없습니다 >", s.TextOf("NeedHeading").Content);
+        Assert.Equal("", s.TextOf("PlusLine1").Content);
+        Assert.Equal("", s.TextOf("SuccessLine").Content);
         Assert.Equal(SaveScript.qualityColors[4], s.Screen.R_ToolQualityImage.Color);
-        Assert.Equal("[레전드리] 금 곡괭이 (+20)", s.Text("ResultName").Content);
+        Assert.Equal("[레전드리] 금 곡괭이 (+20)", s.TextOf("ResultName").Content);
     }
 
     [Fact]
@@ -162,15 +162,15 @@ public class ReinforcementTests
         s.OpenReinforce(Gear.Pick, 2);
         s.Hammer();
 
-        Assert.True(s.Data.isPickReinforceDestroy[2]);
-        Assert.Equal(12, s.Data.pickReinforces[2]);
-        Assert.Equal(0, s.Data.equipPick);
-        Assert.Equal("장비 파괴...", s.Text("ResultInfo").Content);
+        Assert.True(Smithy.Data.isPickReinforceDestroy[2]);
+        Assert.Equal(12, Smithy.Data.pickReinforces[2]);
+        Assert.Equal(0, Smithy.Data.equipPick);
+        Assert.Equal("장비 파괴...", s.TextOf("ResultInfo").Content);
         Assert.Same(Pick.destroyedSprite, s.Screen.R_result_toolImage.Sprite);
         Assert.True(s.IsShown("ResultDestroyedMark"));
-        Assert.Equal("[ 파괴된 장비 ]", s.Text("LevelLine").Content);
-        Assert.Equal("수 리", s.Text("R_StartButtonText").Content);
-        Assert.Equal("나무 곡괭이 (노멀)", s.Text("NameLine0").Content);
+        Assert.Equal("[ 파괴된 장비 ]", s.TextOf("LevelLine").Content);
+        Assert.Equal("수 리", s.TextOf("R_StartButtonText").Content);
+        Assert.Equal("나무 곡괭이 (노멀)", s.TextOf("NameLine0").Content);
         Assert.True(s.Saved().isPickReinforceDestroy[2]);
         Assert.Equal(0, s.Saved().equipPick);
     }
@@ -182,9 +182,9 @@ public class ReinforcementTests
         Smithy.Rig(18, success: 0, destroy: 1);
         s.OpenReinforce(Gear.Ring, 3);
         s.Hammer();
-        Assert.True(s.Data.isRingReinforceDestroy[3]);
-        Assert.Equal(-1, s.Data.equipRing);
-        Assert.Equal("", s.Text("NameLine2").Content);
+        Assert.True(Smithy.Data.isRingReinforceDestroy[3]);
+        Assert.Equal(-1, Smithy.Data.equipRing);
+        Assert.Equal("", s.TextOf("NameLine2").Content);
         Assert.Same(Ring.destroyedSprite, s.Screen.slotImages[Gear.Ring].Sprite);
     }
 
@@ -193,20 +193,20 @@ public class ReinforcementTests
     {
         using var s = Smithy.Open(Rich(d => { d.hasHats[3] = true; d.hatReinforces[3] = 13; d.isHatReinforceDestroy[3] = true; }));
         s.OpenReinforce(Gear.Hat, 3);
-        Assert.Equal("< 파괴된 장비를 수리하려면 광고를 시청해야 합니다 >", s.Text("NeedHeading").Content);
-        Assert.Equal("", s.Text("NeedStones").Content);
+        Assert.Equal("< 파괴된 장비를 수리하려면 광고를 시청해야 합니다 >", s.TextOf("NeedHeading").Content);
+        Assert.Equal("", s.TextOf("NeedStones").Content);
         s.Hammer();
 
-        Assert.Equal(8, s.Data.hatReinforces[3]);
-        Assert.False(s.Data.isHatReinforceDestroy[3]);
-        Assert.Equal(Gold, s.Data.gold);
-        Assert.Equal(Stones, s.Data.hasReinforceOre);
-        Assert.Equal("수리 완료!", s.Text("ResultInfo").Content);
-        Assert.Equal("[에픽] 금 모자 (+8)", s.Text("ResultName").Content);
+        Assert.Equal(8, Smithy.Data.hatReinforces[3]);
+        Assert.False(Smithy.Data.isHatReinforceDestroy[3]);
+        Assert.Equal(Gold, Smithy.Data.gold);
+        Assert.Equal(Stones, Smithy.Data.hasReinforceOre);
+        Assert.Equal("수리 완료!", s.TextOf("ResultInfo").Content);
+        Assert.Equal("[에픽] 금 모자 (+8)", s.TextOf("ResultName").Content);
         Assert.False(GoogleAd.isReward);
         Assert.Equal(8, s.Saved().hatReinforces[3]);
         Assert.False(s.Saved().isHatReinforceDestroy[3]);
-        Assert.Equal("강 화", s.Text("R_StartButtonText").Content);
+        Assert.Equal("강 화", s.TextOf("R_StartButtonText").Content);
     }
 
     [Fact]
@@ -218,9 +218,9 @@ public class ReinforcementTests
         s.Driver.StepSeconds(3);
         Assert.False(s.IsShown("R_animation"));
         Assert.Equal(-2, GoogleAd.ADType);
-        Assert.Equal(9, s.Data.pendantReinforces[0]);
-        Assert.True(s.Data.isPendantReinforceDestroy[0]);
-        Assert.Equal(Gold, s.Data.gold);
+        Assert.Equal(9, Smithy.Data.pendantReinforces[0]);
+        Assert.True(Smithy.Data.isPendantReinforceDestroy[0]);
+        Assert.Equal(Gold, Smithy.Data.gold);
     }
 
     public static TheoryData<string, Action<SaveData>> ShortOfMaterials => new()
@@ -235,14 +235,14 @@ public class ReinforcementTests
     public void Without_enough_materials_the_attempt_is_refused(string why, Action<SaveData> setup)
     {
         using var s = Smithy.Open(d => { setup(d); d.hasHats[0] = true; });
-        var before = (s.Data.gold, s.Data.hasReinforceOre);
+        var before = (Smithy.Data.gold, Smithy.Data.hasReinforceOre);
         s.OpenReinforce(Gear.Hat, 0);
         s.Click("R_StartButton");
         s.Driver.StepSeconds(3);
-        Assert.True(s.Text("SystemText").Content == "재료가 부족합니다.", why);
+        Assert.True(s.TextOf("SystemText").Content == "재료가 부족합니다.", why);
         Assert.False(s.IsShown("R_animation"));
         Assert.False(s.IsShown("R_result"));
-        Assert.Equal(before, (s.Data.gold, s.Data.hasReinforceOre));
+        Assert.Equal(before, (Smithy.Data.gold, Smithy.Data.hasReinforceOre));
     }
 
     [Fact]
@@ -250,12 +250,12 @@ public class ReinforcementTests
     {
         using var s = Smithy.Open(d => { d.hasReinforceOre = 2; d.gold = 1_000_000; d.hasHats[0] = true; d.hatReinforces[0] = 4; });
         s.OpenReinforce(Gear.Hat, 0);
-        Assert.Equal("3", s.Text("NeedStones").Content);
-        Assert.Equal(new Color(1, 0, 0, 1), s.Text("NeedStones").Color);
-        Assert.Equal("2500 원", s.Text("NeedGold").Content);
-        Assert.Equal(new Color(0, 0.8f, 0, 1), s.Text("NeedGold").Color);
-        Assert.Equal("100만 원", s.Text("GoldBoxText").Content);
-        Assert.Equal("2", s.Text("StoneBoxText").Content);
+        Assert.Equal("3", s.TextOf("NeedStones").Content);
+        Assert.Equal(new Color(1, 0, 0, 1), s.TextOf("NeedStones").Color);
+        Assert.Equal("2500 원", s.TextOf("NeedGold").Content);
+        Assert.Equal(new Color(0, 0.8f, 0, 1), s.TextOf("NeedGold").Color);
+        Assert.Equal("100만 원", s.TextOf("GoldBoxText").Content);
+        Assert.Equal("2", s.TextOf("StoneBoxText").Content);
     }
 
     [Fact]
@@ -270,7 +270,7 @@ public class ReinforcementTests
         Smithy.Rig(0, success: 1, destroy: 0);
         s.OpenReinforce(Gear.Ring, 0);
         s.Hammer();
-        Assert.Equal(1, s.Data.ringReinforces[0]);
+        Assert.Equal(1, Smithy.Data.ringReinforces[0]);
     }
 
     [Fact]
@@ -283,7 +283,7 @@ public class ReinforcementTests
         s.Driver.StepSeconds(3);
         Assert.False(GoogleAd.isReward);
         Assert.False(s.IsShown("R_animation"));
-        Assert.Equal(1, s.Data.ringReinforces[0]);
-        Assert.Equal(Gold, s.Data.gold);
+        Assert.Equal(1, Smithy.Data.ringReinforces[0]);
+        Assert.Equal(Gold, Smithy.Data.gold);
     }
 }

@@ -5,43 +5,22 @@ namespace Delve.Tests.Equipment;
 /// ad controller), the test shapes the save record, and the player walks into the smithy the way the lobby
 /// sends them: by its request flag, behind the curtain. Dispose removes the data folder.
 /// </summary>
-internal sealed class Smithy : IDisposable
+internal sealed class Smithy : GameHarness
 {
-    public string DataPath { get; }
-    public GameHost Host { get; }
-    public HeadlessDriver Driver { get; }
-    public SaveData Data => SaveScript.saveData;
     public Inventory Screen => Driver.Get<Inventory>();
 
-    private Smithy(string path, GameHost host)
-    {
-        DataPath = path;
-        Host = host;
-        Driver = new HeadlessDriver(host);
-    }
-
-    public static Smithy Open(Action<SaveData>? setup = null, AdMode ads = AdMode.Reward, ulong seed = 1)
-    {
-        var path = TestGame.NewDataPath();
-        var host = DelveGame.Start(new HostOptions { DataPath = path, Seed = seed, AdMode = ads, WriteLogFile = false });
-        var s = new Smithy(path, host);
-        s.Driver.Step();
-        setup?.Invoke(SaveScript.saveData);
-        MainScript.isGotoUpgradeScene = true;
-        Assert.True(s.Driver.StepUntil(() => host.Scenes.ActiveIndex == Delve.SceneIndex.Upgrade && !host.UI.InputBlocked, 10),
-            "the director did not bring the player into the smithy");
-        return s;
-    }
-
-    /// <summary>Clicks a control like a player; fails when something else is on top of it.</summary>
-    public void Click(string element) => Assert.True(Driver.Click(element), $"'{element}' is covered or hidden");
+    public static Smithy Open(Action<SaveData>? setup = null, AdMode ads = AdMode.Reward, ulong seed = 1) =>
+        Starting(new Smithy(), s =>
+        {
+            s.Boot(seed, ads, frames: 1);
+            setup?.Invoke(Data);
+            MainScript.isGotoUpgradeScene = true;
+            Assert.True(s.Driver.StepUntil(() => s.Host.Scenes.ActiveIndex == SceneIndex.Upgrade && !s.Host.UI.InputBlocked, 10),
+                "the director did not bring the player into the smithy");
+        });
 
     /// <summary>Lets a page slide finish.</summary>
     public void Settle() => Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
-
-    public Text Text(string element) => Driver.FindElement(element).GetComponent<Text>()!;
-    public Image Image(string element) => Driver.FindElement(element).GetComponent<Image>()!;
-    public bool IsShown(string element) => Driver.Find(element) != null;
 
     /// <summary>Opens the reinforcement page on one item's detail view.</summary>
     public void OpenReinforce(int kind, int index)
@@ -81,11 +60,4 @@ internal sealed class Smithy : IDisposable
 
     /// <summary>The save record as the file on disk holds it.</summary>
     public SaveData Saved() => SaveFile.Parse(File.ReadAllBytes(Path.Combine(DataPath, "SaveData.json")))!;
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true); }
-        catch (IOException) { }
-    }
 }

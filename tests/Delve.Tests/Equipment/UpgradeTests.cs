@@ -9,20 +9,20 @@ public class UpgradeTests
     {
         using var s = Smithy.Open(d => d.exp = 100);
         s.OpenUpgrade(0);
-        var cost = s.Text("UpgradeLine0/Cost");
+        var cost = s.TextOf("UpgradeLine0/Cost");
         Assert.Equal("100", cost.Content);
         Assert.Equal(Green, cost.Color);
 
         s.Click("UpgradeLine0/BuyButton");
-        Assert.Equal(0, s.Data.exp);
-        Assert.Equal(1, s.Data.pick1Upgrades);
+        Assert.Equal(0, Smithy.Data.exp);
+        Assert.Equal(1, Smithy.Data.pick1Upgrades);
         Assert.Equal("200", cost.Content);
         Assert.Equal(Red, cost.Color);
-        Assert.Equal("[곡괭이] 내구도 업그레이드 Lv.1", s.Text("SystemText").Content);
-        Assert.Equal("0", s.Text("ExpBoxText").Content);
-        Assert.Equal("곡괭이의 내구도 5% 증가\n ( 현재 추가 증가율 : 5% )", s.Text("UpgradeLine0/Description").Content);
+        Assert.Equal("[곡괭이] 내구도 업그레이드 Lv.1", s.TextOf("SystemText").Content);
+        Assert.Equal("0", s.TextOf("ExpBoxText").Content);
+        Assert.Equal("곡괭이의 내구도 5% 증가\n ( 현재 추가 증가율 : 5% )", s.TextOf("UpgradeLine0/Description").Content);
         // The statistics follow: durability factor 1.05 on the wooden pickaxe.
-        Assert.Equal("- 속도 : 1초, 내구도 : 1050", s.Text("StatLine0").Content);
+        Assert.Equal("- 속도 : 1초, 내구도 : 1050", s.TextOf("StatLine0").Content);
     }
 
     [Fact]
@@ -30,14 +30,14 @@ public class UpgradeTests
     {
         using var s = Smithy.Open(d => { d.exp = 399; d.hat2Upgrades = 2; });
         s.OpenUpgrade(1);
-        Assert.Equal("400", s.Text("UpgradeLine1/Cost").Content);
+        Assert.Equal("400", s.TextOf("UpgradeLine1/Cost").Content);
         s.Click("UpgradeLine1/BuyButton");
-        Assert.Equal(399, s.Data.exp);
-        Assert.Equal(2, s.Data.hat2Upgrades);
-        Assert.Equal("경험치(EXP)가 부족합니다.", s.Text("SystemText").Content);
+        Assert.Equal(399, Smithy.Data.exp);
+        Assert.Equal(2, Smithy.Data.hat2Upgrades);
+        Assert.Equal("경험치(EXP)가 부족합니다.", s.TextOf("SystemText").Content);
 
         // The message holds for a second, then fades out over one and a half.
-        var panel = s.Image("SystemInfo");
+        var panel = s.ImageOf("SystemInfo");
         Assert.Equal(1f, panel.Color.A);
         s.Driver.StepSeconds(1.5);
         Assert.InRange(panel.Color.A, 0.1f, 0.9f);
@@ -49,14 +49,14 @@ public class UpgradeTests
     public void The_ring_menus_second_line_raises_the_shown_chance_by_5_points()
     {
         using var s = Smithy.Open(d => { d.exp = 1000; d.hasRings[1] = true; d.equipRing = 1; });
-        Assert.Equal("- 상점 추가 판매율 20% 상승, 발동 확률 : 50%", s.Text("StatLine2").Content);
+        Assert.Equal("- 상점 추가 판매율 20% 상승, 발동 확률 : 50%", s.TextOf("StatLine2").Content);
         s.OpenUpgrade(2);
         s.Click("UpgradeLine1/BuyButton");
-        Assert.Equal(1, s.Data.ring2Upgrades);
-        Assert.Equal(0, s.Data.ring1Upgrades);
-        Assert.Equal(900, s.Data.exp);
-        Assert.Equal("- 상점 추가 판매율 20% 상승, 발동 확률 : 55%", s.Text("StatLine2").Content);
-        Assert.Equal("[반지] 성공 확률 업그레이드 Lv.1", s.Text("SystemText").Content);
+        Assert.Equal(1, Smithy.Data.ring2Upgrades);
+        Assert.Equal(0, Smithy.Data.ring1Upgrades);
+        Assert.Equal(900, Smithy.Data.exp);
+        Assert.Equal("- 상점 추가 판매율 20% 상승, 발동 확률 : 55%", s.TextOf("StatLine2").Content);
+        Assert.Equal("[반지] 성공 확률 업그레이드 Lv.1", s.TextOf("SystemText").Content);
     }
 
     [Fact]
@@ -64,9 +64,9 @@ public class UpgradeTests
     {
         using var s = Smithy.Open(d => { d.Pendant1Upgrades = 3; d.Pendant2Upgrades = 1; });
         s.OpenUpgrade(3);
-        Assert.Equal("최소 획득 가능 광석 1개 추가\n ( 현재 추가 증가 수 : 3개 )", s.Text("UpgradeLine0/Description").Content);
-        Assert.Equal("광물 추가 획득 확률 5% 증가\n ( 현재 추가 성공 확률 : 5% )", s.Text("UpgradeLine1/Description").Content);
-        Assert.Equal("800", s.Text("UpgradeLine0/Cost").Content);
+        Assert.Equal("최소 획득 가능 광석 1개 추가\n ( 현재 추가 증가 수 : 3개 )", s.TextOf("UpgradeLine0/Description").Content);
+        Assert.Equal("광물 추가 획득 확률 5% 증가\n ( 현재 추가 성공 확률 : 5% )", s.TextOf("UpgradeLine1/Description").Content);
+        Assert.Equal("800", s.TextOf("UpgradeLine0/Cost").Content);
     }
 
     [Theory]

@@ -4,53 +4,33 @@ namespace Delve.Tests.Flow;
 /// The real game host (its local services and settings) with a scene 0 of the test's making, for the
 /// controllers of the scene flow on their own. Dispose removes the data folder.
 /// </summary>
-internal sealed class FlowHost : IDisposable
+internal sealed class FlowHost : GameHarness
 {
-    public string DataPath { get; }
-    public GameHost Host { get; }
-    public HeadlessDriver Driver { get; }
-
-    private FlowHost(string path, GameHost host)
-    {
-        DataPath = path;
-        Host = host;
-        Driver = new HeadlessDriver(host);
-    }
-
-    public static FlowHost Start(Action buildScene, AdMode ads = AdMode.Watch)
-    {
-        var path = TestGame.NewDataPath();
-        var host = DelveGame.CreateHost(new HostOptions { DataPath = path, Seed = 1, AdMode = ads, WriteLogFile = false });
-        host.Scenes.Register(SceneIndex.Lobby, "Probe", buildScene);
-        host.Boot(SceneIndex.Lobby);
-        return new FlowHost(path, host);
-    }
+    public static FlowHost Start(Action buildScene, AdMode ads = AdMode.Watch) =>
+        Starting(new FlowHost(), f => f.Boot(ads: ads, configure: host => host.Scenes.Register(SceneIndex.Lobby, "Probe", buildScene)));
 
     /// <summary>
     /// The application's controllers in a lobby of plain stand-in screens (scenes 0 to 4, each with a
     /// "Probe" button that counts its clicks), and four distinct music clips, so the flow between scenes is
     /// seen on its own. The save starts as a new game (the tutorial is due).
     /// </summary>
-    public static FlowHost StartGame(AdMode ads = AdMode.Reward, IGameServices? services = null)
-    {
-        var path = TestGame.NewDataPath();
-        var host = DelveGame.CreateHost(new HostOptions { DataPath = path, Seed = 1, AdMode = ads, WriteLogFile = false });
-        if (services != null) host.Services.GameServices = services;
-        host.Resources.Replace("Sounds/BGM", Enumerable.Range(0, 4).Select(i => (object)new AudioClip($"music{i}", new float[4410], 44100)));
-        host.Scenes.Register(SceneIndex.Lobby, "Lobby", () =>
+    public static FlowHost StartGame(AdMode ads = AdMode.Reward, IGameServices? services = null) =>
+        Starting(new FlowHost(), f => f.Boot(ads: ads, configure: host =>
         {
-            SaveScript.Create();
-            AppControllers.Build();
-            StandIn(SceneIndex.Lobby);
-        });
-        foreach (var i in new[] { SceneIndex.Mine, SceneIndex.Shop, SceneIndex.Upgrade, SceneIndex.Tutorial })
-        {
-            int index = i;
-            host.Scenes.Register(index, $"Scene{index}", () => StandIn(index));
-        }
-        host.Boot(SceneIndex.Lobby);
-        return new FlowHost(path, host);
-    }
+            if (services != null) host.Services.GameServices = services;
+            host.Resources.Replace("Sounds/BGM", Enumerable.Range(0, 4).Select(i => (object)new AudioClip($"music{i}", new float[4410], 44100)));
+            host.Scenes.Register(SceneIndex.Lobby, "Lobby", () =>
+            {
+                SaveScript.Create();
+                AppControllers.Build();
+                StandIn(SceneIndex.Lobby);
+            });
+            foreach (var i in new[] { SceneIndex.Mine, SceneIndex.Shop, SceneIndex.Upgrade, SceneIndex.Tutorial })
+            {
+                int index = i;
+                host.Scenes.Register(index, $"Scene{index}", () => StandIn(index));
+            }
+        }));
 
     /// <summary>Clicks on the current scene's probe button.</summary>
     public static int ProbeClicks;
@@ -67,15 +47,4 @@ internal sealed class FlowHost : IDisposable
     }
 
     public BlindScript Director => GameObject.FindObjectOfType<BlindScript>()!;
-
-    public LocalAdService Ads => (LocalAdService)Host.Services.Ads!;
-
-    public bool Logged(string part) => Host.Log.Lines.Any(l => l.Contains(part));
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true); }
-        catch (IOException) { }
-    }
 }

@@ -19,7 +19,7 @@ public sealed class LocalGameServicesTests : IDisposable
 
     private LocalGameServices SignedIn(string name = "광부")
     {
-        var s = new LocalGameServices(_dir, name, _log);
+        var s = new LocalGameServices(_dir, name, _log, fallbackName: "플레이어");
         bool? ok = null;
         s.Authenticate(r => ok = r);
         Assert.True(ok);

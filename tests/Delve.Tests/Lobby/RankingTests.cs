@@ -37,13 +37,13 @@ public class RankingTests
         using var _game = game;
         var d = game.Driver;
         var main = game.Main;
-        Assert.Equal("7등", game.TextOf("RankText"));
+        Assert.Equal("7등", game.Content("RankText"));
 
         Assert.True(d.Click("MainRank"));
-        Assert.True(game.Shown("RankSlotObject"));
-        Assert.Equal("[ 1 / 3 ]", game.TextOf("RankPageText"));
-        Assert.False(game.Shown("RankPreviousButton"));
-        Assert.True(game.Shown("RankNextButton"));
+        Assert.True(game.IsShown("RankSlotObject"));
+        Assert.Equal("[ 1 / 3 ]", game.Content("RankPageText"));
+        Assert.False(game.IsShown("RankPreviousButton"));
+        Assert.True(game.IsShown("RankNextButton"));
         for (int r = 0; r < 5; r++)
         {
             Assert.Equal($"{r + 1}위", RowText(r, "RankSlotRankText"));
@@ -54,27 +54,27 @@ public class RankingTests
         Assert.Equal([(true, 0), (true, 1), (true, 2), (false, 3), (false, 3)], Enumerable.Range(0, 5).Select(r => RowMedal(main, r)));
 
         Assert.True(d.Click("RankNextButton"));
-        Assert.Equal("[ 2 / 3 ]", game.TextOf("RankPageText"));
-        Assert.True(game.Shown("RankPreviousButton") && game.Shown("RankNextButton"));
+        Assert.Equal("[ 2 / 3 ]", game.Content("RankPageText"));
+        Assert.True(game.IsShown("RankPreviousButton") && game.IsShown("RankNextButton"));
         Assert.Equal(RankingServices.MyName, RowText(1, "RankSlotNameText"));
 
         Assert.True(d.Click("RankNextButton"));
-        Assert.Equal("[ 3 / 3 ]", game.TextOf("RankPageText"));
-        Assert.False(game.Shown("RankNextButton"));
-        Assert.True(game.Shown("RankPreviousButton"));
+        Assert.Equal("[ 3 / 3 ]", game.Content("RankPageText"));
+        Assert.False(game.IsShown("RankNextButton"));
+        Assert.True(game.IsShown("RankPreviousButton"));
         Assert.Equal(["11위", "12위", "", "", ""], Enumerable.Range(0, 5).Select(r => RowText(r, "RankSlotRankText")));
         Assert.Equal(GameFuction.GetGoldText(Twelve[11]), RowText(1, "RankSlotGoldText"));
         Assert.Equal("", RowText(2, "RankSlotNameText"));
         Assert.Equal([(false, 8), (false, 9), null, null, null], Enumerable.Range(0, 5).Select(r => RowMedal(main, r)));
 
         Assert.True(d.Click("RankPreviousButton"));
-        Assert.Equal("[ 2 / 3 ]", game.TextOf("RankPageText"));
+        Assert.Equal("[ 2 / 3 ]", game.Content("RankPageText"));
 
         // Closing and opening again starts from the first page.
         Assert.True(d.Click("RankObject/Panel/CloseButton"));
-        Assert.False(game.Shown("RankObject"));
+        Assert.False(game.IsShown("RankObject"));
         Assert.True(d.Click("MainRank"));
-        Assert.Equal("[ 1 / 3 ]", game.TextOf("RankPageText"));
+        Assert.Equal("[ 1 / 3 ]", game.Content("RankPageText"));
         Assert.Equal("1위", RowText(0, "RankSlotRankText"));
     }
 
@@ -95,28 +95,28 @@ public class RankingTests
         var (game, _) = Start(golds, place);
         using var _game = game;
         var main = game.Main;
-        Assert.Equal(rank, game.TextOf("RankText"));
+        Assert.Equal(rank, game.Content("RankText"));
         Assert.Equal(topMedal, main.rankerRankImage.GameObject.ActiveSelf);
         Assert.Equal(!topMedal, main.normalRankImage.GameObject.ActiveSelf);
         Assert.Same(main.medalSprites[medal], (topMedal ? main.rankerRankImage : main.normalRankImage).Sprite);
 
         game.Driver.Click("MainRank");
-        Assert.Equal("내 정보", game.TextOf("MyInfoText"));
-        Assert.Equal($"{place}위", game.TextOf("MyRankText"));
-        Assert.Equal(RankingServices.MyName, game.TextOf("MyNameText"));
-        Assert.Equal(GameFuction.GetGoldText(golds[place - 1]), game.TextOf("MyGoldText"));
-        Assert.Equal(next, game.TextOf("MyNextGoldText"));
-        Assert.Equal(previous, game.TextOf("MyPreviousGoldText"));
-        Assert.Equal(topMedal, game.Shown("MyRankerImage"));
-        Assert.Equal(!topMedal, game.Shown("MyNormalImage"));
+        Assert.Equal("내 정보", game.Content("MyInfoText"));
+        Assert.Equal($"{place}위", game.Content("MyRankText"));
+        Assert.Equal(RankingServices.MyName, game.Content("MyNameText"));
+        Assert.Equal(GameFuction.GetGoldText(golds[place - 1]), game.Content("MyGoldText"));
+        Assert.Equal(next, game.Content("MyNextGoldText"));
+        Assert.Equal(previous, game.Content("MyPreviousGoldText"));
+        Assert.Equal(topMedal, game.IsShown("MyRankerImage"));
+        Assert.Equal(!topMedal, game.IsShown("MyNormalImage"));
         Assert.Same(main.medalSprites[medal], (topMedal ? main.myRankerImage : main.myNormalImage).Sprite);
 
         if (golds.Length == 3)
         {
             // Exactly three scores: the bands have no width, and the three places keep their own medals.
             Assert.Equal([(true, 0), (true, 1), (true, 2), null, null], Enumerable.Range(0, 5).Select(r => RowMedal(main, r)));
-            Assert.Equal("[ 1 / 1 ]", game.TextOf("RankPageText"));
-            Assert.False(game.Shown("RankNextButton") || game.Shown("RankPreviousButton"));
+            Assert.Equal("[ 1 / 1 ]", game.Content("RankPageText"));
+            Assert.False(game.IsShown("RankNextButton") || game.IsShown("RankPreviousButton"));
         }
     }
 
@@ -140,19 +140,19 @@ public class RankingTests
             "private" => ("비공개", "프로필 비공개 상태", "※ 현재 계정의 프로필이 비공개 상태입니다."),
             _ => ("4등", "내 정보", ""),
         };
-        Assert.Equal(rank, game.TextOf("RankText"));
+        Assert.Equal(rank, game.Content("RankText"));
         Assert.Equal(state == "shown", main.normalRankImage.GameObject.ActiveSelf || main.rankerRankImage.GameObject.ActiveSelf);
 
         Assert.True(game.Driver.Click("MainRank"));
-        Assert.Equal(info, game.TextOf("MyInfoText"));
+        Assert.Equal(info, game.Content("MyInfoText"));
         Assert.Equal(notice, main.googleLogInInfoText.Content);
-        Assert.Equal(state == "signed out", game.Shown("GoogleLoginButton"));
-        Assert.Equal(state == "private", game.Shown("RankProfileOutText"));
-        Assert.Equal(state == "shown", game.Shown("RankSlotObject"));
-        Assert.Equal(state == "shown", game.Shown("MyRankerImage") || game.Shown("MyNormalImage"));
+        Assert.Equal(state == "signed out", game.IsShown("GoogleLoginButton"));
+        Assert.Equal(state == "private", game.IsShown("RankProfileOutText"));
+        Assert.Equal(state == "shown", game.IsShown("RankSlotObject"));
+        Assert.Equal(state == "shown", game.IsShown("MyRankerImage") || game.IsShown("MyNormalImage"));
         foreach (var own in new[] { main.myRankText, main.myNameText, main.myGoldText, main.myNextGoldText, main.myPreviousGoldText })
             Assert.Equal(state == "shown", own.Content.Length > 0);
-        Assert.Equal(state == "shown", game.Shown("RankNextButton"));
+        Assert.Equal(state == "shown", game.IsShown("RankNextButton"));
     }
 
     [Fact]
@@ -162,17 +162,17 @@ public class RankingTests
         using var _game = game;
         var d = game.Driver;
         d.Click("MainRank");
-        Assert.True(game.Shown("GoogleLoginButton"));
+        Assert.True(game.IsShown("GoogleLoginButton"));
 
         services.SignInWorks = true;
         Assert.True(d.Click("GoogleLoginButton"));
         d.Step(2);
-        Assert.Equal("2등", game.TextOf("RankText"));
-        Assert.False(game.Shown("GoogleLoginButton"));
+        Assert.Equal("2등", game.Content("RankText"));
+        Assert.False(game.IsShown("GoogleLoginButton"));
         Assert.Equal("", game.Main.googleLogInInfoText.Content);
         // The window was open all along: the rows come up with the ranking.
-        Assert.True(game.Shown("RankSlotObject"));
-        Assert.Equal("[ 1 / 3 ]", game.TextOf("RankPageText"));
+        Assert.True(game.IsShown("RankSlotObject"));
+        Assert.Equal("[ 1 / 3 ]", game.Content("RankPageText"));
     }
 
     [Fact]
@@ -185,26 +185,26 @@ public class RankingTests
         Assert.Equal(1, services.ScoreLoads);
 
         services.HoldScores = true;
-        int sounds = game.Sounds.Count;
+        int sounds = game.SoundsPlayed.Count;
         Assert.True(d.Click("RankRefreshButton"));
-        Assert.Equal(["se_01_mine_door"], game.Sounds.Skip(sounds));
+        Assert.Equal(["se_01_mine_door"], game.SoundsPlayed.Skip(sounds));
         Assert.Equal(2, services.ScoreLoads);
         Assert.True(MainScript.isRefreshingRank);
-        Assert.Equal("로그인 중..", game.TextOf("RankText"));
+        Assert.Equal("로그인 중..", game.Content("RankText"));
         Assert.Equal("", RowText(0, "RankSlotRankText"));
-        Assert.False(game.Shown("RankNextButton"));
+        Assert.False(game.IsShown("RankNextButton"));
 
-        sounds = game.Sounds.Count;
+        sounds = game.SoundsPlayed.Count;
         Assert.True(d.Click("RankRefreshButton"));
         d.Step(2);
         Assert.Equal(2, services.ScoreLoads);
         Assert.False(MainScript.isRefreshRank);
-        Assert.Equal(sounds, game.Sounds.Count);
+        Assert.Equal(sounds, game.SoundsPlayed.Count);
 
         services.Release();
         d.Step(2);
         Assert.False(MainScript.isRefreshingRank);
-        Assert.Equal("5등", game.TextOf("RankText"));
+        Assert.Equal("5등", game.Content("RankText"));
         Assert.Equal("1위", RowText(0, "RankSlotRankText"));
         Assert.True(d.Click("RankRefreshButton"));
         Assert.Equal(3, services.ScoreLoads);

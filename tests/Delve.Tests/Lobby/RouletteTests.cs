@@ -42,15 +42,15 @@ public class RouletteTests
         var main = game.Main;
         var d = game.Driver;
         int stonesBefore = Save.hasReinforceOre;
-        Assert.True(game.Shown("RulletCanInfo"));
+        Assert.True(game.IsShown("RulletCanInfo"));
 
         Assert.True(d.Click("RouletteButton"));
-        Assert.True(game.Shown("RulletObject"));
-        Assert.False(game.Shown("RulletReward"));
-        Assert.Contains("se_00_button", game.Sounds);
+        Assert.True(game.IsShown("RulletObject"));
+        Assert.False(game.IsShown("RulletReward"));
+        Assert.Contains("se_00_button", game.SoundsPlayed);
 
         Assert.True(d.Click("RulletCanButton"));
-        Assert.Contains("se_03_roulette", game.Sounds);
+        Assert.Contains("se_03_roulette", game.SoundsPlayed);
         Assert.True(main.isStartRullet);
         Assert.True(d.StepUntil(() => main.goldRullet.isStart, maxSeconds: 3));
         Assert.Single(game.Ads.History);
@@ -71,14 +71,14 @@ public class RouletteTests
 
         // While the wheels turn the roulette cannot be closed.
         Assert.True(d.Click("RulletObject/Panel/CloseButton"));
-        Assert.True(game.Shown("RulletObject"));
+        Assert.True(game.IsShown("RulletObject"));
 
         // Slowing down by 1 % a frame.
         before = main.goldRullet.RollForce;
         d.Step();
         Assert.Equal(before * 0.99f, main.goldRullet.RollForce, 1e-4f);
 
-        Assert.True(d.StepUntil(() => game.Shown("RulletReward"), maxSeconds: 20));
+        Assert.True(d.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
         Assert.False(main.isStartRullet);
         Assert.False(main.goldRullet.isEnd || main.abilityRullet.isEnd);
 
@@ -90,8 +90,8 @@ public class RouletteTests
 
         int stones = (int)SaveScript.icons[gold].force;
         Assert.Equal(stonesBefore + stones, Save.hasReinforceOre);
-        Assert.Equal($"강화석 {stones}개 획득", game.TextOf("RulletGoldRewardText"));
-        Assert.Equal(SaveScript.icons[ability].info, game.TextOf("RulletAbilityRewardText"));
+        Assert.Equal($"강화석 {stones}개 획득", game.Content("RulletGoldRewardText"));
+        Assert.Equal(SaveScript.icons[ability].info, game.Content("RulletAbilityRewardText"));
         Assert.Same(SaveScript.icons[gold].sprite, main.rulletGoldRewardImage.Sprite);
         Assert.Same(SaveScript.icons[ability].sprite, main.rulletAbilityRewardImage.Sprite);
         Assert.True(Save.hasIcons[ability]);
@@ -99,10 +99,10 @@ public class RouletteTests
 
         // The cooldown starts and the game is saved with the prizes.
         Assert.Equal(1200, Save.rulletTime);
-        Assert.Equal("20 : 00", game.TextOf("RulletTimeText"));
-        Assert.False(game.Shown("RulletCanButton"));
-        Assert.True(game.Shown("RulletCannotButton"));
-        Assert.False(game.Shown("RulletCanInfo"));
+        Assert.Equal("20 : 00", game.Content("RulletTimeText"));
+        Assert.False(game.IsShown("RulletCanButton"));
+        Assert.True(game.IsShown("RulletCannotButton"));
+        Assert.False(game.IsShown("RulletCanInfo"));
         using (var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataPath, "SaveData.json"))))
         {
             var root = json.RootElement;
@@ -113,9 +113,9 @@ public class RouletteTests
 
         // Confirming the result goes back to the wheels; the roulette can now be closed.
         Assert.True(d.Click("RouletteRewardOkButton"));
-        Assert.False(game.Shown("RulletReward"));
+        Assert.False(game.IsShown("RulletReward"));
         Assert.True(d.Click("RulletObject/Panel/CloseButton"));
-        Assert.False(game.Shown("RulletObject"));
+        Assert.False(game.IsShown("RulletObject"));
         Assert.Equal(0f, main.goldRullet.rollImage!.Transform.LocalRotation);
     }
 
@@ -150,7 +150,7 @@ public class RouletteTests
         main.goldRullet.isEnd = main.abilityRullet.isEnd = true;
         game.Driver.Step();
 
-        Assert.Equal(text, game.TextOf("RulletGoldRewardText"));
+        Assert.Equal(text, game.Content("RulletGoldRewardText"));
         Assert.Equal(7 + (int)SaveScript.icons[gold].force, Save.hasReinforceOre);
         var expected = new Dictionary<int, int>();
         for (int i = 0; i < after.Length; i += 2) expected[after[i]] = after[i + 1];
@@ -171,13 +171,13 @@ public class RouletteTests
         var d = game.Driver;
         Save.rulletTime = 1200;
         Assert.True(d.StepUntil(() => game.Main.rulletTimeText.Content == "19 : 59", maxSeconds: 2));
-        Assert.False(game.Shown("RulletCanInfo"));
+        Assert.False(game.IsShown("RulletCanInfo"));
 
         d.Click("RouletteButton");
-        Assert.False(game.Shown("RulletCanButton"));
-        int sounds = game.Sounds.Count;
+        Assert.False(game.IsShown("RulletCanButton"));
+        int sounds = game.SoundsPlayed.Count;
         Assert.True(d.Click("RulletCannotButton"));
-        Assert.Equal(["se_02_refuse"], game.Sounds.Skip(sounds));
+        Assert.Equal(["se_02_refuse"], game.SoundsPlayed.Skip(sounds));
         d.StepSeconds(1);
         Assert.False(game.Main.isStartRullet);
         Assert.Empty(game.Ads.History);
@@ -185,10 +185,10 @@ public class RouletteTests
 
         // At the end of the cooldown the roulette is ready again.
         Save.rulletTime = 2;
-        Assert.True(d.StepUntil(() => game.Shown("RulletCanButton"), maxSeconds: 3));
-        Assert.Equal("00 : 00", game.TextOf("RulletTimeText"));
-        Assert.False(game.Shown("RulletCannotButton"));
-        Assert.True(game.Shown("RulletCanInfo"));
+        Assert.True(d.StepUntil(() => game.IsShown("RulletCanButton"), maxSeconds: 3));
+        Assert.Equal("00 : 00", game.Content("RulletTimeText"));
+        Assert.False(game.IsShown("RulletCannotButton"));
+        Assert.True(game.IsShown("RulletCanInfo"));
     }
 
     [Theory]
@@ -219,12 +219,12 @@ public class RouletteTests
         Assert.Equal(0f, main.goldRullet.rollImage!.Transform.LocalRotation);
         Assert.Equal(0, Save.rulletTime);
         Assert.Equal(0, Save.hasReinforceOre);
-        Assert.True(game.Shown("RulletCanButton"));
+        Assert.True(game.IsShown("RulletCanButton"));
 
         // Nothing is stuck: the spin can be asked for again, and this time the ad is watched.
         game.Ads.Mode = AdMode.Reward;
         d.Click("RulletCanButton");
-        Assert.True(d.StepUntil(() => game.Shown("RulletReward"), maxSeconds: 20));
+        Assert.True(d.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
         Assert.Equal(1200, Save.rulletTime);
     }
 
@@ -234,7 +234,7 @@ public class RouletteTests
         using (var game = RouletteLobby.Start())
         {
             game.Driver.Click("RouletteButton");
-            Assert.True(game.Shown("RulletCanButton"));
+            Assert.True(game.IsShown("RulletCanButton"));
             Assert.Null(GameObject.FindObjectsOfType<Button>(includeInactive: true).FirstOrDefault(b => b.Name == "RouletteTestButton"));
         }
 
@@ -242,7 +242,7 @@ public class RouletteTests
         dev.Driver.Click("RouletteButton");
         Assert.True(dev.Driver.Click("RouletteTestButton"));
         Assert.True(dev.Main.goldRullet.isStart && dev.Main.abilityRullet.isStart);
-        Assert.True(dev.Driver.StepUntil(() => dev.Shown("RulletReward"), maxSeconds: 20));
+        Assert.True(dev.Driver.StepUntil(() => dev.IsShown("RulletReward"), maxSeconds: 20));
         Assert.Empty(dev.Ads.History);
         Assert.Equal(1200, Save.rulletTime);
     }

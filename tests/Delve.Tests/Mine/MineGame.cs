@@ -1,31 +1,31 @@
 namespace Delve.Tests.Mine;
 
 /// <summary>
-/// The real game started in the lobby with a seed, the tutorial marked done, and the mine scene loaded.
+/// The real game started in the lobby with a seed, the tutorial marked done, and the mine scene loaded. The
+/// mine's parts (map, miner, digging, HUD) are reached here for every harness of a mine scene.
 /// </summary>
-public sealed class MineGame : IDisposable
+public class MineGame : GameHarness
 {
-    public TestGame Game { get; }
-    public HeadlessDriver Driver => Game.Driver;
-    public GameHost Host => Game.Host;
-
-    private MineGame(TestGame game) => Game = game;
+    protected MineGame() { }
 
     /// <summary>Starts a run; <paramref name="setup"/> may change the save record before the mine loads.</summary>
-    public static MineGame Start(ulong seed = 1, Action<SaveData>? setup = null, int width = 1280, int height = 720, bool tutorial = false)
+    public static MineGame Start(ulong seed = 1, Action<SaveData>? setup = null, int width = 1280, int height = 720, bool tutorial = false) =>
+        Starting(new MineGame(), m => m.EnterMine(seed, setup, width, height, tutorial));
+
+    protected void EnterMine(ulong seed, Action<SaveData>? setup, int width = 1280, int height = 720, bool tutorial = false)
     {
-        var game = TestGame.Start(seed, width: width, height: height);
-        SaveScript.saveData.isTutorial = tutorial;
-        setup?.Invoke(SaveScript.saveData);
+        Boot(seed, width: width, height: height, writeLog: true);
+        Data.isTutorial = tutorial;
+        setup?.Invoke(Data);
         // The load takes effect at the end of a frame; the scene's start-up runs in the next one.
-        game.Host.Scenes.Load(SceneIndex.Mine);
-        game.Driver.Step(2);
-        return new MineGame(game);
+        Host.Scenes.Load(SceneIndex.Mine);
+        Driver.Step(2);
     }
 
     public MapManager Map => Driver.Get<MapManager>();
     public PlayerScript Player => Driver.Get<PlayerScript>();
     public Interaction Dig => Driver.Get<Interaction>();
+    public PrintUI Hud => Driver.Get<PrintUI>();
     public CameraCtrl CameraCtrl => Driver.Get<CameraCtrl>();
 
     /// <summary>The kind of the block at a cell: its index in blockTiles, else 100 + its index in mapBlockTiles, else -1.</summary>
@@ -71,6 +71,4 @@ public sealed class MineGame : IDisposable
         Player.Transform.Position = new Vector3(x, y, 0);
         Player.rigidbody.Velocity = Vector2.Zero;
     }
-
-    public void Dispose() => Game.Dispose();
 }

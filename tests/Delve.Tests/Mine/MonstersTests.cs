@@ -25,7 +25,7 @@ public class MonstersTests
     {
         using var a = RunArena.Start();
         // The miner far to the right, so the slime walks right, into the wall at x = 6.
-        a.Mine.Teleport(7.5f, -1.05f);
+        a.Teleport(7.5f, -1.05f);
         a.Open(7, -1); a.Open(7, 0); a.Open(8, -1);
         for (int y = -1; y < -1 + height; y++) a.Block(6, y);
         var slime = Soil(a, 3);
@@ -93,7 +93,7 @@ public class MonstersTests
         // Once the blink is over, walking into it costs the contact damage.
         Assert.True(a.Driver.StepUntil(() => !a.Player.isAttacked, 3));
         hp = a.Player.pickHP;
-        a.Mine.Teleport(3.6f, -1.05f);
+        a.Teleport(3.6f, -1.05f);
         a.Driver.Step(2);
         Assert.Equal(hp - contact, a.Player.pickHP);
     }
@@ -102,7 +102,7 @@ public class MonstersTests
     public void A_shooting_slime_fires_about_every_one_and_a_half_seconds_while_the_miner_is_in_range()
     {
         using var a = RunArena.Start();
-        a.Mine.Teleport(-6, -1.05f);
+        a.Teleport(-6, -1.05f);
         float range = a.Driver.Get<CameraCtrl>().cameraWidth * ADSlime.RangeOfView;
         // Out of range: the slime stays idle.
         var far = Shooter(a, -6 + range + 0.5f);
@@ -162,7 +162,7 @@ public class MonstersTests
         a.Driver.Step();
         int exp = Save.exp, hp = a.Player.pickHP;
         // Dropped from the ceiling of the hall onto it.
-        a.Mine.Teleport(slime.Transform.Position.X, 0.9f);
+        a.Teleport(slime.Transform.Position.X, 0.9f);
         Assert.True(a.Driver.StepUntil(() => slime.isDead, 2));
         Assert.True(slime.animator.GetBool("isDead"));
         Assert.True(a.Player.rigidbody.Velocity.Y > 0); // bounced
@@ -189,11 +189,11 @@ public class MonstersTests
         float y = slime.Transform.Position.Y;
         // A platform for the miner 10 units above the slime: not yet.
         a.Block(0, (int)MathF.Round(y) + 9);
-        a.Mine.Teleport(0, y + 10f);
+        a.Teleport(0, y + 10f);
         a.Player.rigidbody.GravityScale = 0;
         a.Driver.Step(3);
         Assert.False(slime.GameObject.IsDestroying);
-        a.Mine.Teleport(0, y + 10.1f);
+        a.Teleport(0, y + 10.1f);
         a.Driver.Step(2);
         Assert.True(slime.GameObject.IsDestroyed);
     }
@@ -205,7 +205,7 @@ public class MonstersTests
         var slime = Shooter(a, 3);
         a.Driver.Step();
         var go = slime.GameObject;
-        a.Mine.Teleport(3, 0.9f);
+        a.Teleport(3, 0.9f);
         Assert.True(a.Driver.StepUntil(() => slime.isDead, 2));
         a.Driver.Step(2);
         Assert.False(go.IsDestroying);
@@ -245,7 +245,7 @@ public class MonstersTests
     public void A_pile_of_slimes_pickups_and_shots_away_from_the_miner_makes_no_contacts()
     {
         using var a = RunArena.Start();
-        a.Mine.Teleport(-7, -1.05f);
+        a.Teleport(-7, -1.05f);
         a.Driver.StepSeconds(0.2);
         int alone = a.Host.Physics.ContactCount;
         for (int i = 0; i < 6; i++)
@@ -259,7 +259,7 @@ public class MonstersTests
         a.Driver.Step(3);
         Assert.Equal(alone, a.Host.Physics.ContactCount);
         // Next to the miner they do meet him.
-        a.Mine.Teleport(5, -1.05f);
+        a.Teleport(5, -1.05f);
         a.Driver.Step(2);
         Assert.True(a.Host.Physics.ContactCount > alone);
     }

@@ -115,7 +115,7 @@ public class PickupsTests
         ulong seed = SeedRolling(a, 0, (p, s) => p == 0 && s == 0);
 
         a.Host.Random.Reseed(seed);
-        a.Mine.Teleport(3, -1.05f);
+        a.Teleport(3, -1.05f);
         a.Driver.StepSeconds(0.2);
         Assert.Equal(exp + BoxObject.OpenExp, Save.exp);
         Assert.Equal(BoxObject.OpenExp, a.Player.exp);
@@ -128,9 +128,9 @@ public class PickupsTests
         Assert.Same(SaveScript.SEs[SoundId.BoxOpen], box.audio!.Clip);
 
         // Walking off and back again opens nothing more.
-        a.Mine.Teleport(0, -1.05f);
+        a.Teleport(0, -1.05f);
         a.Driver.StepSeconds(0.2);
-        a.Mine.Teleport(3, -1.05f);
+        a.Teleport(3, -1.05f);
         a.Driver.StepSeconds(0.2);
         Assert.Equal(exp + BoxObject.OpenExp, Save.exp);
         Assert.Equal([1, 1, 0, 0], Save.quastGoals);

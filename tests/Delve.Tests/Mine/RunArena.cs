@@ -6,30 +6,22 @@ namespace Delve.Tests.Mine;
 /// lies well inside the map window, so no expansion, spawn point or mine gets in the way of what a test puts
 /// there.
 /// </summary>
-public sealed class RunArena : IDisposable
+public sealed class RunArena : MineGame
 {
-    public MineGame Mine { get; }
-    public HeadlessDriver Driver => Mine.Driver;
-    public GameHost Host => Mine.Host;
-    public MapManager Map => Mine.Map;
-    public PlayerScript Player => Mine.Player;
-    public PrintUI Hud => Driver.Get<PrintUI>();
     public GameOver GameOver => Driver.Get<GameOver>();
 
-    private RunArena(MineGame mine) => Mine = mine;
-
-    public static RunArena Start(Action<SaveData>? setup = null, ulong seed = 5, bool tutorial = false)
-    {
-        var arena = new RunArena(MineGame.Start(seed, setup, tutorial: tutorial));
-        for (int x = -8; x <= 8; x++)
+    public static RunArena Start(Action<SaveData>? setup = null, ulong seed = 5, bool tutorial = false) =>
+        Starting(new RunArena(), arena =>
         {
-            for (int y = -1; y <= 1; y++) arena.Open(x, y);
-            arena.Block(x, -2);
-            arena.Block(x, 2);
-        }
-        arena.Driver.StepSeconds(0.5);
-        return arena;
-    }
+            arena.EnterMine(seed, setup, tutorial: tutorial);
+            for (int x = -8; x <= 8; x++)
+            {
+                for (int y = -1; y <= 1; y++) arena.Open(x, y);
+                arena.Block(x, -2);
+                arena.Block(x, 2);
+            }
+            arena.Driver.StepSeconds(0.5);
+        });
 
     public void Open(int x, int y)
     {
@@ -58,8 +50,4 @@ public sealed class RunArena : IDisposable
 
     /// <summary>Everything of a kind under the object container, in the order it was created.</summary>
     public T[] Under<T>() where T : class => Map.objectTr.GameObject.GetComponentsInChildren<T>();
-
-    public LocalAdService Ads => (LocalAdService)Host.Services.Ads!;
-
-    public void Dispose() => Mine.Dispose();
 }

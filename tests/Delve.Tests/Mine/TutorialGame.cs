@@ -5,49 +5,28 @@ namespace Delve.Tests.Mine;
 /// step is on the panel. The helpers do what a player does there: press the panel's button, walk with the
 /// keys, jump with the on-screen button, dig with the aiming pad.
 /// </summary>
-public sealed class TutorialGame : IDisposable
+public sealed class TutorialGame : MineGame
 {
-    public TestGame Game { get; }
-    public HeadlessDriver Driver => Game.Driver;
-
-    private TutorialGame(TestGame game) => Game = game;
-
-    public static TutorialGame Start(ulong seed = 1, Action<SaveData>? setup = null)
-    {
-        var game = TestGame.Start(seed);
-        try
+    public static TutorialGame Start(ulong seed = 1, Action<SaveData>? setup = null) =>
+        Starting(new TutorialGame(), t =>
         {
-            Assert.True(SaveScript.saveData.isTutorial, $"gold {SaveScript.saveData.gold}");
-            setup?.Invoke(SaveScript.saveData);
+            t.Boot(seed, writeLog: true);
+            Assert.True(Data.isTutorial, $"gold {Data.gold}");
+            setup?.Invoke(Data);
             MainScript.isGotoGameScene = true;
-            var t = new TutorialGame(game);
-            bool ok = game.Driver.StepUntil(() => GameObject.FindObjectOfType<TutorialMap>() != null && t.Message == PrintUI.TutorialMessages[0], 6);
-            Assert.True(ok, $"scene {game.Host.Scenes.ActiveIndex} map {GameObject.FindObjectOfType<TutorialMap>() != null} msg '{(GameObject.FindObjectOfType<PrintUI>() is { } h ? h.tutorialText?.Content + h.tutorialInfo?.ActiveInHierarchy : "no hud")}' step {MapManager.tutorialIndex}");
+            bool ok = t.Driver.StepUntil(() => GameObject.FindObjectOfType<TutorialMap>() != null && t.Message == PrintUI.TutorialMessages[0], 6);
+            Assert.True(ok, $"scene {t.Host.Scenes.ActiveIndex} map {GameObject.FindObjectOfType<TutorialMap>() != null} msg '{(GameObject.FindObjectOfType<PrintUI>() is { } h ? h.tutorialText?.Content + h.tutorialInfo?.ActiveInHierarchy : "no hud")}' step {MapManager.tutorialIndex}");
             // The curtain catches the pointer until it has opened.
-            game.Driver.StepSeconds(1.2);
-            return t;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
+            t.Driver.StepSeconds(1.2);
+        });
 
-    public PlayerScript Player => Driver.Get<PlayerScript>();
-    public PrintUI Hud => Driver.Get<PrintUI>();
-    public MapManager Map => Driver.Get<MapManager>();
-    public Interaction Dig => Driver.Get<Interaction>();
     public int Step => MapManager.tutorialIndex;
     public float X => Player.Transform.Position.X;
-    public SaveData Save => SaveScript.saveData;
 
     /// <summary>The panel's text, or null while the panel is hidden.</summary>
     public string? Message => Hud.tutorialInfo is { ActiveInHierarchy: true } ? Hud.tutorialText?.Content : null;
 
     public bool ButtonShown => Hud.tutorialButton is { GameObject.ActiveInHierarchy: true };
-
-    public bool Shown(string name) => GameObject.Find(name) != null;
 
     /// <summary>Presses the panel's button and lets the next step come up.</summary>
     public void Next()
@@ -72,10 +51,4 @@ public sealed class TutorialGame : IDisposable
     }
 
     public void LetGo() => Driver.ReleasePointer();
-
-    public void Dispose()
-    {
-        Driver.SetAxis(null);
-        Game.Dispose();
-    }
 }

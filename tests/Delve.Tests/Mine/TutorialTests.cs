@@ -11,7 +11,7 @@ public class TutorialTests
     private static void AssertControlsOf(TutorialGame t)
     {
         for (int i = 0; i < Controls.Length; i++)
-            Assert.True(t.Shown(Controls[i]) == t.Step >= RevealedAt[i], $"{Controls[i]} at step {t.Step}");
+            Assert.True(t.IsShown(Controls[i]) == t.Step >= RevealedAt[i], $"{Controls[i]} at step {t.Step}");
     }
 
     private static readonly Vector2 Down = new(0, -1), Forward = new(1, 0);
@@ -91,7 +91,7 @@ public class TutorialTests
         // Step 5: down the shaft of four coal blocks with the wooden pickaxe; every piece falls onto the
         // miner on the way. The hard ground at the foot of it resists that pickaxe.
         Assert.True(DigOn(t, Down, () => { Watch(); return t.Step == 6; }, 12));
-        Assert.Equal(4, t.Save.hasItemNums[0]);
+        Assert.Equal(4, TutorialGame.Data.hasItemNums[0]);
         Assert.All(TutorialMap.CoalRows, y => Assert.Null(t.Map.blockTileMap.GetTile(TutorialMap.CoalX, y)));
         t.Walk(1);
         Assert.True(t.Driver.StepUntil(() => t.X > TutorialMap.HardX0 - 0.9f, 4));
@@ -104,7 +104,7 @@ public class TutorialTests
 
         // Step 7: the stone pickaxe is lent, with its tint and sound, and it breaks the hard ground.
         Assert.Equal(7, t.Step);
-        Assert.Equal(1, t.Save.equipPick);
+        Assert.Equal(1, TutorialGame.Data.equipPick);
         Assert.Equal(SaveScript.toolColors[1], t.Player.sprites[2].Color);
         Assert.Same(SaveScript.SEs[9], t.Player.audio!.Clip);
         Assert.Same(SaveScript.picks[1].sprites[0], t.Hud.pickImage.Sprite);
@@ -122,14 +122,14 @@ public class TutorialTests
             t.Next();
         }
         Assert.Equal(11, t.Step);
-        Assert.Equal(4, t.Save.pickReinforces[1]);
+        Assert.Equal(4, TutorialGame.Data.pickReinforces[1]);
         Assert.Equal(SaveScript.qualityColors[1], t.Hud.qualityImage.Color);
         Watch();
         t.Walk(1);
         Assert.True(t.Driver.StepUntil(() => t.X > TutorialMap.EmeraldX - 0.2f, 4));
         Assert.True(DigOn(t, Down, () => { Watch(); return t.Map.blockTileMap.GetTile(TutorialMap.EmeraldX, TutorialMap.EmeraldRows[^1]) == null; }, 12));
         Assert.True(t.Step == 12 || Gather(t, 12));
-        Assert.Equal(2, t.Save.hasItemNums[3]);
+        Assert.Equal(2, TutorialGame.Data.hasItemNums[3]);
 
         // Step 12: the slimes come at the miner; one is stomped by jumping as it walks under him.
         t.Walk(1);
@@ -141,7 +141,7 @@ public class TutorialTests
             t.Driver.StepUntil(() => { Watch(); return GameObject.FindObjectsOfType<Monster>().Any(m => !m.isDead && MathF.Abs(m.Transform.Position.X - t.X) < 0.9f); }, 6);
             t.Jump();
             t.Driver.StepSeconds(1);
-            stomped = t.Save.exp > 0;
+            stomped = TutorialGame.Data.exp > 0;
         }
         Assert.True(stomped, "a slime was stomped: " + string.Join(",", GameObject.FindObjectsOfType<Monster>().Select(m => $"{m.Transform.Position.X:F1}/{m.Transform.Position.Y:F1}/{m.isDead}")) + $" miner {t.X}");
         Watch();
@@ -155,15 +155,15 @@ public class TutorialTests
         // Step 14: three seconds, then home.
         Assert.Equal(14, t.Step);
         Watch();
-        int exp = t.Save.exp, stones = t.Save.hasReinforceOre;
-        Assert.True(t.Driver.StepUntil(() => t.Game.Host.Scenes.ActiveIndex == SceneIndex.Lobby, 8));
-        Assert.False(t.Save.isTutorial);
-        Assert.Equal(0, t.Save.equipPick);
-        Assert.Equal(0, t.Save.pickReinforces[1]);
-        Assert.Equal(4, t.Save.hasItemNums[0]);
-        Assert.Equal(2, t.Save.hasItemNums[3]);
-        Assert.Equal(exp, t.Save.exp);
-        Assert.Equal(stones, t.Save.hasReinforceOre);
+        int exp = TutorialGame.Data.exp, stones = TutorialGame.Data.hasReinforceOre;
+        Assert.True(t.Driver.StepUntil(() => t.Host.Scenes.ActiveIndex == SceneIndex.Lobby, 8));
+        Assert.False(TutorialGame.Data.isTutorial);
+        Assert.Equal(0, TutorialGame.Data.equipPick);
+        Assert.Equal(0, TutorialGame.Data.pickReinforces[1]);
+        Assert.Equal(4, TutorialGame.Data.hasItemNums[0]);
+        Assert.Equal(2, TutorialGame.Data.hasItemNums[3]);
+        Assert.Equal(exp, TutorialGame.Data.exp);
+        Assert.Equal(stones, TutorialGame.Data.hasReinforceOre);
 
         string[] expected =
         [
@@ -175,7 +175,7 @@ public class TutorialTests
 
         // The next entry is the mine itself.
         MainScript.isGotoGameScene = true;
-        Assert.True(t.Driver.StepUntil(() => t.Game.Host.Scenes.ActiveIndex == SceneIndex.Mine, 6));
+        Assert.True(t.Driver.StepUntil(() => t.Host.Scenes.ActiveIndex == SceneIndex.Mine, 6));
     }
 
     [Fact]
@@ -192,30 +192,30 @@ public class TutorialTests
         Assert.True(DigOn(t, Down, () => t.Step == 6, 12));
         t.Driver.Step();
         t.Next();
-        Assert.Equal(1, t.Save.equipPick);
-        t.Save.exp = 3; // as if stomps and stones had been gathered on the way
-        t.Save.hasReinforceOre = 2;
+        Assert.Equal(1, TutorialGame.Data.equipPick);
+        TutorialGame.Data.exp = 3; // as if stomps and stones had been gathered on the way
+        TutorialGame.Data.hasReinforceOre = 2;
 
         Assert.True(t.Driver.Click(MineScene.PauseButtonName));
         Assert.Null(t.Message);
         Assert.True(t.Driver.Click(PrintUI.PauseLobbyName));
-        Assert.True(t.Driver.StepUntil(() => t.Game.Host.Scenes.ActiveIndex == SceneIndex.Lobby, 6));
-        Assert.True(t.Save.isTutorial);
-        Assert.Equal(0, t.Save.equipPick);
-        Assert.Equal(0, t.Save.pickReinforces[1]);
-        Assert.Equal(0, t.Save.hasItemNums[0]);
-        Assert.Equal(0, t.Save.exp);
-        Assert.Equal(0, t.Save.hasReinforceOre);
+        Assert.True(t.Driver.StepUntil(() => t.Host.Scenes.ActiveIndex == SceneIndex.Lobby, 6));
+        Assert.True(TutorialGame.Data.isTutorial);
+        Assert.Equal(0, TutorialGame.Data.equipPick);
+        Assert.Equal(0, TutorialGame.Data.pickReinforces[1]);
+        Assert.Equal(0, TutorialGame.Data.hasItemNums[0]);
+        Assert.Equal(0, TutorialGame.Data.exp);
+        Assert.Equal(0, TutorialGame.Data.hasReinforceOre);
         Assert.Equal(1f, Time.TimeScale);
 
         // The door leads to the tutorial again, from its first step.
         t.Driver.StepSeconds(1.5);
         MainScript.isGotoGameScene = true;
         Assert.True(t.Driver.StepUntil(() => GameObject.FindObjectOfType<TutorialMap>() != null && t.Message != null, 6));
-        Assert.Equal(SceneIndex.Tutorial, t.Game.Host.Scenes.ActiveIndex);
+        Assert.Equal(SceneIndex.Tutorial, t.Host.Scenes.ActiveIndex);
         Assert.Equal(0, t.Step);
         Assert.Equal(PrintUI.TutorialMessages[0], t.Message);
-        Assert.False(t.Shown(MineScene.PickStateName));
+        Assert.False(t.IsShown(MineScene.PickStateName));
     }
 
     [Fact]
@@ -228,7 +228,7 @@ public class TutorialTests
         t.Driver.Step(2);
         Assert.Equal(4, t.Step);
         Assert.Equal(PrintUI.TutorialMessages[4], t.Message);
-        Assert.True(t.Shown(MineScene.JumpRightName));
+        Assert.True(t.IsShown(MineScene.JumpRightName));
         t.Driver.StepSeconds(2.1);
         Assert.Equal(PrintUI.TutorialMoveMessage, t.Message);
         Assert.Equal(4, t.Step);
@@ -269,13 +269,13 @@ public class TutorialTests
         t.Driver.StepSeconds(1);
         var message = t.Message;
         foreach (var j in GameObject.FindObjectsOfType<JemObject>()) GameObject.Destroy(j.GameObject);
-        t.Save.hasItemNums[0] = 3;
+        TutorialGame.Data.hasItemNums[0] = 3;
         t.Driver.Step();
-        t.Save.hasItemNums[0] = 5;
+        TutorialGame.Data.hasItemNums[0] = 5;
         t.Driver.Step(3);
         Assert.Equal(5, t.Step);
         Assert.Equal(message, t.Message);
-        t.Save.hasItemNums[0] = 4;
+        TutorialGame.Data.hasItemNums[0] = 4;
         t.Driver.Step(2);
         Assert.Equal(6, t.Step);
         Assert.Equal(PrintUI.TutorialMessages[6], t.Message);

@@ -1,0 +1,28 @@
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
+
+namespace Delve.Tests.Platform;
+
+public class EngineContentTests
+{
+    /// <summary>Every string literal compiled into an assembly.</summary>
+    private static List<string> Literals(System.Reflection.Assembly assembly)
+    {
+        using var pe = new PEReader(File.OpenRead(assembly.Location));
+        var reader = pe.GetMetadataReader();
+        var all = new List<string>();
+        for (var h = MetadataTokens.UserStringHandle(1); !h.IsNil; h = reader.GetNextHandle(h)) all.Add(reader.GetUserString(h));
+        return all;
+    }
+
+    private static bool HasHangul(string s) => s.Any(c => c is >= '\uAC00' and <= '\uD7A3');
+
+    [Fact]
+    public void The_engine_carries_no_game_text()
+    {
+        Assert.DoesNotContain(Literals(typeof(GameHost).Assembly), HasHangul);
+        // control: the same scan finds the ad card's words where they live now, in the game
+        Assert.Contains("건너뛰기", Literals(typeof(ServiceTexts).Assembly));
+    }
+}
