@@ -37,7 +37,7 @@ public class SaveFailureShownTests
     public void The_pause_panel_says_the_save_failed()
     {
         using var mine = MineGame.Start();
-        string tmp = Path.Combine(mine.Game.DataPath, "SaveData.json.tmp");
+        string tmp = Path.Combine(mine.DataPath, "SaveData.json.tmp");
         Directory.CreateDirectory(tmp);
         SaveScript.SaveData();
         mine.Driver.Tap(KeyCode.P);
