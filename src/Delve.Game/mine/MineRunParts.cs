@@ -288,6 +288,7 @@ public static class MineRunParts
 
         TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-150, -240), UiStyle.Mine.GreenButton, printUI.SetPause);
         TextButton(frame, PrintUI.PauseLobbyName, "로비로", new Vector2(150, -240), UiStyle.Mine.Button, printUI.GotoMainScene);
+        SaveFailureLine.Build(frame, -330);
         printUI.pauseObject = root;
         printUI.dropInfoObject = drop;
         printUI.quastInfoObject = quests;

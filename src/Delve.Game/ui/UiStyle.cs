@@ -142,6 +142,8 @@ public static class UiStyle
         public static readonly Color BuffName = Color.FromHex("#ffd46a");
         public static readonly Color ConfirmFace = Color.FromHex("#8c2f2f");
         public static readonly Color CancelFace = Color.FromHex("#3b4a6b");
+        /// <summary>The face of a line that warns of a failure (a save that could not be written).</summary>
+        public static readonly Color AlarmFace = Color.FromHex("#5a1a14");
         public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
 
         public static readonly TextStyle Text = new(UiStyle.Body, TextColor, TextOutline);
