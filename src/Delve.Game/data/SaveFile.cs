@@ -134,7 +134,10 @@ internal sealed class SaveFile
                     if (path == SavePath) return (data, SaveLoadOutcome.Loaded);
                     Log.Warn($"the save was read from '{Path.GetFileName(path)}'");
                     RestoreAsSave(bytes!, path);
-                    return (data, SaveLoadOutcome.RestoredFromBackup);
+                    // A whole temporary file with nothing else beside it is a very first save cut short
+                    // before its rename: nothing was damaged, so the player is not told otherwise.
+                    bool firstSave = path == TempPath && !damaged;
+                    return (data, firstSave ? SaveLoadOutcome.Loaded : SaveLoadOutcome.RestoredFromBackup);
                 }
                 damaged = true;
                 SetAside(path);

@@ -27,7 +27,7 @@ public partial class Inventory
         var data = SaveScript.saveData;
         int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, upgradeListIndex);
         string message;
-        if (data.exp >= EquipmentLines.UpgradeCostExact(level))
+        if (CanAffordUpgrade(data.exp, level))
         {
             data.exp -= (int)EquipmentLines.UpgradeCost(level);
             level++;
@@ -43,6 +43,12 @@ public partial class Inventory
         ShowMessage(message);
         SetBasicInfo();
     }
+
+    /// <summary>
+    /// Whole numbers on both sides: above 2^24 a single-precision comparison rounds the experience and the
+    /// cost together, and a purchase one point short would leave the experience below zero.
+    /// </summary>
+    private static bool CanAffordUpgrade(int exp, int level) => exp >= EquipmentLines.UpgradeCost(level);
 
     /// <summary>
     /// The texts of the menu opened last (the pickaxe's before any): each line's description and the cost of
@@ -61,10 +67,9 @@ public partial class Inventory
             if (img.Transform.Parent != menu.Transform || line > 1) continue;
             var texts = img.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
             int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, line);
-            float cost = EquipmentLines.UpgradeCostExact(level);
             texts[1].Content = EquipmentLines.UpgradeDescription(upgradeMenuIndex, line);
             texts[2].Content = EquipmentLines.I(EquipmentLines.UpgradeCost(level));
-            texts[2].Color = cost <= exp ? Affordable : TooDear;
+            texts[2].Color = CanAffordUpgrade(exp, level) ? Affordable : TooDear;
             line++;
         }
     }

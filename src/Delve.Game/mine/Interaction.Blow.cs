@@ -29,11 +29,14 @@ public sealed partial class Interaction
         if (save.hasIcons[BuffId.MiningSpeed1]) a -= SaveScript.icons[BuffId.MiningSpeed1].force;
         if (save.hasIcons[BuffId.MiningSpeed2]) a -= SaveScript.icons[BuffId.MiningSpeed2].force;
 
+        // Every swing holds the pickaxe until its wait is over, a target that cannot be struck (the border,
+        // a cell emptied since it was aimed at) too: held toward one, it swings at the normal pace instead of
+        // starting a new swing, with its sound, every frame.
+        isBreakBlock = true;
         bool tookDurability = false, damages = false, band = false;
         if (rc >= 1)
         {
             band = true;
-            isBreakBlock = true;
             player.pickHP -= 1;
             tookDurability = true;
             a += 0.1f * (rc - 1);
@@ -44,7 +47,6 @@ public sealed partial class Interaction
             // Anything else on the block layer is a mine wall. An empty cell (a block broken since it was
             // aimed at) is no block at all: nothing to strike, nothing to wear.
             int f = map.mapBlockTiles.IndexOf(k);
-            isBreakBlock = true;
             player.pickHP -= 1;
             tookDurability = true;
             a += 0.1f * (f - 2);

@@ -152,7 +152,9 @@ public class SaveFaultTests
         File.WriteAllBytes(folder.Save + ".tmp", text);
         using (var game = new SaveGame(folder.Path, SaveGame.Noon))
         {
-            Assert.Equal(SaveLoadOutcome.RestoredFromBackup, SaveScript.LoadOutcome);
+            // A first save cut short before its rename: nothing was damaged, and the player is not told so.
+            Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+            Assert.Null(SaveScript.LoadNotice);
             Assert.Equal(77, SaveGame.Data.gold);
             Assert.Equal(text, File.ReadAllBytes(folder.Save));
         }

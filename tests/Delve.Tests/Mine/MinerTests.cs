@@ -155,6 +155,39 @@ public class MinerTests
         Assert.Equal(1.5f - MineScene.MinerSize.X / 2, p.Transform.Position.X, 3);
     }
 
+    [Fact]
+    public void Pads_held_when_a_run_ends_leave_the_next_run_with_its_input_clear()
+    {
+        using var game = TestGame.Start(seed: 71);
+        var d = game.Driver;
+        SaveScript.saveData.isTutorial = false;
+        void GoDown()
+        {
+            MainScript.isGotoGameScene = true;
+            Assert.True(d.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Mine && !game.Host.UI.InputBlocked, 10));
+            d.StepSeconds(1);
+        }
+
+        GoDown();
+        d.PressOn(MineScene.LeftMoveName);
+        d.Step(5);
+        Assert.True(MoveCtrl.isMoveStart);
+
+        // Back to the lobby with the pad still held; the finger comes up over the lobby.
+        PrintUI.isGotoMainScene = true;
+        Assert.True(d.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Lobby && !game.Host.UI.InputBlocked, 10));
+        d.ReleasePointer();
+
+        GoDown();
+        Assert.False(MoveCtrl.isMoveStart);
+        var p = d.Get<PlayerScript>();
+        float x = p.Transform.Position.X;
+        d.Press(KeyCode.D);
+        d.StepSeconds(0.3);
+        d.Release(KeyCode.D);
+        Assert.True(p.Transform.Position.X > x + 0.1f, "the keyboard walks in the next run");
+    }
+
     /// <summary>Opens a corridor to the right of the pocket with a wall of the given height at x = 2.</summary>
     private static void Wall(MineGame g, int height)
     {
