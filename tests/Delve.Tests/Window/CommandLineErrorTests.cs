@@ -28,6 +28,9 @@ public sealed class CommandLineErrorTests : IDisposable
     [InlineData("--ads", "sometimes")]
     [InlineData("--data-dir", "x", "extra")]
     [InlineData("--art-sheet")]
+    [InlineData("--scene", "moon", "--data-dir", "x")]
+    [InlineData("--scene", "mine")] // scripted play never runs on the player's own save
+    [InlineData("--trace")]
     public void A_bad_command_line_prints_one_usage_line_and_exits_2(params string[] args)
     {
         var run = DesktopProgram.Run(args, NoDisplay, timeoutSeconds: 60);
