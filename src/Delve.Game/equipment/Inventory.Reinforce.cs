@@ -155,7 +155,7 @@ public partial class Inventory
 
             R_quality = SetQuality(v);
             R_oreObject.SetActive(true);
-            R_oreText.Content = EquipmentLines.I(data.hasReinforceOre);
+            R_oreText.Content = EquipmentLines.Whole(data.hasReinforceOre);
             goldObject.SetActive(true);
             goldText.Content = GameFuction.GetGoldText(data.gold);
 
@@ -165,24 +165,24 @@ public partial class Inventory
 
             float success = SaveScript.reinforceSuccessPercents[v];
             float destroy = SaveScript.reinforceDestroyPercents[v];
-            R_percentInfoTexts[0].Content = EquipmentLines.I(v) + "성 ▶ " + EquipmentLines.I(v + 1) + "성";
-            R_percentInfoTexts[1].Content = "성공 확률 : " + EquipmentLines.F(success * 100f) + "%";
+            R_percentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 ▶ " + EquipmentLines.Whole(v + 1) + "성";
+            R_percentInfoTexts[1].Content = "성공 확률 : " + EquipmentLines.Number(success * 100f) + "%";
             if (Gear.IsWoodenPick(k, i) || destroy == 0f)
             {
-                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.F(100f - success * 100f) + "%";
+                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - success * 100f) + "%";
                 R_percentInfoTexts[3].Content = "";
             }
             else
             {
-                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.F(100f - (destroy + success) * 100f) + "%";
-                R_percentInfoTexts[3].Content = "파괴 확률 : " + EquipmentLines.F(destroy * 100f) + "%";
+                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - (destroy + success) * 100f) + "%";
+                R_percentInfoTexts[3].Content = "파괴 확률 : " + EquipmentLines.Number(destroy * 100f) + "%";
             }
 
             int needed = SaveScript.reinforceOreNeededNums[t];
             R_goldImage.Color = Color.White;
             if (stoneImage != null) stoneImage.Color = Color.White;
             R_itemTexts[0].Content = "< 강화에 필요한 재료 >";
-            R_itemTexts[1].Content = EquipmentLines.I(needed);
+            R_itemTexts[1].Content = EquipmentLines.Whole(needed);
             R_itemTexts[1].Color = data.hasReinforceOre < needed ? Short : Enough;
             R_itemTexts[2].Content = GameFuction.GetGoldText(reinforcePrice);
             R_itemTexts[2].Color = data.gold < reinforcePrice ? Short : Enough;
@@ -195,7 +195,7 @@ public partial class Inventory
             foreach (var star in R_Stars) star.Color = StarOn;
             R_ToolQualityImage.Color = SaveScript.qualityColors[SaveScript.qualityNum - 1];
             R_ToolImage.Sprite = R_sprite;
-            R_percentInfoTexts[0].Content = EquipmentLines.I(v) + "성 [MAX]";
+            R_percentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 [MAX]";
             ClearDetailLines();
             R_itemTexts[0].Content = "< 더 이상 강화할 수 없습니다 >";
             R_itemTexts[1].Content = "";
@@ -385,7 +385,7 @@ public partial class Inventory
     }
 
     private string ResultName() =>
-        "[" + SaveScript.qualityNames[R_quality] + "] " + Gear.Name(R_upgradeMenuIndex, R_upgradeListIndex) + " (+" + EquipmentLines.I(R_star) + ")";
+        "[" + SaveScript.qualityNames[R_quality] + "] " + Gear.Name(R_upgradeMenuIndex, R_upgradeListIndex) + " (+" + EquipmentLines.Whole(R_star) + ")";
 
     /// <summary>The result panel's close button.</summary>
     public void R_CloseResult()
