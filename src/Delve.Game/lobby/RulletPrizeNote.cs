@@ -15,7 +15,7 @@ internal static class RulletPrizeNote
     public const string FileName = "RulletPrize.json";
 
     /// <summary>A note larger than this is not one of ours.</summary>
-    private const long MaxBytes = 1024;
+    private const int MaxBytes = 1024;
 
     private static string PathIn(string folder) => Path.Combine(folder, FileName);
 
@@ -32,8 +32,7 @@ internal static class RulletPrizeNote
                 h.Write(bytes);
                 h.FlushToDisk();
             }
-            if (disk.Exists(path)) disk.Delete(path);
-            disk.Move(tmp, path);
+            disk.MoveOver(tmp, path);
             disk.SyncFolder(folder);
             return true;
         }
@@ -53,8 +52,10 @@ internal static class RulletPrizeNote
         string path = PathIn(folder);
         try
         {
-            if (!disk.Exists(path) || disk.Length(path) > MaxBytes) return null;
-            using var doc = JsonDocument.Parse(disk.ReadAll(path));
+            if (disk.Kind(path) != EntryKind.Regular) return null;
+            var bytes = disk.Read(path, MaxBytes + 1);
+            if (bytes.Length > MaxBytes) return null;
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("gold", out var g) || !g.TryGetInt32(out int gold)

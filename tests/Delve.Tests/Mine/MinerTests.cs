@@ -18,8 +18,9 @@ public class MinerTests
             d.pick1Upgrades = 3;
             d.pickReinforces[1] = 6; // four levels of tier 0 (0.01 each), two of tier 1 (0.02 each)
         });
-        float factor = 1 + 0.05f * 3 + 0.01f * 4 + 0.02f * 2;
-        Assert.Equal((int)(factor * 1500), g.Player.pickHP);
+        // 1500 x (1 + 0.05 x 3 + 0.01 x 4 + 0.02 x 2) = 1500 x 1.23, whole: the gain is summed before it is
+        // added, so the float lands on 1.23 and not one step under it (which would cut to 1844).
+        Assert.Equal(1845, g.Player.pickHP);
         Assert.Equal(g.Player.pickHP, PlayerScript.FullPickHP());
     }
 
