@@ -143,6 +143,8 @@ public static class LobbyScene
         RankingWindow.Build(main, LobbyWidgets.Fill("RankPlace", ui).Transform);
 
         BuildSystemInfo(main, ui);
+        // Above every window: a save that failed is said until one succeeds.
+        SaveFailureLine.Build(ui, -330);
     }
 
     /// <summary>The three doors: the building itself and the sign over it can be pressed.</summary>
