@@ -141,6 +141,7 @@ public static class LobbyScene
 
         RouletteWindow.Build(main, LobbyWidgets.Fill("RoulettePlace", ui).Transform);
         RankingWindow.Build(main, LobbyWidgets.Fill("RankPlace", ui).Transform);
+        PlayerNameWindow.Build(main, LobbyWidgets.Fill("PlayerNamePlace", ui).Transform);
 
         BuildSystemInfo(main, ui);
     }
