@@ -13,8 +13,7 @@ internal static class PlayerNameWindow
         main.playerNameObject = root;
         LobbyWidgets.Label("PlayerNameQuestion", panel, "랭킹에 올릴 이름을 정해 주세요.", LobbyWidgets.Body, 680, 40, 0, 96);
         var field = LobbyWidgets.Panel("PlayerNameField", panel, UiKit.PanelInset, 520, 72, 0, 24);
-        main.playerNameText = LobbyWidgets.Label("PlayerNameText", field.Transform, "", UiKit.FontLarge, 480, 56, 0, 0,
-            color: LobbyWidgets.Light, outline: true);
+        main.playerNameText = LobbyWidgets.Label("PlayerNameText", field.Transform, "", UiKit.FontLarge, 480, 56, 0, 0);
         LobbyWidgets.Label("PlayerNameRules", panel, MainScript.PlayerNameRulesText, LobbyWidgets.Body, 680, 40, 0, -44);
         main.playerNameMessage = LobbyWidgets.Label("PlayerNameMessage", panel, "", LobbyWidgets.Body, 680, 40, 0, -92,
             color: RankingWindow.LeadColor);
