@@ -24,6 +24,15 @@ public sealed record LaunchOptions
     /// <summary>Write the sheet of every picture and animation frame here and quit without opening a window.</summary>
     public string? ArtSheet { get; init; }
 
+    /// <summary>Developer option for measuring: no vertical sync and no fixed time step, as many frames as the machine draws.</summary>
+    public bool Unthrottled { get; init; }
+
+    /// <summary>Developer option for measuring: the scripted play to run instead of the player's input.</summary>
+    public ScriptedPlay.Scene? Scene { get; init; }
+
+    /// <summary>Developer option for measuring: write the frame-time figures here when the window closes.</summary>
+    public string? Trace { get; init; }
+
     /// <summary>
     /// The options of the running program, for the parts of the game that read them after start-up (the ad
     /// service reads <see cref="Ads"/>).
@@ -35,7 +44,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE]";
+        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--scene lobby|mine|crowd] [--trace FILE]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -45,7 +54,12 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
-            if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window" or "--art-sheet"))
+            if (name == "--unthrottled")
+            {
+                o = o with { Unthrottled = true };
+                continue;
+            }
+            if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window" or "--art-sheet" or "--scene" or "--trace"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -83,12 +97,27 @@ public static class CommandLine
                     if (v.Length == 0) { error = "--art-sheet needs a file"; return null; }
                     o = o with { ArtSheet = v };
                     break;
+                case "--scene":
+                    var scene = ScriptedPlay.Parse(v);
+                    if (scene == null) { error = $"bad --scene '{v}' ({string.Join(", ", ScriptedPlay.SceneNames)})"; return null; }
+                    o = o with { Scene = scene };
+                    break;
+                case "--trace":
+                    if (v.Length == 0) { error = "--trace needs a file"; return null; }
+                    o = o with { Trace = v };
+                    break;
                 case "--window":
                     var size = ParseSize(v);
                     if (size == null) { error = $"bad --window '{v}' (WIDTHxHEIGHT, each 64 to 16384)"; return null; }
                     o = o with { Window = size };
                     break;
             }
+        }
+        // Scripted play equips the best pickaxe and goes down the mine: it is kept away from the player's own save.
+        if (o.Scene != null && o.DataDir == null)
+        {
+            error = "--scene needs --data-dir (the scripted play changes the save it runs on)";
+            return null;
         }
         return o;
     }

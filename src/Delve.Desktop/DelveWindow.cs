@@ -32,7 +32,9 @@ public sealed class DelveWindow : Game
     private bool _quitAfterDraw, _screenshotRequested, _drawnOnce, _quitting, _finalShotWritten, _inDraw;
     private Point _windowedSize;
     private bool _uiPassBegun;
-    private long _lastDrawCalls;
+    private long _lastDrawCalls, _lastSprites;
+    private readonly FrameTrace _trace;
+    private readonly ScriptedPlay? _script;
 
     private readonly Func<HostOptions, GameHost> _createHost;
 
@@ -50,14 +52,16 @@ public sealed class DelveWindow : Game
         {
             PreferredBackBufferWidth = w,
             PreferredBackBufferHeight = h,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Unthrottled,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
         Window.Title = "Delve";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !options.Unthrottled;
+        _trace = new FrameTrace(options.Trace != null ? FrameTrace.Capacity : 1);
+        if (options.Scene is ScriptedPlay.Scene scene) _script = new ScriptedPlay(scene);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Exiting += (_, _) => QuitHost();
         _input.Attach(Window);
@@ -72,7 +76,7 @@ public sealed class DelveWindow : Game
     {
         _batch = new SpriteBatch(GraphicsDevice);
         _atlas = new SpriteAtlas(GraphicsDevice);
-        _text = new TextRenderer(File.ReadAllBytes(_fontPath));
+        _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _text, RestartUiPass);
 
@@ -97,9 +101,25 @@ public sealed class DelveWindow : Game
         _host.Boot(SceneIndex.Lobby);
     }
 
+    /// <summary>Asks for the quit from outside the game loop (a signal); the next update quits as closing the window does.</summary>
+    public Func<string?>? QuitRequest { get; set; }
+
     protected override void Update(GameTime gameTime)
     {
+        _trace.BeginUpdate();
+        UpdateFrame(gameTime);
+        _trace.EndUpdate();
+    }
+
+    private void UpdateFrame(GameTime gameTime)
+    {
         var host = Host;
+        if (QuitRequest?.Invoke() is string why && !_quitting)
+        {
+            host.Log.Info($"quit requested by {why}");
+            QuitNow();
+            return;
+        }
         if (host.App.HasQuit || _quitAfterDraw)
         {
             _quitAfterDraw = true;
@@ -112,6 +132,7 @@ public sealed class DelveWindow : Game
             host.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
 
         _input.Update(host.Input, IsActive, pp.BackBufferHeight);
+        _script?.BeforeFrame(host);
         host.Frame(gameTime.ElapsedGameTime.TotalSeconds);
         _frames++;
         _audio!.Update(host.Audio);
@@ -128,9 +149,11 @@ public sealed class DelveWindow : Game
     {
         var host = Host;
         _inDraw = true;
+        _trace.BeginDraw();
         RenderFrame();
         _drawnOnce = true;
-        _lastDrawCalls = GraphicsDevice.Metrics.DrawCount;
+        var metrics = GraphicsDevice.Metrics;
+        (_lastDrawCalls, _lastSprites) = (metrics.DrawCount, metrics.SpriteCount);
         base.Draw(gameTime);
 
         // A picture is read from the back buffer before it is presented, while it still holds this frame.
@@ -142,6 +165,27 @@ public sealed class DelveWindow : Game
         }
         if (_quitAfterDraw) QuitNow();
         _inDraw = false;
+        _trace.EndDraw();
+    }
+
+    /// <summary>A hidden or minimised window draws nothing; the game goes on updating in the background.</summary>
+    protected override bool BeginDraw()
+    {
+        if (WindowVisibility.IsHiddenOrMinimised(Window.Handle))
+        {
+            // Unthrottled, nothing would pace the loop: a frame's time of sleep keeps it from spinning.
+            if (!IsFixedTimeStep) Thread.Sleep(16);
+            return false;
+        }
+        return base.BeginDraw();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        bool first = _trace.Frames == 0;
+        _trace.Presented();
+        if (first) _host?.Log.Info($"first frame presented {_trace.FirstFrameMs:0} ms after the program started");
     }
 
     /// <summary>
@@ -232,6 +276,23 @@ public sealed class DelveWindow : Game
         Exit();
     }
 
+    private void WriteTrace(GameHost host)
+    {
+        if (_options.Trace is not string path) return;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(full, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"delve: cannot write the trace {path}: {e.Message}");
+            host.Log.Error($"cannot write the trace {path}: {e.Message}");
+        }
+    }
+
     private void QuitHost()
     {
         if (_screenshotPath != null && !_finalShotWritten && _drawnOnce)
@@ -241,7 +302,8 @@ public sealed class DelveWindow : Game
         }
         if (_host is { IsCurrent: true } host && !host.App.HasQuit)
         {
-            host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements");
+            host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_lastSprites} sprites, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements; {_atlas?.Describe()}");
+            WriteTrace(host);
             host.QuitNow();
         }
     }

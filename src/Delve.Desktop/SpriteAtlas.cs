@@ -8,14 +8,20 @@ namespace Delve.Desktop;
 public readonly record struct AtlasEntry(Texture2D Texture, XRect Source);
 
 /// <summary>
-/// Packs sprites into a few large textures (shelf packing, rows of sprites sorted by height), so a frame
-/// that draws hundreds of sprites switches textures only a handful of times. Every sprite gets a one-pixel
-/// rim copied from its own edge: tiles drawn side by side at fractional camera positions then never pick up
-/// a neighbour's pixels.
+/// Packs sprites into large textures (shelf packing, rows of sprites sorted by height), so a frame that
+/// draws hundreds of sprites switches textures rarely. The first page is shared with the text: its top
+/// <see cref="SpriteRows"/> rows take the sprites (every picture of the game fits there several times over)
+/// and the font cuts its glyphs into the rows below, so a screen of pictures and text is drawn from one
+/// texture. Every sprite gets a one-pixel rim copied from its own edge: tiles drawn side by side at
+/// fractional camera positions then never pick up a neighbour's pixels. A page is never cleared: only the
+/// pixels written into it are ever sampled.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
     public const int PageSize = 2048;
+
+    /// <summary>Rows of the first page for sprites; the font has the rest.</summary>
+    public const int SpriteRows = 512;
     private const int Rim = 1;
 
     private readonly GraphicsDevice _device;
@@ -23,9 +29,10 @@ public sealed class SpriteAtlas : IDisposable
     private readonly Dictionary<int, AtlasEntry> _entries = new();
     private readonly List<Texture2D> _ownTextures = new();
 
-    private sealed class Page(Texture2D texture)
+    private sealed class Page(Texture2D texture, int rows)
     {
         public Texture2D Texture { get; } = texture;
+        public int Rows { get; } = rows;
         public int ShelfY, ShelfHeight, CursorX;
     }
 
@@ -33,7 +40,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         _device = device;
         // A white block at the start of the first page draws flat rectangles without a texture switch.
-        var page = NewPage();
+        var page = NewPage(SpriteRows);
         var white = new uint[4 * 4];
         Array.Fill(white, 0xFFFFFFFFu);
         page.Texture.SetData(0, new XRect(0, 0, 4, 4), white, 0, white.Length);
@@ -42,10 +49,19 @@ public sealed class SpriteAtlas : IDisposable
         White = new AtlasEntry(page.Texture, new XRect(1, 1, 2, 2));
     }
 
+    /// <summary>The page the font shares, and the part of it the sprites keep to themselves.</summary>
+    public Texture2D SharedPage => _pages[0].Texture;
+    public XRect SpriteArea => new(0, 0, PageSize, SpriteRows);
+
     /// <summary>An opaque white patch for flat rectangles (tinted by the draw colour).</summary>
     public AtlasEntry White { get; }
 
     public int PageCount => _pages.Count;
+
+    /// <summary>What the atlas holds, for the log.</summary>
+    public string Describe() =>
+        $"atlas: {SpriteCount} sprites on {PageCount} page(s), the last filled to row {(_pages.Count == 0 ? 0 : _pages[^1].ShelfY + _pages[^1].ShelfHeight)} of {PageSize}, " +
+        $"{_ownTextures.Count} sprite(s) too big for a page" + (_ownTextures.Count == 0 ? "" : " (" + string.Join(", ", _ownTextures.Select(t => $"{t.Width}x{t.Height}")) + ")");
     public int SpriteCount => _entries.Count;
 
     /// <summary>Adds sprites, tallest first, which packs shelves tighter than arrival order.</summary>
@@ -64,10 +80,9 @@ public sealed class SpriteAtlas : IDisposable
         return e;
     }
 
-    private Page NewPage()
+    private Page NewPage(int rows)
     {
-        var page = new Page(new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color));
-        page.Texture.SetData(new uint[PageSize * PageSize]);
+        var page = new Page(new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color), rows);
         _pages.Add(page);
         return page;
     }
@@ -76,7 +91,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         int w = sprite.Width + 2 * Rim, h = sprite.Height + 2 * Rim;
         var data = WithRim(sprite);
-        if (w > PageSize || h > PageSize)
+        if (w > PageSize || h > SpriteRows)
         {
             // Too big for a page (a whole-screen backdrop): it gets a texture of its own.
             var own = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
@@ -91,7 +106,7 @@ public sealed class SpriteAtlas : IDisposable
             page.ShelfHeight = 0;
             page.CursorX = 0;
         }
-        if (page.ShelfY + h > PageSize) page = NewPage();
+        if (page.ShelfY + h > page.Rows) page = NewPage(PageSize);
         int x = page.CursorX, y = page.ShelfY;
         page.Texture.SetData(0, new XRect(x, y, w, h), data, 0, data.Length);
         page.CursorX += w;

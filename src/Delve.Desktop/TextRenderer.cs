@@ -19,6 +19,8 @@ public sealed class TextRenderer : IDisposable
 
     private readonly FontSystem _fonts;
     private readonly ConditionalWeakTable<Text, Layout> _layouts = new();
+    private readonly Func<string, float> _measure;
+    private SpriteFontBase? _measureFont;
     private static readonly XVector2[] Around4 = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1)];
     private static readonly XVector2[] Around8 = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
 
@@ -33,14 +35,20 @@ public sealed class TextRenderer : IDisposable
         public float[] LineWidths = [];
     }
 
-    public TextRenderer(byte[] fontData)
+    /// <param name="sharedPage">A texture the glyphs are cut into (the sprite atlas's first page), outside <paramref name="taken"/>.</param>
+    public TextRenderer(byte[] fontData, Texture2D? sharedPage = null, Microsoft.Xna.Framework.Rectangle taken = default)
     {
+        _measure = s => _measureFont!.MeasureString(s).X;
         _fonts = new FontSystem(new FontSystemSettings
         {
             // Glyphs are cut at the pixel size asked for: no oversampling, which would blur the pixel grid.
             FontResolutionFactor = 1,
             KernelWidth = 0,
             KernelHeight = 0,
+            // Sharing the sprites' texture, text never breaks a batch of sprites; only when the shared rows
+            // are full does the font open a texture of its own.
+            ExistingTexture = sharedPage,
+            ExistingTextureUsedSpace = taken,
             TextureWidth = 1024,
             TextureHeight = 1024,
         });
@@ -116,12 +124,19 @@ public sealed class TextRenderer : IDisposable
         var l = _layouts.GetOrCreateValue(text);
         if (l.Content == text.Content && l.PixelSize == px && l.Wrap == text.Wrap && MathF.Abs(l.Width - width) < 0.5f && l.LineWidths.Length == l.Lines.Count)
             return l;
-        l.Content = text.Content;
+        string content = text.Content;
+        l.Content = content;
         l.PixelSize = px;
         l.Wrap = text.Wrap;
         l.Width = width;
-        l.Lines = TextLayout.Wrap(text.Content, width, text.Wrap, s => font.MeasureString(s).X);
-        l.LineWidths = l.Lines.Select(s => s.Length == 0 ? 0 : font.MeasureString(s).X).ToArray();
+        _measureFont = font;
+        l.Lines.Clear();
+        // A text that changes every frame (a count-down) is most often one line that fits: it is laid out
+        // without building anything new.
+        if (content.IndexOf('\n') < 0 && (!text.Wrap || width <= 0 || _measure(content) <= width)) l.Lines.Add(content);
+        else l.Lines.AddRange(TextLayout.Wrap(content, width, text.Wrap, _measure));
+        if (l.LineWidths.Length != l.Lines.Count) l.LineWidths = new float[l.Lines.Count];
+        for (int i = 0; i < l.Lines.Count; i++) l.LineWidths[i] = l.Lines[i].Length == 0 ? 0 : _measure(l.Lines[i]);
         return l;
     }
 

@@ -167,10 +167,10 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
         if (dl + dr > rect.Width && dl + dr > 0) { float f = rect.Width / (float)(dl + dr); dl = (int)(dl * f); dr = rect.Width - dl; }
         if (dt + db > rect.Height && dt + db > 0) { float f = rect.Height / (float)(dt + db); dt = (int)(dt * f); db = rect.Height - dt; }
         var s = entry.Source;
-        int[] sx = [s.X, s.X + l, s.Right - r, s.Right];
-        int[] sy = [s.Y, s.Y + t, s.Bottom - b, s.Bottom];
-        int[] dx = [rect.X, rect.X + dl, rect.Right - dr, rect.Right];
-        int[] dy = [rect.Y, rect.Y + dt, rect.Bottom - db, rect.Bottom];
+        ReadOnlySpan<int> sx = [s.X, s.X + l, s.Right - r, s.Right];
+        ReadOnlySpan<int> sy = [s.Y, s.Y + t, s.Bottom - b, s.Bottom];
+        ReadOnlySpan<int> dx = [rect.X, rect.X + dl, rect.Right - dr, rect.Right];
+        ReadOnlySpan<int> dy = [rect.Y, rect.Y + dt, rect.Bottom - db, rect.Bottom];
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {

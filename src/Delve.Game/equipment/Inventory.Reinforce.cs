@@ -155,7 +155,7 @@ public partial class Inventory
 
             R_quality = SetQuality(v);
             R_oreObject.SetActive(true);
-            R_oreText.Content = EquipmentLines.I(data.hasReinforceOre);
+            R_oreText.Content = EquipmentLines.Whole(data.hasReinforceOre);
             goldObject.SetActive(true);
             goldText.Content = GameFuction.GetGoldText(data.gold);
 
@@ -165,24 +165,24 @@ public partial class Inventory
 
             float success = SaveScript.reinforceSuccessPercents[v];
             float destroy = SaveScript.reinforceDestroyPercents[v];
-            R_percentInfoTexts[0].Content = EquipmentLines.I(v) + "성 ▶ " + EquipmentLines.I(v + 1) + "성";
-            R_percentInfoTexts[1].Content = "성공 확률 : " + EquipmentLines.F(success * 100f) + "%";
+            R_percentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 ▶ " + EquipmentLines.Whole(v + 1) + "성";
+            R_percentInfoTexts[1].Content = "성공 확률 : " + EquipmentLines.Number(success * 100f) + "%";
             if (Gear.IsWoodenPick(k, i) || destroy == 0f)
             {
-                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.F(100f - success * 100f) + "%";
+                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - success * 100f) + "%";
                 R_percentInfoTexts[3].Content = "";
             }
             else
             {
-                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.F(100f - (destroy + success) * 100f) + "%";
-                R_percentInfoTexts[3].Content = "파괴 확률 : " + EquipmentLines.F(destroy * 100f) + "%";
+                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - (destroy + success) * 100f) + "%";
+                R_percentInfoTexts[3].Content = "파괴 확률 : " + EquipmentLines.Number(destroy * 100f) + "%";
             }
 
             int needed = SaveScript.reinforceOreNeededNums[t];
             R_goldImage.Color = Color.White;
             if (stoneImage != null) stoneImage.Color = Color.White;
             R_itemTexts[0].Content = "< 강화에 필요한 재료 >";
-            R_itemTexts[1].Content = EquipmentLines.I(needed);
+            R_itemTexts[1].Content = EquipmentLines.Whole(needed);
             R_itemTexts[1].Color = data.hasReinforceOre < needed ? Short : Enough;
             R_itemTexts[2].Content = GameFuction.GetGoldText(reinforcePrice);
             R_itemTexts[2].Color = data.gold < reinforcePrice ? Short : Enough;
@@ -195,7 +195,7 @@ public partial class Inventory
             foreach (var star in R_Stars) star.Color = StarOn;
             R_ToolQualityImage.Color = SaveScript.qualityColors[SaveScript.qualityNum - 1];
             R_ToolImage.Sprite = R_sprite;
-            R_percentInfoTexts[0].Content = EquipmentLines.I(v) + "성 [MAX]";
+            R_percentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 [MAX]";
             ClearDetailLines();
             R_itemTexts[0].Content = "< 더 이상 강화할 수 없습니다 >";
             R_itemTexts[1].Content = "";
@@ -248,9 +248,12 @@ public partial class Inventory
         {
             audio.PlayEffect(SoundId.Button, oneShot: false);
             StartReinforceAnimation();
-            // The materials go when the hammer starts; the outcome is rolled when it lands.
+            // Paying and the outcome are one step, saved at once: a game closed while the hammer falls
+            // keeps what was paid for. The animation only reveals the outcome when the hammer lands.
             data.gold -= reinforcePrice;
             data.hasReinforceOre -= SaveScript.reinforceOreNeededNums[R_star / SaveScript.reinforceNumAsQulity];
+            pendingOutcome = RollAttempt(R_upgradeMenuIndex, R_upgradeListIndex);
+            SaveScript.SaveData();
         }
         else
         {
@@ -272,53 +275,84 @@ public partial class Inventory
     {
         if (GoogleAd.TakeReward() is int kind)
         {
-            if (kind == AdKind.Repair && isRepairAdAsked && isNeedRefair) StartReinforceAnimation();
+            if (kind == AdKind.Repair && isRepairAdAsked && isNeedRefair)
+            {
+                // The ad has been watched: the repair is stored now, the animation only shows it.
+                Repair(R_upgradeMenuIndex, R_upgradeListIndex);
+                pendingOutcome = ReinforceOutcome.Repaired;
+                SaveScript.SaveData();
+                StartReinforceAnimation();
+            }
             isRepairAdAsked = false;
         }
         // Skipped: nothing is repaired.
         else if (GoogleAd.TakeSkip()) isRepairAdAsked = false;
     }
 
-    /// <summary>Called by the reinforcement animation when the hammer lands: rolls, stores and saves the outcome.</summary>
+    private enum ReinforceOutcome { None, Repaired, Succeeded, Failed, Destroyed }
+
+    // Decided and stored when the attempt starts, shown when the hammer lands.
+    private ReinforceOutcome pendingOutcome;
+
+    /// <summary>One grade down from where it broke; nothing below the first grade.</summary>
+    private static void Repair(int k, int i)
+    {
+        int q = SaveScript.reinforceNumAsQulity;
+        Gear.SetLevel(k, i, Math.Max(0, q * (Gear.Level(k, i) / q - 1)));
+        Gear.SetDestroyed(k, i, false);
+    }
+
+    /// <summary>Rolls one attempt at the shown level and writes its outcome into the record.</summary>
+    private ReinforceOutcome RollAttempt(int k, int i)
+    {
+        int level = Gear.Level(k, i);
+        bool success = GameFuction.GetRandFlag(SaveScript.reinforceSuccessPercents[R_star]);
+        bool destroyed = !Gear.IsWoodenPick(k, i) && GameFuction.GetRandFlag(SaveScript.reinforceDestroyPercents[R_star]);
+        if (destroyed)
+        {
+            // It stays in the collection, marked, and leaves the slot it was worn in.
+            Gear.SetDestroyed(k, i, true);
+            if (Gear.Equipped(k) == i) Gear.SetEquipped(k, k == Gear.Pick ? 0 : -1);
+            return ReinforceOutcome.Destroyed;
+        }
+        if (success)
+        {
+            Gear.SetLevel(k, i, level + 1);
+            return ReinforceOutcome.Succeeded;
+        }
+        // A level at a grade boundary never drops.
+        if (level % SaveScript.reinforceNumAsQulity != 0) Gear.SetLevel(k, i, level - 1);
+        return ReinforceOutcome.Failed;
+    }
+
+    /// <summary>Called by the reinforcement animation when the hammer lands: shows the outcome stored at its start.</summary>
     public void R_ReinforceResult()
     {
-        int k = R_upgradeMenuIndex, i = R_upgradeListIndex;
-        int level = Gear.Level(k, i);
-        int q = SaveScript.reinforceNumAsQulity;
+        var outcome = pendingOutcome;
+        pendingOutcome = ReinforceOutcome.None;
         int sound;
-
-        if (isNeedRefair)
+        switch (outcome)
         {
-            // One grade down from where it broke; nothing below the first grade.
-            Gear.SetLevel(k, i, Math.Max(0, q * (level / q - 1)));
-            Gear.SetDestroyed(k, i, false);
-            R_result_infotext.Content = "수리 완료!";
-            R_result_infotext.Color = new Color(0.5f, 1f, 0.5f);
-            sound = SoundId.ReinforceSuccess;
-        }
-        else
-        {
-            bool success = GameFuction.GetRandFlag(SaveScript.reinforceSuccessPercents[R_star]);
-            bool destroyed = !Gear.IsWoodenPick(k, i) && GameFuction.GetRandFlag(SaveScript.reinforceDestroyPercents[R_star]);
-            if (destroyed)
-            {
-                BreakItem(k, i);
+            case ReinforceOutcome.Destroyed:
+                ShowBroken();
                 return;
-            }
-            if (success)
-            {
-                Gear.SetLevel(k, i, level + 1);
+            case ReinforceOutcome.Repaired:
+                R_result_infotext.Content = "수리 완료!";
+                R_result_infotext.Color = new Color(0.5f, 1f, 0.5f);
+                sound = SoundId.ReinforceSuccess;
+                break;
+            case ReinforceOutcome.Succeeded:
                 R_result_infotext.Content = "강화 성공!";
                 R_result_infotext.Color = new Color(0.5f, 1f, 0.5f);
                 sound = SoundId.ReinforceSuccess;
-            }
-            else
-            {
-                if (level % q != 0) Gear.SetLevel(k, i, level - 1);
+                break;
+            case ReinforceOutcome.Failed:
                 R_result_infotext.Content = "강화 실패...";
                 R_result_infotext.Color = new Color(1f, 0.5f, 0.5f);
                 sound = SoundId.ReinforceFail;
-            }
+                break;
+            default:
+                return; // no attempt under way
         }
 
         audio.Clip = SoundEffects.Clip(sound) ?? audio.Clip;
@@ -331,17 +365,14 @@ public partial class Inventory
         R_result_toolImage.Sprite = R_sprite;
         R_result_nametext.Content = ResultName();
         audio.Play();
-        SaveScript.SaveData();
     }
 
-    /// <summary>The item breaks: it stays in the collection, marked, and leaves the slot it was worn in.</summary>
-    private void BreakItem(int k, int i)
+    /// <summary>The result of a broken item: its destroyed picture and mark, no grade frame.</summary>
+    private void ShowBroken()
     {
         audio.Clip = SoundEffects.Clip(SoundId.ReinforceBreak) ?? audio.Clip;
         R_result_infotext.Content = "장비 파괴...";
         R_result_infotext.Color = new Color(1f, 0.25f, 0.5f);
-        Gear.SetDestroyed(k, i, true);
-        if (Gear.Equipped(k) == i) Gear.SetEquipped(k, k == Gear.Pick ? 0 : -1);
         SetReinforceInfo();
         SetBasicInfo();
         R_result_toolQualityImage.Color = Invisible;
@@ -351,11 +382,10 @@ public partial class Inventory
         R_result_nametext.Color = new Color(0.6f, 0.8f, 1f);
         R_result.SetActive(true);
         audio.Play();
-        SaveScript.SaveData();
     }
 
     private string ResultName() =>
-        "[" + SaveScript.qualityNames[R_quality] + "] " + Gear.Name(R_upgradeMenuIndex, R_upgradeListIndex) + " (+" + EquipmentLines.I(R_star) + ")";
+        "[" + SaveScript.qualityNames[R_quality] + "] " + Gear.Name(R_upgradeMenuIndex, R_upgradeListIndex) + " (+" + EquipmentLines.Whole(R_star) + ")";
 
     /// <summary>The result panel's close button.</summary>
     public void R_CloseResult()

@@ -25,14 +25,14 @@ public partial class Inventory
     {
         if (PressedOrder() is int order) upgradeListIndex = order;
         var data = SaveScript.saveData;
-        int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, upgradeListIndex);
+        int level = EquipmentLines.UpgradeLevel(data, upgradeMenuIndex, upgradeListIndex);
         string message;
-        if (data.exp >= EquipmentLines.UpgradeCostExact(level))
+        if (CanAffordUpgrade(data.exp, level))
         {
             data.exp -= (int)EquipmentLines.UpgradeCost(level);
             level++;
-            EquipmentLines.SetUpgradeLevel(upgradeMenuIndex, upgradeListIndex, level);
-            message = EquipmentLines.PurchaseLabels[upgradeMenuIndex * 2 + upgradeListIndex] + EquipmentLines.I(level);
+            EquipmentLines.SetUpgradeLevel(data, upgradeMenuIndex, upgradeListIndex, level);
+            message = EquipmentLines.PurchaseLabels[upgradeMenuIndex * 2 + upgradeListIndex] + EquipmentLines.Whole(level);
             audio.PlayEffect(SoundId.Trade, oneShot: false);
         }
         else
@@ -45,6 +45,12 @@ public partial class Inventory
     }
 
     /// <summary>
+    /// Whole numbers on both sides: above 2^24 a single-precision comparison rounds the experience and the
+    /// cost together, and a purchase one point short would leave the experience below zero.
+    /// </summary>
+    private static bool CanAffordUpgrade(int exp, int level) => exp >= EquipmentLines.UpgradeCost(level);
+
+    /// <summary>
     /// The texts of the menu opened last (the pickaxe's before any): each line's description and the cost of
     /// its next level, green when the experience covers it.
     /// </summary>
@@ -52,7 +58,8 @@ public partial class Inventory
     {
         if (upgradeMenuIndex < 0 || upgradeMenuIndex >= upgradeMenus.Length) return;
         var menu = upgradeMenus[upgradeMenuIndex];
-        int exp = SaveScript.saveData.exp;
+        var data = SaveScript.saveData;
+        int exp = data.exp;
         var lines = menu.GetComponentsInChildren<Image>(includeInactive: true);
         int line = 0;
         // A line is one of the menu's own picture objects; the pictures inside a line are not lines.
@@ -60,11 +67,10 @@ public partial class Inventory
         {
             if (img.Transform.Parent != menu.Transform || line > 1) continue;
             var texts = img.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
-            int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, line);
-            float cost = EquipmentLines.UpgradeCostExact(level);
-            texts[1].Content = EquipmentLines.UpgradeDescription(upgradeMenuIndex, line);
-            texts[2].Content = EquipmentLines.I(EquipmentLines.UpgradeCost(level));
-            texts[2].Color = cost <= exp ? Affordable : TooDear;
+            int level = EquipmentLines.UpgradeLevel(data, upgradeMenuIndex, line);
+            texts[1].Content = EquipmentLines.UpgradeDescription(data, upgradeMenuIndex, line);
+            texts[2].Content = EquipmentLines.Whole(EquipmentLines.UpgradeCost(level));
+            texts[2].Color = CanAffordUpgrade(exp, level) ? Affordable : TooDear;
             line++;
         }
     }

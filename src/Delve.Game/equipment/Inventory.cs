@@ -131,7 +131,7 @@ public partial class Inventory : Behaviour
     public void SetBasicInfo()
     {
         var data = SaveScript.saveData;
-        expText.Content = EquipmentLines.I(data.exp);
+        expText.Content = EquipmentLines.Whole(data.exp);
         foreach (var s in slotImages) s.Color = Color.White;
 
         for (int k = 0; k < Gear.KindCount && k < slotImages.Length; k++)
@@ -154,9 +154,9 @@ public partial class Inventory : Behaviour
             slot_QualityImages[k].Color = SaveScript.qualityColors[grade];
             layer.GameObject.SetActive(true);
             layer.Color = SaveScript.toolColors[e];
-            nameLine.Content = EquipmentLines.NameLine(k, e);
+            nameLine.Content = EquipmentLines.NameLine(data, k, e);
             nameLine.Color = (SaveScript.qualityColors[grade] * 0.5f).WithAlpha(1);
-            statLine.Content = EquipmentLines.StatisticsLine(k, e);
+            statLine.Content = EquipmentLines.StatisticsLine(data, k, e);
         }
         DrawUpgradeMenu();
     }

@@ -144,6 +144,8 @@ public static class LobbyScene
         PlayerNameWindow.Build(main, LobbyWidgets.Fill("PlayerNamePlace", ui).Transform);
 
         BuildSystemInfo(main, ui);
+        // Above every window: a save that failed is said until one succeeds.
+        SaveFailureLine.Build(ui, -330);
     }
 
     /// <summary>The three doors: the building itself and the sign over it can be pressed.</summary>
@@ -255,7 +257,8 @@ public static class LobbyScene
     {
         var (root, panel) = LobbyWidgets.Window("ReviewObject", ui, "리뷰 남기기", 760, 420, main.OnOffReview);
         LobbyWidgets.Label("ReviewText", panel,
-            "Delve를 즐겁게 하고 계신가요?\n스토어에 리뷰를 남겨 주시면 감사의 뜻으로\n20000 원, 경험치 100, 강화석 30개를 드립니다.\n(보상은 한 번만 받을 수 있습니다)",
+            "Delve를 즐겁게 하고 계신가요?\n스토어에 리뷰를 남겨 주시면 감사의 뜻으로\n" + GameFuction.GetGoldText(MainScript.ReviewGold)
+            + ", 경험치 100, 강화석 30개를 드립니다.\n(보상은 한 번만 받을 수 있습니다)",
             LobbyWidgets.Body, 680, 180, 0, 10);
         LobbyWidgets.TextButton("GoReviewButton", panel, "리뷰 쓰러 가기", 240, 72, -140, -140, main.GoReview, UiKit.ButtonGreen);
         LobbyWidgets.TextButton("ReviewLaterButton", panel, "다음에", 240, 72, 140, -140, main.OnOffReview);

@@ -25,6 +25,9 @@ public sealed class JumpCtrl : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     protected override void Start()
     {
+        // A press held when the last run ended never saw its release: each run starts with none.
+        isJumpStart = false;
+        jumpCount = 0;
         player = GameObject.FindObjectOfType<PlayerScript>()!;
         jumpImage = GetComponentInChildren<Image>(includeInactive: true)!;
         upColor = Color.White;

@@ -173,8 +173,10 @@ public sealed partial class MapManager : Behaviour
 
     /// <summary>
     /// One expansion step: when the miner's cell has changed since the last step, fill the one column and/or
-    /// the one row at the new edge of the window. Cells passed over by a jump of several cells stay empty
-    /// until an edge reaches them again.
+    /// the one row at the new edge of the window. A stalled frame can carry the miner several cells at once;
+    /// the move is then taken one cell at a time, so every column and row passed over is filled as if each
+    /// cell had been reached in its own frame (left unfilled they would be strips with no block, no
+    /// background and no collision).
     /// </summary>
     public void ExpendMap()
     {
@@ -183,6 +185,18 @@ public sealed partial class MapManager : Behaviour
         if (p == q) return;
 
         SetResponVecList();
+        while (q != p)
+        {
+            var next = new Vector2Int(q.X + Math.Sign(p.X - q.X), q.Y + Math.Sign(p.Y - q.Y));
+            FillEdges(next, q);
+            q = next;
+        }
+        player.playerPos = p;
+    }
+
+    /// <summary>The column and/or row a move of one cell from <paramref name="q"/> to <paramref name="p"/> brings to the window's edge.</summary>
+    private void FillEdges(Vector2Int p, Vector2Int q)
+    {
         int w = mapWidth, h = mapHeight;
         if (p.X != q.X)
         {
@@ -198,7 +212,6 @@ public sealed partial class MapManager : Behaviour
             var edge = down ? Edge.Bottom : Edge.Top;
             for (int x = p.X - w; x <= p.X + w; x++) FillCell(x, y, edge);
         }
-        player.playerPos = p;
     }
 
     private void FillCell(int x, int y, Edge edge)

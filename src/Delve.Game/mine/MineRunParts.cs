@@ -320,6 +320,7 @@ public static class MineRunParts
 
         TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-150, -240), UiKit.ButtonGreen, printUI.SetPause);
         TextButton(frame, PrintUI.PauseLobbyName, "로비로", new Vector2(150, -240), UiKit.ButtonNormal, printUI.GotoMainScene);
+        SaveFailureLine.Build(frame, -330);
         _ = root;
     }
 

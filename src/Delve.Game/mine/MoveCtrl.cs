@@ -20,6 +20,8 @@ public sealed class MoveCtrl : Behaviour, IPointerDownHandler, IDragHandler, IEn
 
     protected override void Start()
     {
+        // A pad still held when the last run ended never saw its release: each run starts with it up.
+        isMoveStart = false;
         player = GameObject.FindObjectOfType<PlayerScript>()!;
         var p = Transform.Position;
         centerVec = new Vector2(p.X, p.Y);

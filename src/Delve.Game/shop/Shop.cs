@@ -331,9 +331,9 @@ public class Shop : Behaviour
         float m = 1f;
         bool bonus = false;
         string lines = "";
-        if (data.equipRing != -1 && jem.quality <= RingReach(data) && RingFires(data))
+        if (data.equipRing != -1 && jem.quality <= GearEffects.RingReach(data) && RingFires(data))
         {
-            m = RingMultiplier(data);
+            m = GearEffects.RingMultiplier(data);
             bonus = true;
             lines += RingLine(data);
         }
@@ -361,7 +361,7 @@ public class Shop : Behaviour
     {
         var data = SaveScript.saveData;
         bool hasRing = data.equipRing != -1;
-        int reach = hasRing ? RingReach(data) : -1;
+        int reach = hasRing ? GearEffects.RingReach(data) : -1;
         long covered = 0, uncovered = 0;
         for (int i = 0; i < SaveScript.totalItemNum; i++)
         {
@@ -380,7 +380,7 @@ public class Shop : Behaviour
         string lines = "";
         if (hasRing && RingFires(data))
         {
-            m = RingMultiplier(data);
+            m = GearEffects.RingMultiplier(data);
             bonus = true;
             lines += RingLine(data);
         }
@@ -415,26 +415,10 @@ public class Shop : Behaviour
 
     internal const string BuffLine = "(버프 효과 발동 - 모든 광물)\n";
 
-    /// <summary>Reinforcement level of the equipped ring.</summary>
-    internal static int RingLevel(SaveData data) => data.ringReinforces[data.equipRing];
-
-    /// <summary>The highest ore grade the equipped ring acts on: one grade per reinforcement tier.</summary>
-    internal static int RingReach(SaveData data) => RingLevel(data) / SaveScript.reinforceNumAsQulity;
-
-    /// <summary>Chance that the equipped ring acts on a sale: a coin toss, raised by reinforcement and upgrades.</summary>
-    internal static float RingChance(SaveData data) =>
-        SaveScript.ReinforceGain(SaveScript.ringReinforce2Percents, RingLevel(data))
-        + SaveScript.expReinforcePercents[5] * data.ring2Upgrades + 0.5f;
-
-    /// <summary>What a sale is multiplied by when the equipped ring acts.</summary>
-    internal static float RingMultiplier(SaveData data) =>
-        SaveScript.rings[data.equipRing].forcePercent + SaveScript.expReinforcePercents[4] * data.ring1Upgrades + 1f
-        + SaveScript.ReinforceGain(SaveScript.ringReinforce1Percents, RingLevel(data));
-
-    private static bool RingFires(SaveData data) => GameFuction.GetRandFlag(RingChance(data));
+    private static bool RingFires(SaveData data) => GameFuction.GetRandFlag(GearEffects.RingChance(data));
 
     internal static string RingLine(SaveData data) =>
-        "(반지 효과 발동 - '" + SaveScript.qualityNames[RingReach(data)] + "'까지)\n";
+        "(반지 효과 발동 - '" + SaveScript.qualityNames[GearEffects.RingReach(data)] + "'까지)\n";
 
     internal static bool HasTradeBuff(SaveData data) => data.hasIcons[BuffId.Trade1] || data.hasIcons[BuffId.Trade2];
 

@@ -67,23 +67,4 @@ public class HelperTests
     [InlineData(long.MinValue, "-9223372조 -368억 -5477만 -5808 원")]
     public void Gold_reads_in_korean_number_units(long gold, string text) =>
         Assert.Equal(text, GameFuction.GetGoldText(gold));
-
-    [Fact]
-    public void A_scene_woken_with_GameObjectFind_switches_on_its_hidden_objects_but_not_the_save_keeper()
-    {
-        GameObject hidden = null!, nested = null!;
-        using var game = TestGame.Start();
-        game.Host.Scenes.Register(9, "Hidden", () =>
-        {
-            new GameObject("Finder").AddComponent<GameObjectFind>();
-            hidden = new GameObject("Hidden");
-            nested = new GameObject("Nested", hidden.Transform);
-            nested.SetActive(false);
-            hidden.SetActive(false);
-        });
-        game.Driver.LoadScene(9);
-        Assert.True(hidden.ActiveInHierarchy);
-        Assert.True(nested.ActiveInHierarchy);
-        Assert.False(SaveScript.quitCanvas!.ActiveSelf);
-    }
 }

@@ -5,27 +5,32 @@ namespace Delve.Tests.Data;
 /// <summary>Damaged, odd and unwritable save files: progress is never lost to them.</summary>
 public class SaveFaultTests
 {
-    public static TheoryData<string, byte[]> Damaged
+    /// <summary>
+    /// The damaged contents by name. The rows name them rather than carry them: the test runner copies every
+    /// row's arguments into each test case it reports, and the 1 MiB file made that copy dominate a run.
+    /// </summary>
+    private static readonly Dictionary<string, byte[]> Damage = MakeDamage();
+
+    private static Dictionary<string, byte[]> MakeDamage()
     {
-        get
+        var huge = new StringBuilder("{\"gold\":1");
+        huge.Append(' ', 1100 * 1024).Append('}');
+        return new()
         {
-            var huge = new StringBuilder("{\"gold\":1");
-            huge.Append(' ', 1100 * 1024).Append('}');
-            return new()
-            {
-                { "empty", [] },
-                { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x7B] },
-                { "cut off", Encoding.UTF8.GetBytes("{\"gold\":123,\"exp\":4,\"ticketN") },
-                { "a wrong type", Encoding.UTF8.GetBytes("{\"gold\":\"a lot\"}") },
-                { "an array of the wrong type", Encoding.UTF8.GetBytes("{\"hasPicks\":[1,0]}") },
-                { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
-                { "null", Encoding.UTF8.GetBytes("null") },
-                { "an empty object", Encoding.UTF8.GetBytes("{}") },
-                { "an object of none of the save's members", Encoding.UTF8.GetBytes("{\"score\":5,\"items\":[1,2]}") },
-                { "larger than 1 MiB", Encoding.UTF8.GetBytes(huge.ToString()) },
-            };
-        }
+            { "empty", [] },
+            { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x7B] },
+            { "cut off", Encoding.UTF8.GetBytes("{\"gold\":123,\"exp\":4,\"ticketN") },
+            { "a wrong type", Encoding.UTF8.GetBytes("{\"gold\":\"a lot\"}") },
+            { "an array of the wrong type", Encoding.UTF8.GetBytes("{\"hasPicks\":[1,0]}") },
+            { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
+            { "null", Encoding.UTF8.GetBytes("null") },
+            { "an empty object", Encoding.UTF8.GetBytes("{}") },
+            { "an object of none of the save's members", Encoding.UTF8.GetBytes("{\"score\":5,\"items\":[1,2]}") },
+            { "larger than 1 MiB", Encoding.UTF8.GetBytes(huge.ToString()) },
+        };
     }
+
+    public static TheoryData<string> Damaged => new(Damage.Keys);
 
     /// <summary>Plays a first session that saves twice, so the file and its backup both hold a good save.</summary>
     private static (SaveData first, SaveData second) TwoSaves(SaveGame.Folder folder)
@@ -40,8 +45,9 @@ public class SaveFaultTests
     }
 
     [Theory, MemberData(nameof(Damaged))]
-    public void A_damaged_save_is_set_aside_and_the_backup_loads(string name, byte[] damage)
+    public void A_damaged_save_is_set_aside_and_the_backup_loads(string name)
     {
+        var damage = Damage[name];
         using var folder = new SaveGame.Folder();
         var (first, _) = TwoSaves(folder);
         var backupBytes = File.ReadAllBytes(folder.Backup);
@@ -66,8 +72,9 @@ public class SaveFaultTests
     }
 
     [Theory, MemberData(nameof(Damaged))]
-    public void With_every_copy_damaged_a_new_game_starts_and_the_damage_is_kept(string name, byte[] damage)
+    public void With_every_copy_damaged_a_new_game_starts_and_the_damage_is_kept(string name)
     {
+        var damage = Damage[name];
         using var folder = new SaveGame.Folder();
         TwoSaves(folder);
         File.WriteAllBytes(folder.Save, damage);
@@ -152,7 +159,9 @@ public class SaveFaultTests
         File.WriteAllBytes(folder.Save + ".tmp", text);
         using (var game = new SaveGame(folder.Path, SaveGame.Noon))
         {
-            Assert.Equal(SaveLoadOutcome.RestoredFromBackup, SaveScript.LoadOutcome);
+            // A first save cut short before its rename: nothing was damaged, and the player is not told so.
+            Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+            Assert.Null(SaveScript.LoadNotice);
             Assert.Equal(77, SaveGame.Data.gold);
             Assert.Equal(text, File.ReadAllBytes(folder.Save));
         }

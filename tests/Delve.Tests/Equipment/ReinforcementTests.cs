@@ -74,7 +74,7 @@ public class ReinforcementTests
     }
 
     [Fact]
-    public void The_materials_go_when_the_hammer_starts_and_the_outcome_comes_when_it_lands()
+    public void The_materials_and_the_outcome_are_saved_when_the_hammer_starts_and_shown_when_it_lands()
     {
         using var s = Smithy.Open(Rich(d => { d.hasRings[0] = true; d.ringReinforces[0] = 2; }));
         Smithy.Rig(2, success: 1, destroy: 0);
@@ -82,8 +82,11 @@ public class ReinforcementTests
         s.Click("R_StartButton");
         Assert.Equal(Gold - 3000, Smithy.Data.gold);
         Assert.Equal(Stones - 1, Smithy.Data.hasReinforceOre);
-        Assert.Equal(2, Smithy.Data.ringReinforces[0]);
+        Assert.Equal(3, Smithy.Data.ringReinforces[0]);
+        Assert.Equal((Gold - 3000, 3), (s.Saved().gold, s.Saved().ringReinforces[0]));
         Assert.True(s.IsShown("R_animation"));
+        Assert.False(s.IsShown("R_result"));
+        Assert.Equal("2성 ▶ 3성", s.Content("LevelLine"));
         Assert.False(s.Driver.Click("ReinforceBackButton"), "the page is out of reach while the hammer falls");
 
         Assert.True(s.Driver.StepUntil(() => s.IsShown("R_result"), 5));
@@ -96,6 +99,52 @@ public class ReinforcementTests
         s.Click("ResultCloseButton");
         Assert.False(s.IsShown("R_result"));
         Assert.False(s.IsShown("R_animation"));
+    }
+
+    /// <summary>Seconds into the hammering at which the game is closed (the hammer lands at 1.85 s).</summary>
+    public static TheoryData<double> QuitMoments => new() { 0, 0.5, 1.8, 1.9 };
+
+    [Theory]
+    [MemberData(nameof(QuitMoments))]
+    public void Closing_the_game_while_the_hammer_falls_keeps_the_paid_attempt(double seconds)
+    {
+        var path = TestGame.NewDataPath();
+        try
+        {
+            using (var s = Smithy.Open(Rich(d => { d.isTutorial = false; d.hasHats[1] = true; d.hatReinforces[1] = 9; }), dataPath: path))
+            {
+                Smithy.Rig(9, success: 0, destroy: 1);
+                s.OpenReinforce(Gear.Hat, 1);
+                long price = s.Screen.reinforcePrice;
+                s.Click("R_StartButton");
+                s.Driver.StepSeconds(seconds);
+                s.Host.QuitNow();
+                var saved = s.Saved();
+                Assert.Equal((Gold - price, Stones - SaveScript.reinforceOreNeededNums[9 / 4]), (saved.gold, saved.hasReinforceOre));
+                Assert.True(saved.isHatReinforceDestroy[1]);
+            }
+            // The next start finds the item broken, not a level kept for materials spent.
+            using var again = Smithy.Open(dataPath: path);
+            again.OpenReinforce(Gear.Hat, 1);
+            Assert.Equal("[ 파괴된 장비 ]", again.Content("LevelLine"));
+        }
+        finally
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Closing_the_game_after_the_repair_ad_keeps_the_repair()
+    {
+        using var s = Smithy.Open(Rich(d => { d.isTutorial = false; d.hasPicks[2] = true; d.pickReinforces[2] = 17; d.isPickReinforceDestroy[2] = true; }));
+        s.OpenReinforce(Gear.Pick, 2);
+        s.Click("R_StartButton");
+        Assert.True(s.Driver.StepUntil(() => s.IsShown("R_animation"), 3), "the ad paid and the hammer started");
+        s.Driver.StepSeconds(0.5);
+        Assert.False(s.IsShown("R_result"));
+        s.Host.QuitNow();
+        Assert.Equal((12, false), (s.Saved().pickReinforces[2], s.Saved().isPickReinforceDestroy[2]));
     }
 
     [Fact]

@@ -9,8 +9,11 @@ internal sealed class Smithy : GameHarness
 {
     public Inventory Screen => Driver.Get<Inventory>();
 
-    public static Smithy Open(Action<SaveData>? setup = null, AdMode ads = AdMode.Reward, ulong seed = 1) =>
-        Starting(new Smithy(), s =>
+    private Smithy(string? dataPath) : base(dataPath) { }
+
+    /// <param name="dataPath">A folder the test keeps for a second start; null makes a fresh one.</param>
+    public static Smithy Open(Action<SaveData>? setup = null, AdMode ads = AdMode.Reward, ulong seed = 1, string? dataPath = null) =>
+        Starting(new Smithy(dataPath), s =>
         {
             s.Boot(seed, ads, frames: 1);
             setup?.Invoke(Data);

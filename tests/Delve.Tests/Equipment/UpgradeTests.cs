@@ -70,6 +70,24 @@ public class UpgradeTests
     }
 
     [Theory]
+    // Above 2^24 experience and cost no longer fit a float exactly: one point short must still be short.
+    [InlineData(18, 26_214_399, false)]
+    [InlineData(18, 26_214_400, true)]
+    [InlineData(20, 104_857_599, false)]
+    [InlineData(20, 104_857_601, true)]
+    public void Large_costs_are_compared_as_whole_numbers_in_the_button_and_the_colour(int level, int exp, bool buys)
+    {
+        using var s = Smithy.Open(d => { d.exp = exp; d.pick2Upgrades = level; });
+        s.OpenUpgrade(0);
+        long cost = EquipmentLines.UpgradeCost(level);
+        Assert.Equal(buys ? Green : Red, s.TextOf("UpgradeLine1/Cost").Color);
+        s.Click("UpgradeLine1/BuyButton");
+        Assert.Equal(buys ? exp - cost : exp, Smithy.Data.exp);
+        Assert.Equal(buys ? level + 1 : level, Smithy.Data.pick2Upgrades);
+        Assert.True(Smithy.Data.exp >= 0);
+    }
+
+    [Theory]
     [InlineData(0, 100L)]
     [InlineData(1, 200L)]
     [InlineData(10, 102400L)]

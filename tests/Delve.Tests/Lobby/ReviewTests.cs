@@ -28,6 +28,7 @@ public class ReviewTests
         using var game = LobbyGame.Start(d => { d.isTutorial = false; d.gold = 500; d.exp = 7; d.hasReinforceOre = 2; });
         game.Click("ReviewButton");
         Assert.True(game.IsShown("ReviewObject"));
+        Assert.Contains("\n2만 원, 경험치 100, 강화석 30개를 드립니다.", game.TextOf("ReviewText").Content);
         game.Click("GoReviewButton");
 
         Assert.False(game.IsShown("ReviewObject"));

@@ -183,6 +183,34 @@ public class DigTests
         Assert.Equal(0, g.Crack(2, -1));
     }
 
+    [Fact]
+    public void Held_toward_the_border_the_pickaxe_swings_at_its_normal_pace()
+    {
+        using var g = Standing();
+        var m = g.Map;
+        SetBlock(g, 2, -1, m.blockTiles[0]);
+        string dig = SaveScript.SEs[SoundId.Dig].Name;
+        DragKnob(g, 1f);
+        int before = g.Host.Audio.History.Count(n => n == dig);
+        g.Driver.StepSeconds(2.5);
+        // One swing per mining time of the wooden pickaxe (0.2 s), not one every frame (150).
+        int paced = (int)(2.5f / SaveScript.picks[0].breakTime);
+        Assert.InRange(g.Host.Audio.History.Count(n => n == dig) - before, paced - 2, paced + 1);
+    }
+
+    [Theory]
+    [InlineData(true)]  // the border
+    [InlineData(false)] // a cell emptied since it was aimed at
+    public void A_swing_at_a_target_that_cannot_be_struck_waits_like_any_other(bool border)
+    {
+        using var g = Standing();
+        SetBlock(g, 2, -1, border ? g.Map.blockTiles[0] : null);
+        int hp = g.Player.pickHP;
+        Assert.Equal(SaveScript.picks[0].breakTime, Wait(g, new Vector3Int(2, -1, 0)), 4);
+        Assert.True(g.Dig.isBreakBlock);
+        Assert.Equal(hp, g.Player.pickHP);
+    }
+
     /// <summary>The wait the blow routine asks for after striking a cell.</summary>
     private static float Wait(MineGame g, Vector3Int cell)
     {

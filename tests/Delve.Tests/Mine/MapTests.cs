@@ -76,20 +76,28 @@ public class MapTests
     }
 
     [Fact]
-    public void A_jump_of_two_cells_fills_only_the_new_edge()
+    public void A_stalled_frame_that_carries_the_miner_several_rows_fills_every_row_passed_over()
     {
         using var g = MineGame.Start(seed: 9);
         var m = g.Map;
-        g.Driver.StepSeconds(2);
+        g.Driver.StepSeconds(1);
+        Assert.Equal(new Vector2Int(0, -1), g.Player.playerPos);
+        // A shaft under the miner, dug in advance, so the fall is free.
+        for (int y = -2; y >= -120; y--)
+        {
+            m.blockTileMap.SetTile(0, y, null);
+            m.brokenTileMap.SetTile(0, y, m.brokenTiles[0]);
+        }
+        g.Driver.StepSeconds(0.8);
+        var q = g.Player.playerPos;
+
+        g.Host.Frame(1 / 3.0);
         var p = g.Player.playerPos;
-        int w = m.mapWidth;
-        g.Teleport(p.X + 2, p.Y);
-        g.Player.rigidbody.GravityScale = 0;
-        g.Driver.Step();
-        int passed = p.X + 1 + w, edge = p.X + 2 + w;
-        Assert.True(m.blockTileMap.HasTile(edge, p.Y));
-        Assert.False(m.blockTileMap.HasTile(passed, p.Y));
-        Assert.False(m.brokenTileMap.HasTile(passed, p.Y));
+        Assert.True(q.Y - p.Y >= 3, $"the stalled frame moved the miner from {q} to {p} only");
+        int w = m.mapWidth, h = m.mapHeight;
+        for (int y = p.Y - h + 1; y < q.Y - h + 1; y++)
+            for (int x = p.X - w; x <= p.X + w; x++)
+                Assert.True(m.blockTileMap.HasTile(x, y) || m.brokenTileMap.HasTile(x, y), $"cell {x},{y} was left empty");
     }
 
     [Theory]

@@ -18,8 +18,9 @@ public class MinerTests
             d.pick1Upgrades = 3;
             d.pickReinforces[1] = 6; // four levels of tier 0 (0.01 each), two of tier 1 (0.02 each)
         });
-        float factor = 1 + 0.05f * 3 + 0.01f * 4 + 0.02f * 2;
-        Assert.Equal((int)(factor * 1500), g.Player.pickHP);
+        // 1500 x (1 + 0.05 x 3 + 0.01 x 4 + 0.02 x 2) = 1500 x 1.23, whole: the gain is summed before it is
+        // added, so the float lands on 1.23 and not one step under it (which would cut to 1844).
+        Assert.Equal(1845, g.Player.pickHP);
         Assert.Equal(g.Player.pickHP, PlayerScript.FullPickHP());
     }
 
@@ -153,6 +154,39 @@ public class MinerTests
         d.StepSeconds(2);
         d.Release(KeyCode.D);
         Assert.Equal(1.5f - MineScene.MinerSize.X / 2, p.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Pads_held_when_a_run_ends_leave_the_next_run_with_its_input_clear()
+    {
+        using var game = TestGame.Start(seed: 71);
+        var d = game.Driver;
+        SaveScript.saveData.isTutorial = false;
+        void GoDown()
+        {
+            MainScript.isGotoGameScene = true;
+            Assert.True(d.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Mine && !game.Host.UI.InputBlocked, 10));
+            d.StepSeconds(1);
+        }
+
+        GoDown();
+        d.PressOn(MineScene.LeftMoveName);
+        d.Step(5);
+        Assert.True(MoveCtrl.isMoveStart);
+
+        // Back to the lobby with the pad still held; the finger comes up over the lobby.
+        PrintUI.isGotoMainScene = true;
+        Assert.True(d.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Lobby && !game.Host.UI.InputBlocked, 10));
+        d.ReleasePointer();
+
+        GoDown();
+        Assert.False(MoveCtrl.isMoveStart);
+        var p = d.Get<PlayerScript>();
+        float x = p.Transform.Position.X;
+        d.Press(KeyCode.D);
+        d.StepSeconds(0.3);
+        d.Release(KeyCode.D);
+        Assert.True(p.Transform.Position.X > x + 0.1f, "the keyboard walks in the next run");
     }
 
     /// <summary>Opens a corridor to the right of the pocket with a wall of the given height at x = 2.</summary>

@@ -29,7 +29,9 @@ public class VeinAndMineTests
         Assert.Equal(-1, g.Ore(-4, -12));
         Assert.Equal(2, g.BlockKind(-4, -12));
 
-        // A left column at x = -4 (miner stepping from x = 11 to 10) starts a vein at (-4, -16).
+        // A left column at x = -4 (miner stepping from x = 11 to 10) starts a vein at (-4, -16). The miner
+        // goes down at x = 11, so the rows it passes stop short of that column.
+        Float(g, 11, -3);
         Float(g, 11, -7);
         Float(g, 10, -7);
         Assert.Equal(4, g.Ore(-4, -16));
@@ -133,6 +135,9 @@ public class VeinAndMineTests
     {
         using var g = MineGame.Start(seed: 31, setup: EveryCellAMine);
         g.Driver.StepSeconds(1);
+        // Down at x = 0, so the rows passed over stop at column 14; then two steps right.
+        Float(g, 0, -150);
+        Float(g, 1, -150);
         Float(g, 2, -150);
         // Column 16 spans rows -160..-141: mines start at -148 and -144 (their end walls reach -151),
         // but the cells from -152 down are floor.

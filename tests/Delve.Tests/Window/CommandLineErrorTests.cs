@@ -4,6 +4,7 @@ namespace Delve.Tests.Window;
 /// The program refuses a bad start with one line and an exit status a script can read, before it opens a
 /// window: 2 for a bad command line, 1 for a data folder or font it cannot use.
 /// </summary>
+[Collection(ProgramRuns.Name)]
 public sealed class CommandLineErrorTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-cli-" + Guid.NewGuid().ToString("N"));
@@ -28,6 +29,9 @@ public sealed class CommandLineErrorTests : IDisposable
     [InlineData("--ads", "sometimes")]
     [InlineData("--data-dir", "x", "extra")]
     [InlineData("--art-sheet")]
+    [InlineData("--scene", "moon", "--data-dir", "x")]
+    [InlineData("--scene", "mine")] // scripted play never runs on the player's own save
+    [InlineData("--trace")]
     public void A_bad_command_line_prints_one_usage_line_and_exits_2(params string[] args)
     {
         var run = DesktopProgram.Run(args, NoDisplay, timeoutSeconds: 60);

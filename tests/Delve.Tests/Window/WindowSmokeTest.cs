@@ -4,11 +4,17 @@ namespace Delve.Tests.Window;
 /// The real desktop program in an X display: it opens its window, plays three seconds of the lobby, writes
 /// its last frame and quits through the game's own quit.
 /// </summary>
+[Collection(ProgramRuns.Name)]
 public sealed class WindowSmokeTest : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-window-" + Guid.NewGuid().ToString("N"));
+    private readonly SharedDisplay _x;
 
-    public WindowSmokeTest() => Directory.CreateDirectory(_dir);
+    public WindowSmokeTest(SharedDisplay x)
+    {
+        _x = x;
+        Directory.CreateDirectory(_dir);
+    }
 
     public void Dispose()
     {
@@ -19,12 +25,11 @@ public sealed class WindowSmokeTest : IDisposable
     [XDisplayFact]
     public void The_window_shows_the_lobby_and_quits_after_its_frames()
     {
-        using var x = XServer.Start();
         string data = Path.Combine(_dir, "data"), shot = Path.Combine(_dir, "shot.png");
 
         // The environment's sound settings are left as they are: without a device the game must play silent.
         var run = DesktopProgram.Run(["--data-dir", data, "--seed", "1", "--frames", "180", "--screenshot", shot],
-            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+            new Dictionary<string, string?> { ["DISPLAY"] = _x.Display });
 
         string log = File.Exists(Path.Combine(data, "delve.log")) ? File.ReadAllText(Path.Combine(data, "delve.log")) : "(no log)";
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}\n{log}");
@@ -55,5 +60,28 @@ public sealed class WindowSmokeTest : IDisposable
         Assert.True(ink > 3_000, $"only {ink} dark text pixels on the help book's pages");
         Assert.True(closeRed > 500, $"only {closeRed} red pixels of the book's close button");
         Assert.True(grass > 200, $"only {grass} grass pixels of the lobby beside the book");
+    }
+
+    [XDisplayFact]
+    public void A_scripted_crowd_in_the_mine_is_drawn_from_one_texture_and_its_frame_times_are_written()
+    {
+        using var x = XServer.Start();
+        string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "trace.txt");
+
+        var run = DesktopProgram.Run(["--data-dir", data, "--seed", "1", "--frames", "240", "--scene", "crowd", "--unthrottled", "--trace", trace],
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+        var figures = File.ReadAllLines(trace).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => p[1]);
+        double Figure(string name) => double.Parse(figures[name], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal("crowd", figures["scene"]);
+        Assert.InRange(Figure("frames"), 200, 240); // frames presented, of the 240 updates
+        foreach (var name in new[] { "first_frame_ms", "update_p50", "update_p99", "draw_p50", "draw_p99" })
+            Assert.True(Figure(name) > 0, $"{name} is {figures[name]}");
+        Assert.True(Figure("update_p50") <= Figure("update_p99"));
+        // The mine's tiles, the slimes, the pickups, the interface and its text all come from one atlas page:
+        // the camera's pass and the interface's pass are a draw call each.
+        Assert.True(Figure("last_frame_sprites") > 300, $"only {figures["last_frame_sprites"]} sprites: the crowd is not in view");
+        Assert.Equal(2, Figure("last_frame_draw_calls"));
     }
 }

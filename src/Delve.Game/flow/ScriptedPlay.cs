@@ -1,0 +1,161 @@
+namespace Delve;
+
+/// <summary>
+/// Scripted play, for measuring the game: the headless benchmarks and the window's <c>--scene</c> option
+/// use it. "lobby" leaves the lobby as it starts; "mine" goes down with a pickaxe that breaks everything and
+/// runs and digs; "crowd" goes down and fills a hall under the miner with slimes, shots and pickups, kept
+/// the same size every frame.
+/// </summary>
+public sealed class ScriptedPlay
+{
+    public enum Scene { Lobby, Mine, Crowd }
+
+    public static readonly string[] SceneNames = ["lobby", "mine", "crowd"];
+
+    private readonly Scene _scene;
+    private int _frame;
+    private MineDigger? _digger;
+    private MineCrowd? _crowd;
+
+    public ScriptedPlay(Scene scene) => _scene = scene;
+
+    public static Scene? Parse(string name) => Array.IndexOf(SceneNames, name) is int i and >= 0 ? (Scene)i : null;
+
+    /// <summary>The crowd once it was built (the crowd scene, after its first frames in the mine).</summary>
+    public MineCrowd? Crowd => _crowd;
+
+    /// <summary>Sets up what the player does in the frame about to run; called before each frame.</summary>
+    public void BeforeFrame(GameHost host)
+    {
+        int frame = _frame++;
+        if (_scene == Scene.Lobby) return;
+        if (frame == 0)
+        {
+            EnterMine(host, strongPick: true);
+            return;
+        }
+        if (frame < 3) return; // the mine builds its map in its first frames
+        if (_scene == Scene.Mine) (_digger ??= new MineDigger()).Step(host);
+        else
+        {
+            _crowd ??= new MineCrowd(hallY: -4);
+            _crowd.Step();
+        }
+    }
+
+    /// <summary>
+    /// Goes down into the mine with the tutorial done. A strong pick is the diamond pickaxe reinforced to the
+    /// top tier, which breaks every block and ore: a wooden one stops for good at the first rare ore in its
+    /// way, and a run would measure a miner standing still.
+    /// </summary>
+    public static void EnterMine(GameHost host, bool strongPick)
+    {
+        SaveScript.saveData.isTutorial = false;
+        if (strongPick)
+        {
+            SaveScript.saveData.equipPick = SaveScript.pickNum - 1;
+            SaveScript.saveData.pickReinforces[SaveScript.pickNum - 1] = SaveScript.reinforceNumAsQulity * (SaveScript.qualityNum - 1);
+        }
+        host.Scenes.Load(SceneIndex.Mine);
+    }
+}
+
+/// <summary>
+/// Holds the mouse over the world ahead of the miner and the walk key: the miner digs his way on, and turns
+/// back short of the side limits, so a long run never ends up pushing against the border.
+/// </summary>
+public sealed class MineDigger
+{
+    private int _direction = 1;
+
+    public void Step(GameHost host)
+    {
+        var player = GameObject.FindObjectOfType<PlayerScript>();
+        var cam = Camera.Main;
+        if (player == null || cam == null) return;
+        player.pickHP = int.MaxValue;
+        var p = player.Transform.Position;
+        if (p.X > 700) _direction = -1;
+        else if (p.X < -700) _direction = 1;
+        var s = cam.WorldToScreenPoint(p + new Vector3(2 * _direction, 0, 0));
+        host.Input.SetPointer(new Vector2(s.X, s.Y), true);
+        host.Input.SetKey(KeyCode.D, _direction > 0);
+        host.Input.SetKey(KeyCode.A, _direction < 0);
+    }
+}
+
+/// <summary>
+/// A crowded mine: a hall carved below the start pocket holds 20 soil slimes walking to and fro, 10 shooting
+/// slimes firing along it, 150 pickups lying on its floor, and the shots kept at 20 in flight. The miner
+/// stands in the pocket above, out of their reach, with a pickaxe that never wears out. The mine's own slime
+/// spawner is held back, so every frame has the same crowd.
+/// </summary>
+public sealed class MineCrowd
+{
+    public const int SoilSlimes = 20, ShootingSlimes = 10, Shots = 20, Pickups = 150;
+    public const int HallLeft = -20, HallRight = 20;
+
+    private readonly Prefab _shot = MineRunParts.ShotPrefab();
+    private readonly List<GameObject> _shots = new(Shots);
+    private readonly MapManager _map;
+    private readonly int _hallY;
+    private int _side;
+
+    /// <param name="hallY">The hall's lower open row: -12 is out of the camera's view, -4 just under the pocket in view.</param>
+    public MineCrowd(int hallY)
+    {
+        _hallY = hallY;
+        _map = GameObject.FindObjectOfType<MapManager>() ?? throw new InvalidOperationException("the crowd needs the mine");
+        var map = _map;
+        GameObject.FindObjectOfType<PlayerScript>()!.pickHP = int.MaxValue;
+        map.isCreating = true;
+        for (int x = HallLeft - 1; x <= HallRight + 1; x++)
+        {
+            for (int y = hallY - 1; y <= hallY + 2; y++)
+            {
+                bool wall = x < HallLeft || x > HallRight || y == hallY - 1 || y == hallY + 2;
+                map.blockTileMap.SetTile(x, y, wall ? map.blockTiles[2] : null);
+                map.brokenTileMap.SetTile(x, y, wall ? null : map.brokenTiles[0]);
+                map.jemTileMap.SetTile(x, y, null);
+            }
+        }
+        for (int i = 0; i < SoilSlimes; i++)
+        {
+            var go = GameObject.Instantiate(map.soilSlime!, new Vector3(HallLeft + 1 + i * 1.9f, hallY, 0), map.objectTr);
+            go.GetComponent<Monster>()!.type = i % 5;
+        }
+        for (int i = 0; i < ShootingSlimes; i++)
+        {
+            var go = GameObject.Instantiate(map.ADSlime!, new Vector3(-9 + i * 2, hallY + 1, 0), map.objectTr);
+            go.GetComponent<Monster>()!.type = i % 5;
+        }
+        for (int i = 0; i < Pickups; i++)
+        {
+            var at = new Vector3(HallLeft + 0.5f + (i % 40), hallY, 0);
+            var go = GameObject.Instantiate(i % 10 == 0 ? map.reinforcePrefab! : map.jemPrefab!, at, map.objectTr);
+            var jem = go.GetComponent<JemObject>();
+            if (jem != null) jem.jemIndex = i % SaveScript.totalItemNum;
+        }
+    }
+
+    public int Count<T>() where T : class => _map.objectTr.GameObject.GetComponentsInChildren<T>().Length;
+
+    public string Census() =>
+        $"{Count<SoilSlime>()} soil slimes, {Count<ADSlime>()} shooting slimes, {Count<ADSlimeAttack>()} shots, " +
+        $"{Count<JemObject>() + Count<ReinforceOre>()} pickups";
+
+    /// <summary>Called before each frame: the spawner held back, and the crowd's own shots that met a wall replaced.</summary>
+    public void Step()
+    {
+        // The mine sends a new soil slime every 12 to 20 seconds; held back, the crowd stays the one built.
+        _map.isCreating = true;
+        _shots.RemoveAll(static s => s.IsDestroying);
+        while (_shots.Count < Shots)
+        {
+            _side ^= 1;
+            var go = GameObject.Instantiate(_shot, new Vector3(_side == 0 ? HallLeft + 0.5f : HallRight - 0.5f, _hallY + 0.6f, 0), _map.objectTr);
+            go.GetComponent<ADSlimeAttack>()!.isRight = _side == 0;
+            _shots.Add(go);
+        }
+    }
+}
