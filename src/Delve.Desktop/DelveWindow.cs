@@ -100,6 +100,9 @@ public sealed class DelveWindow : Game
         _host.Boot(SceneIndex.Lobby);
     }
 
+    /// <summary>Asks for the quit from outside the game loop (a signal); the next update quits as closing the window does.</summary>
+    public Func<string?>? QuitRequest { get; set; }
+
     protected override void Update(GameTime gameTime)
     {
         _trace.BeginUpdate();
@@ -110,6 +113,12 @@ public sealed class DelveWindow : Game
     private void UpdateFrame(GameTime gameTime)
     {
         var host = Host;
+        if (QuitRequest?.Invoke() is string why && !_quitting)
+        {
+            host.Log.Info($"quit requested by {why}");
+            QuitNow();
+            return;
+        }
         if (host.App.HasQuit || _quitAfterDraw)
         {
             _quitAfterDraw = true;

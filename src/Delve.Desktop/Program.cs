@@ -37,9 +37,16 @@ public static class Program
         }
 
         string? shot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
+        // From here on a quit signal is served by the game loop, so the game saves before it ends.
+        using var signals = new QuitSignals();
         try
         {
-            using var window = new DelveWindow(options, dataDir, fontPath, shot);
+            using var window = new DelveWindow(options, dataDir, fontPath, shot) { QuitRequest = () => signals.Requested };
+            if (VideoDriver.IsInvisible(VideoDriver.Current()) is true)
+            {
+                Console.Error.WriteLine($"delve: no display to open the window on (the window library chose its '{VideoDriver.Current()}' driver); set DISPLAY to a running X server");
+                return 1;
+            }
             window.Run();
             return window.ExitCode;
         }

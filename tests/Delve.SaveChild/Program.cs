@@ -10,7 +10,11 @@ if (args.Length < 1)
     return 2;
 }
 
-var host = DelveGame.CreateHost(new HostOptions { DataPath = args[0], Seed = 1, WriteLogFile = false });
+// Only what saving needs: a host and the game's save keeper, which loads the save (or starts a new game)
+// as the first scene does. The pictures, sounds, services and screens play no part in writing the file,
+// and making them would cost every run of the test most of its time.
+var host = new GameHost(new HostOptions { DataPath = args[0], Seed = 1, WriteLogFile = false });
+host.Scenes.Register(SceneIndex.Lobby, "Save", () => SaveScript.Create());
 host.Boot(SceneIndex.Lobby);
 var d = SaveScript.saveData;
 bool announced = false;

@@ -27,7 +27,7 @@ internal sealed class SaveFile
     public const string FileName = "SaveData.json";
 
     /// <summary>Larger than any record the game writes by far; a bigger file is not a save.</summary>
-    public const long MaxBytes = 1024 * 1024;
+    public const int MaxBytes = 1024 * 1024;
 
     private readonly ISaveDisk _disk;
     private readonly object _gate = new();
@@ -43,6 +43,9 @@ internal sealed class SaveFile
     public string SavePath { get; }
     public string BackupPath => SavePath + ".bak";
     public string TempPath => SavePath + ".tmp";
+
+    /// <summary>Why the last write failed, or null when it succeeded (or none was tried yet).</summary>
+    public string? LastWriteError { get; private set; }
 
     public static byte[] Serialize(SaveData data) => JsonSerializer.SerializeToUtf8Bytes(data, SaveDataJson.Default.SaveData);
 
@@ -79,45 +82,86 @@ internal sealed class SaveFile
         return false;
     }
 
+    /// <summary>
+    /// Where the save really lives: "SaveData.json" itself or, when that is a link to a regular file, the
+    /// file it links to. The temporary file and the backup sit beside it, so the swap is one rename on one
+    /// disk and the link keeps pointing at the save.
+    /// </summary>
+    private (string save, string backup, string temp, string folder) Place()
+    {
+        string target = _disk.Resolve(SavePath);
+        if (target == SavePath || _disk.Kind(target) != EntryKind.Regular) return (SavePath, BackupPath, TempPath, Folder);
+        return (target, target + ".bak", target + ".tmp", Path.GetDirectoryName(target) ?? Folder);
+    }
+
     /// <summary>True when any copy of the save is on the disk (so this is not the first run).</summary>
-    public bool AnyExists() => _disk.Exists(SavePath) || _disk.Exists(BackupPath) || _disk.Exists(TempPath);
+    public bool AnyExists()
+    {
+        var p = Place();
+        return _disk.Exists(SavePath) || _disk.Exists(p.save) || _disk.Exists(p.backup) || _disk.Exists(p.temp)
+            || _disk.Exists(BackupPath) || _disk.Exists(TempPath);
+    }
 
     /// <summary>
     /// Writes the record safely. On failure the previous file stays as it was, the temporary file is removed,
-    /// the failure is logged and false returned; the next save tries again from the start.
+    /// the failure is logged and false returned; the next save tries again from the start. A backup that
+    /// cannot be kept never stops the save itself.
     /// </summary>
     public bool Write(SaveData data)
     {
         var bytes = Serialize(data);
         lock (_gate)
         {
+            var p = Place();
             try
             {
-                WriteTemp(bytes);
-                if (_disk.Exists(SavePath)) _disk.Replace(TempPath, SavePath, BackupPath);
-                else _disk.Move(TempPath, SavePath);
-                _disk.SyncFolder(Folder);
+                WriteTemp(p.temp, bytes);
+                // Something that is not a file where the save goes (a folder of that name) is kept aside like a
+                // damaged save, and the save takes its place.
+                if (_disk.Exists(p.save) && _disk.Kind(p.save) != EntryKind.Regular) SetAside(p.save, p.folder);
+                if (_disk.Exists(p.save)) SwapIn(p);
+                else _disk.Move(p.temp, p.save);
+                _disk.SyncFolder(p.folder);
+                LastWriteError = null;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"save failed, the previous save is kept: {e.Message}");
-                TryDelete(TempPath);
+                bool kept = _disk.Exists(p.save) && _disk.Kind(p.save) == EntryKind.Regular;
+                Log.Error(kept ? $"save failed, the previous save is kept: {e.Message}" : $"save failed, nothing could be saved: {e.Message}");
+                LastWriteError = e.Message;
+                TryDelete(p.temp);
                 return false;
             }
         }
     }
 
-    private void WriteTemp(byte[] bytes)
+    /// <summary>The new file in place of the old, the old one kept as the backup when that can be done.</summary>
+    private void SwapIn((string save, string backup, string temp, string folder) p)
     {
-        using var h = _disk.Create(TempPath);
+        if (_disk.Exists(p.backup) && _disk.Kind(p.backup) != EntryKind.Regular) SetAside(p.backup, p.folder);
+        try
+        {
+            _disk.Replace(p.temp, p.save, p.backup);
+        }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && _disk.Exists(p.temp))
+        {
+            Log.Warn($"the previous save could not be kept as '{Path.GetFileName(p.backup)}': {e.Message}");
+            _disk.MoveOver(p.temp, p.save);
+        }
+    }
+
+    private void WriteTemp(string temp, byte[] bytes)
+    {
+        using var h = _disk.Create(temp);
         h.Write(bytes);
         h.FlushToDisk();
     }
 
     /// <summary>
     /// Reads the save: the file, else its backup, else a temporary file a crash left behind. Every damaged
-    /// copy met on the way is set aside. A copy read in place of the file is written back as the file.
+    /// copy met on the way, and anything at those names that is not a regular file, is set aside. A copy read
+    /// in place of the file is written back as the file.
     /// </summary>
     public (SaveData? data, SaveLoadOutcome outcome) Read()
     {
@@ -125,22 +169,30 @@ internal sealed class SaveFile
         {
             if (!AnyExists()) return (null, SaveLoadOutcome.NewGame);
             bool damaged = false;
-            foreach (var path in new[] { SavePath, BackupPath, TempPath })
+            // A link that leads to no regular file is itself set aside; the save then lives in the folder.
+            if (_disk.Exists(SavePath) && _disk.Kind(SavePath) != EntryKind.Regular)
+            {
+                Log.Error($"'{FileName}' is not a regular file");
+                damaged = true;
+                SetAside(SavePath, Folder);
+            }
+            var p = Place();
+            foreach (var path in new[] { p.save, p.backup, p.temp })
             {
                 if (!_disk.Exists(path)) continue;
                 var (data, bytes) = TryRead(path);
                 if (data != null)
                 {
-                    if (path == SavePath) return (data, SaveLoadOutcome.Loaded);
+                    if (path == p.save) return (data, damaged ? SaveLoadOutcome.RestoredFromBackup : SaveLoadOutcome.Loaded);
                     Log.Warn($"the save was read from '{Path.GetFileName(path)}'");
-                    RestoreAsSave(bytes!, path);
+                    RestoreAsSave(bytes!, path, p);
                     // A whole temporary file with nothing else beside it is a very first save cut short
                     // before its rename: nothing was damaged, so the player is not told otherwise.
-                    bool firstSave = path == TempPath && !damaged;
+                    bool firstSave = path == p.temp && !damaged;
                     return (data, firstSave ? SaveLoadOutcome.Loaded : SaveLoadOutcome.RestoredFromBackup);
                 }
                 damaged = true;
-                SetAside(path);
+                SetAside(path, p.folder);
             }
             return (null, damaged ? SaveLoadOutcome.ResetAfterDamage : SaveLoadOutcome.NewGame);
         }
@@ -150,13 +202,18 @@ internal sealed class SaveFile
     {
         try
         {
-            long length = _disk.Length(path);
-            if (length > MaxBytes)
+            if (_disk.Kind(path) != EntryKind.Regular)
             {
-                Log.Error($"'{Path.GetFileName(path)}' is {length} bytes, too large for a save");
+                Log.Error($"'{Path.GetFileName(path)}' is not a regular file");
                 return (null, null);
             }
-            var bytes = _disk.ReadAll(path);
+            // One byte past the limit tells a file that is too large, whatever its length says (a device says 0).
+            var bytes = _disk.Read(path, MaxBytes + 1);
+            if (bytes.Length > MaxBytes)
+            {
+                Log.Error($"'{Path.GetFileName(path)}' is larger than {MaxBytes} bytes, too large for a save");
+                return (null, null);
+            }
             var data = Parse(bytes);
             if (data == null) Log.Error($"'{Path.GetFileName(path)}' is not a readable save ({bytes.Length} bytes)");
             return (data, bytes);
@@ -169,7 +226,7 @@ internal sealed class SaveFile
     }
 
     /// <summary>Renames a damaged copy out of the way under a name that is never reused.</summary>
-    private void SetAside(string path)
+    private void SetAside(string path, string folder)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
@@ -177,7 +234,7 @@ internal sealed class SaveFile
         try
         {
             _disk.Move(path, target);
-            _disk.SyncFolder(Folder);
+            _disk.SyncFolder(folder);
             Log.Warn($"the damaged '{Path.GetFileName(path)}' was kept as '{Path.GetFileName(target)}'");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -190,23 +247,23 @@ internal sealed class SaveFile
     /// Puts the copy that was read back in place as the save itself, byte for byte, so the next start finds
     /// the file again; the backup keeps what it held.
     /// </summary>
-    private void RestoreAsSave(byte[] bytes, string from)
+    private void RestoreAsSave(byte[] bytes, string from, (string save, string backup, string temp, string folder) p)
     {
-        if (_disk.Exists(SavePath)) return; // a file that could not be set aside is left for the player
+        if (_disk.Exists(p.save)) return; // a file that could not be set aside is left for the player
         try
         {
-            if (from == TempPath) _disk.Move(TempPath, SavePath);
+            if (from == p.temp) _disk.Move(p.temp, p.save);
             else
             {
-                WriteTemp(bytes);
-                _disk.Move(TempPath, SavePath);
+                WriteTemp(p.temp, bytes);
+                _disk.Move(p.temp, p.save);
             }
-            _disk.SyncFolder(Folder);
+            _disk.SyncFolder(p.folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"cannot put the restored save back in place: {e.Message}");
-            TryDelete(TempPath);
+            TryDelete(p.temp);
         }
     }
 

@@ -28,12 +28,14 @@ public static class Gear
         _ => D.hasPenants,
     };
 
-    public static int[] Levels(int kind) => kind switch
+    public static int[] Levels(int kind) => Levels(D, kind);
+
+    public static int[] Levels(SaveData d, int kind) => kind switch
     {
-        Pick => D.pickReinforces,
-        Hat => D.hatReinforces,
-        Ring => D.ringReinforces,
-        _ => D.pendantReinforces,
+        Pick => d.pickReinforces,
+        Hat => d.hatReinforces,
+        Ring => d.ringReinforces,
+        _ => d.pendantReinforces,
     };
 
     public static bool[] Destroyed(int kind) => kind switch
@@ -68,7 +70,8 @@ public static class Gear
     // hold short arrays: an index past the end reads as "not owned", level 0, not destroyed.
     public static bool IsOwned(int kind, int i) => At(Owned(kind), i);
     public static bool IsDestroyed(int kind, int i) => At(Destroyed(kind), i);
-    public static int Level(int kind, int i) { var a = Levels(kind); return i >= 0 && i < a.Length ? a[i] : 0; }
+    public static int Level(int kind, int i) => Level(D, kind, i);
+    public static int Level(SaveData d, int kind, int i) { var a = Levels(d, kind); return i >= 0 && i < a.Length ? a[i] : 0; }
 
     public static void SetLevel(int kind, int i, int level)
     {

@@ -46,9 +46,11 @@ public partial class MainScript
     public Sprite[] medalSprites = [];
 
     /// <summary>One row of a ranking page: rank, name and gold, the top-three medal and the band medal.</summary>
-    private readonly record struct RankRow(Text Rank, Text Name, Text Gold, Image RankerMedal, Image NormalMedal);
+    /// <summary>One row of the ranking: its place, name and gold, the top-three medal and the band medal.</summary>
+    internal readonly record struct RankRow(Text Rank, Text Name, Text Gold, Image RankerMedal, Image NormalMedal);
 
-    private readonly List<RankRow> rankRows = new();
+    /// <summary>The rows of a page, top first, set by the scene.</summary>
+    internal readonly List<RankRow> rankRows = new();
 
     private static readonly Color MedalHidden = new(1, 1, 1, 0);
 
@@ -72,7 +74,6 @@ public partial class MainScript
     /// </summary>
     partial void PrepareRankDisplay()
     {
-        CollectRankRows();
         googleLoginButton.RemoveAllListeners();
         googleLoginButton.AddListener(GooglePlay.SignInGooglePlayGames);
         googleLoginButton.GameObject.SetActive(false);
@@ -84,18 +85,6 @@ public partial class MainScript
         ClearMyEntry();
         ReSetRankPage();
         ReSetRankPageUI();
-    }
-
-    private void CollectRankRows()
-    {
-        rankRows.Clear();
-        foreach (var child in rankSlotPanel.Transform.Children)
-        {
-            if (child.GameObject.GetComponent<Order>() == null) continue;
-            var texts = child.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
-            var images = child.GameObject.GetComponentsInChildren<Image>(includeInactive: true);
-            rankRows.Add(new RankRow(texts[0], texts[1], texts[2], images[1], images[2]));
-        }
     }
 
     /// <summary>Serves the game-services controller's requests, in the order they are raised.</summary>

@@ -46,7 +46,6 @@ public sealed partial class PlayerScript : Behaviour
     {
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
         printUI = GameObject.FindObjectOfType<PrintUI>();
-        sprites = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         damageText = damage?.GameObject.GetComponent<Text>();
         audio = GetComponent<AudioSource>();
 
@@ -78,15 +77,7 @@ public sealed partial class PlayerScript : Behaviour
     /// The full durability of the equipped pickaxe: its catalog durability raised by the durability upgrades
     /// and by every reinforcement level, each level adding its tier's percentage.
     /// </summary>
-    public static int FullPickHP()
-    {
-        var save = SaveScript.saveData;
-        int n = SaveScript.reinforceNumAsQulity;
-        int r = save.pickReinforces[save.equipPick];
-        float factor = 1 + SaveScript.expReinforcePercents[0] * save.pick1Upgrades;
-        for (int i = 0; i < r; i++) factor += SaveScript.pickReinforce1Percents[i / n];
-        return (int)(factor * SaveScript.picks[save.equipPick].durability);
-    }
+    public static int FullPickHP() => GearEffects.PickDurability(SaveScript.saveData);
 
     protected override void Update()
     {
@@ -205,24 +196,10 @@ public sealed partial class PlayerScript : Behaviour
     {
         if (isAttacked) return;
         var save = SaveScript.saveData;
-        int n = SaveScript.reinforceNumAsQulity;
-        var pct = SaveScript.expReinforcePercents;
         float f = 1;
-        if (save.equipHat != -1)
-        {
-            int r = save.hatReinforces[save.equipHat];
-            int g = r / n;
-            if (t <= g)
-            {
-                float c = 0.5f + pct[3] * save.hat2Upgrades;
-                for (int i = 0; i < r; i++) c += SaveScript.hatReinforce2Percents[i / n];
-                if (GameFuction.GetRandFlag(c))
-                {
-                    f = 1 - (SaveScript.hats[save.equipHat].forcePercent + pct[2] * save.hat1Upgrades);
-                    for (int i = 0; i < r; i++) f -= SaveScript.hatReinforce1Percents[i / n];
-                }
-            }
-        }
+        if (save.equipHat != -1 && GearEffects.HatReaches(save.hatReinforces[save.equipHat], t)
+            && GameFuction.GetRandFlag(GearEffects.HatChance(save)))
+            f = GearEffects.HatDamageFactor(save);
         if (save.hasIcons[BuffId.Defence1]) f -= SaveScript.icons[BuffId.Defence1].force;
         if (save.hasIcons[BuffId.Defence2]) f -= SaveScript.icons[BuffId.Defence2].force;
         bool reduced = f != 1;

@@ -3,6 +3,7 @@ using Delve;
 
 namespace Delve.Tests.Art;
 
+[Collection(NoHost.Name)]
 public class ArtSheetTests
 {
     /// <summary>Reads a PNG back chunk by chunk, checking every CRC, and returns its size and raw scanlines.</summary>

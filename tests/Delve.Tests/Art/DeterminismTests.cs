@@ -9,6 +9,7 @@ namespace Delve.Tests.Art;
 /// The art is made once per process and cached, so a second generation is made in a fresh load of the game's
 /// assemblies, with fresh statics, and compared with the first pixel for pixel and sample for sample.
 /// </summary>
+[Collection(NoHost.Name)]
 public class DeterminismTests
 {
     private sealed class FreshLoad(string dir) : AssemblyLoadContext(isCollectible: true)

@@ -7,7 +7,8 @@ namespace Delve.Tests.Art;
 /// The real desktop program's sound, recorded: OpenAL Soft's wave driver writes everything the game plays
 /// into a file instead of a sound card, so a test can hear the lobby music fade in.
 /// </summary>
-public sealed class WindowAudioTest(ITestOutputHelper output) : IDisposable
+[Collection(ProgramRuns.Name)]
+public sealed class WindowAudioTest(ITestOutputHelper output, SharedDisplay x) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-audio-" + Guid.NewGuid().ToString("N"));
 
@@ -69,7 +70,6 @@ public sealed class WindowAudioTest(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(_dir);
         string wav = Path.Combine(_dir, "out.wav"), conf = Path.Combine(_dir, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {wav}\n");
-        using var x = XServer.Start();
         var run = DesktopProgram.Run(["--data-dir", Path.Combine(_dir, "data"), "--seed", "1", "--frames", "240"],
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" });
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");

@@ -5,27 +5,32 @@ namespace Delve.Tests.Data;
 /// <summary>Damaged, odd and unwritable save files: progress is never lost to them.</summary>
 public class SaveFaultTests
 {
-    public static TheoryData<string, byte[]> Damaged
+    /// <summary>
+    /// The damaged contents by name. The rows name them rather than carry them: the test runner copies every
+    /// row's arguments into each test case it reports, and the 1 MiB file made that copy dominate a run.
+    /// </summary>
+    private static readonly Dictionary<string, byte[]> Damage = MakeDamage();
+
+    private static Dictionary<string, byte[]> MakeDamage()
     {
-        get
+        var huge = new StringBuilder("{\"gold\":1");
+        huge.Append(' ', 1100 * 1024).Append('}');
+        return new()
         {
-            var huge = new StringBuilder("{\"gold\":1");
-            huge.Append(' ', 1100 * 1024).Append('}');
-            return new()
-            {
-                { "empty", [] },
-                { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x7B] },
-                { "cut off", Encoding.UTF8.GetBytes("{\"gold\":123,\"exp\":4,\"ticketN") },
-                { "a wrong type", Encoding.UTF8.GetBytes("{\"gold\":\"a lot\"}") },
-                { "an array of the wrong type", Encoding.UTF8.GetBytes("{\"hasPicks\":[1,0]}") },
-                { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
-                { "null", Encoding.UTF8.GetBytes("null") },
-                { "an empty object", Encoding.UTF8.GetBytes("{}") },
-                { "an object of none of the save's members", Encoding.UTF8.GetBytes("{\"score\":5,\"items\":[1,2]}") },
-                { "larger than 1 MiB", Encoding.UTF8.GetBytes(huge.ToString()) },
-            };
-        }
+            { "empty", [] },
+            { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x7B] },
+            { "cut off", Encoding.UTF8.GetBytes("{\"gold\":123,\"exp\":4,\"ticketN") },
+            { "a wrong type", Encoding.UTF8.GetBytes("{\"gold\":\"a lot\"}") },
+            { "an array of the wrong type", Encoding.UTF8.GetBytes("{\"hasPicks\":[1,0]}") },
+            { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
+            { "null", Encoding.UTF8.GetBytes("null") },
+            { "an empty object", Encoding.UTF8.GetBytes("{}") },
+            { "an object of none of the save's members", Encoding.UTF8.GetBytes("{\"score\":5,\"items\":[1,2]}") },
+            { "larger than 1 MiB", Encoding.UTF8.GetBytes(huge.ToString()) },
+        };
     }
+
+    public static TheoryData<string> Damaged => new(Damage.Keys);
 
     /// <summary>Plays a first session that saves twice, so the file and its backup both hold a good save.</summary>
     private static (SaveData first, SaveData second) TwoSaves(SaveGame.Folder folder)
@@ -40,8 +45,9 @@ public class SaveFaultTests
     }
 
     [Theory, MemberData(nameof(Damaged))]
-    public void A_damaged_save_is_set_aside_and_the_backup_loads(string name, byte[] damage)
+    public void A_damaged_save_is_set_aside_and_the_backup_loads(string name)
     {
+        var damage = Damage[name];
         using var folder = new SaveGame.Folder();
         var (first, _) = TwoSaves(folder);
         var backupBytes = File.ReadAllBytes(folder.Backup);
@@ -66,8 +72,9 @@ public class SaveFaultTests
     }
 
     [Theory, MemberData(nameof(Damaged))]
-    public void With_every_copy_damaged_a_new_game_starts_and_the_damage_is_kept(string name, byte[] damage)
+    public void With_every_copy_damaged_a_new_game_starts_and_the_damage_is_kept(string name)
     {
+        var damage = Damage[name];
         using var folder = new SaveGame.Folder();
         TwoSaves(folder);
         File.WriteAllBytes(folder.Save, damage);
@@ -119,6 +126,35 @@ public class SaveFaultTests
         // Every index the game uses is now safe: the HUD, the timer and the quest board run.
         game.Driver.StepSeconds(3);
         Assert.False(SaveScript.CheckQuast());
+    }
+
+    [Theory]
+    // field, value read -> value after the repair, everything owned: the last catalog index and -1 (nothing
+    // worn) stay; one past either end does not.
+    [InlineData("equipPick", 4, 4)]
+    [InlineData("equipPick", 5, 0)]
+    [InlineData("equipPick", -1, 0)]
+    [InlineData("equipHat", 4, 4)]
+    [InlineData("equipHat", 5, -1)]
+    [InlineData("equipRing", -1, -1)]
+    [InlineData("equipRing", -2, -1)]
+    [InlineData("equipPendant", 5, -1)]
+    public void An_equipped_index_just_outside_its_catalog_is_repaired_and_the_edges_are_kept(string field, int read, int kept)
+    {
+        using var folder = new SaveGame.Folder();
+        const string all = "[true,true,true,true,true]";
+        File.WriteAllText(folder.Save, $"{{\"savedDate\":{SaveGame.Noon.Ticks},\"{field}\":{read}," +
+            $"\"hasPicks\":{all},\"hasHats\":{all},\"hasRings\":{all},\"hasPenants\":{all}}}");
+        using var game = new SaveGame(folder.Path, SaveGame.Noon);
+        var d = SaveGame.Data;
+        int value = field switch
+        {
+            "equipPick" => d.equipPick,
+            "equipHat" => d.equipHat,
+            "equipRing" => d.equipRing,
+            _ => d.equipPendant,
+        };
+        Assert.Equal(kept, value);
     }
 
     [Fact]

@@ -23,7 +23,12 @@ public class TimerTests
         using var game = TestGame.Start();
         var d = SaveScript.saveData;
         d.ticketNum = 2; d.ticketTime = 900;
-        Ticks(game.Driver, 900);
+        Ticks(game.Driver, 1);
+        Assert.Equal((2, 899), (d.ticketNum, d.ticketTime));
+        // Every tick takes one second off, so the countdown is skipped to its last seconds: the boundary is
+        // then a few ticks away instead of fifteen minutes of lobby frames.
+        d.ticketTime = 3;
+        Ticks(game.Driver, 3);
         Assert.Equal((2, 0), (d.ticketNum, d.ticketTime));
         Ticks(game.Driver, 1);
         Assert.Equal((3, 900), (d.ticketNum, d.ticketTime));
@@ -91,7 +96,12 @@ public class TimerTests
         Assert.Equal("채광 속도 1단계", first.texts[0].Content);
         Assert.Equal("30분 동안 곡괭이 채광 속도 25% 증가", first.texts[1].Content);
 
-        Ticks(game.Driver, 1798);
+        Assert.Equal(1799, d.iconsTime[6]);
+
+        // Every tick takes one second off, so the half hour is skipped to its last two seconds: the end is
+        // then a tick away instead of half an hour of lobby frames.
+        d.iconsTime[6] = 2;
+        Ticks(game.Driver, 1);
         game.Driver.Step();
         Assert.Equal((true, 1), (d.hasIcons[6], d.iconsTime[6])); // 1799 ticks
         Assert.Equal(1f - 1f / 1800f, first.images[1].FillAmount, 1e-6f);

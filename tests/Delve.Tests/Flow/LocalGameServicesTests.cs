@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Delve.Tests.Flow;
 
 /// <summary>The desktop's game services: the local player, and the leaderboard file beside the save.</summary>
+[Collection(NoHost.Name)]
 public sealed class LocalGameServicesTests : IDisposable
 {
     private const string Board = "delve_gold";

@@ -4,6 +4,7 @@ namespace Delve.Tests.Window;
 /// The program refuses a bad start with one line and an exit status a script can read, before it opens a
 /// window: 2 for a bad command line, 1 for a data folder or font it cannot use.
 /// </summary>
+[Collection(ProgramRuns.Name)]
 public sealed class CommandLineErrorTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-cli-" + Guid.NewGuid().ToString("N"));

@@ -4,11 +4,17 @@ namespace Delve.Tests.Window;
 /// The real desktop program in an X display: it opens its window, plays three seconds of the lobby, writes
 /// its last frame and quits through the game's own quit.
 /// </summary>
+[Collection(ProgramRuns.Name)]
 public sealed class WindowSmokeTest : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-window-" + Guid.NewGuid().ToString("N"));
+    private readonly SharedDisplay _x;
 
-    public WindowSmokeTest() => Directory.CreateDirectory(_dir);
+    public WindowSmokeTest(SharedDisplay x)
+    {
+        _x = x;
+        Directory.CreateDirectory(_dir);
+    }
 
     public void Dispose()
     {
@@ -19,12 +25,11 @@ public sealed class WindowSmokeTest : IDisposable
     [XDisplayFact]
     public void The_window_shows_the_lobby_and_quits_after_its_frames()
     {
-        using var x = XServer.Start();
         string data = Path.Combine(_dir, "data"), shot = Path.Combine(_dir, "shot.png");
 
         // The environment's sound settings are left as they are: without a device the game must play silent.
         var run = DesktopProgram.Run(["--data-dir", data, "--seed", "1", "--frames", "180", "--screenshot", shot],
-            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+            new Dictionary<string, string?> { ["DISPLAY"] = _x.Display });
 
         string log = File.Exists(Path.Combine(data, "delve.log")) ? File.ReadAllText(Path.Combine(data, "delve.log")) : "(no log)";
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}\n{log}");

@@ -87,3 +87,19 @@ public sealed class XDisplayFactAttribute : FactAttribute
         else if (XServer.Unavailable is string why) Skip = why;
     }
 }
+
+/// <summary>
+/// One X display for all the window tests of a run, started when the first of them needs it and ended
+/// after the last: each test still launches its own program, but the server is made once.
+/// </summary>
+public sealed class SharedDisplay : IDisposable
+{
+    private readonly Lazy<XServer> _server = new(() => XServer.Start());
+
+    public string Display => _server.Value.Display;
+
+    public void Dispose()
+    {
+        if (_server.IsValueCreated) _server.Value.Dispose();
+    }
+}
