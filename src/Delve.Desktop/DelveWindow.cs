@@ -96,7 +96,6 @@ public sealed class DelveWindow : Game
         var store = _host.Resources;
         _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
             .Concat(store.LoadAll<Tile>(f).Select(t => t.Sprite).OfType<Sprite>())));
-        _audio = new AudioOutput(_host.Log);
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
         // The settings were read with the host: a window size given on the command line wins for this run.
         var settings = GameSettings.Current;
@@ -140,7 +139,8 @@ public sealed class DelveWindow : Game
         _script?.BeforeFrame(host);
         host.Frame(gameTime.ElapsedGameTime.TotalSeconds);
         _frames++;
-        _audio!.Update(host.Audio);
+        // The sound device is opened once the first frame is on the screen: the window does not wait for it.
+        if (_trace.Frames > 0) (_audio ??= new AudioOutput(host.Log)).Update(host.Audio);
 
         var settings = GameSettings.Current;
         if (settings.Bindings.Down(host.Input, GameAction.FullScreen))
@@ -314,7 +314,8 @@ public sealed class DelveWindow : Game
         Exit();
     }
 
-    private void WriteTrace(GameHost host)
+    /// <summary>Written when the window has closed, after its last frame was presented.</summary>
+    private void WriteTrace(GameLog log)
     {
         if (_options.Trace is not string path) return;
         try
@@ -327,7 +328,7 @@ public sealed class DelveWindow : Game
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"delve: cannot write the trace {path}: {e.Message}");
-            host.Log.Error($"cannot write the trace {path}: {e.Message}");
+            log.Error($"cannot write the trace {path}: {e.Message}");
         }
     }
 
@@ -341,7 +342,6 @@ public sealed class DelveWindow : Game
         if (_host is { IsCurrent: true } host && !host.App.HasQuit)
         {
             host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_lastSprites} sprites, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements; {_atlas?.Describe()}");
-            WriteTrace(host);
             GameSettings.Save();
             host.QuitNow();
         }
@@ -378,6 +378,7 @@ public sealed class DelveWindow : Game
 
     protected override void UnloadContent()
     {
+        if (_host != null) WriteTrace(_host.Log);
         _audio?.Dispose();
         _input.Dispose();
         _text?.Dispose();
