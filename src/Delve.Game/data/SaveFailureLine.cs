@@ -15,10 +15,10 @@ public sealed class SaveFailureLine : Behaviour
     /// <summary>Builds the (hidden) line under a parent, centred at a height of the parent's space.</summary>
     public static SaveFailureLine Build(Transform parent, float y, float width = 1180)
     {
-        var holder = PanelWidgets.Element(ElementName, parent, width, 44, 0, y);
+        var holder = Ui.Element(ElementName, parent, width, 44, 0, y);
         var line = holder.AddComponent<SaveFailureLine>();
-        line.plate = PanelWidgets.Frame(ElementName + "Plate", holder.Transform, width, 44, face: Color.FromHex("#5a1a14"));
-        line.text = PanelWidgets.Label(ElementName + "Text", line.plate.Transform, "", PanelWidgets.BodySize, width - 16, 36);
+        line.plate = Ui.Frame(ElementName + "Plate", holder.Transform, width, 44, face: UiStyle.Windows.AlarmFace);
+        line.text = Ui.Label(ElementName + "Text", line.plate.Transform, "", UiStyle.Windows.Text, width - 16, 36);
         line.plate.SetActive(false);
         return line;
     }

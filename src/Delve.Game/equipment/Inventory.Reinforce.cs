@@ -16,17 +16,18 @@ public partial class Inventory
     public Image R_ani_ToolImage = null!;
     public GameObject R_result = null!;
     public Text R_startButtonText = null!;
-
-    // ---- widgets found at start-up ---------------------------------------------------------------------
     public Image[] R_select_QualityImages = [];
     public Image[] R_select_DestroyedImages = [];
     public Image[] R_selectImages = [];
     public Button[] R_selectButtons = [];
     public Image[] R_Stars = [];
     public Image R_ToolQualityImage = null!, R_ToolDestroyedImage = null!, R_ToolImage = null!;
+    /// <summary>The level line, then the chances of success, failure and destruction.</summary>
     public Text[] R_percentInfoTexts = [];
+    /// <summary>The heading and the two lines of what the next level adds.</summary>
     public Text[] R_plusStatInfoTexts = [];
     public Image R_goldImage = null!;
+    /// <summary>The cost's heading, the stones needed and the gold needed.</summary>
     public Text[] R_itemTexts = [];
     public Image R_result_toolImage = null!, R_result_toolQualityImage = null!, R_result_toolDestroyImage = null!;
     public Text R_result_infotext = null!, R_result_nametext = null!;
@@ -46,34 +47,11 @@ public partial class Inventory
     private bool isRepairAdAsked;
 
     // The stone picture beside the stones needed; like the gold picture it only shows with a price.
-    private Image? stoneImage;
+    internal Image? stoneImage;
 
     public static readonly Color StarOn = new(1f, 0.921569f, 0.015686f, 1f);
     private static readonly Color Enough = new(0f, 0.8f, 0f, 1f);
     private static readonly Color Short = new(1f, 0f, 0f, 1f);
-
-    private void FindReinforceWidgets()
-    {
-        ReadEntries(R_selectBox, out R_select_QualityImages, out R_select_DestroyedImages, out R_selectImages, out R_selectButtons);
-        R_Stars = R_StarBox.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.GameObject != R_StarBox).ToArray();
-        var tool = R_ToolBox.GetComponentsInChildren<Image>(includeInactive: true);
-        R_ToolQualityImage = tool[0];
-        R_ToolDestroyedImage = tool[1];
-        R_ToolImage = tool[2];
-        R_percentInfoTexts = R_percentInfo.GetComponentsInChildren<Text>(includeInactive: true);
-        R_plusStatInfoTexts = R_plusStatInfo.GetComponentsInChildren<Text>(includeInactive: true);
-        var needImages = R_needItemInfo.GetComponentsInChildren<Image>(includeInactive: true);
-        R_goldImage = needImages[1];
-        stoneImage = needImages.Length > 2 ? needImages[2] : null;
-        R_itemTexts = R_needItemInfo.GetComponentsInChildren<Text>(includeInactive: true);
-        var resultImages = R_result.GetComponentsInChildren<Image>(includeInactive: true);
-        R_result_toolQualityImage = resultImages[1];
-        R_result_toolDestroyImage = resultImages[2];
-        R_result_toolImage = resultImages[3];
-        var resultTexts = R_result.GetComponentsInChildren<Text>(includeInactive: true);
-        R_result_infotext = resultTexts[0];
-        R_result_nametext = resultTexts[1];
-    }
 
     /// <summary>The four kind buttons: lists that kind's items.</summary>
     public void R_UpgradeSelectButton()

@@ -46,7 +46,6 @@ public sealed partial class PlayerScript : Behaviour
     {
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
         printUI = GameObject.FindObjectOfType<PrintUI>();
-        sprites = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         damageText = damage?.GameObject.GetComponent<Text>();
         audio = GetComponent<AudioSource>();
 

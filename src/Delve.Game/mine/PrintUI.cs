@@ -64,28 +64,11 @@ public sealed partial class PrintUI : Behaviour
         gameOver = GameObject.FindObjectOfType<GameOver>(includeInactive: true);
 
         PickStateObject = GameObject.Find(MineScene.PickStateName)!;
-        var pickImages = PickStateObject.GetComponentsInChildren<Image>(includeInactive: true);
-        qualityImage = pickImages[1];
-        pickImage = pickImages[2];
-        pickSlider = PickStateObject.GetComponentInChildren<Slider>(includeInactive: true)!;
-        foreach (var tag in pickSlider.GetComponentsInChildren<Order>(includeInactive: true))
-        {
-            var fill = tag.GameObject.GetComponent<Image>();
-            if (fill != null) { pickSliderFillImage = fill; break; }
-        }
-
-        jemInfoObject = GameObject.Find(OreInfoName)!;
-        var popup = jemInfoObject.GetComponentsInChildren<Image>(includeInactive: true);
-        jemInfoBackground = popup[0];
-        jemInfoLine = popup[1];
-        jemImage = popup[2];
-        jemInfoText = jemInfoObject.GetComponentInChildren<Text>(includeInactive: true)!;
-
-        pauseObject = GameObject.Find(PauseName)!;
-        dropInfoObject = Descendant(pauseObject, DropInfoName);
-        quastInfoObject = Descendant(pauseObject, QuestInfoName);
-        dropInfoTexts = dropInfoObject.GetComponentsInChildren<Text>(includeInactive: true);
-        quastInfoTexts = quastInfoObject.GetComponentsInChildren<Text>(includeInactive: true);
+        var pickPanel = PickStateObject.GetComponent<PickPanel>()!;
+        qualityImage = pickPanel.qualityImage;
+        pickImage = pickPanel.pickImage;
+        pickSlider = pickPanel.slider;
+        pickSliderFillImage = pickPanel.fillImage;
 
         buffPanel = GameObject.Find(BuffPanelName)?.GetComponent<BuffPanel>();
         if (buffPanel != null)
@@ -99,8 +82,9 @@ public sealed partial class PrintUI : Behaviour
         {
             // The tutorial reveals these one by one as its steps come.
             tutorialInfo ??= GameObject.Find(TutorialInfoName);
-            tutorialText ??= tutorialInfo?.GetComponentInChildren<Text>(includeInactive: true);
-            tutorialButton ??= tutorialInfo?.GetComponentInChildren<Button>(includeInactive: true);
+            var panel = tutorialInfo?.GetComponent<TutorialPanel>();
+            tutorialText ??= panel?.text;
+            tutorialButton ??= panel?.button;
             jumpObjects = new[] { GameObject.Find(MineScene.JumpLeftName), GameObject.Find(MineScene.JumpRightName) }.OfType<GameObject>().ToArray();
             moveObjects = GameObject.Find(MineScene.MovePadName);
             interactionObject = GameObject.Find(MineScene.AimPadName);
@@ -279,13 +263,6 @@ public sealed partial class PrintUI : Behaviour
             SetText(quastInfoTexts, 2 * k, "");
             SetText(quastInfoTexts, 2 * k + 1, "");
         }
-    }
-
-    private static GameObject Descendant(GameObject root, string name)
-    {
-        foreach (var t in root.GetComponentsInChildren<Transform>(includeInactive: true))
-            if (t.GameObject.Name == name) return t.GameObject;
-        throw new InvalidOperationException($"the HUD has no '{name}' under '{root.Name}'");
     }
 
     private static void SetText(Text[] texts, int i, string content)

@@ -30,12 +30,20 @@ public class Shop : Behaviour
     /// <summary>The line shown in the sell area while the player has no ore at all.</summary>
     public GameObject sellEmptyInfo = null!;
 
-    // ---- found at start-up --------------------------------------------------------------------------
+    /// <summary>The sell panel's grade slot, the ore's picture on it and its title line.</summary>
+    public Image sellGradeImage = null!, sellOreImage = null!;
+    public Text sellTitleText = null!;
+
+    /// <summary>The message panel's plate and line.</summary>
+    public Image systemImage = null!;
+    public Text systemText = null!;
+
     public static Text sellGoldText = null!;
     public static Slider sellSlider = null!;
     public static Text sellNumText = null!;
     public static Button sellButton = null!;
     public Text buyGoldText = null!;
+    /// <summary>Two per menu button: 2k is button k's face, 2k + 1 its selection marker.</summary>
     public Image[] buttonImages = [];
     public Color[] buttonColors = [];
 
@@ -71,14 +79,6 @@ public class Shop : Behaviour
 
     protected override void Start()
     {
-        buttonImages = buttonObject.GetComponentsInChildren<Image>();
-        sellSlider = sellSelectPanel.GetComponentInChildren<Slider>()!;
-        sellButton = sellSelectPanel.GetComponentInChildren<Button>()!;
-        var sellTexts = sellSelectPanel.GetComponentsInChildren<Text>();
-        sellNumText = sellTexts[1];
-        sellGoldText = sellTexts[2];
-        buyGoldText = buySelectPanel.GetComponentsInChildren<Text>()[1];
-
         buttonNum = 5;
         buttonColors =
         [
@@ -100,8 +100,8 @@ public class Shop : Behaviour
         WriteGold();
 
         plusGoldText.Color = new Color(1f, 1f, 0f, 0f);
-        systemInfo.GetComponentInChildren<Image>()!.Color = new Color(1f, 1f, 1f, 0f);
-        systemInfo.GetComponentInChildren<Text>()!.Color = new Color(0f, 0f, 0f, 0f);
+        systemImage.Color = new Color(1f, 1f, 1f, 0f);
+        systemText.Color = new Color(0f, 0f, 0f, 0f);
 
         menuIndex = SellMenu;
         // Whatever the previous screen left selected is gone with its scene: the shop opens on the sell menu.
@@ -143,11 +143,10 @@ public class Shop : Behaviour
                     var jem = SaveScript.jems[i];
                     if (jem.quality != grade || data.hasItemNums[i] <= 0) continue;
                     var entry = AddEntry(sellSelector, sellContentPanel, SellCell, slot++, i, SellSelectButton);
-                    var images = entry.GetComponentsInChildren<Image>();
-                    images[0].Color = SaveScript.qualityColors[grade] * 0.8f;
-                    images[1].Sprite = jem.sprite;
-                    entry.GetComponentInChildren<Text>()!.Content = "x" + data.hasItemNums[i];
-                    entry.Name = "SellEntry_" + i;
+                    entry.tile.Color = SaveScript.qualityColors[grade] * 0.8f;
+                    entry.picture.Sprite = jem.sprite;
+                    entry.caption.Content = "x" + data.hasItemNums[i];
+                    entry.GameObject.Name = "SellEntry_" + i;
                 }
             sellEmptyInfo.SetActive(slot == 0);
             return;
@@ -162,15 +161,14 @@ public class Shop : Behaviour
         for (int i = first; i < count; i++)
         {
             var entry = AddEntry(buySelector, buyContentPanel, BuyCell, i - first, i, BuySelectButton);
-            var images = entry.GetComponentsInChildren<Image>();
-            images[0].Color = IsOwned(menuIndex, i) ? Color.White * 0.5f : buttonColors[menuIndex];
-            images[1].Sprite = ItemSprite(menuIndex, i);
-            entry.GetComponentInChildren<Text>()!.Content = ItemName(menuIndex, i);
-            entry.Name = "BuyEntry_" + i;
+            entry.tile.Color = IsOwned(menuIndex, i) ? Color.White * 0.5f : buttonColors[menuIndex];
+            entry.picture.Sprite = ItemSprite(menuIndex, i);
+            entry.caption.Content = ItemName(menuIndex, i);
+            entry.GameObject.Name = "BuyEntry_" + i;
         }
     }
 
-    private static GameObject AddEntry(Prefab template, GameObject parent, Vector2 cell, int slot, int index, Action onPress)
+    private static ShopEntry AddEntry(Prefab template, GameObject parent, Vector2 cell, int slot, int index, Action onPress)
     {
         var entry = GameObject.Instantiate(template, parent.Transform);
         var rt = entry.RectTransform!;
@@ -181,7 +179,7 @@ public class Shop : Behaviour
         var order = entry.GetComponent<Order>() ?? entry.AddComponent<Order>();
         order.order = index;
         entry.GetComponent<Button>()!.AddListener(onPress);
-        return entry;
+        return entry.GetComponent<ShopEntry>()!;
     }
 
     private static void ClearEntries(GameObject panel)
@@ -282,11 +280,10 @@ public class Shop : Behaviour
     private Text ShowMessage()
     {
         systemInfo.SetActive(true);
-        systemInfo.GetComponentInChildren<Image>()!.Color = new Color(1f, 1f, 1f, 1f);
-        var text = systemInfo.GetComponentInChildren<Text>()!;
-        text.Color = new Color(0f, 0f, 0f, 1f);
+        systemImage.Color = new Color(1f, 1f, 1f, 1f);
+        systemText.Color = new Color(0f, 0f, 0f, 1f);
         systemInfo.GetComponent<FadeUI>()!.SetFade(1f, 1.5f);
-        return text;
+        return systemText;
     }
 
     // ---- selling ------------------------------------------------------------------------------------
@@ -304,12 +301,10 @@ public class Shop : Behaviour
 
         var jem = SaveScript.jems[listIndex];
         var colour = SaveScript.qualityColors[jem.quality];
-        var images = sellSelectPanel.GetComponentsInChildren<Image>();
-        images[1].Color = colour;
-        images[2].Sprite = jem.sprite;
-        var title = sellSelectPanel.GetComponentsInChildren<Text>()[0];
-        title.Content = "[" + SaveScript.qualityNames[jem.quality] + "] " + jem.name + " (" + GameFuction.GetGoldText(jem.price) + ")";
-        title.Color = colour;
+        sellGradeImage.Color = colour;
+        sellOreImage.Sprite = jem.sprite;
+        sellTitleText.Content = "[" + SaveScript.qualityNames[jem.quality] + "] " + jem.name + " (" + GameFuction.GetGoldText(jem.price) + ")";
+        sellTitleText.Color = colour;
 
         int count = SaveScript.saveData.hasItemNums[listIndex];
         sellSlider.MaxValue = count;

@@ -59,6 +59,17 @@ public sealed class InputState
 
     public void AddWheel(int steps) => _wheelAccum += steps;
 
+    private readonly System.Text.StringBuilder _textAccum = new();
+
+    /// <summary>
+    /// Text typed since the last frame, as the window's text events gave it (letters composed by the system's
+    /// input method, so Korean arrives as whole syllables); '\b' stands for a backspace, '\r' for Enter.
+    /// </summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>The window's (or a test's) typed characters.</summary>
+    public void AddText(string text) => _textAccum.Append(text);
+
     /// <summary>Turns the latched events into this frame's edges.</summary>
     internal void BeginFrame()
     {
@@ -73,6 +84,8 @@ public sealed class InputState
         _pointerDownEvent = _pointerUpEvent = false;
         WheelDelta = _wheelAccum;
         _wheelAccum = 0;
+        TypedText = _textAccum.Length == 0 ? "" : _textAccum.ToString();
+        _textAccum.Clear();
     }
 
     public bool GetKey(KeyCode key) => _held[(int)key];
@@ -124,6 +137,7 @@ public static class Input
     public static bool PointerDown => S.PointerDown;
     public static bool PointerUp => S.PointerUp;
     public static int WheelDelta => S.WheelDelta;
+    public static string TypedText => S.TypedText;
     public static Vector2 LeftStick => S.LeftStick;
     public static Vector2 RightStick => S.RightStick;
 }

@@ -42,7 +42,50 @@ public interface IGameServices
 
     /// <summary>One profile per id, in the order asked; null when they could not be loaded.</summary>
     void LoadUsers(string[] userIds, Action<UserProfile[]?> done);
+
+    /// <summary>Changes the signed-in player's name on the boards (the settings screen's call).</summary>
+    void Rename(string name, Action<NameChange> done);
     void SignOut();
+}
+
+/// <summary>How a new name was taken.</summary>
+public enum NameChange
+{
+    Done,
+    /// <summary>The name breaks the rules (2 to 16 Korean or Latin letters, digits, spaces, '_' and '-').</summary>
+    Refused,
+    /// <summary>The service could not be reached; nothing changed.</summary>
+    Offline,
+    /// <summary>Not signed in, or the service turned the account down; nothing changed.</summary>
+    Failed,
+}
+
+/// <summary>One entry of a board loaded from an online service: the service's own rank (ties share it).</summary>
+public sealed record OnlineEntry(long Rank, string UserId, string Name, long Value);
+
+/// <summary>
+/// A run of an online board: how many players it holds, the entries from <paramref name="Offset"/> on, the
+/// player's own entry (null when they have none) with the scores just above and below it, and whether this is
+/// the copy kept from the last time the service answered.
+/// </summary>
+public sealed record OnlineBoard(long Total, int Offset, OnlineEntry[] Entries, OnlineEntry? Me, long? Above, long? Below, bool Offline);
+
+/// <summary>Game services with accounts on a server: a name is chosen once, boards load a page at a time.</summary>
+public interface IOnlineGameServices : IGameServices
+{
+    /// <summary>There is no account yet: the game asks the player for a name and calls <see cref="Register"/>.</summary>
+    bool NeedsName { get; }
+
+    /// <summary>The last call could not reach the server.</summary>
+    bool IsOffline { get; }
+
+    void Register(string name, Action<NameChange> done);
+
+    /// <summary>
+    /// A page of the board (and, for the first page, the player's own entry). When the server cannot be
+    /// reached: the board as it was last loaded, marked offline, or null if there is none.
+    /// </summary>
+    void LoadBoard(string boardId, int offset, int limit, Action<OnlineBoard?> done);
 }
 
 /// <summary>Opens the game's store page.</summary>
@@ -88,6 +131,12 @@ public sealed class DeploymentSettings
     public string LeaderboardId { get; set; } = "delve_gold";
     public string StoreUrl { get; set; } = "https://delve.example.com/store";
     public string PlayerName { get; set; } = "";
+
+    /// <summary>
+    /// The shared leaderboard server (https, or http only on this machine's loopback); empty keeps the
+    /// board in the local database.
+    /// </summary>
+    public string LeaderboardUrl { get; set; } = "";
 
     /// <summary>How the local ad service plays its ads: "watch", "reward", "skip" or "fail" (see <see cref="AdMode"/>).</summary>
     public string AdMode { get; set; } = "watch";

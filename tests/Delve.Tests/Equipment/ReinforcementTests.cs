@@ -295,6 +295,19 @@ public class ReinforcementTests
     }
 
     [Fact]
+    public void Exactly_the_stones_and_the_gold_asked_are_enough()
+    {
+        using var s = Smithy.Open(d => { d.hasReinforceOre = 3; d.gold = 2500; d.hasHats[0] = true; d.hatReinforces[0] = 4; });
+        Smithy.Rig(4, success: 1, destroy: 0);
+        s.OpenReinforce(Gear.Hat, 0);
+        Assert.Equal(new Color(0, 0.8f, 0, 1), s.TextOf("NeedStones").Color);
+        Assert.Equal(new Color(0, 0.8f, 0, 1), s.TextOf("NeedGold").Color);
+        s.Hammer();
+        Assert.Equal((0L, 0), (Smithy.Data.gold, Smithy.Data.hasReinforceOre));
+        Assert.Equal(5, Smithy.Data.hatReinforces[0]);
+    }
+
+    [Fact]
     public void Materials_that_fall_short_are_shown_red()
     {
         using var s = Smithy.Open(d => { d.hasReinforceOre = 2; d.gold = 1_000_000; d.hasHats[0] = true; d.hatReinforces[0] = 4; });

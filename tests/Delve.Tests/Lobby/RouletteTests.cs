@@ -18,7 +18,7 @@ public class RouletteTests
         float bestGap = float.MaxValue;
         for (int i = 0; i < layout.Length; i++)
         {
-            float a = ((UiKit.SegmentAngle(i, layout.Length) + turned) % 360 + 360) % 360;
+            float a = ((UiArt.SegmentAngle(i, layout.Length) + turned) % 360 + 360) % 360;
             float gap = MathF.Min(a, 360 - a);
             if (gap < bestGap) { bestGap = gap; best = i; }
         }
@@ -83,8 +83,8 @@ public class RouletteTests
         Assert.False(main.goldRullet.isEnd || main.abilityRullet.isEnd);
 
         int gold = main.goldRullet.selectedOrder, ability = main.abilityRullet.selectedOrder;
-        Assert.Equal(PrizeUnderPointer(main.goldRullet, UiKit.GoldWheelOrders), gold);
-        Assert.Equal(PrizeUnderPointer(main.abilityRullet, UiKit.AbilityWheelOrders), ability);
+        Assert.Equal(PrizeUnderPointer(main.goldRullet, UiArt.GoldWheelOrders), gold);
+        Assert.Equal(PrizeUnderPointer(main.abilityRullet, UiArt.AbilityWheelOrders), ability);
         Assert.InRange(gold, 0, 3);
         Assert.InRange(ability, 4, 11);
 
@@ -287,10 +287,10 @@ public class RouletteTests
     public void The_wheel_layouts_favour_the_small_prizes()
     {
         int Count(int[] layout, int prize) => layout.Count(o => o == prize);
-        Assert.True(Count(UiKit.GoldWheelOrders, 0) > Count(UiKit.GoldWheelOrders, 3));
-        Assert.Equal([0, 1, 2, 3], UiKit.GoldWheelOrders.Distinct().Order());
-        Assert.Equal(Enumerable.Range(4, 8), UiKit.AbilityWheelOrders.Distinct().Order());
+        Assert.True(Count(UiArt.GoldWheelOrders, 0) > Count(UiArt.GoldWheelOrders, 3));
+        Assert.Equal([0, 1, 2, 3], UiArt.GoldWheelOrders.Distinct().Order());
+        Assert.Equal(Enumerable.Range(4, 8), UiArt.AbilityWheelOrders.Distinct().Order());
         for (int buff = 4; buff <= 7; buff++)
-            Assert.True(Count(UiKit.AbilityWheelOrders, buff) > Count(UiKit.AbilityWheelOrders, buff + 4), $"buff {buff}");
+            Assert.True(Count(UiArt.AbilityWheelOrders, buff) > Count(UiArt.AbilityWheelOrders, buff + 4), $"buff {buff}");
     }
 }

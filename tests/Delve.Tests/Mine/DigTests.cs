@@ -287,6 +287,36 @@ public class DigTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_broken_ore_drops_a_stone_at_the_rate_of_its_own_grade(int grade)
+    {
+        // A pickaxe of the top tier breaks every grade; only the broken ore's grade has a sure drop.
+        using var g = Standing(d => d.pickReinforces[0] = 16);
+        var m = g.Map;
+        var rates = new float[SaveScript.reinforceOreDropPercents.Length];
+        rates[grade] = 1;
+        SaveScript.reinforceOreDropPercents = rates;
+        int ore = SaveScript.jems.FindIndex(j => j.quality == grade);
+        SetBlock(g, 2, -1, m.blockTiles[1], m.jemTiles[ore]);
+        m.brokenTileMap.SetTile(2, -1, m.brokenTiles[4]);
+        Wait(g, new Vector3Int(2, -1, 0));
+        Assert.Equal(-1, g.Ore(2, -1));
+        Assert.Single(m.objectTr.GameObject.GetComponentsInChildren<ReinforceOre>());
+
+        // The same ore with its own grade's rate at nothing drops none, whatever the other grades' rates.
+        SaveScript.reinforceOreDropPercents = rates.Select(r => 1 - r).ToArray();
+        SetBlock(g, 3, -1, m.blockTiles[1], m.jemTiles[ore]);
+        m.brokenTileMap.SetTile(3, -1, m.brokenTiles[4]);
+        Wait(g, new Vector3Int(3, -1, 0));
+        Assert.Equal(-1, g.Ore(3, -1));
+        Assert.Single(m.objectTr.GameObject.GetComponentsInChildren<ReinforceOre>());
+    }
+
     [Fact]
     public void Without_a_pendant_an_ore_block_gives_one_pickup_and_advances_the_ore_quests()
     {
