@@ -96,7 +96,6 @@ public sealed class DelveWindow : Game
         var store = _host.Resources;
         _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
             .Concat(store.LoadAll<Tile>(f).Select(t => t.Sprite).OfType<Sprite>())));
-        _audio = new AudioOutput(_host.Log);
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
         _host.Boot(SceneIndex.Lobby);
     }
@@ -135,7 +134,8 @@ public sealed class DelveWindow : Game
         _script?.BeforeFrame(host);
         host.Frame(gameTime.ElapsedGameTime.TotalSeconds);
         _frames++;
-        _audio!.Update(host.Audio);
+        // The sound device is opened once the first frame is on the screen: the window does not wait for it.
+        if (_trace.Frames > 0) (_audio ??= new AudioOutput(host.Log)).Update(host.Audio);
 
         if (host.Input.GetKeyDown(KeyCode.F11)) ToggleFullScreen();
         if (host.Input.GetKeyDown(KeyCode.F12)) _screenshotRequested = true;
@@ -276,7 +276,8 @@ public sealed class DelveWindow : Game
         Exit();
     }
 
-    private void WriteTrace(GameHost host)
+    /// <summary>Written when the window has closed, after its last frame was presented.</summary>
+    private void WriteTrace(GameLog log)
     {
         if (_options.Trace is not string path) return;
         try
@@ -289,7 +290,7 @@ public sealed class DelveWindow : Game
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"delve: cannot write the trace {path}: {e.Message}");
-            host.Log.Error($"cannot write the trace {path}: {e.Message}");
+            log.Error($"cannot write the trace {path}: {e.Message}");
         }
     }
 
@@ -303,7 +304,6 @@ public sealed class DelveWindow : Game
         if (_host is { IsCurrent: true } host && !host.App.HasQuit)
         {
             host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_lastSprites} sprites, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements; {_atlas?.Describe()}");
-            WriteTrace(host);
             host.QuitNow();
         }
     }
@@ -339,6 +339,7 @@ public sealed class DelveWindow : Game
 
     protected override void UnloadContent()
     {
+        if (_host != null) WriteTrace(_host.Log);
         _audio?.Dispose();
         _input.Dispose();
         _text?.Dispose();

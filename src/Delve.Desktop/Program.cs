@@ -24,6 +24,9 @@ public static class Program
         }
 
         if (options.ArtSheet != null) return WriteArtSheet(Path.GetFullPath(options.ArtSheet));
+        // The pictures and sounds are made on worker threads while the window opens.
+        Delve.GameArt.Prepare();
+        _ = SqliteLeaderboard.WarmUp();
 
         string dataDir = Path.GetFullPath(options.DataDir ?? AppState.DefaultDataPath());
         if (CheckDataFolder(dataDir) is string why)

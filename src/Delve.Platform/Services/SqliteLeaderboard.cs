@@ -33,6 +33,24 @@ public sealed class SqliteLeaderboard
 
     public string Path { get; }
 
+    /// <summary>
+    /// Loads SQLite and opens a database in memory once, on a worker thread: the first board call on the
+    /// game thread (the lobby asks for the ranking in its first frame) then finds the library ready.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            using var c = new SqliteConnection("Data Source=:memory:");
+            c.Open();
+            EnsureSchema(c);
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or InvalidOperationException)
+        {
+            // Nothing is lost: the real call reports its own failure.
+        }
+    });
+
     /// <summary>Keeps the better of the stored score and this one; records the name. False on failure.</summary>
     public bool Report(string board, string userId, string userName, long score)
     {
