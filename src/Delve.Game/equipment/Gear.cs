@@ -71,7 +71,16 @@ public static class Gear
     public static bool IsOwned(int kind, int i) => At(Owned(kind), i);
     public static bool IsDestroyed(int kind, int i) => At(Destroyed(kind), i);
     public static int Level(int kind, int i) => Level(D, kind, i);
-    public static int Level(SaveData d, int kind, int i) { var a = Levels(d, kind); return i >= 0 && i < a.Length ? a[i] : 0; }
+
+    /// <summary>
+    /// An item's reinforcement level as the screens read it: within 0 to the highest level, since the level
+    /// picks entries of the chance, stone and grade tables.
+    /// </summary>
+    public static int Level(SaveData d, int kind, int i)
+    {
+        var a = Levels(d, kind);
+        return i >= 0 && i < a.Length ? Math.Clamp(a[i], 0, SaveScript.MaxReinforceLevel) : 0;
+    }
 
     public static void SetLevel(int kind, int i, int level)
     {

@@ -20,7 +20,7 @@ public sealed partial class Interaction
         int oi = o == null ? -1 : map.jemTiles.IndexOf(o);
         bool open = b != null && d == 0;
 
-        int pickTier = GearEffects.Tier(save.pickReinforces[save.equipPick]);
+        int pickTier = GearEffects.Tier(Gear.Level(save, Gear.Pick, save.equipPick));
         float a = GearEffects.PickTimeFactor(save);
         var sound = SoundEffects.Clip(SoundId.Dig);
         if (save.hasIcons[BuffId.MiningSpeed1]) a -= SaveScript.icons[BuffId.MiningSpeed1].force;
@@ -94,7 +94,7 @@ public sealed partial class Interaction
         int g = SaveScript.jems[j].quality;
 
         int count = 1;
-        if (save.equipPendant != -1 && GearEffects.PendantReaches(save.pendantReinforces[save.equipPendant], g)
+        if (save.equipPendant != -1 && GearEffects.PendantReaches(Gear.Level(save, Gear.Pendant, save.equipPendant), g)
             && GameFuction.GetRandFlag(GearEffects.PendantChance(save)))
         {
             var (fewest, most) = GearEffects.PendantOres(save);

@@ -197,7 +197,7 @@ public sealed partial class PlayerScript : Behaviour
         if (isAttacked) return;
         var save = SaveScript.saveData;
         float f = 1;
-        if (save.equipHat != -1 && GearEffects.HatReaches(save.hatReinforces[save.equipHat], t)
+        if (save.equipHat != -1 && GearEffects.HatReaches(Gear.Level(save, Gear.Hat, save.equipHat), t)
             && GameFuction.GetRandFlag(GearEffects.HatChance(save)))
             f = GearEffects.HatDamageFactor(save);
         if (save.hasIcons[BuffId.Defence1]) f -= SaveScript.icons[BuffId.Defence1].force;

@@ -133,7 +133,7 @@ public sealed partial class PrintUI : Behaviour
         float m = pickSlider.MaxValue;
         pickSlider.Value = player.pickHP;
         var save = SaveScript.saveData;
-        qualityImage.Color = SaveScript.qualityColors[SetQuality(save.pickReinforces[save.equipPick])];
+        qualityImage.Color = SaveScript.qualityColors[SetQuality(Gear.Level(save, Gear.Pick, save.equipPick))];
         float v = pickSlider.Value, s = SaveScript.pickStateNum;
         var sprites = SaveScript.picks[save.equipPick].sprites;
         int state;
