@@ -54,7 +54,7 @@ public static class MineScene
         map.objectTr = objects.Transform;
 
         BuildHud(miner);
-        MineRunParts.Build(map);
+        MineTemplates.Build(map);
     }
 
     private static Tilemap Layer(GameObject grid, string name, int order)
