@@ -97,6 +97,7 @@ public static class SaveFuzz
             SaveScript.LocalNow = () => now;
             host.Boot(SceneIndex.Lobby);
             outOfRange.AddRange(SaveInvariants.Broken(SaveScript.saveData));
+            new HeadlessDriver(host).Step(3); // the lobby draws every count and index of the record
         }
         catch (Exception e)
         {
