@@ -10,7 +10,7 @@ namespace Delve.Bench;
 /// </summary>
 public static class SaveFuzzRun
 {
-    public static int Run(int cases, int seed)
+    public static int Run(int cases, int seed, bool play)
     {
         var r = new Random(seed);
         string folder = Path.Combine(Path.GetTempPath(), "delve-save-fuzz-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +27,7 @@ public static class SaveFuzzRun
                 var backup = SaveFile.Serialize(SaveFuzz.ValidSave(r, now));
                 var good = SaveFile.Serialize(SaveFuzz.ValidSave(r, now));
                 var bad = SaveFuzz.Classes[k].Mutate(r, good);
-                var o = SaveFuzz.Run(folder, backup, bad, now);
+                var o = SaveFuzz.Run(folder, backup, bad, now, play);
                 var c = perClass[k];
                 perClass[k] = (c.Name, c.Cases + 1, c.Crashes + (o.Crash != null ? 1 : 0), c.OutOfRange + (o.OutOfRange.Count > 0 ? 1 : 0), c.Lost + (o.Lost.Count > 0 ? 1 : 0));
                 if (!o.Passed && examples.Count < 20) examples.Add($"case {i} ({c.Name}): {o}");
@@ -38,7 +38,7 @@ public static class SaveFuzzRun
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
 
-        Console.WriteLine($"save fuzz: seed {seed}, {cases} cases in {sw.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine($"save fuzz{(play ? " with play" : "")}: seed {seed}, {cases} cases in {sw.Elapsed.TotalSeconds:F1} s");
         Console.WriteLine($"{"class",-32} {"cases",7} {"crashes",8} {"out of range",13} {"files lost",11}");
         foreach (var c in perClass) Console.WriteLine($"{c.Name,-32} {c.Cases,7} {c.Crashes,8} {c.OutOfRange,13} {c.Lost,11}");
         Console.WriteLine($"{"all",-32} {perClass.Sum(c => c.Cases),7} {perClass.Sum(c => c.Crashes),8} {perClass.Sum(c => c.OutOfRange),13} {perClass.Sum(c => c.Lost),11}");
