@@ -76,7 +76,7 @@ public sealed partial class Interaction
         if (a <= 0) a = 0.01f;
         // The tutorial's blows cost nothing.
         if (save.isTutorial && tookDurability) player.pickHP += 1;
-        MineHooks.SetPickState(player);
+        player.ShowPickState();
         if (audio != null)
         {
             audio.Clip = sound;
@@ -106,8 +106,8 @@ public sealed partial class Interaction
         // pendant worn into it must not make a block yield more, or the count would jump past its step.
         if (save.isTutorial) count = 1;
 
-        for (int i = 0; i < count; i++) MineHooks.CreateOrePickup(map, pos, j, MineHooks.LaunchForce());
-        if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) MineHooks.CreateStonePickup(map, pos, MineHooks.LaunchForce());
+        for (int i = 0; i < count; i++) JemObject.Throw(map, pos, j, Pickup.LaunchForce());
+        if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) ReinforceOre.Throw(map, pos, Pickup.LaunchForce());
         QuestProgress.OreBroken(g);
         map.jemTileMap.SetTile(pos, null);
         map.jemLightTileMap.SetTile(pos, null);
