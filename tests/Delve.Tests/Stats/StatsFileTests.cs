@@ -27,6 +27,17 @@ public class StatsFileTests
         }
     }
 
+    /// <summary>The lobby button of the mine, and the director's switch to the lobby run to its end.</summary>
+    internal static void BackToLobby(GameHarness g)
+    {
+        // The harness loaded the mine itself; the director learns where it is.
+        g.Driver.Get<BlindScript>().currentSceneIndex = g.Host.Scenes.ActiveIndex;
+        PrintUI.isGotoMainScene = true;
+        for (int frames = 0; g.Host.Scenes.ActiveIndex != SceneIndex.Lobby && frames < 600; frames++) g.Driver.Step();
+        Assert.Equal(SceneIndex.Lobby, g.Host.Scenes.ActiveIndex);
+        g.Driver.Step(2);
+    }
+
     /// <summary>
     /// A scripted trip: two coal and an emerald, a stone, a stomp, a box and a broken block. The trip and the
     /// lifetime totals both hold them, and leaving for the lobby writes them down beside the save.
@@ -60,9 +71,7 @@ public class StatsFileTests
         Assert.Equal(trip.ores, a.Player.jems);
         Assert.InRange(trip.seconds, 1.4, 1.6); // the hall's start-up, then the three waits above
 
-        PrintUI.isGotoMainScene = true;
-        a.Driver.StepSeconds(3);
-        Assert.True(a.IsShown("LobbyCanvas"));
+        BackToLobby(a);
 
         var onDisk = StatsFile.Parse(File.ReadAllBytes(StatsPath(a)))!;
         Assert.Equal(new long[] { 2, 1, 0, 0, 0 }, onDisk.oresByGrade);
