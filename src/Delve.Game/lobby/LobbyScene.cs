@@ -141,6 +141,7 @@ public static class LobbyScene
 
         RouletteWindow.Build(main, Ui.Fill("RoulettePlace", ui).Transform);
         RankingWindow.Build(main, Ui.Fill("RankPlace", ui).Transform);
+        PlayerNameWindow.Build(main, Ui.Fill("PlayerNamePlace", ui).Transform);
 
         BuildSystemInfo(main, ui);
         // Above every window: a save that failed is said until one succeeds.

@@ -17,6 +17,8 @@ public partial class MainScript
     public const string MyInfoShownText = "내 정보";
     public const string SignedOutNotice = "※ 구글 플레이 게임 서비스 로그인을 하셔야 랭킹을 확인할 수 있습니다.";
     public const string PrivateNotice = "※ 현재 계정의 프로필이 비공개 상태입니다.";
+    /// <summary>The notice while the shared board could not be reached: what is shown is the last board loaded.</summary>
+    public const string OfflineNotice = "오프라인";
 
     public GameObject rankObject = null!;
     public Canvas rankSlotObject = null!;
@@ -94,6 +96,17 @@ public partial class MainScript
         if (isRankSetInfo) SetRankInfo();
         if (isLogOutInfo) LogOutInfo();
         if (isProfileOut) ProfileOutInfo();
+        if (GooglePlay.isOfflineNotice)
+        {
+            GooglePlay.isOfflineNotice = false;
+            googleLogInInfoText.Content = OfflineNotice;
+        }
+        if (GooglePlay.isRankPageLoaded)
+        {
+            GooglePlay.isRankPageLoaded = false;
+            if (GooglePlay.isProfileOn) ShowRankPage();
+        }
+        ServePlayerNamePrompt();
     }
 
     /// <summary>Starts a reload: everything shows "loading" until the answer comes.</summary>
@@ -129,7 +142,7 @@ public partial class MainScript
 
         var d = SaveScript.saveData;
         googleLoginButton.GameObject.SetActive(false);
-        googleLogInInfoText.Content = "";
+        googleLogInInfoText.Content = GooglePlay.isOffline ? OfflineNotice : "";
         rankProfileOutText.SetActive(false);
 
         rankText.Content = Number(d.rank) + "등";
@@ -240,9 +253,13 @@ public partial class MainScript
         {
             int index = r + rankPage * RankRowsPerPage;
             if (index + 1 > total) continue;
+            // A shared board's later pages arrive after the first: their rows stay empty until then.
+            if (index >= golds.Count) continue;
             var row = rankRows[r];
-            int medal = GooglePlay.SetMedalType(index + 1, standard);
-            row.Rank.Content = Number(index + 1) + "위";
+            // The board's own rank: on a shared board, tied players share a rank and its medal.
+            int rank = index < GooglePlay.rankerRanks.Count ? GooglePlay.rankerRanks[index] : index + 1;
+            int medal = GooglePlay.SetMedalType(rank, standard);
+            row.Rank.Content = Number(rank) + "위";
             // The names arrive after the scores: a page shown in between leaves them empty rather than failing.
             row.Name.Content = index < names.Count ? names[index] : "";
             row.Gold.Content = index < golds.Count ? GameFuction.GetGoldText(golds[index]) : "";
@@ -275,6 +292,7 @@ public partial class MainScript
         rankPage += 1;
         SetRankPageUI();
         ShowRankPage();
+        GooglePlay.LoadRankPage(rankPage);
     }
 
     /// <summary>The lobby's rank display and the window's close button.</summary>

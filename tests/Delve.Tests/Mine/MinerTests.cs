@@ -74,6 +74,23 @@ public class MinerTests
         Assert.Equal(new Color(1, 0, 0.5f, 1), p.damageText.Color);
     }
 
+    [Theory]
+    // Four blink cycles of a little over 0.4 s each (0.2 s down to 0.4, 0.2 s back, a frame at each turn) keep
+    // the miner out of reach for 104 frames, 1.73 s; three cycles would end at 1.3 s.
+    [InlineData(1.5, false)]
+    [InlineData(1.7, false)]
+    [InlineData(1.8, true)]
+    public void A_second_hit_counts_only_once_the_four_blink_cycles_are_over(double after, bool counts)
+    {
+        using var g = Standing();
+        var p = g.Player;
+        int hp = p.pickHP;
+        p.Attacked(7, 0);
+        g.Driver.StepSeconds(after);
+        p.Attacked(5, 0);
+        Assert.Equal(counts ? hp - 12 : hp - 7, p.pickHP);
+    }
+
     [Fact]
     public void A_hat_below_the_monsters_grade_never_blocks()
     {
