@@ -34,7 +34,12 @@ public sealed class InputMapper : IDisposable
     {
         window.KeyDown += (_, e) => _keyEvents.Add((e.Key, true));
         window.KeyUp += (_, e) => _keyEvents.Add((e.Key, false));
+        // Typed text as the system composed it (an input method's Korean syllables included); MonoGame also
+        // sends Backspace and Enter here as control characters, which the text fields read.
+        window.TextInput += (_, e) => _typed.Append(e.Character);
     }
+
+    private readonly System.Text.StringBuilder _typed = new();
 
     public void Update(InputState input, bool active, int screenHeight)
     {
@@ -42,6 +47,7 @@ public sealed class InputMapper : IDisposable
         if (!active)
         {
             _keyEvents.Clear();
+            _typed.Clear();
             foreach (var (_, code) in KeyMap) input.SetKey(code, false);
             foreach (var code in (ReadOnlySpan<KeyCode>)[KeyCode.GamepadA, KeyCode.GamepadB, KeyCode.GamepadBack, KeyCode.GamepadStart]) input.SetKey(code, false);
             input.LeftStick = input.RightStick = System.Numerics.Vector2.Zero;
@@ -51,6 +57,11 @@ public sealed class InputMapper : IDisposable
             return;
         }
 
+        if (_typed.Length > 0)
+        {
+            input.AddText(_typed.ToString());
+            _typed.Clear();
+        }
         _touched.Clear();
         foreach (var (key, down) in _keyEvents)
         {

@@ -60,14 +60,14 @@ public static class ArtSheet
         }
 
         layout.Section("UI KIT");
-        foreach (var (label, sprite) in UiKit.All) layout.Item(sprite, label);
+        foreach (var (label, sprite) in UiArt.All) layout.Item(sprite, label);
         layout.Row("NINE-SLICE STRETCHED");
-        layout.Item(NineSlice(UiKit.Panel, 150, 80), "PANEL 150X80");
-        layout.Item(NineSlice(UiKit.PanelDark, 150, 80), "PANELDARK 150X80");
-        layout.Item(NineSlice(UiKit.ButtonNormal, 80, 24), "BUTTON 80X24");
-        layout.Item(NineSlice(UiKit.ButtonPressed, 80, 24), "PRESSED");
-        layout.Item(NineSlice(UiKit.ButtonDisabled, 80, 24), "DISABLED");
-        layout.Item(NineSlice(UiKit.SliderTrack, 100, 10), "SLIDER");
+        layout.Item(NineSlice(UiArt.Panel, 150, 80), "PANEL 150X80");
+        layout.Item(NineSlice(UiArt.PanelDark, 150, 80), "PANELDARK 150X80");
+        layout.Item(NineSlice(UiArt.ButtonNormal, 80, 24), "BUTTON 80X24");
+        layout.Item(NineSlice(UiArt.ButtonPressed, 80, 24), "PRESSED");
+        layout.Item(NineSlice(UiArt.ButtonDisabled, 80, 24), "DISABLED");
+        layout.Item(NineSlice(UiArt.SliderTrack, 100, 10), "SLIDER");
 
         layout.NewLine();
         int height = layout.Y + Margin;

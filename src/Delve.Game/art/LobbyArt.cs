@@ -322,22 +322,24 @@ public static class LobbyArt
     /// Dresses a lobby character object: its own sprite renderer is the body (sprite 0), then the children
     /// Pick, Ring, Hat and Pendant (sprites 1 to 4), and its animator with <see cref="CharacterController"/>.
     /// </summary>
-    public static Animator DressCharacter(GameObject character, int sortingOrder = 5)
+    public static (Animator Animator, SpriteRenderer[] Sprites) DressCharacter(GameObject character, int sortingOrder = 5)
     {
         var body = character.GetComponent<SpriteRenderer>() ?? character.AddComponent<SpriteRenderer>();
         body.Sprite = CharacterBody;
         body.SortingOrder = sortingOrder;
         (string, Sprite, int)[] pieces = [(PickPath, CharacterPick, -1), (RingPath, CharacterRing, 2), (HatPath, CharacterHat, 1), (PendantPath, CharacterPendant, 1)];
+        var sprites = new List<SpriteRenderer> { body };
         foreach (var (name, sprite, order) in pieces)
         {
             var go = new GameObject(name, character.Transform);
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = sprite;
             sr.SortingOrder = sortingOrder + order;
+            sprites.Add(sr);
         }
         var anim = character.AddComponent<Animator>();
         anim.Controller = CharacterController();
-        return anim;
+        return (anim, sprites.ToArray());
     }
 
     /// <summary>

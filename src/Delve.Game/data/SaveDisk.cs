@@ -9,19 +9,44 @@ internal interface ISaveWriteHandle : IDisposable
     void FlushToDisk();
 }
 
+/// <summary>What is found at a path, following symbolic links to their end.</summary>
+internal enum EntryKind
+{
+    /// <summary>Nothing at all by that name.</summary>
+    Missing,
+    /// <summary>A regular file: the only kind the save is read from.</summary>
+    Regular,
+    /// <summary>Anything else: a folder, a pipe, a device, a socket, a link that leads nowhere.</summary>
+    Other,
+}
+
 /// <summary>
 /// The few file operations the save needs. The game uses the real file system; a test can stand in a disk
 /// that forgets whatever was not flushed, to cut the power at any step.
 /// </summary>
 internal interface ISaveDisk
 {
+    /// <summary>Whether anything at all has this name (a folder or a broken link too).</summary>
     bool Exists(string path);
-    long Length(string path);
-    byte[] ReadAll(string path);
+
+    EntryKind Kind(string path);
+
+    /// <summary>The file a chain of symbolic links ends at, or the path itself when it is not a link.</summary>
+    string Resolve(string path);
+
+    /// <summary>
+    /// Reads at most <paramref name="limit"/> bytes of a regular file, whatever its length claims; opening
+    /// never waits (a pipe would hold the start for ever). Anything but a regular file throws.
+    /// </summary>
+    byte[] Read(string path, int limit);
+
     ISaveWriteHandle Create(string path);
 
-    /// <summary>Renames a file to a name that does not exist yet.</summary>
+    /// <summary>Renames a file or a folder to a name that does not exist yet.</summary>
     void Move(string from, string to);
+
+    /// <summary>Renames a file in place of another, in one step.</summary>
+    void MoveOver(string from, string to);
 
     /// <summary>Puts <paramref name="from"/> in place of <paramref name="to"/>, keeping the old one as the backup.</summary>
     void Replace(string from, string to, string backup);
@@ -35,14 +60,74 @@ internal sealed class RealSaveDisk : ISaveDisk
 {
     public static readonly RealSaveDisk Instance = new();
 
-    public bool Exists(string path) => File.Exists(path);
-    public long Length(string path) => new FileInfo(path).Length;
-    public byte[] ReadAll(string path) => File.ReadAllBytes(path);
+    // File.Exists also answers true for a link whose target is missing; Directory.Exists for a folder.
+    public bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    public EntryKind Kind(string path)
+    {
+        if (!Exists(path)) return EntryKind.Missing;
+        if (OperatingSystem.IsLinux())
+        {
+            // File.Exists cannot tell a pipe or a device from a file; the kind is in the mode bits.
+            var buf = new byte[Native.StatxSize];
+            if (Native.statx(Native.AtFdCwd, path, 0, Native.StatxType, buf) != 0) return EntryKind.Other;
+            return Native.IsRegular(buf) ? EntryKind.Regular : EntryKind.Other;
+        }
+        return Directory.Exists(path) ? EntryKind.Other : EntryKind.Regular;
+    }
+
+    public string Resolve(string path)
+    {
+        try { return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path; }
+        catch (IOException) { return path; } // a loop of links: not a file the save can use
+    }
+
+    public byte[] Read(string path, int limit)
+    {
+        using var handle = OpenForReading(path);
+        var buffer = new byte[Math.Min(limit, 64 * 1024)];
+        int n = 0;
+        while (n < limit)
+        {
+            if (n == buffer.Length) Array.Resize(ref buffer, Math.Min(limit, buffer.Length * 2));
+            int got = RandomAccess.Read(handle, buffer.AsSpan(n), n);
+            if (got <= 0) break;
+            n += got;
+        }
+        return buffer[..n];
+    }
+
+    private static Microsoft.Win32.SafeHandles.SafeFileHandle OpenForReading(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            if (Directory.Exists(path)) throw new IOException($"'{path}' is a folder, not a file");
+            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        }
+        // Opened without waiting, then asked what it is: a pipe swapped in after any earlier look cannot
+        // hold the start.
+        int fd = Native.open(path, Native.OpenReadOnly | Native.OpenNonBlocking | Native.OpenCloseOnExec);
+        if (fd < 0) throw new IOException($"cannot open '{path}' (errno {Marshal.GetLastPInvokeError()})");
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle((IntPtr)fd, ownsHandle: true);
+        var buf = new byte[Native.StatxSize];
+        if (Native.statx(fd, "", Native.AtEmptyPath, Native.StatxType, buf) != 0 || !Native.IsRegular(buf))
+        {
+            handle.Dispose();
+            throw new IOException($"'{path}' is not a regular file");
+        }
+        return handle;
+    }
 
     public ISaveWriteHandle Create(string path) =>
         new Handle(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 4096));
 
-    public void Move(string from, string to) => File.Move(from, to, overwrite: false);
+    public void Move(string from, string to)
+    {
+        if (Directory.Exists(from)) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
+    }
+
+    public void MoveOver(string from, string to) => File.Move(from, to, overwrite: true);
     public void Replace(string from, string to, string backup) => File.Replace(from, to, backup, ignoreMetadataErrors: true);
     public void Delete(string path) => File.Delete(path);
 
@@ -69,6 +154,20 @@ internal sealed class RealSaveDisk : ISaveDisk
 
     private static class Native
     {
+        public const int OpenReadOnly = 0, OpenNonBlocking = 0x800, OpenCloseOnExec = 0x80000;
+        public const int AtFdCwd = -100, AtEmptyPath = 0x1000;
+        public const uint StatxType = 0x1;
+
+        // struct statx is the same on every Linux architecture: 256 bytes, the 16-bit mode at byte 28.
+        public const int StatxSize = 256;
+        private const int StatxModeOffset = 28, TypeMask = 0xF000, Regular = 0x8000;
+
+        public static bool IsRegular(byte[] statx) =>
+            (BitConverter.ToUInt16(statx, StatxModeOffset) & TypeMask) == Regular;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 

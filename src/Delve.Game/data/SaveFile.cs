@@ -22,27 +22,15 @@ public enum SaveLoadOutcome
 /// cut at any moment leaves a whole file behind. A damaged file is never deleted: it is renamed
 /// "….corrupt-&lt;time&gt;" and the next copy is tried.
 /// </summary>
-internal sealed class SaveFile
+internal sealed class SaveFile : SafeFile<SaveData>
 {
-    public const string FileName = "SaveData.json";
+    public new const string FileName = "SaveData.json";
 
     /// <summary>Larger than any record the game writes by far; a bigger file is not a save.</summary>
-    public const long MaxBytes = 1024 * 1024;
-
-    private readonly ISaveDisk _disk;
-    private readonly object _gate = new();
+    public const int MaxBytes = 1024 * 1024;
 
     public SaveFile(string folder, ISaveDisk? disk = null)
-    {
-        Folder = folder;
-        _disk = disk ?? RealSaveDisk.Instance;
-        SavePath = Folder + "/" + FileName;
-    }
-
-    public string Folder { get; }
-    public string SavePath { get; }
-    public string BackupPath => SavePath + ".bak";
-    public string TempPath => SavePath + ".tmp";
+        : base(folder, FileName, "save", MaxBytes, Serialize, static b => Parse(b), disk) { }
 
     public static byte[] Serialize(SaveData data) => JsonSerializer.SerializeToUtf8Bytes(data, SaveDataJson.Default.SaveData);
 
@@ -73,146 +61,13 @@ internal sealed class SaveFile
         if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return false;
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            if (MemberNames.Contains(r.GetString()!)) return true;
+            // A name that is not UTF-8 is no member of the record (the reader skipped it as unknown).
+            string? name;
+            try { name = r.GetString(); }
+            catch (InvalidOperationException) { name = null; }
+            if (name != null && MemberNames.Contains(name)) return true;
             r.Skip(); // from the name to the last token of its value
         }
         return false;
-    }
-
-    /// <summary>True when any copy of the save is on the disk (so this is not the first run).</summary>
-    public bool AnyExists() => _disk.Exists(SavePath) || _disk.Exists(BackupPath) || _disk.Exists(TempPath);
-
-    /// <summary>
-    /// Writes the record safely. On failure the previous file stays as it was, the temporary file is removed,
-    /// the failure is logged and false returned; the next save tries again from the start.
-    /// </summary>
-    public bool Write(SaveData data)
-    {
-        var bytes = Serialize(data);
-        lock (_gate)
-        {
-            try
-            {
-                WriteTemp(bytes);
-                if (_disk.Exists(SavePath)) _disk.Replace(TempPath, SavePath, BackupPath);
-                else _disk.Move(TempPath, SavePath);
-                _disk.SyncFolder(Folder);
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"save failed, the previous save is kept: {e.Message}");
-                TryDelete(TempPath);
-                return false;
-            }
-        }
-    }
-
-    private void WriteTemp(byte[] bytes)
-    {
-        using var h = _disk.Create(TempPath);
-        h.Write(bytes);
-        h.FlushToDisk();
-    }
-
-    /// <summary>
-    /// Reads the save: the file, else its backup, else a temporary file a crash left behind. Every damaged
-    /// copy met on the way is set aside. A copy read in place of the file is written back as the file.
-    /// </summary>
-    public (SaveData? data, SaveLoadOutcome outcome) Read()
-    {
-        lock (_gate)
-        {
-            if (!AnyExists()) return (null, SaveLoadOutcome.NewGame);
-            bool damaged = false;
-            foreach (var path in new[] { SavePath, BackupPath, TempPath })
-            {
-                if (!_disk.Exists(path)) continue;
-                var (data, bytes) = TryRead(path);
-                if (data != null)
-                {
-                    if (path == SavePath) return (data, SaveLoadOutcome.Loaded);
-                    Log.Warn($"the save was read from '{Path.GetFileName(path)}'");
-                    RestoreAsSave(bytes!, path);
-                    // A whole temporary file with nothing else beside it is a very first save cut short
-                    // before its rename: nothing was damaged, so the player is not told otherwise.
-                    bool firstSave = path == TempPath && !damaged;
-                    return (data, firstSave ? SaveLoadOutcome.Loaded : SaveLoadOutcome.RestoredFromBackup);
-                }
-                damaged = true;
-                SetAside(path);
-            }
-            return (null, damaged ? SaveLoadOutcome.ResetAfterDamage : SaveLoadOutcome.NewGame);
-        }
-    }
-
-    private (SaveData? data, byte[]? bytes) TryRead(string path)
-    {
-        try
-        {
-            long length = _disk.Length(path);
-            if (length > MaxBytes)
-            {
-                Log.Error($"'{Path.GetFileName(path)}' is {length} bytes, too large for a save");
-                return (null, null);
-            }
-            var bytes = _disk.ReadAll(path);
-            var data = Parse(bytes);
-            if (data == null) Log.Error($"'{Path.GetFileName(path)}' is not a readable save ({bytes.Length} bytes)");
-            return (data, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"cannot read '{Path.GetFileName(path)}': {e.Message}");
-            return (null, null);
-        }
-    }
-
-    /// <summary>Renames a damaged copy out of the way under a name that is never reused.</summary>
-    private void SetAside(string path)
-    {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; _disk.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            _disk.Move(path, target);
-            _disk.SyncFolder(Folder);
-            Log.Warn($"the damaged '{Path.GetFileName(path)}' was kept as '{Path.GetFileName(target)}'");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"cannot set the damaged '{Path.GetFileName(path)}' aside: {e.Message}");
-        }
-    }
-
-    /// <summary>
-    /// Puts the copy that was read back in place as the save itself, byte for byte, so the next start finds
-    /// the file again; the backup keeps what it held.
-    /// </summary>
-    private void RestoreAsSave(byte[] bytes, string from)
-    {
-        if (_disk.Exists(SavePath)) return; // a file that could not be set aside is left for the player
-        try
-        {
-            if (from == TempPath) _disk.Move(TempPath, SavePath);
-            else
-            {
-                WriteTemp(bytes);
-                _disk.Move(TempPath, SavePath);
-            }
-            _disk.SyncFolder(Folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"cannot put the restored save back in place: {e.Message}");
-            TryDelete(TempPath);
-        }
-    }
-
-    private void TryDelete(string path)
-    {
-        try { if (_disk.Exists(path)) _disk.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"cannot remove '{Path.GetFileName(path)}': {e.Message}"); }
     }
 }

@@ -59,13 +59,25 @@ public sealed partial class SaveScript
         if (!SameDayOfMonth(saveData.savedDate, now)) SetQuast();
     }
 
-    /// <summary>Writes the record; a failed write keeps the previous file and is logged.</summary>
+    /// <summary>
+    /// Writes the record; a failed write keeps the previous file, is logged and is shown on the screens until
+    /// a later save succeeds (every save tries again from the start).
+    /// </summary>
     public static void SaveData()
     {
         if (saveData == null) return;
         saveData.savedDate = LocalNow().Ticks;
-        Store.Write(saveData);
+        lastSaveFailed = !Store.Write(saveData);
     }
+
+    private static bool lastSaveFailed;
+
+    /// <summary>Whether the last save could not be written.</summary>
+    public static bool LastSaveFailed => lastSaveFailed;
+
+    /// <summary>The line the lobby and the mine's pause panel show while the last save failed, else null.</summary>
+    public static string? SaveFailureNotice =>
+        lastSaveFailed ? "진행 상황을 저장하지 못했습니다 (기록: " + (GameHost.Current?.Log.FilePath ?? Path.Combine(Application.DataPath, "delve.log")) + ")" : null;
 
     /// <summary>
     /// Whole seconds from the saved time to now, truncated toward zero; negative when the clock was set back.

@@ -43,6 +43,7 @@ public sealed partial class SaveScript : Behaviour
         file = null;
         loadOutcome = SaveLoadOutcome.NewGame;
         loadRepaired = false;
+        lastSaveFailed = false;
         LocalNow = static () => DateTime.Now;
         ResetTables();
     }

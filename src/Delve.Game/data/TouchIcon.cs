@@ -18,16 +18,10 @@ public sealed class TouchIcon : Behaviour
     public bool isOpenInfo;
     public int iconCode;
 
-    // Looked up once: the panel refreshes every second and should not search the hierarchy each time.
+    /// <summary>Set by the template: 0 the buff's picture, 1 the same picture as the fill overlay.</summary>
     internal Image[] images = [];
+    /// <summary>Set by the template: the bubble's 0 name, 1 info and 2 remaining time.</summary>
     internal Text[] texts = [];
-
-    protected override void Awake()
-    {
-        infoObject = Transform.Find(BubbleName)?.GameObject;
-        images = GetComponentsInChildren<Image>(includeInactive: true);
-        texts = GetComponentsInChildren<Text>(includeInactive: true);
-    }
 
     protected override void Start()
     {
@@ -83,9 +77,7 @@ public sealed class TouchIcon : Behaviour
         var picture = go.AddComponent<Image>();
         picture.PreserveAspect = true;
 
-        var fill = GameObject.CreateUI("Fill", go.Transform);
-        fill.RectTransform!.Stretch();
-        var overlay = fill.AddComponent<Image>();
+        var overlay = Ui.Fill("Fill", go.Transform).AddComponent<Image>();
         overlay.Color = new Color(0f, 0f, 0f, 0.6f);
         overlay.Type = ImageType.Filled;
         overlay.FillMethod = FillMethod.Radial360;
@@ -93,7 +85,7 @@ public sealed class TouchIcon : Behaviour
         overlay.PreserveAspect = true;
 
         // A thin frame drawn over the picture's edge, so each buff sits in its own slot.
-        var edge = PanelWidgets.Border;
+        var edge = UiStyle.Windows.Border;
         foreach (var (name, min, max, size) in new[]
         {
             ("EdgeTop", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 3)),
@@ -116,12 +108,16 @@ public sealed class TouchIcon : Behaviour
 
         const float w = 500, h = 132;
         float y = (bubbleAbove ? 1 : -1) * (BuffPanel.IconSize / 2 + 8 + h / 2);
-        var bubble = PanelWidgets.Frame(BubbleName, go.Transform, w, h, (w - BuffPanel.IconSize) / 2, y);
-        foreach (var img in bubble.GetComponentsInChildren<Image>(includeInactive: true)) img.RaycastTarget = false;
-        PanelWidgets.Label("Name", bubble.Transform, "", PanelWidgets.BodySize, w - 24, 32, 0, 38, TextAnchor.MiddleLeft)
-            .Color = Color.FromHex("#ffd46a");
-        PanelWidgets.Label("InfoText", bubble.Transform, "", PanelWidgets.BodySize, w - 24, 32, 0, 2, TextAnchor.MiddleLeft);
-        PanelWidgets.Label("Time", bubble.Transform, "", PanelWidgets.BodySize, w - 24, 32, 0, -36, TextAnchor.MiddleLeft);
+        var bubble = Ui.Frame(BubbleName, go.Transform, w, h, (w - BuffPanel.IconSize) / 2, y);
+        bubble.GetComponent<Image>()!.RaycastTarget = false; // the face inside it already lets presses through
+        icon.infoObject = bubble;
+        icon.images = [picture, overlay];
+        icon.texts =
+        [
+            Ui.Label("Name", bubble.Transform, "", UiStyle.Windows.BuffNameText, w - 24, 32, 0, 38, TextAnchor.MiddleLeft),
+            Ui.Label("InfoText", bubble.Transform, "", UiStyle.Windows.Text, w - 24, 32, 0, 2, TextAnchor.MiddleLeft),
+            Ui.Label("Time", bubble.Transform, "", UiStyle.Windows.Text, w - 24, 32, 0, -36, TextAnchor.MiddleLeft),
+        ];
         bubble.SetActive(false);
         return go;
     });

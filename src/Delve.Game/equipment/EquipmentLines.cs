@@ -12,94 +12,92 @@ public static class EquipmentLines
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    private static SaveData D => SaveScript.saveData;
     private static float E(int n) => SaveScript.expReinforcePercents[n];
 
-    public static string F(float x) => x.ToString("G7", Inv);
-    public static string I(long x) => x.ToString(Inv);
+    /// <summary>A float as the screens write it: general format, at most seven significant digits.</summary>
+    public static string Number(float x) => x.ToString("G7", Inv);
+
+    /// <summary>A whole number in plain decimal, without grouping.</summary>
+    public static string Whole(long x) => x.ToString(Inv);
 
     /// <summary>x rounded to a whole number, halves to the even neighbour.</summary>
-    public static float R(float x) => MathF.Round(x, MidpointRounding.ToEven);
+    public static float RoundHalfEven(float x) => MathF.Round(x, MidpointRounding.ToEven);
 
-    /// <summary>The reinforcement bonus of a per-tier table collected by an item at a level.</summary>
-    public static float A(float[] perTier, int level) => SaveScript.ReinforceGain(perTier, level);
+    /// <summary>A fraction shown as a rounded whole percentage.</summary>
+    private static float Percent(float fraction) => RoundHalfEven(100f * fraction);
 
     // ---- statistics lines of the main view ---------------------------------------------------------
 
     /// <summary>
     /// The statistics line of slot <paramref name="kind"/> for catalog item <paramref name="i"/>, with the
-    /// upgrades bought for the kind and the item's own reinforcement level.
+    /// upgrades bought for the kind and the item's own reinforcement level. Every number is the one the mine or
+    /// the shop applies (<see cref="GearEffects"/>), rounded for showing.
     /// </summary>
-    public static string StatisticsLine(int kind, int i)
+    public static string StatisticsLine(SaveData d, int kind, int i)
     {
-        int r = Gear.Level(kind, i);
+        int r = Gear.Level(d, kind, i);
         switch (kind)
         {
             case Gear.Pick:
             {
                 var pick = SaveScript.picks[i];
-                float s = R(100f * pick.breakTime * 5f * (1f - E(1) * D.pick2Upgrades - A(SaveScript.pickReinforce2Percents, r))) / 100f;
-                float d = (A(SaveScript.pickReinforce1Percents, r) + E(0) * D.pick1Upgrades + 1f) * pick.durability;
-                return "- 속도 : " + F(s) + "초, 내구도 : " + F(d);
+                float seconds = RoundHalfEven(100f * pick.breakTime * 5f * GearEffects.PickTimeFactor(r, d.pick2Upgrades)) / 100f;
+                float durability = GearEffects.PickDurabilityFactor(r, d.pick1Upgrades) * pick.durability;
+                return "- 속도 : " + Number(seconds) + "초, 내구도 : " + Number(durability);
             }
             case Gear.Hat:
             {
-                float f = SaveScript.hats[i].forcePercent;
-                float v = R(100f * (A(SaveScript.hatReinforce1Percents, r) + f + E(2) * D.hat1Upgrades));
-                float u = R(100f * (A(SaveScript.hatReinforce2Percents, r) + E(3) * D.hat2Upgrades + 0.5f));
-                return "- 몬스터에 대한 방어율 " + F(MathF.Min(v, 100f)) + "% 상승, 발동 확률 : " + F(MathF.Min(u, 100f)) + "%";
+                float defence = Percent(GearEffects.HatReduction(i, r, d.hat1Upgrades));
+                float chance = Percent(GearEffects.HatChance(r, d.hat2Upgrades));
+                return "- 몬스터에 대한 방어율 " + Number(MathF.Min(defence, 100f)) + "% 상승, 발동 확률 : " + Number(MathF.Min(chance, 100f)) + "%";
             }
             case Gear.Ring:
             {
-                float f = SaveScript.rings[i].forcePercent;
-                float o = R(100f * (A(SaveScript.ringReinforce1Percents, r) + f + E(4) * D.ring1Upgrades));
-                float p = R(100f * (A(SaveScript.ringReinforce2Percents, r) + E(5) * D.ring2Upgrades + 0.5f));
-                return "- 상점 추가 판매율 " + F(o) + "% 상승, 발동 확률 : " + F(MathF.Min(p, 100f)) + "%";
+                float sale = Percent(GearEffects.RingBonus(i, r, d.ring1Upgrades));
+                float chance = Percent(GearEffects.RingChance(r, d.ring2Upgrades));
+                return "- 상점 추가 판매율 " + Number(sale) + "% 상승, 발동 확률 : " + Number(MathF.Min(chance, 100f)) + "%";
             }
             default:
             {
-                float f = SaveScript.pendants[i].forcePercent;
-                float l = R(100f * (A(SaveScript.pendantReinforce2Percents, r) + E(7) * D.Pendant2Upgrades + 0.5f));
-                float bonus = A(SaveScript.pendantReinforce1Percents, r);
-                float floor = E(6) + D.Pendant1Upgrades;
-                float low = R(bonus + floor), high = R(bonus + f);
-                string x = f <= floor ? F(high) + "개" : F(low) + "개 ~ " + F(high) + "개";
-                return "- 하나의 광석에서 광물 " + x + " 휙득 가능, 발동 확률 : " + F(MathF.Min(l, 100f)) + "%";
+                float chance = Percent(GearEffects.PendantChance(r, d.Pendant2Upgrades));
+                var (fewest, most) = GearEffects.PendantOres(i, r, d.Pendant1Upgrades);
+                string ores = fewest == most ? Whole(most) + "개" : Whole(fewest) + "개 ~ " + Whole(most) + "개";
+                return "- 하나의 광석에서 광물 " + ores + " 휙득 가능, 발동 확률 : " + Number(MathF.Min(chance, 100f)) + "%";
             }
         }
     }
 
     /// <summary>"name (grade name)" as the slot's name line reads.</summary>
-    public static string NameLine(int kind, int i) =>
-        Gear.Name(kind, i) + " (" + SaveScript.qualityNames[Gear.Grade(Gear.Level(kind, i))] + ")";
+    public static string NameLine(SaveData d, int kind, int i) =>
+        Gear.Name(kind, i) + " (" + SaveScript.qualityNames[Gear.Grade(Gear.Level(d, kind, i))] + ")";
 
     // ---- upgrade tracks ------------------------------------------------------------------------------
 
     /// <summary>The level field of an upgrade track.</summary>
-    public static int UpgradeLevel(int menu, int line) => (menu, line) switch
+    public static int UpgradeLevel(SaveData d, int menu, int line) => (menu, line) switch
     {
-        (0, 0) => D.pick1Upgrades,
-        (0, _) => D.pick2Upgrades,
-        (1, 0) => D.hat1Upgrades,
-        (1, _) => D.hat2Upgrades,
-        (2, 0) => D.ring1Upgrades,
-        (2, _) => D.ring2Upgrades,
-        (_, 0) => D.Pendant1Upgrades,
-        _ => D.Pendant2Upgrades,
+        (0, 0) => d.pick1Upgrades,
+        (0, _) => d.pick2Upgrades,
+        (1, 0) => d.hat1Upgrades,
+        (1, _) => d.hat2Upgrades,
+        (2, 0) => d.ring1Upgrades,
+        (2, _) => d.ring2Upgrades,
+        (_, 0) => d.Pendant1Upgrades,
+        _ => d.Pendant2Upgrades,
     };
 
-    public static void SetUpgradeLevel(int menu, int line, int level)
+    public static void SetUpgradeLevel(SaveData d, int menu, int line, int level)
     {
         switch (menu * 2 + line)
         {
-            case 0: D.pick1Upgrades = level; break;
-            case 1: D.pick2Upgrades = level; break;
-            case 2: D.hat1Upgrades = level; break;
-            case 3: D.hat2Upgrades = level; break;
-            case 4: D.ring1Upgrades = level; break;
-            case 5: D.ring2Upgrades = level; break;
-            case 6: D.Pendant1Upgrades = level; break;
-            default: D.Pendant2Upgrades = level; break;
+            case 0: d.pick1Upgrades = level; break;
+            case 1: d.pick2Upgrades = level; break;
+            case 2: d.hat1Upgrades = level; break;
+            case 3: d.hat2Upgrades = level; break;
+            case 4: d.ring1Upgrades = level; break;
+            case 5: d.ring2Upgrades = level; break;
+            case 6: d.Pendant1Upgrades = level; break;
+            default: d.Pendant2Upgrades = level; break;
         }
     }
 
@@ -118,19 +116,19 @@ public static class EquipmentLines
     public static long UpgradeCost(int level) => (long)MathF.Truncate(UpgradeCostExact(level));
 
     /// <summary>The description of an upgrade line with what the levels bought so far add.</summary>
-    public static string UpgradeDescription(int menu, int line)
+    public static string UpgradeDescription(SaveData d, int menu, int line)
     {
-        int l = UpgradeLevel(menu, line);
+        int l = UpgradeLevel(d, menu, line);
         return (menu, line) switch
         {
-            (0, 0) => "곡괭이의 내구도 " + F(E(0) * 100f) + "% 증가\n ( 현재 추가 증가율 : " + F(E(0) * l * 100f) + "% )",
-            (0, _) => "곡괭이의 속도 " + F(E(1) * 100f) + "% 증가\n ( 현재 추가 증가율 : " + F(E(1) * l * 100f) + "% )",
-            (1, 0) => "몬스터에 대한 방어력 " + F(E(2) * 100f) + "% 증가\n ( 현재 추가 방어율 : " + F(E(2) * l * 100f) + "% )",
-            (1, _) => "발동 확률 " + F(E(3) * 100f) + "% 증가\n ( 현재 추가 발동 확률 : " + F(E(3) * l * 100f) + "% )",
-            (2, 0) => "상점 판매량 " + F(E(4) * 100f) + "% 증가\n ( 현재 추가 증가율 : " + F(E(4) * l * 100f) + "% )",
-            (2, _) => "판매 성공 확률 " + F(E(5) * 100f) + "%증가\n ( 현재 추가 성공 확률 : " + F(E(5) * l * 100f) + "% )",
-            (_, 0) => "최소 획득 가능 광석 " + F(E(6)) + "개 추가\n ( 현재 추가 증가 수 : " + F(E(6) * l) + "개 )",
-            _ => "광물 추가 획득 확률 " + F(E(7) * 100f) + "% 증가\n ( 현재 추가 성공 확률 : " + F(E(7) * l * 100f) + "% )",
+            (0, 0) => "곡괭이의 내구도 " + Number(E(0) * 100f) + "% 증가\n ( 현재 추가 증가율 : " + Number(E(0) * l * 100f) + "% )",
+            (0, _) => "곡괭이의 속도 " + Number(E(1) * 100f) + "% 증가\n ( 현재 추가 증가율 : " + Number(E(1) * l * 100f) + "% )",
+            (1, 0) => "몬스터에 대한 방어력 " + Number(E(2) * 100f) + "% 증가\n ( 현재 추가 방어율 : " + Number(E(2) * l * 100f) + "% )",
+            (1, _) => "발동 확률 " + Number(E(3) * 100f) + "% 증가\n ( 현재 추가 발동 확률 : " + Number(E(3) * l * 100f) + "% )",
+            (2, 0) => "상점 판매량 " + Number(E(4) * 100f) + "% 증가\n ( 현재 추가 증가율 : " + Number(E(4) * l * 100f) + "% )",
+            (2, _) => "판매 성공 확률 " + Number(E(5) * 100f) + "%증가\n ( 현재 추가 성공 확률 : " + Number(E(5) * l * 100f) + "% )",
+            (_, 0) => "최소 획득 가능 광석 " + Number(E(6)) + "개 추가\n ( 현재 추가 증가 수 : " + Number(E(6) * l) + "개 )",
+            _ => "광물 추가 획득 확률 " + Number(E(7) * 100f) + "% 증가\n ( 현재 추가 성공 확률 : " + Number(E(7) * l * 100f) + "% )",
         };
     }
 
@@ -145,7 +143,7 @@ public static class EquipmentLines
     {
         float p = Gear.Price(kind, i);
         float x = (float)Math.Pow(0.1f, i + 1) * p * (v + 1) * (i + 1) * 10f;
-        long price = (long)MathF.Truncate(R(x) / 10f);
+        long price = (long)MathF.Truncate(RoundHalfEven(x) / 10f);
         if (kind == Gear.Pick && price == 0) price = 100L * v + 100L;
         return price - price % 10;
     }
@@ -156,16 +154,16 @@ public static class EquipmentLines
         int t = level / SaveScript.reinforceNumAsQulity;
         return kind switch
         {
-            Gear.Pick => ("- 곡괭이 내구도 " + F(SaveScript.pickReinforce1Percents[t] * 100f) + "% 증가 -",
-                          "- 곡괭이 효율 " + F(SaveScript.pickReinforce2Percents[t] * 100f) + "% 증가 -"),
-            Gear.Hat => ("- 방어력 " + F(SaveScript.hatReinforce1Percents[t] * 100f) + "% 증가 -",
-                         "- 발동 확률 " + F(SaveScript.hatReinforce2Percents[t] * 100f) + "% 증가 -"),
-            Gear.Ring => ("- 상점 판매금 " + F(SaveScript.ringReinforce1Percents[t] * 100f) + "% 증가 -",
-                          "- 발동 확률 " + F(SaveScript.ringReinforce2Percents[t] * 100f) + "% 증가 -"),
+            Gear.Pick => ("- 곡괭이 내구도 " + Number(SaveScript.pickReinforce1Percents[t] * 100f) + "% 증가 -",
+                          "- 곡괭이 효율 " + Number(SaveScript.pickReinforce2Percents[t] * 100f) + "% 증가 -"),
+            Gear.Hat => ("- 방어력 " + Number(SaveScript.hatReinforce1Percents[t] * 100f) + "% 증가 -",
+                         "- 발동 확률 " + Number(SaveScript.hatReinforce2Percents[t] * 100f) + "% 증가 -"),
+            Gear.Ring => ("- 상점 판매금 " + Number(SaveScript.ringReinforce1Percents[t] * 100f) + "% 증가 -",
+                          "- 발동 확률 " + Number(SaveScript.ringReinforce2Percents[t] * 100f) + "% 증가 -"),
             _ when SaveScript.pendantReinforce1Percents[t] != 0f =>
-                ("- 추가 광물 획득 " + F(SaveScript.pendantReinforce1Percents[t]) + "개 증가 -",
-                 "- 발동 확률 " + F(SaveScript.pendantReinforce2Percents[t] * 100f) + "% 증가 -"),
-            _ => ("- 발동 확률 " + F(SaveScript.pendantReinforce2Percents[t] * 100f) + "% 증가 -", ""),
+                ("- 추가 광물 획득 " + Number(SaveScript.pendantReinforce1Percents[t]) + "개 증가 -",
+                 "- 발동 확률 " + Number(SaveScript.pendantReinforce2Percents[t] * 100f) + "% 증가 -"),
+            _ => ("- 발동 확률 " + Number(SaveScript.pendantReinforce2Percents[t] * 100f) + "% 증가 -", ""),
         };
     }
 }

@@ -16,17 +16,18 @@ public partial class Inventory
     public Image R_ani_ToolImage = null!;
     public GameObject R_result = null!;
     public Text R_startButtonText = null!;
-
-    // ---- widgets found at start-up ---------------------------------------------------------------------
     public Image[] R_select_QualityImages = [];
     public Image[] R_select_DestroyedImages = [];
     public Image[] R_selectImages = [];
     public Button[] R_selectButtons = [];
     public Image[] R_Stars = [];
     public Image R_ToolQualityImage = null!, R_ToolDestroyedImage = null!, R_ToolImage = null!;
+    /// <summary>The level line, then the chances of success, failure and destruction.</summary>
     public Text[] R_percentInfoTexts = [];
+    /// <summary>The heading and the two lines of what the next level adds.</summary>
     public Text[] R_plusStatInfoTexts = [];
     public Image R_goldImage = null!;
+    /// <summary>The cost's heading, the stones needed and the gold needed.</summary>
     public Text[] R_itemTexts = [];
     public Image R_result_toolImage = null!, R_result_toolQualityImage = null!, R_result_toolDestroyImage = null!;
     public Text R_result_infotext = null!, R_result_nametext = null!;
@@ -46,34 +47,11 @@ public partial class Inventory
     private bool isRepairAdAsked;
 
     // The stone picture beside the stones needed; like the gold picture it only shows with a price.
-    private Image? stoneImage;
+    internal Image? stoneImage;
 
     public static readonly Color StarOn = new(1f, 0.921569f, 0.015686f, 1f);
     private static readonly Color Enough = new(0f, 0.8f, 0f, 1f);
     private static readonly Color Short = new(1f, 0f, 0f, 1f);
-
-    private void FindReinforceWidgets()
-    {
-        ReadEntries(R_selectBox, out R_select_QualityImages, out R_select_DestroyedImages, out R_selectImages, out R_selectButtons);
-        R_Stars = R_StarBox.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.GameObject != R_StarBox).ToArray();
-        var tool = R_ToolBox.GetComponentsInChildren<Image>(includeInactive: true);
-        R_ToolQualityImage = tool[0];
-        R_ToolDestroyedImage = tool[1];
-        R_ToolImage = tool[2];
-        R_percentInfoTexts = R_percentInfo.GetComponentsInChildren<Text>(includeInactive: true);
-        R_plusStatInfoTexts = R_plusStatInfo.GetComponentsInChildren<Text>(includeInactive: true);
-        var needImages = R_needItemInfo.GetComponentsInChildren<Image>(includeInactive: true);
-        R_goldImage = needImages[1];
-        stoneImage = needImages.Length > 2 ? needImages[2] : null;
-        R_itemTexts = R_needItemInfo.GetComponentsInChildren<Text>(includeInactive: true);
-        var resultImages = R_result.GetComponentsInChildren<Image>(includeInactive: true);
-        R_result_toolQualityImage = resultImages[1];
-        R_result_toolDestroyImage = resultImages[2];
-        R_result_toolImage = resultImages[3];
-        var resultTexts = R_result.GetComponentsInChildren<Text>(includeInactive: true);
-        R_result_infotext = resultTexts[0];
-        R_result_nametext = resultTexts[1];
-    }
 
     /// <summary>The four kind buttons: lists that kind's items.</summary>
     public void R_UpgradeSelectButton()
@@ -155,7 +133,7 @@ public partial class Inventory
 
             R_quality = SetQuality(v);
             R_oreObject.SetActive(true);
-            R_oreText.Content = EquipmentLines.I(data.hasReinforceOre);
+            R_oreText.Content = EquipmentLines.Whole(data.hasReinforceOre);
             goldObject.SetActive(true);
             goldText.Content = GameFuction.GetGoldText(data.gold);
 
@@ -165,24 +143,24 @@ public partial class Inventory
 
             float success = SaveScript.reinforceSuccessPercents[v];
             float destroy = SaveScript.reinforceDestroyPercents[v];
-            R_percentInfoTexts[0].Content = EquipmentLines.I(v) + "성 ▶ " + EquipmentLines.I(v + 1) + "성";
-            R_percentInfoTexts[1].Content = "성공 확률 : " + EquipmentLines.F(success * 100f) + "%";
+            R_percentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 ▶ " + EquipmentLines.Whole(v + 1) + "성";
+            R_percentInfoTexts[1].Content = "성공 확률 : " + EquipmentLines.Number(success * 100f) + "%";
             if (Gear.IsWoodenPick(k, i) || destroy == 0f)
             {
-                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.F(100f - success * 100f) + "%";
+                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - success * 100f) + "%";
                 R_percentInfoTexts[3].Content = "";
             }
             else
             {
-                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.F(100f - (destroy + success) * 100f) + "%";
-                R_percentInfoTexts[3].Content = "파괴 확률 : " + EquipmentLines.F(destroy * 100f) + "%";
+                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - (destroy + success) * 100f) + "%";
+                R_percentInfoTexts[3].Content = "파괴 확률 : " + EquipmentLines.Number(destroy * 100f) + "%";
             }
 
             int needed = SaveScript.reinforceOreNeededNums[t];
             R_goldImage.Color = Color.White;
             if (stoneImage != null) stoneImage.Color = Color.White;
             R_itemTexts[0].Content = "< 강화에 필요한 재료 >";
-            R_itemTexts[1].Content = EquipmentLines.I(needed);
+            R_itemTexts[1].Content = EquipmentLines.Whole(needed);
             R_itemTexts[1].Color = data.hasReinforceOre < needed ? Short : Enough;
             R_itemTexts[2].Content = GameFuction.GetGoldText(reinforcePrice);
             R_itemTexts[2].Color = data.gold < reinforcePrice ? Short : Enough;
@@ -195,7 +173,7 @@ public partial class Inventory
             foreach (var star in R_Stars) star.Color = StarOn;
             R_ToolQualityImage.Color = SaveScript.qualityColors[SaveScript.qualityNum - 1];
             R_ToolImage.Sprite = R_sprite;
-            R_percentInfoTexts[0].Content = EquipmentLines.I(v) + "성 [MAX]";
+            R_percentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 [MAX]";
             ClearDetailLines();
             R_itemTexts[0].Content = "< 더 이상 강화할 수 없습니다 >";
             R_itemTexts[1].Content = "";
@@ -385,7 +363,7 @@ public partial class Inventory
     }
 
     private string ResultName() =>
-        "[" + SaveScript.qualityNames[R_quality] + "] " + Gear.Name(R_upgradeMenuIndex, R_upgradeListIndex) + " (+" + EquipmentLines.I(R_star) + ")";
+        "[" + SaveScript.qualityNames[R_quality] + "] " + Gear.Name(R_upgradeMenuIndex, R_upgradeListIndex) + " (+" + EquipmentLines.Whole(R_star) + ")";
 
     /// <summary>The result panel's close button.</summary>
     public void R_CloseResult()

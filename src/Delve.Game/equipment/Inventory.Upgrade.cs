@@ -6,6 +6,10 @@ public partial class Inventory
     public int upgradeMenuIndex;
     public int upgradeListIndex;
 
+    /// <summary>Set by the scene, per kind and line: the line's description and the cost of its next level.</summary>
+    public Text[][] upgradeDescriptionTexts = [];
+    public Text[][] upgradeCostTexts = [];
+
     private static readonly Color Affordable = new(0f, 0.8f, 0f, 1f);
     private static readonly Color TooDear = new(1f, 0f, 0f, 1f);
 
@@ -25,14 +29,14 @@ public partial class Inventory
     {
         if (PressedOrder() is int order) upgradeListIndex = order;
         var data = SaveScript.saveData;
-        int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, upgradeListIndex);
+        int level = EquipmentLines.UpgradeLevel(data, upgradeMenuIndex, upgradeListIndex);
         string message;
         if (CanAffordUpgrade(data.exp, level))
         {
             data.exp -= (int)EquipmentLines.UpgradeCost(level);
             level++;
-            EquipmentLines.SetUpgradeLevel(upgradeMenuIndex, upgradeListIndex, level);
-            message = EquipmentLines.PurchaseLabels[upgradeMenuIndex * 2 + upgradeListIndex] + EquipmentLines.I(level);
+            EquipmentLines.SetUpgradeLevel(data, upgradeMenuIndex, upgradeListIndex, level);
+            message = EquipmentLines.PurchaseLabels[upgradeMenuIndex * 2 + upgradeListIndex] + EquipmentLines.Whole(level);
             audio.PlayEffect(SoundId.Trade, oneShot: false);
         }
         else
@@ -57,20 +61,16 @@ public partial class Inventory
     private void DrawUpgradeMenu()
     {
         if (upgradeMenuIndex < 0 || upgradeMenuIndex >= upgradeMenus.Length) return;
-        var menu = upgradeMenus[upgradeMenuIndex];
-        int exp = SaveScript.saveData.exp;
-        var lines = menu.GetComponentsInChildren<Image>(includeInactive: true);
-        int line = 0;
-        // A line is one of the menu's own picture objects; the pictures inside a line are not lines.
-        foreach (var img in lines)
+        var data = SaveScript.saveData;
+        int exp = data.exp;
+        var descriptions = upgradeDescriptionTexts[upgradeMenuIndex];
+        var costs = upgradeCostTexts[upgradeMenuIndex];
+        for (int line = 0; line < descriptions.Length; line++)
         {
-            if (img.Transform.Parent != menu.Transform || line > 1) continue;
-            var texts = img.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
-            int level = EquipmentLines.UpgradeLevel(upgradeMenuIndex, line);
-            texts[1].Content = EquipmentLines.UpgradeDescription(upgradeMenuIndex, line);
-            texts[2].Content = EquipmentLines.I(EquipmentLines.UpgradeCost(level));
-            texts[2].Color = CanAffordUpgrade(exp, level) ? Affordable : TooDear;
-            line++;
+            int level = EquipmentLines.UpgradeLevel(data, upgradeMenuIndex, line);
+            descriptions[line].Content = EquipmentLines.UpgradeDescription(data, upgradeMenuIndex, line);
+            costs[line].Content = EquipmentLines.Whole(EquipmentLines.UpgradeCost(level));
+            costs[line].Color = CanAffordUpgrade(exp, level) ? Affordable : TooDear;
         }
     }
 }

@@ -21,8 +21,6 @@ public partial class Inventory : Behaviour
     public GameObject systemInfo = null!;
     public AudioSource audio = null!;
     public Animator animator = null!;
-
-    // ---- widgets found at start-up ---------------------------------------------------------------------
     public Text expText = null!;
     public Text goldText = null!;
     public Text R_oreText = null!;
@@ -31,17 +29,19 @@ public partial class Inventory : Behaviour
     public Image[] selectImages = [];
     public Button[] selectButtons = [];
     public Image[] slot_QualityImages = [];
+    /// <summary>The miner's layers: 0 body, 1 hat, 2 ring, 3 pendant, 4 pickaxe.</summary>
     public Image[] playerImages = [];
+    /// <summary>Two per kind: 2k its name line, 2k + 1 its statistics.</summary>
     public Text[] infoTexts = [];
+    /// <summary>The message panel's plate and line.</summary>
+    internal Image systemImage = null!;
+    internal Text systemText = null!;
 
     // ---- state -------------------------------------------------------------------------------------------
     public bool isSlotOn;
     public int page, R_page;
     public int slotIndex;
     public int slotListIndex;
-
-    private Image systemImage = null!;
-    private Text systemText = null!;
 
     /// <summary>Leave the upgrade screen for the lobby.</summary>
     public static bool isGotoMainScene;
@@ -60,18 +60,6 @@ public partial class Inventory : Behaviour
         // The page slides, the hammer and the message fades run in game time: a pause left behind by the
         // mine must not freeze them (the hammer's landing is where a paid attempt gets its outcome).
         Time.TimeScale = 1;
-        expText = FirstText(expObject);
-        goldText = FirstText(goldObject);
-        R_oreText = FirstText(R_oreObject);
-        infoTexts = content.GetComponentsInChildren<Text>(includeInactive: true);
-        playerImages = playerImageObject.GetComponentsInChildren<Image>(includeInactive: true);
-        ReadEntries(SelectBox, out select_QualityImages, out select_DestroyedImages, out selectImages, out selectButtons);
-        slot_QualityImages = new Image[slotImages.Length];
-        for (int k = 0; k < slotImages.Length; k++)
-            slot_QualityImages[k] = slotImages[k].Transform.Parent!.GameObject.GetComponentsInChildren<Image>(includeInactive: true)[1];
-        systemImage = systemInfo.GetComponent<Image>()!;
-        systemText = systemInfo.GetComponentInChildren<Text>(includeInactive: true)!;
-        FindReinforceWidgets();
 
         TakeOffButton.GameObject.SetActive(false);
         expObject.SetActive(false);
@@ -89,28 +77,6 @@ public partial class Inventory : Behaviour
     }
 
     protected override void Update() => WatchRepairAd();
-
-    private static Text FirstText(GameObject box) => box.GetComponentInChildren<Text>(includeInactive: true)!;
-
-    /// <summary>
-    /// The entries of a choice list: every object tagged with an <see cref="Order"/>, by its number, with its
-    /// images [0] grade frame, [1] destroyed mark, [2] picture, and its button.
-    /// </summary>
-    private static void ReadEntries(GameObject box, out Image[] frames, out Image[] marks, out Image[] pictures, out Button[] buttons)
-    {
-        var entries = box.GetComponentsInChildren<Order>(includeInactive: true);
-        int n = 0;
-        foreach (var e in entries) n = Math.Max(n, e.order + 1);
-        frames = new Image[n]; marks = new Image[n]; pictures = new Image[n]; buttons = new Button[n];
-        foreach (var e in entries)
-        {
-            var images = e.GameObject.GetComponentsInChildren<Image>(includeInactive: true);
-            frames[e.order] = images[0];
-            marks[e.order] = images[1];
-            pictures[e.order] = images[2];
-            buttons[e.order] = e.GetComponentInChildren<Button>(includeInactive: true)!;
-        }
-    }
 
     /// <summary>The number on the control the player just pressed, if it carries one.</summary>
     private static int? PressedOrder() => GameHost.Require().UI.Selected?.GetComponent<Order>()?.order;
@@ -131,7 +97,7 @@ public partial class Inventory : Behaviour
     public void SetBasicInfo()
     {
         var data = SaveScript.saveData;
-        expText.Content = EquipmentLines.I(data.exp);
+        expText.Content = EquipmentLines.Whole(data.exp);
         foreach (var s in slotImages) s.Color = Color.White;
 
         for (int k = 0; k < Gear.KindCount && k < slotImages.Length; k++)
@@ -154,9 +120,9 @@ public partial class Inventory : Behaviour
             slot_QualityImages[k].Color = SaveScript.qualityColors[grade];
             layer.GameObject.SetActive(true);
             layer.Color = SaveScript.toolColors[e];
-            nameLine.Content = EquipmentLines.NameLine(k, e);
+            nameLine.Content = EquipmentLines.NameLine(data, k, e);
             nameLine.Color = (SaveScript.qualityColors[grade] * 0.5f).WithAlpha(1);
-            statLine.Content = EquipmentLines.StatisticsLine(k, e);
+            statLine.Content = EquipmentLines.StatisticsLine(data, k, e);
         }
         DrawUpgradeMenu();
     }

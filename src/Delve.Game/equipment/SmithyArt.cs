@@ -4,15 +4,15 @@ namespace Delve;
 public static class SmithyArt
 {
     /// <summary>A white frame every slot and list entry tints with the grade colour of what it holds.</summary>
-    public static Sprite GradeFrame => UiKit.SlotFrame;
-    public static Sprite SlotFace => UiKit.Slot;
-    public static Sprite Panel => UiKit.PanelDark;
-    public static Sprite PageFace => UiKit.Panel;
-    public static Sprite MessagePanel => UiKit.White;
-    public static Sprite Exp => UiKit.ExpIcon;
-    public static Sprite Gold => UiKit.GoldIcon;
-    public static Sprite Stone => UiKit.StoneIcon;
-    public static Sprite[] Stars => UiKit.ReinforceStars;
+    public static Sprite GradeFrame => UiArt.SlotFrame;
+    public static Sprite SlotFace => UiArt.Slot;
+    public static Sprite Panel => UiArt.PanelDark;
+    public static Sprite PageFace => UiArt.Panel;
+    public static Sprite MessagePanel => UiArt.White;
+    public static Sprite Exp => UiArt.ExpIcon;
+    public static Sprite Gold => UiArt.GoldIcon;
+    public static Sprite Stone => UiArt.StoneIcon;
+    public static Sprite[] Stars => UiArt.ReinforceStars;
 
     /// <summary>The miner without equipment (body and hands), under the four layers the screen tints.</summary>
     public static Sprite MinerBody => MinerBare.Value;

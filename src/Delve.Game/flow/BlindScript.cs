@@ -41,8 +41,6 @@ public class BlindScript : Behaviour
         }
         GameObject.DontDestroyOnLoad(GameObject);
         data = this;
-        animator = GetComponentInChildren<Animator>()!;
-        blindImage = GetComponentInChildren<Image>()!;
         audio = GetComponent<AudioSource>()!;
 
         animator.SetBool("isFadeOn", false);
@@ -214,12 +212,16 @@ public class BlindScript : Behaviour
         var go = GameObject.CreateUI("BlindScript");
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = Curtain.SortingOrder;
-        Curtain.BuildImage(go.Transform);
-        go.AddComponent<Animator>().Controller = Curtain.Controller();
+        var image = Curtain.BuildImage(go.Transform);
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = Curtain.Controller();
         var music = go.AddComponent<AudioSource>();
         music.Loop = true;
+        music.IsMusic = true;
         music.Volume = 0;
-        go.AddComponent<BlindScript>();
+        var director = go.AddComponent<BlindScript>();
+        director.animator = animator;
+        director.blindImage = image;
         return go;
     }
 }

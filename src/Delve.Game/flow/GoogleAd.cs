@@ -36,6 +36,11 @@ public class GoogleAd : Behaviour, IAdListener
 
     private static readonly Color Hidden = new(1, 1, 1, 0), HiddenText = new(0, 0, 0, 0);
 
+    /// <summary>The count-down panel as the controller's object was built: its canvas, backdrop, face and line.</summary>
+    internal sealed record Panel(Canvas Canvas, Image Background, Image Face, Text Line);
+
+    internal Panel panel = null!;
+
     static GoogleAd() => Statics.Register(typeof(GoogleAd), () =>
     {
         instance = null;
@@ -94,11 +99,10 @@ public class GoogleAd : Behaviour, IAdListener
         GameObject.DontDestroyOnLoad(GameObject);
 
         // The panel's canvas is built hidden, so a copy that arrives with a later lobby load never flashes it.
-        systemInfo = GetComponentInChildren<Canvas>(includeInactive: true);
-        var images = systemInfo!.GetComponentsInChildren<Image>(includeInactive: true);
-        systemBackground = images[0];
-        systemImage = images[1];
-        systemText = systemInfo.GetComponentInChildren<Text>(includeInactive: true);
+        systemInfo = panel.Canvas;
+        systemBackground = panel.Background;
+        systemImage = panel.Face;
+        systemText = panel.Line;
 
         showFailToLoadTime = 15.9f;
         systemInfo.GameObject.SetActive(false);
@@ -194,22 +198,16 @@ public class GoogleAd : Behaviour, IAdListener
         canvas.SortingOrder = PanelSortingOrder;
 
         // A dim backdrop that also keeps presses off the screen behind while the player waits.
-        var back = GameObject.CreateUI("SystemBackground", canvasGo.Transform);
-        back.RectTransform!.Stretch();
-        back.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
+        var back = Ui.Plate(Ui.Fill("SystemBackground", canvasGo.Transform), new Color(0, 0, 0, 0.55f));
 
-        var face = GameObject.CreateUI("SystemImage", canvasGo.Transform);
-        face.RectTransform!.SetSize(720, 180);
-        face.AddComponent<Image>().Color = Hidden;
+        var face = Ui.Element("SystemImage", canvasGo.Transform, 720, 180);
+        var faceImage = Ui.Plate(face, Hidden);
 
-        var text = GameObject.CreateUI("SystemText", face.Transform);
-        text.RectTransform!.Stretch(24, 16, 24, 16);
-        var t = text.AddComponent<Text>();
+        var t = Ui.Fill("SystemText", face.Transform, 24, 16, 24, 16).AddComponent<Text>();
+        Ui.Style(t, UiStyle.Windows.Notice);
         t.Color = HiddenText;
-        t.FontSize = 24;
-        t.LineSpacing = 1.25f;
 
-        go.AddComponent<GoogleAd>();
+        go.AddComponent<GoogleAd>().panel = new Panel(canvas, back, faceImage, t);
         return go;
     }
 }

@@ -6,7 +6,7 @@ namespace Delve;
 /// neighbours, and the names for the ranking pages), and signs out when the game quits. The answers only
 /// write the ranking data and raise the lobby's flags; the lobby shows them in its own per-frame code.
 /// </summary>
-public class GooglePlay : Behaviour
+public partial class GooglePlay : Behaviour
 {
     public static GooglePlay? instance;
     public static string goldLeaderBoardID = "";
@@ -18,6 +18,7 @@ public class GooglePlay : Behaviour
         instance = null;
         goldLeaderBoardID = "";
         isSignIning = isProfileOn = false;
+        ResetOnline();
     });
 
     /// <summary>The local player is signed in to the game services.</summary>
@@ -56,6 +57,8 @@ public class GooglePlay : Behaviour
             {
                 MainScript.isLogOutInfo = true;
                 isSignIning = false;
+                // A shared board's first sign-in: the player chooses the name the board will show.
+                if (services is IOnlineGameServices { NeedsName: true }) isAskPlayerName = true;
             }
         });
     }
@@ -68,6 +71,11 @@ public class GooglePlay : Behaviour
         var services = OutsideServices.GameServices;
         if (services == null) return;
         string board = goldLeaderBoardID;
+        if (services is IOnlineGameServices online)
+        {
+            SetOnlineRank(online, board);
+            return;
+        }
         services.ReportScore(SaveScript.saveData.gold, board, reported =>
         {
             // A failed report or load leaves the lobby in its loading state until a later reload.
@@ -85,6 +93,7 @@ public class GooglePlay : Behaviour
         int n = scores.Length;
         SaveScript.rankerNameTexts.Clear();
         SaveScript.rankerGolds.Clear();
+        rankerRanks.Clear();
         SaveScript.totalRankNum = n;
         SaveScript.totalPage = (n + 4) / 5;
         if (n == 0)
@@ -105,6 +114,7 @@ public class GooglePlay : Behaviour
             var s = scores[i];
             userIds[i] = s.UserId;
             SaveScript.rankerGolds.Add(s.Value);
+            rankerRanks.Add(s.Rank);
             if (s.UserId != services.LocalUserId) continue;
             isProfileOn = true;
             save.rankGold = s.Value;

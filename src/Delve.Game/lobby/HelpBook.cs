@@ -86,38 +86,38 @@ internal static class HelpBook
 
     public static void Build(MainScript main, Transform ui)
     {
-        var (root, panel) = LobbyWidgets.Window("InfoObject", ui, "도움말", Width, Height, main.OnOffInfo);
+        var (root, panel) = Ui.Window("InfoObject", ui, "도움말", Width, Height, main.OnOffInfo);
 
-        var menu = LobbyWidgets.Element("InfoMenu", panel, MenuWidth, 4 * 80, 40, -110, new Vector2(0, 1f));
+        var menu = Ui.Element("InfoMenu", panel, MenuWidth, 4 * 80, 40, -110, new Vector2(0, 1f));
+        main.infoMenuCaptions = new Text[Chapters.Length];
         for (int b = 0; b < Chapters.Length; b++)
         {
-            var button = LobbyWidgets.TextButton("InfoMenuButton" + b, menu.Transform, Chapters[b], MenuWidth, 68, 0, -b * 84,
-                main.InfoMenuButton, anchor: new Vector2(0.5f, 1f), textColor: Color.White);
+            var button = Ui.TextButton("InfoMenuButton" + b, menu.Transform, Chapters[b], MenuWidth, 68, 0, -b * 84,
+                UiStyle.Lobby.ChapterButton, main.InfoMenuButton, out var caption, new Vector2(0.5f, 1f));
             button.GameObject.RectTransform!.Pivot = new Vector2(0.5f, 1f);
             button.GameObject.AddComponent<Order>().order = b;
-            var caption = button.GetComponentInChildren<Text>()!;
-            caption.Outline = LobbyWidgets.Outline;
+            main.infoMenuCaptions[b] = caption;
         }
 
-        var pages = LobbyWidgets.Panel("InfoPages", panel, UiKit.PanelInset, PageWidth, PageHeight, -40, -104,
+        var pages = Ui.Panel("InfoPages", panel, UiArt.PanelInset, PageWidth, PageHeight, -40, -104,
             new Vector2(1f, 1f));
         for (int i = 0; i < Pages.Length; i++)
         {
-            var page = LobbyWidgets.Fill("InfoPage" + i, pages.Transform);
+            var page = Ui.Fill("InfoPage" + i, pages.Transform);
             page.AddComponent<Order>().order = i;
             var (title, text) = Pages[i];
-            LobbyWidgets.Label("PageTitle", page.Transform, title, LobbyWidgets.Title, PageWidth - 48, 60, 0, -16,
+            Ui.Label("PageTitle", page.Transform, title, UiStyle.Lobby.Heading, PageWidth - 48, 60, 0, -16,
                 anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
-            LobbyWidgets.Label("PageText", page.Transform, text, LobbyWidgets.Body, PageWidth - 56, PageHeight - 100, 0, -84,
+            Ui.Label("PageText", page.Transform, text, UiStyle.Lobby.Text, PageWidth - 56, PageHeight - 100, 0, -84,
                 TextAnchor.UpperLeft, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
         }
 
         var bottom = new Vector2(0.5f, 0f);
         float navX = (Width - PageWidth) / 2 - 40; // under the middle of the page
-        main.infoPreviousButton = LobbyWidgets.IconButton("InfoPreviousButton", panel, UiKit.ArrowLeft, 64, navX - 150, 44,
+        main.infoPreviousButton = Ui.IconButton("InfoPreviousButton", panel, UiArt.ArrowLeft, 64, navX - 150, 44,
             main.InfoPreviousButton, bottom);
-        main.infoPageText = LobbyWidgets.Label("InfoPageText", panel, "", LobbyWidgets.Body, 160, 48, navX, 52, anchor: bottom);
-        main.infoNextButton = LobbyWidgets.IconButton("InfoNextButton", panel, UiKit.ArrowRight, 64, navX + 150, 44,
+        main.infoPageText = Ui.Label("InfoPageText", panel, "", UiStyle.Lobby.Text, 160, 48, navX, 52, anchor: bottom);
+        main.infoNextButton = Ui.IconButton("InfoNextButton", panel, UiArt.ArrowRight, 64, navX + 150, 44,
             main.InfoNextButton, bottom);
 
         main.infoObject = root;

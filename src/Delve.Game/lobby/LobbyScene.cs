@@ -100,8 +100,8 @@ public static class LobbyScene
         var player = new GameObject("Player", lobby);
         // The figure's feet stand half a unit below the centre of its picture.
         player.Transform.LocalPosition = new Vector3(PlayerX, GroundTop + 0.5f, 0);
-        LobbyArt.DressCharacter(player);
-        player.AddComponent<MainPlayer>();
+        var (_, sprites) = LobbyArt.DressCharacter(player);
+        player.AddComponent<MainPlayer>().sprites = sprites;
         return player;
     }
 
@@ -109,8 +109,8 @@ public static class LobbyScene
     private static (SpriteRenderer Exp, SpriteRenderer Stone) BuildRewardIcons(Transform lobby)
     {
         var holder = new GameObject("RewardIcons", lobby);
-        var exp = Sprite("ExpSprite", holder.Transform, UiKit.ExpIcon, 0, 0, 0);
-        var stone = Sprite("ReinforceSprite", holder.Transform, UiKit.StoneIcon, 0, 0, 0);
+        var exp = Sprite("ExpSprite", holder.Transform, UiArt.ExpIcon, 0, 0, 0);
+        var stone = Sprite("ReinforceSprite", holder.Transform, UiArt.StoneIcon, 0, 0, 0);
         exp.Enabled = stone.Enabled = false;
         return (exp, stone);
     }
@@ -139,80 +139,87 @@ public static class LobbyScene
         HelpBook.Build(main, ui);
         BuildReview(main, ui);
 
-        RouletteWindow.Build(main, LobbyWidgets.Fill("RoulettePlace", ui).Transform);
-        RankingWindow.Build(main, LobbyWidgets.Fill("RankPlace", ui).Transform);
+        RouletteWindow.Build(main, Ui.Fill("RoulettePlace", ui).Transform);
+        RankingWindow.Build(main, Ui.Fill("RankPlace", ui).Transform);
+        PlayerNameWindow.Build(main, Ui.Fill("PlayerNamePlace", ui).Transform);
 
         BuildSystemInfo(main, ui);
+        // Above every window: a save that failed is said until one succeeds.
+        SaveFailureLine.Build(ui, -330);
     }
 
     /// <summary>The three doors: the building itself and the sign over it can be pressed.</summary>
     private static void BuildDoors(MainScript main, Transform ui)
     {
-        var doors = LobbyWidgets.Fill("Doors", ui);
+        var doors = Ui.Fill("Doors", ui);
         Door("ShopDoor", doors.Transform, ShopX, LobbyArt.Shop.WorldSize, 1f, "상점", main.GotoShopScene);
         Door("UpgradeDoor", doors.Transform, SmithyX, LobbyArt.Smithy.WorldSize, 1f, "대장간", main.GotoUpgradeScene);
         main.GotoGameText = Door("GameDoor", doors.Transform, MineX, LobbyArt.Entrance.WorldSize, MineScale, MainScript.DoorLabel,
             main.GotoGameScene, signHeight: 120);
     }
 
+    /// <summary>The reference-space point over a world point of the lobby's fixed camera (size 5 at the origin).</summary>
+    private static Vector2 OverWorld(float worldX, float worldY) =>
+        new(worldX * Canvas.ReferenceHeight / 10f, worldY * Canvas.ReferenceHeight / 10f);
+
     private static Text Door(string name, Transform parent, float worldX, Vector2 worldSize, float scale, string label, Action onClick,
         float signHeight = 88)
     {
-        var size = LobbyWidgets.OverWorld(worldSize.X * scale, worldSize.Y * scale);
-        var bottom = LobbyWidgets.OverWorld(worldX, GroundTop);
-        var door = LobbyWidgets.Element(name, parent, size.X, size.Y, bottom.X, bottom.Y, pivot: new Vector2(0.5f, 0f));
+        var size = OverWorld(worldSize.X * scale, worldSize.Y * scale);
+        var bottom = OverWorld(worldX, GroundTop);
+        var door = Ui.Element(name, parent, size.X, size.Y, bottom.X, bottom.Y, pivot: new Vector2(0.5f, 0f));
         var hit = door.AddComponent<Image>();
         hit.Color = Color.Clear; // the building is the button; only the sign is drawn
-        var sign = LobbyWidgets.Panel(name + "Sign", door.Transform, UiKit.Panel, 232, signHeight, 0, 10,
+        var sign = Ui.Panel(name + "Sign", door.Transform, UiArt.Panel, 232, signHeight, 0, 10,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
         // A press darkens the sign, the one part of the door that is drawn.
         var button = door.AddComponent<Button>();
         button.TargetGraphic = sign.GetComponent<Image>();
         button.AddListener(onClick);
-        return LobbyWidgets.Label(name + "Text", sign.Transform, label, LobbyWidgets.Body, 180, signHeight - 48);
+        return Ui.Label(name + "Text", sign.Transform, label, UiStyle.Lobby.Text, 180, signHeight - 48);
     }
 
     /// <summary>Gold, experience and tickets, each on a parchment chip with its icon.</summary>
     private static void BuildTopBar(MainScript main, Transform ui)
     {
-        var bar = LobbyWidgets.Element("TopBar", ui, 980, 64, 16, -20, TopLeft);
+        var bar = Ui.Element("TopBar", ui, 980, 64, 16, -20, TopLeft);
 
-        var gold = Chip("GoldBox", bar.Transform, 0, 320, UiKit.GoldIcon);
-        main.goldText = LobbyWidgets.Label("GoldText", gold, "", LobbyWidgets.Body, 236, 40, 76, 0, TextAnchor.MiddleLeft,
+        var gold = Chip("GoldBox", bar.Transform, 0, 320, UiArt.GoldIcon);
+        main.goldText = Ui.Label("GoldText", gold, "", UiStyle.Lobby.Text, 236, 40, 76, 0, TextAnchor.MiddleLeft,
             anchor: new Vector2(0, 0.5f));
 
-        var exp = Chip("ExpBox", bar.Transform, 336, 180, UiKit.ExpIcon);
-        main.expText = LobbyWidgets.Label("ExpText", exp, "", LobbyWidgets.Body, 96, 40, 76, 0, TextAnchor.MiddleLeft,
+        var exp = Chip("ExpBox", bar.Transform, 336, 180, UiArt.ExpIcon);
+        main.expText = Ui.Label("ExpText", exp, "", UiStyle.Lobby.Text, 96, 40, 76, 0, TextAnchor.MiddleLeft,
             anchor: new Vector2(0, 0.5f));
 
-        var ticket = Chip("TicketBox", bar.Transform, 532, 440, UiKit.TicketIcon);
-        main.ticketNumText = LobbyWidgets.Label("TicketNumText", ticket, "", LobbyWidgets.Body, 200, 40, 76, 0, TextAnchor.MiddleLeft,
+        var ticket = Chip("TicketBox", bar.Transform, 532, 440, UiArt.TicketIcon);
+        main.ticketNumText = Ui.Label("TicketNumText", ticket, "", UiStyle.Lobby.Text, 200, 40, 76, 0, TextAnchor.MiddleLeft,
             anchor: new Vector2(0, 0.5f));
-        LobbyWidgets.Label("TicketTimeLabel", ticket, "충전", LobbyWidgets.Body, 56, 40, -100, 0, TextAnchor.MiddleRight,
-            color: Color.FromHex("#7a5a34"), anchor: new Vector2(1, 0.5f));
-        main.ticketTimeText = LobbyWidgets.Label("TicketTimeText", ticket, "", LobbyWidgets.Body, 88, 40, -12, 0, TextAnchor.MiddleRight,
+        Ui.Label("TicketTimeLabel", ticket, "충전", UiStyle.Lobby.Caption, 56, 40, -100, 0, TextAnchor.MiddleRight,
+            anchor: new Vector2(1, 0.5f));
+        main.ticketTimeText = Ui.Label("TicketTimeText", ticket, "", UiStyle.Lobby.Text, 88, 40, -12, 0, TextAnchor.MiddleRight,
             anchor: new Vector2(1, 0.5f));
     }
 
     private static Transform Chip(string name, Transform bar, float x, float width, Sprite icon)
     {
-        var chip = LobbyWidgets.Panel(name, bar, UiKit.PanelInset, width, 56, x, -4, TopLeft);
+        var chip = Ui.Panel(name, bar, UiArt.PanelInset, width, 56, x, -4, TopLeft);
         // the icon sits on the chip's left end, a little larger than the chip, as a token
-        LobbyWidgets.Icon(name + "Icon", chip.Transform, icon, 64, -6, 0, new Vector2(0, 0.5f));
+        Ui.Icon(name + "Icon", chip.Transform, icon, 64, -6, 0, new Vector2(0, 0.5f));
         return chip.Transform;
     }
 
     /// <summary>The player's medal and rank; the ranking window opens from here.</summary>
     private static void BuildRank(MainScript main, Transform ui)
     {
-        var rank = LobbyWidgets.Panel("MainRank", ui, UiKit.PanelInset, 248, 56, -16, -24, TopRight);
+        var rank = Ui.Panel("MainRank", ui, UiArt.PanelInset, 248, 56, -16, -24, TopRight);
         main.mainRankObject = rank;
         main.medalButton = rank.AddComponent<Button>();
         main.medalButton.AddListener(main.OnOffRank);
         // Both medal pictures start hidden; the lobby shows one of them when the ranking has loaded.
-        main.rankerRankImage = LobbyWidgets.Icon("RankerRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
-        main.normalRankImage = LobbyWidgets.Icon("NormalRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
-        main.rankText = LobbyWidgets.Label("RankText", rank.Transform, "로그인 중..", LobbyWidgets.Body, 168, 40, -12, 0, TextAnchor.MiddleRight,
+        main.rankerRankImage = Ui.Icon("RankerRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
+        main.normalRankImage = Ui.Icon("NormalRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
+        main.rankText = Ui.Label("RankText", rank.Transform, "로그인 중..", UiStyle.Lobby.Text, 168, 40, -12, 0, TextAnchor.MiddleRight,
             anchor: new Vector2(1, 0.5f));
     }
 
@@ -220,56 +227,56 @@ public static class LobbyScene
     private static void BuildTitle(Transform ui)
     {
         var bottomLeft = new Vector2(0, 0);
-        LobbyWidgets.Label("Title", ui, "Delve", LobbyWidgets.Title, 400, 60, 36, 64, TextAnchor.MiddleLeft,
-            Color.FromHex("#ffe9a8"), outline: true, anchor: bottomLeft);
-        LobbyWidgets.Label("Subtitle", ui, "곡괭이 하나로 끝없는 광산 깊숙이!", LobbyWidgets.Body, 440, 36, 36, 28, TextAnchor.MiddleLeft,
-            LobbyWidgets.Light, outline: true, anchor: bottomLeft);
+        Ui.Label("Title", ui, "Delve", UiStyle.Lobby.OverWorldTitle, 400, 60, 36, 64, TextAnchor.MiddleLeft,
+            anchor: bottomLeft);
+        Ui.Label("Subtitle", ui, "곡괭이 하나로 끝없는 광산 깊숙이!", UiStyle.Lobby.OverWorld, 440, 36, 36, 28, TextAnchor.MiddleLeft,
+            anchor: bottomLeft);
     }
 
     /// <summary>The menu on the soil: roulette, quests, help and review.</summary>
     private static void BuildMenu(MainScript main, Transform ui)
     {
-        var menu = LobbyWidgets.Element("MenuButtons", ui, 760, 96, -20, 22, BottomRight);
-        var rouletteButton = MenuButton("RouletteButton", menu.Transform, 0, "룰렛", UiKit.GoldWheel, main.OnOffRullet);
-        main.rulletCanInfo = LobbyWidgets.Badge("RulletCanInfo", rouletteButton.Transform);
-        var questButton = MenuButton("QuestButton", menu.Transform, 1, "퀘스트", UiKit.ExpIcon, main.OnOffQuast);
-        main.quastCanInfo = LobbyWidgets.Badge("QuastCanInfo", questButton.Transform);
-        MenuButton("InfoButton", menu.Transform, 2, "도움말", UiKit.ReinforceStars[0], main.OnOffInfo);
-        main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, "리뷰", UiKit.ReinforceStars[8], main.OnOffReview).GameObject;
+        var menu = Ui.Element("MenuButtons", ui, 760, 96, -20, 22, BottomRight);
+        var rouletteButton = MenuButton("RouletteButton", menu.Transform, 0, "룰렛", UiArt.GoldWheel, main.OnOffRullet);
+        main.rulletCanInfo = Ui.Badge("RulletCanInfo", rouletteButton.Transform);
+        var questButton = MenuButton("QuestButton", menu.Transform, 1, "퀘스트", UiArt.ExpIcon, main.OnOffQuast);
+        main.quastCanInfo = Ui.Badge("QuastCanInfo", questButton.Transform);
+        MenuButton("InfoButton", menu.Transform, 2, "도움말", UiArt.ReinforceStars[0], main.OnOffInfo);
+        main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, "리뷰", UiArt.ReinforceStars[8], main.OnOffReview).GameObject;
     }
 
     private static Button MenuButton(string name, Transform menu, int slot, string caption, Sprite icon, Action? onClick)
     {
         const float w = 180, gap = 12;
-        var go = LobbyWidgets.Panel(name, menu, UiKit.ButtonNormal, w, 88, -(3 - slot) * (w + gap), 0, BottomRight);
+        var go = Ui.Panel(name, menu, UiArt.ButtonNormal, w, 88, -(3 - slot) * (w + gap), 0, BottomRight);
         var button = go.AddComponent<Button>();
         if (onClick != null) button.AddListener(onClick);
-        LobbyWidgets.Icon(name + "Icon", go.Transform, icon, 52, 14, 4, new Vector2(0, 0.5f));
-        LobbyWidgets.Label(name + "Text", go.Transform, caption, LobbyWidgets.Body, 100, 40, -14, 4, TextAnchor.MiddleCenter,
+        Ui.Icon(name + "Icon", go.Transform, icon, 52, 14, 4, new Vector2(0, 0.5f));
+        Ui.Label(name + "Text", go.Transform, caption, UiStyle.Lobby.Text, 100, 40, -14, 4, TextAnchor.MiddleCenter,
             anchor: new Vector2(1, 0.5f));
         return button;
     }
 
     private static void BuildReview(MainScript main, Transform ui)
     {
-        var (root, panel) = LobbyWidgets.Window("ReviewObject", ui, "리뷰 남기기", 760, 420, main.OnOffReview);
-        LobbyWidgets.Label("ReviewText", panel,
+        var (root, panel) = Ui.Window("ReviewObject", ui, "리뷰 남기기", 760, 420, main.OnOffReview);
+        Ui.Label("ReviewText", panel,
             "Delve를 즐겁게 하고 계신가요?\n스토어에 리뷰를 남겨 주시면 감사의 뜻으로\n" + GameFuction.GetGoldText(MainScript.ReviewGold)
             + ", 경험치 100, 강화석 30개를 드립니다.\n(보상은 한 번만 받을 수 있습니다)",
-            LobbyWidgets.Body, 680, 180, 0, 10);
-        LobbyWidgets.TextButton("GoReviewButton", panel, "리뷰 쓰러 가기", 240, 72, -140, -140, main.GoReview, UiKit.ButtonGreen);
-        LobbyWidgets.TextButton("ReviewLaterButton", panel, "다음에", 240, 72, 140, -140, main.OnOffReview);
+            UiStyle.Lobby.Text, 680, 180, 0, 10);
+        Ui.TextButton("GoReviewButton", panel, "리뷰 쓰러 가기", 240, 72, -140, -140, UiStyle.Lobby.GreenButton, main.GoReview);
+        Ui.TextButton("ReviewLaterButton", panel, "다음에", 240, 72, 140, -140, UiStyle.Lobby.Button, main.OnOffReview);
         main.reviewObject = root;
     }
 
     /// <summary>The message panel: a white plate with one line of black text, invisible until something is said.</summary>
     private static void BuildSystemInfo(MainScript main, Transform ui)
     {
-        var info = LobbyWidgets.Element("SystemInfo", ui, 760, 80, 0, -24);
-        var img = LobbyWidgets.Sliced(info, UiKit.White, new Color(1, 1, 1, 0));
-        img.RaycastTarget = false;
-        var text = LobbyWidgets.Label("SystemText", info.Transform, "", LobbyWidgets.Body, 720, 64);
-        text.Color = new Color(0, 0, 0, 0);
+        var info = Ui.Element("SystemInfo", ui, 760, 80, 0, -24);
+        main.systemImage = Ui.Sliced(info, UiArt.White, new Color(1, 1, 1, 0));
+        main.systemImage.RaycastTarget = false;
+        main.systemText = Ui.Label("SystemText", info.Transform, "", UiStyle.Lobby.Text, 720, 64);
+        main.systemText.Color = new Color(0, 0, 0, 0);
         info.AddComponent<FadeUI>();
         main.systemInfo = info;
     }

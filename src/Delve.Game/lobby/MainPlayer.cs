@@ -16,7 +16,6 @@ public sealed class MainPlayer : Behaviour
 
     protected override void Start()
     {
-        sprites = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         animator = GetComponent<Animator>();
         var d = SaveScript.saveData;
         var tools = SaveScript.toolColors;

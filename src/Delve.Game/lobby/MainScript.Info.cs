@@ -15,6 +15,8 @@ public partial class MainScript
     /// <summary>Holds the chapter buttons: its children with an <see cref="Order"/> marker (the chapter number).</summary>
     public GameObject infoMenuObject = null!;
     public Button[] infoMenuButtons = [];
+    /// <summary>The chapter buttons' captions, in button order, set by the scene.</summary>
+    internal Text[] infoMenuCaptions = [];
     public Button infoPreviousButton = null!;
     public Button infoNextButton = null!;
     public Text infoPageText = null!;
@@ -93,7 +95,7 @@ public partial class MainScript
             var c = i == infoBundleIndex ? MenuSelectedColor : MenuColor;
             var go = infoMenuButtons[i].GameObject;
             if (go.GetComponent<Image>() is { } img) img.Color = c;
-            if (go.GetComponentInChildren<Text>(includeInactive: true) is { } txt) txt.Color = c;
+            if (i < infoMenuCaptions.Length) infoMenuCaptions[i].Color = c;
         }
 
         for (int i = 0; i < infoPages.Length; i++) infoPages[i].SetActive(i == infoPageIndex);

@@ -26,27 +26,6 @@ public partial class MainScript
     public static readonly Color QuestOpenColor = new(0.59f, 0.59f, 0.59f, 1f);
     public static readonly Color QuestDoneColor = new(1f, 1f, 1f, 1f);
 
-    /// <summary>The slot buttons and their texts and icons, in the board's order, once per lobby visit.</summary>
-    private void WireQuestBoard()
-    {
-        quastButtons = quastContent.GetComponentsInChildren<Button>(includeInactive: true);
-        var texts = quastContent.GetComponentsInChildren<Text>(includeInactive: true);
-        int n = quastButtons.Length;
-        quastInfoTexts = new Text[n];
-        quastGoalTexts = new Text[n];
-        quastReceiveTexts = new Text[n];
-        for (int m = 0; m < n && 3 * m + 2 < texts.Length; m++)
-        {
-            quastInfoTexts[m] = texts[3 * m];
-            quastGoalTexts[m] = texts[3 * m + 1];
-            quastReceiveTexts[m] = texts[3 * m + 2];
-        }
-        var images = new List<Image>();
-        foreach (var img in quastContent.GetComponentsInChildren<Image>(includeInactive: true))
-            if (img.GameObject.Name == ReceiveImageName) images.Add(img);
-        quastReceiveImages = images.ToArray();
-    }
-
     public void OnOffQuast()
     {
         isQuastUIOn = !isQuastUIOn;

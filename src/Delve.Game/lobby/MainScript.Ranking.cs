@@ -17,6 +17,8 @@ public partial class MainScript
     public const string MyInfoShownText = "내 정보";
     public const string SignedOutNotice = "※ 구글 플레이 게임 서비스 로그인을 하셔야 랭킹을 확인할 수 있습니다.";
     public const string PrivateNotice = "※ 현재 계정의 프로필이 비공개 상태입니다.";
+    /// <summary>The notice while the shared board could not be reached: what is shown is the last board loaded.</summary>
+    public const string OfflineNotice = "오프라인";
 
     public GameObject rankObject = null!;
     public Canvas rankSlotObject = null!;
@@ -46,9 +48,11 @@ public partial class MainScript
     public Sprite[] medalSprites = [];
 
     /// <summary>One row of a ranking page: rank, name and gold, the top-three medal and the band medal.</summary>
-    private readonly record struct RankRow(Text Rank, Text Name, Text Gold, Image RankerMedal, Image NormalMedal);
+    /// <summary>One row of the ranking: its place, name and gold, the top-three medal and the band medal.</summary>
+    internal readonly record struct RankRow(Text Rank, Text Name, Text Gold, Image RankerMedal, Image NormalMedal);
 
-    private readonly List<RankRow> rankRows = new();
+    /// <summary>The rows of a page, top first, set by the scene.</summary>
+    internal readonly List<RankRow> rankRows = new();
 
     private static readonly Color MedalHidden = new(1, 1, 1, 0);
 
@@ -72,7 +76,6 @@ public partial class MainScript
     /// </summary>
     partial void PrepareRankDisplay()
     {
-        CollectRankRows();
         googleLoginButton.RemoveAllListeners();
         googleLoginButton.AddListener(GooglePlay.SignInGooglePlayGames);
         googleLoginButton.GameObject.SetActive(false);
@@ -86,18 +89,6 @@ public partial class MainScript
         ReSetRankPageUI();
     }
 
-    private void CollectRankRows()
-    {
-        rankRows.Clear();
-        foreach (var child in rankSlotPanel.Transform.Children)
-        {
-            if (child.GameObject.GetComponent<Order>() == null) continue;
-            var texts = child.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
-            var images = child.GameObject.GetComponentsInChildren<Image>(includeInactive: true);
-            rankRows.Add(new RankRow(texts[0], texts[1], texts[2], images[1], images[2]));
-        }
-    }
-
     /// <summary>Serves the game-services controller's requests, in the order they are raised.</summary>
     partial void ServeRankRequests()
     {
@@ -105,6 +96,17 @@ public partial class MainScript
         if (isRankSetInfo) SetRankInfo();
         if (isLogOutInfo) LogOutInfo();
         if (isProfileOut) ProfileOutInfo();
+        if (GooglePlay.isOfflineNotice)
+        {
+            GooglePlay.isOfflineNotice = false;
+            googleLogInInfoText.Content = OfflineNotice;
+        }
+        if (GooglePlay.isRankPageLoaded)
+        {
+            GooglePlay.isRankPageLoaded = false;
+            if (GooglePlay.isProfileOn) ShowRankPage();
+        }
+        ServePlayerNamePrompt();
     }
 
     /// <summary>Starts a reload: everything shows "loading" until the answer comes.</summary>
@@ -140,7 +142,7 @@ public partial class MainScript
 
         var d = SaveScript.saveData;
         googleLoginButton.GameObject.SetActive(false);
-        googleLogInInfoText.Content = "";
+        googleLogInInfoText.Content = GooglePlay.isOffline ? OfflineNotice : "";
         rankProfileOutText.SetActive(false);
 
         rankText.Content = Number(d.rank) + "등";
@@ -251,9 +253,13 @@ public partial class MainScript
         {
             int index = r + rankPage * RankRowsPerPage;
             if (index + 1 > total) continue;
+            // A shared board's later pages arrive after the first: their rows stay empty until then.
+            if (index >= golds.Count) continue;
             var row = rankRows[r];
-            int medal = GooglePlay.SetMedalType(index + 1, standard);
-            row.Rank.Content = Number(index + 1) + "위";
+            // The board's own rank: on a shared board, tied players share a rank and its medal.
+            int rank = index < GooglePlay.rankerRanks.Count ? GooglePlay.rankerRanks[index] : index + 1;
+            int medal = GooglePlay.SetMedalType(rank, standard);
+            row.Rank.Content = Number(rank) + "위";
             // The names arrive after the scores: a page shown in between leaves them empty rather than failing.
             row.Name.Content = index < names.Count ? names[index] : "";
             row.Gold.Content = index < golds.Count ? GameFuction.GetGoldText(golds[index]) : "";
@@ -286,6 +292,7 @@ public partial class MainScript
         rankPage += 1;
         SetRankPageUI();
         ShowRankPage();
+        GooglePlay.LoadRankPage(rankPage);
     }
 
     /// <summary>The lobby's rank display and the window's close button.</summary>

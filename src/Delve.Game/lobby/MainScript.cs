@@ -67,8 +67,9 @@ public partial class MainScript : Behaviour
     public Prefab iconPrefab => buffPanel.iconPrefab;
     public List<TouchIcon> icons => buffPanel.icons;
 
-    private Image systemImage = null!;
-    private Text systemText = null!;
+    /// <summary>The message panel's plate and line, set by the scene.</summary>
+    internal Image systemImage = null!;
+    internal Text systemText = null!;
     private FadeUI systemFade = null!;
 
     /// <summary>The load notice (restored or reset save) is shown once, on the first lobby of the run.</summary>
@@ -91,7 +92,6 @@ public partial class MainScript : Behaviour
         LoadRankMedals();
 
         // 2. the quest board's buttons and the help book's pages
-        WireQuestBoard();
         WireInfo();
 
         // 3. money and experience
@@ -107,8 +107,6 @@ public partial class MainScript : Behaviour
         infoObject.SetActive(false);
 
         // 5. the message panel is there but invisible until something is said
-        systemImage = systemInfo.GetComponentInChildren<Image>(includeInactive: true)!;
-        systemText = systemInfo.GetComponentInChildren<Text>(includeInactive: true)!;
         systemFade = systemInfo.GetComponent<FadeUI>()!;
         systemImage.Color = new Color(1, 1, 1, 0);
         systemText.Color = new Color(0, 0, 0, 0);

@@ -7,47 +7,43 @@ namespace Delve;
 /// </summary>
 internal static class RankingWindow
 {
-    public static readonly Color GainColor = Color.FromHex("#2f7a3b");
-    public static readonly Color LeadColor = Color.FromHex("#8e2330");
-
     /// <summary>Builds the window in its place of the lobby's interface and hands its parts to the lobby.</summary>
     public static void Build(MainScript main, Transform place)
     {
-        var (root, panel) = LobbyWidgets.Window("RankObject", place, "골드 랭킹", 1040, 680, main.OnOffRank);
+        var (root, panel) = Ui.Window("RankObject", place, "골드 랭킹", 1040, 680, main.OnOffRank);
         main.rankObject = root;
 
         BuildMyEntry(main, panel);
         BuildRows(main, panel);
 
-        main.rankProfileOutText = LobbyWidgets.Label("RankProfileOutText", panel,
-            "프로필이 비공개 상태라\n랭킹을 볼 수 없습니다.", LobbyWidgets.Body, 520, 120, 200, 20).GameObject;
+        main.rankProfileOutText = Ui.Label("RankProfileOutText", panel,
+            "프로필이 비공개 상태라\n랭킹을 볼 수 없습니다.", UiStyle.Lobby.Text, 520, 120, 200, 20).GameObject;
 
-        main.rankPreviousButton = LobbyWidgets.IconButton("RankPreviousButton", panel, UiKit.ArrowLeft, 56, 50, -230,
+        main.rankPreviousButton = Ui.IconButton("RankPreviousButton", panel, UiArt.ArrowLeft, 56, 50, -230,
             main.RankPreviousButton).GameObject;
-        main.rankPageText = LobbyWidgets.Label("RankPageText", panel, "", LobbyWidgets.Body, 200, 40, 200, -230);
-        main.rankNextButton = LobbyWidgets.IconButton("RankNextButton", panel, UiKit.ArrowRight, 56, 350, -230,
+        main.rankPageText = Ui.Label("RankPageText", panel, "", UiStyle.Lobby.Text, 200, 40, 200, -230);
+        main.rankNextButton = Ui.IconButton("RankNextButton", panel, UiArt.ArrowRight, 56, 350, -230,
             main.RankNextButton).GameObject;
 
         // Same place as the page buttons: it is only shown while signed out, when there are no pages.
-        main.googleLoginButton = LobbyWidgets.TextButton("GoogleLoginButton", panel, "로그인", 220, 60, 200, -230,
-            GooglePlay.SignInGooglePlayGames, UiKit.ButtonGreen);
-        LobbyWidgets.TextButton("RankRefreshButton", panel, "새로고침", 200, 56, -300, -230, main.ReFreshButton);
+        main.googleLoginButton = Ui.TextButton("GoogleLoginButton", panel, "로그인", 220, 60, 200, -230,
+            UiStyle.Lobby.GreenButton, GooglePlay.SignInGooglePlayGames);
+        Ui.TextButton("RankRefreshButton", panel, "새로고침", 200, 56, -300, -230, UiStyle.Lobby.Button, main.ReFreshButton);
 
-        main.googleLogInInfoText = LobbyWidgets.Label("GoogleLogInInfoText", panel, "", LobbyWidgets.Body, 980, 40, 0, -292,
-            color: LeadColor);
+        main.googleLogInInfoText = Ui.Label("GoogleLogInInfoText", panel, "", UiStyle.Lobby.LeadText, 980, 40, 0, -292);
     }
 
     private static void BuildMyEntry(MainScript main, Transform panel)
     {
-        var box = LobbyWidgets.Panel("MyRankPanel", panel, UiKit.PanelInset, 360, 420, -300, 20).Transform;
-        main.myRankerImage = LobbyWidgets.Icon("MyRankerImage", box, null, 96, 0, 100);
-        main.myNormalImage = LobbyWidgets.Icon("MyNormalImage", box, null, 96, 0, 100);
-        main.myInfoText = LobbyWidgets.Label("MyInfoText", box, MainScript.MyInfoLoadingText, LobbyWidgets.Body, 320, 40, 0, 176);
-        main.myRankText = LobbyWidgets.Label("MyRankText", box, "", UiKit.FontLarge, 320, 48, 0, 20);
-        main.myNameText = LobbyWidgets.Label("MyNameText", box, "", LobbyWidgets.Body, 320, 40, 0, -34);
-        main.myGoldText = LobbyWidgets.Label("MyGoldText", box, "", LobbyWidgets.Body, 320, 40, 0, -84);
-        main.myNextGoldText = LobbyWidgets.Label("MyNextGoldText", box, "", LobbyWidgets.Body, 320, 40, 0, -130, color: GainColor);
-        main.myPreviousGoldText = LobbyWidgets.Label("MyPreviousGoldText", box, "", LobbyWidgets.Body, 320, 40, 0, -172, color: LeadColor);
+        var box = Ui.Panel("MyRankPanel", panel, UiArt.PanelInset, 360, 420, -300, 20).Transform;
+        main.myRankerImage = Ui.Icon("MyRankerImage", box, null, 96, 0, 100);
+        main.myNormalImage = Ui.Icon("MyNormalImage", box, null, 96, 0, 100);
+        main.myInfoText = Ui.Label("MyInfoText", box, MainScript.MyInfoLoadingText, UiStyle.Lobby.Text, 320, 40, 0, 176);
+        main.myRankText = Ui.Label("MyRankText", box, "", UiStyle.Lobby.Figure, 320, 48, 0, 20);
+        main.myNameText = Ui.Label("MyNameText", box, "", UiStyle.Lobby.Text, 320, 40, 0, -34);
+        main.myGoldText = Ui.Label("MyGoldText", box, "", UiStyle.Lobby.Text, 320, 40, 0, -84);
+        main.myNextGoldText = Ui.Label("MyNextGoldText", box, "", UiStyle.Lobby.GainText, 320, 40, 0, -130);
+        main.myPreviousGoldText = Ui.Label("MyPreviousGoldText", box, "", UiStyle.Lobby.LeadText, 320, 40, 0, -172);
     }
 
     /// <summary>
@@ -56,25 +52,27 @@ internal static class RankingWindow
     /// </summary>
     private static void BuildRows(MainScript main, Transform panel)
     {
-        var rows = LobbyWidgets.Element("RankSlotObject", panel, 580, 420, 200, 20);
+        var rows = Ui.Element("RankSlotObject", panel, 580, 420, 200, 20);
         main.rankSlotObject = rows.AddComponent<Canvas>();
         rows.RectTransform!.SizeDelta = new Vector2(580, 420); // the canvas gave itself the screen's size
-        var slotPanel = LobbyWidgets.Element("RankSlotPanel", rows.Transform, 580, 420);
+        var slotPanel = Ui.Element("RankSlotPanel", rows.Transform, 580, 420);
         main.rankSlotPanel = slotPanel;
         var hidden = new Color(1, 1, 1, 0);
         for (int r = 0; r < MainScript.RankRowsPerPage; r++)
         {
-            var row = LobbyWidgets.Panel("RankSlot" + r, slotPanel.Transform, UiKit.Slot, 560, 72, 0, 164 - r * 82);
+            var row = Ui.Panel("RankSlot" + r, slotPanel.Transform, UiArt.Slot, 560, 72, 0, 164 - r * 82);
             row.GetComponent<Image>()!.RaycastTarget = false;
             row.AddComponent<Order>().order = r;
             var t = row.Transform;
-            LobbyWidgets.Icon("RankSlotRankerMedal", t, null, 56, -236, 0).Color = hidden;
-            LobbyWidgets.Icon("RankSlotNormalMedal", t, null, 56, -236, 0).Color = hidden;
-            LobbyWidgets.Label("RankSlotRankText", t, "", LobbyWidgets.Body, 80, 40, -160, 0, color: LobbyWidgets.Light, outline: true);
-            LobbyWidgets.Label("RankSlotNameText", t, "", LobbyWidgets.Body, 170, 40, -26, 0, TextAnchor.MiddleLeft,
-                LobbyWidgets.Light, outline: true).Wrap = false;
-            LobbyWidgets.Label("RankSlotGoldText", t, "", LobbyWidgets.Body, 260, 40, 136, 0, TextAnchor.MiddleRight,
-                Pal.Gold, outline: true);
+            var ranker = Ui.Icon("RankSlotRankerMedal", t, null, 56, -236, 0);
+            ranker.Color = hidden;
+            var normal = Ui.Icon("RankSlotNormalMedal", t, null, 56, -236, 0);
+            normal.Color = hidden;
+            var place = Ui.Label("RankSlotRankText", t, "", UiStyle.Lobby.OverWorld, 80, 40, -160, 0);
+            var name = Ui.Label("RankSlotNameText", t, "", UiStyle.Lobby.OverWorld, 170, 40, -26, 0, TextAnchor.MiddleLeft);
+            name.Wrap = false;
+            var gold = Ui.Label("RankSlotGoldText", t, "", UiStyle.Lobby.OnDarkGold, 260, 40, 136, 0, TextAnchor.MiddleRight);
+            main.rankRows.Add(new MainScript.RankRow(place, name, gold, ranker, normal));
         }
     }
 }

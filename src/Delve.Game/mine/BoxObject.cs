@@ -32,7 +32,6 @@ public sealed class BoxObject : Behaviour
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
         player = GameObject.FindObjectOfType<PlayerScript>();
         audio = GetComponent<AudioSource>();
-        sprite = GetComponentInChildren<SpriteRenderer>()!;
         sprite.Color = Tint();
     }
 

@@ -11,8 +11,6 @@ public sealed partial class Interaction
     {
         var map = mapManager;
         var save = SaveScript.saveData;
-        int n = SaveScript.reinforceNumAsQulity;
-        var pct = SaveScript.expReinforcePercents;
 
         var b = map.brokenTileMap.GetTile(pos);
         var k = map.blockTileMap.GetTile(pos);
@@ -22,9 +20,8 @@ public sealed partial class Interaction
         int oi = o == null ? -1 : map.jemTiles.IndexOf(o);
         bool open = b != null && d == 0;
 
-        int pickTier = save.pickReinforces[save.equipPick] / n;
-        float a = 1 - pct[1] * save.pick2Upgrades;
-        for (int i = 0; i < save.pickReinforces[save.equipPick]; i++) a -= SaveScript.pickReinforce2Percents[i / n];
+        int pickTier = GearEffects.Tier(Gear.Level(save, Gear.Pick, save.equipPick));
+        float a = GearEffects.PickTimeFactor(save);
         var sound = SoundEffects.Clip(SoundId.Dig);
         if (save.hasIcons[BuffId.MiningSpeed1]) a -= SaveScript.icons[BuffId.MiningSpeed1].force;
         if (save.hasIcons[BuffId.MiningSpeed2]) a -= SaveScript.icons[BuffId.MiningSpeed2].force;
@@ -79,7 +76,7 @@ public sealed partial class Interaction
         if (a <= 0) a = 0.01f;
         // The tutorial's blows cost nothing.
         if (save.isTutorial && tookDurability) player.pickHP += 1;
-        MineHooks.SetPickState(player);
+        player.ShowPickState();
         if (audio != null)
         {
             audio.Clip = sound;
@@ -94,29 +91,14 @@ public sealed partial class Interaction
     {
         var map = mapManager;
         var save = SaveScript.saveData;
-        int n = SaveScript.reinforceNumAsQulity;
-        var pct = SaveScript.expReinforcePercents;
         int g = SaveScript.jems[j].quality;
 
         int count = 1;
-        int p = save.equipPendant;
-        if (p != -1 && save.pendantReinforces[p] / n >= g)
+        if (save.equipPendant != -1 && GearEffects.PendantReaches(Gear.Level(save, Gear.Pendant, save.equipPendant), g)
+            && GameFuction.GetRandFlag(GearEffects.PendantChance(save)))
         {
-            int r = save.pendantReinforces[p];
-            float c = pct[7] * save.Pendant2Upgrades + 0.5f;
-            float extra = 0;
-            for (int i = 0; i < r; i++)
-            {
-                c += SaveScript.pendantReinforce2Percents[i / n];
-                extra += SaveScript.pendantReinforce1Percents[i / n];
-            }
-            if (GameFuction.GetRandFlag(c))
-            {
-                int lo = save.Pendant1Upgrades + (int)pct[6];
-                float force = SaveScript.pendants[p].forcePercent;
-                count = force > lo ? GameRandom.Range(lo, (int)force) : (int)force;
-                count += (int)extra;
-            }
+            var (fewest, most) = GearEffects.PendantOres(save);
+            count = fewest < most ? GameRandom.Range(fewest, most) : most;
         }
         if (save.hasIcons[BuffId.OreLuck1]) count += (int)SaveScript.icons[BuffId.OreLuck1].force;
         if (save.hasIcons[BuffId.OreLuck2]) count += (int)SaveScript.icons[BuffId.OreLuck2].force;
@@ -124,8 +106,8 @@ public sealed partial class Interaction
         // pendant worn into it must not make a block yield more, or the count would jump past its step.
         if (save.isTutorial) count = 1;
 
-        for (int i = 0; i < count; i++) MineHooks.CreateOrePickup(map, pos, j, MineHooks.LaunchForce());
-        if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) MineHooks.CreateStonePickup(map, pos, MineHooks.LaunchForce());
+        for (int i = 0; i < count; i++) JemObject.Throw(map, pos, j, Pickup.LaunchForce());
+        if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) ReinforceOre.Throw(map, pos, Pickup.LaunchForce());
         QuestProgress.OreBroken(g);
         map.jemTileMap.SetTile(pos, null);
         map.jemLightTileMap.SetTile(pos, null);

@@ -29,7 +29,6 @@ public sealed class JumpCtrl : Behaviour, IPointerDownHandler, IPointerUpHandler
         isJumpStart = false;
         jumpCount = 0;
         player = GameObject.FindObjectOfType<PlayerScript>()!;
-        jumpImage = GetComponentInChildren<Image>(includeInactive: true)!;
         upColor = Color.White;
         downColor = new Color(0.8f, 0.8f, 0.8f, 1);
         jumpImage.Color = upColor;

@@ -14,31 +14,23 @@ public sealed class KeyHint : Behaviour
 
     static KeyHint() => Statics.Register(typeof(KeyHint), static () => isShown = false);
 
+    private const float BackAlpha = 0.85f;
+
     private Text text = null!;
     private Image back = null!;
     private float age;
 
     public static void Build(Transform hud)
     {
-        var go = MineScene.Element(hud, MineScene.KeyHintName, new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(920, 84), new Vector2(0.5f, 1));
-        var back = go.AddComponent<Image>();
-        back.Sprite = UiKit.PanelDark;
-        back.Type = ImageType.Sliced;
-        back.Color = new Color(1, 1, 1, 0.85f);
-        back.RaycastTarget = false;
-        var label = MineScene.Element(go.Transform, "KeyHintText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 72), new Vector2(0.5f, 0.5f));
-        var t = label.AddComponent<Text>();
-        t.Content = Content;
-        t.FontSize = 24;
-        t.Color = Color.White;
-        t.Outline = Color.FromHex("#1a0f08");
-        go.AddComponent<KeyHint>();
+        var go = Ui.Element(MineScene.KeyHintName, hud, new Vector2(920, 84), new Vector2(0, -132), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        var hint = go.AddComponent<KeyHint>();
+        hint.back = Ui.Sliced(go, UiArt.PanelDark, new Color(1, 1, 1, BackAlpha));
+        hint.back.RaycastTarget = false;
+        hint.text = Ui.Label("KeyHintText", go.Transform, Content, UiStyle.Mine.Hud, 900, 72);
     }
 
     protected override void Start()
     {
-        text = GetComponentInChildren<Text>()!;
-        back = GetComponent<Image>()!;
         if (isShown || SaveScript.saveData.isTutorial)
         {
             GameObject.SetActive(false);
@@ -54,7 +46,7 @@ public sealed class KeyHint : Behaviour
         if (age <= HoldTime) return;
         float a = 1 - (age - HoldTime) / FadeTime;
         text.Color = text.Color.WithAlpha(MathF.Max(0, a));
-        back.Color = back.Color.WithAlpha(MathF.Max(0, a) * 0.85f);
+        back.Color = back.Color.WithAlpha(MathF.Max(0, a) * BackAlpha);
         if (a <= 0) GameObject.SetActive(false);
     }
 }

@@ -54,7 +54,7 @@ public static class MineScene
         map.objectTr = objects.Transform;
 
         BuildHud(miner);
-        MineRunParts.Build(map);
+        MineTemplates.Build(map);
     }
 
     private static Tilemap Layer(GameObject grid, string name, int order)
@@ -91,6 +91,7 @@ public static class MineScene
         player.playerFoot = foot;
         player.animator = figure.BodyAnimator;
         player.handsAnimator = figure.HandsAnimator;
+        player.sprites = figure.Renderers;
         return player;
     }
 
@@ -102,65 +103,72 @@ public static class MineScene
         var root = canvasGo.Transform;
 
         // The pickaxe panel, top left: a frame, the grade frame, the pickaxe and the durability bar.
-        var pick = Element(root, PickStateName, new Vector2(0, 1), new Vector2(24, -24), new Vector2(300, 96), new Vector2(0, 1));
-        Sliced(pick, UiKit.PanelDark);
-        var quality = Element(pick.Transform, "QualityImage", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(72, 72), new Vector2(0, 0.5f));
-        Sliced(quality, UiKit.SlotFrame);
-        var pickImage = Element(quality.Transform, "PickImage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60), new Vector2(0.5f, 0.5f));
-        pickImage.AddComponent<Image>().Sprite = SaveScript.picks.Count > 0 ? SaveScript.picks[SaveScript.saveData.equipPick].sprites.ElementAtOrDefault(0) : null;
-        var bar = Element(pick.Transform, "PickSlider", new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(188, 24), new Vector2(0, 0.5f));
-        Sliced(bar, UiKit.SliderTrack);
+        var pick = Ui.Element(PickStateName, root, new Vector2(300, 96), new Vector2(24, -24), new Vector2(0, 1), new Vector2(0, 1));
+        Ui.Sliced(pick, UiArt.PanelDark);
+        var quality = Ui.Element("QualityImage", pick.Transform, new Vector2(72, 72), new Vector2(12, 0), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        var qualityImage = Ui.Sliced(quality, UiArt.SlotFrame);
+        var pickImage = Ui.Element("PickImage", quality.Transform, new Vector2(60, 60), Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var pickPicture = pickImage.AddComponent<Image>();
+        pickPicture.Sprite = SaveScript.picks.Count > 0 ? SaveScript.picks[SaveScript.saveData.equipPick].sprites.ElementAtOrDefault(0) : null;
+        var bar = Ui.Element("PickSlider", pick.Transform, new Vector2(188, 24), new Vector2(96, 0), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        Ui.Sliced(bar, UiArt.SliderTrack);
         var slider = bar.AddComponent<Slider>();
         slider.Interactable = false;
-        var fill = Element(bar.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        var fillImage = Sliced(fill, UiKit.SliderFill);
-        fillImage.Color = new Color(1, 0.92157f, 0.01569f, 1);
+        var fill = Ui.Element("Fill", bar.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var fillImage = Ui.Sliced(fill, UiArt.SliderFill, PrintUI.Yellow);
         fill.AddComponent<Order>();
         slider.FillRect = fill.RectTransform;
-        var bootstrap = pick.AddComponent<PickPanel>();
-        bootstrap.slider = slider;
+        var panel = pick.AddComponent<PickPanel>();
+        panel.slider = slider;
+        panel.qualityImage = qualityImage;
+        panel.pickImage = pickPicture;
+        panel.fillImage = fillImage;
 
-        var pause = Element(root, PauseButtonName, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(72, 72), new Vector2(1, 1));
-        Sliced(pause, UiKit.ButtonNormal);
+        var pause = Ui.Element(PauseButtonName, root, new Vector2(72, 72), new Vector2(-24, -24), new Vector2(1, 1), new Vector2(1, 1));
+        Ui.Sliced(pause, UiArt.ButtonNormal);
         pause.AddComponent<Button>();
-        var bars = Element(pause.Transform, "PauseBars", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72), new Vector2(0.5f, 0.5f));
+        var bars = Ui.Element("PauseBars", pause.Transform, new Vector2(72, 72), Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         var barsText = bars.AddComponent<Text>();
         barsText.Content = "II";
-        barsText.FontSize = 36;
-        barsText.Color = Color.FromHex("#ffe9a8");
+        Ui.Style(barsText, UiStyle.Mine.PauseBars);
 
         // The pads are placed by their centres: the pointer's offset from a pad's position is its input.
         // The move pad, bottom left: two halves the pointer can slide between.
-        var pad = Element(root, MovePadName, new Vector2(0, 0), new Vector2(180, 105), new Vector2(280, 130), new Vector2(0.5f, 0.5f));
-        var left = Element(pad.Transform, LeftMoveName, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(138, 130), new Vector2(0, 0.5f));
+        var pad = Ui.Element(MovePadName, root, new Vector2(280, 130), new Vector2(180, 105), new Vector2(0, 0), new Vector2(0.5f, 0.5f));
+        var left = Ui.Element(LeftMoveName, pad.Transform, new Vector2(138, 130), Vector2.Zero, new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         left.Tag = "LeftMove";
-        left.AddComponent<Image>().Sprite = UiKit.MovePadLeft;
-        var right = Element(pad.Transform, RightMoveName, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(138, 130), new Vector2(1, 0.5f));
+        var leftImage = left.AddComponent<Image>();
+        leftImage.Sprite = UiArt.MovePadLeft;
+        var right = Ui.Element(RightMoveName, pad.Transform, new Vector2(138, 130), Vector2.Zero, new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         right.Tag = "RightMove";
-        right.AddComponent<Image>().Sprite = UiKit.MovePadRight;
-        pad.AddComponent<MoveCtrl>();
+        var rightImage = right.AddComponent<Image>();
+        rightImage.Sprite = UiArt.MovePadRight;
+        var move = pad.AddComponent<MoveCtrl>();
+        move.leftImage = leftImage;
+        move.rightImage = rightImage;
 
         // A jump button on each side, so either thumb can jump.
         JumpButton(root, JumpLeftName, new Vector2(0, 0), new Vector2(60, 200), new Vector2(0, 0));
         JumpButton(root, JumpRightName, new Vector2(1, 0), new Vector2(-300, 40), new Vector2(1, 0));
 
         // The aiming pad, bottom right, with its knob.
-        var aim = Element(root, AimPadName, new Vector2(1, 0), new Vector2(-150, 150), new Vector2(220, 220), new Vector2(0.5f, 0.5f));
-        aim.AddComponent<Image>().Sprite = UiKit.AimPad;
+        var aim = Ui.Element(AimPadName, root, new Vector2(220, 220), new Vector2(-150, 150), new Vector2(1, 0), new Vector2(0.5f, 0.5f));
+        aim.AddComponent<Image>().Sprite = UiArt.AimPad;
         aim.AddComponent<AudioSource>();
-        var knob = Element(aim.Transform, KnobName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90), new Vector2(0.5f, 0.5f));
+        var knob = Ui.Element(KnobName, aim.Transform, new Vector2(90, 90), Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         var knobImage = knob.AddComponent<Image>();
-        knobImage.Sprite = UiKit.AimKnob;
+        knobImage.Sprite = UiArt.AimKnob;
         knobImage.RaycastTarget = false;
         var interaction = aim.AddComponent<Interaction>();
         interaction.canvas = canvas;
         interaction.mainCirle = aim.RectTransform!;
         interaction.pointCircle = knob.RectTransform!;
 
-        var damage = Element(root, DamageName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 36), new Vector2(0.5f, 0.5f));
-        var damageText = damage.AddComponent<Text>();
-        damageText.FontSize = 24;
-        damageText.Outline = Color.FromHex("#1a0f08");
+        var pads = canvasGo.AddComponent<OnScreenPads>();
+        pads.pads = [pad, root.Find(JumpLeftName)!.GameObject, root.Find(JumpRightName)!.GameObject, aim];
+
+        var damage = Ui.Element(DamageName, root, new Vector2(160, 36), Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        Ui.Style(damage.AddComponent<Text>(), UiStyle.Mine.Hud);
         damage.AddComponent<FadeUI>();
         player.damage = damage.RectTransform;
 
@@ -169,27 +177,9 @@ public static class MineScene
 
     private static void JumpButton(Transform root, string name, Vector2 anchor, Vector2 at, Vector2 pivot)
     {
-        var go = Element(root, name, anchor, at, new Vector2(120, 120), pivot);
-        go.AddComponent<Image>().Sprite = UiKit.JumpButton;
-        go.AddComponent<JumpCtrl>();
-    }
-
-    private static Image Sliced(GameObject go, Sprite sprite)
-    {
+        var go = Ui.Element(name, root, new Vector2(120, 120), at, anchor, pivot);
         var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = ImageType.Sliced;
-        return image;
-    }
-
-    internal static GameObject Element(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = at;
-        return go;
+        image.Sprite = UiArt.JumpButton;
+        go.AddComponent<JumpCtrl>().jumpImage = image;
     }
 }

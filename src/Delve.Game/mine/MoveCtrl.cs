@@ -25,10 +25,6 @@ public sealed class MoveCtrl : Behaviour, IPointerDownHandler, IDragHandler, IEn
         player = GameObject.FindObjectOfType<PlayerScript>()!;
         var p = Transform.Position;
         centerVec = new Vector2(p.X, p.Y);
-        var images = GetComponentsInChildren<Image>(includeInactive: true);
-        int first = images.Length > 0 && images[0].GameObject == GameObject ? 1 : 0;
-        leftImage = images[first];
-        rightImage = images[first + 1];
         downColor = new Color(0.8f, 0.8f, 0.8f, 1);
         upColor = Color.White;
     }

@@ -46,7 +46,6 @@ public sealed partial class PlayerScript : Behaviour
     {
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
         printUI = GameObject.FindObjectOfType<PrintUI>();
-        sprites = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         damageText = damage?.GameObject.GetComponent<Text>();
         audio = GetComponent<AudioSource>();
 
@@ -78,15 +77,7 @@ public sealed partial class PlayerScript : Behaviour
     /// The full durability of the equipped pickaxe: its catalog durability raised by the durability upgrades
     /// and by every reinforcement level, each level adding its tier's percentage.
     /// </summary>
-    public static int FullPickHP()
-    {
-        var save = SaveScript.saveData;
-        int n = SaveScript.reinforceNumAsQulity;
-        int r = save.pickReinforces[save.equipPick];
-        float factor = 1 + SaveScript.expReinforcePercents[0] * save.pick1Upgrades;
-        for (int i = 0; i < r; i++) factor += SaveScript.pickReinforce1Percents[i / n];
-        return (int)(factor * SaveScript.picks[save.equipPick].durability);
-    }
+    public static int FullPickHP() => GearEffects.PickDurability(SaveScript.saveData);
 
     protected override void Update()
     {
@@ -106,8 +97,8 @@ public sealed partial class PlayerScript : Behaviour
         }
 
         if (isEnd) return;
-        if (!MoveCtrl.isMoveStart) moveData = Input.GetAxisRaw("Horizontal");
-        if (Input.JumpDown && JumpCtrl.jumpCount <= 1) isJump = true;
+        if (!MoveCtrl.isMoveStart) moveData = Controls.Horizontal;
+        if (Controls.Down(GameAction.Jump) && JumpCtrl.jumpCount <= 1) isJump = true;
         // Exactly zero durability still plays; the run ends only below it.
         if (pickHP < 0) isEnd = true;
         if (isAttacked) Blink();
@@ -205,24 +196,10 @@ public sealed partial class PlayerScript : Behaviour
     {
         if (isAttacked) return;
         var save = SaveScript.saveData;
-        int n = SaveScript.reinforceNumAsQulity;
-        var pct = SaveScript.expReinforcePercents;
         float f = 1;
-        if (save.equipHat != -1)
-        {
-            int r = save.hatReinforces[save.equipHat];
-            int g = r / n;
-            if (t <= g)
-            {
-                float c = 0.5f + pct[3] * save.hat2Upgrades;
-                for (int i = 0; i < r; i++) c += SaveScript.hatReinforce2Percents[i / n];
-                if (GameFuction.GetRandFlag(c))
-                {
-                    f = 1 - (SaveScript.hats[save.equipHat].forcePercent + pct[2] * save.hat1Upgrades);
-                    for (int i = 0; i < r; i++) f -= SaveScript.hatReinforce1Percents[i / n];
-                }
-            }
-        }
+        if (save.equipHat != -1 && GearEffects.HatReaches(Gear.Level(save, Gear.Hat, save.equipHat), t)
+            && GameFuction.GetRandFlag(GearEffects.HatChance(save)))
+            f = GearEffects.HatDamageFactor(save);
         if (save.hasIcons[BuffId.Defence1]) f -= SaveScript.icons[BuffId.Defence1].force;
         if (save.hasIcons[BuffId.Defence2]) f -= SaveScript.icons[BuffId.Defence2].force;
         bool reduced = f != 1;
@@ -230,7 +207,7 @@ public sealed partial class PlayerScript : Behaviour
         int loss = (int)(d * f);
         if (!save.isTutorial) pickHP -= loss;
         isAttacked = true;
-        MineHooks.SetPickState(this);
+        ShowPickState();
 
         if (damageText != null)
         {
@@ -240,11 +217,45 @@ public sealed partial class PlayerScript : Behaviour
         }
     }
 
+    /// <summary>
+    /// Brings the pickaxe panel up to date with the durability: the bar shows it and turns from yellow to
+    /// orange to red by thirds of its maximum, and the picture wears down with it.
+    /// </summary>
+    public void ShowPickState() => (printUI ?? GameObject.FindObjectOfType<PrintUI>())?.SetPickState();
+
     protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
     protected override void OnTriggerStay2D(Collider2D other) => Touch(other);
 
     private void Touch(Collider2D other)
     {
-        if (MineHooks.MonsterDamage(other, out float d, out int t)) Attacked(d, t);
+        if (MonsterDamage(other, out float d, out int t)) Attacked(d, t);
+    }
+
+    /// <summary>
+    /// The damage and grade of a monster body or shot the miner touches; false for anything else and for a
+    /// dead monster. A shot is used up by the touch even while the miner blinks.
+    /// </summary>
+    private static bool MonsterDamage(Collider2D other, out float damage, out int type)
+    {
+        damage = 0;
+        type = 0;
+        if (other.CompareTag("Monster_Body"))
+        {
+            var monster = other.GetComponentInParent<Monster>();
+            if (monster == null || monster.isDead) return false;
+            damage = monster.damage;
+            type = monster.type;
+            return true;
+        }
+        if (other.CompareTag("Monster_Attack"))
+        {
+            var shot = other.GetComponentInParent<MonsterAttack>();
+            if (shot == null || shot.GameObject.IsDestroying) return false;
+            damage = shot.damage;
+            type = shot.type;
+            GameObject.Destroy(shot.GameObject);
+            return true;
+        }
+        return false;
     }
 }

@@ -64,28 +64,11 @@ public sealed partial class PrintUI : Behaviour
         gameOver = GameObject.FindObjectOfType<GameOver>(includeInactive: true);
 
         PickStateObject = GameObject.Find(MineScene.PickStateName)!;
-        var pickImages = PickStateObject.GetComponentsInChildren<Image>(includeInactive: true);
-        qualityImage = pickImages[1];
-        pickImage = pickImages[2];
-        pickSlider = PickStateObject.GetComponentInChildren<Slider>(includeInactive: true)!;
-        foreach (var tag in pickSlider.GetComponentsInChildren<Order>(includeInactive: true))
-        {
-            var fill = tag.GameObject.GetComponent<Image>();
-            if (fill != null) { pickSliderFillImage = fill; break; }
-        }
-
-        jemInfoObject = GameObject.Find(OreInfoName)!;
-        var popup = jemInfoObject.GetComponentsInChildren<Image>(includeInactive: true);
-        jemInfoBackground = popup[0];
-        jemInfoLine = popup[1];
-        jemImage = popup[2];
-        jemInfoText = jemInfoObject.GetComponentInChildren<Text>(includeInactive: true)!;
-
-        pauseObject = GameObject.Find(PauseName)!;
-        dropInfoObject = Descendant(pauseObject, DropInfoName);
-        quastInfoObject = Descendant(pauseObject, QuestInfoName);
-        dropInfoTexts = dropInfoObject.GetComponentsInChildren<Text>(includeInactive: true);
-        quastInfoTexts = quastInfoObject.GetComponentsInChildren<Text>(includeInactive: true);
+        var pickPanel = PickStateObject.GetComponent<PickPanel>()!;
+        qualityImage = pickPanel.qualityImage;
+        pickImage = pickPanel.pickImage;
+        pickSlider = pickPanel.slider;
+        pickSliderFillImage = pickPanel.fillImage;
 
         buffPanel = GameObject.Find(BuffPanelName)?.GetComponent<BuffPanel>();
         if (buffPanel != null)
@@ -99,8 +82,9 @@ public sealed partial class PrintUI : Behaviour
         {
             // The tutorial reveals these one by one as its steps come.
             tutorialInfo ??= GameObject.Find(TutorialInfoName);
-            tutorialText ??= tutorialInfo?.GetComponentInChildren<Text>(includeInactive: true);
-            tutorialButton ??= tutorialInfo?.GetComponentInChildren<Button>(includeInactive: true);
+            var panel = tutorialInfo?.GetComponent<TutorialPanel>();
+            tutorialText ??= panel?.text;
+            tutorialButton ??= panel?.button;
             jumpObjects = new[] { GameObject.Find(MineScene.JumpLeftName), GameObject.Find(MineScene.JumpRightName) }.OfType<GameObject>().ToArray();
             moveObjects = GameObject.Find(MineScene.MovePadName);
             interactionObject = GameObject.Find(MineScene.AimPadName);
@@ -137,7 +121,7 @@ public sealed partial class PrintUI : Behaviour
             if (currentJemTime >= fadeTime) FadeOreInfo();
         }
         // The desktop's pause key and the gamepad's Start press the pause button; not over the game-over panel.
-        if (Input.PauseDown && (gameOver == null || !gameOver.isGameOverSet) && (pauseButton == null || pauseButton.ActiveInHierarchy || isPause))
+        if (Controls.Down(GameAction.Pause) && (gameOver == null || !gameOver.isGameOverSet) && (pauseButton == null || pauseButton.ActiveInHierarchy || isPause))
             SetPause();
         UpdateTutorial();
     }
@@ -149,7 +133,7 @@ public sealed partial class PrintUI : Behaviour
         float m = pickSlider.MaxValue;
         pickSlider.Value = player.pickHP;
         var save = SaveScript.saveData;
-        qualityImage.Color = SaveScript.qualityColors[SetQuality(save.pickReinforces[save.equipPick])];
+        qualityImage.Color = SaveScript.qualityColors[SetQuality(Gear.Level(save, Gear.Pick, save.equipPick))];
         float v = pickSlider.Value, s = SaveScript.pickStateNum;
         var sprites = SaveScript.picks[save.equipPick].sprites;
         int state;
@@ -279,13 +263,6 @@ public sealed partial class PrintUI : Behaviour
             SetText(quastInfoTexts, 2 * k, "");
             SetText(quastInfoTexts, 2 * k + 1, "");
         }
-    }
-
-    private static GameObject Descendant(GameObject root, string name)
-    {
-        foreach (var t in root.GetComponentsInChildren<Transform>(includeInactive: true))
-            if (t.GameObject.Name == name) return t.GameObject;
-        throw new InvalidOperationException($"the HUD has no '{name}' under '{root.Name}'");
     }
 
     private static void SetText(Text[] texts, int i, string content)

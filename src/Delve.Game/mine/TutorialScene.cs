@@ -54,32 +54,17 @@ public static class TutorialScene
     // icons at its left, and of the miner, who keeps to the middle: the message, and the button at its right.
     private static void BuildPanel(Transform hud)
     {
-        var panel = MineScene.Element(hud, PanelName, new Vector2(1, 1), new Vector2(-24, -140), new Vector2(760, 112), new Vector2(1, 1));
-        var back = panel.AddComponent<Image>();
-        back.Sprite = UiKit.PanelDark;
-        back.Type = ImageType.Sliced;
-        back.Color = new Color(1, 1, 1, 0.88f);
+        var panel = Ui.Element(PanelName, hud, new Vector2(760, 112), new Vector2(-24, -140), new Vector2(1, 1), new Vector2(1, 1));
+        Ui.Sliced(panel, UiArt.PanelDark, new Color(1, 1, 1, 0.88f));
 
-        var label = MineScene.Element(panel.Transform, PanelTextName, new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(612, 100), new Vector2(0, 0.5f));
-        var text = label.AddComponent<Text>();
-        text.FontSize = 24;
-        text.Alignment = TextAnchor.MiddleLeft;
-        text.Color = Color.White;
-        text.Outline = Color.FromHex("#1a0f08");
-        text.LineSpacing = 1.25f;
-
-        var buttonGo = MineScene.Element(panel.Transform, ButtonName, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(110, 60), new Vector2(1, 0.5f));
-        var image = buttonGo.AddComponent<Image>();
-        image.Sprite = UiKit.ButtonGreen;
-        image.Type = ImageType.Sliced;
-        var button = buttonGo.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var caption = MineScene.Element(buttonGo.Transform, "TutorialButtonText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 60), new Vector2(0.5f, 0.5f));
-        var captionText = caption.AddComponent<Text>();
-        captionText.Content = ButtonLabel;
-        captionText.FontSize = 24;
-        captionText.Color = Color.White;
-        captionText.Outline = Color.FromHex("#1a0f08");
+        var text = Ui.Label(PanelTextName, panel.Transform, "", UiStyle.Mine.HudMessage, 612, 100, 18, 0, TextAnchor.MiddleLeft,
+            new Vector2(0, 0.5f));
+        var button = Ui.TextButton(ButtonName, panel.Transform, ButtonLabel, 110, 60, -14, 0, UiStyle.Mine.HudButton, null,
+            new Vector2(1, 0.5f));
+        button.TargetGraphic = button.GetComponent<Image>();
+        var parts = panel.AddComponent<TutorialPanel>();
+        parts.text = text;
+        parts.button = button;
         // Bound when pressed rather than now: the HUD is found in the scene the button lives in.
         button.AddListener(() => GameObject.FindObjectOfType<PrintUI>()?.TutorialButton());
     }

@@ -30,12 +30,20 @@ public class Shop : Behaviour
     /// <summary>The line shown in the sell area while the player has no ore at all.</summary>
     public GameObject sellEmptyInfo = null!;
 
-    // ---- found at start-up --------------------------------------------------------------------------
+    /// <summary>The sell panel's grade slot, the ore's picture on it and its title line.</summary>
+    public Image sellGradeImage = null!, sellOreImage = null!;
+    public Text sellTitleText = null!;
+
+    /// <summary>The message panel's plate and line.</summary>
+    public Image systemImage = null!;
+    public Text systemText = null!;
+
     public static Text sellGoldText = null!;
     public static Slider sellSlider = null!;
     public static Text sellNumText = null!;
     public static Button sellButton = null!;
     public Text buyGoldText = null!;
+    /// <summary>Two per menu button: 2k is button k's face, 2k + 1 its selection marker.</summary>
     public Image[] buttonImages = [];
     public Color[] buttonColors = [];
 
@@ -71,14 +79,6 @@ public class Shop : Behaviour
 
     protected override void Start()
     {
-        buttonImages = buttonObject.GetComponentsInChildren<Image>();
-        sellSlider = sellSelectPanel.GetComponentInChildren<Slider>()!;
-        sellButton = sellSelectPanel.GetComponentInChildren<Button>()!;
-        var sellTexts = sellSelectPanel.GetComponentsInChildren<Text>();
-        sellNumText = sellTexts[1];
-        sellGoldText = sellTexts[2];
-        buyGoldText = buySelectPanel.GetComponentsInChildren<Text>()[1];
-
         buttonNum = 5;
         buttonColors =
         [
@@ -100,8 +100,8 @@ public class Shop : Behaviour
         WriteGold();
 
         plusGoldText.Color = new Color(1f, 1f, 0f, 0f);
-        systemInfo.GetComponentInChildren<Image>()!.Color = new Color(1f, 1f, 1f, 0f);
-        systemInfo.GetComponentInChildren<Text>()!.Color = new Color(0f, 0f, 0f, 0f);
+        systemImage.Color = new Color(1f, 1f, 1f, 0f);
+        systemText.Color = new Color(0f, 0f, 0f, 0f);
 
         menuIndex = SellMenu;
         // Whatever the previous screen left selected is gone with its scene: the shop opens on the sell menu.
@@ -143,11 +143,10 @@ public class Shop : Behaviour
                     var jem = SaveScript.jems[i];
                     if (jem.quality != grade || data.hasItemNums[i] <= 0) continue;
                     var entry = AddEntry(sellSelector, sellContentPanel, SellCell, slot++, i, SellSelectButton);
-                    var images = entry.GetComponentsInChildren<Image>();
-                    images[0].Color = SaveScript.qualityColors[grade] * 0.8f;
-                    images[1].Sprite = jem.sprite;
-                    entry.GetComponentInChildren<Text>()!.Content = "x" + data.hasItemNums[i];
-                    entry.Name = "SellEntry_" + i;
+                    entry.tile.Color = SaveScript.qualityColors[grade] * 0.8f;
+                    entry.picture.Sprite = jem.sprite;
+                    entry.caption.Content = "x" + data.hasItemNums[i];
+                    entry.GameObject.Name = "SellEntry_" + i;
                 }
             sellEmptyInfo.SetActive(slot == 0);
             return;
@@ -158,19 +157,18 @@ public class Shop : Behaviour
         allSellButton.SetActive(false);
         // The wooden pickaxe is what every miner starts with; it is never for sale.
         int first = menuIndex == 0 ? 1 : 0;
-        int count = ItemCount(menuIndex);
+        int count = Gear.Count(menuIndex);
         for (int i = first; i < count; i++)
         {
             var entry = AddEntry(buySelector, buyContentPanel, BuyCell, i - first, i, BuySelectButton);
-            var images = entry.GetComponentsInChildren<Image>();
-            images[0].Color = IsOwned(menuIndex, i) ? Color.White * 0.5f : buttonColors[menuIndex];
-            images[1].Sprite = ItemSprite(menuIndex, i);
-            entry.GetComponentInChildren<Text>()!.Content = ItemName(menuIndex, i);
-            entry.Name = "BuyEntry_" + i;
+            entry.tile.Color = Gear.IsOwned(menuIndex, i) ? Color.White * 0.5f : buttonColors[menuIndex];
+            entry.picture.Sprite = Gear.Picture(menuIndex, i);
+            entry.caption.Content = Gear.Name(menuIndex, i);
+            entry.GameObject.Name = "BuyEntry_" + i;
         }
     }
 
-    private static GameObject AddEntry(Prefab template, GameObject parent, Vector2 cell, int slot, int index, Action onPress)
+    private static ShopEntry AddEntry(Prefab template, GameObject parent, Vector2 cell, int slot, int index, Action onPress)
     {
         var entry = GameObject.Instantiate(template, parent.Transform);
         var rt = entry.RectTransform!;
@@ -181,7 +179,7 @@ public class Shop : Behaviour
         var order = entry.GetComponent<Order>() ?? entry.AddComponent<Order>();
         order.order = index;
         entry.GetComponent<Button>()!.AddListener(onPress);
-        return entry;
+        return entry.GetComponent<ShopEntry>()!;
     }
 
     private static void ClearEntries(GameObject panel)
@@ -211,9 +209,9 @@ public class Shop : Behaviour
         foreach (var info in buyOrSellInfos) info.SetActive(false);
         buyOrSellInfos[menuIndex == 0 ? 0 : 1].SetActive(true);
 
-        itemImage.Sprite = ItemSprite(menuIndex, listIndex);
-        itemNameText.Content = ItemName(menuIndex, listIndex);
-        buyGoldText.Content = GameFuction.GetGoldText(ItemPrice(menuIndex, listIndex));
+        itemImage.Sprite = Gear.Picture(menuIndex, listIndex);
+        itemNameText.Content = Gear.Name(menuIndex, listIndex);
+        buyGoldText.Content = GameFuction.GetGoldText(Gear.Price(menuIndex, listIndex));
 
         int n = listIndex + 1;
         if (menuIndex == 0)
@@ -228,7 +226,7 @@ public class Shop : Behaviour
         }
         else
         {
-            float f = AccessoryAt(menuIndex, listIndex).forcePercent;
+            float f = Gear.Strength(menuIndex, listIndex);
             switch (menuIndex)
             {
                 case 1:
@@ -245,16 +243,16 @@ public class Shop : Behaviour
                     break;
             }
         }
-        buyButton.SetActive(!IsOwned(menuIndex, listIndex));
+        buyButton.SetActive(!Gear.IsOwned(menuIndex, listIndex));
     }
 
     /// <summary>Buys the chosen item if the gold covers its price, and equips it at once.</summary>
     public void BuyButton()
     {
         // An owned item has no purchase button; a second purchase must never take the gold twice.
-        if (menuIndex == SellMenu || IsOwned(menuIndex, listIndex)) return;
+        if (menuIndex == SellMenu || Gear.IsOwned(menuIndex, listIndex)) return;
         var data = SaveScript.saveData;
-        long price = ItemPrice(menuIndex, listIndex);
+        long price = Gear.Price(menuIndex, listIndex);
         var message = ShowMessage();
 
         if (data.gold < price)
@@ -265,14 +263,9 @@ public class Shop : Behaviour
         }
 
         data.gold -= price;
-        switch (menuIndex)
-        {
-            case 0: data.hasPicks[listIndex] = true; data.equipPick = listIndex; break;
-            case 1: data.hasHats[listIndex] = true; data.equipHat = listIndex; break;
-            case 2: data.hasRings[listIndex] = true; data.equipRing = listIndex; break;
-            default: data.hasPenants[listIndex] = true; data.equipPendant = listIndex; break;
-        }
-        message.Content = "'" + ItemName(menuIndex, listIndex) + "' 구매 완료";
+        Gear.Owned(menuIndex)[listIndex] = true;
+        Gear.SetEquipped(menuIndex, listIndex);
+        message.Content = "'" + Gear.Name(menuIndex, listIndex) + "' 구매 완료";
         WriteGold();
         MenuButton();
         audio.PlayEffect(SoundId.Trade);
@@ -282,11 +275,10 @@ public class Shop : Behaviour
     private Text ShowMessage()
     {
         systemInfo.SetActive(true);
-        systemInfo.GetComponentInChildren<Image>()!.Color = new Color(1f, 1f, 1f, 1f);
-        var text = systemInfo.GetComponentInChildren<Text>()!;
-        text.Color = new Color(0f, 0f, 0f, 1f);
+        systemImage.Color = new Color(1f, 1f, 1f, 1f);
+        systemText.Color = new Color(0f, 0f, 0f, 1f);
         systemInfo.GetComponent<FadeUI>()!.SetFade(1f, 1.5f);
-        return text;
+        return systemText;
     }
 
     // ---- selling ------------------------------------------------------------------------------------
@@ -304,12 +296,10 @@ public class Shop : Behaviour
 
         var jem = SaveScript.jems[listIndex];
         var colour = SaveScript.qualityColors[jem.quality];
-        var images = sellSelectPanel.GetComponentsInChildren<Image>();
-        images[1].Color = colour;
-        images[2].Sprite = jem.sprite;
-        var title = sellSelectPanel.GetComponentsInChildren<Text>()[0];
-        title.Content = "[" + SaveScript.qualityNames[jem.quality] + "] " + jem.name + " (" + GameFuction.GetGoldText(jem.price) + ")";
-        title.Color = colour;
+        sellGradeImage.Color = colour;
+        sellOreImage.Sprite = jem.sprite;
+        sellTitleText.Content = "[" + SaveScript.qualityNames[jem.quality] + "] " + jem.name + " (" + GameFuction.GetGoldText(jem.price) + ")";
+        sellTitleText.Color = colour;
 
         int count = SaveScript.saveData.hasItemNums[listIndex];
         sellSlider.MaxValue = count;
@@ -331,9 +321,9 @@ public class Shop : Behaviour
         float m = 1f;
         bool bonus = false;
         string lines = "";
-        if (data.equipRing != -1 && jem.quality <= RingReach(data) && RingFires(data))
+        if (data.equipRing != -1 && jem.quality <= GearEffects.RingReach(data) && RingFires(data))
         {
-            m = RingMultiplier(data);
+            m = GearEffects.RingMultiplier(data);
             bonus = true;
             lines += RingLine(data);
         }
@@ -361,7 +351,7 @@ public class Shop : Behaviour
     {
         var data = SaveScript.saveData;
         bool hasRing = data.equipRing != -1;
-        int reach = hasRing ? RingReach(data) : -1;
+        int reach = hasRing ? GearEffects.RingReach(data) : -1;
         long covered = 0, uncovered = 0;
         for (int i = 0; i < SaveScript.totalItemNum; i++)
         {
@@ -380,7 +370,7 @@ public class Shop : Behaviour
         string lines = "";
         if (hasRing && RingFires(data))
         {
-            m = RingMultiplier(data);
+            m = GearEffects.RingMultiplier(data);
             bonus = true;
             lines += RingLine(data);
         }
@@ -415,26 +405,10 @@ public class Shop : Behaviour
 
     internal const string BuffLine = "(버프 효과 발동 - 모든 광물)\n";
 
-    /// <summary>Reinforcement level of the equipped ring.</summary>
-    internal static int RingLevel(SaveData data) => data.ringReinforces[data.equipRing];
-
-    /// <summary>The highest ore grade the equipped ring acts on: one grade per reinforcement tier.</summary>
-    internal static int RingReach(SaveData data) => RingLevel(data) / SaveScript.reinforceNumAsQulity;
-
-    /// <summary>Chance that the equipped ring acts on a sale: a coin toss, raised by reinforcement and upgrades.</summary>
-    internal static float RingChance(SaveData data) =>
-        SaveScript.ReinforceGain(SaveScript.ringReinforce2Percents, RingLevel(data))
-        + SaveScript.expReinforcePercents[5] * data.ring2Upgrades + 0.5f;
-
-    /// <summary>What a sale is multiplied by when the equipped ring acts.</summary>
-    internal static float RingMultiplier(SaveData data) =>
-        SaveScript.rings[data.equipRing].forcePercent + SaveScript.expReinforcePercents[4] * data.ring1Upgrades + 1f
-        + SaveScript.ReinforceGain(SaveScript.ringReinforce1Percents, RingLevel(data));
-
-    private static bool RingFires(SaveData data) => GameFuction.GetRandFlag(RingChance(data));
+    private static bool RingFires(SaveData data) => GameFuction.GetRandFlag(GearEffects.RingChance(data));
 
     internal static string RingLine(SaveData data) =>
-        "(반지 효과 발동 - '" + SaveScript.qualityNames[RingReach(data)] + "'까지)\n";
+        "(반지 효과 발동 - '" + SaveScript.qualityNames[GearEffects.RingReach(data)] + "'까지)\n";
 
     internal static bool HasTradeBuff(SaveData data) => data.hasIcons[BuffId.Trade1] || data.hasIcons[BuffId.Trade2];
 
@@ -463,46 +437,6 @@ public class Shop : Behaviour
     {
         long rest = value % 10;
         return rest == 0 ? value : value + (10 - rest);
-    }
-
-    // ---- the catalogs by menu -----------------------------------------------------------------------
-
-    private static int ItemCount(int menu) => menu switch
-    {
-        0 => SaveScript.pickNum,
-        1 => SaveScript.hatNum,
-        2 => SaveScript.RingNum,
-        _ => SaveScript.PendantNum,
-    };
-
-    private static Accessory AccessoryAt(int menu, int index) => menu switch
-    {
-        1 => SaveScript.hats[index],
-        2 => SaveScript.rings[index],
-        _ => SaveScript.pendants[index],
-    };
-
-    private static string ItemName(int menu, int index) => menu == 0 ? SaveScript.picks[index].name : AccessoryAt(menu, index).name;
-
-    private static long ItemPrice(int menu, int index) => menu == 0 ? SaveScript.picks[index].price : AccessoryAt(menu, index).price;
-
-    private static Sprite? ItemSprite(int menu, int index) =>
-        menu == 0 ? SaveScript.picks[index].sprites.FirstOrDefault() : AccessoryAt(menu, index).sprite;
-
-    /// <summary>
-    /// Whether the player has the item. An item a reinforcement destroyed keeps its flag: it was bought, so
-    /// it is not sold again.
-    /// </summary>
-    private static bool IsOwned(int menu, int index)
-    {
-        var data = SaveScript.saveData;
-        return menu switch
-        {
-            0 => data.hasPicks[index],
-            1 => data.hasHats[index],
-            2 => data.hasRings[index],
-            _ => data.hasPenants[index],
-        };
     }
 
     // ---- leaving --------------------------------------------------------------------------------------

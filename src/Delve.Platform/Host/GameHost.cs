@@ -104,6 +104,7 @@ public sealed class GameHost : IDisposable
         MakeCurrent();
         if (App.HasQuit) return;
         Input.BeginFrame();
+        RunPosted();
         int steps = Time.BeginFrame(realDelta);
         World.RunPendingStarts();
         UI.ProcessPointer();
@@ -126,6 +127,24 @@ public sealed class GameHost : IDisposable
         World.Dispatch(World.Phase.Late);
         Audio.Advance(Time.UnscaledFrameDelta);
         EndOfFrame();
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
+
+    /// <summary>
+    /// Hands work to the game thread from any thread (the answers of network calls): it runs at the start of
+    /// the next frame, before any behaviour's update.
+    /// </summary>
+    public void Post(Action work) => _posted.Enqueue(work);
+
+    private void RunPosted()
+    {
+        // Only what was there when the frame began: work that posts more waits for the next frame.
+        for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--)
+        {
+            try { work(); }
+            catch (Exception e) when (!Options.RethrowExceptions) { Swallow(e); }
+        }
     }
 
     private void AdvanceAnimators()
@@ -156,6 +175,7 @@ public sealed class GameHost : IDisposable
         App.HasQuit = true;
         World.DispatchQuit();
         App.RaiseQuitting();
+        Log.Flush();
         Log.Info("application quit");
     }
 

@@ -10,6 +10,8 @@ public sealed class LocalGameServices : IGameServices
 {
     public const string DatabaseFileName = "leaderboard.db";
     public const string PlayerIdFileName = "player.id";
+    /// <summary>The name the player chose in the game, which wins over the settings' one.</summary>
+    public const string PlayerNameFileName = "player.name";
 
     private readonly string _dataPath;
     private readonly string _configuredName;
@@ -60,6 +62,28 @@ public sealed class LocalGameServices : IGameServices
         done(Board.Profiles(userIds));
     }
 
+    public void Rename(string name, Action<NameChange> done)
+    {
+        if (!IsAuthenticated) { done(NameChange.Failed); return; }
+        name = name.Trim();
+        if (name.Length is < 2 or > 16 || name.Any(char.IsControl)) { done(NameChange.Refused); return; }
+        var path = System.IO.Path.Combine(_dataPath, PlayerNameFileName);
+        try
+        {
+            File.WriteAllText(path + ".tmp", name);
+            File.Move(path + ".tmp", path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"the player's new name could not be kept in '{path}': {e.Message}");
+            done(NameChange.Failed);
+            return;
+        }
+        LocalUserName = name;
+        // The board shows the new name from the next report on.
+        done(NameChange.Done);
+    }
+
     public void SignOut()
     {
         if (!IsAuthenticated) return;
@@ -69,6 +93,12 @@ public sealed class LocalGameServices : IGameServices
 
     private string PickName()
     {
+        var chosen = System.IO.Path.Combine(_dataPath, PlayerNameFileName);
+        try
+        {
+            if (File.Exists(chosen) && File.ReadAllText(chosen).Trim() is { Length: >= 2 and <= 16 } own) return own;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Warn($"the player's name could not be read: {e.Message}"); }
         var name = _configuredName.Trim();
         if (name.Length == 0) name = Environment.UserName.Trim();
         return name.Length == 0 ? _fallbackName : name;

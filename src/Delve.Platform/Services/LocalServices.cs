@@ -32,8 +32,8 @@ public static class LocalServices
         texts ??= new LocalServiceTexts();
         if (settings == null)
         {
-            settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName), out var problem);
-            if (problem != null) host.Log.Warn(problem);
+            settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName), out var problems);
+            foreach (var problem in problems) host.Log.Warn(problem);
         }
         var slots = host.Services;
         slots.Settings = settings;
@@ -44,7 +44,19 @@ public static class LocalServices
             host.Log.Warn($"unknown ad mode '{settings.AdMode}' in the settings; ads are watched");
 
         slots.Ads = new LocalAdService(host.Log, mode, texts.AdCard);
-        slots.GameServices = new LocalGameServices(host.App.DataPath, settings.PlayerName, host.Log, texts.DefaultPlayerName);
+        slots.GameServices = PickGameServices(host, settings, texts.DefaultPlayerName);
         slots.StorePage = new LocalStorePage(() => slots.Settings, host.App, host.Log);
+    }
+
+    /// <summary>The shared leaderboard server when the settings name one it may use, else the local board.</summary>
+    internal static IGameServices PickGameServices(GameHost host, DeploymentSettings settings, string defaultName)
+    {
+        if (settings.LeaderboardUrl.Trim().Length > 0)
+        {
+            if (HttpGameServices.CheckAddress(settings.LeaderboardUrl, out var problem) is { } server)
+                return new HttpGameServices(server, host.App.DataPath, host.Log, host.Post);
+            host.Log.Warn(problem + "; the local leaderboard is used");
+        }
+        return new LocalGameServices(host.App.DataPath, settings.PlayerName, host.Log, defaultName);
     }
 }

@@ -134,8 +134,8 @@ public class FolderTests
     [Fact]
     public void Every_interface_picture_and_animation_frame_is_drawn()
     {
-        Assert.All(UiKit.All, x => AssertDrawn(x.Sprite));
-        Assert.Equal(20, UiKit.ReinforceStars.Length);
+        Assert.All(UiArt.All, x => AssertDrawn(x.Sprite));
+        Assert.Equal(20, UiArt.ReinforceStars.Length);
         foreach (var layer in Enum.GetValues<MinerArt.Layer>())
             foreach (var pose in Enum.GetValues<MinerArt.Pose>())
             {
@@ -145,7 +145,7 @@ public class FolderTests
         Assert.All(MonsterArt.SoilWalk.Concat(MonsterArt.SoilJump).Concat(MonsterArt.SoilHighJump).Concat(MonsterArt.SoilDead)
             .Concat(MonsterArt.ShooterIdle).Concat(MonsterArt.ShooterAttack).Concat(MonsterArt.ShooterDead).Concat(MonsterArt.Projectile), AssertDrawn);
         // nine-slice pictures keep a middle to stretch
-        foreach (var s in new[] { UiKit.Panel, UiKit.PanelDark, UiKit.ButtonNormal, UiKit.ButtonPressed, UiKit.ButtonDisabled, UiKit.SliderTrack })
+        foreach (var s in new[] { UiArt.Panel, UiArt.PanelDark, UiArt.ButtonNormal, UiArt.ButtonPressed, UiArt.ButtonDisabled, UiArt.SliderTrack })
             Assert.True(s.Border.Left > 0 && s.Border.Left + s.Border.Right < s.Width && s.Border.Top + s.Border.Bottom < s.Height, $"{s.Name} border {s.Border}");
     }
 
@@ -155,5 +155,5 @@ public class FolderTests
     [InlineData(47f, 48)]
     [InlineData(5f, 12)]
     public void Text_sizes_snap_to_the_fonts_twelve_pixel_grid(float wanted, int crisp) =>
-        Assert.Equal(crisp, UiKit.CrispFontSize(wanted));
+        Assert.Equal(crisp, UiStyle.CrispFontSize(wanted));
 }

@@ -35,8 +35,9 @@ public class PowerCutTests
         }
 
         public bool Exists(string path) => _names.ContainsKey(path);
-        public long Length(string path) => _names[path].Seen.Length;
-        public byte[] ReadAll(string path) => _names.TryGetValue(path, out var i) ? i.Seen : throw new FileNotFoundException(path);
+        public EntryKind Kind(string path) => _names.ContainsKey(path) ? EntryKind.Regular : EntryKind.Missing;
+        public string Resolve(string path) => path;
+        public byte[] Read(string path, int limit) => _names.TryGetValue(path, out var i) ? i.Seen[..Math.Min(limit, i.Seen.Length)] : throw new FileNotFoundException(path);
 
         public ISaveWriteHandle Create(string path)
         {
@@ -49,6 +50,13 @@ public class PowerCutTests
         public void Move(string from, string to)
         {
             if (_names.ContainsKey(to)) throw new IOException($"{to} exists");
+            _names[to] = _names[from];
+            _names.Remove(from);
+            Step();
+        }
+
+        public void MoveOver(string from, string to)
+        {
             _names[to] = _names[from];
             _names.Remove(from);
             Step();

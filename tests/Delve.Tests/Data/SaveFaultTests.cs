@@ -128,6 +128,45 @@ public class SaveFaultTests
         Assert.False(SaveScript.CheckQuast());
     }
 
+    [Theory]
+    // field, value read -> value after the repair, everything owned: the last catalog index and -1 (nothing
+    // worn) stay; one past either end does not.
+    [InlineData("equipPick", 4, 4)]
+    [InlineData("equipPick", 5, 0)]
+    [InlineData("equipPick", -1, 0)]
+    [InlineData("equipHat", 4, 4)]
+    [InlineData("equipHat", 5, -1)]
+    [InlineData("equipRing", -1, -1)]
+    [InlineData("equipRing", -2, -1)]
+    [InlineData("equipPendant", 5, -1)]
+    public void An_equipped_index_just_outside_its_catalog_is_repaired_and_the_edges_are_kept(string field, int read, int kept)
+    {
+        using var folder = new SaveGame.Folder();
+        const string all = "[true,true,true,true,true]";
+        File.WriteAllText(folder.Save, $"{{\"savedDate\":{SaveGame.Noon.Ticks},\"{field}\":{read}," +
+            $"\"hasPicks\":{all},\"hasHats\":{all},\"hasRings\":{all},\"hasPenants\":{all}}}");
+        using var game = new SaveGame(folder.Path, SaveGame.Noon);
+        var d = SaveGame.Data;
+        int value = field switch
+        {
+            "equipPick" => d.equipPick,
+            "equipHat" => d.equipHat,
+            "equipRing" => d.equipRing,
+            _ => d.equipPendant,
+        };
+        Assert.Equal(kept, value);
+    }
+
+    [Fact]
+    public void An_unknown_member_whose_name_is_not_utf8_is_skipped_like_any_unknown_member()
+    {
+        using var folder = new SaveGame.Folder();
+        File.WriteAllBytes(folder.Save, [.. Encoding.UTF8.GetBytes("{\""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes($"\":1,\"gold\":55,\"savedDate\":{SaveGame.Noon.Ticks}}}")]);
+        using var game = new SaveGame(folder.Path, SaveGame.Noon);
+        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+        Assert.Equal(55, SaveGame.Data.gold);
+    }
+
     [Fact]
     public void A_save_that_cannot_be_written_keeps_the_previous_file_and_the_next_one_succeeds()
     {

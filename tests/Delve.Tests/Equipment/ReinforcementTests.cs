@@ -147,6 +147,21 @@ public class ReinforcementTests
         Assert.Equal((12, false), (s.Saved().pickReinforces[2], s.Saved().isPickReinforceDestroy[2]));
     }
 
+    [Theory]
+    // a level out of the tables' range, as the record held it -> the level the smithy works with
+    [InlineData(-3, "0성 ▶ 1성")]
+    [InlineData(27, "20성 [MAX]")]
+    public void A_level_outside_the_tables_is_read_as_the_nearest_level_there_is(int level, string line)
+    {
+        using var s = Smithy.Open(Rich(d => { d.hasHats[2] = true; d.hatReinforces[2] = level; }));
+        s.OpenReinforce(Gear.Hat, 2);
+        Assert.Equal(line, s.Content("LevelLine"));
+        Assert.Equal(SaveScript.qualityColors[Gear.Grade(Math.Clamp(level, 0, 20))], s.Screen.R_select_QualityImages[2].Color);
+        s.Click("R_StartButton");
+        s.Driver.StepSeconds(3);
+        Assert.Equal(level < 0, s.IsShown("R_result"));
+    }
+
     [Fact]
     public void The_wooden_pickaxe_shows_no_destruction_chance_and_is_never_destroyed()
     {
@@ -292,6 +307,19 @@ public class ReinforcementTests
         Assert.False(s.IsShown("R_animation"));
         Assert.False(s.IsShown("R_result"));
         Assert.Equal(before, (Smithy.Data.gold, Smithy.Data.hasReinforceOre));
+    }
+
+    [Fact]
+    public void Exactly_the_stones_and_the_gold_asked_are_enough()
+    {
+        using var s = Smithy.Open(d => { d.hasReinforceOre = 3; d.gold = 2500; d.hasHats[0] = true; d.hatReinforces[0] = 4; });
+        Smithy.Rig(4, success: 1, destroy: 0);
+        s.OpenReinforce(Gear.Hat, 0);
+        Assert.Equal(new Color(0, 0.8f, 0, 1), s.TextOf("NeedStones").Color);
+        Assert.Equal(new Color(0, 0.8f, 0, 1), s.TextOf("NeedGold").Color);
+        s.Hammer();
+        Assert.Equal((0L, 0), (Smithy.Data.gold, Smithy.Data.hasReinforceOre));
+        Assert.Equal(5, Smithy.Data.hatReinforces[0]);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public class GooglePlayTests
         public void LoadScores(string boardId, Action<ScoreEntry[]?> done) => done(ScoresWork ? Scores : null);
         public void LoadUsers(string[] userIds, Action<UserProfile[]?> done) =>
             done(ProfilesWork ? userIds.Select(id => new UserProfile(id, "이름" + id)).ToArray() : null);
+        public void Rename(string name, Action<NameChange> done) => done(NameChange.Failed);
         public void SignOut() => IsAuthenticated = false;
     }
 

@@ -34,7 +34,7 @@ public class QuestBoardTests
         Color Face(int m) => main.quastButtons[m].GetComponent<Image>()!.Color;
         Assert.Equal([MainScript.QuestDoneColor, MainScript.QuestOpenColor, MainScript.QuestOpenColor, MainScript.QuestOpenColor],
             Enumerable.Range(0, 4).Select(Face));
-        Assert.Equal([UiKit.ExpIcon, UiKit.ExpIcon, UiKit.StoneIcon], main.quastReceiveImages.Take(3).Select(i => i.Sprite));
+        Assert.Equal([UiArt.ExpIcon, UiArt.ExpIcon, UiArt.StoneIcon], main.quastReceiveImages.Take(3).Select(i => i.Sprite));
         Assert.Equal([true, true, true, false], main.quastReceiveImages.Select(i => i.IsVisible));
     }
 

@@ -49,6 +49,7 @@ internal sealed class RankingServices : IGameServices
         else done(profiles);
     }
 
+    public void Rename(string name, Action<NameChange> done) => done(NameChange.Failed);
     public void SignOut() => IsAuthenticated = false;
 
     /// <summary>Answers every held load, in the order they were asked.</summary>

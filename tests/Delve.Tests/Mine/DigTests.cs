@@ -183,6 +183,24 @@ public class DigTests
         Assert.Equal(0, g.Crack(2, -1));
     }
 
+    [Theory]
+    [InlineData(27, -4)]
+    [InlineData(-9, 99)]
+    public void Levels_outside_the_tables_dig_as_the_nearest_level_there_is(int pickLevel, int pendantLevel)
+    {
+        using var g = Standing(d =>
+        {
+            d.hasPicks[1] = true; d.equipPick = 1; d.pickReinforces[1] = pickLevel;
+            d.hasPenants[0] = true; d.equipPendant = 0; d.pendantReinforces[0] = pendantLevel;
+        });
+        var m = g.Map;
+        Assert.Equal(GearEffects.PickDurability(1, Math.Clamp(pickLevel, 0, 20), 0), g.Player.pickHP);
+        SetBlock(g, 2, -1, m.blockTiles[1], m.jemTiles[0]);
+        DragKnob(g, 1f);
+        g.Driver.StepSeconds(3);
+        Assert.Equal(-1, g.BlockKind(2, -1));
+    }
+
     [Fact]
     public void Held_toward_the_border_the_pickaxe_swings_at_its_normal_pace()
     {
@@ -285,6 +303,36 @@ public class DigTests
             Wait(g, new Vector3Int(2, -1, 0));
             Assert.Equal(1, OrePickups(g) - before);
         }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_broken_ore_drops_a_stone_at_the_rate_of_its_own_grade(int grade)
+    {
+        // A pickaxe of the top tier breaks every grade; only the broken ore's grade has a sure drop.
+        using var g = Standing(d => d.pickReinforces[0] = 16);
+        var m = g.Map;
+        var rates = new float[SaveScript.reinforceOreDropPercents.Length];
+        rates[grade] = 1;
+        SaveScript.reinforceOreDropPercents = rates;
+        int ore = SaveScript.jems.FindIndex(j => j.quality == grade);
+        SetBlock(g, 2, -1, m.blockTiles[1], m.jemTiles[ore]);
+        m.brokenTileMap.SetTile(2, -1, m.brokenTiles[4]);
+        Wait(g, new Vector3Int(2, -1, 0));
+        Assert.Equal(-1, g.Ore(2, -1));
+        Assert.Single(m.objectTr.GameObject.GetComponentsInChildren<ReinforceOre>());
+
+        // The same ore with its own grade's rate at nothing drops none, whatever the other grades' rates.
+        SaveScript.reinforceOreDropPercents = rates.Select(r => 1 - r).ToArray();
+        SetBlock(g, 3, -1, m.blockTiles[1], m.jemTiles[ore]);
+        m.brokenTileMap.SetTile(3, -1, m.brokenTiles[4]);
+        Wait(g, new Vector3Int(3, -1, 0));
+        Assert.Equal(-1, g.Ore(3, -1));
+        Assert.Single(m.objectTr.GameObject.GetComponentsInChildren<ReinforceOre>());
     }
 
     [Fact]

@@ -18,8 +18,9 @@ public class MinerTests
             d.pick1Upgrades = 3;
             d.pickReinforces[1] = 6; // four levels of tier 0 (0.01 each), two of tier 1 (0.02 each)
         });
-        float factor = 1 + 0.05f * 3 + 0.01f * 4 + 0.02f * 2;
-        Assert.Equal((int)(factor * 1500), g.Player.pickHP);
+        // 1500 x (1 + 0.05 x 3 + 0.01 x 4 + 0.02 x 2) = 1500 x 1.23, whole: the gain is summed before it is
+        // added, so the float lands on 1.23 and not one step under it (which would cut to 1844).
+        Assert.Equal(1845, g.Player.pickHP);
         Assert.Equal(g.Player.pickHP, PlayerScript.FullPickHP());
     }
 
@@ -71,6 +72,23 @@ public class MinerTests
         Assert.Equal(hp - 7, p.pickHP);
         Assert.Equal("-7", p.damageText.Content);
         Assert.Equal(new Color(1, 0, 0.5f, 1), p.damageText.Color);
+    }
+
+    [Theory]
+    // Four blink cycles of a little over 0.4 s each (0.2 s down to 0.4, 0.2 s back, a frame at each turn) keep
+    // the miner out of reach for 104 frames, 1.73 s; three cycles would end at 1.3 s.
+    [InlineData(1.5, false)]
+    [InlineData(1.7, false)]
+    [InlineData(1.8, true)]
+    public void A_second_hit_counts_only_once_the_four_blink_cycles_are_over(double after, bool counts)
+    {
+        using var g = Standing();
+        var p = g.Player;
+        int hp = p.pickHP;
+        p.Attacked(7, 0);
+        g.Driver.StepSeconds(after);
+        p.Attacked(5, 0);
+        Assert.Equal(counts ? hp - 12 : hp - 7, p.pickHP);
     }
 
     [Fact]

@@ -33,9 +33,9 @@ public class ShopRingTests
     {
         using var shop = new ShopGame(d => WearRing(d, ring, level, bonus, chance));
         var d = ShopGame.Data;
-        Assert.Equal(reach, Delve.Shop.RingReach(d));
-        Assert.Equal(p, Delve.Shop.RingChance(d), 5);
-        Assert.Equal(m, Delve.Shop.RingMultiplier(d), 5);
+        Assert.Equal(reach, GearEffects.RingReach(d));
+        Assert.Equal(p, GearEffects.RingChance(d), 5);
+        Assert.Equal(m, GearEffects.RingMultiplier(d), 5);
         Assert.Equal(RingLine(SaveScript.qualityNames[reach]), Delve.Shop.RingLine(d));
     }
 

@@ -38,8 +38,16 @@ public static class DesktopProgram
         }
     }
 
-    /// <summary>Runs the program and waits; a run that hangs is killed and fails the test.</summary>
-    public static ProgramRun Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? dllPath = null, int timeoutSeconds = 120)
+    /// <summary>Starts the program and returns at once, its output redirected (the caller waits and reads).</summary>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
+        var psi = StartInfo(args, environment, null);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the desktop program");
+        p.StandardInput.Close();
+        return p;
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment, string? dllPath)
     {
         var psi = new ProcessStartInfo(DotnetHost)
         {
@@ -57,6 +65,13 @@ public static class DesktopProgram
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
+        return psi;
+    }
+
+    /// <summary>Runs the program and waits; a run that hangs is killed and fails the test.</summary>
+    public static ProgramRun Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? dllPath = null, int timeoutSeconds = 120)
+    {
+        var psi = StartInfo(args, environment, dllPath);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the desktop program");
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -1,11 +1,11 @@
 namespace Delve;
 
 /// <summary>
-/// The run's own pieces of the mine scene: the templates of the pickups, the dungeon box, both slimes and
-/// the shot, handed to the map; the ore popup, the buff panel, the pause panel and the game-over panel on
-/// their canvases; the HUD's and the game over's behaviours with their buttons.
+/// Builds the mine scene's templates and run panels: the templates of the pickups, the dungeon box, both
+/// slimes and the shot, handed to the map; the ore popup, the buff panel, the pause panel and the game-over
+/// panel on their canvases; the HUD's and the game over's behaviours with their buttons.
 /// </summary>
-public static class MineRunParts
+public static class MineTemplates
 {
     /// <summary>Stones from a broken block wait this long before they can be taken; ores keep the template's delay.</summary>
     public const float BlockStoneTouchTime = 0.5f, OreTouchTime = 0.5f;
@@ -36,9 +36,6 @@ public static class MineRunParts
         foreach (var t in go.GetComponentsInChildren<Transform>(includeInactive: true)) t.GameObject.Layer = layer;
     }
 
-    // Ink on the parchment panels, a brown for their headings; coloured text keeps a dark edge to stay legible.
-    private static readonly Color Ink = Color.FromHex("#2a1a10"), Heading = Color.FromHex("#7a3f10"), Edge = Color.FromHex("#1b1421");
-
     public static void Build(MapManager map)
     {
         map.jemPrefab = OrePrefab();
@@ -52,7 +49,7 @@ public static class MineRunParts
 
         var hud = GameObject.Find("HUD")!;
         var printUI = hud.AddComponent<PrintUI>();
-        BuildOreInfo(hud.Transform);
+        BuildOreInfo(hud.Transform, printUI);
         BuildBuffPanel(hud.Transform);
         BuildPausePanel(printUI);
         BuildGameOver(printUI);
@@ -203,58 +200,33 @@ public static class MineRunParts
     // ---- HUD panels ---------------------------------------------------------------------------------
 
     private static GameObject Element(Transform parent, string name, Vector2 at, Vector2 size) =>
-        MineScene.Element(parent, name, new Vector2(0.5f, 0.5f), at, size, new Vector2(0.5f, 0.5f));
+        Ui.Element(name, parent, size.X, size.Y, at.X, at.Y);
 
-    private static Text Label(Transform parent, string name, string content, Vector2 at, Vector2 size, int fontSize = UiKit.FontBody,
-        TextAnchor alignment = TextAnchor.MiddleLeft)
-    {
-        var t = Element(parent, name, at, size).AddComponent<Text>();
-        t.Content = content;
-        t.FontSize = fontSize;
-        t.Alignment = alignment;
-        t.Color = Ink;
-        return t;
-    }
+    private static Text Label(Transform parent, string name, string content, Vector2 at, Vector2 size, TextStyle style,
+        TextAnchor alignment = TextAnchor.MiddleLeft) =>
+        Ui.Label(name, parent, content, style, size.X, size.Y, at.X, at.Y, alignment);
 
-    private static Image Sliced(GameObject go, Sprite sprite)
-    {
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = ImageType.Sliced;
-        return image;
-    }
-
-    private static Button TextButton(Transform parent, string name, string caption, Vector2 at, Sprite face, Action onClick)
-    {
-        var go = Element(parent, name, at, new Vector2(240, 72));
-        Sliced(go, face);
-        var button = go.AddComponent<Button>();
-        button.AddListener(onClick);
-        var t = Label(go.Transform, name + "Text", caption, Vector2.Zero, new Vector2(232, 64), UiKit.FontBody, TextAnchor.MiddleCenter);
-        t.RaycastTarget = false;
-        return button;
-    }
+    private static Button TextButton(Transform parent, string name, string caption, Vector2 at, ButtonStyle style, Action onClick) =>
+        Ui.TextButton(name, parent, caption, 240, 72, at.X, at.Y, style, onClick);
 
     /// <summary>The ore popup, top centre under the key hint: background, grade line, the ore's picture and its text.</summary>
-    private static void BuildOreInfo(Transform hud)
+    private static void BuildOreInfo(Transform hud, PrintUI printUI)
     {
-        var go = MineScene.Element(hud, PrintUI.OreInfoName, new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(520, 60), new Vector2(0.5f, 1));
-        var background = GameObject.CreateUI("Background", go.Transform);
-        background.RectTransform!.Stretch();
+        var go = Ui.Element(PrintUI.OreInfoName, hud, new Vector2(520, 60), new Vector2(0, -72), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        var background = Ui.Fill("Background", go.Transform);
         var bg = background.AddComponent<Image>();
-        bg.Sprite = UiKit.White;
+        bg.Sprite = UiArt.White;
         bg.RaycastTarget = false;
-        var line = MineScene.Element(go.Transform, "Line", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(520, 4), new Vector2(0.5f, 0));
+        var line = Ui.Element("Line", go.Transform, new Vector2(520, 4), Vector2.Zero, new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         var li = line.AddComponent<Image>();
-        li.Sprite = UiKit.White;
+        li.Sprite = UiArt.White;
         li.RaycastTarget = false;
-        var picture = MineScene.Element(go.Transform, "JemImage", new Vector2(0, 0.5f), new Vector2(12, 2), new Vector2(48, 48), new Vector2(0, 0.5f));
-        var pi = picture.AddComponent<Image>();
-        pi.PreserveAspect = true;
-        pi.RaycastTarget = false;
-        var text = Label(go.Transform, "JemInfoText", "", new Vector2(30, 2), new Vector2(440, 48));
-        text.Outline = Edge;
-        text.RaycastTarget = false;
+        var picture = Ui.Element("JemImage", go.Transform, new Vector2(48, 48), new Vector2(12, 2), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        printUI.jemInfoObject = go;
+        printUI.jemInfoBackground = bg;
+        printUI.jemInfoLine = li;
+        printUI.jemImage = Ui.Picture(picture);
+        printUI.jemInfoText = Label(go.Transform, "JemInfoText", "", new Vector2(30, 2), new Vector2(440, 48), UiStyle.Mine.EdgedText);
     }
 
     /// <summary>The running buffs, under the pickaxe panel; their bubbles open downward.</summary>
@@ -271,56 +243,57 @@ public static class MineRunParts
     {
         var root = GameObject.CreateUI(name);
         root.AddComponent<Canvas>().SortingOrder = order;
-        var dim = GameObject.CreateUI("Dim", root.Transform);
-        dim.RectTransform!.Stretch();
-        var di = dim.AddComponent<Image>();
-        di.Sprite = UiKit.White;
-        di.Color = new Color(0, 0, 0, 0.6f);
+        Ui.Plate(Ui.Fill("Dim", root.Transform), UiStyle.Mine.Dim).Sprite = UiArt.White;
         var f = Element(root.Transform, "Frame", Vector2.Zero, size);
-        Sliced(f, UiKit.Panel);
+        Ui.Sliced(f, UiArt.Panel);
         frame = f.Transform;
         return root;
     }
 
     /// <summary>
     /// The pause panel: the haul by grade, stones and experience on the left, the open quests on the right,
-    /// and the resume and lobby buttons. Only values are texts under the haul object, in the order the HUD
-    /// fills them; the row names sit beside it.
+    /// and the resume and lobby buttons. The haul's texts are its heading and then one value per row, in
+    /// the order the HUD fills them; the row names sit beside them.
     /// </summary>
     private static void BuildPausePanel(PrintUI printUI)
     {
         var root = Overlay(PrintUI.PauseName, PauseCanvasOrder, out var frame, new Vector2(1040, 600));
-        Label(frame, "Title", "일시 정지", new Vector2(0, 250), new Vector2(600, 56), UiKit.FontTitle, TextAnchor.MiddleCenter);
+        Label(frame, "Title", "일시 정지", new Vector2(0, 250), new Vector2(600, 56), UiStyle.Mine.PanelTitle, TextAnchor.MiddleCenter);
 
         var names = Element(frame, "DropNames", new Vector2(-300, 0), new Vector2(400, 400));
-        var drop = Element(frame, "DropInfo", new Vector2(-300, 0), new Vector2(400, 400));
-        Label(drop.Transform, "Header", "이번 탐험의 수확", new Vector2(0, 150), new Vector2(400, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Heading;
+        var drop = Element(frame, PrintUI.DropInfoName, new Vector2(-300, 0), new Vector2(400, 400));
+        var haul = new List<Text>
+        {
+            Label(drop.Transform, "Header", "이번 탐험의 수확", new Vector2(0, 150), new Vector2(400, 36), UiStyle.Mine.Heading, TextAnchor.MiddleCenter),
+        };
         int q = SaveScript.qualityNum;
         for (int i = 0; i < q + 2; i++)
         {
             float y = 100 - i * 40;
             string name = i < q ? SaveScript.qualityNames[i] : i == q ? "강화석" : "경험치";
-            var n = Label(names.Transform, "Name" + i, name, new Vector2(-80, y), new Vector2(200, 36));
-            if (i < q)
-            {
-                n.Color = SaveScript.qualityColors[i];
-                n.Outline = Edge;
-            }
-            Label(drop.Transform, "Value" + i, "", new Vector2(100, y), new Vector2(200, 36));
+            var style = i < q ? UiStyle.Mine.GradeText(SaveScript.qualityColors[i]) : UiStyle.Mine.Text;
+            Label(names.Transform, "Name" + i, name, new Vector2(-80, y), new Vector2(200, 36), style);
+            haul.Add(Label(drop.Transform, "Value" + i, "", new Vector2(100, y), new Vector2(200, 36), UiStyle.Mine.Text));
         }
 
-        Label(frame, "QuestHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiKit.FontBody, TextAnchor.MiddleCenter).Color = Heading;
-        var quests = Element(frame, "QuastInfo", new Vector2(220, 0), new Vector2(520, 400));
+        Label(frame, "QuestHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiStyle.Mine.Heading, TextAnchor.MiddleCenter);
+        var quests = Element(frame, PrintUI.QuestInfoName, new Vector2(220, 0), new Vector2(520, 400));
+        var questTexts = new List<Text>();
         for (int k = 0; k < SaveScript.hasQuastNum; k++)
         {
             float y = 100 - k * 76;
-            Label(quests.Transform, "Info" + k, "", new Vector2(0, y), new Vector2(520, 36));
-            Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiKit.FontBody, TextAnchor.MiddleRight).Color = Heading;
+            questTexts.Add(Label(quests.Transform, "Info" + k, "", new Vector2(0, y), new Vector2(520, 36), UiStyle.Mine.Text));
+            questTexts.Add(Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiStyle.Mine.Heading, TextAnchor.MiddleRight));
         }
 
-        TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-150, -240), UiKit.ButtonGreen, printUI.SetPause);
-        TextButton(frame, PrintUI.PauseLobbyName, "로비로", new Vector2(150, -240), UiKit.ButtonNormal, printUI.GotoMainScene);
-        _ = root;
+        TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-150, -240), UiStyle.Mine.GreenButton, printUI.SetPause);
+        TextButton(frame, PrintUI.PauseLobbyName, "로비로", new Vector2(150, -240), UiStyle.Mine.Button, printUI.GotoMainScene);
+        SaveFailureLine.Build(frame, -330);
+        printUI.pauseObject = root;
+        printUI.dropInfoObject = drop;
+        printUI.quastInfoObject = quests;
+        printUI.dropInfoTexts = haul.ToArray();
+        printUI.quastInfoTexts = questTexts.ToArray();
     }
 
     /// <summary>The game-over panel: the broken pickaxe, the one revive for an ad and the way back to the lobby.</summary>
@@ -331,14 +304,14 @@ public static class MineRunParts
         var gameOver = holder.AddComponent<GameOver>();
         gameOver.UIObject = root;
 
-        Label(frame, "Title", "곡괭이가 부서졌습니다!", new Vector2(0, 160), new Vector2(600, 56), UiKit.FontLarge, TextAnchor.MiddleCenter).Color = Color.FromHex("#b02a1a");
+        Label(frame, "Title", "곡괭이가 부서졌습니다!", new Vector2(0, 160), new Vector2(600, 56), UiStyle.Mine.AlarmTitle, TextAnchor.MiddleCenter);
         var pick = Element(frame, "PickImage", new Vector2(0, 50), new Vector2(108, 108));
         var pi = pick.AddComponent<Image>();
         pi.PreserveAspect = true;
         gameOver.pickImage = pi;
-        gameOver.reviveInfo = Label(frame, "Info", GameOver.ReviveOffer, new Vector2(0, -40), new Vector2(600, 36), UiKit.FontBody, TextAnchor.MiddleCenter);
-        gameOver.reviveButton = TextButton(frame, GameOver.ReviveName, "광고 보고 부활", new Vector2(-140, -140), UiKit.ButtonGreen, gameOver.SeeAD).GameObject;
-        TextButton(frame, GameOver.LobbyName, "로비로", new Vector2(140, -140), UiKit.ButtonNormal, printUI.GotoMainScene);
+        gameOver.reviveInfo = Label(frame, "Info", GameOver.ReviveOffer, new Vector2(0, -40), new Vector2(600, 36), UiStyle.Mine.Text, TextAnchor.MiddleCenter);
+        gameOver.reviveButton = TextButton(frame, GameOver.ReviveName, "광고 보고 부활", new Vector2(-140, -140), UiStyle.Mine.GreenButton, gameOver.SeeAD).GameObject;
+        TextButton(frame, GameOver.LobbyName, "로비로", new Vector2(140, -140), UiStyle.Mine.Button, printUI.GotoMainScene);
     }
 }
 

@@ -1,21 +1,13 @@
 namespace Delve;
 
 /// <summary>
-/// The interface kit in the game's palette: framed panels and buttons that stretch by nine-slice, the slider,
-/// the mine's pads and buttons, the shared icons, the two roulette wheels and their pointer, the twenty
-/// reinforcement stars, and the text sizes at which the Galmuri pixel font stays crisp.
+/// The pictures of the interface kit, in the game's palette: framed panels and buttons that stretch by
+/// nine-slice, the slider, the mine's pads and buttons, the shared icons, the two roulette wheels and their
+/// pointer, and the twenty reinforcement stars. The widgets made of them, and the sizes and colours of
+/// their texts, are <see cref="Ui"/> and <see cref="UiStyle"/>.
 /// </summary>
-public static class UiKit
+public static class UiArt
 {
-    // ---- text ----
-
-    /// <summary>Galmuri11 is drawn on a 12-pixel grid: these reference sizes stay sharp at every supported resolution.</summary>
-    public static readonly int[] FontSizes = [12, 24, 36, 48, 72];
-    public const int FontSmall = 12, FontBody = 24, FontLarge = 36, FontTitle = 48, FontHuge = 72;
-
-    /// <summary>The crisp size nearest to the one asked for (multiples of 12, at least 12).</summary>
-    public static int CrispFontSize(float wanted) => Math.Max(12, (int)MathF.Round(wanted / 12f, MidpointRounding.AwayFromZero) * 12);
-
     // ---- panels and buttons ----
 
     public static Sprite Panel => Get(nameof(Panel));

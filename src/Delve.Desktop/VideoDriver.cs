@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+
+namespace Delve.Desktop;
+
+/// <summary>
+/// Which video driver the window library chose. With no display to reach it falls back to drawing off
+/// screen ("offscreen" or "dummy"): the program would then run unseen, so the start refuses it instead.
+/// </summary>
+public static class VideoDriver
+{
+    private static readonly string[] Names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+        : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"] : ["libSDL2-2.0.so.0", "libSDL2.so"];
+
+    private delegate IntPtr GetCurrentVideoDriver();
+
+    /// <summary>The driver's name, or null when the library cannot be asked.</summary>
+    public static string? Current()
+    {
+        foreach (var name in Names)
+        {
+            // The window library is already loaded by now; asking for it by name finds the same copy.
+            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var lib)
+                && !NativeLibrary.TryLoad(name, out lib)) continue;
+            if (!NativeLibrary.TryGetExport(lib, "SDL_GetCurrentVideoDriver", out var fn)) return null;
+            var p = Marshal.GetDelegateForFunctionPointer<GetCurrentVideoDriver>(fn)();
+            return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+        }
+        return null;
+    }
+
+    /// <summary>True for the drivers that draw nowhere a player can see.</summary>
+    public static bool IsInvisible(string? driver) => driver is "offscreen" or "dummy";
+}

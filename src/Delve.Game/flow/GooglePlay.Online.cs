@@ -1,0 +1,166 @@
+namespace Delve;
+
+// The controller on the shared leaderboard server: the board arrives a page at a time with the server's own
+// ranks (ties share a rank, and so a medal), the player's entry and its neighbours come from the server, and
+// a board loaded while the server could not be reached is the last one kept, shown with an offline line.
+public partial class GooglePlay
+{
+    /// <summary>Entries fetched per call: five pages of the ranking window.</summary>
+    public const int OnlinePageSize = 25;
+
+    /// <summary>The ranks of the loaded entries, in the order of <see cref="SaveScript.rankerGolds"/>.</summary>
+    public static readonly List<int> rankerRanks = new();
+
+    /// <summary>The board shown is the last one loaded: the server did not answer.</summary>
+    public static bool isOffline;
+
+    /// <summary>The lobby asks the player for the name the shared board will show.</summary>
+    public static bool isAskPlayerName;
+
+    /// <summary>More entries arrived for the ranking pages.</summary>
+    public static bool isRankPageLoaded;
+
+    /// <summary>The lobby shows the offline line (the server did not answer and no board was kept).</summary>
+    public static bool isOfflineNotice;
+
+    private static bool isLoadingPage;
+
+    private static void ResetOnline()
+    {
+        rankerRanks.Clear();
+        isOffline = isAskPlayerName = isRankPageLoaded = isOfflineNotice = isLoadingPage = false;
+    }
+
+    /// <summary>The name the boards show for the player (empty while signed out).</summary>
+    public static string PlayerName => OutsideServices.GameServices?.LocalUserName ?? "";
+
+    /// <summary>
+    /// Sets the player's name on the board: makes the account on the first use of a shared board, else
+    /// renames. <paramref name="done"/> runs on the game thread. A new account signs in and loads the board.
+    /// </summary>
+    public static void ChangePlayerName(string name, Action<NameChange> done)
+    {
+        var services = OutsideServices.GameServices;
+        if (services == null) { done(NameChange.Failed); return; }
+        if (services is IOnlineGameServices { NeedsName: true } online)
+        {
+            online.Register(name, result =>
+            {
+                if (result == NameChange.Done)
+                {
+                    isSignIning = false;
+                    SignInGooglePlayGames();
+                }
+                done(result);
+            });
+            return;
+        }
+        services.Rename(name, result =>
+        {
+            // The own entry and the pages show the new name at the next load.
+            if (result == NameChange.Done && IsSignedIn) MainScript.isRefreshRank = true;
+            done(result);
+        });
+    }
+
+    private static void SetOnlineRank(IOnlineGameServices online, string board)
+    {
+        online.ReportScore(SaveScript.saveData.gold, board, reported =>
+        {
+            if (!reported)
+            {
+                // The server forgot the account: the lobby shows the signed-out state, whose button asks for a name.
+                if (!online.IsAuthenticated) SignedOutOnline(online);
+                return;
+            }
+            online.LoadBoard(board, 0, OnlinePageSize, loaded =>
+            {
+                if (loaded != null) TakeOnlineBoard(loaded);
+                else if (!online.IsAuthenticated) SignedOutOnline(online);
+                else
+                {
+                    // Offline with nothing loaded before: the loading state stays, with the offline line.
+                    isOffline = isOfflineNotice = true;
+                    MainScript.isRefreshingRank = false;
+                }
+            });
+        });
+    }
+
+    private static void SignedOutOnline(IOnlineGameServices online)
+    {
+        isSignIning = false;
+        isProfileOn = false;
+        MainScript.isRefreshingRank = false;
+        MainScript.isLogOutInfo = true;
+        if (online.NeedsName) isAskPlayerName = true;
+    }
+
+    private static void TakeOnlineBoard(OnlineBoard loaded)
+    {
+        var save = SaveScript.saveData;
+        isOffline = loaded.Offline;
+        int n = (int)Math.Min(loaded.Total, int.MaxValue);
+        SaveScript.rankerNameTexts.Clear();
+        SaveScript.rankerGolds.Clear();
+        rankerRanks.Clear();
+        SaveScript.totalRankNum = n;
+        SaveScript.totalPage = (int)((loaded.Total + 4) / 5);
+        AddEntries(loaded.Entries);
+        if (n == 0)
+        {
+            save.rank = 0;
+            save.rankGold = 0;
+            save.medalType = 9;
+            save.previousGold = -1;
+            save.nextGold = -1;
+            MainScript.isRankSetInfo = true;
+            MainScript.isRefreshingRank = false;
+            return;
+        }
+        if (loaded.Me is not { } me)
+        {
+            MainScript.isProfileOut = true;
+            return;
+        }
+        isProfileOn = true;
+        save.rank = (int)Math.Min(me.Rank, int.MaxValue);
+        save.rankGold = me.Value;
+        save.medalType = SetMedalType(save.rank, (n - 3) / 7f);
+        save.nextGold = loaded.Above is { } above ? above - me.Value : -1;
+        save.previousGold = loaded.Below is { } below ? me.Value - below : -1;
+        MainScript.isRankSetInfo = true;
+        MainScript.isRefreshingRank = false;
+    }
+
+    private static void AddEntries(OnlineEntry[] entries)
+    {
+        foreach (var e in entries)
+        {
+            SaveScript.rankerNameTexts.Add(e.Name);
+            SaveScript.rankerGolds.Add(e.Value);
+            rankerRanks.Add((int)Math.Min(e.Rank, int.MaxValue));
+        }
+    }
+
+    /// <summary>
+    /// Makes sure the entries of a ranking page are loaded; on a shared board the next entries are asked
+    /// for when the page goes past them, and the lobby shows them when they arrive.
+    /// </summary>
+    public static void LoadRankPage(int page)
+    {
+        if (OutsideServices.GameServices is not IOnlineGameServices online || isLoadingPage || isOffline) return;
+        int loaded = SaveScript.rankerGolds.Count;
+        int needed = Math.Min((page + 1) * MainScript.RankRowsPerPage, SaveScript.totalRankNum);
+        if (loaded >= needed) return;
+        isLoadingPage = true;
+        online.LoadBoard(goldLeaderBoardID, loaded, OnlinePageSize, more =>
+        {
+            isLoadingPage = false;
+            // A reload in between started the list again: these entries belong to the old one.
+            if (more == null || more.Offline || SaveScript.rankerGolds.Count != loaded) return;
+            AddEntries(more.Entries);
+            isRankPageLoaded = true;
+        });
+    }
+}

@@ -1,0 +1,192 @@
+namespace Delve;
+
+/// <summary>How a text looks: a crisp font size, its colour, an optional dark edge and the line spacing.</summary>
+public sealed record TextStyle(int Size, Color Color, Color? Outline = null, float LineSpacing = 1f);
+
+/// <summary>
+/// How a captioned button looks: the face picture it is sliced from, its caption's text, how far the caption
+/// keeps from the face's edges (width and height taken off), and how far the caption sits above the middle.
+/// </summary>
+public sealed record ButtonStyle(Sprite Face, TextStyle Caption, Vector2 CaptionInset, float CaptionY = 0);
+
+/// <summary>
+/// Every size and colour of the game's interface, in one place. A screen names the style of each of its
+/// texts and buttons here instead of writing a size or a colour where it builds them, so changing a style
+/// here changes it on every screen that uses it. The pictures the panels and buttons are sliced from are
+/// <see cref="UiArt"/>; the widgets themselves are made by <see cref="Ui"/>.
+/// </summary>
+public static class UiStyle
+{
+    // ---- text sizes ----
+
+    /// <summary>Galmuri11 is drawn on a 12-pixel grid: these reference sizes stay sharp at every supported resolution.</summary>
+    public static readonly int[] FontSizes = [12, 24, 36, 48, 72];
+
+    public const int Small = 12, Body = 24, Large = 36, Title = 48, Huge = 72;
+
+    /// <summary>The crisp size nearest to the one asked for (multiples of 12, at least 12).</summary>
+    public static int CrispFontSize(float wanted) => Math.Max(12, (int)MathF.Round(wanted / 12f, MidpointRounding.AwayFromZero) * 12);
+
+    // ---- the lobby: dark ink on parchment, a light text with an edge over the world ----
+
+    public static class Lobby
+    {
+        /// <summary>Text on the light parchment faces.</summary>
+        public static readonly Color Ink = Color.FromHex("#2a1a10");
+        /// <summary>Text on dark faces and over the world.</summary>
+        public static readonly Color Light = Color.FromHex("#fbf7ee");
+        public static readonly Color Outline = Color.FromHex("#1b1421");
+        /// <summary>Hints and the captions beside a value.</summary>
+        public static readonly Color Muted = Color.FromHex("#6a4a2a");
+        public static readonly Color ChipCaption = Color.FromHex("#7a5a34");
+        public static readonly Color GameName = Color.FromHex("#ffe9a8");
+        /// <summary>The ranking's gap to the next place (what there is to gain) and to the previous one (the lead).</summary>
+        public static readonly Color Gain = Color.FromHex("#2f7a3b");
+        public static readonly Color Lead = Color.FromHex("#8e2330");
+        /// <summary>The layer over the lobby behind an open window, and the lighter one behind a panel inside a window.</summary>
+        public static readonly Color Dim = new(0.05f, 0.03f, 0.08f, 0.6f);
+        public static readonly Color DimInside = new(0.05f, 0.03f, 0.08f, 0.5f);
+
+        private const float Spacing = 1.25f;
+        public static readonly TextStyle Text = new(UiStyle.Body, Ink, null, Spacing);
+        public static readonly TextStyle Heading = new(UiStyle.Title, Ink, null, Spacing);
+        public static readonly TextStyle Figure = new(UiStyle.Large, Ink, null, Spacing);
+        public static readonly TextStyle Hint = new(UiStyle.Body, Muted, null, Spacing);
+        public static readonly TextStyle Caption = new(UiStyle.Body, ChipCaption, null, Spacing);
+        public static readonly TextStyle GainText = new(UiStyle.Body, Gain, null, Spacing);
+        public static readonly TextStyle LeadText = new(UiStyle.Body, Lead, null, Spacing);
+        public static readonly TextStyle OverWorldTitle = new(UiStyle.Title, GameName, Outline, Spacing);
+        public static readonly TextStyle OverWorld = new(UiStyle.Body, Light, Outline, Spacing);
+        public static readonly TextStyle OnDarkGold = new(UiStyle.Body, Pal.Gold, Outline, Spacing);
+
+        private static readonly Vector2 Inset = new(16, 12);
+        private static readonly TextStyle LightCaption = new(UiStyle.Body, Light, null, Spacing);
+        private static readonly TextStyle ChapterCaption = new(UiStyle.Body, Color.White, Outline, Spacing);
+
+        public static ButtonStyle Button => new(UiArt.ButtonNormal, Text, Inset, 2);
+        public static ButtonStyle GreenButton => new(UiArt.ButtonGreen, Text, Inset, 2);
+        public static ButtonStyle RedButton => new(UiArt.ButtonRed, LightCaption, Inset, 2);
+        public static ButtonStyle DisabledButton => new(UiArt.ButtonDisabled, Text, Inset, 2);
+        /// <summary>The help book's chapter buttons: white captions with an edge, tinted whole by the book.</summary>
+        public static ButtonStyle ChapterButton => new(UiArt.ButtonNormal, ChapterCaption, Inset, 2);
+    }
+
+    // ---- the shop: parchment panels over dark wood, gold on the dark gold line ----
+
+    public static class Shop
+    {
+        public static readonly Color TitleColor = Color.FromHex("#ffe9a8");
+        public static readonly Color TitleOutline = Color.FromHex("#2a1a0e");
+        public static readonly Color GoldColor = Color.FromHex("#ffe066");
+        public static readonly Color Ink = Color.FromHex("#2a1a0e");
+        public static readonly Color InkSoft = Color.FromHex("#5a4030");
+        public static readonly Color Price = Color.FromHex("#8a5a06");
+        public static readonly Color Durability = Color.FromHex("#5cc85a");
+        public static readonly Color Speed = Color.FromHex("#4f9cff");
+        public static readonly Color Amount = Color.FromHex("#f0b030");
+        public static readonly Color Backdrop = Color.FromHex("#2a1a10");
+
+        public static readonly TextStyle Heading = new(UiStyle.Title, TitleColor, TitleOutline);
+        public static readonly TextStyle Gold = new(UiStyle.Body, GoldColor, TitleOutline);
+        /// <summary>Text on the parchment.</summary>
+        public static readonly TextStyle Text = new(UiStyle.Body, Ink);
+        public static readonly TextStyle Soft = new(UiStyle.Body, InkSoft);
+        public static readonly TextStyle PriceText = new(UiStyle.Body, Price);
+        /// <summary>White with a dark edge: on the coloured tiles and over the shop.</summary>
+        public static readonly TextStyle Edged = new(UiStyle.Body, Color.White, TitleOutline);
+        public static readonly TextStyle EntryName = new(UiStyle.Body, Color.White, TitleOutline, 0.9f);
+        /// <summary>The message panel's line; the shop colours it when a message comes.</summary>
+        public static readonly TextStyle Message = new(UiStyle.Body, Color.White);
+
+        private static readonly Vector2 Inset = new(12, 12);
+        public static ButtonStyle Button => new(UiArt.ButtonNormal, Text, Inset);
+        public static ButtonStyle GreenButton => new(UiArt.ButtonGreen, Text, Inset);
+    }
+
+    // ---- the smithy: the game-state windows' light text on dark frames, ink on its parchment ----
+
+    public static class Smithy
+    {
+        public static readonly Color Wall = Color.FromHex("#241c2b");
+        public static readonly Color DestroyedMark = Color.FromHex("#8a1c2c");
+        public static readonly Color Ink = Color.FromHex("#3b2616");
+        public static readonly Color Danger = Color.FromHex("#ff7a8a");
+        public static readonly Color Gain = Color.FromHex("#9cf0a8");
+
+        public static readonly TextStyle Text = Windows.Text;
+        public static readonly TextStyle Heading = Windows.Heading;
+        /// <summary>Light text without an edge: the grade-coloured name lines and the message panel.</summary>
+        public static readonly TextStyle Plain = new(UiStyle.Body, Windows.TextColor);
+        public static readonly TextStyle InkText = new(UiStyle.Body, Ink);
+        public static readonly TextStyle DangerText = Windows.Text with { Color = Danger };
+        public static readonly TextStyle GainText = Windows.Text with { Color = Gain };
+        public static readonly TextStyle Level = Windows.Heading with { Color = Inventory.StarOn };
+
+        private static readonly Vector2 Inset = new(16, 12);
+        private static readonly TextStyle GoldCaption = new(UiStyle.Body, Color.FromHex("#2a1a0e"));
+        public static ButtonStyle GoldButton => new(UiArt.ButtonNormal, GoldCaption, Inset);
+        public static ButtonStyle GreenButton => new(UiArt.ButtonGreen, Text, Inset);
+        public static ButtonStyle RedButton => new(UiArt.ButtonRed, Text, Inset);
+        /// <summary>The reinforcement's start button, captioned at title size.</summary>
+        public static ButtonStyle BigRedButton => new(UiArt.ButtonRed, Heading, Inset);
+    }
+
+    // ---- the game state's own windows (quit panel, buff bubbles): a lighter border around a dark face ----
+
+    public static class Windows
+    {
+        public static readonly Color Border = Color.FromHex("#c9a36a");
+        public static readonly Color Face = Color.FromHex("#2a2233");
+        public static readonly Color TextColor = Color.FromHex("#f4ead2");
+        public static readonly Color TextOutline = Color.FromHex("#120c16");
+        public static readonly Color BuffName = Color.FromHex("#ffd46a");
+        public static readonly Color ConfirmFace = Color.FromHex("#8c2f2f");
+        public static readonly Color CancelFace = Color.FromHex("#3b4a6b");
+        /// <summary>The face of a line that warns of a failure (a save that could not be written).</summary>
+        public static readonly Color AlarmFace = Color.FromHex("#5a1a14");
+        public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+
+        public static readonly TextStyle Text = new(UiStyle.Body, TextColor, TextOutline);
+        public static readonly TextStyle Heading = new(UiStyle.Title, TextColor, TextOutline);
+        public static readonly TextStyle BuffNameText = Text with { Color = BuffName };
+        /// <summary>The ad controller's count-down line, which the controller colours as it shows and hides.</summary>
+        public static readonly TextStyle Notice = new(UiStyle.Body, Color.Black, null, 1.25f);
+
+        /// <summary>The frame's border thickness, and how far a framed button's caption keeps from its edges.</summary>
+        public const float FrameThickness = 4;
+        public static readonly Vector2 CaptionInset = new(8, 8);
+    }
+
+    // ---- the mine: ink on the parchment panels, white with an edge on the HUD over the world ----
+
+    public static class Mine
+    {
+        public static readonly Color Ink = Color.FromHex("#2a1a10");
+        public static readonly Color HeadingColor = Color.FromHex("#7a3f10");
+        /// <summary>Coloured text keeps this dark edge to stay legible.</summary>
+        public static readonly Color Edge = Color.FromHex("#1b1421");
+        /// <summary>The HUD's texts over the world.</summary>
+        public static readonly Color HudEdge = Color.FromHex("#1a0f08");
+        public static readonly Color Alarm = Color.FromHex("#b02a1a");
+        public static readonly Color PauseMark = Color.FromHex("#ffe9a8");
+        public static readonly Color Dim = new(0, 0, 0, 0.6f);
+
+        public static readonly TextStyle Text = new(UiStyle.Body, Ink);
+        public static readonly TextStyle EdgedText = new(UiStyle.Body, Ink, Edge);
+        public static readonly TextStyle Heading = new(UiStyle.Body, HeadingColor);
+        public static readonly TextStyle PanelTitle = new(UiStyle.Title, Ink);
+        public static readonly TextStyle AlarmTitle = new(UiStyle.Large, Alarm);
+        public static readonly TextStyle PauseBars = new(UiStyle.Large, PauseMark);
+        public static readonly TextStyle Hud = new(UiStyle.Body, Color.White, HudEdge);
+        public static readonly TextStyle HudMessage = new(UiStyle.Body, Color.White, HudEdge, 1.25f);
+
+        /// <summary>A grade's name in its colour, with the dark edge.</summary>
+        public static TextStyle GradeText(Color grade) => EdgedText with { Color = grade };
+
+        private static readonly Vector2 Inset = new(8, 8);
+        public static ButtonStyle Button => new(UiArt.ButtonNormal, Text, Inset);
+        public static ButtonStyle GreenButton => new(UiArt.ButtonGreen, Text, Inset);
+        /// <summary>The tutorial panel's button: the caption fills the face.</summary>
+        public static ButtonStyle HudButton => new(UiArt.ButtonGreen, Hud, Vector2.Zero);
+    }
+}

@@ -1,0 +1,258 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Delve.Server;
+
+namespace Delve.Tests.Lobby;
+
+/// <summary>
+/// The ranking on the shared leaderboard: the real server runs in this process on 127.0.0.1, the game signs
+/// in to it from the headless host, and the player names themselves, reads the pages, loses the server and
+/// gets it back.
+/// </summary>
+public class OnlineRankingTests
+{
+    private const string Board = "delve_gold";
+
+    /// <summary>The server on a port of its own, with its data in a folder that outlives a restart.</summary>
+    private sealed class Server : IAsyncDisposable
+    {
+        public readonly string DataDir = Path.Combine(Path.GetTempPath(), "delve-board-" + Guid.NewGuid().ToString("N"));
+        public readonly int Port = FreePort();
+        public LeaderboardServer? Running;
+        public string Url => $"http://127.0.0.1:{Port}/";
+        public readonly HttpClient Http;
+
+        public Server() => Http = new HttpClient { BaseAddress = new Uri(Url) };
+
+        public async Task Start()
+        {
+            Running = await LeaderboardServer.CreateAsync(
+            [
+                "--urls", Url, "--data-dir", DataDir, "--Limits:RegistrationsPerMinute=1000",
+                "--Limits:SubmitsPerPlayerPerSecond=1000", "--Limits:ReadsPerSecond=1000",
+            ]);
+            await Running.StartAsync();
+        }
+
+        public async Task Stop()
+        {
+            if (Running != null) await Running.DisposeAsync();
+            Running = null;
+        }
+
+        /// <summary>A player of another machine: registers and reports a score.</summary>
+        public async Task<string> AddPlayer(string name, long score)
+        {
+            var r = await Http.PostAsJsonAsync("v1/players", new { name });
+            var body = JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement;
+            var token = body.GetProperty("token").GetString()!;
+            var m = new HttpRequestMessage(HttpMethod.Post, $"v1/boards/{Board}/scores") { Content = JsonContent.Create(new { score }) };
+            m.Headers.Authorization = new("Bearer", token);
+            Assert.Equal(HttpStatusCode.OK, (await Http.SendAsync(m)).StatusCode);
+            return body.GetProperty("playerId").GetString()!;
+        }
+
+        public async Task<JsonElement> Top() =>
+            JsonDocument.Parse(await Http.GetStringAsync($"v1/boards/{Board}/top?limit=100")).RootElement;
+
+        public async ValueTask DisposeAsync()
+        {
+            await Stop();
+            Http.Dispose();
+            try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        }
+
+        private static int FreePort()
+        {
+            var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+            l.Start();
+            int port = ((IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            return port;
+        }
+    }
+
+    /// <summary>The game in its lobby with the shared board set in its deployment settings.</summary>
+    private sealed class OnlineLobby : GameHarness
+    {
+        public static OnlineLobby Start(string url, long gold) => Starting(new OnlineLobby(), game =>
+            game.Boot(ads: AdMode.Reward, frames: 1, configure: host =>
+            {
+                host.Services.Settings.LeaderboardUrl = url;
+                host.Services.GameServices = LocalServices.PickGameServices(host, host.Services.Settings, "");
+                game._gold = gold;
+            }));
+
+        private long _gold;
+
+        public MainScript Main => GameObject.FindObjectOfType<MainScript>()!;
+
+        /// <summary>Plays frames until the condition holds; the network answers come in real time.</summary>
+        public void WaitFor(Func<bool> condition, string what)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!condition())
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "timed out waiting for " + what);
+                Driver.Step();
+                Thread.Sleep(2);
+            }
+        }
+
+        /// <summary>Types a name into the window that asks for it and confirms.</summary>
+        public void ChooseName(string name)
+        {
+            WaitFor(() => IsShown("PlayerNameObject"), "the name window");
+            Data.gold = _gold;
+            Host.Input.AddText(name);
+            Driver.Step();
+            Assert.StartsWith(name, Content("PlayerNameText"));
+            Click("PlayerNameObject/Panel/PlayerNameOkButton");
+            WaitFor(() => !IsShown("PlayerNameObject"), "the name to be taken");
+        }
+    }
+
+    private static string RowText(int r, string part) => GameObject.Find("RankSlot" + r)!.Transform.Find(part)!.GameObject.GetComponent<Text>()!.Content;
+
+    private static int? RowMedal(MainScript main, int r)
+    {
+        var row = GameObject.Find("RankSlot" + r)!.Transform;
+        foreach (var part in new[] { "RankSlotRankerMedal", "RankSlotNormalMedal" })
+        {
+            var image = row.Find(part)!.GameObject.GetComponent<Image>()!;
+            if (image.Color.A == 1) return Array.IndexOf(main.medalSprites, image.Sprite);
+        }
+        return null;
+    }
+
+    [Fact]
+    public async Task A_board_of_twelve_players_shows_the_servers_ranks_medals_gaps_and_pages()
+    {
+        await using var server = new Server();
+        await server.Start();
+        // Eleven others; two tie at 5000 just below the player's 6000.
+        long[] others = [12_000, 11_000, 10_000, 9_000, 8_000, 7_000, 5_000, 5_000, 3_000, 2_000, 1_000];
+        for (int i = 0; i < others.Length; i++) await server.AddPlayer("광부" + (i + 1), others[i]);
+
+        using var game = OnlineLobby.Start(server.Url, gold: 6_000);
+        game.ChooseName("나 광부");
+        game.WaitFor(() => game.Content("RankText") == "7등", "the rank");
+        game.Click("InfoObject/Panel/CloseButton");
+
+        Assert.Equal("7위", game.Main.myRankText.Content);
+        Assert.Equal("나 광부", game.Main.myNameText.Content);
+        Assert.Equal(GameFuction.GetGoldText(6_000), game.Main.myGoldText.Content);
+        Assert.Equal("+ " + GameFuction.GetGoldText(1_000), game.Main.myNextGoldText.Content);
+        Assert.Equal("- " + GameFuction.GetGoldText(1_000), game.Main.myPreviousGoldText.Content);
+        Assert.Equal("", game.Main.googleLogInInfoText.Content);
+        // The board holds the player's name and score, as the server keeps them.
+        var top = await server.Top();
+        Assert.Equal(12, top.GetProperty("total").GetInt32());
+        Assert.Contains(top.GetProperty("entries").EnumerateArray(), e => e.GetProperty("name").GetString() == "나 광부" && e.GetProperty("score").GetInt64() == 6_000);
+
+        var main = game.Main;
+        game.Click("MainRank");
+        Assert.Equal("[ 1 / 3 ]", game.Content("RankPageText"));
+        Assert.Equal(["1위", "2위", "3위", "4위", "5위"], Enumerable.Range(0, 5).Select(r => RowText(r, "RankSlotRankText")));
+        Assert.Equal(["광부1", "광부2", "광부3", "광부4", "광부5"], Enumerable.Range(0, 5).Select(r => RowText(r, "RankSlotNameText")));
+        // Twelve players: bands of 9/7 places under the first three.
+        Assert.Equal([0, 1, 2, 3, 3], Enumerable.Range(0, 5).Select(r => RowMedal(main, r)));
+
+        game.Click("RankNextButton");
+        Assert.Equal("[ 2 / 3 ]", game.Content("RankPageText"));
+        // The tie shares its rank and its medal.
+        Assert.Equal(["6위", "7위", "8위", "8위", "10위"], Enumerable.Range(0, 5).Select(r => RowText(r, "RankSlotRankText")));
+        Assert.Equal("나 광부", RowText(1, "RankSlotNameText"));
+        Assert.Equal(RowMedal(main, 2), RowMedal(main, 3));
+
+        game.Click("RankNextButton");
+        Assert.Equal("[ 3 / 3 ]", game.Content("RankPageText"));
+        Assert.Equal(["11위", "12위", "", "", ""], Enumerable.Range(0, 5).Select(r => RowText(r, "RankSlotRankText")));
+        Assert.Equal([8, 9, null, null, null], Enumerable.Range(0, 5).Select(r => RowMedal(main, r)));
+        Assert.False(game.IsShown("RankNextButton"));
+    }
+
+    [Fact]
+    public async Task Offline_the_last_board_shows_with_an_offline_line_and_the_unsent_best_goes_up_when_the_server_is_back()
+    {
+        await using var server = new Server();
+        await server.Start();
+        await server.AddPlayer("경쟁자", 1_000);
+
+        using var game = OnlineLobby.Start(server.Url, gold: 500);
+        game.ChooseName("Kim");
+        game.WaitFor(() => game.Content("RankText") == "2등", "the first board");
+        game.Click("InfoObject/Panel/CloseButton");
+
+        await server.Stop();
+        GameHarness.Data.gold = 2_000;
+        game.Click("MainRank");
+        game.Click("RankRefreshButton");
+        game.WaitFor(() => game.Main.googleLogInInfoText.Content == MainScript.OfflineNotice, "the offline line");
+        // The board last loaded, as it was.
+        Assert.Equal("2등", game.Content("RankText"));
+        Assert.Equal("경쟁자", RowText(0, "RankSlotNameText"));
+        Assert.Equal("Kim", RowText(1, "RankSlotNameText"));
+
+        // The game ends without a save; the best that was not sent is kept in the data folder.
+        game.Relaunch();
+        Assert.NotEqual(2_000, GameHarness.Data.gold);
+        game.WaitFor(() => game.Main.googleLogInInfoText.Content == MainScript.OfflineNotice, "the offline line after a restart");
+        Assert.False(game.IsShown("PlayerNameObject"));   // the account was kept: no second name asked
+        Assert.Equal("2등", game.Content("RankText"));
+
+        await server.Start();
+        game.Click("InfoObject/Panel/CloseButton");
+        game.Click("MainRank");
+        game.Click("RankRefreshButton");
+        game.WaitFor(() => game.Content("RankText") == "1등", "the board with the queued best");
+        Assert.Equal("", game.Main.googleLogInInfoText.Content);
+        Assert.Equal(GameFuction.GetGoldText(2_000), game.Main.myGoldText.Content);
+        var entries = (await server.Top()).GetProperty("entries");
+        Assert.Equal(("Kim", 2_000L), (entries[0].GetProperty("name").GetString(), entries[0].GetProperty("score").GetInt64()));
+        Assert.False(File.Exists(Path.Combine(game.DataPath, HttpGameServices.PendingFileName)));
+    }
+
+    [Fact]
+    public async Task A_refused_name_keeps_the_window_open_with_the_reason_and_the_account_file_is_the_players_alone()
+    {
+        await using var server = new Server();
+        await server.Start();
+        using var game = OnlineLobby.Start(server.Url, gold: 10);
+        game.WaitFor(() => game.IsShown("PlayerNameObject"), "the name window");
+        game.Host.Input.AddText("a\u202Eb");
+        game.Driver.Step();
+        game.Click("PlayerNameObject/Panel/PlayerNameOkButton");
+        game.WaitFor(() => game.Content("PlayerNameMessage") == MainScript.PlayerNameRefusedText, "the refusal");
+        Assert.True(game.IsShown("PlayerNameObject"));
+
+        // Backspace three times, then a good name.
+        game.Host.Input.AddText("\b\b\b광부\r");
+        game.WaitFor(() => !game.IsShown("PlayerNameObject"), "the name to be taken");
+        game.WaitFor(() => game.Content("RankText") == "1등", "the rank");
+        var account = Path.Combine(game.DataPath, HttpGameServices.AccountFileName);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(account));
+        // The token is in the account file and nowhere in the log.
+        var token = JsonDocument.Parse(File.ReadAllText(account)).RootElement.GetProperty("Token").GetString()!;
+        Assert.DoesNotContain(game.Host.Log.Lines, l => l.Contains(token));
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("http://127.0.0.1:5080", true)]
+    [InlineData("http://localhost:5080/", true)]
+    [InlineData("https://board.example.com", true)]
+    [InlineData("http://board.example.com", false)]     // a token in clear over the network
+    [InlineData("ftp://127.0.0.1/", false)]
+    [InlineData("https://user:pw@board.example.com", false)]
+    public void The_shared_board_is_used_only_at_an_https_or_loopback_address(string url, bool online)
+    {
+        using var game = OnlineLobby.Start(url, gold: 0);
+        var services = game.Host.Services.GameServices;
+        Assert.Equal(online, services is HttpGameServices);
+        if (!online) Assert.IsType<LocalGameServices>(services);
+    }
+}
