@@ -2,10 +2,11 @@
 # Load runs of the leaderboard server on this machine (loopback only, each run bounded in time):
 # submits and top-25 reads on the SQLite store, on Redis (appendfsync always, then everysec), and top-25
 # reads from one and from two server processes on one Redis. Prints one line per run and the load average.
-#   bash bench/leaderboard-load.sh [seconds per run, default 10]
+#   bash bench/leaderboard-load.sh [seconds per run, default 10] [clients per server, default 64]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 secs=${1:-10}
+clients=${2:-64}   # clients per server
 dotnet build src/Delve.Server -c Release -v q -nologo >/dev/null
 dotnet build bench/Delve.LoadGen -c Release -v q -nologo >/dev/null
 server=src/Delve.Server/bin/Release/net10.0/Delve.Server.dll
@@ -35,16 +36,16 @@ run() { echo "  load $(cut -d' ' -f1-3 /proc/loadavg) | $*"; dotnet "$load" --se
 
 echo "SQLite store (WAL, synchronous=FULL)"
 start_server 5091 --data-dir "$work/sqlite"
-run --url http://127.0.0.1:5091/ --mode submit --clients 64 --players 2000
-run --url http://127.0.0.1:5091/ --mode top --clients 64
+run --url http://127.0.0.1:5091/ --mode submit --clients "$clients" --players 2000
+run --url http://127.0.0.1:5091/ --mode top --clients "$clients"
 stop_servers
 
 for fsync in always everysec; do
   echo "Redis store (appendfsync $fsync)"
   start_redis 6391 "$fsync"
   start_server 5092 --store redis://127.0.0.1:6391
-  run --url http://127.0.0.1:5092/ --mode submit --clients 64 --players 2000
-  run --url http://127.0.0.1:5092/ --mode top --clients 64
+  run --url http://127.0.0.1:5092/ --mode submit --clients "$clients" --players 2000
+  run --url http://127.0.0.1:5092/ --mode top --clients "$clients"
   stop_servers
 done
 
@@ -52,8 +53,8 @@ echo "Top-25 reads from one and from two servers on one Redis"
 start_redis 6392 everysec
 start_server 5093 --store redis://127.0.0.1:6392
 start_server 5094 --store redis://127.0.0.1:6392
-run --url http://127.0.0.1:5093/ --mode submit --clients 32 --players 2000
-run --url http://127.0.0.1:5093/ --mode top --clients 64
-run --url http://127.0.0.1:5093/ --url http://127.0.0.1:5094/ --mode top --clients 128
-run --url http://127.0.0.1:5093/ --mode top --clients 128
-run --url http://127.0.0.1:5093/ --url http://127.0.0.1:5094/ --mode top --clients 128
+run --url http://127.0.0.1:5093/ --mode submit --clients $((clients / 2)) --players 2000
+run --url http://127.0.0.1:5093/ --mode top --clients "$clients"
+run --url http://127.0.0.1:5093/ --url http://127.0.0.1:5094/ --mode top --clients $((clients * 2))
+run --url http://127.0.0.1:5093/ --mode top --clients $((clients * 2))
+run --url http://127.0.0.1:5093/ --url http://127.0.0.1:5094/ --mode top --clients $((clients * 2))
