@@ -7,29 +7,47 @@ namespace Delve;
 /// </summary>
 public static class GameArt
 {
-    /// <summary>Every folder and its items, in installation order.</summary>
+    /// <summary>Every folder and its items, in installation order (waits for any still being made).</summary>
     public static IReadOnlyList<(string Folder, object[] Items)> Folders => AllFolders.Value;
 
+    /// <summary>
+    /// Starts making every folder's pictures and sounds on worker threads, side by side, and returns at
+    /// once: the window calls it first thing, so the art is made while the window and its graphics device
+    /// open. Each kind of art is made by its own seeded code, so the pictures are the same whichever thread
+    /// makes them.
+    /// </summary>
+    public static void Prepare() => _ = Started.Value;
+
+    private static readonly Lazy<(string Folder, Task<object[]> Items)[]> Started = new(() =>
+    {
+        // The music first: its clips only announce their lengths and start their own work, the lobby's piece first.
+        _ = MusicArt.Tracks;
+        return
+        [
+            ("Images/JemImages", Make(() => OreArt.Images)),
+            ("Images/Picks", Make(() => ItemArt.Picks)),
+            ("Images/Accessory/HatImage", Make(() => ItemArt.Hats)),
+            ("Images/Accessory/RingImage", Make(() => ItemArt.Rings)),
+            ("Images/Accessory/PendantImage", Make(() => ItemArt.Pendants)),
+            ("Images/Icons", Make(() => IconArt.Icons)),
+            ("Images/Medals", Make(() => IconArt.Medals)),
+            ("Images/Blocks/Blocks", Make(() => BlockArt.BlockTiles)),
+            ("Images/Blocks/BrokenBlocks", Make(() => BlockArt.BrokenTiles)),
+            ("Images/Blocks/JemBlocks", Make(() => OreArt.BlockTiles)),
+            ("Images/Blocks/JemLights", Make(() => OreArt.LightTiles)),
+            ("Images/Blocks/MapBlocks", Make(() => BlockArt.MapBlockTiles)),
+            ("Images/Blocks/SpecialDungeonBlocks", Make(() => BlockArt.SpecialDungeonBlockTiles)),
+            ("Images/Blocks/BlockDetect", Make(() => new object[] { BlockArt.BlockDetect })),
+            ("Images/Lobby", Make(() => LobbyArt.All)),
+            ("Sounds/SE", Make(() => SoundArt.Effects)),
+            ("Sounds/BGM", Make(() => MusicArt.Tracks)),
+        ];
+    });
+
+    private static Task<object[]> Make(Func<object[]> make) => Task.Run(make);
+
     private static readonly Lazy<(string, object[])[]> AllFolders = new(() =>
-    [
-        ("Images/JemImages", OreArt.Images),
-        ("Images/Picks", ItemArt.Picks),
-        ("Images/Accessory/HatImage", ItemArt.Hats),
-        ("Images/Accessory/RingImage", ItemArt.Rings),
-        ("Images/Accessory/PendantImage", ItemArt.Pendants),
-        ("Images/Icons", IconArt.Icons),
-        ("Images/Medals", IconArt.Medals),
-        ("Images/Blocks/Blocks", BlockArt.BlockTiles),
-        ("Images/Blocks/BrokenBlocks", BlockArt.BrokenTiles),
-        ("Images/Blocks/JemBlocks", OreArt.BlockTiles),
-        ("Images/Blocks/JemLights", OreArt.LightTiles),
-        ("Images/Blocks/MapBlocks", BlockArt.MapBlockTiles),
-        ("Images/Blocks/SpecialDungeonBlocks", BlockArt.SpecialDungeonBlockTiles),
-        ("Images/Blocks/BlockDetect", new object[] { BlockArt.BlockDetect }),
-        ("Images/Lobby", LobbyArt.All),
-        ("Sounds/SE", SoundArt.Effects),
-        ("Sounds/BGM", MusicArt.Tracks),
-    ]);
+        Started.Value.Select(f => (f.Folder, f.Items.GetAwaiter().GetResult())).ToArray());
 
     public static void Install(ResourceStore store)
     {

@@ -37,15 +37,30 @@ public partial class MainScript
         HideRankWindow();
     }
 
-    partial void PrepareRouletteDisplay() => SetRulletInfo();
+    partial void PrepareRouletteDisplay()
+    {
+        SetRulletInfo();
+        ShowPrizesNotShown();
+    }
 
     partial void RefreshRouletteDisplay() => SetRulletInfo();
 
-    /// <summary>Both wheels of a running spin have stopped: the prizes are handed out.</summary>
+    /// <summary>
+    /// Both wheels of a running spin have begun to slow down: their stops are known, and the prizes are kept
+    /// at once, so a game closed while the wheels coast loses nothing. Both stopped: the prizes are shown.
+    /// </summary>
     partial void CheckRouletteEnd()
     {
-        if (isStartRullet && goldRullet.isEnd && abilityRullet.isEnd) EndRullet();
+        if (!isStartRullet) return;
+        if (!isRulletPrizeKept && Settled(goldRullet) && Settled(abilityRullet)) KeepRulletPrizes();
+        if (goldRullet.isEnd && abilityRullet.isEnd) EndRullet();
     }
+
+    private static bool Settled(Rullet wheel) => wheel.isPrizeKnown || wheel.isEnd;
+
+    // The prizes of the running spin, kept in the save before the wheels stop.
+    private bool isRulletPrizeKept;
+    private int keptGoldPrize, keptAbilityPrize;
 
     /// <summary>The ad of a spin paid out: both wheels start.</summary>
     partial void StartRouletteSpin()
@@ -120,33 +135,62 @@ public partial class MainScript
     /// <summary>The spin button of the cooldown: it only refuses.</summary>
     public void CannotStartRullet() => audio.PlayEffect(SoundId.Refuse);
 
-    /// <summary>Hands out both prizes, restarts the cooldown and saves.</summary>
-    public void EndRullet()
+    /// <summary>
+    /// Pays both prizes of the spin, restarts the cooldown and saves; the prizes are noted beside the save
+    /// until the result panel has shown them.
+    /// </summary>
+    private void KeepRulletPrizes()
     {
         var d = SaveScript.saveData;
-        var gold = SaveScript.icons[goldRullet.selectedOrder];
-        var ability = SaveScript.icons[abilityRullet.selectedOrder];
+        keptGoldPrize = goldRullet.selectedOrder;
+        keptAbilityPrize = abilityRullet.selectedOrder;
+        isRulletPrizeKept = true;
 
-        rulletReward.SetActive(true);
-        rulletGoldRewardImage.Sprite = gold.sprite;
-        rulletAbilityRewardImage.Sprite = ability.sprite;
-
-        int stones = (int)gold.force;
-        rulletGoldRewardText.Content = "강화석 " + stones.ToString(System.Globalization.CultureInfo.InvariantCulture) + "개 획득";
-        d.hasReinforceOre += stones;
-
-        rulletAbilityRewardText.Content = ability.info;
-        d.hasIcons[abilityRullet.selectedOrder] = true;
-        d.iconsTime[abilityRullet.selectedOrder] = SaveScript.iconTime;
-
+        d.hasReinforceOre += RulletStones(keptGoldPrize);
+        d.hasIcons[keptAbilityPrize] = true;
+        d.iconsTime[keptAbilityPrize] = SaveScript.iconTime;
         d.rulletTime = SaveScript.rulletTime;
-        isStartRullet = false;
-        goldRullet.isEnd = false;
-        abilityRullet.isEnd = false;
 
         InitIconInfo();
         SetRulletInfo();
         SaveScript.SaveData();
+        RulletPrizeNote.Write(Application.DataPath, keptGoldPrize, keptAbilityPrize);
+    }
+
+    private static int RulletStones(int goldPrize) => (int)SaveScript.icons[goldPrize].force;
+
+    /// <summary>Both wheels stopped: the result panel shows the prizes the spin paid (paid now if they were not yet).</summary>
+    public void EndRullet()
+    {
+        if (!isRulletPrizeKept) KeepRulletPrizes();
+        ShowRulletReward(keptGoldPrize, keptAbilityPrize);
+        RulletPrizeNote.Clear(Application.DataPath);
+
+        isRulletPrizeKept = false;
+        isStartRullet = false;
+        goldRullet.isEnd = false;
+        abilityRullet.isEnd = false;
+    }
+
+    private void ShowRulletReward(int goldPrize, int abilityPrize)
+    {
+        var gold = SaveScript.icons[goldPrize];
+        var ability = SaveScript.icons[abilityPrize];
+        rulletReward.SetActive(true);
+        rulletGoldRewardImage.Sprite = gold.sprite;
+        rulletAbilityRewardImage.Sprite = ability.sprite;
+        rulletGoldRewardText.Content = "강화석 " + RulletStones(goldPrize).ToString(System.Globalization.CultureInfo.InvariantCulture) + "개 획득";
+        rulletAbilityRewardText.Content = ability.info;
+    }
+
+    /// <summary>A spin paid out while the game was closed before its wheels stopped: its result opens the lobby.</summary>
+    private void ShowPrizesNotShown()
+    {
+        if (RulletPrizeNote.Read(Application.DataPath) is not var (gold, ability)) return;
+        isOnRullet = true;
+        rulletObject.SetActive(true);
+        ShowRulletReward(gold, ability);
+        RulletPrizeNote.Clear(Application.DataPath);
     }
 
     /// <summary>The result panel's confirm button: back to the wheels.</summary>

@@ -29,6 +29,12 @@ public sealed class Rullet : Behaviour
     private float rollForce;
     public int selectedOrder;
 
+    /// <summary>
+    /// The wheel has started to slow down, and from there its stop is fixed: <see cref="selectedOrder"/>
+    /// already holds the prize it will stop on, so the prize can be kept before the wheel stands still.
+    /// </summary>
+    public bool isPrizeKnown;
+
     /// <summary>Slowing down after the full-speed part (the lobby shows nothing of it, tests watch it).</summary>
     public bool IsStopping => isStop;
 
@@ -68,6 +74,30 @@ public sealed class Rullet : Behaviour
         yield return new WaitForSeconds(GameRandom.Range(1f, 2f));
         isStart = false;
         isStop = true;
+        selectedOrder = PrizeAtStop();
+        isPrizeKnown = true;
+    }
+
+    /// <summary>
+    /// Where the slowing down will leave the wheel: the same steps <see cref="StopRoll"/> takes, frame by
+    /// frame in the same arithmetic (they do not depend on the frame time), run ahead on a copy of the angle;
+    /// then the segment nearest the pointer at that angle, as <see cref="EndRoll"/> will choose it.
+    /// </summary>
+    private int PrizeAtStop()
+    {
+        if (rollImage == null) return selectedOrder;
+        var t = rollImage.Transform;
+        float now = t.LocalRotation, angle = now, force = rollForce;
+        while (true)
+        {
+            force *= SlowDown;
+            if (force < StopForce) break;
+            angle = (angle - force) % 360f;
+        }
+        t.LocalRotation = angle;
+        int prize = NearestOrder() ?? selectedOrder;
+        t.LocalRotation = now;
+        return prize;
     }
 
     /// <summary>One frame at full speed.</summary>
@@ -95,25 +125,29 @@ public sealed class Rullet : Behaviour
     /// <summary>Picks the segment nearest the pointer; on a tie the one met first wins.</summary>
     public void EndRoll()
     {
-        if (elements.Count > 0 && point != null)
-        {
-            var at = point.Transform.Position.XY();
-            var best = elements[0];
-            float bestDistance = Vector2.Distance(best.Transform.Position.XY(), at);
-            for (int i = 1; i < elements.Count; i++)
-            {
-                float d = Vector2.Distance(elements[i].Transform.Position.XY(), at);
-                if (d < bestDistance)
-                {
-                    best = elements[i];
-                    bestDistance = d;
-                }
-            }
-            selectedOrder = best.order;
-        }
+        if (NearestOrder() is int order) selectedOrder = order;
         isEnd = true;
         isStartCorutine = false;
         isStop = false;
+        isPrizeKnown = false;
+    }
+
+    private int? NearestOrder()
+    {
+        if (elements.Count == 0 || point == null) return null;
+        var at = point.Transform.Position.XY();
+        var best = elements[0];
+        float bestDistance = Vector2.Distance(best.Transform.Position.XY(), at);
+        for (int i = 1; i < elements.Count; i++)
+        {
+            float d = Vector2.Distance(elements[i].Transform.Position.XY(), at);
+            if (d < bestDistance)
+            {
+                best = elements[i];
+                bestDistance = d;
+            }
+        }
+        return best.order;
     }
 
     /// <summary>Turns the picture clockwise as seen on the screen, kept within one turn so it stays exact.</summary>

@@ -100,7 +100,9 @@ public sealed partial class MapManager
     /// </summary>
     public bool CheckAndCreateMine(Vector3Int _pos, bool isLeft)
     {
-        if (_pos.Y < depth[4] || !GameFuction.GetRandFlag(SaveScript.createMinePercent)) return false;
+        // Above the ceiling row the window still fills side columns, but nothing there can ever be reached:
+        // a mine started there would only hide its box and slimes behind the unbreakable border.
+        if (_pos.Y < depth[4] || AboveCeiling(_pos.Y) || !GameFuction.GetRandFlag(SaveScript.createMinePercent)) return false;
 
         pos = _pos;
         blocktype = SetBlockTileType(_pos.Y) + 1;
@@ -118,12 +120,15 @@ public sealed partial class MapManager
             {
                 CreateLine(Corridor);
                 var floorCell = pos + new Vector3Int(0, -2, 0);
+                // A corridor that climbed past the ceiling keeps its shape, but nothing is put where no
+                // one can get to it.
+                bool reachable = floorCell.Y < camera.cameraHeight;
                 if (!hasBox && GameFuction.GetRandFlag(0.1f))
                 {
                     hasBox = true;
-                    CreateBox(floorCell, blocktype - 2);
+                    if (reachable) CreateBox(floorCell, blocktype - 2);
                 }
-                if (GameFuction.GetRandFlag(0.1f)) CreateShootingSlime(floorCell, blocktype - 2);
+                if (GameFuction.GetRandFlag(0.1f) && reachable) CreateShootingSlime(floorCell, blocktype - 2);
                 pos += new Vector3Int(d, 0, 0);
             }
 
@@ -200,6 +205,8 @@ public sealed partial class MapManager
         {
             for (int y = p.Y - h; y <= p.Y + h - 1; y++)
             {
+                // An open cell beyond the ceiling is out of every slime's and the miner's reach.
+                if (AboveCeiling(y)) break;
                 if (!ReferenceEquals(brokenTileMap.GetTile(x, y), open)) continue;
                 responVecList.Add(new Vector3Int(x, y, 0));
                 break;

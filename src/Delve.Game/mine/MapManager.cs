@@ -126,6 +126,9 @@ public sealed partial class MapManager : Behaviour
     /// <summary>The ceiling row holds border blocks; the camera never shows what is above it.</summary>
     private bool IsCeiling(int y) => y == camera.cameraHeight;
 
+    /// <summary>Rows above the ceiling are filled at the window's sides but lie outside the mine.</summary>
+    private bool AboveCeiling(int y) => y > camera.cameraHeight;
+
     private static bool OnLattice(int x, int y)
     {
         int ax = Math.Abs(x) % 4, ay = Math.Abs(y) % 4;

@@ -78,11 +78,31 @@ public class RouletteTests
         d.Step();
         Assert.Equal(before * 0.99f, main.goldRullet.RollForce, 1e-4f);
 
+        // Once both wheels slow down their stops are fixed: the prizes, the buff's time and the cooldown are
+        // saved then, while the wheels still coast.
+        Assert.True(d.StepUntil(() => main.abilityRullet.IsStopping || main.abilityRullet.isEnd, maxSeconds: 3));
+        d.Step(); // the lobby sees it in its next frame
+        Assert.True(main.goldRullet.IsStopping && !main.goldRullet.isEnd);
+        int keptGold = main.goldRullet.selectedOrder, keptAbility = main.abilityRullet.selectedOrder;
+        int keptStones = (int)SaveScript.icons[keptGold].force;
+        Assert.Equal(stonesBefore + keptStones, Save.hasReinforceOre);
+        Assert.Equal((true, 1800), (Save.hasIcons[keptAbility], Save.iconsTime[keptAbility]));
+        Assert.Equal(1200, Save.rulletTime);
+        using (var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataPath, "SaveData.json"))))
+        {
+            var root = json.RootElement;
+            Assert.Equal(stonesBefore + keptStones, root.GetProperty("hasReinforceOre").GetInt32());
+            Assert.Equal(1200, root.GetProperty("rulletTime").GetInt32());
+            Assert.True(root.GetProperty("hasIcons")[keptAbility].GetBoolean());
+        }
+        Assert.False(game.IsShown("RulletReward"));
+
         Assert.True(d.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
         Assert.False(main.isStartRullet);
         Assert.False(main.goldRullet.isEnd || main.abilityRullet.isEnd);
 
         int gold = main.goldRullet.selectedOrder, ability = main.abilityRullet.selectedOrder;
+        Assert.Equal((keptGold, keptAbility), (gold, ability));
         Assert.Equal(PrizeUnderPointer(main.goldRullet, UiArt.GoldWheelOrders), gold);
         Assert.Equal(PrizeUnderPointer(main.abilityRullet, UiArt.AbilityWheelOrders), ability);
         Assert.InRange(gold, 0, 3);
@@ -95,21 +115,15 @@ public class RouletteTests
         Assert.Same(SaveScript.icons[gold].sprite, main.rulletGoldRewardImage.Sprite);
         Assert.Same(SaveScript.icons[ability].sprite, main.rulletAbilityRewardImage.Sprite);
         Assert.True(Save.hasIcons[ability]);
-        Assert.Equal(1800, Save.iconsTime[ability]);
 
-        // The cooldown starts and the game is saved with the prizes.
-        Assert.Equal(1200, Save.rulletTime);
-        Assert.Equal("20 : 00", game.Content("RulletTimeText"));
+        // The buff and the cooldown have run since the prizes were kept, the few seconds of the coasting.
+        int coasted = 1200 - Save.rulletTime;
+        Assert.InRange(coasted, 1, 15);
+        Assert.Equal(1800 - coasted, Save.iconsTime[ability]);
+        Assert.Equal(MainScript.ClockText(Save.rulletTime), game.Content("RulletTimeText"));
         Assert.False(game.IsShown("RulletCanButton"));
         Assert.True(game.IsShown("RulletCannotButton"));
         Assert.False(game.IsShown("RulletCanInfo"));
-        using (var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataPath, "SaveData.json"))))
-        {
-            var root = json.RootElement;
-            Assert.Equal(stonesBefore + stones, root.GetProperty("hasReinforceOre").GetInt32());
-            Assert.Equal(1200, root.GetProperty("rulletTime").GetInt32());
-            Assert.True(root.GetProperty("hasIcons")[ability].GetBoolean());
-        }
 
         // Confirming the result goes back to the wheels; the roulette can now be closed.
         Assert.True(d.Click("RouletteRewardOkButton"));
@@ -117,6 +131,71 @@ public class RouletteTests
         Assert.True(d.Click("RulletObject/Panel/CloseButton"));
         Assert.False(game.IsShown("RulletObject"));
         Assert.Equal(0f, main.goldRullet.rollImage!.Transform.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(1ul)]
+    [InlineData(7ul)]
+    public void A_game_closed_while_the_wheels_coast_keeps_the_prizes_and_shows_them_on_the_next_visit(ulong seed)
+    {
+        using var game = RouletteLobby.Start(AdMode.Reward, seed: seed);
+        var main = game.Main;
+        var d = game.Driver;
+        d.Click("RouletteButton");
+        d.Click("RulletCanButton");
+        static bool Slowing(Rullet w) => w.IsStopping || w.isEnd;
+        Assert.True(d.StepUntil(() => Slowing(main.goldRullet) && Slowing(main.abilityRullet), maxSeconds: 5));
+        d.Step();
+        Assert.False(main.goldRullet.isEnd && main.abilityRullet.isEnd);
+        int gold = main.goldRullet.selectedOrder, ability = main.abilityRullet.selectedOrder;
+        int stones = (int)SaveScript.icons[gold].force;
+
+        game.Restart();
+        Assert.Equal(stones, Save.hasReinforceOre);
+        Assert.True(Save.hasIcons[ability]);
+        Assert.InRange(Save.iconsTime[ability], 1790, 1800);
+        Assert.InRange(Save.rulletTime, 1190, 1200);
+        // The result comes up over the help book the first lobby of a run opens.
+        Assert.True(game.IsShown("RulletReward"));
+        Assert.Equal($"강화석 {stones}개 획득", game.Content("RulletGoldRewardText"));
+        Assert.Equal(SaveScript.icons[ability].info, game.Content("RulletAbilityRewardText"));
+        Assert.Same(SaveScript.icons[ability].sprite, game.Main.rulletAbilityRewardImage.Sprite);
+        game.Click("RouletteRewardOkButton");
+        game.Click("RulletObject/Panel/CloseButton");
+        game.Click("InfoObject/Panel/CloseButton");
+
+        // Shown once: the next start opens on the lobby as usual, and nothing was paid twice.
+        game.Restart();
+        Assert.False(game.IsShown("RulletReward"));
+        Assert.Equal(stones, Save.hasReinforceOre);
+    }
+
+    [Fact]
+    public void A_spin_that_ends_on_screen_leaves_nothing_to_show_next_time()
+    {
+        using var game = RouletteLobby.Start(AdMode.Reward);
+        game.Driver.Click("RouletteButton");
+        game.Driver.Click("RulletCanButton");
+        Assert.True(game.Driver.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
+        Assert.False(File.Exists(Path.Combine(game.DataPath, RulletPrizeNote.FileName)));
+        game.Restart();
+        game.Click("InfoObject/Panel/CloseButton");
+        Assert.False(game.IsShown("RulletReward"));
+        Assert.False(game.IsShown("RulletObject"));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"gold\":9,\"ability\":2}")]   // no such prizes on those wheels
+    [InlineData("{\"gold\":1}")]
+    public void A_note_of_prizes_that_is_not_one_opens_the_lobby_as_usual(string note)
+    {
+        using var game = RouletteLobby.Start();
+        File.WriteAllText(Path.Combine(game.DataPath, RulletPrizeNote.FileName), note);
+        game.Restart();
+        game.Click("InfoObject/Panel/CloseButton");
+        Assert.False(game.IsShown("RulletObject"));
+        Assert.Equal(0, Save.hasReinforceOre);
     }
 
     public static TheoryData<int, int, int[], int[], string> Prizes => new()
@@ -225,7 +304,7 @@ public class RouletteTests
         game.Ads.Mode = AdMode.Reward;
         d.Click("RulletCanButton");
         Assert.True(d.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
-        Assert.Equal(1200, Save.rulletTime);
+        Assert.InRange(Save.rulletTime, 1185, 1199); // counting since the wheels began to slow
     }
 
     [Fact]
@@ -244,7 +323,7 @@ public class RouletteTests
         Assert.True(dev.Main.goldRullet.isStart && dev.Main.abilityRullet.isStart);
         Assert.True(dev.Driver.StepUntil(() => dev.IsShown("RulletReward"), maxSeconds: 20));
         Assert.Empty(dev.Ads.History);
-        Assert.Equal(1200, Save.rulletTime);
+        Assert.InRange(Save.rulletTime, 1185, 1199);
     }
 
     public static TheoryData<(int order, float x, float y)[], int> Ties => new()

@@ -146,6 +146,23 @@ public class VeinAndMineTests
     }
 
     [Fact]
+    public void Near_the_surface_no_mine_and_no_spawn_point_lies_above_the_ceiling()
+    {
+        using var g = MineGame.Start(seed: 35, setup: EveryCellAMine);
+        var m = g.Map;
+        int ceiling = (int)g.Driver.Get<CameraCtrl>().cameraHeight;
+        g.Driver.StepSeconds(1);
+        // Walking along the start depth: every side column reaches rows above the ceiling.
+        for (int x = 1; x <= 24; x++) Float(g, x, -1);
+        for (int x = 23; x >= -24; x--) Float(g, x, -1);
+
+        Assert.Contains(m.blockTileMap.AllTiles(), e => e.cell.Y > ceiling); // the side columns were filled up there
+        Assert.All(m.objectTr.GetComponentsInChildren<Transform>(), t => Assert.True(t.Position.Y < ceiling, $"{t.GameObject.Name} at {t.Position}"));
+        m.SetResponVecList();
+        Assert.All(m.responVecList, c => Assert.True(c.Y < ceiling, $"spawn point {c}"));
+    }
+
+    [Fact]
     public void In_the_ceiling_row_a_mine_leaves_border()
     {
         using var g = MineGame.Start(seed: 33);
