@@ -269,6 +269,22 @@ public class OnlineRankingTests
         Assert.DoesNotContain(game.Host.Log.Lines, l => l.Contains(token));
     }
 
+    [Fact]
+    public void The_settings_file_gives_the_server_address()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "delve-settings-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, """{ "leaderboardId": "delve_gold", "leaderboardUrl": "https://board.example.com/" }""");
+        try
+        {
+            var settings = DeploymentSettings.Load(file, out var problems);
+            Assert.Empty(problems);
+            Assert.Equal("https://board.example.com/", settings.LeaderboardUrl);
+            // The file shipped with the game leaves it empty: the local board.
+            Assert.Equal("", DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName), out _).LeaderboardUrl);
+        }
+        finally { File.Delete(file); }
+    }
+
     [Theory]
     [InlineData("", false)]
     [InlineData("http://127.0.0.1:5080", true)]
