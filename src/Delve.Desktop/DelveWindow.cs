@@ -35,6 +35,7 @@ public sealed class DelveWindow : Game
     private long _lastDrawCalls, _lastSprites;
     private readonly FrameTrace _trace;
     private readonly ScriptedPlay? _script;
+    private AudioClip[] _clipsBeingMade = [];
 
     private readonly Func<HostOptions, GameHost> _createHost;
 
@@ -96,6 +97,7 @@ public sealed class DelveWindow : Game
         var store = _host.Resources;
         _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
             .Concat(store.LoadAll<Tile>(f).Select(t => t.Sprite).OfType<Sprite>())));
+        _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).Where(c => !c.IsReady).ToArray();
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
         _host.Boot(SceneIndex.Lobby);
     }
@@ -137,6 +139,7 @@ public sealed class DelveWindow : Game
         // The sound device is opened once the first frame is on the screen: the window does not wait for it.
         if (_trace.Frames > 0) (_audio ??= new AudioOutput(host.Log)).Update(host.Audio);
 
+        if (_clipsBeingMade.Length > 0) CollectOnceTheMusicIsMade();
         if (host.Input.GetKeyDown(KeyCode.F11)) ToggleFullScreen();
         if (host.Input.GetKeyDown(KeyCode.F12)) _screenshotRequested = true;
         int fps = host.App.TargetFrameRate;
@@ -166,6 +169,19 @@ public sealed class DelveWindow : Game
         if (_quitAfterDraw) QuitNow();
         _inDraw = false;
         _trace.EndDraw();
+    }
+
+    /// <summary>
+    /// Making the music leaves tens of megabytes of mixing buffers behind, large objects that only a full
+    /// collection takes back; the game itself allocates too little to ever call one. So once every piece is
+    /// done, one full collection runs in the background and the memory goes back.
+    /// </summary>
+    private void CollectOnceTheMusicIsMade()
+    {
+        foreach (var clip in _clipsBeingMade)
+            if (!clip.IsReady) return;
+        _clipsBeingMade = [];
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>A hidden or minimised window draws nothing; the game goes on updating in the background.</summary>
@@ -303,7 +319,7 @@ public sealed class DelveWindow : Game
         }
         if (_host is { IsCurrent: true } host && !host.App.HasQuit)
         {
-            host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_lastSprites} sprites, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements; {_atlas?.Describe()}");
+            host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_lastSprites} sprites, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements; {_atlas?.Describe()}; glyphs in {_text?.TextureCount ?? 0} texture(s)");
             host.QuitNow();
         }
     }
