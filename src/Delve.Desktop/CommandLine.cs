@@ -51,9 +51,16 @@ public static class CommandLine
     {
         var o = new LaunchOptions();
         error = null;
+        var given = new HashSet<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
+            // Which of two values was meant cannot be told: keeping the last would hide a mistake.
+            if (name.StartsWith("--", StringComparison.Ordinal) && !given.Add(name))
+            {
+                error = $"{name} is given more than once";
+                return null;
+            }
             if (name == "--unthrottled")
             {
                 o = o with { Unthrottled = true };

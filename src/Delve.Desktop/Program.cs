@@ -16,6 +16,12 @@ public static class Program
             return 2;
         }
         LaunchOptions.Current = options;
+        if (options.Screenshot != null && CheckScreenshotFile(Path.GetFullPath(options.Screenshot)) is string bad)
+        {
+            // Found now, not after the whole run.
+            Console.Error.WriteLine($"delve: cannot write the screenshot {Path.GetFullPath(options.Screenshot)}: {bad}; {CommandLine.Usage}");
+            return 2;
+        }
 
         if (options.ArtSheet != null) return WriteArtSheet(Path.GetFullPath(options.ArtSheet));
         // The pictures and sounds are made on worker threads while the window opens.
@@ -84,6 +90,25 @@ public static class Program
         return n < 0 ? s : s[..n];
     }
 
+    /// <summary>Whether the screenshot asked for can be written there: its folder made, the file created (and removed again).</summary>
+    internal static string? CheckScreenshotFile(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path)) return "it is a folder";
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(path);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return FirstLine(e.Message);
+        }
+    }
+
     /// <summary>
     /// Creates the folder and proves it can be written by writing and deleting a probe file: a folder that
     /// exists but is read-only would otherwise only show up when the first save fails.
@@ -94,8 +119,13 @@ public static class Program
         {
             Directory.CreateDirectory(dir);
             string probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
-            File.WriteAllText(probe, "ok");
-            File.Delete(probe);
+            try { File.WriteAllText(probe, "ok"); }
+            finally
+            {
+                // A full disk lets the file be made and then refuses its bytes: never leave it behind.
+                try { if (File.Exists(probe)) File.Delete(probe); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -13,132 +13,120 @@ public abstract class Accessory
 
     /// <summary>Hat: damage reduction; ring: extra sale fraction; pendant: most extra ores (whole).</summary>
     public float forcePercent;
+
+    /// <summary>Entry <paramref name="index"/> of its kind; <paramref name="codeOffset"/> counts the accessories of the kinds before it.</summary>
+    private protected Accessory(AccessoryKind kind, int index, int codeOffset)
+    {
+        kind.Init();
+        itemCode = index + codeOffset;
+        name = kind.names[index];
+        price = kind.prices[index];
+        forcePercent = kind.forcePercents[index];
+        sprite = CatalogPictures.At(kind.pictures, index);
+    }
 }
 
 /// <summary>A hat: cuts monster damage when its effect fires.</summary>
 public sealed class Hat : Accessory
 {
-    public static Sprite? destroyedSprite;
-    private static bool isInit;
-    private static long[] prices = [];
-    private static string[] names = [];
-    private static float[] forcePercents = [];
-    private static Sprite[] pictures = [];
+    private static readonly AccessoryKind Kind = new(typeof(Hat), "Images/Accessory/HatImage", () => SaveScript.hatNum,
+        ["나무 모자", "돌 모자", "철 모자", "금 모자", "다이아 모자"],
+        [5000L, 20000L, 3000000L, 100000000L, 20000000000L],
+        [0.05f, 0.1f, 0.2f, 0.5f, 0.8f]);
 
-    static Hat() => Statics.Register(typeof(Hat), () =>
-    {
-        destroyedSprite = null; isInit = false; prices = []; names = []; forcePercents = []; pictures = [];
-    });
+    public static Sprite? destroyedSprite => Kind.destroyedSprite;
 
     public int hatItemCode;
 
-    public Hat(int _itemCode)
-    {
-        if (!isInit) Init();
-        hatItemCode = _itemCode;
-        itemCode = _itemCode;
-        name = names[_itemCode];
-        price = prices[_itemCode];
-        forcePercent = forcePercents[_itemCode];
-        sprite = CatalogPictures.At(pictures, _itemCode);
-    }
+    public Hat(int _itemCode) : base(Kind, _itemCode, 0) => hatItemCode = _itemCode;
 
-    public static void Init()
-    {
-        isInit = true;
-        pictures = CatalogPictures.Load("Images/Accessory/HatImage");
-        destroyedSprite = CatalogPictures.At(pictures, SaveScript.hatNum);
-        names = AccessoryTable.Fill(SaveScript.hatNum, ["나무 모자", "돌 모자", "철 모자", "금 모자", "다이아 모자"]);
-        prices = AccessoryTable.Fill(SaveScript.hatNum, [5000L, 20000L, 3000000L, 100000000L, 20000000000L]);
-        forcePercents = AccessoryTable.Fill(SaveScript.hatNum, [0.05f, 0.1f, 0.2f, 0.5f, 0.8f]);
-    }
+    public static void Init() => Kind.Init();
 }
 
 /// <summary>A ring: pays extra on a sale when its effect fires.</summary>
 public sealed class Ring : Accessory
 {
-    public static Sprite? destroyedSprite;
-    private static bool isInit;
-    private static long[] prices = [];
-    private static string[] names = [];
-    private static float[] forcePercents = [];
-    private static Sprite[] pictures = [];
+    private static readonly AccessoryKind Kind = new(typeof(Ring), "Images/Accessory/RingImage", () => SaveScript.RingNum,
+        ["나무 반지", "돌 반지", "철 반지", "금 반지", "다이아 반지"],
+        [10000L, 50000L, 10000000L, 300000000L, 30000000000L],
+        [0.1f, 0.2f, 0.5f, 1f, 2.5f]);
 
-    static Ring() => Statics.Register(typeof(Ring), () =>
-    {
-        destroyedSprite = null; isInit = false; prices = []; names = []; forcePercents = []; pictures = [];
-    });
+    public static Sprite? destroyedSprite => Kind.destroyedSprite;
 
     public int ringItemCode;
 
-    public Ring(int _itemCode)
-    {
-        if (!isInit) Init();
-        ringItemCode = _itemCode;
-        itemCode = _itemCode + SaveScript.hatNum;
-        name = names[_itemCode];
-        price = prices[_itemCode];
-        forcePercent = forcePercents[_itemCode];
-        sprite = CatalogPictures.At(pictures, _itemCode);
-    }
+    public Ring(int _itemCode) : base(Kind, _itemCode, SaveScript.hatNum) => ringItemCode = _itemCode;
 
-    public static void Init()
-    {
-        isInit = true;
-        pictures = CatalogPictures.Load("Images/Accessory/RingImage");
-        destroyedSprite = CatalogPictures.At(pictures, SaveScript.RingNum);
-        names = AccessoryTable.Fill(SaveScript.RingNum, ["나무 반지", "돌 반지", "철 반지", "금 반지", "다이아 반지"]);
-        prices = AccessoryTable.Fill(SaveScript.RingNum, [10000L, 50000L, 10000000L, 300000000L, 30000000000L]);
-        forcePercents = AccessoryTable.Fill(SaveScript.RingNum, [0.1f, 0.2f, 0.5f, 1f, 2.5f]);
-    }
+    public static void Init() => Kind.Init();
 }
 
 /// <summary>A pendant: drops extra ores when its effect fires.</summary>
 public sealed class Pendant : Accessory
 {
-    public static Sprite? destroyedSprite;
-    private static bool isInit;
-    private static long[] prices = [];
-    private static string[] names = [];
-    private static float[] forcePercents = [];
-    private static Sprite[] pictures = [];
+    private static readonly AccessoryKind Kind = new(typeof(Pendant), "Images/Accessory/PendantImage", () => SaveScript.PendantNum,
+        ["나무 목걸이", "돌 목걸이", "철 목걸이", "금 목걸이", "다이아 목걸이"],
+        [20000L, 80000L, 20000000L, 500000000L, 50000000000L],
+        [2f, 3f, 4f, 6f, 9f]);
 
-    static Pendant() => Statics.Register(typeof(Pendant), () =>
-    {
-        destroyedSprite = null; isInit = false; prices = []; names = []; forcePercents = []; pictures = [];
-    });
+    public static Sprite? destroyedSprite => Kind.destroyedSprite;
 
     public int pendentItemCode;
 
-    public Pendant(int _itemCode)
-    {
-        if (!isInit) Init();
-        pendentItemCode = _itemCode;
-        itemCode = _itemCode + SaveScript.hatNum + SaveScript.RingNum;
-        name = names[_itemCode];
-        price = prices[_itemCode];
-        forcePercent = forcePercents[_itemCode];
-        sprite = CatalogPictures.At(pictures, _itemCode);
-    }
+    public Pendant(int _itemCode) : base(Kind, _itemCode, SaveScript.hatNum + SaveScript.RingNum) => pendentItemCode = _itemCode;
 
-    public static void Init()
-    {
-        isInit = true;
-        pictures = CatalogPictures.Load("Images/Accessory/PendantImage");
-        destroyedSprite = CatalogPictures.At(pictures, SaveScript.PendantNum);
-        names = AccessoryTable.Fill(SaveScript.PendantNum, ["나무 목걸이", "돌 목걸이", "철 목걸이", "금 목걸이", "다이아 목걸이"]);
-        prices = AccessoryTable.Fill(SaveScript.PendantNum, [20000L, 80000L, 20000000L, 500000000L, 50000000000L]);
-        forcePercents = AccessoryTable.Fill(SaveScript.PendantNum, [2f, 3f, 4f, 6f, 9f]);
-    }
+    public static void Init() => Kind.Init();
 }
 
-/// <summary>Copies a kind's value column into an array of the kind's count.</summary>
-internal static class AccessoryTable
+/// <summary>
+/// One kind of accessory's shared columns: its pictures (the one after the last item is the destroyed
+/// picture), names, prices and strengths, sized to the kind's count. Built by the kind's first entry and
+/// forgotten when a new host starts, as the pictures belong to the host.
+/// </summary>
+internal sealed class AccessoryKind
 {
-    public static T[] Fill<T>(int count, T[] values)
+    private readonly string folder;
+    private readonly Func<int> count;
+    private readonly string[] nameColumn;
+    private readonly long[] priceColumn;
+    private readonly float[] forceColumn;
+
+    public bool isInit;
+    public Sprite? destroyedSprite;
+    public string[] names = [];
+    public long[] prices = [];
+    public float[] forcePercents = [];
+    public Sprite[] pictures = [];
+
+    public AccessoryKind(Type owner, string folder, Func<int> count, string[] names, long[] prices, float[] forces)
     {
-        var a = new T[count];
-        Array.Copy(values, a, Math.Min(count, values.Length));
-        return a;
+        this.folder = folder;
+        this.count = count;
+        nameColumn = names;
+        priceColumn = prices;
+        forceColumn = forces;
+        Statics.Register(owner, Reset);
+    }
+
+    /// <summary>Builds the columns unless the kind's first entry already did.</summary>
+    public void Init()
+    {
+        if (isInit) return;
+        isInit = true;
+        int n = count();
+        pictures = CatalogPictures.Load(folder);
+        destroyedSprite = CatalogPictures.At(pictures, n);
+        names = CatalogColumns.Fill(n, nameColumn);
+        prices = CatalogColumns.Fill(n, priceColumn);
+        forcePercents = CatalogColumns.Fill(n, forceColumn);
+    }
+
+    private void Reset()
+    {
+        isInit = false;
+        destroyedSprite = null;
+        names = [];
+        prices = [];
+        forcePercents = [];
+        pictures = [];
     }
 }

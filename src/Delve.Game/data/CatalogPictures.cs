@@ -12,3 +12,14 @@ internal static class CatalogPictures
     public static Sprite[] Load(string folder) =>
         GameHost.Current is null ? [] : Resources.LoadAll<Sprite>(folder);
 }
+
+/// <summary>Copies a catalog's value column into an array of the catalog's count.</summary>
+internal static class CatalogColumns
+{
+    public static T[] Fill<T>(int count, T[] values)
+    {
+        var a = new T[count];
+        Array.Copy(values, a, Math.Min(count, values.Length));
+        return a;
+    }
+}

@@ -37,13 +37,13 @@ public sealed class Icon
     {
         isInit = true;
         int n = SaveScript.iconNum;
-        names = AccessoryTable.Fill(n,
+        names = CatalogColumns.Fill(n,
         [
             "", "", "", "",
             "광석 행운 1단계", "거래 효율 1단계", "채광 속도 1단계", "방어력 1단계",
             "광석 행운 2단계", "거래 효율 2단계", "채광 속도 2단계", "방어력 2단계",
         ]);
-        infos = AccessoryTable.Fill(n,
+        infos = CatalogColumns.Fill(n,
         [
             "", "", "", "",
             "30분 동안 광물 1개 추가 휙득",
@@ -56,7 +56,7 @@ public sealed class Icon
             "30분 동안 몬스터 데미지 50% 감소",
         ]);
         for (int i = 0; i < n; i++) { names[i] ??= ""; infos[i] ??= ""; }
-        forces = AccessoryTable.Fill(n, [5f, 10f, 20f, 30f, 1f, 0.25f, 0.25f, 0.25f, 2f, 0.5f, 0.5f, 0.5f]);
+        forces = CatalogColumns.Fill(n, [5f, 10f, 20f, 30f, 1f, 0.25f, 0.25f, 0.25f, 2f, 0.5f, 0.5f, 0.5f]);
         pictures = CatalogPictures.Load("Images/Icons");
     }
 

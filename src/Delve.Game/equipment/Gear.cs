@@ -1,8 +1,10 @@
 namespace Delve;
 
 /// <summary>
-/// The four kinds of equipment by slot index (0 pickaxe, 1 hat, 2 ring, 3 pendant) and where each keeps its
-/// items in the catalogs and in the save record, so the screen's operations can be written once for all four.
+/// The four kinds of equipment by slot index (0 pickaxe, 1 hat, 2 ring, 3 pendant; the shop's buy menus use
+/// the same numbers) and where each keeps its items in the catalogs and in the save record, so the screens'
+/// operations can be written once for all four. An item a reinforcement destroyed keeps its owned flag: it
+/// was bought, so the shop does not sell it again.
 /// </summary>
 public static class Gear
 {
@@ -71,7 +73,16 @@ public static class Gear
     public static bool IsOwned(int kind, int i) => At(Owned(kind), i);
     public static bool IsDestroyed(int kind, int i) => At(Destroyed(kind), i);
     public static int Level(int kind, int i) => Level(D, kind, i);
-    public static int Level(SaveData d, int kind, int i) { var a = Levels(d, kind); return i >= 0 && i < a.Length ? a[i] : 0; }
+
+    /// <summary>
+    /// An item's reinforcement level as the screens read it: within 0 to the highest level, since the level
+    /// picks entries of the chance, stone and grade tables.
+    /// </summary>
+    public static int Level(SaveData d, int kind, int i)
+    {
+        var a = Levels(d, kind);
+        return i >= 0 && i < a.Length ? Math.Clamp(a[i], 0, SaveScript.MaxReinforceLevel) : 0;
+    }
 
     public static void SetLevel(int kind, int i, int level)
     {
@@ -101,6 +112,15 @@ public static class Gear
         Hat => SaveScript.hats[i].price,
         Ring => SaveScript.rings[i].price,
         _ => SaveScript.pendants[i].price,
+    };
+
+    /// <summary>An accessory's strength (<see cref="Accessory.forcePercent"/>); a pickaxe has none.</summary>
+    public static float Strength(int kind, int i) => kind switch
+    {
+        Hat => SaveScript.hats[i].forcePercent,
+        Ring => SaveScript.rings[i].forcePercent,
+        Pendant => SaveScript.pendants[i].forcePercent,
+        _ => 0f,
     };
 
     /// <summary>The item's picture: a pickaxe shows its fresh state.</summary>

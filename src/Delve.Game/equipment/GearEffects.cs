@@ -36,7 +36,7 @@ public static class GearEffects
     public static float PickTimeFactor(int level, int speedUpgrades) =>
         1f - Upgrade(1) * speedUpgrades - SaveScript.ReinforceGain(SaveScript.pickReinforce2Percents, level);
 
-    public static float PickTimeFactor(SaveData d) => PickTimeFactor(d.pickReinforces[d.equipPick], d.pick2Upgrades);
+    public static float PickTimeFactor(SaveData d) => PickTimeFactor(Gear.Level(d, Gear.Pick, d.equipPick), d.pick2Upgrades);
 
     /// <summary>How much a pickaxe's catalog durability is multiplied by at a level with durability upgrades.</summary>
     public static float PickDurabilityFactor(int level, int durabilityUpgrades) =>
@@ -46,7 +46,7 @@ public static class GearEffects
     public static int PickDurability(int pick, int level, int durabilityUpgrades) =>
         (int)(PickDurabilityFactor(level, durabilityUpgrades) * SaveScript.picks[pick].durability);
 
-    public static int PickDurability(SaveData d) => PickDurability(d.equipPick, d.pickReinforces[d.equipPick], d.pick1Upgrades);
+    public static int PickDurability(SaveData d) => PickDurability(d.equipPick, Gear.Level(d, Gear.Pick, d.equipPick), d.pick1Upgrades);
 
     // ---- hat --------------------------------------------------------------------------------------------
 
@@ -69,9 +69,9 @@ public static class GearEffects
     /// <summary>Whether a hat at a level acts on a hit from a monster of <paramref name="grade"/>.</summary>
     public static bool HatReaches(int level, int grade) => grade <= Tier(level);
 
-    public static float HatChance(SaveData d) => HatChance(d.hatReinforces[d.equipHat], d.hat2Upgrades);
+    public static float HatChance(SaveData d) => HatChance(Gear.Level(d, Gear.Hat, d.equipHat), d.hat2Upgrades);
 
-    public static float HatDamageFactor(SaveData d) => HatDamageFactor(d.equipHat, d.hatReinforces[d.equipHat], d.hat1Upgrades);
+    public static float HatDamageFactor(SaveData d) => HatDamageFactor(d.equipHat, Gear.Level(d, Gear.Hat, d.equipHat), d.hat1Upgrades);
 
     // ---- ring -------------------------------------------------------------------------------------------
 
@@ -90,11 +90,11 @@ public static class GearEffects
     /// <summary>The highest ore grade a ring at a level acts on.</summary>
     public static int RingReach(int level) => Tier(level);
 
-    public static int RingReach(SaveData d) => RingReach(d.ringReinforces[d.equipRing]);
+    public static int RingReach(SaveData d) => RingReach(Gear.Level(d, Gear.Ring, d.equipRing));
 
-    public static float RingChance(SaveData d) => RingChance(d.ringReinforces[d.equipRing], d.ring2Upgrades);
+    public static float RingChance(SaveData d) => RingChance(Gear.Level(d, Gear.Ring, d.equipRing), d.ring2Upgrades);
 
-    public static float RingMultiplier(SaveData d) => RingMultiplier(d.equipRing, d.ringReinforces[d.equipRing], d.ring1Upgrades);
+    public static float RingMultiplier(SaveData d) => RingMultiplier(d.equipRing, Gear.Level(d, Gear.Ring, d.equipRing), d.ring1Upgrades);
 
     // ---- pendant ----------------------------------------------------------------------------------------
 
@@ -120,8 +120,8 @@ public static class GearEffects
         return most > fewest ? (fewest + extra, top) : (top, top);
     }
 
-    public static float PendantChance(SaveData d) => PendantChance(d.pendantReinforces[d.equipPendant], d.Pendant2Upgrades);
+    public static float PendantChance(SaveData d) => PendantChance(Gear.Level(d, Gear.Pendant, d.equipPendant), d.Pendant2Upgrades);
 
     public static (int Fewest, int Most) PendantOres(SaveData d) =>
-        PendantOres(d.equipPendant, d.pendantReinforces[d.equipPendant], d.Pendant1Upgrades);
+        PendantOres(d.equipPendant, Gear.Level(d, Gear.Pendant, d.equipPendant), d.Pendant1Upgrades);
 }

@@ -95,7 +95,7 @@ public sealed class MineCrowd
     public const int SoilSlimes = 20, ShootingSlimes = 10, Shots = 20, Pickups = 150;
     public const int HallLeft = -20, HallRight = 20;
 
-    private readonly Prefab _shot = MineRunParts.ShotPrefab();
+    private readonly Prefab _shot = MineTemplates.ShotPrefab();
     private readonly List<GameObject> _shots = new(Shots);
     private readonly MapManager _map;
     private readonly int _hallY;

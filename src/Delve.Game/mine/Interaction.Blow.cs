@@ -20,7 +20,7 @@ public sealed partial class Interaction
         int oi = o == null ? -1 : map.jemTiles.IndexOf(o);
         bool open = b != null && d == 0;
 
-        int pickTier = GearEffects.Tier(save.pickReinforces[save.equipPick]);
+        int pickTier = GearEffects.Tier(Gear.Level(save, Gear.Pick, save.equipPick));
         float a = GearEffects.PickTimeFactor(save);
         var sound = SoundEffects.Clip(SoundId.Dig);
         if (save.hasIcons[BuffId.MiningSpeed1]) a -= SaveScript.icons[BuffId.MiningSpeed1].force;
@@ -76,7 +76,7 @@ public sealed partial class Interaction
         if (a <= 0) a = 0.01f;
         // The tutorial's blows cost nothing.
         if (save.isTutorial && tookDurability) player.pickHP += 1;
-        MineHooks.SetPickState(player);
+        player.ShowPickState();
         if (audio != null)
         {
             audio.Clip = sound;
@@ -94,7 +94,7 @@ public sealed partial class Interaction
         int g = SaveScript.jems[j].quality;
 
         int count = 1;
-        if (save.equipPendant != -1 && GearEffects.PendantReaches(save.pendantReinforces[save.equipPendant], g)
+        if (save.equipPendant != -1 && GearEffects.PendantReaches(Gear.Level(save, Gear.Pendant, save.equipPendant), g)
             && GameFuction.GetRandFlag(GearEffects.PendantChance(save)))
         {
             var (fewest, most) = GearEffects.PendantOres(save);
@@ -106,8 +106,8 @@ public sealed partial class Interaction
         // pendant worn into it must not make a block yield more, or the count would jump past its step.
         if (save.isTutorial) count = 1;
 
-        for (int i = 0; i < count; i++) MineHooks.CreateOrePickup(map, pos, j, MineHooks.LaunchForce());
-        if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) MineHooks.CreateStonePickup(map, pos, MineHooks.LaunchForce());
+        for (int i = 0; i < count; i++) JemObject.Throw(map, pos, j, Pickup.LaunchForce());
+        if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) ReinforceOre.Throw(map, pos, Pickup.LaunchForce());
         QuestProgress.OreBroken(g);
         map.jemTileMap.SetTile(pos, null);
         map.jemLightTileMap.SetTile(pos, null);

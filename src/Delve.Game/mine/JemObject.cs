@@ -1,45 +1,43 @@
 namespace Delve;
 
 /// <summary>
-/// One piece of one ore thrown out of a broken block or a dungeon box. It flies off with its launch impulse,
-/// lands under physics and can be picked up once its short delay has passed, so the miner standing at the
-/// block does not swallow it the moment it appears. Touching it adds the ore to the run and to the save
-/// record at once, so leaving the mine any way later loses nothing.
+/// One piece of one ore thrown out of a broken block or a dungeon box (see <see cref="Pickup"/>). Taking it
+/// shows the ore's popup and adds the ore to the run and to the save record.
 /// </summary>
-public sealed class JemObject : Behaviour
+public sealed class JemObject : Pickup
 {
     public PrintUI? printUI;
-    public PlayerScript? player;
-    public Rigidbody2D rigidbody = null!;
-    public AudioSource? audio;
     public SpriteRenderer sprite = null!;
     public int jemIndex;
-    public Vector2 initForceVec;
-    public bool isCanTouch;
-    public float touchTime;
+
+    protected override int TakenSound => SoundId.OrePickup;
 
     protected override void Start()
     {
         printUI = GameObject.FindObjectOfType<PrintUI>();
-        player = GameObject.FindObjectOfType<PlayerScript>();
-        audio = GetComponentInParent<AudioSource>();
-        rigidbody.AddImpulse(initForceVec);
-        Invoke(CanTouch, touchTime);
+        base.Start();
     }
 
-    public void CanTouch() => isCanTouch = true;
-
-    protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
-    protected override void OnTriggerStay2D(Collider2D other) => Touch(other);
-
-    private void Touch(Collider2D other)
+    protected override void Collect()
     {
-        if (!isCanTouch || GameObject.IsDestroying || !other.CompareTag("Player")) return;
-        audio.PlayEffect(SoundId.OrePickup, oneShot: false);
         var jem = SaveScript.jems[jemIndex];
         printUI?.SetJemInfo(jem);
         if (player != null && jem.itemCode < player.jems.Length) player.jems[jem.itemCode]++;
         SaveScript.saveData.hasItemNums[jem.itemCode]++;
-        GameObject.Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// Throws one piece of ore <paramref name="jemIndex"/> out of a broken block with the impulse
+    /// <paramref name="initForceVec"/>; it keeps its template's delay before it can be taken.
+    /// </summary>
+    public static GameObject? Throw(MapManager map, Vector3Int cell, int jemIndex, Vector2 initForceVec)
+    {
+        var go = Throw<JemObject>(map.jemPrefab, map, cell, initForceVec, out var jem);
+        if (jem != null)
+        {
+            jem.sprite.Sprite = SaveScript.jems[jemIndex].sprite;
+            jem.jemIndex = jemIndex;
+        }
+        return go;
     }
 }

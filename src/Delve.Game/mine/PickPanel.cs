@@ -15,6 +15,6 @@ public sealed class PickPanel : Behaviour
         var player = GameObject.FindObjectOfType<PlayerScript>()!;
         slider.MaxValue = player.pickHP;
         slider.Value = player.pickHP;
-        MineHooks.SetPickState(player);
+        player.ShowPickState();
     }
 }

@@ -22,7 +22,7 @@ public sealed class PlayerFoot : Behaviour
         if (!other.CompareTag("Monster_Head")) return;
         // Only a miner who is falling or resting stomps; rising through a head does nothing yet.
         if (player.rigidbody.Velocity.Y > 0) return;
-        if (!MineHooks.KillMonster(other, out int type)) return;
+        if (!KillMonster(other, out int type)) return;
         Stomped(type);
     }
 
@@ -35,5 +35,17 @@ public sealed class PlayerFoot : Behaviour
         player.exp += 1;
         SaveScript.saveData.exp += 1;
         QuestProgress.MonsterStomped(type);
+    }
+
+    /// <summary>Marks the monster whose head was stomped as dead; false when there is none or it is dead already.</summary>
+    private static bool KillMonster(Collider2D head, out int type)
+    {
+        type = 0;
+        var monster = head.GetComponentInParent<Monster>();
+        if (monster == null || monster.isDead) return false;
+        monster.animator.SetBool("isDead", true);
+        monster.isDead = true;
+        type = monster.type;
+        return true;
     }
 }

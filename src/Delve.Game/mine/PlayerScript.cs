@@ -97,8 +97,8 @@ public sealed partial class PlayerScript : Behaviour
         }
 
         if (isEnd) return;
-        if (!MoveCtrl.isMoveStart) moveData = Input.GetAxisRaw("Horizontal");
-        if (Input.JumpDown && JumpCtrl.jumpCount <= 1) isJump = true;
+        if (!MoveCtrl.isMoveStart) moveData = Controls.Horizontal;
+        if (Controls.Down(GameAction.Jump) && JumpCtrl.jumpCount <= 1) isJump = true;
         // Exactly zero durability still plays; the run ends only below it.
         if (pickHP < 0) isEnd = true;
         if (isAttacked) Blink();
@@ -197,7 +197,7 @@ public sealed partial class PlayerScript : Behaviour
         if (isAttacked) return;
         var save = SaveScript.saveData;
         float f = 1;
-        if (save.equipHat != -1 && GearEffects.HatReaches(save.hatReinforces[save.equipHat], t)
+        if (save.equipHat != -1 && GearEffects.HatReaches(Gear.Level(save, Gear.Hat, save.equipHat), t)
             && GameFuction.GetRandFlag(GearEffects.HatChance(save)))
             f = GearEffects.HatDamageFactor(save);
         if (save.hasIcons[BuffId.Defence1]) f -= SaveScript.icons[BuffId.Defence1].force;
@@ -207,7 +207,7 @@ public sealed partial class PlayerScript : Behaviour
         int loss = (int)(d * f);
         if (!save.isTutorial) pickHP -= loss;
         isAttacked = true;
-        MineHooks.SetPickState(this);
+        ShowPickState();
 
         if (damageText != null)
         {
@@ -217,11 +217,45 @@ public sealed partial class PlayerScript : Behaviour
         }
     }
 
+    /// <summary>
+    /// Brings the pickaxe panel up to date with the durability: the bar shows it and turns from yellow to
+    /// orange to red by thirds of its maximum, and the picture wears down with it.
+    /// </summary>
+    public void ShowPickState() => (printUI ?? GameObject.FindObjectOfType<PrintUI>())?.SetPickState();
+
     protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
     protected override void OnTriggerStay2D(Collider2D other) => Touch(other);
 
     private void Touch(Collider2D other)
     {
-        if (MineHooks.MonsterDamage(other, out float d, out int t)) Attacked(d, t);
+        if (MonsterDamage(other, out float d, out int t)) Attacked(d, t);
+    }
+
+    /// <summary>
+    /// The damage and grade of a monster body or shot the miner touches; false for anything else and for a
+    /// dead monster. A shot is used up by the touch even while the miner blinks.
+    /// </summary>
+    private static bool MonsterDamage(Collider2D other, out float damage, out int type)
+    {
+        damage = 0;
+        type = 0;
+        if (other.CompareTag("Monster_Body"))
+        {
+            var monster = other.GetComponentInParent<Monster>();
+            if (monster == null || monster.isDead) return false;
+            damage = monster.damage;
+            type = monster.type;
+            return true;
+        }
+        if (other.CompareTag("Monster_Attack"))
+        {
+            var shot = other.GetComponentInParent<MonsterAttack>();
+            if (shot == null || shot.GameObject.IsDestroying) return false;
+            damage = shot.damage;
+            type = shot.type;
+            GameObject.Destroy(shot.GameObject);
+            return true;
+        }
+        return false;
     }
 }

@@ -121,7 +121,7 @@ public sealed partial class PrintUI : Behaviour
             if (currentJemTime >= fadeTime) FadeOreInfo();
         }
         // The desktop's pause key and the gamepad's Start press the pause button; not over the game-over panel.
-        if (Input.PauseDown && (gameOver == null || !gameOver.isGameOverSet) && (pauseButton == null || pauseButton.ActiveInHierarchy || isPause))
+        if (Controls.Down(GameAction.Pause) && (gameOver == null || !gameOver.isGameOverSet) && (pauseButton == null || pauseButton.ActiveInHierarchy || isPause))
             SetPause();
         UpdateTutorial();
     }
@@ -133,7 +133,7 @@ public sealed partial class PrintUI : Behaviour
         float m = pickSlider.MaxValue;
         pickSlider.Value = player.pickHP;
         var save = SaveScript.saveData;
-        qualityImage.Color = SaveScript.qualityColors[SetQuality(save.pickReinforces[save.equipPick])];
+        qualityImage.Color = SaveScript.qualityColors[SetQuality(Gear.Level(save, Gear.Pick, save.equipPick))];
         float v = pickSlider.Value, s = SaveScript.pickStateNum;
         var sprites = SaveScript.picks[save.equipPick].sprites;
         int state;

@@ -157,13 +157,13 @@ public class Shop : Behaviour
         allSellButton.SetActive(false);
         // The wooden pickaxe is what every miner starts with; it is never for sale.
         int first = menuIndex == 0 ? 1 : 0;
-        int count = ItemCount(menuIndex);
+        int count = Gear.Count(menuIndex);
         for (int i = first; i < count; i++)
         {
             var entry = AddEntry(buySelector, buyContentPanel, BuyCell, i - first, i, BuySelectButton);
-            entry.tile.Color = IsOwned(menuIndex, i) ? Color.White * 0.5f : buttonColors[menuIndex];
-            entry.picture.Sprite = ItemSprite(menuIndex, i);
-            entry.caption.Content = ItemName(menuIndex, i);
+            entry.tile.Color = Gear.IsOwned(menuIndex, i) ? Color.White * 0.5f : buttonColors[menuIndex];
+            entry.picture.Sprite = Gear.Picture(menuIndex, i);
+            entry.caption.Content = Gear.Name(menuIndex, i);
             entry.GameObject.Name = "BuyEntry_" + i;
         }
     }
@@ -209,9 +209,9 @@ public class Shop : Behaviour
         foreach (var info in buyOrSellInfos) info.SetActive(false);
         buyOrSellInfos[menuIndex == 0 ? 0 : 1].SetActive(true);
 
-        itemImage.Sprite = ItemSprite(menuIndex, listIndex);
-        itemNameText.Content = ItemName(menuIndex, listIndex);
-        buyGoldText.Content = GameFuction.GetGoldText(ItemPrice(menuIndex, listIndex));
+        itemImage.Sprite = Gear.Picture(menuIndex, listIndex);
+        itemNameText.Content = Gear.Name(menuIndex, listIndex);
+        buyGoldText.Content = GameFuction.GetGoldText(Gear.Price(menuIndex, listIndex));
 
         int n = listIndex + 1;
         if (menuIndex == 0)
@@ -226,7 +226,7 @@ public class Shop : Behaviour
         }
         else
         {
-            float f = AccessoryAt(menuIndex, listIndex).forcePercent;
+            float f = Gear.Strength(menuIndex, listIndex);
             switch (menuIndex)
             {
                 case 1:
@@ -243,16 +243,16 @@ public class Shop : Behaviour
                     break;
             }
         }
-        buyButton.SetActive(!IsOwned(menuIndex, listIndex));
+        buyButton.SetActive(!Gear.IsOwned(menuIndex, listIndex));
     }
 
     /// <summary>Buys the chosen item if the gold covers its price, and equips it at once.</summary>
     public void BuyButton()
     {
         // An owned item has no purchase button; a second purchase must never take the gold twice.
-        if (menuIndex == SellMenu || IsOwned(menuIndex, listIndex)) return;
+        if (menuIndex == SellMenu || Gear.IsOwned(menuIndex, listIndex)) return;
         var data = SaveScript.saveData;
-        long price = ItemPrice(menuIndex, listIndex);
+        long price = Gear.Price(menuIndex, listIndex);
         var message = ShowMessage();
 
         if (data.gold < price)
@@ -263,14 +263,9 @@ public class Shop : Behaviour
         }
 
         data.gold -= price;
-        switch (menuIndex)
-        {
-            case 0: data.hasPicks[listIndex] = true; data.equipPick = listIndex; break;
-            case 1: data.hasHats[listIndex] = true; data.equipHat = listIndex; break;
-            case 2: data.hasRings[listIndex] = true; data.equipRing = listIndex; break;
-            default: data.hasPenants[listIndex] = true; data.equipPendant = listIndex; break;
-        }
-        message.Content = "'" + ItemName(menuIndex, listIndex) + "' 구매 완료";
+        Gear.Owned(menuIndex)[listIndex] = true;
+        Gear.SetEquipped(menuIndex, listIndex);
+        message.Content = "'" + Gear.Name(menuIndex, listIndex) + "' 구매 완료";
         WriteGold();
         MenuButton();
         audio.PlayEffect(SoundId.Trade);
@@ -442,46 +437,6 @@ public class Shop : Behaviour
     {
         long rest = value % 10;
         return rest == 0 ? value : value + (10 - rest);
-    }
-
-    // ---- the catalogs by menu -----------------------------------------------------------------------
-
-    private static int ItemCount(int menu) => menu switch
-    {
-        0 => SaveScript.pickNum,
-        1 => SaveScript.hatNum,
-        2 => SaveScript.RingNum,
-        _ => SaveScript.PendantNum,
-    };
-
-    private static Accessory AccessoryAt(int menu, int index) => menu switch
-    {
-        1 => SaveScript.hats[index],
-        2 => SaveScript.rings[index],
-        _ => SaveScript.pendants[index],
-    };
-
-    private static string ItemName(int menu, int index) => menu == 0 ? SaveScript.picks[index].name : AccessoryAt(menu, index).name;
-
-    private static long ItemPrice(int menu, int index) => menu == 0 ? SaveScript.picks[index].price : AccessoryAt(menu, index).price;
-
-    private static Sprite? ItemSprite(int menu, int index) =>
-        menu == 0 ? SaveScript.picks[index].sprites.FirstOrDefault() : AccessoryAt(menu, index).sprite;
-
-    /// <summary>
-    /// Whether the player has the item. An item a reinforcement destroyed keeps its flag: it was bought, so
-    /// it is not sold again.
-    /// </summary>
-    private static bool IsOwned(int menu, int index)
-    {
-        var data = SaveScript.saveData;
-        return menu switch
-        {
-            0 => data.hasPicks[index],
-            1 => data.hasHats[index],
-            2 => data.hasRings[index],
-            _ => data.hasPenants[index],
-        };
     }
 
     // ---- leaving --------------------------------------------------------------------------------------

@@ -2,32 +2,100 @@ namespace Delve.Platform;
 
 /// <summary>
 /// The game's log: one line per entry with a UTC time stamp, appended to "delve.log" in the data folder
-/// (next to the save) and kept in memory so a test can read what was logged.
+/// (next to the save) and kept in memory so a test can read what was logged. The file never grows past
+/// <see cref="MaxFileBytes"/>: it is then renamed "delve.log.1" (replacing the older one) and begun again.
+/// A line that repeats one of the last few lines (an error thrown every frame) is not written again but
+/// counted, and the count is written as one line after <see cref="RepeatWindow"/>, when the line drops out
+/// of the recent ones, or when the log is flushed at quit.
 /// </summary>
 public sealed class GameLog
 {
+    public const long MaxFileBytes = 1024 * 1024;
+    public static readonly TimeSpan RepeatWindow = TimeSpan.FromSeconds(10);
+    private const int KeepInMemory = 2000, RecentKept = 4;
+
     private readonly string? _path;
     private readonly List<string> _lines = new();
-    private const int KeepInMemory = 2000;
+    private readonly List<Recent> _recent = new();
+    private long _fileBytes = -1;
+
+    private sealed class Recent(string level, string message)
+    {
+        public readonly string Level = level, Message = message;
+        public int Count;
+        public DateTime Since;
+    }
 
     public GameLog(string? path) => _path = path;
 
     public IReadOnlyList<string> Lines => _lines;
     public string? FilePath => _path;
 
+    /// <summary>The clock of the time stamps; a test may stand in its own.</summary>
+    public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+
     public void Info(string message) => Write("INFO", message);
     public void Warn(string message) => Write("WARN", message);
     public void Error(string message) => Write("ERROR", message);
 
+    /// <summary>Writes the counts of repeated lines still held back (the application is quitting).</summary>
+    public void Flush()
+    {
+        lock (_lines)
+            foreach (var r in _recent) WriteCount(r);
+    }
+
     private void Write(string level, string message)
     {
-        var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level} {message.Replace('\n', ' ')}";
+        message = message.Replace('\n', ' ');
+        lock (_lines)
+        {
+            var now = UtcNow();
+            var seen = _recent.Find(r => r.Level == level && r.Message == message);
+            if (seen != null)
+            {
+                if (seen.Count++ == 0) seen.Since = now;
+                if (now - seen.Since >= RepeatWindow) WriteCount(seen);
+                return;
+            }
+            Emit(now, level, message);
+            _recent.Add(new Recent(level, message));
+            if (_recent.Count > RecentKept)
+            {
+                WriteCount(_recent[0]);
+                _recent.RemoveAt(0);
+            }
+        }
+    }
+
+    private void WriteCount(Recent r)
+    {
+        if (r.Count == 0) return;
+        string shown = r.Message.Length > 200 ? r.Message[..200] + "..." : r.Message;
+        Emit(UtcNow(), r.Level, $"(repeated {r.Count} more times since {r.Since:HH:mm:ss.fff}Z) {shown}");
+        r.Count = 0;
+    }
+
+    private void Emit(DateTime now, string level, string message)
+    {
+        var line = $"{now:yyyy-MM-ddTHH:mm:ss.fffZ} {level} {message}";
         if (_lines.Count >= KeepInMemory) _lines.RemoveAt(0);
         _lines.Add(line);
         if (_path == null) return;
-        try { File.AppendAllText(_path, line + "\n"); }
-        catch (IOException) { /* a full disk must not stop the game; the line stays in memory */ }
-        catch (UnauthorizedAccessException) { }
+        try
+        {
+            long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileBytes < 0) _fileBytes = File.Exists(_path) ? new FileInfo(_path).Length : 0;
+            if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes)
+            {
+                File.Move(_path, _path + ".1", overwrite: true);
+                _fileBytes = 0;
+            }
+            File.AppendAllText(_path, line + "\n");
+            _fileBytes += bytes;
+        }
+        catch (IOException) { _fileBytes = -1; /* a full disk must not stop the game; the line stays in memory */ }
+        catch (UnauthorizedAccessException) { _fileBytes = -1; }
     }
 }
 

@@ -175,6 +175,7 @@ public sealed class GameHost : IDisposable
         App.HasQuit = true;
         World.DispatchQuit();
         App.RaiseQuitting();
+        Log.Flush();
         Log.Info("application quit");
     }
 

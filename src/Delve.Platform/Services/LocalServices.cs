@@ -32,8 +32,8 @@ public static class LocalServices
         texts ??= new LocalServiceTexts();
         if (settings == null)
         {
-            settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName), out var problem);
-            if (problem != null) host.Log.Warn(problem);
+            settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName), out var problems);
+            foreach (var problem in problems) host.Log.Warn(problem);
         }
         var slots = host.Services;
         slots.Settings = settings;

@@ -121,14 +121,15 @@ public static class OutsideServices
 
 /// <summary>
 /// The deployment settings that stay out of the code: the ad service's game identifier, the leaderboard
-/// identifier and the store page address. They are read from "delve.settings.json" beside the program.
+/// identifier and the store page address. They are read from "delve.settings.json" beside the program. The
+/// values written here are the shipped file's, so a missing file or a broken value plays as released.
 /// </summary>
 public sealed class DeploymentSettings
 {
-    public string AdGameId { get; set; } = "";
-    public bool AdTestMode { get; set; } = true;
-    public string LeaderboardId { get; set; } = "";
-    public string StoreUrl { get; set; } = "";
+    public string AdGameId { get; set; } = "delve-desktop";
+    public bool AdTestMode { get; set; } = false;
+    public string LeaderboardId { get; set; } = "delve_gold";
+    public string StoreUrl { get; set; } = "https://delve.example.com/store";
     public string PlayerName { get; set; } = "";
 
     /// <summary>
@@ -145,23 +146,57 @@ public sealed class DeploymentSettings
 
     public const string FileName = "delve.settings.json";
 
-    /// <summary>Reads the file; a missing or unreadable one gives the defaults and a reason.</summary>
-    public static DeploymentSettings Load(string path, out string? problem)
+    /// <summary>
+    /// Reads the file key by key: a key whose value is not of its type (or null) keeps its default and is
+    /// reported, so one mistyped value never throws the rest of the file away. A missing, empty or broken
+    /// file gives every default. Each problem found is one line of <paramref name="problems"/>.
+    /// </summary>
+    public static DeploymentSettings Load(string path, out List<string> problems)
     {
-        problem = null;
+        problems = new List<string>();
+        var settings = new DeploymentSettings();
+        System.Text.Json.JsonDocument doc;
         try
         {
-            if (!File.Exists(path)) { problem = $"no settings file at {path}"; return new DeploymentSettings(); }
-            var json = File.ReadAllText(path);
-            var s = System.Text.Json.JsonSerializer.Deserialize(json, SettingsJson.Default.DeploymentSettings);
-            return s ?? new DeploymentSettings();
+            if (!File.Exists(path)) { problems.Add($"no settings file at {path}; the shipped defaults are used"); return settings; }
+            doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path), new System.Text.Json.JsonDocumentOptions
+            {
+                CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            problem = $"settings file {path} unreadable: {e.Message}";
-            return new DeploymentSettings();
+            problems.Add($"settings file {path} unreadable ({e.Message}); the shipped defaults are used");
+            return settings;
         }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+            {
+                problems.Add($"settings file {path} holds no object; the shipped defaults are used");
+                return settings;
+            }
+            var info = SettingsJson.Default.DeploymentSettings;
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                var property = info.Properties.FirstOrDefault(p => string.Equals(p.Name, member.Name, StringComparison.OrdinalIgnoreCase));
+                if (property?.Set == null) { problems.Add($"settings: unknown key '{member.Name}' ignored"); continue; }
+                object? value = null;
+                try { value = System.Text.Json.JsonSerializer.Deserialize(member.Value, SettingsJson.Default.GetTypeInfo(property.PropertyType)!); }
+                catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException) { }
+                if (value == null)
+                {
+                    problems.Add($"settings: '{member.Name}' has a bad value {member.Value.GetRawText()}; its default {Shown(property.Get!(settings))} is used");
+                    continue;
+                }
+                property.Set(settings, value);
+            }
+        }
+        return settings;
     }
+
+    private static string Shown(object? v) => v switch { string s => $"\"{s}\"", bool b => b ? "true" : "false", _ => v?.ToString() ?? "null" };
 }
 
 [System.Text.Json.Serialization.JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]

@@ -108,10 +108,23 @@ public sealed class SqliteLeaderboard
     {
         try
         {
-            using var c = new SqliteConnection(_connectionString);
-            c.Open();
-            EnsureSchema(c);
-            return work(c);
+            using (var c = new SqliteConnection(_connectionString))
+            {
+                c.Open();
+                if (SchemaUsable(c))
+                {
+                    EnsureSchema(c);
+                    return work(c);
+                }
+            }
+            // A database of some other shape (another program's file, an old layout, a table made by hand):
+            // it is kept aside like a damaged one and the board starts again in a new file.
+            _log.Warn($"leaderboard: the tables in '{Path}' are not the board's");
+            if (!MoveAside()) return default;
+            using var fresh = new SqliteConnection(_connectionString);
+            fresh.Open();
+            EnsureSchema(fresh);
+            return work(fresh);
         }
         catch (SqliteException e)
         {
@@ -124,6 +137,40 @@ public sealed class SqliteLeaderboard
             _log.Warn($"leaderboard: could not {what} in '{Path}': {e.Message}");
             return default;
         }
+    }
+
+    /// <summary>The tables the board uses: their columns, the key columns first in key order.</summary>
+    private static readonly (string Table, string[] Columns, int KeyColumns)[] Tables =
+    [
+        ("scores", ["board", "user_id", "value", "achieved"], 2),
+        ("players", ["user_id", "name"], 1),
+    ];
+
+    /// <summary>
+    /// Whether the board's tables are either missing (they are made) or exactly as the board makes them: the
+    /// same columns and the same key, which the upserts rely on.
+    /// </summary>
+    private static bool SchemaUsable(SqliteConnection c)
+    {
+        foreach (var (table, columns, keyColumns) in Tables)
+        {
+            using var kind = c.CreateCommand();
+            kind.CommandText = "SELECT type FROM sqlite_master WHERE name = $name COLLATE NOCASE";
+            kind.Parameters.AddWithValue("$name", table);
+            var type = kind.ExecuteScalar() as string;
+            if (type == null) continue;
+            if (type != "table") return false;
+
+            var found = new Dictionary<string, long>(StringComparer.OrdinalIgnoreCase);
+            using var info = c.CreateCommand();
+            info.CommandText = $"PRAGMA table_info(\"{table}\")"; // a fixed name of the list above
+            using (var r = info.ExecuteReader())
+                while (r.Read()) found[r.GetString(1)] = r.GetInt64(5);
+            if (found.Count != columns.Length) return false;
+            for (int i = 0; i < columns.Length; i++)
+                if (!found.TryGetValue(columns[i], out long key) || key != (i < keyColumns ? i + 1 : 0)) return false;
+        }
+        return true;
     }
 
     private static void EnsureSchema(SqliteConnection c)
@@ -143,19 +190,23 @@ public sealed class SqliteLeaderboard
         cmd.ExecuteNonQuery();
     }
 
-    private void MoveAside()
+    /// <summary>Moves the database out of the way under a name not used before; false when it cannot be moved.</summary>
+    private bool MoveAside()
     {
         var target = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        for (int n = 2; File.Exists(target); n++) target = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
         try
         {
-            File.Move(Path, target, overwrite: true);
+            File.Move(Path, target);
             foreach (var suffix in new[] { "-journal", "-wal", "-shm" })
                 if (File.Exists(Path + suffix)) File.Delete(Path + suffix);
-            _log.Warn($"leaderboard: the damaged database was moved to '{target}'; a new one is started");
+            _log.Warn($"leaderboard: the database was moved to '{target}'; a new one is started");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warn($"leaderboard: could not move the damaged database aside: {e.Message}");
+            _log.Warn($"leaderboard: could not move the database aside: {e.Message}");
+            return false;
         }
     }
 }

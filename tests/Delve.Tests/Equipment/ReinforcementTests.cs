@@ -147,6 +147,21 @@ public class ReinforcementTests
         Assert.Equal((12, false), (s.Saved().pickReinforces[2], s.Saved().isPickReinforceDestroy[2]));
     }
 
+    [Theory]
+    // a level out of the tables' range, as the record held it -> the level the smithy works with
+    [InlineData(-3, "0성 ▶ 1성")]
+    [InlineData(27, "20성 [MAX]")]
+    public void A_level_outside_the_tables_is_read_as_the_nearest_level_there_is(int level, string line)
+    {
+        using var s = Smithy.Open(Rich(d => { d.hasHats[2] = true; d.hatReinforces[2] = level; }));
+        s.OpenReinforce(Gear.Hat, 2);
+        Assert.Equal(line, s.Content("LevelLine"));
+        Assert.Equal(SaveScript.qualityColors[Gear.Grade(Math.Clamp(level, 0, 20))], s.Screen.R_select_QualityImages[2].Color);
+        s.Click("R_StartButton");
+        s.Driver.StepSeconds(3);
+        Assert.Equal(level < 0, s.IsShown("R_result"));
+    }
+
     [Fact]
     public void The_wooden_pickaxe_shows_no_destruction_chance_and_is_never_destroyed()
     {

@@ -134,6 +134,36 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.Equal(77, Load(me)!.Single().Value);
     }
 
+    [Theory]
+    [InlineData("CREATE TABLE scores (id INTEGER PRIMARY KEY, points INTEGER)")]
+    [InlineData("CREATE TABLE players (user_id TEXT, name TEXT)")]
+    [InlineData("CREATE TABLE scores (board TEXT, user_id TEXT, value INTEGER, achieved INTEGER, extra TEXT NOT NULL, PRIMARY KEY (board, user_id))")]
+    [InlineData("CREATE TABLE t (x); CREATE VIEW scores AS SELECT x FROM t")]
+    [InlineData("CREATE TABLE t (x); CREATE INDEX players ON t (x)")]
+    public void A_database_with_tables_the_board_cannot_use_is_kept_aside_and_rebuilt(string sql)
+    {
+        var path = Path.Combine(_dir, LocalGameServices.DatabaseFileName);
+        using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+        var me = SignedIn();
+
+        Assert.True(Report(me, 55));
+        Assert.Equal(55, Load(me)!.Single().Value);
+        var aside = Assert.Single(Directory.GetFiles(_dir, LocalGameServices.DatabaseFileName + ".corrupt-*"));
+        using (var c = new SqliteConnection($"Data Source={aside};Mode=ReadOnly;Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM sqlite_master";
+            Assert.True((long)cmd.ExecuteScalar()! >= 1); // the other program's tables are kept as they were
+        }
+    }
+
     [Fact]
     public void A_write_that_cannot_happen_is_a_logged_failure()
     {

@@ -183,6 +183,24 @@ public class DigTests
         Assert.Equal(0, g.Crack(2, -1));
     }
 
+    [Theory]
+    [InlineData(27, -4)]
+    [InlineData(-9, 99)]
+    public void Levels_outside_the_tables_dig_as_the_nearest_level_there_is(int pickLevel, int pendantLevel)
+    {
+        using var g = Standing(d =>
+        {
+            d.hasPicks[1] = true; d.equipPick = 1; d.pickReinforces[1] = pickLevel;
+            d.hasPenants[0] = true; d.equipPendant = 0; d.pendantReinforces[0] = pendantLevel;
+        });
+        var m = g.Map;
+        Assert.Equal(GearEffects.PickDurability(1, Math.Clamp(pickLevel, 0, 20), 0), g.Player.pickHP);
+        SetBlock(g, 2, -1, m.blockTiles[1], m.jemTiles[0]);
+        DragKnob(g, 1f);
+        g.Driver.StepSeconds(3);
+        Assert.Equal(-1, g.BlockKind(2, -1));
+    }
+
     [Fact]
     public void Held_toward_the_border_the_pickaxe_swings_at_its_normal_pace()
     {

@@ -129,7 +129,7 @@ public class MonstersTests
     public void A_shot_flies_until_it_meets_a_block_and_one_that_meets_the_blinking_miner_does_no_harm()
     {
         using var a = RunArena.Start();
-        var shot = MineRunParts.ShotPrefab();
+        var shot = MineTemplates.ShotPrefab();
         // Fired away from the miner, toward the wall at x = -9: it crosses the open hall first.
         var away = a.Place<ADSlimeAttack>(shot, -5, -1, s => { s.isRight = false; s.type = 1; });
         a.Driver.StepSeconds(0.8);
@@ -255,7 +255,7 @@ public class MonstersTests
             a.Place(a.Map.ADSlime!, 5 + i * 0.05f);
         }
         a.Place(a.Map.boxPrefab!, 5);
-        a.Place(MineRunParts.ShotPrefab(), 5, -1);
+        a.Place(MineTemplates.ShotPrefab(), 5, -1);
         a.Driver.Step(3);
         Assert.Equal(alone, a.Host.Physics.ContactCount);
         // Next to the miner they do meet him.

@@ -32,6 +32,8 @@ public sealed class CommandLineErrorTests : IDisposable
     [InlineData("--scene", "moon", "--data-dir", "x")]
     [InlineData("--scene", "mine")] // scripted play never runs on the player's own save
     [InlineData("--trace")]
+    [InlineData("--seed", "1", "--frames", "5", "--seed", "2")]
+    [InlineData("--window", "800x600", "--window", "800x600")]
     public void A_bad_command_line_prints_one_usage_line_and_exits_2(params string[] args)
     {
         var run = DesktopProgram.Run(args, NoDisplay, timeoutSeconds: 60);
@@ -39,6 +41,29 @@ public sealed class CommandLineErrorTests : IDisposable
         var line = Assert.Single(run.ErrorLines);
         Assert.Contains("usage:", line);
         Assert.Contains(args[0] == "--data-dir" ? "extra" : args[0], line);
+    }
+
+    [Fact]
+    public void The_usage_line_names_every_option()
+    {
+        var line = Assert.Single(DesktopProgram.Run(["--bogus"], NoDisplay, timeoutSeconds: 60).ErrorLines);
+        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--ads", "--window", "--art-sheet" })
+            Assert.Contains($"[{option}", line);
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_is_refused_at_the_start()
+    {
+        string file = Path.Combine(_dir, "plain-file");
+        File.WriteAllText(file, "");
+        string shot = Path.Combine(file, "shot.png"); // under a plain file: no folder can be made there
+
+        var run = DesktopProgram.Run(["--data-dir", Path.Combine(_dir, "data"), "--frames", "100000", "--screenshot", shot], NoDisplay, timeoutSeconds: 60);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains(shot, line);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "refused before anything was started");
     }
 
     [Fact]

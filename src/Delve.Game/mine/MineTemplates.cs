@@ -1,11 +1,11 @@
 namespace Delve;
 
 /// <summary>
-/// The run's own pieces of the mine scene: the templates of the pickups, the dungeon box, both slimes and
-/// the shot, handed to the map; the ore popup, the buff panel, the pause panel and the game-over panel on
-/// their canvases; the HUD's and the game over's behaviours with their buttons.
+/// Builds the mine scene's templates and run panels: the templates of the pickups, the dungeon box, both
+/// slimes and the shot, handed to the map; the ore popup, the buff panel, the pause panel and the game-over
+/// panel on their canvases; the HUD's and the game over's behaviours with their buttons.
 /// </summary>
-public static class MineRunParts
+public static class MineTemplates
 {
     /// <summary>Stones from a broken block wait this long before they can be taken; ores keep the template's delay.</summary>
     public const float BlockStoneTouchTime = 0.5f, OreTouchTime = 0.5f;
