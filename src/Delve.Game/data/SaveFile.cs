@@ -61,7 +61,11 @@ internal sealed class SaveFile : SafeFile<SaveData>
         if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return false;
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            if (MemberNames.Contains(r.GetString()!)) return true;
+            // A name that is not UTF-8 is no member of the record (the reader skipped it as unknown).
+            string? name;
+            try { name = r.GetString(); }
+            catch (InvalidOperationException) { name = null; }
+            if (name != null && MemberNames.Contains(name)) return true;
             r.Skip(); // from the name to the last token of its value
         }
         return false;
