@@ -97,6 +97,7 @@ public sealed class DelveWindow : Game
         var store = _host.Resources;
         _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
             .Concat(store.LoadAll<Tile>(f).Select(t => t.Sprite).OfType<Sprite>())));
+        _audio = new AudioOutput(_host.Log);
         _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).Where(c => !c.IsReady).ToArray();
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
         // The settings were read with the host: a window size given on the command line wins for this run.
@@ -141,8 +142,7 @@ public sealed class DelveWindow : Game
         _script?.BeforeFrame(host);
         host.Frame(gameTime.ElapsedGameTime.TotalSeconds);
         _frames++;
-        // The sound device is opened once the first frame is on the screen: the window does not wait for it.
-        if (_trace.Frames > 0) (_audio ??= new AudioOutput(host.Log)).Update(host.Audio);
+        _audio!.Update(host.Audio);
 
         if (_clipsBeingMade.Length > 0) CollectOnceTheMusicIsMade();
         var settings = GameSettings.Current;

@@ -24,9 +24,10 @@ public static class Program
         }
 
         if (options.ArtSheet != null) return WriteArtSheet(Path.GetFullPath(options.ArtSheet));
-        // The pictures and sounds are made on worker threads while the window opens.
+        // The pictures and sounds are made, SQLite loaded and the sound device opened on worker threads while the window opens.
         Delve.GameArt.Prepare();
         _ = SqliteLeaderboard.WarmUp();
+        AudioOutput.OpenDeviceEarly();
 
         string dataDir = Path.GetFullPath(options.DataDir ?? AppState.DefaultDataPath());
         if (CheckDataFolder(dataDir) is string why)
