@@ -175,6 +175,35 @@ public class OnlineRankingTests
     }
 
     [Fact]
+    public async Task Pages_past_the_first_twenty_five_entries_are_loaded_when_the_player_turns_to_them()
+    {
+        await using var server = new Server();
+        await server.Start();
+        var store = server.Running!.Store;
+        for (int i = 1; i <= 30; i++)
+        {
+            await store.CreatePlayerAsync("other" + i, System.Text.Encoding.ASCII.GetBytes("token-" + i), "광부" + i);
+            await store.SubmitAsync(Board, "other" + i, 10_000 - i * 100, DateTimeOffset.UtcNow);
+        }
+
+        using var game = OnlineLobby.Start(server.Url, gold: 5);
+        game.ChooseName("꼴찌");
+        game.WaitFor(() => game.Content("RankText") == "31등", "the rank");
+        game.Click("InfoObject/Panel/CloseButton");
+        Assert.Equal(25, SaveScript.rankerGolds.Count);   // the first call brings five pages
+
+        game.Click("MainRank");
+        for (int page = 2; page <= 6; page++) game.Click("RankNextButton");
+        game.WaitFor(() => RowText(0, "RankSlotRankText") == "26위", "the sixth page");
+        Assert.Equal("광부26", RowText(0, "RankSlotNameText"));
+        Assert.Equal(GameFuction.GetGoldText(10_000 - 2_600), RowText(0, "RankSlotGoldText"));
+        game.Click("RankNextButton");
+        Assert.Equal("[ 7 / 7 ]", game.Content("RankPageText"));
+        Assert.Equal(["31위", ""], new[] { RowText(0, "RankSlotRankText"), RowText(1, "RankSlotRankText") });
+        Assert.Equal("꼴찌", RowText(0, "RankSlotNameText"));
+    }
+
+    [Fact]
     public async Task Offline_the_last_board_shows_with_an_offline_line_and_the_unsent_best_goes_up_when_the_server_is_back()
     {
         await using var server = new Server();
@@ -216,7 +245,7 @@ public class OnlineRankingTests
     }
 
     [Fact]
-    public async Task A_refused_name_keeps_the_window_open_with_the_reason_and_the_account_file_is_the_players_alone()
+    public async Task A_refused_name_keeps_the_window_open_with_the_reason_a_rename_goes_to_the_server_and_the_account_file_is_the_players_alone()
     {
         await using var server = new Server();
         await server.Start();
@@ -232,12 +261,40 @@ public class OnlineRankingTests
         game.Host.Input.AddText("\b\b\b광부\r");
         game.WaitFor(() => !game.IsShown("PlayerNameObject"), "the name to be taken");
         game.WaitFor(() => game.Content("RankText") == "1등", "the rank");
+        // The settings screen's call renames the account; the ranking reloads with the new name.
+        NameChange? renamed = null;
+        GooglePlay.ChangePlayerName("새 이름", r => renamed = r);
+        game.WaitFor(() => renamed != null, "the rename");
+        Assert.Equal(NameChange.Done, renamed);
+        game.WaitFor(() => game.Main.myNameText.Content == "새 이름", "the new name in the own entry");
+        Assert.Equal("새 이름", (await server.Top()).GetProperty("entries")[0].GetProperty("name").GetString());
+        renamed = null;
+        GooglePlay.ChangePlayerName("no\u200Bway", r => renamed = r);
+        game.WaitFor(() => renamed != null, "the refused rename");
+        Assert.Equal(NameChange.Refused, renamed);
+
         var account = Path.Combine(game.DataPath, HttpGameServices.AccountFileName);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(account));
         // The token is in the account file and nowhere in the log.
         var token = JsonDocument.Parse(File.ReadAllText(account)).RootElement.GetProperty("Token").GetString()!;
         Assert.DoesNotContain(game.Host.Log.Lines, l => l.Contains(token));
+    }
+
+    [Fact]
+    public void The_settings_file_gives_the_server_address()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "delve-settings-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, """{ "leaderboardId": "delve_gold", "leaderboardUrl": "https://board.example.com/" }""");
+        try
+        {
+            var settings = DeploymentSettings.Load(file, out var problems);
+            Assert.Empty(problems);
+            Assert.Equal("https://board.example.com/", settings.LeaderboardUrl);
+            // The file shipped with the game leaves it empty: the local board.
+            Assert.Equal("", DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName), out _).LeaderboardUrl);
+        }
+        finally { File.Delete(file); }
     }
 
     [Theory]
@@ -254,5 +311,29 @@ public class OnlineRankingTests
         var services = game.Host.Services.GameServices;
         Assert.Equal(online, services is HttpGameServices);
         if (!online) Assert.IsType<LocalGameServices>(services);
+    }
+
+    [Fact]
+    public void On_the_local_board_a_rename_is_kept_in_the_data_folder_for_the_next_start()
+    {
+        var folder = GameHarness.NewDataPath();
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var log = new GameLog(null);
+            var services = new LocalGameServices(folder, "설정이름", log, "플레이어");
+            services.Authenticate(_ => { });
+            NameChange? result = null;
+            services.Rename("x", r => result = r);
+            Assert.Equal(NameChange.Refused, result);
+            services.Rename(" 새 이름 ", r => result = r);
+            Assert.Equal(NameChange.Done, result);
+            Assert.Equal("새 이름", services.LocalUserName);
+
+            var again = new LocalGameServices(folder, "설정이름", log, "플레이어");
+            again.Authenticate(_ => { });
+            Assert.Equal("새 이름", again.LocalUserName);
+        }
+        finally { Directory.Delete(folder, true); }
     }
 }
