@@ -150,7 +150,7 @@ public static class BlockArt
         {
             case (1, 1): Stone(c, r, 5, 4, ramp); Vein(c, r, 9, Color.FromHex("#3b2413"), ramp[0]); break;
             case (1, _): Stone(c, r, 3, 3, ramp); Stone(c, r, 4, 3, ramp); break;
-            case (2, 1): Shell(c, r, Color.FromHex("#c9a27c"), ramp[0]); break;
+            case (2, 1): Shell(c, r, Color.Lerp(ramp[3], Color.FromHex("#c9a27c"), 0.5f), ramp[0]); break;
             case (2, _): Stone(c, r, 4, 4, BandRamp[2]); Specks(c, r, 4, ramp[0]); break;
             case (3, 1): Vein(c, r, 12, Color.FromHex("#b9b4c2"), ramp[0]); break;
             case (3, _): Vein(c, r, 8, Pal.Ink, ramp[3]); Stone(c, r, 3, 2, ramp); break;
