@@ -107,6 +107,7 @@ public sealed partial class PlayerScript : Behaviour
     protected override void FixedUpdate()
     {
         if (isEnd) return;
+        KnockStep();
         if (!MoveCtrl.isMoveStart)
         {
             Walk(moveData);
@@ -136,7 +137,7 @@ public sealed partial class PlayerScript : Behaviour
     /// <summary>Walking moves the miner directly, stopping at the face of a block instead of entering it.</summary>
     internal void Walk(float direction)
     {
-        if (direction != 0) rigidbody.Move(new Vector2(direction * moveSpeed * Time.DeltaTime, 0));
+        if (direction != 0 && knockTime <= 0) rigidbody.Move(new Vector2(direction * moveSpeed * Time.DeltaTime, 0));
     }
 
     internal void Face(float direction) => Transform.LocalScale = new Vector3(MathF.Sign(direction), 1, 1);
@@ -226,8 +227,11 @@ public sealed partial class PlayerScript : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
     protected override void OnTriggerStay2D(Collider2D other) => Touch(other);
 
+    protected override void OnTriggerExit2D(Collider2D other) => MonsterLeft(other);
+
     private void Touch(Collider2D other)
     {
+        if (TouchMonsterBody(other)) return;
         if (MonsterDamage(other, out float d, out int t)) Attacked(d, t);
     }
 
