@@ -125,6 +125,7 @@ public sealed partial class PlayerScript : Behaviour
             rigidbody.AddImpulse(new Vector2(0, jumpPower));
             isJump = false;
         }
+        CornerNudge();
 
         var foot = playerFoot.Transform.Position;
         var hit = Physics2D.BoxCast(new Vector2(foot.X, foot.Y), new Vector2(1, 0.1f), 0, new Vector2(0, -1), 0.1f, MapMask);
