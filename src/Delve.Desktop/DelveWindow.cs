@@ -97,6 +97,11 @@ public sealed class DelveWindow : Game
         _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
             .Concat(store.LoadAll<Tile>(f).Select(t => t.Sprite).OfType<Sprite>())));
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
+        // The settings were read with the host: a window size given on the command line wins for this run.
+        var settings = GameSettings.Current;
+        if (_options.Window is (int ow, int oh)) (settings.WindowWidth, settings.WindowHeight) = (ow, oh);
+        _windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+        FollowWindowSettings(settings);
         _host.Boot(SceneIndex.Lobby);
     }
 
@@ -137,8 +142,14 @@ public sealed class DelveWindow : Game
         // The sound device is opened once the first frame is on the screen: the window does not wait for it.
         if (_trace.Frames > 0) (_audio ??= new AudioOutput(host.Log)).Update(host.Audio);
 
-        if (host.Input.GetKeyDown(KeyCode.F11)) ToggleFullScreen();
-        if (host.Input.GetKeyDown(KeyCode.F12)) _screenshotRequested = true;
+        var settings = GameSettings.Current;
+        if (settings.Bindings.Down(host.Input, GameAction.FullScreen))
+        {
+            settings.FullScreen = !settings.FullScreen;
+            GameSettings.Save();
+        }
+        if (settings.Bindings.Down(host.Input, GameAction.Screenshot)) _screenshotRequested = true;
+        FollowWindowSettings(settings);
         int fps = host.App.TargetFrameRate;
         if (fps is > 0 and <= 1000 && TargetElapsedTime != TimeSpan.FromSeconds(1.0 / fps)) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         if (host.App.HasQuit || (_options.Frames is int n && _frames >= n)) _quitAfterDraw = true;
@@ -247,24 +258,51 @@ public sealed class DelveWindow : Game
         return new Rectangle(x0, screenHeight - y1, x1 - x0, y1 - y0);
     }
 
-    private void ToggleFullScreen()
+    /// <summary>
+    /// Keeps the window as the settings say: full screen (borderless, at the desktop's resolution) or a window
+    /// of the chosen size. The settings screen and the full-screen key only change the settings; the window
+    /// follows here. A window the player resized by hand is remembered as the chosen size.
+    /// </summary>
+    private void FollowWindowSettings(GameSettings settings)
     {
-        if (!_graphics.IsFullScreen)
+        var pp = GraphicsDevice.PresentationParameters;
+        if (settings.FullScreen != _graphics.IsFullScreen)
         {
-            var pp = GraphicsDevice.PresentationParameters;
-            _windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
+            if (settings.FullScreen)
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                _graphics.PreferredBackBufferWidth = settings.WindowWidth;
+                _graphics.PreferredBackBufferHeight = settings.WindowHeight;
+            }
+            _graphics.IsFullScreen = settings.FullScreen;
+            _graphics.ApplyChanges();
+            _windowedSize = new Point(settings.WindowWidth, settings.WindowHeight);
+            return;
         }
-        else
+        if (_graphics.IsFullScreen) return;
+        var asked = new Point(settings.WindowWidth, settings.WindowHeight);
+        if (asked != _windowedSize)
         {
-            _graphics.PreferredBackBufferWidth = _windowedSize.X;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
-            _graphics.IsFullScreen = false;
+            // The settings screen chose another size.
+            _windowedSize = asked;
+            _graphics.PreferredBackBufferWidth = asked.X;
+            _graphics.PreferredBackBufferHeight = asked.Y;
+            _graphics.ApplyChanges();
         }
-        _graphics.ApplyChanges();
+        else if (pp.BackBufferWidth != _windowedSize.X || pp.BackBufferHeight != _windowedSize.Y)
+        {
+            // Resized by hand: kept for the next start, when the game next saves its settings.
+            if (pp.BackBufferWidth >= GameSettings.MinWindowWidth && pp.BackBufferHeight >= GameSettings.MinWindowHeight)
+            {
+                _windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+                (settings.WindowWidth, settings.WindowHeight) = (pp.BackBufferWidth, pp.BackBufferHeight);
+            }
+        }
     }
 
     /// <summary>The one way out: the last frame's picture if one was asked for, the host's quit, then the window closes.</summary>
@@ -304,6 +342,7 @@ public sealed class DelveWindow : Game
         if (_host is { IsCurrent: true } host && !host.App.HasQuit)
         {
             host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_lastSprites} sprites, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements; {_atlas?.Describe()}");
+            GameSettings.Save();
             host.QuitNow();
         }
     }

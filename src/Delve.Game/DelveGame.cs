@@ -16,6 +16,7 @@ public static class DelveGame
     public static GameHost CreateHost(HostOptions options)
     {
         var host = new GameHost(options);
+        GameSettings.Load(host);
         LocalServices.Install(host, texts: ServiceTexts.Local);
         GameArt.Install(host.Resources);
         host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);

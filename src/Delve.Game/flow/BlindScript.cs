@@ -217,6 +217,7 @@ public class BlindScript : Behaviour
         animator.Controller = Curtain.Controller();
         var music = go.AddComponent<AudioSource>();
         music.Loop = true;
+        music.IsMusic = true;
         music.Volume = 0;
         var director = go.AddComponent<BlindScript>();
         director.animator = animator;

@@ -164,6 +164,9 @@ public static class MineScene
         interaction.mainCirle = aim.RectTransform!;
         interaction.pointCircle = knob.RectTransform!;
 
+        var pads = canvasGo.AddComponent<OnScreenPads>();
+        pads.pads = [pad, root.Find(JumpLeftName)!.GameObject, root.Find(JumpRightName)!.GameObject, aim];
+
         var damage = Ui.Element(DamageName, root, new Vector2(160, 36), Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         Ui.Style(damage.AddComponent<Text>(), UiStyle.Mine.Hud);
         damage.AddComponent<FadeUI>();

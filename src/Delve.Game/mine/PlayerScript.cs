@@ -97,8 +97,8 @@ public sealed partial class PlayerScript : Behaviour
         }
 
         if (isEnd) return;
-        if (!MoveCtrl.isMoveStart) moveData = Input.GetAxisRaw("Horizontal");
-        if (Input.JumpDown && JumpCtrl.jumpCount <= 1) isJump = true;
+        if (!MoveCtrl.isMoveStart) moveData = Controls.Horizontal;
+        if (Controls.Down(GameAction.Jump) && JumpCtrl.jumpCount <= 1) isJump = true;
         // Exactly zero durability still plays; the run ends only below it.
         if (pickHP < 0) isEnd = true;
         if (isAttacked) Blink();

@@ -121,7 +121,7 @@ public sealed partial class PrintUI : Behaviour
             if (currentJemTime >= fadeTime) FadeOreInfo();
         }
         // The desktop's pause key and the gamepad's Start press the pause button; not over the game-over panel.
-        if (Input.PauseDown && (gameOver == null || !gameOver.isGameOverSet) && (pauseButton == null || pauseButton.ActiveInHierarchy || isPause))
+        if (Controls.Down(GameAction.Pause) && (gameOver == null || !gameOver.isGameOverSet) && (pauseButton == null || pauseButton.ActiveInHierarchy || isPause))
             SetPause();
         UpdateTutorial();
     }

@@ -67,8 +67,11 @@ public sealed class AudioClip
 public sealed class Voice
 {
     private static long _nextId;
-    internal Voice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    private readonly AudioMixer _mixer;
+
+    internal Voice(AudioMixer mixer, AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
+        _mixer = mixer;
         Id = Interlocked.Increment(ref _nextId);
         Source = source;
         Clip = clip;
@@ -83,8 +86,11 @@ public sealed class Voice
     public bool OneShot { get; }
     public bool Loop => !OneShot && Source.Loop;
 
-    /// <summary>Current volume: the source's volume (followed every frame, so fades are heard) times the scale.</summary>
-    public float Volume => Math.Clamp(Source.Volume * VolumeScale * (Source.Mute ? 0 : 1), 0f, 1f);
+    /// <summary>
+    /// Current volume: the source's volume (followed every frame, so fades are heard) times the scale, times
+    /// the player's level for music or for effects, so a fade keeps its shape at any level.
+    /// </summary>
+    public float Volume => Math.Clamp(Source.Volume * VolumeScale * (Source.Mute ? 0 : 1) * _mixer.LevelOf(Source), 0f, 1f);
     public double Elapsed { get; internal set; }
     public bool Ended { get; internal set; }
 }
@@ -98,6 +104,9 @@ public sealed class AudioSource : Component
     public float Volume { get; set; } = 1f;
     public bool Loop { get; set; }
     public bool Mute { get; set; }
+
+    /// <summary>The source plays music, which follows the music level rather than the effects level.</summary>
+    public bool IsMusic { get; set; }
 
     /// <summary>The source's main clip is playing (one-shots do not count).</summary>
     public bool IsPlaying => _main is { Ended: false };
@@ -143,13 +152,23 @@ public sealed class AudioMixer
 
     public IReadOnlyList<Voice> Voices => _voices;
 
+    private float _musicLevel = 1f, _effectLevel = 1f;
+
+    /// <summary>The player's music level, 0..1; applied to every playing voice at once.</summary>
+    public float MusicLevel { get => _musicLevel; set => _musicLevel = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); }
+
+    /// <summary>The player's level for every other sound, 0..1.</summary>
+    public float EffectLevel { get => _effectLevel; set => _effectLevel = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); }
+
+    internal float LevelOf(AudioSource source) => source.IsMusic ? _musicLevel : _effectLevel;
+
     /// <summary>Every clip started since the host was made, in order (for tests and diagnostics).</summary>
     public List<string> History { get; } = new();
     private const int HistoryLimit = 500;
 
     internal Voice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
-        var v = new Voice(source, clip, volumeScale, oneShot);
+        var v = new Voice(this, source, clip, volumeScale, oneShot);
         _voices.Add(v);
         if (History.Count >= HistoryLimit) History.RemoveAt(0);
         History.Add(clip.Name);

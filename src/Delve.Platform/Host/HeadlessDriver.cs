@@ -51,6 +51,9 @@ public sealed class HeadlessDriver(GameHost host)
     // ---- pointer ------------------------------------------------------------------------------------
 
     public void PointerDown(Vector2 screen) => Host.Input.SetPointer(screen, true);
+
+    /// <summary>A finger put down on the screen (rather than the mouse's button).</summary>
+    public void TouchDown(Vector2 screen) => Host.Input.SetPointer(screen, true, touch: true);
     public void PointerMove(Vector2 screen) => Host.Input.SetPointer(screen, Host.Input.PointerHeld);
     public void PointerUp() => Host.Input.SetPointer(Host.Input.PointerPosition, false);
 

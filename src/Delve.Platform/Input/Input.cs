@@ -1,6 +1,6 @@
 namespace Delve.Platform;
 
-/// <summary>Physical keys and gamepad buttons the game reads.</summary>
+/// <summary>Physical keys and gamepad buttons the game reads. Their names are how key bindings are stored.</summary>
 public enum KeyCode
 {
     None,
@@ -8,7 +8,27 @@ public enum KeyCode
     LeftArrow, RightArrow, UpArrow, DownArrow,
     F11, F12,
     GamepadA, GamepadB, GamepadBack, GamepadStart,
+    B, C, E, F, G, H, I, J, K, L, M, N, O, Q, R, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10,
+    Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    Comma, Period, Slash, Semicolon, Quote, OpenBracket, CloseBracket, Minus, Plus, Backslash, Tilde,
+    GamepadX, GamepadY, GamepadLeftShoulder, GamepadRightShoulder, GamepadLeftTrigger, GamepadRightTrigger,
+    GamepadDPadUp, GamepadDPadDown, GamepadDPadLeft, GamepadDPadRight, GamepadLeftStick, GamepadRightStick,
 }
+
+public static class KeyCodes
+{
+    /// <summary>One past the largest code: the size of a table indexed by code.</summary>
+    public static readonly int Count = Enum.GetValues<KeyCode>().Max(k => (int)k) + 1;
+
+    /// <summary>A gamepad button rather than a key of the keyboard.</summary>
+    public static bool IsGamepad(this KeyCode key) => key.ToString().StartsWith("Gamepad", StringComparison.Ordinal);
+}
+
+/// <summary>The kind of device the player touched last.</summary>
+public enum InputDevice { None, Keyboard, Mouse, Touch, Gamepad }
 
 /// <summary>
 /// Input state of one host, fed by the window or by a test. Key presses and releases are latched as events,
@@ -16,7 +36,7 @@ public enum KeyCode
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)KeyCode.GamepadStart + 1;
+    private static readonly int KeyCount = KeyCodes.Count;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _downEvent = new bool[KeyCount];
     private readonly bool[] _upEvent = new bool[KeyCount];
@@ -49,9 +69,19 @@ public sealed class InputState
         _held[k] = held;
     }
 
-    public void SetPointer(Vector2 position, bool held)
+    /// <summary>The device behind the last press (a key, a button, a stick pushed, a click or a touch).</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>The device pressed in this frame, None when nothing was.</summary>
+    public InputDevice PressedThisFrame { get; private set; }
+
+    /// <summary>The pointer is a finger rather than a mouse (set by the host with each pointer update).</summary>
+    public bool PointerIsTouch { get; private set; }
+
+    public void SetPointer(Vector2 position, bool held, bool touch = false)
     {
         PointerPosition = position;
+        if (held) PointerIsTouch = touch;
         if (held && !PointerHeld) _pointerDownEvent = true;
         if (!held && PointerHeld) _pointerUpEvent = true;
         PointerHeld = held;
@@ -73,12 +103,17 @@ public sealed class InputState
     /// <summary>Turns the latched events into this frame's edges.</summary>
     internal void BeginFrame()
     {
+        PressedThisFrame = InputDevice.None;
         for (int i = 0; i < KeyCount; i++)
         {
             _down[i] = _downEvent[i];
             _up[i] = _upEvent[i];
             _downEvent[i] = _upEvent[i] = false;
+            if (_down[i]) PressedThisFrame = ((KeyCode)i).IsGamepad() ? InputDevice.Gamepad : InputDevice.Keyboard;
         }
+        if (LeftStick.Length() > StickDeadZone || RightStick.Length() > StickDeadZone) PressedThisFrame = InputDevice.Gamepad;
+        if (_pointerDownEvent) PressedThisFrame = PointerIsTouch ? InputDevice.Touch : InputDevice.Mouse;
+        if (PressedThisFrame != InputDevice.None) LastDevice = PressedThisFrame;
         PointerDown = _pointerDownEvent;
         PointerUp = _pointerUpEvent;
         _pointerDownEvent = _pointerUpEvent = false;
@@ -140,4 +175,6 @@ public static class Input
     public static string TypedText => S.TypedText;
     public static Vector2 LeftStick => S.LeftStick;
     public static Vector2 RightStick => S.RightStick;
+    public static InputDevice LastDevice => S.LastDevice;
+    public static InputDevice PressedThisFrame => S.PressedThisFrame;
 }

@@ -158,6 +158,16 @@ public class SaveFaultTests
     }
 
     [Fact]
+    public void An_unknown_member_whose_name_is_not_utf8_is_skipped_like_any_unknown_member()
+    {
+        using var folder = new SaveGame.Folder();
+        File.WriteAllBytes(folder.Save, [.. Encoding.UTF8.GetBytes("{\""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes($"\":1,\"gold\":55,\"savedDate\":{SaveGame.Noon.Ticks}}}")]);
+        using var game = new SaveGame(folder.Path, SaveGame.Noon);
+        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+        Assert.Equal(55, SaveGame.Data.gold);
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_written_keeps_the_previous_file_and_the_next_one_succeeds()
     {
         using var folder = new SaveGame.Folder();

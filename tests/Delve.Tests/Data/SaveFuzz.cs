@@ -81,7 +81,8 @@ public static class SaveFuzz
     /// Starts the game on a folder holding <paramref name="backup"/> as the backup and <paramref name="file"/>
     /// as the save, and judges the start.
     /// </summary>
-    public static Outcome Run(string folder, byte[] backup, byte[] file, DateTime now)
+    /// <param name="play">Also play a little on the loaded record: the upgrade screen, then a few seconds of digging in the mine.</param>
+    public static Outcome Run(string folder, byte[] backup, byte[] file, DateTime now, bool play = false)
     {
         Directory.CreateDirectory(folder);
         foreach (var f in Directory.GetFiles(folder)) File.Delete(f);
@@ -97,6 +98,20 @@ public static class SaveFuzz
             SaveScript.LocalNow = () => now;
             host.Boot(SceneIndex.Lobby);
             outOfRange.AddRange(SaveInvariants.Broken(SaveScript.saveData));
+            var driver = new HeadlessDriver(host);
+            driver.Step(3); // the lobby draws every count and index of the record
+            if (play)
+            {
+                SaveScript.saveData.isTutorial = false;
+                host.Scenes.Load(SceneIndex.Upgrade);
+                driver.Step(30);
+                host.Scenes.Load(SceneIndex.Mine);
+                driver.Step(10);
+                // Dig down and walk: the pickaxe's durability, speed and yield all read the record.
+                driver.PointerDown(driver.ScreenOf(new Vector3(0, -1, 0)));
+                driver.Press(KeyCode.D);
+                driver.Step(120);
+            }
         }
         catch (Exception e)
         {
