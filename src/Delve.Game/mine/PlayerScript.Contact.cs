@@ -1,8 +1,9 @@
 namespace Delve;
 
-// Meeting a slime's body. A touch pushes the two apart for a moment, so a slime never stays inside the
-// miner; a slime that has hurt him may not hurt him again before it has left him, so a slime that cannot
-// get away (both of them at the bottom of a shaft) costs one hit, not one per blink.
+// Meeting a slime's body. A hit pushes the two apart for a moment, and any other touch bounces the slime
+// off him, so a slime never stays inside the miner while he can still walk on through the slimes while he
+// blinks. A slime that has hurt him may not hurt him again before it has left him, so one that cannot get
+// away (both of them at the bottom of a shaft) costs one hit, not one per blink.
 public sealed partial class PlayerScript
 {
     /// <summary>How long and how fast a touch pushes the miner (and the slime) apart.</summary>
@@ -20,24 +21,19 @@ public sealed partial class PlayerScript
         if (!other.CompareTag("Monster_Body")) return false;
         var monster = other.GetComponentInParent<Monster>();
         if (monster == null || monster.isDead) return true;
+        float dx = Transform.Position.X - monster.Transform.Position.X;
+        // Exactly on top of each other: the miner goes back the way the slime came from.
+        float side = dx != 0 ? MathF.Sign(dx) : (monster.isGotoRight ? -1 : 1);
         if (!monster.mustLeave && !isAttacked)
         {
             Attacked(monster.damage, monster.type);
             monster.mustLeave = true;
+            knockDir = side;
+            knockTime = KnockTime;
+            monster.KnockBack(-side);
         }
-        PushApart(monster);
+        else if (monster.knockTime <= 0) monster.KnockBack(-side);
         return true;
-    }
-
-    private void PushApart(Monster monster)
-    {
-        if (knockTime > 0 && monster.knockTime > 0) return;
-        float dx = Transform.Position.X - monster.Transform.Position.X;
-        // Exactly on top of each other: the miner goes back the way the slime came from.
-        float side = dx != 0 ? MathF.Sign(dx) : (monster.isGotoRight ? -1 : 1);
-        knockDir = side;
-        knockTime = KnockTime;
-        monster.KnockBack(-side);
     }
 
     private void MonsterLeft(Collider2D other)

@@ -2,7 +2,7 @@ namespace Delve;
 
 // Corner correction, as precise platformers do it: a miner in the air who is about to hit the edge of a
 // one-wide hole above or below him, while most of his width is already over it, is slid the few pixels
-// into the hole instead of bumping off its rim. Standing or walking over a hole never pulls him in.
+// into the hole instead of bumping off its rim. Standing on the ground, or walking away from the hole, never pulls him in.
 public sealed partial class PlayerScript
 {
     private const float Tolerance = 0.001f;
@@ -23,6 +23,8 @@ public sealed partial class PlayerScript
         float off = p.X - column;
         float fit = 0.5f - MineScene.MinerSize.X / 2;
         if (MathF.Abs(off) <= fit + Tolerance) return;
+        // Walking away from the hole (climbing out of it) is never undone by a slide back.
+        if (moveData != 0 && MathF.Sign(moveData) == MathF.Sign(off)) return;
         float x = column + MathF.Sign(off) * fit;
         if (BoxMeetsBlocks(x, p.Y) || BoxMeetsBlocks(x, p.Y + dy)) return;
         rigidbody.Move(new Vector2(x - p.X, 0));
