@@ -1,8 +1,9 @@
 namespace Delve;
 
 /// <summary>
-/// The main camera's follow: it closes in on the miner a fixed fraction per second, so it trails a little
-/// behind fast moves, and it never rises above the surface line y = 0.
+/// The main camera's follow: it closes in a fixed fraction per second on a point a little ahead of the
+/// miner in the way he is going (the way he faces, and down while he falls), so more is seen ahead of him
+/// than behind; it never rises above the surface line y = 0.
 /// </summary>
 [ExecutionOrder(-100)]
 public sealed class CameraCtrl : Behaviour
@@ -17,6 +18,15 @@ public sealed class CameraCtrl : Behaviour
 
     public float moveSpeed;
 
+    /// <summary>How far ahead the camera looks: sideways the way he faces, down while he falls fast.</summary>
+    public const float LeadX = 1.5f, LeadDown = 1.5f, FallingSpeed = 4f;
+
+    /// <summary>How fast the look-ahead point swings to a new side, per second.</summary>
+    public const float LeadRate = 1.5f;
+
+    /// <summary>The present look-ahead offset from the miner.</summary>
+    public Vector2 lead;
+
     protected override void Start()
     {
         player = GameObject.FindObjectOfType<PlayerScript>()!;
@@ -28,9 +38,16 @@ public sealed class CameraCtrl : Behaviour
 
     protected override void Update()
     {
+        float dt = Time.DeltaTime;
+        var wanted = new Vector2(
+            MathF.Sign(player.Transform.LocalScale.X) * LeadX,
+            player.rigidbody.Velocity.Y < -FallingSpeed ? -LeadDown : 0);
+        float s = MathF.Min(1, LeadRate * dt);
+        lead += (wanted - lead) * s;
+
         var p = Transform.Position;
-        var target = player.Transform.Position;
-        float k = moveSpeed * Time.DeltaTime;
+        var target = player.Transform.Position + new Vector3(lead.X, lead.Y, 0);
+        float k = moveSpeed * dt;
         p = new Vector3(p.X + (target.X - p.X) * k, p.Y + (target.Y - p.Y) * k, p.Z);
         if (p.Y > 0) p = new Vector3(p.X, 0, -10);
         Transform.Position = p;

@@ -172,6 +172,7 @@ public static class MineScene
         damage.AddComponent<FadeUI>();
         player.damage = damage.RectTransform;
 
+        DepthMeter.Build(root);
         KeyHint.Build(root);
     }
 

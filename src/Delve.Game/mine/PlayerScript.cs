@@ -32,6 +32,12 @@ public sealed partial class PlayerScript : Behaviour
     public int exp;
     public int reinforceOre;
     public Vector2Int playerPos;
+
+    /// <summary>The deepest row the miner has reached this run (0 at the start; lower is deeper).</summary>
+    public int deepestRow;
+
+    /// <summary>The depth reached this run in metres, one per row below the surface.</summary>
+    public int DeepestMetres => DepthMeter.Metres(deepestRow);
     public int pickHP;
     public bool isJump;
     public float moveData;
@@ -58,6 +64,7 @@ public sealed partial class PlayerScript : Behaviour
 
         jems = new int[SaveScript.totalItemNum];
         playerPos = new Vector2Int(0, 0);
+        deepestRow = 0;
         Transform.Position = Vector3.Zero;
         attackedCount = 4;
         moveSpeed = 3f;
@@ -95,6 +102,9 @@ public sealed partial class PlayerScript : Behaviour
                 damage.Position = new Vector3(s.X, s.Y, 0);
             }
         }
+
+        int row = GameMath.RoundToInt(Transform.Position.Y);
+        if (row < deepestRow) deepestRow = row;
 
         if (isEnd) return;
         if (!MoveCtrl.isMoveStart) moveData = Controls.Horizontal;
