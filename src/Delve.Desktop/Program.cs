@@ -43,6 +43,11 @@ public static class Program
         }
 
         string? shot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
+        if (VideoDriver.NoDisplaySet())
+        {
+            Console.Error.WriteLine("delve: no display to open the window on (DISPLAY is not set); set DISPLAY to a running X server");
+            return 1;
+        }
         // From here on a quit signal is served by the game loop, so the game saves before it ends.
         using var signals = new QuitSignals();
         try

@@ -28,6 +28,16 @@ public static class VideoDriver
         return null;
     }
 
+    /// <summary>
+    /// On Linux with neither an X nor a Wayland display named (and no driver chosen by hand) there is nothing
+    /// to open a window on; told before the window library starts and falls back to drawing off screen.
+    /// </summary>
+    public static bool NoDisplaySet() =>
+        OperatingSystem.IsLinux()
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>True for the drivers that draw nowhere a player can see.</summary>
     public static bool IsInvisible(string? driver) => driver is "offscreen" or "dummy";
 }

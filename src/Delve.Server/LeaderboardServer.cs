@@ -254,10 +254,25 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
     // ---- checks ----
 
+    // Tokens already seen, by their hash: a token never changes hands, so the store is asked once per token
+    // and process (only the player's id is used from it; names are read from the store where they show).
+    private const int MaxKnownTokens = 200_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, PlayerRecord> _knownTokens = new();
+
     private async Task<(PlayerRecord? player, IResult? refusal)> Authenticate(HttpContext ctx)
     {
         var token = Tokens.FromHeader(ctx.Request.Headers.Authorization);
-        var player = token == null ? null : await _store.FindPlayerAsync(Tokens.Hash(token));
+        PlayerRecord? player = null;
+        if (token != null)
+        {
+            var hash = Tokens.Hash(token);
+            var key = Convert.ToHexString(hash);
+            if (!_knownTokens.TryGetValue(key, out player) && (player = await _store.FindPlayerAsync(hash)) != null)
+            {
+                if (_knownTokens.Count >= MaxKnownTokens) _knownTokens.Clear();
+                _knownTokens[key] = player;
+            }
+        }
         if (player != null) return (player, null);
         ctx.Response.Headers.WWWAuthenticate = "Bearer";
         return (null, Refuse(ctx, 401, "unauthorized", token == null ? "no bearer token" : "unknown token"));

@@ -73,6 +73,12 @@ public sealed class RedisBoardStore : IBoardStore
     private readonly ConnectionMultiplexer _redis;
     private readonly IDatabase _db;
 
+    // Names read lately, so a page is one call to Redis: a rename made through this server shows at once, one
+    // made through another server within NameLife.
+    private static readonly TimeSpan NameLife = TimeSpan.FromSeconds(10);
+    private const int MaxNames = 100_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string name, long until)> _names = new();
+
     private RedisBoardStore(ConnectionMultiplexer redis)
     {
         _redis = redis;
@@ -127,7 +133,9 @@ public sealed class RedisBoardStore : IBoardStore
         var tx = _db.CreateTransaction();
         tx.AddCondition(Condition.HashExists(NameKey, playerId));
         _ = tx.HashSetAsync(NameKey, playerId, name);
-        return await tx.ExecuteAsync();
+        bool done = await tx.ExecuteAsync();
+        if (done) _names.TryRemove(playerId, out _);
+        return done;
     }
 
     // ---- scores ----
@@ -170,9 +178,25 @@ public sealed class RedisBoardStore : IBoardStore
         var rows = new List<(string id, string name, long score, long at)>();
         for (int i = 3; i + 2 < reply.Length; i += 3)
             rows.Add(((string)reply[i]!, "", Whole(reply[i + 1]), long.Parse((string)reply[i + 2]!, CultureInfo.InvariantCulture)));
-        // The names live under the players' own key (another cluster slot), so they are a second call.
-        var names = await _db.HashGetAsync(NameKey, rows.Select(r => (RedisValue)r.id).ToArray());
-        for (int i = 0; i < rows.Count; i++) rows[i] = rows[i] with { name = names[i].IsNull ? "" : names[i]! };
+        // The names live under the players' own key (another cluster slot): those not read lately are a second call.
+        long now = Environment.TickCount64;
+        var missing = new List<int>();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (_names.TryGetValue(rows[i].id, out var known) && known.until > now) rows[i] = rows[i] with { name = known.name };
+            else missing.Add(i);
+        }
+        if (missing.Count > 0)
+        {
+            var names = await _db.HashGetAsync(NameKey, missing.Select(i => (RedisValue)rows[i].id).ToArray());
+            if (_names.Count >= MaxNames) _names.Clear();
+            for (int k = 0; k < missing.Count; k++)
+            {
+                var name = names[k].IsNull ? "" : (string)names[k]!;
+                rows[missing[k]] = rows[missing[k]] with { name = name };
+                _names[rows[missing[k]].id] = (name, now + (long)NameLife.TotalMilliseconds);
+            }
+        }
         long firstRank = (long)reply[2];
         return new BoardPage(total, SqliteBoardStore.RankRows(rows, first, _ => firstRank));
     }

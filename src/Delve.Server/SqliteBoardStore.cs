@@ -23,6 +23,12 @@ public sealed class SqliteBoardStore : IBoardStore
     private readonly SqliteConnection _write;
     private readonly ILogger _log;
 
+    // The pages read since the last commit, by board, period, offset and limit. The generation counts commits:
+    // it is read before a page is, so a commit during the read leaves that page stale and unused.
+    private const int MaxCachedPages = 4096;
+    private long _generation;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string, int, int), (long generation, BoardPage page)> _pages = new();
+
     public SqliteBoardStore(string dataDir, ILogger log)
     {
         _log = log;
@@ -38,6 +44,8 @@ public sealed class SqliteBoardStore : IBoardStore
         }.ToString();
 
         _write = Open();
+        // FULL: the WAL is flushed at every commit (NORMAL would lose the last commits on a power cut).
+        Exec(_write, "PRAGMA synchronous=FULL");
         Exec(_write, "PRAGMA journal_mode=WAL");
         Exec(_write, """
             CREATE TABLE IF NOT EXISTS players (
@@ -54,12 +62,11 @@ public sealed class SqliteBoardStore : IBoardStore
 
     public string Path { get; }
 
+    /// <summary>A pooled connection; only the writer's commits need the synchronous setting.</summary>
     private SqliteConnection Open()
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
-        // FULL: the WAL is flushed at every commit (NORMAL would lose the last commits on a power cut).
-        Exec(c, "PRAGMA synchronous=FULL");
         return c;
     }
 
@@ -120,8 +127,15 @@ public sealed class SqliteBoardStore : IBoardStore
 
     public async Task<BoardPage> TopAsync(string board, BoardSpan span, int offset, int limit, DateTimeOffset now)
     {
+        var key = (board, SpanPeriods.Key(span, now), offset, limit);
+        // This process is the file's only writer, so a page read since the last commit is still exact.
+        long generation = Interlocked.Read(ref _generation);
+        if (_pages.TryGetValue(key, out var cached) && cached.generation == generation) return cached.page;
         await using var c = Open();
-        return Page(c, board, SpanPeriods.Key(span, now), offset, limit);
+        var page = Page(c, board, key.Item2, offset, limit);
+        if (_pages.Count >= MaxCachedPages) _pages.Clear();
+        _pages[key] = (generation, page);
+        return page;
     }
 
     public async Task<BoardPage> AroundAsync(string board, BoardSpan span, string playerId, int radius, DateTimeOffset now)
@@ -244,6 +258,7 @@ public sealed class SqliteBoardStore : IBoardStore
                     }
                 }
                 Exec(_write, "COMMIT");
+                Interlocked.Increment(ref _generation);
                 // Answered only now, with the commit on the disk.
                 foreach (var job in done) job.Succeed();
             }

@@ -39,16 +39,28 @@ public static class ScreenArt
         return c.ToSprite("curtain");
     }
 
+    /// <summary>The curtain's image is found by this name, on the animated object or anywhere under it.</summary>
+    public const string CurtainImageName = "Blind";
+
+    private static Image? CurtainImage(GameObject go)
+    {
+        if (go.Name == CurtainImageName && go.GetComponent<Image>() is { } own) return own;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (CurtainImage(children[i].GameObject) is { } found) return found;
+        return null;
+    }
+
     /// <summary>
     /// The curtain: "Closed" (the start: shown), "Closing" while "isFadeOn" is set, "Opening" while
     /// "isFadeOff" is set, which calls FadeEnd at its end, then "Open". Both moves are one second long at
-    /// speed 1; they fade the alpha of the first image on the animated object or under it.
+    /// speed 1; they fade the alpha of the curtain's image (<see cref="CurtainImageName"/>).
     /// </summary>
     public static AnimatorController CurtainController()
     {
         static void Alpha(GameObject go, float a)
         {
-            var img = go.GetComponent<Image>() ?? go.GetComponentInChildren<Image>(includeInactive: true);
+            var img = CurtainImage(go);
             if (img != null) img.Color = img.Color.WithAlpha(Math.Clamp(a, 0f, 1f));
         }
         static float Ease(float t) => t * t * (3 - 2 * t);

@@ -36,6 +36,7 @@ public sealed partial class SaveScript
     /// </summary>
     public static void LoadData()
     {
+        Tally.Load();
         var (data, outcome) = Store.Read();
         loadOutcome = outcome;
         loadRepaired = false;
@@ -68,6 +69,9 @@ public sealed partial class SaveScript
         if (saveData == null) return;
         saveData.savedDate = LocalNow().Ticks;
         lastSaveFailed = !Store.Write(saveData);
+        // The lifetime record goes with the save, so it is never behind what the save holds; a failure is
+        // logged by its file and does not count as a failed save (the progress itself is safe).
+        Tally.Save();
     }
 
     private static bool lastSaveFailed;

@@ -78,7 +78,7 @@ public sealed class TouchIcon : Behaviour
         picture.PreserveAspect = true;
 
         var overlay = Ui.Fill("Fill", go.Transform).AddComponent<Image>();
-        overlay.Color = new Color(0f, 0f, 0f, 0.6f);
+        overlay.Color = UiStyle.Windows.BuffShade;
         overlay.Type = ImageType.Filled;
         overlay.FillMethod = FillMethod.Radial360;
         overlay.RaycastTarget = false;

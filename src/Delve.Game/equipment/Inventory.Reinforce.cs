@@ -290,12 +290,14 @@ public partial class Inventory
         {
             // It stays in the collection, marked, and leaves the slot it was worn in.
             Gear.SetDestroyed(k, i, true);
+            Tally.Destroyed();
             if (Gear.Equipped(k) == i) Gear.SetEquipped(k, k == Gear.Pick ? 0 : -1);
             return ReinforceOutcome.Destroyed;
         }
         if (success)
         {
             Gear.SetLevel(k, i, level + 1);
+            Tally.Reinforced();
             return ReinforceOutcome.Succeeded;
         }
         // A level at a grade boundary never drops.

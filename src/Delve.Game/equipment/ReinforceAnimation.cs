@@ -21,11 +21,8 @@ public static class ReinforceAnimation
 
     public static GameObject Create(Transform parent, string name = "R_animation")
     {
-        var holder = GameObject.CreateUI(name, parent);
-        holder.RectTransform!.Stretch();
-        var dim = GameObject.CreateUI("Dim", holder.Transform);
-        dim.RectTransform!.Stretch();
-        dim.AddComponent<Image>().Color = new Color(0, 0, 0, 0.65f);
+        var holder = Ui.Fill(name, parent);
+        Ui.Plate(Ui.Fill("Dim", holder.Transform), UiStyle.Smithy.HammerDim);
 
         var pieces = ScreenArt.CreateReinforceAnimation(holder.Transform, PiecesName);
         pieces.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);

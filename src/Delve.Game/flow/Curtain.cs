@@ -18,8 +18,7 @@ public static class Curtain
     /// <summary>The curtain image under the canvas: stretched over everything, not catching presses until told to.</summary>
     public static Image BuildImage(Transform canvas)
     {
-        var go = GameObject.CreateUI("Blind", canvas);
-        go.RectTransform!.Stretch();
+        var go = Ui.Fill(ScreenArt.CurtainImageName, canvas);
         var image = go.AddComponent<Image>();
         image.Sprite = ScreenArt.Curtain;
         image.Color = Color.White;

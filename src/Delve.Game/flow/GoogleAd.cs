@@ -198,7 +198,7 @@ public class GoogleAd : Behaviour, IAdListener
         canvas.SortingOrder = PanelSortingOrder;
 
         // A dim backdrop that also keeps presses off the screen behind while the player waits.
-        var back = Ui.Plate(Ui.Fill("SystemBackground", canvasGo.Transform), new Color(0, 0, 0, 0.55f));
+        var back = Ui.Plate(Ui.Fill("SystemBackground", canvasGo.Transform), UiStyle.Windows.AdDim);
 
         var face = Ui.Element("SystemImage", canvasGo.Transform, 720, 180);
         var faceImage = Ui.Plate(face, Hidden);

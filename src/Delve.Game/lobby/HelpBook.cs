@@ -89,6 +89,7 @@ internal static class HelpBook
         var (root, panel) = Ui.Window("InfoObject", ui, "도움말", Width, Height, main.OnOffInfo);
 
         var menu = Ui.Element("InfoMenu", panel, MenuWidth, 4 * 80, 40, -110, new Vector2(0, 1f));
+        main.infoMenuButtons = new Button[Chapters.Length];
         main.infoMenuCaptions = new Text[Chapters.Length];
         for (int b = 0; b < Chapters.Length; b++)
         {
@@ -96,15 +97,18 @@ internal static class HelpBook
                 UiStyle.Lobby.ChapterButton, main.InfoMenuButton, out var caption, new Vector2(0.5f, 1f));
             button.GameObject.RectTransform!.Pivot = new Vector2(0.5f, 1f);
             button.GameObject.AddComponent<Order>().order = b;
+            main.infoMenuButtons[b] = button;
             main.infoMenuCaptions[b] = caption;
         }
 
         var pages = Ui.Panel("InfoPages", panel, UiArt.PanelInset, PageWidth, PageHeight, -40, -104,
             new Vector2(1f, 1f));
+        main.infoPages = new GameObject[Pages.Length];
         for (int i = 0; i < Pages.Length; i++)
         {
             var page = Ui.Fill("InfoPage" + i, pages.Transform);
             page.AddComponent<Order>().order = i;
+            main.infoPages[i] = page;
             var (title, text) = Pages[i];
             Ui.Label("PageTitle", page.Transform, title, UiStyle.Lobby.Heading, PageWidth - 48, 60, 0, -16,
                 anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));

@@ -11,9 +11,11 @@ public partial class MainScript
     public GameObject infoObject = null!;
     /// <summary>Holds the pages: its children with an <see cref="Order"/> marker, in order.</summary>
     public GameObject infoPageObject = null!;
+    /// <summary>The pages, in page order, set by the scene.</summary>
     public GameObject[] infoPages = [];
     /// <summary>Holds the chapter buttons: its children with an <see cref="Order"/> marker (the chapter number).</summary>
     public GameObject infoMenuObject = null!;
+    /// <summary>The chapter buttons, in chapter order, set by the scene.</summary>
     public Button[] infoMenuButtons = [];
     /// <summary>The chapter buttons' captions, in button order, set by the scene.</summary>
     internal Text[] infoMenuCaptions = [];
@@ -41,18 +43,9 @@ public partial class MainScript
 
     private bool isReviewRewardPending;
 
+    /// <summary>How many pages each chapter holds.</summary>
     private void WireInfo()
     {
-        var pages = new List<GameObject>();
-        foreach (var child in infoPageObject.Transform.Children)
-            if (child.GameObject.GetComponent<Order>() != null) pages.Add(child.GameObject);
-        infoPages = pages.ToArray();
-
-        var buttons = new List<Button>();
-        foreach (var child in infoMenuObject.Transform.Children)
-            if (child.GameObject.GetComponent<Order>() != null && child.GameObject.GetComponent<Button>() is { } b) buttons.Add(b);
-        infoMenuButtons = buttons.ToArray();
-
         infoBundles = new int[infoMenuButtons.Length];
         for (int i = 0; i < infoBundles.Length && i < BundleSizes.Length; i++) infoBundles[i] = BundleSizes[i];
     }

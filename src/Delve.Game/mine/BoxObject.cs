@@ -55,6 +55,8 @@ public sealed class BoxObject : Behaviour
         sprite.Color = Tint();
         if (player != null) player.exp += OpenExp;
         SaveScript.saveData.exp += OpenExp;
+        Tally.ExpFound(OpenExp);
+        Tally.BoxOpened();
         // Switched off at once, so no later contact of this very step opens it again.
         detectCol.Enabled = false;
         GameObject.Destroy(detectCol);

@@ -64,6 +64,7 @@ public sealed partial class Interaction
                 map.blockTileMap.SetTile(pos, null);
                 map.brokenTileMap.SetTile(pos, map.brokenTiles[0]);
                 map.SetResponVecList();
+                Tally.BlockBroken();
                 MineEffects.Dust(pos, broke: true);
                 if (band && oi != -1)
                 {

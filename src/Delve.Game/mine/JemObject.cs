@@ -24,6 +24,7 @@ public sealed class JemObject : Pickup
         printUI?.SetJemInfo(jem);
         if (player != null && jem.itemCode < player.jems.Length) player.jems[jem.itemCode]++;
         SaveScript.saveData.hasItemNums[jem.itemCode]++;
+        Tally.OrePicked(jem.itemCode);
     }
 
     /// <summary>

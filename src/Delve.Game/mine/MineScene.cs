@@ -23,6 +23,7 @@ public static class MineScene
 
     public static void Build()
     {
+        Tally.BeginTrip();
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = 5;

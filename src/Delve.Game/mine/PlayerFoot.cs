@@ -34,6 +34,8 @@ public sealed class PlayerFoot : Behaviour
         player.rigidbody.AddImpulse(new Vector2(0, 5));
         player.exp += 1;
         SaveScript.saveData.exp += 1;
+        Tally.ExpFound(1);
+        Tally.SlimeStomped();
         QuestProgress.MonsterStomped(type);
     }
 

@@ -88,6 +88,8 @@ public sealed partial class PlayerScript : Behaviour
 
     protected override void Update()
     {
+        // Game time: a paused run's clock stands still, as the run does.
+        Tally.Underground(Time.DeltaTime);
         float vy = rigidbody.Velocity.Y;
         if (vy > 0.02f) SetBoth("isJump", true, "isJumpDown", false);
         else if (vy < -0.02f) SetBoth("isJumpDown", true, "isJump", false);

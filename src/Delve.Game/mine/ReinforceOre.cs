@@ -12,6 +12,7 @@ public sealed class ReinforceOre : Pickup
     {
         if (player != null) player.reinforceOre++;
         SaveScript.saveData.hasReinforceOre++;
+        Tally.StonePicked();
         QuestProgress.ReinforceOrePicked();
     }
 

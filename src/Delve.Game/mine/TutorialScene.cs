@@ -55,7 +55,7 @@ public static class TutorialScene
     private static void BuildPanel(Transform hud)
     {
         var panel = Ui.Element(PanelName, hud, new Vector2(760, 112), new Vector2(-24, -140), new Vector2(1, 1), new Vector2(1, 1));
-        Ui.Sliced(panel, UiArt.PanelDark, new Color(1, 1, 1, 0.88f));
+        Ui.Sliced(panel, UiArt.PanelDark, UiStyle.Mine.TutorialPanel);
 
         var text = Ui.Label(PanelTextName, panel.Transform, "", UiStyle.Mine.HudMessage, 612, 100, 18, 0, TextAnchor.MiddleLeft,
             new Vector2(0, 0.5f));

@@ -339,6 +339,7 @@ public class Shop : Behaviour
         value = RoundUpToTen(value);
 
         data.gold += value;
+        Tally.Sold(value);
         data.hasItemNums[listIndex] -= amount;
         ShowResult(lines, value);
     }
@@ -389,6 +390,7 @@ public class Shop : Behaviour
         audio.PlayEffect(bonus ? SoundId.Reward : SoundId.Trade);
 
         data.gold += value;
+        Tally.Sold(value);
         ShowResult(lines, value);
     }
 

@@ -112,6 +112,8 @@ public static class UiStyle
         public static readonly Color Ink = Color.FromHex("#3b2616");
         public static readonly Color Danger = Color.FromHex("#ff7a8a");
         public static readonly Color Gain = Color.FromHex("#9cf0a8");
+        /// <summary>The layer behind the hammering, which keeps presses off the page.</summary>
+        public static readonly Color HammerDim = new(0f, 0f, 0f, 0.65f);
 
         public static readonly TextStyle Text = Windows.Text;
         public static readonly TextStyle Heading = Windows.Heading;
@@ -145,6 +147,10 @@ public static class UiStyle
         /// <summary>The face of a line that warns of a failure (a save that could not be written).</summary>
         public static readonly Color AlarmFace = Color.FromHex("#5a1a14");
         public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+        /// <summary>The backdrop behind the ad controller's count-down panel.</summary>
+        public static readonly Color AdDim = new(0f, 0f, 0f, 0.55f);
+        /// <summary>The shade over a buff's picture that grows as the buff runs out.</summary>
+        public static readonly Color BuffShade = new(0f, 0f, 0f, 0.6f);
 
         public static readonly TextStyle Text = new(UiStyle.Body, TextColor, TextOutline);
         public static readonly TextStyle Heading = new(UiStyle.Title, TextColor, TextOutline);
@@ -170,6 +176,8 @@ public static class UiStyle
         public static readonly Color Alarm = Color.FromHex("#b02a1a");
         public static readonly Color PauseMark = Color.FromHex("#ffe9a8");
         public static readonly Color Dim = new(0, 0, 0, 0.6f);
+        /// <summary>The tint of the tutorial's dark panel, which lets a little of the mine show through.</summary>
+        public static readonly Color TutorialPanel = new(1, 1, 1, 0.88f);
 
         public static readonly TextStyle Text = new(UiStyle.Body, Ink);
         public static readonly TextStyle EdgedText = new(UiStyle.Body, Ink, Edge);

@@ -175,6 +175,35 @@ public class OnlineRankingTests
     }
 
     [Fact]
+    public async Task Pages_past_the_first_twenty_five_entries_are_loaded_when_the_player_turns_to_them()
+    {
+        await using var server = new Server();
+        await server.Start();
+        var store = server.Running!.Store;
+        for (int i = 1; i <= 30; i++)
+        {
+            await store.CreatePlayerAsync("other" + i, System.Text.Encoding.ASCII.GetBytes("token-" + i), "광부" + i);
+            await store.SubmitAsync(Board, "other" + i, 10_000 - i * 100, DateTimeOffset.UtcNow);
+        }
+
+        using var game = OnlineLobby.Start(server.Url, gold: 5);
+        game.ChooseName("꼴찌");
+        game.WaitFor(() => game.Content("RankText") == "31등", "the rank");
+        game.Click("InfoObject/Panel/CloseButton");
+        Assert.Equal(25, SaveScript.rankerGolds.Count);   // the first call brings five pages
+
+        game.Click("MainRank");
+        for (int page = 2; page <= 6; page++) game.Click("RankNextButton");
+        game.WaitFor(() => RowText(0, "RankSlotRankText") == "26위", "the sixth page");
+        Assert.Equal("광부26", RowText(0, "RankSlotNameText"));
+        Assert.Equal(GameFuction.GetGoldText(10_000 - 2_600), RowText(0, "RankSlotGoldText"));
+        game.Click("RankNextButton");
+        Assert.Equal("[ 7 / 7 ]", game.Content("RankPageText"));
+        Assert.Equal(["31위", ""], new[] { RowText(0, "RankSlotRankText"), RowText(1, "RankSlotRankText") });
+        Assert.Equal("꼴찌", RowText(0, "RankSlotNameText"));
+    }
+
+    [Fact]
     public async Task Offline_the_last_board_shows_with_an_offline_line_and_the_unsent_best_goes_up_when_the_server_is_back()
     {
         await using var server = new Server();
@@ -238,6 +267,22 @@ public class OnlineRankingTests
         // The token is in the account file and nowhere in the log.
         var token = JsonDocument.Parse(File.ReadAllText(account)).RootElement.GetProperty("Token").GetString()!;
         Assert.DoesNotContain(game.Host.Log.Lines, l => l.Contains(token));
+    }
+
+    [Fact]
+    public void The_settings_file_gives_the_server_address()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "delve-settings-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, """{ "leaderboardId": "delve_gold", "leaderboardUrl": "https://board.example.com/" }""");
+        try
+        {
+            var settings = DeploymentSettings.Load(file, out var problems);
+            Assert.Empty(problems);
+            Assert.Equal("https://board.example.com/", settings.LeaderboardUrl);
+            // The file shipped with the game leaves it empty: the local board.
+            Assert.Equal("", DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName), out _).LeaderboardUrl);
+        }
+        finally { File.Delete(file); }
     }
 
     [Theory]

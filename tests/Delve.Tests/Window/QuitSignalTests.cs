@@ -67,12 +67,14 @@ public sealed class QuitSignalTests : IDisposable
         return null;
     }
 
-    [Fact]
-    public void With_no_display_the_program_says_so_and_exits_1()
+    [Theory]
+    [InlineData(null)]     // not set at all
+    [InlineData(":1987")]  // set, but no X server answers there
+    public void With_no_display_the_program_says_so_and_exits_1(string? display)
     {
         if (!OperatingSystem.IsLinux()) return;
         var run = DesktopProgram.Run(["--data-dir", Path.Combine(_dir, "data"), "--frames", "600"],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null }, timeoutSeconds: 60);
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null }, timeoutSeconds: 60);
         Assert.Equal(1, run.ExitCode);
         Assert.Single(run.ErrorLines, l => l.StartsWith("delve:"));
         Assert.Contains(run.ErrorLines, l => l.StartsWith("delve: no display"));

@@ -1,0 +1,138 @@
+namespace Delve;
+
+/// <summary>
+/// Counts what happens for the trip summary and the lifetime record. Each event adds to the running trip (while
+/// the miner is underground) and to the lifetime totals at once, so closing the window mid-run loses nothing
+/// that the next save would keep. The tutorial mine teaches rather than plays: nothing in it is counted.
+/// </summary>
+public static class Tally
+{
+    private static LifetimeStats lifetime = new();
+    private static StatsFile? file;
+    private static TripStats? trip;
+
+    static Tally() => Statics.Register(typeof(Tally), static () =>
+    {
+        lifetime = new LifetimeStats();
+        file = null;
+        trip = null;
+    });
+
+    /// <summary>The lifetime totals as they stand now.</summary>
+    public static LifetimeStats Lifetime => lifetime;
+
+    /// <summary>The trip under way, or null on the surface.</summary>
+    public static TripStats? Trip => trip;
+
+    private static StatsFile Store => file ??= new StatsFile(Application.DataPath);
+
+    /// <summary>Reads "stats.json" (an empty record when there is none that can be read).</summary>
+    public static void Load() => lifetime = Store.Load();
+
+    /// <summary>Writes the lifetime totals safely; the save calls this each time it writes itself.</summary>
+    public static bool Save() => Store.Write(lifetime);
+
+    private static bool Counting => SaveScript.saveData is { isTutorial: false };
+
+    // ---- a trip's start and end ----
+
+    /// <summary>The miner went down: a new trip starts.</summary>
+    public static void BeginTrip()
+    {
+        if (!Counting) return;
+        trip = new TripStats();
+        lifetime.trips++;
+    }
+
+    /// <summary>
+    /// The miner is back on the surface: the trip that was under way, or null when there was none. It is handed
+    /// out once, so a later lobby does not show it again.
+    /// </summary>
+    public static TripStats? EndTrip()
+    {
+        var t = trip;
+        trip = null;
+        return t;
+    }
+
+    /// <summary>Keeps a haul's sure value as the best one if it beats it; true when it does.</summary>
+    public static bool OfferHaul(long gold)
+    {
+        if (gold <= lifetime.bestHaulGold) return false;
+        lifetime.bestHaulGold = gold;
+        return true;
+    }
+
+    // ---- the mine's events ----
+
+    public static void OrePicked(int oreIndex)
+    {
+        if (!Counting) return;
+        int g = SaveScript.jems[oreIndex].quality;
+        if (g >= 0 && g < LifetimeStats.OreGrades) lifetime.oresByGrade[g]++;
+        if (trip != null && oreIndex < trip.ores.Length) trip.ores[oreIndex]++;
+    }
+
+    public static void StonePicked()
+    {
+        if (!Counting) return;
+        lifetime.stonesFound++;
+        if (trip != null) trip.stones++;
+    }
+
+    public static void ExpFound(int amount)
+    {
+        if (!Counting) return;
+        lifetime.expFound += amount;
+        if (trip != null) trip.exp += amount;
+    }
+
+    public static void BlockBroken()
+    {
+        if (!Counting) return;
+        lifetime.blocksBroken++;
+        if (trip != null) trip.blocksBroken++;
+    }
+
+    public static void SlimeStomped()
+    {
+        if (!Counting) return;
+        lifetime.slimesStomped++;
+        if (trip != null) trip.slimesStomped++;
+    }
+
+    public static void BoxOpened()
+    {
+        if (!Counting) return;
+        lifetime.boxesOpened++;
+        if (trip != null) trip.boxesOpened++;
+    }
+
+    /// <summary>The miner stands in a cell of row <paramref name="row"/> (rows go down below 0).</summary>
+    public static void Reached(int row)
+    {
+        if (!Counting) return;
+        int depth = Math.Max(0, -row);
+        if (depth > lifetime.deepestDepth) lifetime.deepestDepth = depth;
+        if (trip != null && depth > trip.deepestDepth) trip.deepestDepth = depth;
+    }
+
+    /// <summary>Game time passed underground.</summary>
+    public static void Underground(float seconds)
+    {
+        if (trip == null || seconds <= 0) return;
+        lifetime.secondsUnderground += seconds;
+        trip.seconds += seconds;
+    }
+
+    // ---- the shop and the smithy ----
+
+    public static void Sold(long gold)
+    {
+        if (gold > 0) lifetime.goldEarned += gold;
+    }
+
+    public static void Reinforced() => lifetime.reinforceSuccesses++;
+
+    public static void Destroyed() => lifetime.reinforceDestructions++;
+}
