@@ -43,6 +43,7 @@ public static class MineScene
         var detect = Layer(grid, "BlockDetectTileMap", 4);
 
         var objects = new GameObject("Objects");
+        new GameObject("MineEffects").AddComponent<MineEffects>();
         var miner = BuildMiner();
 
         var mapGo = new GameObject("MapManager");
