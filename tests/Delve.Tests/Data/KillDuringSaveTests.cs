@@ -22,37 +22,55 @@ public class KillDuringSaveTests
         long lastGold = 0;
         int frozen = 0;
 
-        for (int run = 0; run < Runs; run++)
+        // Each child is started while the one before it is still at work, and waits for its turn.
+        Process? next = StartChild(child, folder.Path);
+        try
         {
-            using var p = StartChild(child, folder.Path);
-            try
+            for (int run = 0; run < Runs; run++)
             {
-                WaitForFirstSave(p);
-                if (OperatingSystem.IsLinux())
+                using var p = next!;
+                next = null;
+                try
                 {
-                    for (int i = 0; i < FreezesPerRun; i++)
+                    Go(p);
+                    WaitForFirstSave(p);
+                    if (run + 1 < Runs) next = StartChild(child, folder.Path);
+                    if (OperatingSystem.IsLinux())
                     {
-                        Pause(random.Next(0, 1500));
-                        Freeze(p);
-                        AssertWhole(File.ReadAllBytes(folder.Save), $"frozen {frozen}");
-                        frozen++;
-                        Native.kill(p.Id, Native.SIGCONT);
+                        for (int i = 0; i < FreezesPerRun; i++)
+                        {
+                            Pause(random.Next(0, 1500));
+                            Freeze(p);
+                            AssertWhole(File.ReadAllBytes(folder.Save), $"frozen {frozen}");
+                            frozen++;
+                            Native.kill(p.Id, Native.SIGCONT);
+                        }
                     }
+                    Pause(random.Next(0, 3000));
                 }
-                Pause(random.Next(0, 3000));
-            }
-            finally
-            {
-                p.Kill(entireProcessTree: true);
-                p.WaitForExit();
-            }
+                finally
+                {
+                    p.Kill(entireProcessTree: true);
+                    p.WaitForExit();
+                }
 
-            using var game = new SaveGame(folder.Path, DateTime.Now);
-            Assert.True(SaveScript.LoadOutcome == SaveLoadOutcome.Loaded, $"run {run}: {SaveScript.LoadOutcome}\n{game.LogText}");
-            var d = SaveGame.Data;
-            AssertWhole(SaveFile.Serialize(d), $"run {run}");
-            Assert.True(d.gold >= lastGold, $"run {run} went back from {lastGold} to {d.gold}");
-            lastGold = d.gold;
+                using var game = new SaveGame(folder.Path, DateTime.Now);
+                Assert.True(SaveScript.LoadOutcome == SaveLoadOutcome.Loaded, $"run {run}: {SaveScript.LoadOutcome}\n{game.LogText}");
+                var d = SaveGame.Data;
+                AssertWhole(SaveFile.Serialize(d), $"run {run}");
+                Assert.True(d.gold >= lastGold, $"run {run} went back from {lastGold} to {d.gold}");
+                lastGold = d.gold;
+            }
+        }
+        finally
+        {
+            // A failed run leaves the waiting child behind: end it too.
+            if (next != null)
+            {
+                next.Kill(entireProcessTree: true);
+                next.WaitForExit();
+                next.Dispose();
+            }
         }
         Assert.True(lastGold > Runs, "the child saved many times");
     }
@@ -68,7 +86,7 @@ public class KillDuringSaveTests
 
     private static Process StartChild(string dll, string folder)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add(folder);
         // .NET guards an open file with an advisory lock that a kill would drop; without it, a frozen child
@@ -77,11 +95,21 @@ public class KillDuringSaveTests
         return Process.Start(psi) ?? throw new InvalidOperationException("cannot start the saving child");
     }
 
-    private static void WaitForFirstSave(Process p)
+    /// <summary>Waits until the child has warmed up on its own scratch folder, then lets it at the save.</summary>
+    private static void Go(Process p)
+    {
+        Assert.Equal("ready", ReadLine(p, "the child never got ready"));
+        p.StandardInput.WriteLine("go");
+        p.StandardInput.Flush();
+    }
+
+    private static void WaitForFirstSave(Process p) => Assert.Equal("saving", ReadLine(p, "the child never started saving"));
+
+    private static string? ReadLine(Process p, string never)
     {
         var line = p.StandardOutput.ReadLineAsync();
-        Assert.True(line.Wait(TimeSpan.FromSeconds(60)), "the child never started saving");
-        Assert.Equal("saving", line.Result);
+        Assert.True(line.Wait(TimeSpan.FromSeconds(60)), never);
+        return line.Result;
     }
 
     private static void Pause(int microseconds)

@@ -245,7 +245,7 @@ public class OnlineRankingTests
     }
 
     [Fact]
-    public async Task A_refused_name_keeps_the_window_open_with_the_reason_and_the_account_file_is_the_players_alone()
+    public async Task A_refused_name_keeps_the_window_open_with_the_reason_a_rename_goes_to_the_server_and_the_account_file_is_the_players_alone()
     {
         await using var server = new Server();
         await server.Start();
@@ -261,6 +261,18 @@ public class OnlineRankingTests
         game.Host.Input.AddText("\b\b\b광부\r");
         game.WaitFor(() => !game.IsShown("PlayerNameObject"), "the name to be taken");
         game.WaitFor(() => game.Content("RankText") == "1등", "the rank");
+        // The settings screen's call renames the account; the ranking reloads with the new name.
+        NameChange? renamed = null;
+        GooglePlay.ChangePlayerName("새 이름", r => renamed = r);
+        game.WaitFor(() => renamed != null, "the rename");
+        Assert.Equal(NameChange.Done, renamed);
+        game.WaitFor(() => game.Main.myNameText.Content == "새 이름", "the new name in the own entry");
+        Assert.Equal("새 이름", (await server.Top()).GetProperty("entries")[0].GetProperty("name").GetString());
+        renamed = null;
+        GooglePlay.ChangePlayerName("no\u200Bway", r => renamed = r);
+        game.WaitFor(() => renamed != null, "the refused rename");
+        Assert.Equal(NameChange.Refused, renamed);
+
         var account = Path.Combine(game.DataPath, HttpGameServices.AccountFileName);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(account));
@@ -299,5 +311,29 @@ public class OnlineRankingTests
         var services = game.Host.Services.GameServices;
         Assert.Equal(online, services is HttpGameServices);
         if (!online) Assert.IsType<LocalGameServices>(services);
+    }
+
+    [Fact]
+    public void On_the_local_board_a_rename_is_kept_in_the_data_folder_for_the_next_start()
+    {
+        var folder = GameHarness.NewDataPath();
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var log = new GameLog(null);
+            var services = new LocalGameServices(folder, "설정이름", log, "플레이어");
+            services.Authenticate(_ => { });
+            NameChange? result = null;
+            services.Rename("x", r => result = r);
+            Assert.Equal(NameChange.Refused, result);
+            services.Rename(" 새 이름 ", r => result = r);
+            Assert.Equal(NameChange.Done, result);
+            Assert.Equal("새 이름", services.LocalUserName);
+
+            var again = new LocalGameServices(folder, "설정이름", log, "플레이어");
+            again.Authenticate(_ => { });
+            Assert.Equal("새 이름", again.LocalUserName);
+        }
+        finally { Directory.Delete(folder, true); }
     }
 }

@@ -8,6 +8,7 @@ namespace Delve.Tests.Window;
 /// SIGINT each run the same quit as closing the window (the save written, the quit logged, status 0); and
 /// with no display to show the window on it refuses to start instead of running unseen.
 /// </summary>
+[Collection(ProgramRuns.Name)]
 public sealed class QuitSignalTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-signal-" + Guid.NewGuid().ToString("N"));

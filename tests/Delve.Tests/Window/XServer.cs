@@ -52,11 +52,19 @@ public sealed class XServer : IDisposable
             p.BeginOutputReadLine();
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XServer($":{n}", p, n);
+            // The socket may be another server's that took the number a moment before this one: only the
+            // server whose process id is in the lock file owns the display.
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && OwnsLock(n, p)) return new XServer($":{n}", p, n);
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }
         throw new InvalidOperationException("could not start Xvfb on any display number");
+    }
+
+    private static bool OwnsLock(int n, Process p)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) && pid == p.Id; }
+        catch (IOException) { return false; }
     }
 
     public void Dispose()
