@@ -109,7 +109,9 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
             return;
         }
         isDetected = true;
-        if (target == savedDetectVec) return;
+        // The saved cell starts at (0, 0), which is also a real cell above the start: it is the same target
+        // only when its highlight is already there.
+        if (target == savedDetectVec && detect.GetTile(target) != null) return;
         detect.SetTile(savedDetectVec, null);
         detect.SetTile(target, mapManager.blockDetectTile);
         savedDetectVec = target;

@@ -195,7 +195,8 @@ public static class Ui
         Plate(root, UiStyle.Lobby.Dim);
         var panel = Panel("Panel", root.Transform, UiArt.Panel, width, height);
         Label("Title", panel.Transform, title, UiStyle.Lobby.Heading, width - 160, 60, 0, -26, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
-        IconButton("CloseButton", panel.Transform, UiArt.CloseButton, 56, -20, -20, onClose, anchor: new Vector2(1f, 1f));
+        var close = IconButton("CloseButton", panel.Transform, UiArt.CloseButton, 56, -20, -20, onClose, anchor: new Vector2(1f, 1f));
+        Closable.Add(root, close);
         return (root, panel.Transform);
     }
 
