@@ -47,8 +47,9 @@ public class CrashTests
                     {
                         var r = await Api.Submit(http, accounts[p].token, score.ToString());
                         if (r.StatusCode != HttpStatusCode.OK) break;
+                        // Acknowledged: this score (the answer's best can only be as high or higher).
                         var best = (await Api.Body(r)).GetProperty("spans").GetProperty("all").GetProperty("best").GetInt64();
-                        Volatile.Write(ref acked[p], best);
+                        Volatile.Write(ref acked[p], Math.Max(score, best));
                     }
                     catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException) { break; }
                 }

@@ -144,6 +144,8 @@ public static class LobbyScene
         RouletteWindow.Build(main, Ui.Fill("RoulettePlace", ui).Transform);
         RankingWindow.Build(main, Ui.Fill("RankPlace", ui).Transform);
         PlayerNameWindow.Build(main, Ui.Fill("PlayerNamePlace", ui).Transform);
+        // Over the other windows: it opens by itself on the way back from the mine.
+        TripSummaryWindow.Build(ui);
 
         BuildSystemInfo(main, ui);
         // Above every window: a save that failed is said until one succeeds.

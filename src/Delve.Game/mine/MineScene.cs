@@ -96,6 +96,9 @@ public static class MineScene
         return player;
     }
 
+    /// <summary>How far the durability fill keeps inside the bar's track (its dark edge, in reference pixels).</summary>
+    public const float DurabilityInset = 4;
+
     private static void BuildHud(PlayerScript player)
     {
         var canvasGo = GameObject.CreateUI("HUD");
@@ -115,8 +118,12 @@ public static class MineScene
         Ui.Sliced(bar, UiArt.SliderTrack);
         var slider = bar.AddComponent<Slider>();
         slider.Interactable = false;
-        var fill = Ui.Element("Fill", bar.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        var fillImage = Ui.Sliced(fill, UiArt.SliderFill, PrintUI.Yellow);
+        // The fill is a plain plate inside the track's dark edge: a nine-sliced bar keeps its two end caps
+        // and cannot shrink below them, so a nearly worn pickaxe would still look a tenth full.
+        var fillArea = Ui.Fill("FillArea", bar.Transform, DurabilityInset, DurabilityInset, DurabilityInset, DurabilityInset);
+        var fill = Ui.Element("Fill", fillArea.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var fillImage = Ui.Plate(fill, PrintUI.Yellow);
+        fillImage.RaycastTarget = false;
         fill.AddComponent<Order>();
         slider.FillRect = fill.RectTransform;
         var panel = pick.AddComponent<PickPanel>();
