@@ -40,7 +40,7 @@ public static class Tally
     public static void BeginTrip()
     {
         if (!Counting) return;
-        trip = new TripStats();
+        trip = new TripStats { deepestBefore = lifetime.deepestDepth };
         lifetime.trips++;
     }
 

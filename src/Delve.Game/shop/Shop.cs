@@ -352,29 +352,48 @@ public class Shop : Behaviour
     public void AllSellButton()
     {
         var data = SaveScript.saveData;
+        var counts = (int[])data.hasItemNums.Clone();
+        if (counts.All(static n => n <= 0)) return;
+        Array.Clear(data.hasItemNums);
+
+        bool hasRing = data.equipRing != -1;
+        bool ringFired = hasRing && RingFires(data);
+        bool buff = HasTradeBuff(data);
+        string lines = (ringFired ? RingLine(data) : "") + (buff ? BuffLine : "");
+        long value = SaleValue(counts, data, ringFired);
+        audio.PlayEffect(ringFired || buff ? SoundId.Reward : SoundId.Trade);
+
+        data.gold += value;
+        Tally.Sold(value);
+        ShowResult(lines, value);
+    }
+
+    /// <summary>
+    /// What selling these pieces (by catalog ore) all at once pays, with the ring's roll decided by
+    /// <paramref name="ringFires"/> and the trade buffs now running. Ores the ring reaches and ores it does not
+    /// are summed apart and each sum is rounded on its own. The trip summary asks here for its haul's worth.
+    /// </summary>
+    internal static long SaleValue(int[] counts, SaveData data, bool ringFires)
+    {
         bool hasRing = data.equipRing != -1;
         int reach = hasRing ? GearEffects.RingReach(data) : -1;
         long covered = 0, uncovered = 0;
-        for (int i = 0; i < SaveScript.totalItemNum; i++)
+        for (int i = 0; i < SaveScript.totalItemNum && i < counts.Length; i++)
         {
-            int count = data.hasItemNums[i];
+            int count = counts[i];
             if (count <= 0) continue;
             var jem = SaveScript.jems[i];
             long sum = (long)jem.price * count;
             if (hasRing && jem.quality <= reach) covered += sum;
             else uncovered += sum;
-            data.hasItemNums[i] = 0;
         }
-        if (covered == 0 && uncovered == 0) return;
 
         float m = 1f;
         bool bonus = false;
-        string lines = "";
-        if (hasRing && RingFires(data))
+        if (hasRing && ringFires)
         {
             m = GearEffects.RingMultiplier(data);
             bonus = true;
-            lines += RingLine(data);
         }
         bool buff = HasTradeBuff(data);
         float b = buff ? TradeBuff(data) : 0f;
@@ -382,18 +401,16 @@ public class Shop : Behaviour
         {
             m += b;
             bonus = true;
-            lines += BuffLine;
         }
 
         long coveredValue = bonus ? Product(covered, m) : covered;
         long uncoveredValue = buff ? Product(uncovered, 1f + b) : uncovered;
-        long value = RoundUpToTen(coveredValue) + RoundUpToTen(uncoveredValue);
-        audio.PlayEffect(bonus ? SoundId.Reward : SoundId.Trade);
-
-        data.gold += value;
-        Tally.Sold(value);
-        ShowResult(lines, value);
+        return RoundUpToTen(coveredValue) + RoundUpToTen(uncoveredValue);
     }
+
+    /// <summary>A haul's worth at the shop today: the least (the ring does not fire) and the most (it does).</summary>
+    internal static (long Least, long Most) SaleRange(int[] counts, SaveData data) =>
+        (SaleValue(counts, data, false), data.equipRing != -1 ? SaleValue(counts, data, true) : SaleValue(counts, data, false));
 
     private void ShowResult(string lines, long value)
     {
