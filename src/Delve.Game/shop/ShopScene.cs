@@ -92,7 +92,7 @@ public static class ShopScene
         shop.accessoryInfoText02 = Ui.Label("AccessoryInfoText02", accessoryInfo.Transform, "", UiStyle.Shop.Soft, 300, 72, 0, -16, TextAnchor.UpperLeft);
 
         // What buying it changes against what is worn now, in the numbers the mine and the shop use.
-        shop.buyPreviewText = Ui.Label("BuyPreviewText", buyPanel.Transform, "", UiStyle.Shop.Text, 480, 56, 0, -80);
+        shop.buyPreviewText = Ui.Label("BuyPreviewText", buyPanel.Transform, "", UiStyle.Shop.Text, 480, 48, 0, -83);
         shop.buyButton = Ui.TextButton("BuyButton", buyPanel.Transform, "구매", 200, 56, 0, -134, UiStyle.Shop.GreenButton, shop.BuyButton).GameObject;
 
         // ---- sell detail panel: the grade slot with the ore on it, the title, the amount and its value ----
