@@ -117,7 +117,7 @@ public sealed class WorldRenderer(SpriteAtlas atlas)
             for (int x = x0; x <= x1; x++)
             {
                 var tile = map.GetTile(x, y);
-                if (tile?.Sprite is not Sprite sprite) continue;
+                if (tile?.SpriteAt(x, y) is not Sprite sprite) continue;
                 var color = ColorOf(tile.Color * layer);
                 if (color.A == 0) continue;
                 var entry = atlas.Get(sprite);

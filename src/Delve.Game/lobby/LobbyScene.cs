@@ -10,6 +10,8 @@ namespace Delve;
 /// </summary>
 public static class LobbyScene
 {
+    public const string SettingsButtonName = "SettingsButton";
+
     // Where things stand in the world. The character's walk-offs are made for these distances: the shop's
     // door is three units to its left, the smithy's one and a half to its right, and the walk to the mine
     // (1.5 units a second) reaches the entrance while the curtain closes.
@@ -238,23 +240,25 @@ public static class LobbyScene
     /// <summary>The menu on the soil: roulette, quests, help and review.</summary>
     private static void BuildMenu(MainScript main, Transform ui)
     {
-        var menu = Ui.Element("MenuButtons", ui, 760, 96, -20, 22, BottomRight);
+        var menu = Ui.Element("MenuButtons", ui, 840, 96, -20, 22, BottomRight);
         var rouletteButton = MenuButton("RouletteButton", menu.Transform, 0, "룰렛", UiArt.GoldWheel, main.OnOffRullet);
         main.rulletCanInfo = Ui.Badge("RulletCanInfo", rouletteButton.Transform);
         var questButton = MenuButton("QuestButton", menu.Transform, 1, "퀘스트", UiArt.ExpIcon, main.OnOffQuast);
         main.quastCanInfo = Ui.Badge("QuastCanInfo", questButton.Transform);
         MenuButton("InfoButton", menu.Transform, 2, "도움말", UiArt.ReinforceStars[0], main.OnOffInfo);
         main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, "리뷰", UiArt.ReinforceStars[8], main.OnOffReview).GameObject;
+        MenuButton(SettingsButtonName, menu.Transform, 4, "설정", UiArt.SettingsIcon, main.OpenSettings);
     }
 
     private static Button MenuButton(string name, Transform menu, int slot, string caption, Sprite icon, Action? onClick)
     {
-        const float w = 180, gap = 12;
-        var go = Ui.Panel(name, menu, UiArt.ButtonNormal, w, 88, -(3 - slot) * (w + gap), 0, BottomRight);
+        // Five buttons fit beside the game's name on the soil.
+        const float w = 160, gap = 10;
+        var go = Ui.Panel(name, menu, UiArt.ButtonNormal, w, 88, -(4 - slot) * (w + gap), 0, BottomRight);
         var button = go.AddComponent<Button>();
         if (onClick != null) button.AddListener(onClick);
         Ui.Icon(name + "Icon", go.Transform, icon, 52, 14, 4, new Vector2(0, 0.5f));
-        Ui.Label(name + "Text", go.Transform, caption, UiStyle.Lobby.Text, 100, 40, -14, 4, TextAnchor.MiddleCenter,
+        Ui.Label(name + "Text", go.Transform, caption, UiStyle.Lobby.Text, 84, 40, -10, 4, TextAnchor.MiddleCenter,
             anchor: new Vector2(1, 0.5f));
         return button;
     }
