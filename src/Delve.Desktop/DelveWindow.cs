@@ -146,12 +146,14 @@ public sealed class DelveWindow : Game
 
         if (_clipsBeingMade.Length > 0) CollectOnceTheMusicIsMade();
         var settings = GameSettings.Current;
-        if (settings.Bindings.Down(host.Input, GameAction.FullScreen))
+        // A key being bound in the settings screen is that, not a command.
+        bool capturing = SettingsScreen.IsCapturing;
+        if (!capturing && settings.Bindings.Down(host.Input, GameAction.FullScreen))
         {
             settings.FullScreen = !settings.FullScreen;
             GameSettings.Save();
         }
-        if (settings.Bindings.Down(host.Input, GameAction.Screenshot)) _screenshotRequested = true;
+        if (!capturing && settings.Bindings.Down(host.Input, GameAction.Screenshot)) _screenshotRequested = true;
         FollowWindowSettings(settings);
         int fps = host.App.TargetFrameRate;
         if (fps is > 0 and <= 1000 && TargetElapsedTime != TimeSpan.FromSeconds(1.0 / fps)) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);

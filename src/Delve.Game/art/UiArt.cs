@@ -30,6 +30,7 @@ public static class UiArt
     public static Sprite ArrowLeft => Get(nameof(ArrowLeft));
     public static Sprite ArrowRight => Get(nameof(ArrowRight));
     public static Sprite Badge => Get(nameof(Badge));
+    public static Sprite SettingsIcon => Get(nameof(SettingsIcon));
     public static Sprite White => Get(nameof(White));
 
     // ---- the mine's controls ----
@@ -129,6 +130,7 @@ public static class UiArt
         Add(nameof(ArrowLeft), Arrow(left: true));
         Add(nameof(ArrowRight), Arrow(left: false));
         Add(nameof(Badge), BadgeDot());
+        Add(nameof(SettingsIcon), Gear());
         // a plain white plate with rounded corners, for message panels and anything the game tints itself
         var white = new PixelCanvas(8, 8);
         white.Fill(Color.White);
@@ -275,6 +277,24 @@ public static class UiArt
         shape.Polygon([new(3, 8), new(10, 1.5f), new(10, 5), new(14, 5), new(14, 7), new(3, 7.5f)], Pal.GoldLight);
         shape.Outline(Pal.Ink);
         c.Blit(shape, 0, 0, flipX: !left);
+        return c;
+    }
+
+    /// <summary>A gear of eight teeth with a hole: the settings.</summary>
+    private static PixelCanvas Gear()
+    {
+        var c = new PixelCanvas(16, 16);
+        var shape = new PixelCanvas(16, 16);
+        for (int t = 0; t < 8; t++)
+        {
+            float a = t * MathF.PI / 4;
+            shape.ThickLine(7.5f, 7.5f, 7.5f + 6.6f * MathF.Cos(a), 7.5f + 6.6f * MathF.Sin(a), 2.6f, Pal.GoldDark);
+        }
+        shape.Disc(7.5f, 7.5f, 5f, Pal.GoldDark);
+        shape.Disc(7.5f, 8f, 4f, Pal.Gold);
+        shape.Disc(7.5f, 7.5f, 1.8f, new Color(0, 0, 0, 0));
+        shape.Outline(Pal.Ink);
+        c.Blit(shape, 0, 0);
         return c;
     }
 

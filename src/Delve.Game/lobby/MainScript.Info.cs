@@ -137,6 +137,13 @@ public partial class MainScript
     }
 
     /// <summary>The review window; while the tutorial is due the player is told to finish it first.</summary>
+    /// <summary>The menu row's settings button.</summary>
+    public void OpenSettings()
+    {
+        audio.PlayEffect(SoundId.Button);
+        SettingsScreen.Open();
+    }
+
     public void OnOffReview()
     {
         if (SaveScript.saveData.isTutorial)

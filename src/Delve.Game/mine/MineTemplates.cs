@@ -285,9 +285,10 @@ public static class MineTemplates
             questTexts.Add(Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiStyle.Mine.Heading, TextAnchor.MiddleRight));
         }
 
-        var resume = TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-150, -240), UiStyle.Mine.GreenButton, printUI.SetPause);
+        var resume = TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-280, -240), UiStyle.Mine.GreenButton, printUI.SetPause);
+        TextButton(frame, PrintUI.PauseSettingsName, "설정", new Vector2(0, -240), UiStyle.Mine.Button, () => SettingsScreen.Open());
         Closable.Add(root, resume);
-        TextButton(frame, PrintUI.PauseLobbyName, "로비로", new Vector2(150, -240), UiStyle.Mine.Button, printUI.GotoMainScene);
+        TextButton(frame, PrintUI.PauseLobbyName, "로비로", new Vector2(280, -240), UiStyle.Mine.Button, printUI.GotoMainScene);
         SaveFailureLine.Build(frame, -330);
         printUI.pauseObject = root;
         printUI.dropInfoObject = drop;
