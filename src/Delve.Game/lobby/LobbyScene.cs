@@ -144,6 +144,7 @@ public static class LobbyScene
         RouletteWindow.Build(main, Ui.Fill("RoulettePlace", ui).Transform);
         RankingWindow.Build(main, Ui.Fill("RankPlace", ui).Transform);
         PlayerNameWindow.Build(main, Ui.Fill("PlayerNamePlace", ui).Transform);
+        LifetimeRecordWindow.Build(ui);
         // Over the other windows: it opens by itself on the way back from the mine.
         TripSummaryWindow.Build(ui);
 
