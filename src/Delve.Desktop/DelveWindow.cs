@@ -71,7 +71,7 @@ public sealed class DelveWindow : Game
         IsMouseVisible = true;
         IsFixedTimeStep = !options.Unthrottled;
         _trace = new FrameTrace(options.Trace != null ? FrameTrace.Capacity : 1);
-        if (options.Scene is ScriptedPlay.Scene scene) _script = new ScriptedPlay(scene);
+        if (options.Scene is ScriptedPlay.Scene scene) _script = new ScriptedPlay(scene, options.Depth ?? 0);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Exiting += (_, _) => QuitHost();
         _input.Attach(Window);
@@ -106,7 +106,7 @@ public sealed class DelveWindow : Game
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
         var store = _host.Resources;
         _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
-            .Concat(store.LoadAll<Tile>(f).Select(t => t.Sprite).OfType<Sprite>())));
+            .Concat(store.LoadAll<Tile>(f).SelectMany(t => t.Looks))));
         _audio = new AudioOutput(_host.Log);
         _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).Where(c => !c.IsReady).ToArray();
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
@@ -156,12 +156,14 @@ public sealed class DelveWindow : Game
 
         if (_clipsBeingMade.Length > 0) CollectOnceTheMusicIsMade();
         var settings = GameSettings.Current;
-        if (settings.Bindings.Down(host.Input, GameAction.FullScreen))
+        // A key being bound in the settings screen is that, not a command.
+        bool capturing = SettingsScreen.IsCapturing;
+        if (!capturing && settings.Bindings.Down(host.Input, GameAction.FullScreen))
         {
             settings.FullScreen = !settings.FullScreen;
             GameSettings.Save();
         }
-        if (settings.Bindings.Down(host.Input, GameAction.Screenshot)) _screenshotRequested = true;
+        if (!capturing && settings.Bindings.Down(host.Input, GameAction.Screenshot)) _screenshotRequested = true;
         FollowWindowSettings(settings);
         int fps = host.App.TargetFrameRate;
         if (fps is > 0 and <= 1000 && TargetElapsedTime != TimeSpan.FromSeconds(1.0 / fps)) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
