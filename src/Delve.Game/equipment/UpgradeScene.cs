@@ -213,7 +213,7 @@ public static class UpgradeScene
         for (int k = 0; k < Gear.KindCount; k++)
             Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, UiStyle.Smithy.GoldButton, inv.R_UpgradeSelectButton, order: k);
         inv.R_selectBox = Panel("R_selectBox", lists.Transform, 940, 220, 0, -90);
-        Ui.Label("ItemHint", inv.R_selectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 32, 0, 80);
+        Ui.Label("ItemHint", inv.R_selectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 60);
         var entries = Ui.Element("Entries", inv.R_selectBox.Transform, 900, 140, 0, -20);
         (inv.R_select_QualityImages, inv.R_select_DestroyedImages, inv.R_selectImages, inv.R_selectButtons) =
             ChoiceEntries(entries.Transform, 130, 170, inv.R_UpgradeToolSelectButton, "R_SelectEntry");
@@ -280,9 +280,10 @@ public static class UpgradeScene
 
     private static void BuildBoxes(Transform parent, Inventory inv)
     {
-        (inv.goldObject, inv.goldText) = Box("GoldBox", parent, SmithyArt.Gold, 540, 125);
-        (inv.R_oreObject, inv.R_oreText) = Box("StoneBox", parent, SmithyArt.Stone, 220, 530);
-        (inv.expObject, inv.expText) = Box("ExpBox", parent, SmithyArt.Exp, 220, 530);
+        // Inside the page frame's right edge, each wide enough for its longest figure on one line.
+        (inv.goldObject, inv.goldText) = Box("GoldBox", parent, SmithyArt.Gold, 460, 84);
+        (inv.R_oreObject, inv.R_oreText) = Box("StoneBox", parent, SmithyArt.Stone, 250, 460);
+        (inv.expObject, inv.expText) = Box("ExpBox", parent, SmithyArt.Exp, 250, 460);
     }
 
     private static (GameObject Box, Text Text) Box(string name, Transform parent, Sprite icon, float width, float x)

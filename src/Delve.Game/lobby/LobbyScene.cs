@@ -183,20 +183,24 @@ public static class LobbyScene
         return Ui.Label(name + "Text", sign.Transform, label, UiStyle.Lobby.Text, 180, signHeight - 48);
     }
 
-    /// <summary>Gold, experience and tickets, each on a parchment chip with its icon.</summary>
+    /// <summary>
+    /// Gold, experience and tickets, each on a parchment chip with its icon, across the top. Each chip holds
+    /// its longest value on one line: gold up to the largest sum the purse can hold ("9223372조 368억 5477만
+    /// 5807 원"), experience up to its ten-digit limit.
+    /// </summary>
     private static void BuildTopBar(MainScript main, Transform ui)
     {
-        var bar = Ui.Element("TopBar", ui, 980, 64, 16, -20, TopLeft);
+        var bar = Ui.Element("TopBar", ui, 1248, 64, 16, -20, TopLeft);
 
-        var gold = Chip("GoldBox", bar.Transform, 0, 320, UiArt.GoldIcon);
-        main.goldText = Ui.Label("GoldText", gold, "", UiStyle.Lobby.Text, 236, 40, 76, 0, TextAnchor.MiddleLeft,
+        var gold = Chip("GoldBox", bar.Transform, 0, 470, UiArt.GoldIcon);
+        main.goldText = Ui.Label("GoldText", gold, "", UiStyle.Lobby.Text, 384, 40, 76, 0, TextAnchor.MiddleLeft,
             anchor: new Vector2(0, 0.5f));
 
-        var exp = Chip("ExpBox", bar.Transform, 336, 180, UiArt.ExpIcon);
-        main.expText = Ui.Label("ExpText", exp, "", UiStyle.Lobby.Text, 96, 40, 76, 0, TextAnchor.MiddleLeft,
+        var exp = Chip("ExpBox", bar.Transform, 486, 232, UiArt.ExpIcon);
+        main.expText = Ui.Label("ExpText", exp, "", UiStyle.Lobby.Text, 144, 40, 76, 0, TextAnchor.MiddleLeft,
             anchor: new Vector2(0, 0.5f));
 
-        var ticket = Chip("TicketBox", bar.Transform, 532, 440, UiArt.TicketIcon);
+        var ticket = Chip("TicketBox", bar.Transform, 734, 440, UiArt.TicketIcon);
         main.ticketNumText = Ui.Label("TicketNumText", ticket, "", UiStyle.Lobby.Text, 200, 40, 76, 0, TextAnchor.MiddleLeft,
             anchor: new Vector2(0, 0.5f));
         Ui.Label("TicketTimeLabel", ticket, "충전", UiStyle.Lobby.Caption, 56, 40, -100, 0, TextAnchor.MiddleRight,
@@ -216,7 +220,8 @@ public static class LobbyScene
     /// <summary>The player's medal and rank; the ranking window opens from here.</summary>
     private static void BuildRank(MainScript main, Transform ui)
     {
-        var rank = Ui.Panel("MainRank", ui, UiArt.PanelInset, 248, 56, -16, -24, TopRight);
+        // Under the right end of the top bar, which takes the whole width for its long figures.
+        var rank = Ui.Panel("MainRank", ui, UiArt.PanelInset, 248, 56, -16, -92, TopRight);
         main.mainRankObject = rank;
         main.medalButton = rank.AddComponent<Button>();
         main.medalButton.AddListener(main.OnOffRank);

@@ -31,9 +31,11 @@ public sealed partial class Interaction
         // starting a new swing, with its sound, every frame.
         isBreakBlock = true;
         bool tookDurability = false, damages = false, band = false;
+        int rockBand = 1;
         if (rc >= 1)
         {
             band = true;
+            rockBand = rc;
             player.pickHP -= 1;
             tookDurability = true;
             a += 0.1f * (rc - 1);
@@ -44,6 +46,7 @@ public sealed partial class Interaction
             // Anything else on the block layer is a mine wall. An empty cell (a block broken since it was
             // aimed at) is no block at all: nothing to strike, nothing to wear.
             int f = map.mapBlockTiles.IndexOf(k);
+            rockBand = f - 1;
             player.pickHP -= 1;
             tookDurability = true;
             a += 0.1f * (f - 2);
@@ -56,7 +59,7 @@ public sealed partial class Interaction
             if (next < map.brokenTiles.Count)
             {
                 map.brokenTileMap.SetTile(pos, map.brokenTiles[next]);
-                MineEffects.Dust(pos, broke: false);
+                BlowFeedback(pos, rockBand, oi, BlowResult.Cracked);
             }
             else
             {
@@ -65,13 +68,19 @@ public sealed partial class Interaction
                 map.brokenTileMap.SetTile(pos, map.brokenTiles[0]);
                 map.SetResponVecList();
                 Tally.BlockBroken();
-                MineEffects.Dust(pos, broke: true);
+                BlowFeedback(pos, rockBand, oi, BlowResult.Broke);
                 if (band && oi != -1)
                 {
                     a += 0.1f * (SaveScript.jems[oi].quality + 1);
                     OreYield(pos, oi);
                 }
             }
+        }
+
+        else if (tookDurability && !open)
+        {
+            sound = SoundArt.Clank;
+            BlowFeedback(pos, rockBand, oi, BlowResult.TooWeak);
         }
 
         if (a <= 0) a = 0.01f;

@@ -22,6 +22,7 @@ public sealed partial class Interaction
             if (!Input.PointerHeld)
             {
                 mouseAiming = false;
+                pointerWorld = null;
                 Release();
                 return;
             }
@@ -30,6 +31,8 @@ public sealed partial class Interaction
             var miner = cam.WorldToScreenPoint(player.Transform.Position);
             var toPointer = PointedBlockCentre(cam) ?? Input.PointerPosition - new Vector2(miner.X, miner.Y);
             var dir = toPointer.Normalized();
+            var world = cam.ScreenToWorldPoint(new Vector3(Input.PointerPosition.X, Input.PointerPosition.Y, 0));
+            pointerWorld = new Vector2(world.X, world.Y);
             if (dir != Vector2.Zero) Aim(dir * radius);
             return;
         }

@@ -43,6 +43,7 @@ public static class MineScene
         var detect = Layer(grid, "BlockDetectTileMap", 4);
 
         var objects = new GameObject("Objects");
+        new GameObject("MineEffects").AddComponent<MineEffects>();
         var miner = BuildMiner();
 
         var mapGo = new GameObject("MapManager");
@@ -180,6 +181,7 @@ public static class MineScene
         damage.AddComponent<FadeUI>();
         player.damage = damage.RectTransform;
 
+        DepthMeter.Build(root);
         KeyHint.Build(root);
     }
 

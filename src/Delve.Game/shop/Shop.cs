@@ -55,10 +55,11 @@ public class Shop : Behaviour
 
     /// <summary>
     /// Where the entries of a list sit: rows of fixed cells from the top left of the list area. All 26 ores
-    /// fit in four rows of small cells; the five items of a buy list get cells wide enough for their names.
+    /// fit in four rows of small cells; the five items of a buy list get cells wide enough for their names
+    /// ("다이아 반지"), all inside the list frame's border.
     /// </summary>
-    internal static readonly Vector2 SellCell = new(90, 100), BuyCell = new(130, 170);
-    internal const float CellGap = 8, ListAreaWidth = 704;
+    internal static readonly Vector2 SellCell = new(88, 100), BuyCell = new(124, 170);
+    internal const float CellGap = 8, ListAreaWidth = 680;
 
     public const int SellMenu = 4;
 

@@ -14,6 +14,8 @@ public static class ShopScene
     // Right-hand column: the shopkeeper above, the detail panels below.
     private const float DetailX = 370, DetailY = -160, DetailWidth = 520, DetailHeight = 330;
     private const float ListX = -270, ListY = -60, ListWidth = 720, ListHeight = 520;
+    /// <summary>How far the list's entries keep from the list frame's edges, clear of its wood border.</summary>
+    internal const float ListInset = (ListWidth - Delve.Shop.ListAreaWidth) / 2;
 
     public static void Build()
     {
@@ -31,9 +33,10 @@ public static class ShopScene
         Ui.TextButton("BackButton", root, "< 마을로", 180, 56, -540, 316, UiStyle.Shop.Button, shop.GotoMainScene);
         Ui.Label("Title", root, "상점", UiStyle.Shop.Heading, 200, 60, -360, 316);
 
-        var goldBar = Ui.Panel("GoldLine", root, UiArt.PanelDark, 380, 56, 10, 316);
-        Ui.Icon("GoldIcon", goldBar.Transform, UiArt.GoldIcon, 32, -160, 0);
-        shop.goldText = Ui.Label("GoldText", goldBar.Transform, "", UiStyle.Shop.Gold, 320, 48, 20, 0, TextAnchor.MiddleRight);
+        // Wide enough for the largest sum the purse can hold on one line.
+        var goldBar = Ui.Panel("GoldLine", root, UiArt.PanelDark, 480, 56, 10, 316);
+        Ui.Icon("GoldIcon", goldBar.Transform, UiArt.GoldIcon, 32, -210, 0);
+        shop.goldText = Ui.Label("GoldText", goldBar.Transform, "", UiStyle.Shop.Gold, 400, 48, 14, 0, TextAnchor.MiddleRight);
 
         // ---- menu buttons: face and selection marker each ----
         var menu = Ui.Element("Menu", root, ListWidth, 64, ListX, 246);
@@ -59,12 +62,13 @@ public static class ShopScene
         shop.content.RaycastTarget = false;
 
         shop.buyContentBox = Ui.Fill("BuyContentBox", contentGo.Transform);
-        shop.buyContentPanel = Ui.Fill("BuyContentPanel", shop.buyContentBox.Transform, 8, 8, 8, 8);
+        // The entries keep inside the frame's wood border.
+        shop.buyContentPanel = Ui.Fill("BuyContentPanel", shop.buyContentBox.Transform, ListInset, ListInset, ListInset, ListInset);
 
         shop.sellContentBox = Ui.Fill("SellContentBox", contentGo.Transform);
         shop.sellEmptyInfo = Ui.Label("EmptyHint", shop.sellContentBox.Transform, "팔 수 있는 광석이 없습니다.\n광산에서 캐 오세요!",
             UiStyle.Shop.Text, 600, 80, 0, 40).GameObject;
-        shop.sellContentPanel = Ui.Fill("SellContentPanel", shop.sellContentBox.Transform, 8, 8, 8, 8);
+        shop.sellContentPanel = Ui.Fill("SellContentPanel", shop.sellContentBox.Transform, ListInset, ListInset, ListInset, ListInset);
 
         shop.allSellButton = Ui.TextButton("AllSellButton", contentGo.Transform, "모두 판매", 220, 56,
             ListWidth / 2 - 126, -ListHeight / 2 + 40, UiStyle.Shop.GreenButton, shop.AllSellButton).GameObject;
