@@ -8,14 +8,16 @@ namespace Delve;
 /// </summary>
 public sealed class ScriptedPlay
 {
-    public enum Scene { Lobby, Mine, Crowd }
+    public enum Scene { Lobby, Mine, Crowd, Shaft, Tunnel, Weak, Deep }
 
-    public static readonly string[] SceneNames = ["lobby", "mine", "crowd"];
+    /// <summary>The scene names; the last four are the places of <see cref="FeelScenes"/>.</summary>
+    public static readonly string[] SceneNames = ["lobby", "mine", "crowd", "shaft", "tunnel", "weak", "deep"];
 
     private readonly Scene _scene;
     private int _frame;
     private MineDigger? _digger;
     private MineCrowd? _crowd;
+    private FeelScenes? _place;
 
     public ScriptedPlay(Scene scene) => _scene = scene;
 
@@ -29,6 +31,11 @@ public sealed class ScriptedPlay
     {
         int frame = _frame++;
         if (_scene == Scene.Lobby) return;
+        if (_scene >= Scene.Shaft)
+        {
+            (_place ??= new FeelScenes((FeelScenes.Place)(_scene - Scene.Shaft))).BeforeFrame(host, frame);
+            return;
+        }
         if (frame == 0)
         {
             EnterMine(host, strongPick: true);

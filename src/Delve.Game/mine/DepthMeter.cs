@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Delve;
 
 /// <summary>
-/// The depth meter under the pickaxe panel: how far below the surface the miner is, one metre per row, and
+/// The depth meter at the top right, beside the pause button: how far below the surface the miner is, one metre per row, and
 /// the name of the rock band he is in. The text is rebuilt only when his row changes.
 /// </summary>
 public sealed class DepthMeter : Behaviour
@@ -29,12 +29,12 @@ public sealed class DepthMeter : Behaviour
 
     public static void Build(Transform hud)
     {
-        var go = Ui.Element(MeterName, hud, new Vector2(300, 56), new Vector2(24, -128), new Vector2(0, 1), new Vector2(0, 1));
+        var go = Ui.Element(MeterName, hud, new Vector2(290, 56), new Vector2(-112, -32), new Vector2(1, 1), new Vector2(1, 1));
         var back = Ui.Sliced(go, UiArt.PanelDark, new Color(1, 1, 1, 0.85f));
         back.RaycastTarget = false;
         var meter = go.AddComponent<DepthMeter>();
-        meter.value = Ui.Label(ValueName, go.Transform, ValueText(0), UiStyle.Mine.Hud, 140, 48, 12, 0, TextAnchor.MiddleLeft, new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        meter.band = Ui.Label(BandName, go.Transform, BandNames[0], UiStyle.Mine.Hud, 140, 48, -12, 0, TextAnchor.MiddleRight, new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        meter.value = Ui.Label(ValueName, go.Transform, ValueText(0), UiStyle.Mine.Hud, 135, 48, 12, 0, TextAnchor.MiddleLeft, new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        meter.band = Ui.Label(BandName, go.Transform, BandNames[0], UiStyle.Mine.Hud, 135, 48, -12, 0, TextAnchor.MiddleRight, new Vector2(1, 0.5f), new Vector2(1, 0.5f));
     }
 
     protected override void Start()

@@ -10,7 +10,7 @@ namespace Delve;
 public sealed class MineEffects : Behaviour
 {
     public const int Capacity = 192;
-    public const float ChipLife = 0.55f, BurstLife = 0.8f, SparkLife = 0.22f, Gravity = -14f;
+    public const float ChipLife = 0.55f, BurstLife = 0.8f, SparkLife = 0.3f, Gravity = -14f;
     public const int ChipsPerBlow = 6, BurstChips = 18, SparksPerBlow = 7;
 
     private struct Bit
@@ -86,7 +86,7 @@ public sealed class MineEffects : Behaviour
         {
             var v = toMiner * Range(2.5f, 4.5f) + new Vector2(Range(-2.5f, 2.5f), Range(-1f, 2.5f));
             var col = i % 2 == 0 ? new Color(1f, 0.95f, 0.6f, 1) : new Color(1f, 0.7f, 0.25f, 1);
-            Emit(face, v, col, SparkLife * Range(0.7f, 1.2f), Gravity * 0.5f, Range(1.5f, 2.2f));
+            Emit(face, v, col, SparkLife * Range(0.7f, 1.2f), Gravity * 0.5f, Range(2f, 3f));
         }
     }
 
