@@ -11,6 +11,8 @@ public partial class Inventory
     public GameObject R_ToolBox = null!;
     public GameObject R_percentInfo = null!;
     public GameObject R_plusStatInfo = null!;
+    /// <summary>The next level's effect in this player's numbers, one line per effect.</summary>
+    public Text? R_previewText;
     public GameObject R_needItemInfo = null!;
     public GameObject R_animation = null!;
     public Image R_ani_ToolImage = null!;
@@ -130,6 +132,7 @@ public partial class Inventory
             var (first, second) = EquipmentLines.NextLevelBonus(k, v);
             R_plusStatInfoTexts[1].Content = first;
             R_plusStatInfoTexts[2].Content = second;
+            if (R_previewText != null) R_previewText.Content = string.Join("\n", GearPreview.Reinforce(data, k, i));
 
             R_quality = SetQuality(v);
             R_oreObject.SetActive(true);
@@ -211,6 +214,7 @@ public partial class Inventory
         for (int n = 1; n <= 3 && n < R_percentInfoTexts.Length; n++) R_percentInfoTexts[n].Content = "";
         R_plusStatInfoTexts[1].Content = "";
         R_plusStatInfoTexts[2].Content = "";
+        if (R_previewText != null) R_previewText.Content = "";
     }
 
     /// <summary>The start button: repairs a destroyed item after an ad, or pays for one attempt and starts the animation.</summary>

@@ -179,16 +179,19 @@ public static class UpgradeScene
         inv.upgradeMenus = new GameObject[Gear.KindCount];
         inv.upgradeDescriptionTexts = new Text[Gear.KindCount][];
         inv.upgradeCostTexts = new Text[Gear.KindCount][];
+        inv.upgradePreviewTexts = new Text[Gear.KindCount][];
         for (int k = 0; k < Gear.KindCount; k++)
         {
             var menu = Ui.Element("UpgradeMenu" + k, menus.Transform, 1040, 470, 0, -10);
             inv.upgradeDescriptionTexts[k] = new Text[2];
             inv.upgradeCostTexts[k] = new Text[2];
+            inv.upgradePreviewTexts[k] = new Text[2];
             for (int line = 0; line < 2; line++)
             {
                 var row = Panel("UpgradeLine" + line, menu.Transform, 1040, 210, 0, 115 - line * 235);
                 Ui.Label("TrackName", row.Transform, "[" + KindNames[k] + "] " + TrackNames[k][line], UiStyle.Smithy.Text, 600, 32, -190, 70, TextAnchor.MiddleLeft);
                 inv.upgradeDescriptionTexts[k][line] = Ui.Label("Description", row.Transform, "", UiStyle.Smithy.Text, 640, 100, -170, -10, TextAnchor.MiddleLeft);
+                inv.upgradePreviewTexts[k][line] = Ui.Label("Preview", row.Transform, "", UiStyle.Smithy.GainText, 640, 32, -170, -78, TextAnchor.MiddleLeft);
                 inv.upgradeCostTexts[k][line] = Ui.Label("Cost", row.Transform, "", UiStyle.Smithy.Heading, 240, 56, 300, 40);
                 var ii = Ui.Element("CostIcon", row.Transform, 40, 40, 160, 40).AddComponent<Image>();
                 ii.Sprite = SmithyArt.Exp;
@@ -253,10 +256,12 @@ public static class UpgradeScene
         var plus = inv.R_plusStatInfo.Transform;
         inv.R_plusStatInfoTexts =
         [
-            Ui.Label("PlusHeading", plus, "< 다음 강화 효과 >", UiStyle.Smithy.Text, 400, 32, 0, 70),
-            Ui.Label("PlusLine1", plus, "", UiStyle.Smithy.GainText, 400, 32, 0, 10),
-            Ui.Label("PlusLine2", plus, "", UiStyle.Smithy.GainText, 400, 32, 0, -30),
+            Ui.Label("PlusHeading", plus, "< 다음 강화 효과 >", UiStyle.Smithy.Text, 400, 32, 0, 88),
+            Ui.Label("PlusLine1", plus, "", UiStyle.Smithy.GainText, 400, 32, 0, 52),
+            Ui.Label("PlusLine2", plus, "", UiStyle.Smithy.GainText, 400, 32, 0, 20),
         ];
+        // The same in this player's numbers: what the item does now and after one more level.
+        inv.R_previewText = Ui.Label("R_Preview", plus, "", UiStyle.Smithy.Text, 400, 100, 0, -56, TextAnchor.UpperCenter);
 
         // What an attempt costs: the gold and stone pictures light up with a price; the heading, the stones, the gold.
         inv.R_needItemInfo = Panel("R_needItemInfo", detail.Transform, 820, 150, 160, -180);

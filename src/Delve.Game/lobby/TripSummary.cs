@@ -53,7 +53,7 @@ public sealed class TripSummary : Behaviour
         bool bestHaul = Tally.OfferHaul(least);
 
         bool deepest = trip.deepestDepth > trip.deepestBefore;
-        depthText.Content = Num(trip.deepestDepth) + " 칸" + (deepest ? " (신기록!)" : "");
+        depthText.Content = Num(trip.deepestDepth) + " m" + (deepest ? " (신기록!)" : "");
         blocksText.Content = Count(trip.blocksBroken, "개");
         slimesText.Content = Count(trip.slimesStomped, "마리");
         boxesText.Content = Count(trip.boxesOpened, "개");
@@ -62,7 +62,7 @@ public sealed class TripSummary : Behaviour
         perMinuteText.Content = trip.seconds >= 1 ? GameFuction.GetGoldText(GoldPerMinute(least, trip.seconds)) : "-";
 
         var life = Tally.Lifetime;
-        bestText.Content = "최고 기록  깊이 " + Num(life.deepestDepth) + " 칸 · 한 번의 수확 " + GameFuction.GetGoldText(life.bestHaulGold)
+        bestText.Content = "최고 기록  깊이 " + Num(life.deepestDepth) + " m · 한 번의 수확 " + GameFuction.GetGoldText(life.bestHaulGold)
             + (bestHaul && least > 0 ? " (신기록!)" : "");
         window.SetActive(true);
     }

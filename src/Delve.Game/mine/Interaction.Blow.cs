@@ -21,10 +21,8 @@ public sealed partial class Interaction
         bool open = b != null && d == 0;
 
         int pickTier = GearEffects.Tier(Gear.Level(save, Gear.Pick, save.equipPick));
-        float a = GearEffects.PickTimeFactor(save);
+        float a = GearEffects.WithSpeedBuffs(GearEffects.PickTimeFactor(save), save);
         var sound = SoundEffects.Clip(SoundId.Dig);
-        if (save.hasIcons[BuffId.MiningSpeed1]) a -= SaveScript.icons[BuffId.MiningSpeed1].force;
-        if (save.hasIcons[BuffId.MiningSpeed2]) a -= SaveScript.icons[BuffId.MiningSpeed2].force;
 
         // Every swing holds the pickaxe until its wait is over, a target that cannot be struck (the border,
         // a cell emptied since it was aimed at) too: held toward one, it swings at the normal pace instead of
@@ -38,7 +36,7 @@ public sealed partial class Interaction
             rockBand = rc;
             player.pickHP -= 1;
             tookDurability = true;
-            a += 0.1f * (rc - 1);
+            a += GearEffects.DepthSlowdown(rc);
             damages = !open && rc < save.equipPick + 2 && (oi == -1 || SaveScript.jems[oi].quality <= pickTier);
         }
         else if (rc == -1 && k != null)
@@ -83,7 +81,6 @@ public sealed partial class Interaction
             BlowFeedback(pos, rockBand, oi, BlowResult.TooWeak);
         }
 
-        if (a <= 0) a = 0.01f;
         // The tutorial's blows cost nothing.
         if (save.isTutorial && tookDurability) player.pickHP += 1;
         player.ShowPickState();
@@ -92,7 +89,7 @@ public sealed partial class Interaction
             audio.Clip = sound;
             audio.Play();
         }
-        yield return new WaitForSeconds(a * SaveScript.picks[save.equipPick].breakTime);
+        yield return new WaitForSeconds(GearEffects.BlowSeconds(save.equipPick, a));
         isBreakBlock = false;
     }
 

@@ -106,7 +106,11 @@ public sealed partial class PlayerScript : Behaviour
         }
 
         int row = GameMath.RoundToInt(Transform.Position.Y);
-        if (row < deepestRow) deepestRow = row;
+        if (row < deepestRow)
+        {
+            deepestRow = row;
+            Tally.Reached(row);
+        }
 
         if (isEnd) return;
         if (!MoveCtrl.isMoveStart) moveData = Controls.Horizontal;

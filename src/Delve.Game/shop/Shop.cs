@@ -17,6 +17,8 @@ public class Shop : Behaviour
     public GameObject buySelectPanel = null!, sellSelectPanel = null!;
     public Prefab buySelector = null!, sellSelector = null!;
     public GameObject buyButton = null!, allSellButton = null!;
+    /// <summary>What the chosen item changes against the one worn now (empty for an item already owned).</summary>
+    public Text? buyPreviewText;
     public Text plusGoldText = null!;
     public GameObject systemInfo = null!;
     public GameObject[] buyOrSellInfos = new GameObject[3];
@@ -244,7 +246,9 @@ public class Shop : Behaviour
                     break;
             }
         }
-        buyButton.SetActive(!Gear.IsOwned(menuIndex, listIndex));
+        bool owned = Gear.IsOwned(menuIndex, listIndex);
+        if (buyPreviewText != null) buyPreviewText.Content = owned ? "" : string.Join("\n", GearPreview.Buy(SaveScript.saveData, menuIndex, listIndex));
+        buyButton.SetActive(!owned);
     }
 
     /// <summary>Buys the chosen item if the gold covers its price, and equips it at once.</summary>

@@ -95,7 +95,9 @@ public static class ShopScene
         shop.accessoryInfoText01 = Ui.Label("AccessoryInfoText01", accessoryInfo.Transform, "", UiStyle.Shop.Text, 300, 36, 0, 40, TextAnchor.MiddleLeft);
         shop.accessoryInfoText02 = Ui.Label("AccessoryInfoText02", accessoryInfo.Transform, "", UiStyle.Shop.Soft, 300, 72, 0, -16, TextAnchor.UpperLeft);
 
-        shop.buyButton = Ui.TextButton("BuyButton", buyPanel.Transform, "구매", 200, 56, 0, -124, UiStyle.Shop.GreenButton, shop.BuyButton).GameObject;
+        // What buying it changes against what is worn now, in the numbers the mine and the shop use.
+        shop.buyPreviewText = Ui.Label("BuyPreviewText", buyPanel.Transform, "", UiStyle.Shop.Text, 480, 48, 0, -83);
+        shop.buyButton = Ui.TextButton("BuyButton", buyPanel.Transform, "구매", 200, 56, 0, -134, UiStyle.Shop.GreenButton, shop.BuyButton).GameObject;
 
         // ---- sell detail panel: the grade slot with the ore on it, the title, the amount and its value ----
         var sellPanel = Ui.Panel("SellSelectPanel", root, UiArt.Panel, DetailWidth, DetailHeight, DetailX, DetailY);

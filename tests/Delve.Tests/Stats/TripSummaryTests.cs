@@ -26,7 +26,7 @@ public class TripSummaryTests
         double seconds = a.Driver.Get<TripSummary>().lastSeconds;
         Assert.InRange(seconds, 2.4, 2.7);
         Assert.Equal("0분 2초", Text(a, "Time"));
-        Assert.Equal("1 칸 (신기록!)", Text(a, "Depth")); // the hall's floor row, deeper than no trip before
+        Assert.Equal("1 m (신기록!)", Text(a, "Depth")); // the hall's floor row, deeper than no trip before
 
         // What it says the haul is worth is what selling it pays (no ring, no buff: one value).
         long worth = 2L * SaveScript.jems[0].price + SaveScript.jems[3].price;
