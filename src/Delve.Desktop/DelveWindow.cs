@@ -62,7 +62,7 @@ public sealed class DelveWindow : Game
         IsMouseVisible = true;
         IsFixedTimeStep = !options.Unthrottled;
         _trace = new FrameTrace(options.Trace != null ? FrameTrace.Capacity : 1);
-        if (options.Scene is ScriptedPlay.Scene scene) _script = new ScriptedPlay(scene);
+        if (options.Scene is ScriptedPlay.Scene scene) _script = new ScriptedPlay(scene, options.Depth ?? 0);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Exiting += (_, _) => QuitHost();
         _input.Attach(Window);

@@ -147,7 +147,7 @@ public static class ArtSheet
                 {
                     Put(OreArt.BlockSprites[ore], x, y);
                     int g = OreArt.GradeOf(ore);
-                    if (g > 0) Put(OreArt.LightSprites[g - 1], x, y);
+                    if (g > 0) { var glow = OreArt.LightSprites[g - 1]; Put(glow, x, y, (s - glow.Width) / 2, (s - glow.Height) / 2); }
                 }
             }
         Put(BlockArt.Broken[2], 10, 2);

@@ -137,7 +137,7 @@ public static class BlockArt
 
     /// <summary>
     /// Look v (1 or 2) of band block b: the plain block with a few things of that rock set into it — a buried
-    /// stone, a root, a shell, a vein of quartz, glinting mica, embers, gas holes. Everything stays inside a
+    /// stone, a root, a vein of quartz, a flat lens of slate, glinting mica, embers, gas holes. Everything stays inside a
     /// one-pixel margin, so the tile's edges are the plain block's: any look meets any other, and itself,
     /// without a seam.
     /// </summary>
@@ -150,12 +150,12 @@ public static class BlockArt
         {
             case (1, 1): Stone(c, r, 5, 4, ramp); Vein(c, r, 9, Color.FromHex("#3b2413"), ramp[0]); break;
             case (1, _): Stone(c, r, 3, 3, ramp); Stone(c, r, 4, 3, ramp); break;
-            case (2, 1): Shell(c, r, Color.Lerp(ramp[3], Color.FromHex("#c9a27c"), 0.5f), ramp[0]); break;
+            case (2, 1): Stone(c, r, 3, 2, BandRamp[2]); Stone(c, r, 3, 3, BandRamp[2]); Vein(c, r, 6, Color.FromHex("#3a2118"), ramp[1]); break;
             case (2, _): Stone(c, r, 4, 4, BandRamp[2]); Specks(c, r, 4, ramp[0]); break;
-            case (3, 1): Vein(c, r, 12, Color.FromHex("#b9b4c2"), ramp[0]); break;
+            case (3, 1): Vein(c, r, 12, Color.Lerp(ramp[3], Color.FromHex("#b9b4c2"), 0.6f), ramp[0]); break;
             case (3, _): Vein(c, r, 8, Pal.Ink, ramp[3]); Stone(c, r, 3, 2, ramp); break;
             case (4, 1): Specks(c, r, 5, Color.FromHex("#b8c6e6")); Specks(c, r, 2, Color.FromHex("#eef3ff")); break;
-            case (4, _): Shell(c, r, Color.FromHex("#7a84a0"), ramp[0]); break;
+            case (4, _): Stone(c, r, 7, 2, ramp); Specks(c, r, 2, Color.FromHex("#b8c6e6")); break;
             case (5, 1): Specks(c, r, 3, Color.FromHex("#c2562c")); Specks(c, r, 2, Color.FromHex("#7d3124")); break;
             default: Holes(c, r, 4, ramp); break;
         }
@@ -201,18 +201,6 @@ public static class BlockArt
             else if (turn == 1) y -= dy;
             y = Math.Clamp(y, LookMin + 2, LookMax - 2);
         }
-    }
-
-    /// <summary>A small curled shell: a ring of pale lime with its coil and a shadow on the lower side.</summary>
-    private static void Shell(PixelCanvas c, ArtRandom r, Color col, Color shadow)
-    {
-        int cx = r.Range(5, Cell - 7), cy = r.Range(5, Cell - 7);
-        (int, int)[] ring = [(-1, -2), (0, -2), (1, -2), (2, -1), (2, 0), (2, 1), (1, 2), (0, 2), (-1, 2), (-2, 1), (-2, 0), (-2, -1)];
-        foreach (var (dx, dy) in ring) SetInside(c, cx + dx, cy + dy, col);
-        SetInside(c, cx, cy, col);
-        SetInside(c, cx + 1, cy, col);
-        SetInside(c, cx - 1, cy - 1, Color.Lerp(col, Pal.White, 0.4f));
-        foreach (var (dx, dy) in new[] { (-1, 3), (0, 3), (1, 3), (2, 2), (3, 1), (3, 0) }) SetInside(c, cx + dx, cy + dy, shadow);
     }
 
     /// <summary>Scattered single pixels of one colour (mica glints, embers, grit).</summary>
@@ -478,6 +466,66 @@ public static class BlockArt
         c.Line(11, 7, 9, 9, rune);
         c.Set(7, 11, rune); c.Set(11, 11, rune);
         return c.ToSprite($"special_wall{band}");
+    }
+
+    // ---- the outline of dug space ----
+
+    /// <summary>Which neighbours of a dug cell are solid: the four sides, then the four corners.</summary>
+    public const int EdgeUp = 1, EdgeRight = 2, EdgeDown = 4, EdgeLeft = 8,
+        EdgeUpLeft = 16, EdgeUpRight = 32, EdgeDownRight = 64, EdgeDownLeft = 128;
+
+    private static readonly Color EdgeInk = Color.FromHex("#060408");
+
+    /// <summary>
+    /// The outline tile of a dug cell by its mask of solid neighbours; null when nothing around is solid.
+    /// A corner counts only where both sides next to it are open (otherwise a side line already covers it),
+    /// so the 256 masks come down to the 47 different pictures, each made once.
+    /// </summary>
+    public static Tile? DugEdgeTile(int mask) => EdgeTiles.Value[mask & 255];
+
+    private static readonly Lazy<Tile?[]> EdgeTiles = new(() =>
+    {
+        var byShape = new Dictionary<int, Tile>();
+        var all = new Tile?[256];
+        for (int mask = 0; mask < 256; mask++)
+        {
+            int shape = EdgeShape(mask);
+            if (shape == 0) continue;
+            if (!byShape.TryGetValue(shape, out var tile))
+            {
+                var sprite = DugEdge(shape);
+                byShape[shape] = tile = new Tile(sprite.Name, sprite);
+            }
+            all[mask] = tile;
+        }
+        return all;
+    });
+
+    /// <summary>The mask with every corner dropped that a side next to it already outlines.</summary>
+    internal static int EdgeShape(int mask)
+    {
+        int sides = mask & 15, shape = sides;
+        bool Open(int side) => (sides & side) == 0;
+        if ((mask & EdgeUpLeft) != 0 && Open(EdgeUp) && Open(EdgeLeft)) shape |= EdgeUpLeft;
+        if ((mask & EdgeUpRight) != 0 && Open(EdgeUp) && Open(EdgeRight)) shape |= EdgeUpRight;
+        if ((mask & EdgeDownRight) != 0 && Open(EdgeDown) && Open(EdgeRight)) shape |= EdgeDownRight;
+        if ((mask & EdgeDownLeft) != 0 && Open(EdgeDown) && Open(EdgeLeft)) shape |= EdgeDownLeft;
+        return shape;
+    }
+
+    private static Sprite DugEdge(int shape)
+    {
+        var c = new PixelCanvas(Cell, Cell);
+        const int last = Cell - 1;
+        if ((shape & EdgeUp) != 0) c.HLine(0, last, 0, EdgeInk);
+        if ((shape & EdgeDown) != 0) c.HLine(0, last, last, EdgeInk);
+        if ((shape & EdgeLeft) != 0) c.VLine(0, 0, last, EdgeInk);
+        if ((shape & EdgeRight) != 0) c.VLine(last, 0, last, EdgeInk);
+        if ((shape & EdgeUpLeft) != 0) c.Set(0, 0, EdgeInk);
+        if ((shape & EdgeUpRight) != 0) c.Set(last, 0, EdgeInk);
+        if ((shape & EdgeDownRight) != 0) c.Set(last, last, EdgeInk);
+        if ((shape & EdgeDownLeft) != 0) c.Set(0, last, EdgeInk);
+        return c.ToSprite($"dug_edge{shape:000}");
     }
 
     /// <summary>The target highlight: bright corner brackets over a faint wash.</summary>

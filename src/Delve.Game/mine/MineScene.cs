@@ -40,6 +40,11 @@ public static class MineScene
         var jem = Layer(grid, "JemTileMap", 1);
         var oreLight = Layer(grid, "JemLightTileMap", 2);
         var broken = Layer(grid, "BrokenTileMap", 3);
+        // after the dug layer at the same order, so the outline is drawn over the tunnel background
+        var edges = Layer(grid, "DugEdgeTileMap", 3);
+        grid.AddComponent<TunnelEdges>().Watch(block, broken, edges);
+        // the rock darkens with depth; the ore glow and the target highlight keep their full light
+        block.RowTint = jem.RowTint = broken.RowTint = MineLight.RowTint;
         var detect = Layer(grid, "BlockDetectTileMap", 4);
 
         var objects = new GameObject("Objects");

@@ -60,6 +60,13 @@ public sealed class Tilemap : Renderer
     /// <summary>Tint of the whole layer, multiplied with each tile's own.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// Tint of each row (by the row's cell index), multiplied with the layer's and each tile's own when the
+    /// layer is drawn; null leaves every row as it is. It is called for every row in view each frame, so it
+    /// should be a cached delegate that does not allocate.
+    /// </summary>
+    public Func<int, Color>? RowTint { get; set; }
+
     /// <summary>Number of cells that hold a tile.</summary>
     public int TileCount { get; private set; }
 
