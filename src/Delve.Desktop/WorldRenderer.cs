@@ -111,6 +111,9 @@ public sealed class WorldRenderer(SpriteAtlas atlas)
         // Cell (x, y) is the unit square centred on origin + (x, y).
         int x0 = (int)MathF.Floor(world.XMin - origin.X + 0.5f), x1 = (int)MathF.Ceiling(world.XMax - origin.X - 0.5f);
         int y0 = (int)MathF.Floor(world.YMin - origin.Y + 0.5f), y1 = (int)MathF.Ceiling(world.YMax - origin.Y - 0.5f);
+        // tiles whose pictures reach past their cell are drawn from just outside the view too
+        int reach = map.Overhang;
+        x0 -= reach; x1 += reach; y0 -= reach; y1 += reach;
         var tint = map.RowTint;
         for (int y = y0; y <= y1; y++)
         {

@@ -150,8 +150,8 @@ public static class BlockArt
         {
             case (1, 1): Stone(c, r, 5, 4, ramp); Vein(c, r, 9, Color.FromHex("#3b2413"), ramp[0]); break;
             case (1, _): Stone(c, r, 3, 3, ramp); Stone(c, r, 4, 3, ramp); break;
-            case (2, 1): Stone(c, r, 3, 2, BandRamp[2]); Stone(c, r, 3, 3, BandRamp[2]); Vein(c, r, 6, Color.FromHex("#3a2118"), ramp[1]); break;
-            case (2, _): Stone(c, r, 4, 4, BandRamp[2]); Specks(c, r, 4, ramp[0]); break;
+            case (2, 1): Stone(c, r, 3, 2, ClayStone.Value); Stone(c, r, 3, 3, ClayStone.Value); Vein(c, r, 6, Color.FromHex("#3a2118"), ramp[1]); break;
+            case (2, _): Stone(c, r, 4, 4, ClayStone.Value); Specks(c, r, 4, ramp[0]); break;
             case (3, 1): Vein(c, r, 12, Color.Lerp(ramp[3], Color.FromHex("#b9b4c2"), 0.6f), ramp[0]); break;
             case (3, _): Vein(c, r, 8, Pal.Ink, ramp[3]); Stone(c, r, 3, 2, ramp); break;
             case (4, 1): Specks(c, r, 5, Color.FromHex("#b8c6e6")); Specks(c, r, 2, Color.FromHex("#eef3ff")); break;
@@ -161,6 +161,9 @@ public static class BlockArt
         }
         return c;
     }
+
+    // Stones in the clay: grey rock stained half the clay's colour, so they sit in it instead of standing out.
+    private static readonly Lazy<Color[]> ClayStone = new(() => BandRamp[1].Zip(BandRamp[2], (a, b) => Color.Lerp(a, b, 0.5f)).ToArray());
 
     // Inner area of a look's features: a one-pixel margin keeps the plain tile's edges.
     private const int LookMin = 1, LookMax = Cell - 2;

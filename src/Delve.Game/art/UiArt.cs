@@ -31,6 +31,10 @@ public static class UiArt
     public static Sprite ArrowRight => Get(nameof(ArrowRight));
     public static Sprite Badge => Get(nameof(Badge));
     public static Sprite SettingsIcon => Get(nameof(SettingsIcon));
+    /// <summary>The help book's button: an open book.</summary>
+    public static Sprite HelpIcon => Get(nameof(HelpIcon));
+    /// <summary>The review button: a speech bubble with a heart.</summary>
+    public static Sprite ReviewIcon => Get(nameof(ReviewIcon));
     public static Sprite White => Get(nameof(White));
 
     // ---- the mine's controls ----
@@ -131,6 +135,8 @@ public static class UiArt
         Add(nameof(ArrowRight), Arrow(left: false));
         Add(nameof(Badge), BadgeDot());
         Add(nameof(SettingsIcon), Gear());
+        Add(nameof(HelpIcon), Book());
+        Add(nameof(ReviewIcon), ReviewBubble());
         // a plain white plate with rounded corners, for message panels and anything the game tints itself
         var white = new PixelCanvas(8, 8);
         white.Fill(Color.White);
@@ -296,6 +302,41 @@ public static class UiArt
         shape.Outline(Pal.Ink);
         c.Blit(shape, 0, 0);
         return c;
+    }
+
+    private static PixelCanvas Book()
+    {
+        var shape = new PixelCanvas(16, 16);
+        // two pages opening from the spine, a red cover peeking under them
+        shape.FillRect(1, 4, 14, 10, Pal.RedDark);
+        shape.FillRect(2, 3, 6, 10, Pal.Parchment);
+        shape.FillRect(8, 3, 6, 10, Pal.Parchment);
+        shape.VLine(7, 3, 12, Pal.ParchmentDark);
+        shape.VLine(8, 3, 12, Pal.ParchmentDark);
+        for (int y = 5; y <= 10; y += 2)
+        {
+            shape.HLine(3, 6, y, Pal.WoodLight);
+            shape.HLine(9, 12, y, Pal.WoodLight);
+        }
+        shape.Outline(Pal.Ink);
+        return shape;
+    }
+
+    private static PixelCanvas ReviewBubble()
+    {
+        var shape = new PixelCanvas(16, 16);
+        shape.FillRect(1, 2, 14, 9, Pal.White);
+        shape.FillRect(2, 1, 12, 11, Pal.White);
+        shape.Polygon([new(4, 11), new(8, 11), new(4, 14.5f)], Pal.White);
+        // a heart in the bubble
+        shape.FillRect(5, 4, 2, 2, Pal.Red);
+        shape.FillRect(9, 4, 2, 2, Pal.Red);
+        shape.FillRect(4, 5, 8, 2, Pal.Red);
+        shape.FillRect(5, 7, 6, 1, Pal.Red);
+        shape.FillRect(6, 8, 4, 1, Pal.Red);
+        shape.FillRect(7, 9, 2, 1, Pal.Red);
+        shape.Outline(Pal.Ink);
+        return shape;
     }
 
     private static PixelCanvas BadgeDot()

@@ -246,19 +246,24 @@ public static class LobbyScene
     private static void BuildMenu(MainScript main, Transform ui)
     {
         var menu = Ui.Element("MenuButtons", ui, 840, 96, -20, 22, BottomRight);
+        // The review button goes once its reward is paid: the others close up from the right, leaving no hole.
+        var row = menu.AddComponent<MenuRow>();
+        row.step = MenuButtonWidth + MenuButtonGap;
         var rouletteButton = MenuButton("RouletteButton", menu.Transform, 0, "룰렛", UiArt.GoldWheel, main.OnOffRullet);
         main.rulletCanInfo = Ui.Badge("RulletCanInfo", rouletteButton.Transform);
         var questButton = MenuButton("QuestButton", menu.Transform, 1, "퀘스트", UiArt.ExpIcon, main.OnOffQuast);
         main.quastCanInfo = Ui.Badge("QuastCanInfo", questButton.Transform);
-        MenuButton("InfoButton", menu.Transform, 2, "도움말", UiArt.ReinforceStars[0], main.OnOffInfo);
-        main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, "리뷰", UiArt.ReinforceStars[8], main.OnOffReview).GameObject;
+        MenuButton("InfoButton", menu.Transform, 2, "도움말", UiArt.HelpIcon, main.OnOffInfo);
+        main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, "리뷰", UiArt.ReviewIcon, main.OnOffReview).GameObject;
         MenuButton(SettingsButtonName, menu.Transform, 4, "설정", UiArt.SettingsIcon, main.OpenSettings);
     }
+
+    private const float MenuButtonWidth = 160, MenuButtonGap = 10;
 
     private static Button MenuButton(string name, Transform menu, int slot, string caption, Sprite icon, Action? onClick)
     {
         // Five buttons fit beside the game's name on the soil.
-        const float w = 160, gap = 10;
+        const float w = MenuButtonWidth, gap = MenuButtonGap;
         var go = Ui.Panel(name, menu, UiArt.ButtonNormal, w, 88, -(4 - slot) * (w + gap), 0, BottomRight);
         var button = go.AddComponent<Button>();
         if (onClick != null) button.AddListener(onClick);

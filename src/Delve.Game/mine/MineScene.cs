@@ -45,6 +45,7 @@ public static class MineScene
         grid.AddComponent<TunnelEdges>().Watch(block, broken, edges);
         // the rock darkens with depth; the ore glow and the target highlight keep their full light
         block.RowTint = jem.RowTint = broken.RowTint = MineLight.RowTint;
+        oreLight.Overhang = 1; // the glow of the valuable ores spills half a cell into the rock around them
         var detect = Layer(grid, "BlockDetectTileMap", 4);
 
         var objects = new GameObject("Objects");

@@ -171,6 +171,14 @@ public class Shop : Behaviour
         }
     }
 
+    /// <summary>Frames the list's entry for the item or ore now shown in the detail panel, and only that one.</summary>
+    private void MarkChosen(GameObject panel)
+    {
+        foreach (var entry in panel.GetComponentsInChildren<ShopEntry>(includeInactive: true))
+            if (entry.highlight != null && !entry.GameObject.IsDestroying)
+                entry.highlight.SetActive(entry.GetComponent<Order>()?.order == listIndex);
+    }
+
     private static ShopEntry AddEntry(Prefab template, GameObject parent, Vector2 cell, int slot, int index, Action onPress)
     {
         var entry = GameObject.Instantiate(template, parent.Transform);
@@ -212,6 +220,7 @@ public class Shop : Behaviour
         foreach (var info in buyOrSellInfos) info.SetActive(false);
         buyOrSellInfos[menuIndex == 0 ? 0 : 1].SetActive(true);
 
+        MarkChosen(buyContentPanel);
         itemImage.Sprite = Gear.Picture(menuIndex, listIndex);
         itemNameText.Content = Gear.Name(menuIndex, listIndex);
         buyGoldText.Content = GameFuction.GetGoldText(Gear.Price(menuIndex, listIndex));
@@ -304,7 +313,9 @@ public class Shop : Behaviour
         sellGradeImage.Color = colour;
         sellOreImage.Sprite = jem.sprite;
         sellTitleText.Content = "[" + SaveScript.qualityNames[jem.quality] + "] " + jem.name + " (" + GameFuction.GetGoldText(jem.price) + ")";
-        sellTitleText.Color = colour;
+        // The grade's own colour, deepened until it reads on the parchment (a grey or yellow grade would not).
+        sellTitleText.Color = UiStyle.ReadableOn(colour, UiStyle.ParchmentFace);
+        MarkChosen(sellContentPanel);
 
         int count = SaveScript.saveData.hasItemNums[listIndex];
         sellSlider.MaxValue = count;

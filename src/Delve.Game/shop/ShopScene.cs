@@ -80,8 +80,8 @@ public static class ShopScene
         var buyPanel = Ui.Panel("BuySelectPanel", root, UiArt.Panel, DetailWidth, DetailHeight, DetailX, DetailY);
         shop.buySelectPanel = buyPanel;
         shop.itemNameText = Ui.Label("ItemNameText", buyPanel.Transform, "", UiStyle.Shop.Text, 460, 40, 0, 126);
-        shop.buyGoldText = Ui.Label("BuyGoldText", buyPanel.Transform, "", UiStyle.Shop.PriceText, 340, 36, 50, 90, TextAnchor.MiddleLeft);
-        Ui.Icon("PriceIcon", buyPanel.Transform, UiArt.GoldIcon, 28, -140, 90);
+        // The price is centred under the name, as the name is; it is in the price colour, so it needs no coin beside it.
+        shop.buyGoldText = Ui.Label("BuyGoldText", buyPanel.Transform, "", UiStyle.Shop.PriceText, 460, 36, 0, 90);
         var itemSlot = Ui.Sliced(Ui.Element("ItemSlot", buyPanel.Transform, 120, 120, -170, 4), UiArt.Slot);
         itemSlot.RaycastTarget = false;
         shop.itemImage = Ui.Picture(Ui.Element("ItemImage", itemSlot.Transform, 96, 96));
@@ -105,7 +105,7 @@ public static class ShopScene
         shop.sellGradeImage = Ui.Sliced(Ui.Element("OreSlot", sellPanel.Transform, 120, 120, -170, 30), UiArt.White);
         shop.sellGradeImage.RaycastTarget = false;
         shop.sellOreImage = Ui.Picture(Ui.Element("OreImage", shop.sellGradeImage.Transform, 96, 96));
-        shop.sellTitleText = Ui.Label("OreTitle", sellPanel.Transform, "", UiStyle.Shop.Edged, 460, 40, 0, 126);
+        shop.sellTitleText = Ui.Label("OreTitle", sellPanel.Transform, "", UiStyle.Shop.Text, 460, 40, 0, 126);
 
         var sellInfo = Ui.Fill("SellInfo", sellPanel.Transform);
         Delve.Shop.sellNumText = Ui.Label("SellNumText", sellInfo.Transform, "", UiStyle.Shop.Text, 200, 36, 130, 60, TextAnchor.MiddleRight);
@@ -143,6 +143,7 @@ public static class ShopScene
         var (go, entry) = EntryTile("SellSelector", Delve.Shop.SellCell);
         entry.picture = Ui.Picture(Ui.Element("Picture", go.Transform, 64, 64, 0, 14));
         entry.caption = Ui.Label("Text", go.Transform, "", UiStyle.Shop.Edged, Delve.Shop.SellCell.X - 4, 28, 0, -32);
+        entry.highlight = Highlight(go.Transform);
         return go;
     }
 
@@ -152,6 +153,16 @@ public static class ShopScene
         var (go, entry) = EntryTile("BuySelector", Delve.Shop.BuyCell);
         entry.picture = Ui.Picture(Ui.Element("Picture", go.Transform, 96, 96, 0, 28));
         entry.caption = Ui.Label("Text", go.Transform, "", UiStyle.Shop.EntryName, Delve.Shop.BuyCell.X - 8, 56, 0, -52);
+        entry.highlight = Highlight(go.Transform);
+        return go;
+    }
+
+    /// <summary>The chosen entry's frame: a thick dark ring just inside the tile, over its picture.</summary>
+    private static GameObject Highlight(Transform tile)
+    {
+        var go = Ui.Fill("Highlight", tile);
+        Ui.Sliced(go, UiArt.SlotFrame, UiStyle.Shop.Selected).RaycastTarget = false;
+        go.SetActive(false);
         return go;
     }
 

@@ -67,6 +67,13 @@ public sealed class Tilemap : Renderer
     /// </summary>
     public Func<int, Color>? RowTint { get; set; }
 
+    /// <summary>
+    /// How many cells the pictures of this layer's tiles may reach past their own cell (a glow wider than a
+    /// cell): the renderer also draws that many cells beyond the view, so the picture does not pop in at the
+    /// screen's edge.
+    /// </summary>
+    public int Overhang { get; set; }
+
     /// <summary>Number of cells that hold a tile.</summary>
     public int TileCount { get; private set; }
 
