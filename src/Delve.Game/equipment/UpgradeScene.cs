@@ -319,7 +319,7 @@ public static class UpgradeScene
 
     private static void BuildMessagePanel(Transform parent, Inventory inv)
     {
-        var panel = Ui.Element("SystemInfo", parent, 720, 72, 0, 258);
+        var panel = Ui.Element("SystemInfo", parent, 720, 96, 0, 258);
         inv.systemImage = Ui.Sliced(panel, SmithyArt.MessagePanel);
         inv.systemImage.RaycastTarget = false;
         inv.systemText = Ui.Label("SystemText", panel.Transform, "", UiStyle.Smithy.Plain, 680, 48, 0, 0);

@@ -144,6 +144,7 @@ public static class LobbyScene
         RouletteWindow.Build(main, Ui.Fill("RoulettePlace", ui).Transform);
         RankingWindow.Build(main, Ui.Fill("RankPlace", ui).Transform);
         PlayerNameWindow.Build(main, Ui.Fill("PlayerNamePlace", ui).Transform);
+        LifetimeRecordWindow.Build(ui);
         // Over the other windows: it opens by itself on the way back from the mine.
         TripSummaryWindow.Build(ui);
 
@@ -285,11 +286,11 @@ public static class LobbyScene
         main.reviewObject = root;
     }
 
-    /// <summary>The message panel: a white plate with one line of black text, invisible until something is said.</summary>
+    /// <summary>The message panel: a framed parchment with one line of dark text, invisible until something is said.</summary>
     private static void BuildSystemInfo(MainScript main, Transform ui)
     {
-        var info = Ui.Element("SystemInfo", ui, 760, 80, 0, -24);
-        main.systemImage = Ui.Sliced(info, UiArt.White, new Color(1, 1, 1, 0));
+        var info = Ui.Element("SystemInfo", ui, 760, 96, 0, -24);
+        main.systemImage = Ui.Sliced(info, UiArt.Panel, new Color(1, 1, 1, 0));
         main.systemImage.RaycastTarget = false;
         main.systemText = Ui.Label("SystemText", info.Transform, "", UiStyle.Lobby.Text, 720, 64);
         main.systemText.Color = new Color(0, 0, 0, 0);

@@ -29,11 +29,7 @@ public sealed class TripSummary : Behaviour
     protected override void Start()
     {
         window.SetActive(false);
-        for (int g = 0; g < gradeCaptions.Length && g < SaveScript.qualityNames.Length; g++)
-        {
-            gradeCaptions[g].Content = SaveScript.qualityNames[g];
-            Ui.Style(gradeCaptions[g], UiStyle.Mine.GradeText(SaveScript.qualityColors[g]));
-        }
+        StatPage.NameGrades(gradeCaptions);
         var trip = Tally.EndTrip();
         if (trip != null) Show(trip);
     }

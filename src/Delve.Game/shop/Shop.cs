@@ -285,12 +285,12 @@ public class Shop : Behaviour
         audio.PlayEffect(SoundId.Trade);
     }
 
-    /// <summary>The message panel shown on white with black text, held for a second and faded out.</summary>
+    /// <summary>The message panel shown in dark ink on its parchment, held for a second and faded out.</summary>
     private Text ShowMessage()
     {
         systemInfo.SetActive(true);
         systemImage.Color = new Color(1f, 1f, 1f, 1f);
-        systemText.Color = new Color(0f, 0f, 0f, 1f);
+        systemText.Color = UiStyle.Shop.Ink;
         systemInfo.GetComponent<FadeUI>()!.SetFade(1f, 1.5f);
         return systemText;
     }

@@ -128,11 +128,11 @@ public static class ShopScene
         shop.plusGoldText = Ui.Label("PlusGoldText", overlay.Transform, "", UiStyle.Shop.Edged, 420, 96, 320, 262);
         shop.plusGoldText.GameObject.AddComponent<FadeUI>();
 
-        var info = Ui.Element("SystemInfo", overlay.Transform, 560, 96, 0, 0);
-        // a plain plate; the shop sets its colour when a message comes
-        shop.systemImage = Ui.Sliced(info, UiArt.White);
+        // A framed parchment over the keeper, clear of the list's names; the shop shows and fades it.
+        var info = Ui.Element("SystemInfo", overlay.Transform, 460, 96, 320, 170);
+        shop.systemImage = Ui.Sliced(info, UiArt.Panel);
         shop.systemImage.RaycastTarget = false;
-        shop.systemText = Ui.Label("SystemInfoText", info.Transform, "", UiStyle.Shop.Message, 520, 72);
+        shop.systemText = Ui.Label("SystemInfoText", info.Transform, "", UiStyle.Shop.Message, 420, 56);
         info.AddComponent<FadeUI>();
         shop.systemInfo = info;
     }

@@ -141,4 +141,22 @@ public class FitTests
         TextFit.AssertFits(title, s.Scale);
         Assert.True(TextFit.Inside(s.RectOf("ReviewObject/Panel/Title"), s.FaceOf("ReviewObject/Panel")), "the title touches the frame");
     }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_quit_window_is_a_parchment_window_with_its_texts_inside_the_frame(int width, int height)
+    {
+        using var s = Screens.Open(width, height, SceneIndex.Lobby);
+        SaveScript.quitCanvas!.SetActive(true); // as the back key does; the keys have tests of their own
+        s.Driver.Step();
+        Assert.True(s.IsShown("QuitWindow"), $"the quit window did not open: {SaveScript.quitCanvas?.ActiveSelf} {SaveScript.quitCanvas?.ActiveInHierarchy}");
+        Assert.Same(UiArt.Panel, s.ImageOf("QuitWindow").Sprite);
+        var face = s.FaceOf("QuitWindow");
+        foreach (var text in new[] { "QuitTitle", "QuitMessage", "QuitConfirmButtonText", "QuitCancelButtonText" })
+        {
+            TextFit.AssertFits(s.Label(text), s.Scale, maxLines: 2);
+            Assert.True(TextFit.Inside(s.RectOf(text), face), text + " touches the window's frame");
+        }
+        Assert.True(UiStyle.Contrast(s.Label("QuitMessage").Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast);
+    }
 }
