@@ -24,7 +24,7 @@ public static class UpgradeScene
         var inv = new Inventory();
 
         Ui.Plate(Ui.Fill("Backdrop", root.Transform), UiStyle.Smithy.Wall);
-        Ui.Label("Heading", root.Transform, "대장간", UiStyle.Smithy.Heading, 260, 60, -330, 318);
+        Ui.Label("Heading", root.Transform, "대장간", UiStyle.Smithy.WallHeading, 260, 60, -330, 318);
         Button("BackButton", root.Transform, "◀ 로비로", 200, 56, -530, 318, UiStyle.Smithy.GoldButton, inv.GotoMainScene);
 
         BuildMainView(root.Transform, inv);
@@ -293,7 +293,9 @@ public static class UpgradeScene
 
     private static (GameObject Box, Text Text) Box(string name, Transform parent, Sprite icon, float width, float x)
     {
-        var box = Panel(name, parent, width, 56, x, 318);
+        // The lobby's parchment chip, thin-edged so its figure has the whole height.
+        var box = Ui.Panel(name, parent, UiArt.PanelInset, width, 56, x, 318);
+        box.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Icon(name + "Icon", box.Transform, icon, 36, -width / 2 + 30, 0);
         return (box, Ui.Label(name + "Text", box.Transform, "", UiStyle.Smithy.Text, width - 70, 40, 25, 0, TextAnchor.MiddleRight));
     }
@@ -336,7 +338,7 @@ public static class UpgradeScene
         var page = Ui.Fill(name, parent);
         page.RectTransform!.AnchoredPosition = new Vector2(UpgradeAnimations.Away, 0);
         Ui.Sliced(page, SmithyArt.Panel);
-        Ui.Label(name + "Title", page.Transform, title, UiStyle.Smithy.Heading, 260, 60, -330, 318);
+        Ui.Label(name + "Title", page.Transform, title, UiStyle.Smithy.WallHeading, 260, 60, -330, 318);
         return page;
     }
 

@@ -38,9 +38,10 @@ public class EquipmentScreenTests
         using var s = Smithy.Open(setup);
         Assert.True(s.TextOf("NameLine" + slot).Content == name, state);
         Assert.Equal(stats, s.TextOf("StatLine" + slot).Content);
-        // The name line takes the grade colour at half strength, fully opaque.
+        // The name line takes the grade colour, deepened until it reads on the parchment.
         int grade = Gear.Grade(Gear.Level(slot, Gear.Equipped(slot)));
-        Assert.Equal((SaveScript.qualityColors[grade] * 0.5f).WithAlpha(1), s.TextOf("NameLine" + slot).Color);
+        Assert.Equal(UiStyle.ReadableOn(SaveScript.qualityColors[grade], UiStyle.ParchmentFace), s.TextOf("NameLine" + slot).Color);
+        Assert.True(UiStyle.Contrast(s.TextOf("NameLine" + slot).Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast);
         Assert.Equal(SaveScript.qualityColors[grade], s.Screen.slot_QualityImages[slot].Color);
     }
 
