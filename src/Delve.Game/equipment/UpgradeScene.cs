@@ -157,7 +157,7 @@ public static class UpgradeScene
         ["내구도 업그레이드", "속도 업그레이드"],
         ["방어력 업그레이드", "발동 확률 업그레이드"],
         ["판매량 업그레이드", "성공 확률 업그레이드"],
-        ["휙득 량 업그레이드", "휙득 확률 업그레이드"],
+        ["획득 량 업그레이드", "획득 확률 업그레이드"],
     ];
 
     private static void BuildUpgradePage(Transform parent, Inventory inv)
