@@ -3,23 +3,44 @@ using BenchmarkDotNet.Attributes;
 
 namespace Delve.Bench;
 
-/// <summary>The crowded mine (see <see cref="MineCrowd"/>), headless, its hall out of the camera's view.</summary>
+/// <summary>
+/// The crowded mine (see <see cref="MineCrowd"/>), headless, its hall out of the camera's view, with the
+/// digging's effects going on all the time: every tenth frame a blow's chips, a break's burst with its
+/// shake and a too-weak blow's sparks, so the effect pool is always busy.
+/// </summary>
 public sealed class CrowdRun : IDisposable
 {
     public MineRun Run { get; }
     public MineCrowd Crowd { get; }
+    private readonly MineEffects _effects;
+    private readonly CameraCtrl _camera;
+    private readonly Color[] _rock = BlockArt.BandColors(2);
+    private readonly bool _withEffects;
+    private int _frame;
 
-    public CrowdRun(ulong seed = 3)
+    public CrowdRun(ulong seed = 3, bool withEffects = true)
     {
+        _withEffects = withEffects;
         Run = new MineRun(seed);
         Crowd = new MineCrowd(hallY: -12);
         Run.Frames(120);
         Crowd.Step();
+        _effects = GameObject.FindObjectOfType<MineEffects>()!;
+        _camera = GameObject.FindObjectOfType<CameraCtrl>()!;
     }
 
     public void Frame()
     {
         Crowd.Step();
+        if (_withEffects && ++_frame % 10 == 0)
+        {
+            var at = new Vector3Int(_frame % 7 - 3, -2, 0);
+            var miner = Run.Player.Transform.Position;
+            _effects.Chips(at, new Vector2(miner.X, miner.Y), _rock, _rock[0]);
+            _effects.Burst(at, _rock);
+            _effects.Sparks(at, new Vector2(miner.X, miner.Y));
+            _camera.Shake(Interaction.BreakShake, Interaction.BreakShakeTime);
+        }
         Run.Host.Frame(MineRun.FrameTime);
     }
 
@@ -31,24 +52,27 @@ public sealed class CrowdRun : IDisposable
     /// </summary>
     public static void Report()
     {
-        using var crowd = new CrowdRun();
-        Console.WriteLine("built: " + crowd.Crowd.Census());
-        for (int i = 0; i < 600; i++) crowd.Frame();
-        Console.WriteLine("after warm-up: " + crowd.Crowd.Census());
-        const int frames = 10000;
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        // With and without the digging's effects, one after the other, so the two figures share the machine's mood.
+        foreach (bool effects in new[] { true, false, true })
         {
-            sw.Restart();
-            crowd.Frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            using var crowd = new CrowdRun(withEffects: effects);
+            Console.WriteLine((effects ? "with effects" : "without effects") + ", built: " + crowd.Crowd.Census());
+            for (int i = 0; i < 600; i++) crowd.Frame();
+            const int frames = 10000;
+            var times = new double[frames];
+            var sw = new Stopwatch();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                crowd.Frame();
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            Array.Sort(times);
+            Console.WriteLine($"  crowded frame: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms, {bytes / (double)frames:0} bytes per frame");
+            Console.WriteLine($"  effect bits in flight at the end: {crowd._effects.LiveCount} of {MineEffects.Capacity}; {crowd.Crowd.Census()}");
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        Array.Sort(times);
-        Console.WriteLine($"crowded frame: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms, {bytes / (double)frames:0} bytes per frame");
-        Console.WriteLine($"at the end: {crowd.Crowd.Census()}; miner durability left {crowd.Run.Player.pickHP}");
     }
 }
 

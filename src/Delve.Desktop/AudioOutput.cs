@@ -17,11 +17,36 @@ public sealed class AudioOutput : IDisposable
     private readonly List<long> _gone = new();
     private bool _silent;
 
+    private static Task<Exception?>? _early;
+
+    /// <summary>
+    /// Opens the sound device on a worker thread while the window opens (OpenAL takes a while to start);
+    /// the output made later finds it open.
+    /// </summary>
+    public static void OpenDeviceEarly() => _early ??= Task.Run(() =>
+    {
+        try
+        {
+            using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
+            return (Exception?)null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    });
+
     public AudioOutput(GameLog log)
     {
         _log = log;
         // Open the device now with a silent probe, so a machine without sound is found (and logged) at
         // start-up rather than at the first sound.
+        if (_early != null)
+        {
+            if (_early.GetAwaiter().GetResult() is Exception failed) GoSilent(failed);
+            else _log.Info("sound device open");
+            return;
+        }
         try
         {
             using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);

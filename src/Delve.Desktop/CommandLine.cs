@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>Developer option for measuring: the scripted play to run instead of the player's input.</summary>
     public ScriptedPlay.Scene? Scene { get; init; }
 
+    /// <summary>Developer option for looking at the deep mine: the scripted mine run starts this many rows down.</summary>
+    public int? Depth { get; init; }
+
     /// <summary>Developer option for measuring: write the frame-time figures here when the window closes.</summary>
     public string? Trace { get; init; }
 
@@ -44,7 +47,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--scene lobby|mine|crowd] [--trace FILE]";
+        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -66,7 +69,7 @@ public static class CommandLine
                 o = o with { Unthrottled = true };
                 continue;
             }
-            if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window" or "--art-sheet" or "--scene" or "--trace"))
+            if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window" or "--art-sheet" or "--scene" or "--depth" or "--trace"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -109,6 +112,11 @@ public static class CommandLine
                     if (scene == null) { error = $"bad --scene '{v}' ({string.Join(", ", ScriptedPlay.SceneNames)})"; return null; }
                     o = o with { Scene = scene };
                     break;
+                case "--depth":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var depth) || depth > ScriptedPlay.MaxDepth)
+                        { error = $"bad --depth '{v}' (rows below the surface, 0 to {ScriptedPlay.MaxDepth})"; return null; }
+                    o = o with { Depth = depth };
+                    break;
                 case "--trace":
                     if (v.Length == 0) { error = "--trace needs a file"; return null; }
                     o = o with { Trace = v };
@@ -124,6 +132,11 @@ public static class CommandLine
         if (o.Scene != null && o.DataDir == null)
         {
             error = "--scene needs --data-dir (the scripted play changes the save it runs on)";
+            return null;
+        }
+        if (o.Depth != null && o.Scene != ScriptedPlay.Scene.Mine)
+        {
+            error = "--depth goes with --scene mine (the scripted run is the one that goes down)";
             return null;
         }
         return o;

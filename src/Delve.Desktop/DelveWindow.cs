@@ -35,6 +35,7 @@ public sealed class DelveWindow : Game
     private long _lastDrawCalls, _lastSprites;
     private readonly FrameTrace _trace;
     private readonly ScriptedPlay? _script;
+    private AudioClip[] _clipsBeingMade = [];
 
     private readonly Func<HostOptions, GameHost> _createHost;
 
@@ -61,7 +62,7 @@ public sealed class DelveWindow : Game
         IsMouseVisible = true;
         IsFixedTimeStep = !options.Unthrottled;
         _trace = new FrameTrace(options.Trace != null ? FrameTrace.Capacity : 1);
-        if (options.Scene is ScriptedPlay.Scene scene) _script = new ScriptedPlay(scene);
+        if (options.Scene is ScriptedPlay.Scene scene) _script = new ScriptedPlay(scene, options.Depth ?? 0);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Exiting += (_, _) => QuitHost();
         _input.Attach(Window);
@@ -95,7 +96,9 @@ public sealed class DelveWindow : Game
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
         var store = _host.Resources;
         _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
-            .Concat(store.LoadAll<Tile>(f).Select(t => t.Sprite).OfType<Sprite>())));
+            .Concat(store.LoadAll<Tile>(f).SelectMany(t => t.Looks))));
+        _audio = new AudioOutput(_host.Log);
+        _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).Where(c => !c.IsReady).ToArray();
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
         // The settings were read with the host: a window size given on the command line wins for this run.
         var settings = GameSettings.Current;
@@ -139,16 +142,18 @@ public sealed class DelveWindow : Game
         _script?.BeforeFrame(host);
         host.Frame(gameTime.ElapsedGameTime.TotalSeconds);
         _frames++;
-        // The sound device is opened once the first frame is on the screen: the window does not wait for it.
-        if (_trace.Frames > 0) (_audio ??= new AudioOutput(host.Log)).Update(host.Audio);
+        _audio!.Update(host.Audio);
 
+        if (_clipsBeingMade.Length > 0) CollectOnceTheMusicIsMade();
         var settings = GameSettings.Current;
-        if (settings.Bindings.Down(host.Input, GameAction.FullScreen))
+        // A key being bound in the settings screen is that, not a command.
+        bool capturing = SettingsScreen.IsCapturing;
+        if (!capturing && settings.Bindings.Down(host.Input, GameAction.FullScreen))
         {
             settings.FullScreen = !settings.FullScreen;
             GameSettings.Save();
         }
-        if (settings.Bindings.Down(host.Input, GameAction.Screenshot)) _screenshotRequested = true;
+        if (!capturing && settings.Bindings.Down(host.Input, GameAction.Screenshot)) _screenshotRequested = true;
         FollowWindowSettings(settings);
         int fps = host.App.TargetFrameRate;
         if (fps is > 0 and <= 1000 && TargetElapsedTime != TimeSpan.FromSeconds(1.0 / fps)) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
@@ -177,6 +182,19 @@ public sealed class DelveWindow : Game
         if (_quitAfterDraw) QuitNow();
         _inDraw = false;
         _trace.EndDraw();
+    }
+
+    /// <summary>
+    /// Making the music leaves tens of megabytes of mixing buffers behind, large objects that only a full
+    /// collection takes back; the game itself allocates too little to ever call one. So once every piece is
+    /// done, one full collection runs in the background and the memory goes back.
+    /// </summary>
+    private void CollectOnceTheMusicIsMade()
+    {
+        foreach (var clip in _clipsBeingMade)
+            if (!clip.IsReady) return;
+        _clipsBeingMade = [];
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>A hidden or minimised window draws nothing; the game goes on updating in the background.</summary>
@@ -341,7 +359,7 @@ public sealed class DelveWindow : Game
         }
         if (_host is { IsCurrent: true } host && !host.App.HasQuit)
         {
-            host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_lastSprites} sprites, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements; {_atlas?.Describe()}");
+            host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_lastSprites} sprites, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements; {_atlas?.Describe()}; glyphs in {_text?.TextureCount ?? 0} texture(s)");
             GameSettings.Save();
             host.QuitNow();
         }

@@ -109,6 +109,8 @@ public sealed class FrameTrace
         Line("last_frame_draw_calls", drawCalls, "0");
         Line("last_frame_sprites", sprites, "0");
         Line("working_set_mb", Environment.WorkingSet / 1048576.0, "0.0");
+        Line("managed_heap_mb", GC.GetTotalMemory(false) / 1048576.0, "0.0");
+        Line("managed_committed_mb", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, "0.0");
         return sb.ToString();
     }
 

@@ -11,13 +11,33 @@ namespace Delve.Desktop;
 /// </summary>
 public sealed class InputMapper : IDisposable
 {
-    private static readonly (Keys Key, KeyCode Code)[] KeyMap =
-    [
-        (Keys.A, KeyCode.A), (Keys.D, KeyCode.D), (Keys.S, KeyCode.S), (Keys.W, KeyCode.W), (Keys.P, KeyCode.P),
-        (Keys.Space, KeyCode.Space), (Keys.Escape, KeyCode.Escape), (Keys.Enter, KeyCode.Enter),
-        (Keys.Left, KeyCode.LeftArrow), (Keys.Right, KeyCode.RightArrow), (Keys.Up, KeyCode.UpArrow), (Keys.Down, KeyCode.DownArrow),
-        (Keys.F11, KeyCode.F11), (Keys.F12, KeyCode.F12),
-    ];
+    private static readonly (Keys Key, KeyCode Code)[] KeyMap = BuildKeyMap();
+
+    /// <summary>Every key the game can bind, by its name in both (letters, F-keys, arrows...), plus the few named otherwise.</summary>
+    private static (Keys, KeyCode)[] BuildKeyMap()
+    {
+        var map = new List<(Keys, KeyCode)>
+        {
+            (Keys.Left, KeyCode.LeftArrow), (Keys.Right, KeyCode.RightArrow), (Keys.Up, KeyCode.UpArrow), (Keys.Down, KeyCode.DownArrow),
+            (Keys.Back, KeyCode.Backspace), (Keys.LeftAlt, KeyCode.LeftAlt), (Keys.RightAlt, KeyCode.RightAlt),
+            (Keys.OemComma, KeyCode.Comma), (Keys.OemPeriod, KeyCode.Period), (Keys.OemQuestion, KeyCode.Slash),
+            (Keys.OemSemicolon, KeyCode.Semicolon), (Keys.OemQuotes, KeyCode.Quote), (Keys.OemOpenBrackets, KeyCode.OpenBracket),
+            (Keys.OemCloseBrackets, KeyCode.CloseBracket), (Keys.OemMinus, KeyCode.Minus), (Keys.OemPlus, KeyCode.Plus),
+            (Keys.OemPipe, KeyCode.Backslash), (Keys.OemTilde, KeyCode.Tilde),
+        };
+        for (int d = 0; d <= 9; d++) map.Add((Keys.D0 + d, KeyCode.Digit0 + d));
+        foreach (var code in Enum.GetValues<KeyCode>())
+        {
+            if (code == KeyCode.None || code.IsGamepad() || map.Exists(m => m.Item2 == code)) continue;
+            if (Enum.TryParse<Keys>(code.ToString(), out var key)) map.Add((key, code));
+        }
+        return map.ToArray();
+    }
+
+    private static readonly KeyCode[] PadCodes = Enum.GetValues<KeyCode>().Where(k => k.IsGamepad()).ToArray();
+
+    /// <summary>A trigger pulled past this counts as its button pressed.</summary>
+    private const float TriggerPressed = 0.5f;
 
     private int _lastWheel;
     private bool _wheelKnown;
@@ -49,7 +69,7 @@ public sealed class InputMapper : IDisposable
             _keyEvents.Clear();
             _typed.Clear();
             foreach (var (_, code) in KeyMap) input.SetKey(code, false);
-            foreach (var code in (ReadOnlySpan<KeyCode>)[KeyCode.GamepadA, KeyCode.GamepadB, KeyCode.GamepadBack, KeyCode.GamepadStart]) input.SetKey(code, false);
+            foreach (var code in PadCodes) input.SetKey(code, false);
             input.LeftStick = input.RightStick = System.Numerics.Vector2.Zero;
             if (input.PointerHeld) input.SetPointer(input.PointerPosition, false);
             _buttons.Clear();
@@ -80,18 +100,28 @@ public sealed class InputMapper : IDisposable
         {
             input.LeftStick = new System.Numerics.Vector2(pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y);
             input.RightStick = new System.Numerics.Vector2(pad.ThumbSticks.Right.X, pad.ThumbSticks.Right.Y);
-            input.SetKey(KeyCode.GamepadA, pad.Buttons.A == ButtonState.Pressed);
-            input.SetKey(KeyCode.GamepadB, pad.Buttons.B == ButtonState.Pressed);
-            input.SetKey(KeyCode.GamepadBack, pad.Buttons.Back == ButtonState.Pressed);
-            input.SetKey(KeyCode.GamepadStart, pad.Buttons.Start == ButtonState.Pressed);
+            var b = pad.Buttons;
+            input.SetKey(KeyCode.GamepadA, b.A == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadB, b.B == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadX, b.X == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadY, b.Y == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadBack, b.Back == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadStart, b.Start == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadLeftShoulder, b.LeftShoulder == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadRightShoulder, b.RightShoulder == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadLeftStick, b.LeftStick == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadRightStick, b.RightStick == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadLeftTrigger, pad.Triggers.Left > TriggerPressed);
+            input.SetKey(KeyCode.GamepadRightTrigger, pad.Triggers.Right > TriggerPressed);
+            input.SetKey(KeyCode.GamepadDPadUp, pad.DPad.Up == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadDPadDown, pad.DPad.Down == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadDPadLeft, pad.DPad.Left == ButtonState.Pressed);
+            input.SetKey(KeyCode.GamepadDPadRight, pad.DPad.Right == ButtonState.Pressed);
         }
         else
         {
             input.LeftStick = input.RightStick = System.Numerics.Vector2.Zero;
-            input.SetKey(KeyCode.GamepadA, false);
-            input.SetKey(KeyCode.GamepadB, false);
-            input.SetKey(KeyCode.GamepadBack, false);
-            input.SetKey(KeyCode.GamepadStart, false);
+            foreach (var code in PadCodes) input.SetKey(code, false);
         }
 
         var mouse = Mouse.GetState();

@@ -24,9 +24,6 @@ public static class Program
         }
 
         if (options.ArtSheet != null) return WriteArtSheet(Path.GetFullPath(options.ArtSheet));
-        // The pictures and sounds are made on worker threads while the window opens.
-        Delve.GameArt.Prepare();
-        _ = SqliteLeaderboard.WarmUp();
 
         string dataDir = Path.GetFullPath(options.DataDir ?? AppState.DefaultDataPath());
         if (CheckDataFolder(dataDir) is string why)
@@ -48,6 +45,11 @@ public static class Program
             Console.Error.WriteLine("delve: no display to open the window on (DISPLAY is not set); set DISPLAY to a running X server");
             return 1;
         }
+        // The start goes ahead: the pictures and sounds are made and SQLite is loaded on worker threads
+        // while the window opens.
+        Delve.GameArt.Prepare();
+        _ = SqliteLeaderboard.WarmUp();
+
         // From here on a quit signal is served by the game loop, so the game saves before it ends.
         using var signals = new QuitSignals();
         try
@@ -58,6 +60,7 @@ public static class Program
                 Console.Error.WriteLine($"delve: no display to open the window on (the window library chose its '{VideoDriver.Current()}' driver); set DISPLAY to a running X server");
                 return 1;
             }
+            AudioOutput.OpenDeviceEarly(); // only now: without a window its complaints would be noise
             window.Run();
             return window.ExitCode;
         }

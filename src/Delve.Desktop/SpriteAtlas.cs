@@ -18,7 +18,11 @@ public readonly record struct AtlasEntry(Texture2D Texture, XRect Source);
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
-    public const int PageSize = 2048;
+    /// <summary>
+    /// A page's size. The graphics driver may keep every byte of a texture in memory, written or not, so a
+    /// page is no larger than the game needs: all its pictures take about 300 rows of 2048 pixels.
+    /// </summary>
+    public const int PageWidth = 2048, PageHeight = 1024;
 
     /// <summary>Rows of the first page for sprites; the font has the rest.</summary>
     public const int SpriteRows = 512;
@@ -51,7 +55,7 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>The page the font shares, and the part of it the sprites keep to themselves.</summary>
     public Texture2D SharedPage => _pages[0].Texture;
-    public XRect SpriteArea => new(0, 0, PageSize, SpriteRows);
+    public XRect SpriteArea => new(0, 0, PageWidth, SpriteRows);
 
     /// <summary>An opaque white patch for flat rectangles (tinted by the draw colour).</summary>
     public AtlasEntry White { get; }
@@ -60,7 +64,7 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>What the atlas holds, for the log.</summary>
     public string Describe() =>
-        $"atlas: {SpriteCount} sprites on {PageCount} page(s), the last filled to row {(_pages.Count == 0 ? 0 : _pages[^1].ShelfY + _pages[^1].ShelfHeight)} of {PageSize}, " +
+        $"atlas: {SpriteCount} sprites on {PageCount} page(s), the last filled to row {(_pages.Count == 0 ? 0 : _pages[^1].ShelfY + _pages[^1].ShelfHeight)} of {_pages[^1].Rows}, " +
         $"{_ownTextures.Count} sprite(s) too big for a page" + (_ownTextures.Count == 0 ? "" : " (" + string.Join(", ", _ownTextures.Select(t => $"{t.Width}x{t.Height}")) + ")");
     public int SpriteCount => _entries.Count;
 
@@ -82,7 +86,7 @@ public sealed class SpriteAtlas : IDisposable
 
     private Page NewPage(int rows)
     {
-        var page = new Page(new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color), rows);
+        var page = new Page(new Texture2D(_device, PageWidth, PageHeight, false, SurfaceFormat.Color), rows);
         _pages.Add(page);
         return page;
     }
@@ -91,7 +95,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         int w = sprite.Width + 2 * Rim, h = sprite.Height + 2 * Rim;
         var data = WithRim(sprite);
-        if (w > PageSize || h > SpriteRows)
+        if (w > PageWidth || h > SpriteRows)
         {
             // Too big for a page (a whole-screen backdrop): it gets a texture of its own.
             var own = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
@@ -100,13 +104,13 @@ public sealed class SpriteAtlas : IDisposable
             return new AtlasEntry(own, new XRect(Rim, Rim, sprite.Width, sprite.Height));
         }
         var page = _pages[^1];
-        if (page.CursorX + w > PageSize)
+        if (page.CursorX + w > PageWidth)
         {
             page.ShelfY += page.ShelfHeight;
             page.ShelfHeight = 0;
             page.CursorX = 0;
         }
-        if (page.ShelfY + h > page.Rows) page = NewPage(PageSize);
+        if (page.ShelfY + h > page.Rows) page = NewPage(PageHeight);
         int x = page.CursorX, y = page.ShelfY;
         page.Texture.SetData(0, new XRect(x, y, w, h), data, 0, data.Length);
         page.CursorX += w;

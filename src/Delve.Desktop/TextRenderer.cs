@@ -57,6 +57,9 @@ public sealed class TextRenderer : IDisposable
 
     public SpriteFontBase Font(int pixelSize) => _fonts.GetFont(pixelSize);
 
+    /// <summary>Textures the glyphs are in: 1 while they fit in the shared page.</summary>
+    public int TextureCount => _fonts.Atlases.Count;
+
     /// <summary>
     /// Draws a text in a colour (its own, or as its button tints it) inside its screen rectangle (top-left
     /// origin, pixels, before rotation); a rotated text (a label on a spinning wheel) turns by

@@ -111,13 +111,17 @@ public sealed class WorldRenderer(SpriteAtlas atlas)
         // Cell (x, y) is the unit square centred on origin + (x, y).
         int x0 = (int)MathF.Floor(world.XMin - origin.X + 0.5f), x1 = (int)MathF.Ceiling(world.XMax - origin.X - 0.5f);
         int y0 = (int)MathF.Floor(world.YMin - origin.Y + 0.5f), y1 = (int)MathF.Ceiling(world.YMax - origin.Y - 0.5f);
-        var layer = map.Color;
+        // tiles whose pictures reach past their cell are drawn from just outside the view too
+        int reach = map.Overhang;
+        x0 -= reach; x1 += reach; y0 -= reach; y1 += reach;
+        var tint = map.RowTint;
         for (int y = y0; y <= y1; y++)
         {
+            var layer = tint == null ? map.Color : map.Color * tint(y);
             for (int x = x0; x <= x1; x++)
             {
                 var tile = map.GetTile(x, y);
-                if (tile?.Sprite is not Sprite sprite) continue;
+                if (tile?.SpriteAt(x, y) is not Sprite sprite) continue;
                 var color = ColorOf(tile.Color * layer);
                 if (color.A == 0) continue;
                 var entry = atlas.Get(sprite);

@@ -194,8 +194,8 @@ public class HttpApiTests
     {
         await using var t = await TestServer.StartAsync(
         [
-            "--Limits:RegistrationsPerMinute=3", "--Limits:SubmitsPerPlayerPerSecond=2",
-            "--Limits:SubmitsPerAddressPerSecond=1000", "--Limits:ReadsPerSecond=5",
+            "--Limits:RegistrationsPerMinute=3", "--Limits:SubmitsPerPlayerPerSecond=1",
+            "--Limits:SubmitsPerAddressPerSecond=1000", "--Limits:ReadsPerSecond=1",
         ]);
         var tokens = new List<string>();
         for (int i = 0; i < 3; i++) tokens.Add((await Api.Register(t.Http, "광부" + i)).token);
@@ -203,17 +203,20 @@ public class HttpApiTests
         Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
         Assert.InRange(refused.Headers.RetryAfter!.Delta!.Value.TotalSeconds, 1, 60);
 
-        // Each player has a bucket of their own: 8 at once (4 x 2 per second), then 429.
-        var first = new List<HttpStatusCode>();
-        for (int i = 0; i < 9; i++) first.Add((await Api.Submit(t.Http, tokens[0], i.ToString())).StatusCode);
-        Assert.Equal(8, first.Count(s => s == HttpStatusCode.OK));
-        Assert.Equal(HttpStatusCode.TooManyRequests, first[^1]);
+        // Each player has a bucket of their own: a burst of 4 (one more if the bucket refills during the
+        // burst), then 429. The requests go at once, so a slow machine does not refill the bucket between them.
+        var burst = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Api.Submit(t.Http, tokens[0], i.ToString())));
+        Assert.InRange(burst.Count(r => r.StatusCode == HttpStatusCode.OK), 4, 5);
+        Assert.All(burst.Where(r => r.StatusCode != HttpStatusCode.OK), r =>
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, r.StatusCode);
+            Assert.NotNull(r.Headers.RetryAfter);
+        });
         Assert.Equal(HttpStatusCode.OK, (await Api.Submit(t.Http, tokens[1], "5")).StatusCode);
 
-        var reads = new List<HttpResponseMessage>();
-        for (int i = 0; i < 11; i++) reads.Add(await t.Http.GetAsync("/v1/boards/delve_gold/top"));
-        Assert.Equal(10, reads.Count(r => r.StatusCode == HttpStatusCode.OK));
-        Assert.NotNull(reads[^1].Headers.RetryAfter);
+        var reads = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => t.Http.GetAsync("/v1/boards/delve_gold/top")));
+        Assert.InRange(reads.Count(r => r.StatusCode == HttpStatusCode.OK), 2, 3);
+        Assert.Contains(reads, r => r.StatusCode == HttpStatusCode.TooManyRequests && r.Headers.RetryAfter != null);
     }
 
     public static TheoryData<string> Stores => RedisServer.Unavailable == null ? new() { "sqlite", "redis" } : new() { "sqlite" };

@@ -88,7 +88,7 @@ public static class ArtSheet
     private static IEnumerable<(string, List<(string, Sprite)>)> Previews()
     {
         var tiling = new List<(string, Sprite)>();
-        for (int b = 1; b <= 5; b++) tiling.Add(($"BAND {b}", Field(BlockArt.Blocks[b], 4, 3)));
+        for (int b = 1; b <= 5; b++) tiling.Add(($"BAND {b}", Field(BlockArt.BlockTiles[b], 4, 3)));
         for (int b = 1; b <= 5; b++) tiling.Add(($"WALL {b}", Field(BlockArt.MapBlocks[b + 1], 4, 3)));
         tiling.Add(("BORDER", Field(BlockArt.Blocks[0], 4, 3)));
         tiling.Add(("OPEN", Field(BlockArt.Broken[0], 4, 3)));
@@ -141,13 +141,13 @@ public static class ArtSheet
                 if (y == 0) { Put(BlockArt.Blocks[0], x, y); continue; }
                 if (tunnel || corridor) { Put(BlockArt.Broken[0], x, y); continue; }
                 if (wall) { Put(BlockArt.MapBlocks[band + 1], x, y); continue; }
-                Put(BlockArt.Blocks[band], x, y);
+                Put(BlockArt.BlockTiles[band].SpriteAt(x, -y)!, x, y);
                 int ore = (x * 7 + y * 13) % 11 == 0 ? (band - 1) * 5 + (x + y) % 4 : -1;
                 if (ore >= 0 && ore < OreArt.Count)
                 {
                     Put(OreArt.BlockSprites[ore], x, y);
                     int g = OreArt.GradeOf(ore);
-                    if (g > 0) Put(OreArt.LightSprites[g - 1], x, y);
+                    if (g > 0) { var glow = OreArt.LightSprites[g - 1]; Put(glow, x, y, (s - glow.Width) / 2, (s - glow.Height) / 2); }
                 }
             }
         Put(BlockArt.Broken[2], 10, 2);
@@ -197,6 +197,16 @@ public static class ArtSheet
     [
         new(0.5f, 0.25f, 0f), new(0.5f, 0.5f, 0.5f), new(0.9f, 0.9f, 0.9f), new(1f, 1f, 0f), new(0f, 1f, 1f),
     ];
+
+    /// <summary>A field of a tile with looks, each cell showing the look the game would draw there.</summary>
+    private static Sprite Field(Tile tile, int nx, int ny)
+    {
+        var first = tile.Sprite!;
+        var c = new PixelCanvas(first.Width * nx, first.Height * ny);
+        for (int y = 0; y < ny; y++)
+            for (int x = 0; x < nx; x++) c.Blit(PixelCanvas.From(tile.SpriteAt(x, -y)!), x * first.Width, y * first.Height);
+        return c.ToSprite(first.Name + "_field");
+    }
 
     private static Sprite Field(Sprite tile, int nx, int ny)
     {

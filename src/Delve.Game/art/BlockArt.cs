@@ -29,6 +29,17 @@ public static class BlockArt
         return list.ToArray();
     });
 
+    /// <summary>The other looks of band blocks 1..5 (entry b - 1), drawn by the renderer by cell position.</summary>
+    private static readonly Lazy<Sprite[][]> BandLookSprites = new(() =>
+        Enumerable.Range(1, 5).Select(b => Enumerable.Range(1, BandLooks - 1)
+            .Select(v => BandLook(b, v).ToSprite($"block_band{b}_look{v}")).ToArray()).ToArray());
+
+    /// <summary>How many looks each band block has, the plain one included.</summary>
+    public const int BandLooks = 3;
+
+    /// <summary>The variant looks of band block b (1..5), without the plain one.</summary>
+    public static Sprite[] BandVariants(int band) => BandLookSprites.Value[band - 1];
+
     private static readonly Lazy<Sprite[]> BrokenSprites = new(() =>
     {
         var list = new List<Sprite> { OpenBackground() };
@@ -54,7 +65,8 @@ public static class BlockArt
     public static Sprite[] SpecialDungeonBlocks => SpecialSprites.Value;
     public static Sprite BlockDetect => DetectSprite.Value;
 
-    private static readonly Lazy<Tile[]> BlockTileList = new(() => Tiles(Blocks));
+    private static readonly Lazy<Tile[]> BlockTileList = new(() =>
+        Blocks.Select((s, i) => new Tile(s.Name, s, variants: i == 0 ? null : BandVariants(i))).ToArray());
     private static readonly Lazy<Tile[]> BrokenTileList = new(() => Tiles(Broken));
     private static readonly Lazy<Tile[]> MapTileList = new(() => Tiles(MapBlocks));
     private static readonly Lazy<Tile[]> SpecialTileList = new(() => Tiles(SpecialDungeonBlocks));
@@ -121,6 +133,96 @@ public static class BlockArt
                 break;
         }
         return c;
+    }
+
+    /// <summary>
+    /// Look v (1 or 2) of band block b: the plain block with a few things of that rock set into it — a buried
+    /// stone, a root, a vein of quartz, a flat lens of slate, glinting mica, embers, gas holes. Everything stays inside a
+    /// one-pixel margin, so the tile's edges are the plain block's: any look meets any other, and itself,
+    /// without a seam.
+    /// </summary>
+    internal static PixelCanvas BandLook(int band, int look)
+    {
+        var ramp = BandRamp[band - 1];
+        var c = Band(band);
+        var r = new ArtRandom((uint)(band * 131 + look * 977));
+        switch (band, look)
+        {
+            case (1, 1): Stone(c, r, 5, 4, ramp); Vein(c, r, 9, Color.FromHex("#3b2413"), ramp[0]); break;
+            case (1, _): Stone(c, r, 3, 3, ramp); Stone(c, r, 4, 3, ramp); break;
+            case (2, 1): Stone(c, r, 3, 2, ClayStone.Value); Stone(c, r, 3, 3, ClayStone.Value); Vein(c, r, 6, Color.FromHex("#3a2118"), ramp[1]); break;
+            case (2, _): Stone(c, r, 4, 4, ClayStone.Value); Specks(c, r, 4, ramp[0]); break;
+            case (3, 1): Vein(c, r, 12, Color.Lerp(ramp[3], Color.FromHex("#b9b4c2"), 0.6f), ramp[0]); break;
+            case (3, _): Vein(c, r, 8, Pal.Ink, ramp[3]); Stone(c, r, 3, 2, ramp); break;
+            case (4, 1): Specks(c, r, 5, Color.FromHex("#b8c6e6")); Specks(c, r, 2, Color.FromHex("#eef3ff")); break;
+            case (4, _): Stone(c, r, 7, 2, ramp); Specks(c, r, 2, Color.FromHex("#b8c6e6")); break;
+            case (5, 1): Specks(c, r, 3, Color.FromHex("#c2562c")); Specks(c, r, 2, Color.FromHex("#7d3124")); break;
+            default: Holes(c, r, 4, ramp); break;
+        }
+        return c;
+    }
+
+    // Stones in the clay: grey rock stained half the clay's colour, so they sit in it instead of standing out.
+    private static readonly Lazy<Color[]> ClayStone = new(() => BandRamp[1].Zip(BandRamp[2], (a, b) => Color.Lerp(a, b, 0.5f)).ToArray());
+
+    // Inner area of a look's features: a one-pixel margin keeps the plain tile's edges.
+    private const int LookMin = 1, LookMax = Cell - 2;
+
+    private static void SetInside(PixelCanvas c, int x, int y, Color col)
+    {
+        if (x >= LookMin && x <= LookMax && y >= LookMin && y <= LookMax) c.Set(x, y, col);
+    }
+
+    /// <summary>A buried stone of w x h pixels, lit from the top left, with a dark rim below and to the right.</summary>
+    private static void Stone(PixelCanvas c, ArtRandom r, int w, int h, Color[] ramp)
+    {
+        int x0 = r.Range(LookMin + 1, LookMax - w - 1), y0 = r.Range(LookMin + 1, LookMax - h - 1);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                bool corner = (x == 0 || x == w - 1) && (y == 0 || y == h - 1);
+                if (corner) continue;
+                var col = y == 0 || x == 0 ? ramp[3] : ramp[2];
+                SetInside(c, x0 + x, y0 + y, col);
+            }
+        for (int x = 1; x < w; x++) SetInside(c, x0 + x, y0 + h, ramp[0]);
+        for (int y = 1; y < h; y++) SetInside(c, x0 + w, y0 + y, ramp[0]);
+    }
+
+    /// <summary>A thin wandering line (a root, a vein, a hairline crack) with a shadow pixel under each step.</summary>
+    private static void Vein(PixelCanvas c, ArtRandom r, int length, Color col, Color shadow)
+    {
+        int x = r.Range(3, 6), y = r.Range(4, Cell - 5);
+        int dy = r.Range(0, 1) == 0 ? -1 : 1;
+        for (int i = 0; i < length; i++)
+        {
+            SetInside(c, x, y, col);
+            SetInside(c, x, y + 1, shadow);
+            x++;
+            int turn = r.Range(0, 3);
+            if (turn == 0) y += dy;
+            else if (turn == 1) y -= dy;
+            y = Math.Clamp(y, LookMin + 2, LookMax - 2);
+        }
+    }
+
+    /// <summary>Scattered single pixels of one colour (mica glints, embers, grit).</summary>
+    private static void Specks(PixelCanvas c, ArtRandom r, int count, Color col)
+    {
+        for (int i = 0; i < count; i++) SetInside(c, r.Range(LookMin + 1, LookMax - 1), r.Range(LookMin + 1, LookMax - 1), col);
+    }
+
+    /// <summary>Gas holes in basalt: dark pits with a lit lower rim.</summary>
+    private static void Holes(PixelCanvas c, ArtRandom r, int count, Color[] ramp)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int x = r.Range(LookMin + 1, LookMax - 2), y = r.Range(LookMin + 1, LookMax - 2);
+            SetInside(c, x, y, Pal.Ink);
+            SetInside(c, x + 1, y, ramp[0]);
+            SetInside(c, x, y + 1, ramp[3]);
+            SetInside(c, x + 1, y + 1, ramp[2]);
+        }
     }
 
     /// <summary>Small round stones, lit from the top left, placed with wrap-around.</summary>
@@ -367,6 +469,66 @@ public static class BlockArt
         c.Line(11, 7, 9, 9, rune);
         c.Set(7, 11, rune); c.Set(11, 11, rune);
         return c.ToSprite($"special_wall{band}");
+    }
+
+    // ---- the outline of dug space ----
+
+    /// <summary>Which neighbours of a dug cell are solid: the four sides, then the four corners.</summary>
+    public const int EdgeUp = 1, EdgeRight = 2, EdgeDown = 4, EdgeLeft = 8,
+        EdgeUpLeft = 16, EdgeUpRight = 32, EdgeDownRight = 64, EdgeDownLeft = 128;
+
+    private static readonly Color EdgeInk = Color.FromHex("#060408");
+
+    /// <summary>
+    /// The outline tile of a dug cell by its mask of solid neighbours; null when nothing around is solid.
+    /// A corner counts only where both sides next to it are open (otherwise a side line already covers it),
+    /// so the 256 masks come down to the 47 different pictures, each made once.
+    /// </summary>
+    public static Tile? DugEdgeTile(int mask) => EdgeTiles.Value[mask & 255];
+
+    private static readonly Lazy<Tile?[]> EdgeTiles = new(() =>
+    {
+        var byShape = new Dictionary<int, Tile>();
+        var all = new Tile?[256];
+        for (int mask = 0; mask < 256; mask++)
+        {
+            int shape = EdgeShape(mask);
+            if (shape == 0) continue;
+            if (!byShape.TryGetValue(shape, out var tile))
+            {
+                var sprite = DugEdge(shape);
+                byShape[shape] = tile = new Tile(sprite.Name, sprite);
+            }
+            all[mask] = tile;
+        }
+        return all;
+    });
+
+    /// <summary>The mask with every corner dropped that a side next to it already outlines.</summary>
+    internal static int EdgeShape(int mask)
+    {
+        int sides = mask & 15, shape = sides;
+        bool Open(int side) => (sides & side) == 0;
+        if ((mask & EdgeUpLeft) != 0 && Open(EdgeUp) && Open(EdgeLeft)) shape |= EdgeUpLeft;
+        if ((mask & EdgeUpRight) != 0 && Open(EdgeUp) && Open(EdgeRight)) shape |= EdgeUpRight;
+        if ((mask & EdgeDownRight) != 0 && Open(EdgeDown) && Open(EdgeRight)) shape |= EdgeDownRight;
+        if ((mask & EdgeDownLeft) != 0 && Open(EdgeDown) && Open(EdgeLeft)) shape |= EdgeDownLeft;
+        return shape;
+    }
+
+    private static Sprite DugEdge(int shape)
+    {
+        var c = new PixelCanvas(Cell, Cell);
+        const int last = Cell - 1;
+        if ((shape & EdgeUp) != 0) c.HLine(0, last, 0, EdgeInk);
+        if ((shape & EdgeDown) != 0) c.HLine(0, last, last, EdgeInk);
+        if ((shape & EdgeLeft) != 0) c.VLine(0, 0, last, EdgeInk);
+        if ((shape & EdgeRight) != 0) c.VLine(last, 0, last, EdgeInk);
+        if ((shape & EdgeUpLeft) != 0) c.Set(0, 0, EdgeInk);
+        if ((shape & EdgeUpRight) != 0) c.Set(last, 0, EdgeInk);
+        if ((shape & EdgeDownRight) != 0) c.Set(last, last, EdgeInk);
+        if ((shape & EdgeDownLeft) != 0) c.Set(0, last, EdgeInk);
+        return c.ToSprite($"dug_edge{shape:000}");
     }
 
     /// <summary>The target highlight: bright corner brackets over a faint wash.</summary>

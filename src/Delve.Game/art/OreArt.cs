@@ -311,20 +311,28 @@ public static class OreArt
         return c;
     }
 
-    /// <summary>The glow of grade g: a soft disc of the grade colour, strongest in the middle, clear at the edges.</summary>
+    /// <summary>
+    /// The glow of grade g: a soft disc of the grade colour, strongest in the middle, clear at the edges. From
+    /// grade 2 up it is two cells across, centred on the ore, so the light spills into the rock around it and
+    /// the ore shows from afar even where the deep rock is darkest.
+    /// </summary>
     private static PixelCanvas Glow(int grade)
     {
         var col = Pal.Grade[grade];
-        var c = new PixelCanvas(18, 18);
-        for (int y = 0; y < 18; y++)
-            for (int x = 0; x < 18; x++)
+        bool wide = grade >= 2;
+        int size = wide ? 36 : 18;
+        float mid = size / 2f - 0.5f, radius = size / 2f;
+        var c = new PixelCanvas(size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
-                float dx = x - 8.5f, dy = y - 8.5f;
-                float d = MathF.Sqrt(dx * dx + dy * dy) / 9f;
+                float dx = x - mid, dy = y - mid;
+                float d = MathF.Sqrt(dx * dx + dy * dy) / radius;
                 if (d >= 1) continue;
-                // dithered steps keep it pixel art rather than a blur
-                float a = (1 - d) * (1 - d) * 0.85f;
-                a = MathF.Round(a * 5) / 5f;
+                // dithered steps keep it pixel art rather than a blur; the wide glow falls off more slowly,
+                // so its rim over the neighbouring rock still reads
+                float a = wide ? MathF.Min(0.85f, MathF.Pow(1 - d, 1.1f) * 0.95f) : (1 - d) * (1 - d) * 0.85f;
+                a = MathF.Round(a * (wide ? 7 : 5)) / (wide ? 7f : 5f);
                 if (a <= 0) continue;
                 c.Set(x, y, Color.Lerp(col, Pal.White, (1 - d) * 0.35f).WithAlpha(a));
             }

@@ -24,6 +24,21 @@ public static class SoundArt
 
     public static AudioClip[] Effects => Clips.Value;
 
+    /// <summary>
+    /// A pickaxe glancing off rock too hard for it: a dull, short knock with a faint metallic ring. It is
+    /// not one of the numbered effects of the sound folder; the digging plays it directly.
+    /// </summary>
+    public static AudioClip Clank => ClankClip.Value;
+
+    private static readonly Lazy<AudioClip> ClankClip = new(() =>
+    {
+        var s = new Synth(0.22f);
+        s.Note(0, 0.02f, Wave.Triangle, 140, 0.75f, new Envelope(0.001f, 0.09f, 0f, 0.03f), freqEnd: 95);
+        s.Noise(0, 0.008f, 1800, 0.35f, Envelope.Hit with { Decay = 0.04f });
+        s.Note(0.002f, 0.05f, Wave.Square, 620, 0.1f, new Envelope(0.001f, 0.12f, 0f, 0.05f), duty: 0.125f, freqEnd: 560);
+        return s.ToClip("se_clank", 0.7f);
+    });
+
     private static float M(int n) => Synth.Midi(n);
 
     private static AudioClip Button()

@@ -126,27 +126,60 @@ public sealed class Synth
     public void Echo(float delay, float feedback, int repeats = 3)
     {
         int d = (int)(delay * SampleRate);
-        var dry = (float[])_buf.Clone();
-        float g = feedback;
-        for (int r = 1; r <= repeats; r++, g *= feedback)
-            for (int i = 0; i < dry.Length; i++)
-                Add(i + d * r, dry[i] * g);
+        int n = _buf.Length;
+        if (repeats < 1) return;
+        if (d <= 0 || (long)d * repeats >= n)
+        {
+            var dry = (float[])_buf.Clone();
+            float g = feedback;
+            for (int r = 1; r <= repeats; r++, g *= feedback)
+                for (int i = 0; i < dry.Length; i++)
+                    Add(i + d * r, dry[i] * g);
+            return;
+        }
+        // In place, front to back, the dry samples the echoes still need kept in a ring the length of the
+        // longest delay (a piece of music is megabytes; a copy of it would be garbage). Each sample gets its
+        // echoes added in the same order, from the same values, as the copy above would add them.
+        int ringLength = d * repeats + 1;
+        var ring = new float[ringLength];
+        var gains = new float[repeats];
+        float gain = feedback;
+        for (int r = 0; r < repeats; r++, gain *= feedback) gains[r] = gain;
+        for (int t = 0; t < n; t++)
+        {
+            float self = _buf[t];
+            ring[t % ringLength] = self;
+            float wet = self;
+            for (int r = 1; r <= repeats; r++)
+            {
+                int from = t - d * r;
+                float dry;
+                if (from >= 0) dry = ring[from % ringLength];
+                else if (_loop) dry = _buf[from + n]; // round the loop's end: not reached yet, still dry
+                else continue;
+                wet += dry * gains[r - 1];
+            }
+            _buf[t] = wet;
+        }
     }
 
     /// <summary>The finished clip: scaled to the peak level and rounded off by a gentle soft clip.</summary>
     public AudioClip ToClip(string name, float peak) => new(name, Finish(peak), SampleRate, 1);
 
-    /// <summary>The finished samples (see <see cref="ToClip"/>).</summary>
+    /// <summary>
+    /// The finished samples (see <see cref="ToClip"/>), made in the mix's own buffer: a piece of music is
+    /// megabytes of samples, and a copy would only be garbage. The synthesiser is done after this.
+    /// </summary>
     public float[] Finish(float peak)
     {
         float max = 1e-6f;
         foreach (var v in _buf) max = MathF.Max(max, MathF.Abs(v));
-        var outBuf = new float[_buf.Length];
+        var outBuf = _buf;
         // soft clip at the drive that maps the loudest sample onto the requested peak
         const float drive = 0.9f;
         float norm = MathF.Tanh(drive);
-        for (int i = 0; i < _buf.Length; i++)
-            outBuf[i] = MathF.Tanh(_buf[i] / max * drive) / norm * peak;
+        for (int i = 0; i < outBuf.Length; i++)
+            outBuf[i] = MathF.Tanh(outBuf[i] / max * drive) / norm * peak;
         if (!_loop)
         {
             // a short fade at the very end, so a one-shot never stops on a non-zero sample

@@ -30,6 +30,11 @@ public static class UiArt
     public static Sprite ArrowLeft => Get(nameof(ArrowLeft));
     public static Sprite ArrowRight => Get(nameof(ArrowRight));
     public static Sprite Badge => Get(nameof(Badge));
+    public static Sprite SettingsIcon => Get(nameof(SettingsIcon));
+    /// <summary>The help book's button: an open book.</summary>
+    public static Sprite HelpIcon => Get(nameof(HelpIcon));
+    /// <summary>The review button: a speech bubble with a heart.</summary>
+    public static Sprite ReviewIcon => Get(nameof(ReviewIcon));
     public static Sprite White => Get(nameof(White));
 
     // ---- the mine's controls ----
@@ -129,6 +134,9 @@ public static class UiArt
         Add(nameof(ArrowLeft), Arrow(left: true));
         Add(nameof(ArrowRight), Arrow(left: false));
         Add(nameof(Badge), BadgeDot());
+        Add(nameof(SettingsIcon), Gear());
+        Add(nameof(HelpIcon), Book());
+        Add(nameof(ReviewIcon), ReviewBubble());
         // a plain white plate with rounded corners, for message panels and anything the game tints itself
         var white = new PixelCanvas(8, 8);
         white.Fill(Color.White);
@@ -276,6 +284,59 @@ public static class UiArt
         shape.Outline(Pal.Ink);
         c.Blit(shape, 0, 0, flipX: !left);
         return c;
+    }
+
+    /// <summary>A gear of eight teeth with a hole: the settings.</summary>
+    private static PixelCanvas Gear()
+    {
+        var c = new PixelCanvas(16, 16);
+        var shape = new PixelCanvas(16, 16);
+        for (int t = 0; t < 8; t++)
+        {
+            float a = t * MathF.PI / 4;
+            shape.ThickLine(7.5f, 7.5f, 7.5f + 6.6f * MathF.Cos(a), 7.5f + 6.6f * MathF.Sin(a), 2.6f, Pal.GoldDark);
+        }
+        shape.Disc(7.5f, 7.5f, 5f, Pal.GoldDark);
+        shape.Disc(7.5f, 8f, 4f, Pal.Gold);
+        shape.Disc(7.5f, 7.5f, 1.8f, new Color(0, 0, 0, 0));
+        shape.Outline(Pal.Ink);
+        c.Blit(shape, 0, 0);
+        return c;
+    }
+
+    private static PixelCanvas Book()
+    {
+        var shape = new PixelCanvas(16, 16);
+        // two pages opening from the spine, a red cover peeking under them
+        shape.FillRect(1, 4, 14, 10, Pal.RedDark);
+        shape.FillRect(2, 3, 6, 10, Pal.Parchment);
+        shape.FillRect(8, 3, 6, 10, Pal.Parchment);
+        shape.VLine(7, 3, 12, Pal.ParchmentDark);
+        shape.VLine(8, 3, 12, Pal.ParchmentDark);
+        for (int y = 5; y <= 10; y += 2)
+        {
+            shape.HLine(3, 6, y, Pal.WoodLight);
+            shape.HLine(9, 12, y, Pal.WoodLight);
+        }
+        shape.Outline(Pal.Ink);
+        return shape;
+    }
+
+    private static PixelCanvas ReviewBubble()
+    {
+        var shape = new PixelCanvas(16, 16);
+        shape.FillRect(1, 2, 14, 9, Pal.White);
+        shape.FillRect(2, 1, 12, 11, Pal.White);
+        shape.Polygon([new(4, 11), new(8, 11), new(4, 14.5f)], Pal.White);
+        // a heart in the bubble
+        shape.FillRect(5, 4, 2, 2, Pal.Red);
+        shape.FillRect(9, 4, 2, 2, Pal.Red);
+        shape.FillRect(4, 5, 8, 2, Pal.Red);
+        shape.FillRect(5, 7, 6, 1, Pal.Red);
+        shape.FillRect(6, 8, 4, 1, Pal.Red);
+        shape.FillRect(7, 9, 2, 1, Pal.Red);
+        shape.Outline(Pal.Ink);
+        return shape;
     }
 
     private static PixelCanvas BadgeDot()

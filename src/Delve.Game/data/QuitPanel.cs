@@ -13,12 +13,47 @@ internal static class QuitPanel
         var panel = Ui.Fill(Name, parent);
         Ui.Plate(panel, UiStyle.Windows.Dim);
 
-        var window = Ui.Frame("QuitWindow", panel.Transform, 560, 300);
-        Ui.Label("QuitTitle", window.Transform, "게임 종료", UiStyle.Windows.Heading, 520, 60, 0, 90);
-        Ui.Label("QuitMessage", window.Transform, "게임을 종료하시겠습니까?", UiStyle.Windows.Text, 520, 72, 0, 10);
-        Ui.FrameButton("QuitConfirmButton", window.Transform, "종료", 200, 64, -120, -90, UiStyle.Windows.ConfirmFace, onConfirm);
-        Ui.FrameButton("QuitCancelButton", window.Transform, "취소", 200, 64, 120, -90, UiStyle.Windows.CancelFace, onCancel);
+        // The lobby's framed parchment, as every window of the game.
+        var window = Ui.Panel("QuitWindow", panel.Transform, UiArt.Panel, 580, 320);
+        Ui.Label("QuitTitle", window.Transform, "게임 종료", UiStyle.Lobby.Heading, 520, Ui.WindowTitleHeight, 0, 92);
+        Ui.Label("QuitMessage", window.Transform, "게임을 종료하시겠습니까?", UiStyle.Lobby.Text, 520, 72, 0, 10);
+        Ui.TextButton("QuitConfirmButton", window.Transform, "종료", 200, 72, -120, -90, UiStyle.Lobby.RedButton, onConfirm);
+        var cancel = Ui.TextButton("QuitCancelButton", window.Transform, "취소", 200, 72, 120, -90, UiStyle.Lobby.Button, onCancel);
+        Closable.Add(panel, cancel);
+        panel.AddComponent<QuitPanelPause>();
         panel.SetActive(false); // a copy that is about to remove itself must never show it
         return panel;
+    }
+}
+
+/// <summary>
+/// While the quit panel is up over a running mine, the mine stands still, as under the pause panel: the
+/// player deciding whether to quit is not hit by a slime meanwhile. A mine already paused stays paused.
+/// </summary>
+public sealed class QuitPanelPause : Behaviour
+{
+    private bool holding;
+    private float before = 1;
+
+    protected override void OnEnable()
+    {
+        if (GameObject.FindObjectOfType<PrintUI>() == null) return;
+        holding = true;
+        before = Time.TimeScale;
+        Time.TimeScale = 0;
+    }
+
+    // Whatever is closed underneath meanwhile (the pause panel, by its key) does not start the mine again.
+    protected override void Update()
+    {
+        if (holding) Time.TimeScale = 0;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!holding) return;
+        holding = false;
+        var hud = GameObject.FindObjectOfType<PrintUI>();
+        Time.TimeScale = hud != null && hud.isPause ? 0 : before;
     }
 }

@@ -92,7 +92,8 @@ public sealed partial class SaveScript : Behaviour
     {
         if (instance != this) return;
         if (!isSetTime && (timer == null || timer.IsDone)) timer = StartCoroutine(SetTime());
-        if (Input.BackDown) BackKey();
+        // Back closes the window on top first; only with none open does it count toward the quit panel.
+        if (Controls.Down(GameAction.Back) && !Closable.CloseTopmost()) BackKey();
     }
 
     // The double press is measured in real time: a paused mine freezes game time, and two presses far

@@ -40,7 +40,7 @@ public static class Tally
     public static void BeginTrip()
     {
         if (!Counting) return;
-        trip = new TripStats();
+        trip = new TripStats { deepestBefore = lifetime.deepestDepth };
         lifetime.trips++;
     }
 
@@ -108,11 +108,11 @@ public static class Tally
         if (trip != null) trip.boxesOpened++;
     }
 
-    /// <summary>The miner stands in a cell of row <paramref name="row"/> (rows go down below 0).</summary>
+    /// <summary>The miner went down to row <paramref name="row"/>, deeper than before in this run (rows go down below 0).</summary>
     public static void Reached(int row)
     {
         if (!Counting) return;
-        int depth = Math.Max(0, -row);
+        int depth = DepthMeter.Metres(row);
         if (depth > lifetime.deepestDepth) lifetime.deepestDepth = depth;
         if (trip != null && depth > trip.deepestDepth) trip.deepestDepth = depth;
     }

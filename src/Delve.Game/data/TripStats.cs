@@ -17,6 +17,8 @@ public sealed class TripStats
     public int slimesStomped;
     public int boxesOpened;
     public double seconds;
+    /// <summary>The best depth of every trip before this one, to tell a new record.</summary>
+    public int deepestBefore;
 
     /// <summary>The pieces of each ore grade (0 to 4).</summary>
     public int[] OresByGrade()

@@ -38,6 +38,20 @@ public static class GearEffects
 
     public static float PickTimeFactor(SaveData d) => PickTimeFactor(Gear.Level(d, Gear.Pick, d.equipPick), d.pick2Upgrades);
 
+    /// <summary>A mining-time multiplier less the running mining-speed buffs, each taken off in turn.</summary>
+    public static float WithSpeedBuffs(float factor, SaveData d)
+    {
+        if (d.hasIcons[BuffId.MiningSpeed1]) factor -= SaveScript.icons[BuffId.MiningSpeed1].force;
+        if (d.hasIcons[BuffId.MiningSpeed2]) factor -= SaveScript.icons[BuffId.MiningSpeed2].force;
+        return factor;
+    }
+
+    /// <summary>What a block of depth band <paramref name="band"/> adds to the multiplier: deeper rock is harder.</summary>
+    public static float DepthSlowdown(int band) => 0.1f * (band - 1);
+
+    /// <summary>The wait after one blow of pickaxe <paramref name="pick"/> at a multiplier; a multiplier at or below 0 counts as 0.01.</summary>
+    public static float BlowSeconds(int pick, float factor) => (factor <= 0 ? 0.01f : factor) * SaveScript.picks[pick].breakTime;
+
     /// <summary>How much a pickaxe's catalog durability is multiplied by at a level with durability upgrades.</summary>
     public static float PickDurabilityFactor(int level, int durabilityUpgrades) =>
         1f + Upgrade(0) * durabilityUpgrades + SaveScript.ReinforceGain(SaveScript.pickReinforce1Percents, level);

@@ -11,6 +11,8 @@ public partial class Inventory
     public GameObject R_ToolBox = null!;
     public GameObject R_percentInfo = null!;
     public GameObject R_plusStatInfo = null!;
+    /// <summary>The next level's effect in this player's numbers, one line per effect.</summary>
+    public Text? R_previewText;
     public GameObject R_needItemInfo = null!;
     public GameObject R_animation = null!;
     public Image R_ani_ToolImage = null!;
@@ -50,6 +52,8 @@ public partial class Inventory
     internal Image? stoneImage;
 
     public static readonly Color StarOn = new(1f, 0.921569f, 0.015686f, 1f);
+    /// <summary>A level not reached yet: a dull, half-faded star, so 0성 never looks like a full row.</summary>
+    public static readonly Color StarOff = new(0.42f, 0.40f, 0.48f, 0.55f);
     private static readonly Color Enough = new(0f, 0.8f, 0f, 1f);
     private static readonly Color Short = new(1f, 0f, 0f, 1f);
 
@@ -130,6 +134,7 @@ public partial class Inventory
             var (first, second) = EquipmentLines.NextLevelBonus(k, v);
             R_plusStatInfoTexts[1].Content = first;
             R_plusStatInfoTexts[2].Content = second;
+            if (R_previewText != null) R_previewText.Content = string.Join("\n", GearPreview.Reinforce(data, k, i));
 
             R_quality = SetQuality(v);
             R_oreObject.SetActive(true);
@@ -137,7 +142,7 @@ public partial class Inventory
             goldObject.SetActive(true);
             goldText.Content = GameFuction.GetGoldText(data.gold);
 
-            for (int s = 0; s < R_Stars.Length; s++) R_Stars[s].Color = s < v ? StarOn : Color.White;
+            for (int s = 0; s < R_Stars.Length; s++) R_Stars[s].Color = s < v ? StarOn : StarOff;
             R_ToolQualityImage.Color = SaveScript.qualityColors[R_quality];
             R_ToolImage.Sprite = R_sprite;
 
@@ -211,6 +216,7 @@ public partial class Inventory
         for (int n = 1; n <= 3 && n < R_percentInfoTexts.Length; n++) R_percentInfoTexts[n].Content = "";
         R_plusStatInfoTexts[1].Content = "";
         R_plusStatInfoTexts[2].Content = "";
+        if (R_previewText != null) R_previewText.Content = "";
     }
 
     /// <summary>The start button: repairs a destroyed item after an ad, or pays for one attempt and starts the animation.</summary>
@@ -243,6 +249,7 @@ public partial class Inventory
     private void StartReinforceAnimation()
     {
         R_animation.SetActive(true);
+        ReinforceAnimation.ShowPieces(R_animation, true);
         animator.SetInteger("R_Reinforce", 1);
         animator.Play("R_Start");
         R_ani_ToolImage.Sprite = R_sprite;
@@ -338,6 +345,8 @@ public partial class Inventory
         audio.Clip = SoundEffects.Clip(sound) ?? audio.Clip;
         SetReinforceInfo();
         SetBasicInfo();
+        // The hammer and anvil have done their work: behind the result they would stand over the stars.
+        ReinforceAnimation.ShowPieces(R_animation, false);
         R_result.SetActive(true);
         R_result_toolQualityImage.Color = SaveScript.qualityColors[R_quality];
         R_result_nametext.Color = SaveScript.qualityColors[R_quality];
@@ -360,6 +369,8 @@ public partial class Inventory
         R_result_toolImage.Sprite = R_sprite;
         R_result_nametext.Content = ResultName();
         R_result_nametext.Color = new Color(0.6f, 0.8f, 1f);
+        // The hammer and anvil have done their work: behind the result they would stand over the stars.
+        ReinforceAnimation.ShowPieces(R_animation, false);
         R_result.SetActive(true);
         audio.Play();
     }

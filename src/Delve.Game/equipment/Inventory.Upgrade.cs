@@ -9,6 +9,8 @@ public partial class Inventory
     /// <summary>Set by the scene, per kind and line: the line's description and the cost of its next level.</summary>
     public Text[][] upgradeDescriptionTexts = [];
     public Text[][] upgradeCostTexts = [];
+    /// <summary>Per kind and line: what the next level changes for the item of that kind now worn.</summary>
+    public Text[][] upgradePreviewTexts = [];
 
     private static readonly Color Affordable = new(0f, 0.8f, 0f, 1f);
     private static readonly Color TooDear = new(1f, 0f, 0f, 1f);
@@ -70,6 +72,8 @@ public partial class Inventory
             int level = EquipmentLines.UpgradeLevel(data, upgradeMenuIndex, line);
             descriptions[line].Content = EquipmentLines.UpgradeDescription(data, upgradeMenuIndex, line);
             costs[line].Content = EquipmentLines.Whole(EquipmentLines.UpgradeCost(level));
+            if (upgradeMenuIndex < upgradePreviewTexts.Length && line < upgradePreviewTexts[upgradeMenuIndex].Length)
+                upgradePreviewTexts[upgradeMenuIndex][line].Content = GearPreview.Upgrade(data, upgradeMenuIndex, line);
             costs[line].Color = CanAffordUpgrade(exp, level) ? Affordable : TooDear;
         }
     }

@@ -19,6 +19,9 @@ public static class ReinforceAnimation
     /// <summary>True until the hammer has landed and the outcome is decided.</summary>
     public static bool IsHammering(Animator a) => a.IsInState("R_Start") && a.StateTime < ScreenArt.ReinforceResultTime;
 
+    /// <summary>Shows or hides the hammer, anvil and item, leaving the backdrop as it is.</summary>
+    public static void ShowPieces(GameObject holder, bool on) => holder.Transform.Find(PiecesName)?.GameObject.SetActive(on);
+
     public static GameObject Create(Transform parent, string name = "R_animation")
     {
         var holder = Ui.Fill(name, parent);

@@ -8,7 +8,7 @@ public static class SmithyArt
     public static Sprite SlotFace => UiArt.Slot;
     public static Sprite Panel => UiArt.PanelDark;
     public static Sprite PageFace => UiArt.Panel;
-    public static Sprite MessagePanel => UiArt.White;
+    public static Sprite MessagePanel => UiArt.Panel;
     public static Sprite Exp => UiArt.ExpIcon;
     public static Sprite Gold => UiArt.GoldIcon;
     public static Sprite Stone => UiArt.StoneIcon;

@@ -179,16 +179,19 @@ public static class UpgradeScene
         inv.upgradeMenus = new GameObject[Gear.KindCount];
         inv.upgradeDescriptionTexts = new Text[Gear.KindCount][];
         inv.upgradeCostTexts = new Text[Gear.KindCount][];
+        inv.upgradePreviewTexts = new Text[Gear.KindCount][];
         for (int k = 0; k < Gear.KindCount; k++)
         {
             var menu = Ui.Element("UpgradeMenu" + k, menus.Transform, 1040, 470, 0, -10);
             inv.upgradeDescriptionTexts[k] = new Text[2];
             inv.upgradeCostTexts[k] = new Text[2];
+            inv.upgradePreviewTexts[k] = new Text[2];
             for (int line = 0; line < 2; line++)
             {
                 var row = Panel("UpgradeLine" + line, menu.Transform, 1040, 210, 0, 115 - line * 235);
                 Ui.Label("TrackName", row.Transform, "[" + KindNames[k] + "] " + TrackNames[k][line], UiStyle.Smithy.Text, 600, 32, -190, 70, TextAnchor.MiddleLeft);
                 inv.upgradeDescriptionTexts[k][line] = Ui.Label("Description", row.Transform, "", UiStyle.Smithy.Text, 640, 100, -170, -10, TextAnchor.MiddleLeft);
+                inv.upgradePreviewTexts[k][line] = Ui.Label("Preview", row.Transform, "", UiStyle.Smithy.GainText, 640, 32, -170, -78, TextAnchor.MiddleLeft);
                 inv.upgradeCostTexts[k][line] = Ui.Label("Cost", row.Transform, "", UiStyle.Smithy.Heading, 240, 56, 300, 40);
                 var ii = Ui.Element("CostIcon", row.Transform, 40, 40, 160, 40).AddComponent<Image>();
                 ii.Sprite = SmithyArt.Exp;
@@ -213,7 +216,7 @@ public static class UpgradeScene
         for (int k = 0; k < Gear.KindCount; k++)
             Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, UiStyle.Smithy.GoldButton, inv.R_UpgradeSelectButton, order: k);
         inv.R_selectBox = Panel("R_selectBox", lists.Transform, 940, 220, 0, -90);
-        Ui.Label("ItemHint", inv.R_selectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 32, 0, 80);
+        Ui.Label("ItemHint", inv.R_selectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 60);
         var entries = Ui.Element("Entries", inv.R_selectBox.Transform, 900, 140, 0, -20);
         (inv.R_select_QualityImages, inv.R_select_DestroyedImages, inv.R_selectImages, inv.R_selectButtons) =
             ChoiceEntries(entries.Transform, 130, 170, inv.R_UpgradeToolSelectButton, "R_SelectEntry");
@@ -253,10 +256,12 @@ public static class UpgradeScene
         var plus = inv.R_plusStatInfo.Transform;
         inv.R_plusStatInfoTexts =
         [
-            Ui.Label("PlusHeading", plus, "< 다음 강화 효과 >", UiStyle.Smithy.Text, 400, 32, 0, 70),
-            Ui.Label("PlusLine1", plus, "", UiStyle.Smithy.GainText, 400, 32, 0, 10),
-            Ui.Label("PlusLine2", plus, "", UiStyle.Smithy.GainText, 400, 32, 0, -30),
+            Ui.Label("PlusHeading", plus, "< 다음 강화 효과 >", UiStyle.Smithy.Text, 400, 32, 0, 88),
+            Ui.Label("PlusLine1", plus, "", UiStyle.Smithy.GainText, 400, 32, 0, 52),
+            Ui.Label("PlusLine2", plus, "", UiStyle.Smithy.GainText, 400, 32, 0, 20),
         ];
+        // The same in this player's numbers: what the item does now and after one more level.
+        inv.R_previewText = Ui.Label("R_Preview", plus, "", UiStyle.Smithy.Text, 400, 100, 0, -56, TextAnchor.UpperCenter);
 
         // What an attempt costs: the gold and stone pictures light up with a price; the heading, the stones, the gold.
         inv.R_needItemInfo = Panel("R_needItemInfo", detail.Transform, 820, 150, 160, -180);
@@ -280,9 +285,10 @@ public static class UpgradeScene
 
     private static void BuildBoxes(Transform parent, Inventory inv)
     {
-        (inv.goldObject, inv.goldText) = Box("GoldBox", parent, SmithyArt.Gold, 540, 125);
-        (inv.R_oreObject, inv.R_oreText) = Box("StoneBox", parent, SmithyArt.Stone, 220, 530);
-        (inv.expObject, inv.expText) = Box("ExpBox", parent, SmithyArt.Exp, 220, 530);
+        // Inside the page frame's right edge, each wide enough for its longest figure on one line.
+        (inv.goldObject, inv.goldText) = Box("GoldBox", parent, SmithyArt.Gold, 460, 84);
+        (inv.R_oreObject, inv.R_oreText) = Box("StoneBox", parent, SmithyArt.Stone, 250, 460);
+        (inv.expObject, inv.expText) = Box("ExpBox", parent, SmithyArt.Exp, 250, 460);
     }
 
     private static (GameObject Box, Text Text) Box(string name, Transform parent, Sprite icon, float width, float x)
@@ -313,7 +319,7 @@ public static class UpgradeScene
 
     private static void BuildMessagePanel(Transform parent, Inventory inv)
     {
-        var panel = Ui.Element("SystemInfo", parent, 720, 72, 0, 258);
+        var panel = Ui.Element("SystemInfo", parent, 720, 96, 0, 258);
         inv.systemImage = Ui.Sliced(panel, SmithyArt.MessagePanel);
         inv.systemImage.RaycastTarget = false;
         inv.systemText = Ui.Label("SystemText", panel.Transform, "", UiStyle.Smithy.Plain, 680, 48, 0, 0);

@@ -8,16 +8,30 @@ namespace Delve;
 /// </summary>
 public sealed class ScriptedPlay
 {
-    public enum Scene { Lobby, Mine, Crowd }
+    public enum Scene { Lobby, Mine, Crowd, Shaft, Tunnel, Weak, Deep }
 
-    public static readonly string[] SceneNames = ["lobby", "mine", "crowd"];
+    /// <summary>The scene names; the last four are the places of <see cref="FeelScenes"/>.</summary>
+    public static readonly string[] SceneNames = ["lobby", "mine", "crowd", "shaft", "tunnel", "weak", "deep"];
 
     private readonly Scene _scene;
     private int _frame;
     private MineDigger? _digger;
     private MineCrowd? _crowd;
+    private FeelScenes? _place;
 
-    public ScriptedPlay(Scene scene) => _scene = scene;
+    private readonly int _depth;
+
+    /// <summary>The deepest start the scripted mine run offers (well past the last band).</summary>
+    public const int MaxDepth = 1000;
+
+    /// <param name="scene">what to play</param>
+    /// <param name="depth">rows below the surface where the "mine" run starts digging (0: at the start pocket)</param>
+    public ScriptedPlay(Scene scene, int depth = 0)
+    {
+        if (depth < 0 || depth > MaxDepth) throw new ArgumentOutOfRangeException(nameof(depth));
+        _scene = scene;
+        _depth = depth;
+    }
 
     public static Scene? Parse(string name) => Array.IndexOf(SceneNames, name) is int i and >= 0 ? (Scene)i : null;
 
@@ -29,18 +43,47 @@ public sealed class ScriptedPlay
     {
         int frame = _frame++;
         if (_scene == Scene.Lobby) return;
+        if (_scene >= Scene.Shaft)
+        {
+            (_place ??= new FeelScenes((FeelScenes.Place)(_scene - Scene.Shaft))).BeforeFrame(host, frame);
+            return;
+        }
         if (frame == 0)
         {
             EnterMine(host, strongPick: true);
             return;
         }
         if (frame < 3) return; // the mine builds its map in its first frames
+        if (frame == 3 && _scene == Scene.Mine && _depth > 0) Descend(_depth);
         if (_scene == Scene.Mine) (_digger ??= new MineDigger()).Step(host);
         else
         {
             _crowd ??= new MineCrowd(hallY: -4);
             _crowd.Step();
         }
+    }
+
+    /// <summary>
+    /// Puts the miner <paramref name="rows"/> rows down in a small dug pocket, the camera with him; the map
+    /// fills the rows passed over as it does for any move, so the rock there is what a dig down would find.
+    /// </summary>
+    public static void Descend(int rows)
+    {
+        var map = GameObject.FindObjectOfType<MapManager>() ?? throw new InvalidOperationException("descending needs the mine");
+        var player = map.player;
+        int y = -rows;
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                map.blockTileMap.SetTile(dx, y + dy, null);
+                map.jemTileMap.SetTile(dx, y + dy, null);
+                map.jemLightTileMap.SetTile(dx, y + dy, null);
+                map.brokenTileMap.SetTile(dx, y + dy, map.brokenTiles[0]);
+            }
+        player.Transform.Position = new Vector3(0, y, 0);
+        player.rigidbody.Velocity = Vector2.Zero;
+        var cam = map.camera.Transform;
+        cam.Position = new Vector3(0, y, cam.Position.Z);
     }
 
     /// <summary>

@@ -10,6 +10,8 @@ namespace Delve;
 /// </summary>
 public static class LobbyScene
 {
+    public const string SettingsButtonName = "SettingsButton";
+
     // Where things stand in the world. The character's walk-offs are made for these distances: the shop's
     // door is three units to its left, the smithy's one and a half to its right, and the walk to the mine
     // (1.5 units a second) reaches the entrance while the curtain closes.
@@ -142,6 +144,9 @@ public static class LobbyScene
         RouletteWindow.Build(main, Ui.Fill("RoulettePlace", ui).Transform);
         RankingWindow.Build(main, Ui.Fill("RankPlace", ui).Transform);
         PlayerNameWindow.Build(main, Ui.Fill("PlayerNamePlace", ui).Transform);
+        LifetimeRecordWindow.Build(ui);
+        // Over the other windows: it opens by itself on the way back from the mine.
+        TripSummaryWindow.Build(ui);
 
         BuildSystemInfo(main, ui);
         // Above every window: a save that failed is said until one succeeds.
@@ -179,20 +184,24 @@ public static class LobbyScene
         return Ui.Label(name + "Text", sign.Transform, label, UiStyle.Lobby.Text, 180, signHeight - 48);
     }
 
-    /// <summary>Gold, experience and tickets, each on a parchment chip with its icon.</summary>
+    /// <summary>
+    /// Gold, experience and tickets, each on a parchment chip with its icon, across the top. Each chip holds
+    /// its longest value on one line: gold up to the largest sum the purse can hold ("9223372조 368억 5477만
+    /// 5807 원"), experience up to its ten-digit limit.
+    /// </summary>
     private static void BuildTopBar(MainScript main, Transform ui)
     {
-        var bar = Ui.Element("TopBar", ui, 980, 64, 16, -20, TopLeft);
+        var bar = Ui.Element("TopBar", ui, 1248, 64, 16, -20, TopLeft);
 
-        var gold = Chip("GoldBox", bar.Transform, 0, 320, UiArt.GoldIcon);
-        main.goldText = Ui.Label("GoldText", gold, "", UiStyle.Lobby.Text, 236, 40, 76, 0, TextAnchor.MiddleLeft,
+        var gold = Chip("GoldBox", bar.Transform, 0, 470, UiArt.GoldIcon);
+        main.goldText = Ui.Label("GoldText", gold, "", UiStyle.Lobby.Text, 384, 40, 76, 0, TextAnchor.MiddleLeft,
             anchor: new Vector2(0, 0.5f));
 
-        var exp = Chip("ExpBox", bar.Transform, 336, 180, UiArt.ExpIcon);
-        main.expText = Ui.Label("ExpText", exp, "", UiStyle.Lobby.Text, 96, 40, 76, 0, TextAnchor.MiddleLeft,
+        var exp = Chip("ExpBox", bar.Transform, 486, 232, UiArt.ExpIcon);
+        main.expText = Ui.Label("ExpText", exp, "", UiStyle.Lobby.Text, 144, 40, 76, 0, TextAnchor.MiddleLeft,
             anchor: new Vector2(0, 0.5f));
 
-        var ticket = Chip("TicketBox", bar.Transform, 532, 440, UiArt.TicketIcon);
+        var ticket = Chip("TicketBox", bar.Transform, 734, 440, UiArt.TicketIcon);
         main.ticketNumText = Ui.Label("TicketNumText", ticket, "", UiStyle.Lobby.Text, 200, 40, 76, 0, TextAnchor.MiddleLeft,
             anchor: new Vector2(0, 0.5f));
         Ui.Label("TicketTimeLabel", ticket, "충전", UiStyle.Lobby.Caption, 56, 40, -100, 0, TextAnchor.MiddleRight,
@@ -212,7 +221,8 @@ public static class LobbyScene
     /// <summary>The player's medal and rank; the ranking window opens from here.</summary>
     private static void BuildRank(MainScript main, Transform ui)
     {
-        var rank = Ui.Panel("MainRank", ui, UiArt.PanelInset, 248, 56, -16, -24, TopRight);
+        // Under the right end of the top bar, which takes the whole width for its long figures.
+        var rank = Ui.Panel("MainRank", ui, UiArt.PanelInset, 248, 56, -16, -92, TopRight);
         main.mainRankObject = rank;
         main.medalButton = rank.AddComponent<Button>();
         main.medalButton.AddListener(main.OnOffRank);
@@ -236,23 +246,30 @@ public static class LobbyScene
     /// <summary>The menu on the soil: roulette, quests, help and review.</summary>
     private static void BuildMenu(MainScript main, Transform ui)
     {
-        var menu = Ui.Element("MenuButtons", ui, 760, 96, -20, 22, BottomRight);
+        var menu = Ui.Element("MenuButtons", ui, 840, 96, -20, 22, BottomRight);
+        // The review button goes once its reward is paid: the others close up from the right, leaving no hole.
+        var row = menu.AddComponent<MenuRow>();
+        row.step = MenuButtonWidth + MenuButtonGap;
         var rouletteButton = MenuButton("RouletteButton", menu.Transform, 0, "룰렛", UiArt.GoldWheel, main.OnOffRullet);
         main.rulletCanInfo = Ui.Badge("RulletCanInfo", rouletteButton.Transform);
         var questButton = MenuButton("QuestButton", menu.Transform, 1, "퀘스트", UiArt.ExpIcon, main.OnOffQuast);
         main.quastCanInfo = Ui.Badge("QuastCanInfo", questButton.Transform);
-        MenuButton("InfoButton", menu.Transform, 2, "도움말", UiArt.ReinforceStars[0], main.OnOffInfo);
-        main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, "리뷰", UiArt.ReinforceStars[8], main.OnOffReview).GameObject;
+        MenuButton("InfoButton", menu.Transform, 2, "도움말", UiArt.HelpIcon, main.OnOffInfo);
+        main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, "리뷰", UiArt.ReviewIcon, main.OnOffReview).GameObject;
+        MenuButton(SettingsButtonName, menu.Transform, 4, "설정", UiArt.SettingsIcon, main.OpenSettings);
     }
+
+    private const float MenuButtonWidth = 160, MenuButtonGap = 10;
 
     private static Button MenuButton(string name, Transform menu, int slot, string caption, Sprite icon, Action? onClick)
     {
-        const float w = 180, gap = 12;
-        var go = Ui.Panel(name, menu, UiArt.ButtonNormal, w, 88, -(3 - slot) * (w + gap), 0, BottomRight);
+        // Five buttons fit beside the game's name on the soil.
+        const float w = MenuButtonWidth, gap = MenuButtonGap;
+        var go = Ui.Panel(name, menu, UiArt.ButtonNormal, w, 88, -(4 - slot) * (w + gap), 0, BottomRight);
         var button = go.AddComponent<Button>();
         if (onClick != null) button.AddListener(onClick);
         Ui.Icon(name + "Icon", go.Transform, icon, 52, 14, 4, new Vector2(0, 0.5f));
-        Ui.Label(name + "Text", go.Transform, caption, UiStyle.Lobby.Text, 100, 40, -14, 4, TextAnchor.MiddleCenter,
+        Ui.Label(name + "Text", go.Transform, caption, UiStyle.Lobby.Text, 84, 40, -10, 4, TextAnchor.MiddleCenter,
             anchor: new Vector2(1, 0.5f));
         return button;
     }
@@ -269,11 +286,11 @@ public static class LobbyScene
         main.reviewObject = root;
     }
 
-    /// <summary>The message panel: a white plate with one line of black text, invisible until something is said.</summary>
+    /// <summary>The message panel: a framed parchment with one line of dark text, invisible until something is said.</summary>
     private static void BuildSystemInfo(MainScript main, Transform ui)
     {
-        var info = Ui.Element("SystemInfo", ui, 760, 80, 0, -24);
-        main.systemImage = Ui.Sliced(info, UiArt.White, new Color(1, 1, 1, 0));
+        var info = Ui.Element("SystemInfo", ui, 760, 96, 0, -24);
+        main.systemImage = Ui.Sliced(info, UiArt.Panel, new Color(1, 1, 1, 0));
         main.systemImage.RaycastTarget = false;
         main.systemText = Ui.Label("SystemText", info.Transform, "", UiStyle.Lobby.Text, 720, 64);
         main.systemText.Color = new Color(0, 0, 0, 0);

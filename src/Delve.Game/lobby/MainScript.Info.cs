@@ -33,8 +33,12 @@ public partial class MainScript
     public bool isReviewUIOn;
 
     public static readonly int[] BundleSizes = [7, 3, 1, 1];
-    public static readonly Color MenuColor = Color.White;
-    public static readonly Color MenuSelectedColor = new(0.4f, 0.4f, 0.4f, 1f);
+    /// <summary>
+    /// The chapter buttons' faces: the open chapter lit in the button's full gold, the others toned down; the
+    /// captions stay dark ink on both, which reads on either face.
+    /// </summary>
+    public static readonly Color MenuColor = new(0.72f, 0.68f, 0.62f, 1f);
+    public static readonly Color MenuSelectedColor = Color.White;
 
     /// <summary>What the review pays, one second after the store page was opened.</summary>
     public const long ReviewGold = 20000;
@@ -88,7 +92,7 @@ public partial class MainScript
             var c = i == infoBundleIndex ? MenuSelectedColor : MenuColor;
             var go = infoMenuButtons[i].GameObject;
             if (go.GetComponent<Image>() is { } img) img.Color = c;
-            if (i < infoMenuCaptions.Length) infoMenuCaptions[i].Color = c;
+            if (i < infoMenuCaptions.Length) infoMenuCaptions[i].Color = UiStyle.Lobby.Ink;
         }
 
         for (int i = 0; i < infoPages.Length; i++) infoPages[i].SetActive(i == infoPageIndex);
@@ -137,6 +141,13 @@ public partial class MainScript
     }
 
     /// <summary>The review window; while the tutorial is due the player is told to finish it first.</summary>
+    /// <summary>The menu row's settings button.</summary>
+    public void OpenSettings()
+    {
+        audio.PlayEffect(SoundId.Button);
+        SettingsScreen.Open();
+    }
+
     public void OnOffReview()
     {
         if (SaveScript.saveData.isTutorial)

@@ -63,7 +63,8 @@ internal static class QuestBoard
             "광고를 보면 퀘스트 4개를 새로 받습니다.\n지금 퀘스트의 진행도는 모두 사라집니다.", UiStyle.Lobby.Text, 600, 80, 0, 16);
         Ui.TextButton("ReSetConfirmButton", panel.Transform, "광고 보기", 220, 68, -130, -104, UiStyle.Lobby.GreenButton,
             main.OpenReSetQuast);
-        Ui.TextButton("ReSetCancelButton", panel.Transform, "취소", 220, 68, 130, -104, UiStyle.Lobby.Button, main.CloseReSetQuast);
+        var cancel = Ui.TextButton("ReSetCancelButton", panel.Transform, "취소", 220, 68, 130, -104, UiStyle.Lobby.Button, main.CloseReSetQuast);
+        Closable.Add(root, cancel);
         return root;
     }
 }

@@ -80,6 +80,7 @@ internal static class RouletteWindow
         Ui.Panel("RouletteAbilityRewardSlot", panel, UiArt.Slot, 132, 132, 180, 50);
         main.rulletAbilityRewardImage = Ui.Icon("RulletAbilityRewardImage", panel, null, 108, 180, 50);
         main.rulletAbilityRewardText = Ui.Label("RulletAbilityRewardText", panel, "", UiStyle.Lobby.Text, 330, 72, 180, -70);
-        Ui.TextButton("RouletteRewardOkButton", panel, "확인", 200, 64, 0, -160, UiStyle.Lobby.Button, main.CloseRouletteReward);
+        var ok = Ui.TextButton("RouletteRewardOkButton", panel, "확인", 200, 64, 0, -160, UiStyle.Lobby.Button, main.CloseRouletteReward);
+        Closable.Add(reward, ok);
     }
 }

@@ -24,6 +24,9 @@ public sealed class ADSlime : Monster
         FaceAtStart();
     }
 
+    /// <summary>It grows out of the floor: a touch pushes only the miner.</summary>
+    public override void KnockBack(float side) { }
+
     protected override void FixedUpdate()
     {
         if (isDead)

@@ -21,22 +21,22 @@ public sealed partial class Interaction
         bool open = b != null && d == 0;
 
         int pickTier = GearEffects.Tier(Gear.Level(save, Gear.Pick, save.equipPick));
-        float a = GearEffects.PickTimeFactor(save);
+        float a = GearEffects.WithSpeedBuffs(GearEffects.PickTimeFactor(save), save);
         var sound = SoundEffects.Clip(SoundId.Dig);
-        if (save.hasIcons[BuffId.MiningSpeed1]) a -= SaveScript.icons[BuffId.MiningSpeed1].force;
-        if (save.hasIcons[BuffId.MiningSpeed2]) a -= SaveScript.icons[BuffId.MiningSpeed2].force;
 
         // Every swing holds the pickaxe until its wait is over, a target that cannot be struck (the border,
         // a cell emptied since it was aimed at) too: held toward one, it swings at the normal pace instead of
         // starting a new swing, with its sound, every frame.
         isBreakBlock = true;
         bool tookDurability = false, damages = false, band = false;
+        int rockBand = 1;
         if (rc >= 1)
         {
             band = true;
+            rockBand = rc;
             player.pickHP -= 1;
             tookDurability = true;
-            a += 0.1f * (rc - 1);
+            a += GearEffects.DepthSlowdown(rc);
             damages = !open && rc < save.equipPick + 2 && (oi == -1 || SaveScript.jems[oi].quality <= pickTier);
         }
         else if (rc == -1 && k != null)
@@ -44,6 +44,7 @@ public sealed partial class Interaction
             // Anything else on the block layer is a mine wall. An empty cell (a block broken since it was
             // aimed at) is no block at all: nothing to strike, nothing to wear.
             int f = map.mapBlockTiles.IndexOf(k);
+            rockBand = f - 1;
             player.pickHP -= 1;
             tookDurability = true;
             a += 0.1f * (f - 2);
@@ -56,7 +57,7 @@ public sealed partial class Interaction
             if (next < map.brokenTiles.Count)
             {
                 map.brokenTileMap.SetTile(pos, map.brokenTiles[next]);
-                MineEffects.Dust(pos, broke: false);
+                BlowFeedback(pos, rockBand, oi, BlowResult.Cracked);
             }
             else
             {
@@ -65,7 +66,7 @@ public sealed partial class Interaction
                 map.brokenTileMap.SetTile(pos, map.brokenTiles[0]);
                 map.SetResponVecList();
                 Tally.BlockBroken();
-                MineEffects.Dust(pos, broke: true);
+                BlowFeedback(pos, rockBand, oi, BlowResult.Broke);
                 if (band && oi != -1)
                 {
                     a += 0.1f * (SaveScript.jems[oi].quality + 1);
@@ -74,7 +75,12 @@ public sealed partial class Interaction
             }
         }
 
-        if (a <= 0) a = 0.01f;
+        else if (tookDurability && !open)
+        {
+            sound = SoundArt.Clank;
+            BlowFeedback(pos, rockBand, oi, BlowResult.TooWeak);
+        }
+
         // The tutorial's blows cost nothing.
         if (save.isTutorial && tookDurability) player.pickHP += 1;
         player.ShowPickState();
@@ -83,7 +89,7 @@ public sealed partial class Interaction
             audio.Clip = sound;
             audio.Play();
         }
-        yield return new WaitForSeconds(a * SaveScript.picks[save.equipPick].breakTime);
+        yield return new WaitForSeconds(GearEffects.BlowSeconds(save.equipPick, a));
         isBreakBlock = false;
     }
 

@@ -28,6 +28,9 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
     public bool isStartDetect;
     public bool isBreakBlock;
 
+    /// <summary>The world point under the mouse while the mouse aims; null for the pad and the stick.</summary>
+    public Vector2? pointerWorld;
+
     /// <summary>The knob arms digging at this fraction of the radius.</summary>
     public const float ArmFraction = 0.95f;
 
@@ -94,13 +97,11 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
         if (isDetected && isStartDetect && !isBreakBlock) StartCoroutine(BreakBlock(savedDetectVec));
     }
 
-    /// <summary>Finds the target cell: the cell on the far side of the first block face the aiming ray meets.</summary>
+    /// <summary>Highlights the target of the present aim, or nothing when there is none.</summary>
     public void Detecting()
     {
-        var origin = player.Transform.Position;
-        var hit = Physics2D.Raycast(new Vector2(origin.X, origin.Y), zoomVec.Normalized(), detectDis, PlayerScript.MapMask);
         var detect = mapManager.blockDetectTileMap;
-        if (!hit.Hit)
+        if (!FindTarget(zoomVec, pointerWorld, out var target))
         {
             detect.SetTile(savedDetectVec, null);
             savedDetectVec = Vector3Int.Zero;
@@ -108,6 +109,62 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
             return;
         }
         isDetected = true;
+        // The saved cell starts at (0, 0), which is also a real cell above the start: it is the same target
+        // only when its highlight is already there.
+        if (target == savedDetectVec && detect.GetTile(target) != null) return;
+        detect.SetTile(savedDetectVec, null);
+        detect.SetTile(target, mapManager.blockDetectTile);
+        savedDetectVec = target;
+    }
+
+    /// <summary>
+    /// The block a blow aimed from the miner toward <paramref name="direction"/> strikes, every way of aiming
+    /// alike. With a <paramref name="pointer"/> (a world point under the mouse) the block under it is the
+    /// target when it is the first the miner meets on the way there, and a pointer over open ground within
+    /// reach strikes only what lies between. Aimed up or down, the block next to him in the column his body
+    /// overlaps most is struck, so a miner a little off a cell's centre still digs the cell he stands under.
+    /// Otherwise it is the cell behind the first block face a short ray meets.
+    /// </summary>
+    public bool FindTarget(Vector2 direction, Vector2? pointer, out Vector3Int cell)
+    {
+        var o3 = player.Transform.Position;
+        var origin = new Vector2(o3.X, o3.Y);
+        if (pointer is { } at)
+        {
+            var toPointer = at - origin;
+            float distance = toPointer.Length();
+            // Within reach, the ray goes no farther than the pointer: the block under it, or one in the way.
+            if (distance > 0.001f && distance <= detectDis) return RayTarget(origin, toPointer / distance, distance, out cell);
+            if (distance > 0.001f) direction = toPointer;
+        }
+        if (direction == Vector2.Zero)
+        {
+            cell = default;
+            return false;
+        }
+        if (MathF.Abs(direction.Y) >= 2 * MathF.Abs(direction.X) && NextInColumn(origin, direction.Y > 0, out cell)) return true;
+        return RayTarget(origin, direction.Normalized(), detectDis, out cell);
+    }
+
+    /// <summary>The block right above the miner's head or below his feet in the column he overlaps most.</summary>
+    private bool NextInColumn(Vector2 origin, bool up, out Vector3Int cell)
+    {
+        const float e = 0.001f;
+        float half = MineScene.MinerSize.Y / 2;
+        int column = GameMath.RoundToInt(origin.X);
+        int row = up
+            ? (int)MathF.Ceiling(origin.Y + half - 0.5f - e) + 1
+            : (int)MathF.Floor(origin.Y - half + 0.5f + e) - 1;
+        cell = new Vector3Int(column, row, 0);
+        return mapManager.blockTileMap.GetTile(cell) != null;
+    }
+
+    /// <summary>The cell on the far side of the first block face a ray from the miner meets.</summary>
+    private static bool RayTarget(Vector2 origin, Vector2 dir, float distance, out Vector3Int cell)
+    {
+        cell = default;
+        var hit = Physics2D.Raycast(origin, dir, distance, PlayerScript.MapMask);
+        if (!hit.Hit) return false;
         float hx = hit.Point.X, hy = hit.Point.Y;
         // Faces lie on half-integers: a vertical face has an x of the form n + 0.5.
         bool vertical = MathF.Round(hx - 0.5f, 4, MidpointRounding.ToEven) == MathF.Round(hx - 0.5f, MidpointRounding.ToEven);
@@ -122,10 +179,7 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
             tx = GameMath.RoundToInt(hx);
             ty = hy < origin.Y ? GameMath.FloorToInt(hy) : GameMath.CeilToInt(hy);
         }
-        var target = new Vector3Int(tx, ty, 0);
-        if (target == savedDetectVec) return;
-        detect.SetTile(savedDetectVec, null);
-        detect.SetTile(target, mapManager.blockDetectTile);
-        savedDetectVec = target;
+        cell = new Vector3Int(tx, ty, 0);
+        return true;
     }
 }

@@ -195,7 +195,6 @@ public sealed partial class MapManager : Behaviour
             q = next;
         }
         player.playerPos = p;
-        Tally.Reached(p.Y);
     }
 
     /// <summary>The column and/or row a move of one cell from <paramref name="q"/> to <paramref name="p"/> brings to the window's edge.</summary>

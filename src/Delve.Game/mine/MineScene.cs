@@ -40,9 +40,16 @@ public static class MineScene
         var jem = Layer(grid, "JemTileMap", 1);
         var oreLight = Layer(grid, "JemLightTileMap", 2);
         var broken = Layer(grid, "BrokenTileMap", 3);
+        // after the dug layer at the same order, so the outline is drawn over the tunnel background
+        var edges = Layer(grid, "DugEdgeTileMap", 3);
+        grid.AddComponent<TunnelEdges>().Watch(block, broken, edges);
+        // the rock darkens with depth; the ore glow and the target highlight keep their full light
+        block.RowTint = jem.RowTint = broken.RowTint = MineLight.RowTint;
+        oreLight.Overhang = 1; // the glow of the valuable ores spills half a cell into the rock around them
         var detect = Layer(grid, "BlockDetectTileMap", 4);
 
         var objects = new GameObject("Objects");
+        new GameObject("MineEffects").AddComponent<MineEffects>();
         var miner = BuildMiner();
 
         var mapGo = new GameObject("MapManager");
@@ -96,6 +103,9 @@ public static class MineScene
         return player;
     }
 
+    /// <summary>How far the durability fill keeps inside the bar's track (its dark edge, in reference pixels).</summary>
+    public const float DurabilityInset = 4;
+
     private static void BuildHud(PlayerScript player)
     {
         var canvasGo = GameObject.CreateUI("HUD");
@@ -115,8 +125,12 @@ public static class MineScene
         Ui.Sliced(bar, UiArt.SliderTrack);
         var slider = bar.AddComponent<Slider>();
         slider.Interactable = false;
-        var fill = Ui.Element("Fill", bar.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        var fillImage = Ui.Sliced(fill, UiArt.SliderFill, PrintUI.Yellow);
+        // The fill is a plain plate inside the track's dark edge: a nine-sliced bar keeps its two end caps
+        // and cannot shrink below them, so a nearly worn pickaxe would still look a tenth full.
+        var fillArea = Ui.Fill("FillArea", bar.Transform, DurabilityInset, DurabilityInset, DurabilityInset, DurabilityInset);
+        var fill = Ui.Element("Fill", fillArea.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var fillImage = Ui.Plate(fill, PrintUI.Yellow);
+        fillImage.RaycastTarget = false;
         fill.AddComponent<Order>();
         slider.FillRect = fill.RectTransform;
         var panel = pick.AddComponent<PickPanel>();
@@ -173,6 +187,7 @@ public static class MineScene
         damage.AddComponent<FadeUI>();
         player.damage = damage.RectTransform;
 
+        DepthMeter.Build(root);
         KeyHint.Build(root);
     }
 

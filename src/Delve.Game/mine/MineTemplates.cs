@@ -213,13 +213,11 @@ public static class MineTemplates
     private static void BuildOreInfo(Transform hud, PrintUI printUI)
     {
         var go = Ui.Element(PrintUI.OreInfoName, hud, new Vector2(520, 60), new Vector2(0, -72), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        var background = Ui.Fill("Background", go.Transform);
-        var bg = background.AddComponent<Image>();
-        bg.Sprite = UiArt.White;
+        // The rounded plate is nine-sliced: stretched whole, its transparent corner pixels would cut notches.
+        var bg = Ui.Sliced(Ui.Fill("Background", go.Transform), UiArt.White);
         bg.RaycastTarget = false;
         var line = Ui.Element("Line", go.Transform, new Vector2(520, 4), Vector2.Zero, new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        var li = line.AddComponent<Image>();
-        li.Sprite = UiArt.White;
+        var li = Ui.Plate(line, Color.White);
         li.RaycastTarget = false;
         var picture = Ui.Element("JemImage", go.Transform, new Vector2(48, 48), new Vector2(12, 2), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         printUI.jemInfoObject = go;
@@ -243,7 +241,8 @@ public static class MineTemplates
     {
         var root = GameObject.CreateUI(name);
         root.AddComponent<Canvas>().SortingOrder = order;
-        Ui.Plate(Ui.Fill("Dim", root.Transform), UiStyle.Mine.Dim).Sprite = UiArt.White;
+        // A plain plate (no picture) so the dark layer covers every pixel, corners included.
+        Ui.Plate(Ui.Fill("Dim", root.Transform), UiStyle.Mine.Dim);
         var f = Element(root.Transform, "Frame", Vector2.Zero, size);
         Ui.Sliced(f, UiArt.Panel);
         frame = f.Transform;
@@ -286,8 +285,10 @@ public static class MineTemplates
             questTexts.Add(Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiStyle.Mine.Heading, TextAnchor.MiddleRight));
         }
 
-        TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-150, -240), UiStyle.Mine.GreenButton, printUI.SetPause);
-        TextButton(frame, PrintUI.PauseLobbyName, "로비로", new Vector2(150, -240), UiStyle.Mine.Button, printUI.GotoMainScene);
+        var resume = TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-280, -240), UiStyle.Mine.GreenButton, printUI.SetPause);
+        TextButton(frame, PrintUI.PauseSettingsName, "설정", new Vector2(0, -240), UiStyle.Mine.Button, () => SettingsScreen.Open());
+        Closable.Add(root, resume);
+        TextButton(frame, PrintUI.PauseLobbyName, "로비로", new Vector2(280, -240), UiStyle.Mine.Button, printUI.GotoMainScene);
         SaveFailureLine.Build(frame, -330);
         printUI.pauseObject = root;
         printUI.dropInfoObject = drop;

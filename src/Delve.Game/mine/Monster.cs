@@ -20,6 +20,30 @@ public abstract class Monster : Behaviour
     public int damage;
     public int type;
 
+    /// <summary>It hurt the miner and has not left him since; it cannot hurt him again until it has.</summary>
+    public bool mustLeave;
+
+    /// <summary>Time left of a push away from the miner, and its side (-1 or 1).</summary>
+    public float knockTime;
+    public float knockDir;
+
+    /// <summary>Pushes the slime away from the miner it touched; a rooted slime stays where it is.</summary>
+    public virtual void KnockBack(float side)
+    {
+        knockDir = side;
+        knockTime = PlayerScript.KnockTime;
+    }
+
+    /// <summary>Moves the body by the push while it lasts; true meanwhile, when the slime's own walk waits.</summary>
+    protected bool KnockStep()
+    {
+        if (knockTime <= 0) return false;
+        float dt = MathF.Min(Time.DeltaTime, knockTime);
+        knockTime -= dt;
+        rigidbody.Move(new Vector2(knockDir * PlayerScript.KnockSpeed * dt, 0));
+        return true;
+    }
+
     /// <summary>Tint and damage of the grade; a grade outside the table keeps what the template set.</summary>
     protected void SetGrade()
     {

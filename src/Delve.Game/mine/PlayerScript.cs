@@ -32,6 +32,12 @@ public sealed partial class PlayerScript : Behaviour
     public int exp;
     public int reinforceOre;
     public Vector2Int playerPos;
+
+    /// <summary>The deepest row the miner has reached this run (0 at the start; lower is deeper).</summary>
+    public int deepestRow;
+
+    /// <summary>The depth reached this run in metres, one per row below the surface.</summary>
+    public int DeepestMetres => DepthMeter.Metres(deepestRow);
     public int pickHP;
     public bool isJump;
     public float moveData;
@@ -58,6 +64,7 @@ public sealed partial class PlayerScript : Behaviour
 
         jems = new int[SaveScript.totalItemNum];
         playerPos = new Vector2Int(0, 0);
+        deepestRow = 0;
         Transform.Position = Vector3.Zero;
         attackedCount = 4;
         moveSpeed = 3f;
@@ -98,6 +105,13 @@ public sealed partial class PlayerScript : Behaviour
             }
         }
 
+        int row = GameMath.RoundToInt(Transform.Position.Y);
+        if (row < deepestRow)
+        {
+            deepestRow = row;
+            Tally.Reached(row);
+        }
+
         if (isEnd) return;
         if (!MoveCtrl.isMoveStart) moveData = Controls.Horizontal;
         if (Controls.Down(GameAction.Jump) && JumpCtrl.jumpCount <= 1) isJump = true;
@@ -109,6 +123,7 @@ public sealed partial class PlayerScript : Behaviour
     protected override void FixedUpdate()
     {
         if (isEnd) return;
+        KnockStep();
         if (!MoveCtrl.isMoveStart)
         {
             Walk(moveData);
@@ -126,6 +141,7 @@ public sealed partial class PlayerScript : Behaviour
             rigidbody.AddImpulse(new Vector2(0, jumpPower));
             isJump = false;
         }
+        CornerNudge();
 
         var foot = playerFoot.Transform.Position;
         var hit = Physics2D.BoxCast(new Vector2(foot.X, foot.Y), new Vector2(1, 0.1f), 0, new Vector2(0, -1), 0.1f, MapMask);
@@ -138,7 +154,7 @@ public sealed partial class PlayerScript : Behaviour
     /// <summary>Walking moves the miner directly, stopping at the face of a block instead of entering it.</summary>
     internal void Walk(float direction)
     {
-        if (direction != 0) rigidbody.Move(new Vector2(direction * moveSpeed * Time.DeltaTime, 0));
+        if (direction != 0 && knockTime <= 0) rigidbody.Move(new Vector2(direction * moveSpeed * Time.DeltaTime, 0));
     }
 
     internal void Face(float direction) => Transform.LocalScale = new Vector3(MathF.Sign(direction), 1, 1);
@@ -228,8 +244,11 @@ public sealed partial class PlayerScript : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
     protected override void OnTriggerStay2D(Collider2D other) => Touch(other);
 
+    protected override void OnTriggerExit2D(Collider2D other) => MonsterLeft(other);
+
     private void Touch(Collider2D other)
     {
+        if (TouchMonsterBody(other)) return;
         if (MonsterDamage(other, out float d, out int t)) Attacked(d, t);
     }
 

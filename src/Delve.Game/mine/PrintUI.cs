@@ -12,7 +12,7 @@ public sealed partial class PrintUI : Behaviour
 {
     public const string OreInfoName = "JemInfo", PauseName = "PausePanel", DropInfoName = "DropInfo",
         QuestInfoName = "QuastInfo", BuffPanelName = "MineBuffPanel", ResumeName = "ResumeButton",
-        PauseLobbyName = "PauseLobbyButton", TutorialInfoName = "TutorialInfo";
+        PauseLobbyName = "PauseLobbyButton", PauseSettingsName = "PauseSettingsButton", TutorialInfoName = "TutorialInfo";
 
     public static readonly Color Yellow = new(1, 0.92157f, 0.01569f, 1), Orange = new(1, 0.5f, 0, 1), Red = new(1, 0, 0, 1);
 
@@ -121,7 +121,7 @@ public sealed partial class PrintUI : Behaviour
             if (currentJemTime >= fadeTime) FadeOreInfo();
         }
         // The desktop's pause key and the gamepad's Start press the pause button; not over the game-over panel.
-        if (Controls.Down(GameAction.Pause) && (gameOver == null || !gameOver.isGameOverSet) && (pauseButton == null || pauseButton.ActiveInHierarchy || isPause))
+        if (Controls.Down(GameAction.Pause) && !SettingsScreen.IsOpen && (gameOver == null || !gameOver.isGameOverSet) && (pauseButton == null || pauseButton.ActiveInHierarchy || isPause))
             SetPause();
         UpdateTutorial();
     }

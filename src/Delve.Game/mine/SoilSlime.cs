@@ -3,7 +3,9 @@ namespace Delve;
 /// <summary>
 /// The soil slime: it walks the tunnels toward the miner, overshoots him by half a unit before turning, hops
 /// up one-block steps and gathers itself for a high jump in front of a higher wall. A stomped one lies where
-/// it died until the miner has gone more than ten units below it.
+/// it died until the miner has gone more than ten units below it. A slime that has high-jumped a few times
+/// from the same spot without getting anywhere (a wall it cannot clear, a one-wide shaft) gives up: it
+/// turns its back on the miner and walks away for a while before it tries again.
 /// </summary>
 public sealed class SoilSlime : Monster
 {
@@ -15,6 +17,17 @@ public sealed class SoilSlime : Monster
     public bool isJump;
     public float detectBlockDis;
     public Vector2 jumpVec;
+
+    /// <summary>High jumps in a row from about the same spot, and where the last one started.</summary>
+    public int highJumpTries;
+    public float lastHighJumpX;
+
+    /// <summary>Time left of giving up: it walks the way it turned, neither following the miner nor high-jumping.</summary>
+    public float giveUpTime;
+
+    /// <summary>Tries from one spot before it gives up, how close counts as the same spot, and how long it gives up for.</summary>
+    public const int GiveUpTries = 3;
+    public const float SameSpot = 0.3f, GiveUpSeconds = 5f;
 
     protected override void Start()
     {
@@ -36,8 +49,9 @@ public sealed class SoilSlime : Monster
             return;
         }
 
-        rigidbody.Move(new Vector2((isGotoRight ? 1 : -1) * moveSpeed * Time.DeltaTime, 0));
-        ApplyFacing();
+        if (!KnockStep()) rigidbody.Move(new Vector2((isGotoRight ? 1 : -1) * moveSpeed * Time.DeltaTime, 0));
+        if (giveUpTime > 0) giveUpTime -= Time.DeltaTime;
+        else ApplyFacing();
         Jump();
 
         var v = rigidbody.Velocity;
@@ -65,7 +79,18 @@ public sealed class SoilSlime : Monster
         if (!low) return;
         bool high = Physics2D.Raycast(p + new Vector2(0, 1), ahead, detectBlockDis, PlayerScript.MapMask).Hit;
         // A wall of two blocks or more: the high-jump animation crouches first and takes off through HighJump.
-        if (high) animator.SetBool("isHighJump", true);
+        if (high)
+        {
+            if (giveUpTime > 0) return;
+            if (highJumpTries >= GiveUpTries && MathF.Abs(p.X - lastHighJumpX) < SameSpot)
+            {
+                highJumpTries = 0;
+                giveUpTime = GiveUpSeconds;
+                Turn(!isGotoRight);
+                return;
+            }
+            animator.SetBool("isHighJump", true);
+        }
         else
         {
             isJump = true;
@@ -77,6 +102,9 @@ public sealed class SoilSlime : Monster
     /// <summary>The take-off of the high jump, at its moment in the animation: one and a half times the hop.</summary>
     public void HighJump()
     {
+        float x = Transform.Position.X;
+        highJumpTries = highJumpTries > 0 && MathF.Abs(x - lastHighJumpX) < SameSpot ? highJumpTries + 1 : 1;
+        lastHighJumpX = x;
         isJump = true;
         rigidbody.AddImpulse(jumpVec * 1.5f);
     }

@@ -73,7 +73,9 @@ public static class TutorialScene
 /// <summary>
 /// Draws the tutorial map into the mine's tile layers once the map manager has loaded its tile lists (so
 /// the tiles are the very ones it compares against), and sets the slimes of the last lesson in their
-/// place. The map manager builds nothing in the tutorial, and sends no monster on its timer.
+/// place when that lesson begins: placed earlier they wander off down the corridor into the emerald shaft
+/// and are crushed by the miner's fall, leaving the lesson an empty hall. The map manager builds nothing in
+/// the tutorial, and sends no monster on its timer.
 /// </summary>
 [ExecutionOrder(-35)]
 public sealed class TutorialMap : Behaviour
@@ -89,14 +91,26 @@ public sealed class TutorialMap : Behaviour
     /// <summary>The ores of the lessons: coal (item 0) and emerald (item 3, a Rare ore).</summary>
     public const int Coal = 0, Emerald = 3;
 
-    /// <summary>Where the soil slimes of the last lesson stand when the mine opens.</summary>
+    /// <summary>Where the soil slimes of the last lesson stand when it begins.</summary>
     public static readonly int[] SlimeXs = [57, 62, 66];
+
+    /// <summary>The step that teaches the stomp; its slimes come into the hall as it begins.</summary>
+    public const int MonsterStep = 12;
+
+    private MapManager _map = null!;
+    private bool _slimesPlaced;
 
     protected override void Start()
     {
-        var map = GameObject.FindObjectOfType<MapManager>()!;
-        Draw(map);
-        PlaceSlimes(map);
+        _map = GameObject.FindObjectOfType<MapManager>()!;
+        Draw(_map);
+    }
+
+    protected override void Update()
+    {
+        if (_slimesPlaced || MapManager.tutorialIndex < MonsterStep) return;
+        _slimesPlaced = true;
+        PlaceSlimes(_map);
     }
 
     public static void Draw(MapManager map)

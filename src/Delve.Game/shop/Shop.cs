@@ -17,6 +17,8 @@ public class Shop : Behaviour
     public GameObject buySelectPanel = null!, sellSelectPanel = null!;
     public Prefab buySelector = null!, sellSelector = null!;
     public GameObject buyButton = null!, allSellButton = null!;
+    /// <summary>What the chosen item changes against the one worn now (empty for an item already owned).</summary>
+    public Text? buyPreviewText;
     public Text plusGoldText = null!;
     public GameObject systemInfo = null!;
     public GameObject[] buyOrSellInfos = new GameObject[3];
@@ -55,10 +57,11 @@ public class Shop : Behaviour
 
     /// <summary>
     /// Where the entries of a list sit: rows of fixed cells from the top left of the list area. All 26 ores
-    /// fit in four rows of small cells; the five items of a buy list get cells wide enough for their names.
+    /// fit in four rows of small cells; the five items of a buy list get cells wide enough for their names
+    /// ("다이아 반지"), all inside the list frame's border.
     /// </summary>
-    internal static readonly Vector2 SellCell = new(90, 100), BuyCell = new(130, 170);
-    internal const float CellGap = 8, ListAreaWidth = 704;
+    internal static readonly Vector2 SellCell = new(88, 100), BuyCell = new(124, 170);
+    internal const float CellGap = 8, ListAreaWidth = 680;
 
     public const int SellMenu = 4;
 
@@ -168,6 +171,14 @@ public class Shop : Behaviour
         }
     }
 
+    /// <summary>Frames the list's entry for the item or ore now shown in the detail panel, and only that one.</summary>
+    private void MarkChosen(GameObject panel)
+    {
+        foreach (var entry in panel.GetComponentsInChildren<ShopEntry>(includeInactive: true))
+            if (entry.highlight != null && !entry.GameObject.IsDestroying)
+                entry.highlight.SetActive(entry.GetComponent<Order>()?.order == listIndex);
+    }
+
     private static ShopEntry AddEntry(Prefab template, GameObject parent, Vector2 cell, int slot, int index, Action onPress)
     {
         var entry = GameObject.Instantiate(template, parent.Transform);
@@ -209,6 +220,7 @@ public class Shop : Behaviour
         foreach (var info in buyOrSellInfos) info.SetActive(false);
         buyOrSellInfos[menuIndex == 0 ? 0 : 1].SetActive(true);
 
+        MarkChosen(buyContentPanel);
         itemImage.Sprite = Gear.Picture(menuIndex, listIndex);
         itemNameText.Content = Gear.Name(menuIndex, listIndex);
         buyGoldText.Content = GameFuction.GetGoldText(Gear.Price(menuIndex, listIndex));
@@ -243,7 +255,9 @@ public class Shop : Behaviour
                     break;
             }
         }
-        buyButton.SetActive(!Gear.IsOwned(menuIndex, listIndex));
+        bool owned = Gear.IsOwned(menuIndex, listIndex);
+        if (buyPreviewText != null) buyPreviewText.Content = owned ? "" : string.Join("\n", GearPreview.Buy(SaveScript.saveData, menuIndex, listIndex));
+        buyButton.SetActive(!owned);
     }
 
     /// <summary>Buys the chosen item if the gold covers its price, and equips it at once.</summary>
@@ -271,12 +285,12 @@ public class Shop : Behaviour
         audio.PlayEffect(SoundId.Trade);
     }
 
-    /// <summary>The message panel shown on white with black text, held for a second and faded out.</summary>
+    /// <summary>The message panel shown in dark ink on its parchment, held for a second and faded out.</summary>
     private Text ShowMessage()
     {
         systemInfo.SetActive(true);
         systemImage.Color = new Color(1f, 1f, 1f, 1f);
-        systemText.Color = new Color(0f, 0f, 0f, 1f);
+        systemText.Color = UiStyle.Shop.Ink;
         systemInfo.GetComponent<FadeUI>()!.SetFade(1f, 1.5f);
         return systemText;
     }
@@ -299,7 +313,9 @@ public class Shop : Behaviour
         sellGradeImage.Color = colour;
         sellOreImage.Sprite = jem.sprite;
         sellTitleText.Content = "[" + SaveScript.qualityNames[jem.quality] + "] " + jem.name + " (" + GameFuction.GetGoldText(jem.price) + ")";
-        sellTitleText.Color = colour;
+        // The grade's own colour, deepened until it reads on the parchment (a grey or yellow grade would not).
+        sellTitleText.Color = UiStyle.ReadableOn(colour, UiStyle.ParchmentFace);
+        MarkChosen(sellContentPanel);
 
         int count = SaveScript.saveData.hasItemNums[listIndex];
         sellSlider.MaxValue = count;
@@ -351,29 +367,48 @@ public class Shop : Behaviour
     public void AllSellButton()
     {
         var data = SaveScript.saveData;
+        var counts = (int[])data.hasItemNums.Clone();
+        if (counts.All(static n => n <= 0)) return;
+        Array.Clear(data.hasItemNums);
+
+        bool hasRing = data.equipRing != -1;
+        bool ringFired = hasRing && RingFires(data);
+        bool buff = HasTradeBuff(data);
+        string lines = (ringFired ? RingLine(data) : "") + (buff ? BuffLine : "");
+        long value = SaleValue(counts, data, ringFired);
+        audio.PlayEffect(ringFired || buff ? SoundId.Reward : SoundId.Trade);
+
+        data.gold += value;
+        Tally.Sold(value);
+        ShowResult(lines, value);
+    }
+
+    /// <summary>
+    /// What selling these pieces (by catalog ore) all at once pays, with the ring's roll decided by
+    /// <paramref name="ringFires"/> and the trade buffs now running. Ores the ring reaches and ores it does not
+    /// are summed apart and each sum is rounded on its own. The trip summary asks here for its haul's worth.
+    /// </summary>
+    internal static long SaleValue(int[] counts, SaveData data, bool ringFires)
+    {
         bool hasRing = data.equipRing != -1;
         int reach = hasRing ? GearEffects.RingReach(data) : -1;
         long covered = 0, uncovered = 0;
-        for (int i = 0; i < SaveScript.totalItemNum; i++)
+        for (int i = 0; i < SaveScript.totalItemNum && i < counts.Length; i++)
         {
-            int count = data.hasItemNums[i];
+            int count = counts[i];
             if (count <= 0) continue;
             var jem = SaveScript.jems[i];
             long sum = (long)jem.price * count;
             if (hasRing && jem.quality <= reach) covered += sum;
             else uncovered += sum;
-            data.hasItemNums[i] = 0;
         }
-        if (covered == 0 && uncovered == 0) return;
 
         float m = 1f;
         bool bonus = false;
-        string lines = "";
-        if (hasRing && RingFires(data))
+        if (hasRing && ringFires)
         {
             m = GearEffects.RingMultiplier(data);
             bonus = true;
-            lines += RingLine(data);
         }
         bool buff = HasTradeBuff(data);
         float b = buff ? TradeBuff(data) : 0f;
@@ -381,18 +416,16 @@ public class Shop : Behaviour
         {
             m += b;
             bonus = true;
-            lines += BuffLine;
         }
 
         long coveredValue = bonus ? Product(covered, m) : covered;
         long uncoveredValue = buff ? Product(uncovered, 1f + b) : uncovered;
-        long value = RoundUpToTen(coveredValue) + RoundUpToTen(uncoveredValue);
-        audio.PlayEffect(bonus ? SoundId.Reward : SoundId.Trade);
-
-        data.gold += value;
-        Tally.Sold(value);
-        ShowResult(lines, value);
+        return RoundUpToTen(coveredValue) + RoundUpToTen(uncoveredValue);
     }
+
+    /// <summary>A haul's worth at the shop today: the least (the ring does not fire) and the most (it does).</summary>
+    internal static (long Least, long Most) SaleRange(int[] counts, SaveData data) =>
+        (SaleValue(counts, data, false), data.equipRing != -1 ? SaleValue(counts, data, true) : SaleValue(counts, data, false));
 
     private void ShowResult(string lines, long value)
     {

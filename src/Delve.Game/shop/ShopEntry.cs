@@ -9,4 +9,6 @@ public sealed class ShopEntry : Behaviour
     public Image tile = null!;
     public Image picture = null!;
     public Text caption = null!;
+    /// <summary>The frame round the entry the player has chosen; hidden on the others.</summary>
+    public GameObject? highlight;
 }

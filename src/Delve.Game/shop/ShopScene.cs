@@ -14,6 +14,8 @@ public static class ShopScene
     // Right-hand column: the shopkeeper above, the detail panels below.
     private const float DetailX = 370, DetailY = -160, DetailWidth = 520, DetailHeight = 330;
     private const float ListX = -270, ListY = -60, ListWidth = 720, ListHeight = 520;
+    /// <summary>How far the list's entries keep from the list frame's edges, clear of its wood border.</summary>
+    internal const float ListInset = (ListWidth - Delve.Shop.ListAreaWidth) / 2;
 
     public static void Build()
     {
@@ -31,9 +33,10 @@ public static class ShopScene
         Ui.TextButton("BackButton", root, "< 마을로", 180, 56, -540, 316, UiStyle.Shop.Button, shop.GotoMainScene);
         Ui.Label("Title", root, "상점", UiStyle.Shop.Heading, 200, 60, -360, 316);
 
-        var goldBar = Ui.Panel("GoldLine", root, UiArt.PanelDark, 380, 56, 10, 316);
-        Ui.Icon("GoldIcon", goldBar.Transform, UiArt.GoldIcon, 32, -160, 0);
-        shop.goldText = Ui.Label("GoldText", goldBar.Transform, "", UiStyle.Shop.Gold, 320, 48, 20, 0, TextAnchor.MiddleRight);
+        // Wide enough for the largest sum the purse can hold on one line.
+        var goldBar = Ui.Panel("GoldLine", root, UiArt.PanelDark, 480, 56, 10, 316);
+        Ui.Icon("GoldIcon", goldBar.Transform, UiArt.GoldIcon, 32, -210, 0);
+        shop.goldText = Ui.Label("GoldText", goldBar.Transform, "", UiStyle.Shop.Gold, 400, 48, 14, 0, TextAnchor.MiddleRight);
 
         // ---- menu buttons: face and selection marker each ----
         var menu = Ui.Element("Menu", root, ListWidth, 64, ListX, 246);
@@ -59,12 +62,13 @@ public static class ShopScene
         shop.content.RaycastTarget = false;
 
         shop.buyContentBox = Ui.Fill("BuyContentBox", contentGo.Transform);
-        shop.buyContentPanel = Ui.Fill("BuyContentPanel", shop.buyContentBox.Transform, 8, 8, 8, 8);
+        // The entries keep inside the frame's wood border.
+        shop.buyContentPanel = Ui.Fill("BuyContentPanel", shop.buyContentBox.Transform, ListInset, ListInset, ListInset, ListInset);
 
         shop.sellContentBox = Ui.Fill("SellContentBox", contentGo.Transform);
         shop.sellEmptyInfo = Ui.Label("EmptyHint", shop.sellContentBox.Transform, "팔 수 있는 광석이 없습니다.\n광산에서 캐 오세요!",
             UiStyle.Shop.Text, 600, 80, 0, 40).GameObject;
-        shop.sellContentPanel = Ui.Fill("SellContentPanel", shop.sellContentBox.Transform, 8, 8, 8, 8);
+        shop.sellContentPanel = Ui.Fill("SellContentPanel", shop.sellContentBox.Transform, ListInset, ListInset, ListInset, ListInset);
 
         shop.allSellButton = Ui.TextButton("AllSellButton", contentGo.Transform, "모두 판매", 220, 56,
             ListWidth / 2 - 126, -ListHeight / 2 + 40, UiStyle.Shop.GreenButton, shop.AllSellButton).GameObject;
@@ -76,8 +80,8 @@ public static class ShopScene
         var buyPanel = Ui.Panel("BuySelectPanel", root, UiArt.Panel, DetailWidth, DetailHeight, DetailX, DetailY);
         shop.buySelectPanel = buyPanel;
         shop.itemNameText = Ui.Label("ItemNameText", buyPanel.Transform, "", UiStyle.Shop.Text, 460, 40, 0, 126);
-        shop.buyGoldText = Ui.Label("BuyGoldText", buyPanel.Transform, "", UiStyle.Shop.PriceText, 340, 36, 50, 90, TextAnchor.MiddleLeft);
-        Ui.Icon("PriceIcon", buyPanel.Transform, UiArt.GoldIcon, 28, -140, 90);
+        // The price is centred under the name, as the name is; it is in the price colour, so it needs no coin beside it.
+        shop.buyGoldText = Ui.Label("BuyGoldText", buyPanel.Transform, "", UiStyle.Shop.PriceText, 460, 36, 0, 90);
         var itemSlot = Ui.Sliced(Ui.Element("ItemSlot", buyPanel.Transform, 120, 120, -170, 4), UiArt.Slot);
         itemSlot.RaycastTarget = false;
         shop.itemImage = Ui.Picture(Ui.Element("ItemImage", itemSlot.Transform, 96, 96));
@@ -91,7 +95,9 @@ public static class ShopScene
         shop.accessoryInfoText01 = Ui.Label("AccessoryInfoText01", accessoryInfo.Transform, "", UiStyle.Shop.Text, 300, 36, 0, 40, TextAnchor.MiddleLeft);
         shop.accessoryInfoText02 = Ui.Label("AccessoryInfoText02", accessoryInfo.Transform, "", UiStyle.Shop.Soft, 300, 72, 0, -16, TextAnchor.UpperLeft);
 
-        shop.buyButton = Ui.TextButton("BuyButton", buyPanel.Transform, "구매", 200, 56, 0, -124, UiStyle.Shop.GreenButton, shop.BuyButton).GameObject;
+        // What buying it changes against what is worn now, in the numbers the mine and the shop use.
+        shop.buyPreviewText = Ui.Label("BuyPreviewText", buyPanel.Transform, "", UiStyle.Shop.Text, 480, 48, 0, -83);
+        shop.buyButton = Ui.TextButton("BuyButton", buyPanel.Transform, "구매", 200, 56, 0, -134, UiStyle.Shop.GreenButton, shop.BuyButton).GameObject;
 
         // ---- sell detail panel: the grade slot with the ore on it, the title, the amount and its value ----
         var sellPanel = Ui.Panel("SellSelectPanel", root, UiArt.Panel, DetailWidth, DetailHeight, DetailX, DetailY);
@@ -99,7 +105,7 @@ public static class ShopScene
         shop.sellGradeImage = Ui.Sliced(Ui.Element("OreSlot", sellPanel.Transform, 120, 120, -170, 30), UiArt.White);
         shop.sellGradeImage.RaycastTarget = false;
         shop.sellOreImage = Ui.Picture(Ui.Element("OreImage", shop.sellGradeImage.Transform, 96, 96));
-        shop.sellTitleText = Ui.Label("OreTitle", sellPanel.Transform, "", UiStyle.Shop.Edged, 460, 40, 0, 126);
+        shop.sellTitleText = Ui.Label("OreTitle", sellPanel.Transform, "", UiStyle.Shop.Text, 460, 40, 0, 126);
 
         var sellInfo = Ui.Fill("SellInfo", sellPanel.Transform);
         Delve.Shop.sellNumText = Ui.Label("SellNumText", sellInfo.Transform, "", UiStyle.Shop.Text, 200, 36, 130, 60, TextAnchor.MiddleRight);
@@ -122,11 +128,11 @@ public static class ShopScene
         shop.plusGoldText = Ui.Label("PlusGoldText", overlay.Transform, "", UiStyle.Shop.Edged, 420, 96, 320, 262);
         shop.plusGoldText.GameObject.AddComponent<FadeUI>();
 
-        var info = Ui.Element("SystemInfo", overlay.Transform, 560, 96, 0, 0);
-        // a plain plate; the shop sets its colour when a message comes
-        shop.systemImage = Ui.Sliced(info, UiArt.White);
+        // A framed parchment over the keeper, clear of the list's names; the shop shows and fades it.
+        var info = Ui.Element("SystemInfo", overlay.Transform, 460, 96, 320, 170);
+        shop.systemImage = Ui.Sliced(info, UiArt.Panel);
         shop.systemImage.RaycastTarget = false;
-        shop.systemText = Ui.Label("SystemInfoText", info.Transform, "", UiStyle.Shop.Message, 520, 72);
+        shop.systemText = Ui.Label("SystemInfoText", info.Transform, "", UiStyle.Shop.Message, 420, 56);
         info.AddComponent<FadeUI>();
         shop.systemInfo = info;
     }
@@ -137,6 +143,7 @@ public static class ShopScene
         var (go, entry) = EntryTile("SellSelector", Delve.Shop.SellCell);
         entry.picture = Ui.Picture(Ui.Element("Picture", go.Transform, 64, 64, 0, 14));
         entry.caption = Ui.Label("Text", go.Transform, "", UiStyle.Shop.Edged, Delve.Shop.SellCell.X - 4, 28, 0, -32);
+        entry.highlight = Highlight(go.Transform);
         return go;
     }
 
@@ -146,6 +153,16 @@ public static class ShopScene
         var (go, entry) = EntryTile("BuySelector", Delve.Shop.BuyCell);
         entry.picture = Ui.Picture(Ui.Element("Picture", go.Transform, 96, 96, 0, 28));
         entry.caption = Ui.Label("Text", go.Transform, "", UiStyle.Shop.EntryName, Delve.Shop.BuyCell.X - 8, 56, 0, -52);
+        entry.highlight = Highlight(go.Transform);
+        return go;
+    }
+
+    /// <summary>The chosen entry's frame: a thick dark ring just inside the tile, over its picture.</summary>
+    private static GameObject Highlight(Transform tile)
+    {
+        var go = Ui.Fill("Highlight", tile);
+        Ui.Sliced(go, UiArt.SlotFrame, UiStyle.Shop.Selected).RaycastTarget = false;
+        go.SetActive(false);
         return go;
     }
 

@@ -188,14 +188,20 @@ public static class Ui
     /// A lobby window: a dim layer over the whole screen that keeps presses off the lobby behind, and a framed
     /// panel in the middle with a title and the close cross. Returns the window's root and the panel.
     /// </summary>
+    /// <summary>How far a window's title keeps from the panel's top (the frame's border), and its height.</summary>
+    public const float WindowBorder = 36, WindowTitleHeight = 72;
+
     public static (GameObject Root, Transform Panel) Window(string name, Transform parent, string title, float width, float height,
         Action onClose)
     {
         var root = Fill(name, parent);
         Plate(root, UiStyle.Lobby.Dim);
         var panel = Panel("Panel", root.Transform, UiArt.Panel, width, height);
-        Label("Title", panel.Transform, title, UiStyle.Lobby.Heading, width - 160, 60, 0, -26, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
-        IconButton("CloseButton", panel.Transform, UiArt.CloseButton, 56, -20, -20, onClose, anchor: new Vector2(1f, 1f));
+        // Below the frame's wood border, with room for the heading's whole line height.
+        Label("Title", panel.Transform, title, UiStyle.Lobby.Heading, width - 160, WindowTitleHeight, 0, -WindowBorder,
+            anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
+        var close = IconButton("CloseButton", panel.Transform, UiArt.CloseButton, 56, -20, -20, onClose, anchor: new Vector2(1f, 1f));
+        Closable.Add(root, close);
         return (root, panel.Transform);
     }
 

@@ -27,6 +27,43 @@ public static class UiStyle
     /// <summary>The crisp size nearest to the one asked for (multiples of 12, at least 12).</summary>
     public static int CrispFontSize(float wanted) => Math.Max(12, (int)MathF.Round(wanted / 12f, MidpointRounding.AwayFromZero) * 12);
 
+    // ---- contrast ----
+
+    /// <summary>The parchment face of the framed panels, which most texts stand on.</summary>
+    public static readonly Color ParchmentFace = Pal.Parchment;
+
+    /// <summary>The least contrast a text keeps against what is behind it.</summary>
+    public const float MinContrast = 4.5f;
+
+    /// <summary>Relative luminance of a colour (sRGB), for contrast ratios.</summary>
+    public static float Luminance(Color c)
+    {
+        static float Lin(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+    }
+
+    /// <summary>The contrast ratio of two colours, 1 (the same) to 21 (black on white).</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>
+    /// A colour kept as close to <paramref name="colour"/> as reads on <paramref name="background"/>: mixed
+    /// step by step toward the dark ink until it has the least contrast, so a grade keeps its hue.
+    /// </summary>
+    public static Color ReadableOn(Color colour, Color background)
+    {
+        var ink = Lobby.Ink;
+        for (float t = 0; t <= 1f; t += 0.05f)
+        {
+            var c = new Color(colour.R + (ink.R - colour.R) * t, colour.G + (ink.G - colour.G) * t, colour.B + (ink.B - colour.B) * t, 1f);
+            if (Contrast(c, background) >= MinContrast) return c;
+        }
+        return ink;
+    }
+
     // ---- the lobby: dark ink on parchment, a light text with an edge over the world ----
 
     public static class Lobby
@@ -61,13 +98,13 @@ public static class UiStyle
 
         private static readonly Vector2 Inset = new(16, 12);
         private static readonly TextStyle LightCaption = new(UiStyle.Body, Light, null, Spacing);
-        private static readonly TextStyle ChapterCaption = new(UiStyle.Body, Color.White, Outline, Spacing);
+        private static readonly TextStyle ChapterCaption = new(UiStyle.Body, Ink, null, Spacing);
 
         public static ButtonStyle Button => new(UiArt.ButtonNormal, Text, Inset, 2);
         public static ButtonStyle GreenButton => new(UiArt.ButtonGreen, Text, Inset, 2);
         public static ButtonStyle RedButton => new(UiArt.ButtonRed, LightCaption, Inset, 2);
         public static ButtonStyle DisabledButton => new(UiArt.ButtonDisabled, Text, Inset, 2);
-        /// <summary>The help book's chapter buttons: white captions with an edge, tinted whole by the book.</summary>
+        /// <summary>The help book's chapter buttons: ink captions on faces the book tones down but for the open chapter.</summary>
         public static ButtonStyle ChapterButton => new(UiArt.ButtonNormal, ChapterCaption, Inset, 2);
     }
 
@@ -94,7 +131,10 @@ public static class UiStyle
         public static readonly TextStyle PriceText = new(UiStyle.Body, Price);
         /// <summary>White with a dark edge: on the coloured tiles and over the shop.</summary>
         public static readonly TextStyle Edged = new(UiStyle.Body, Color.White, TitleOutline);
-        public static readonly TextStyle EntryName = new(UiStyle.Body, Color.White, TitleOutline, 0.9f);
+        /// <summary>An item's name on its light tile: dark ink, no edge.</summary>
+        public static readonly TextStyle EntryName = new(UiStyle.Body, Ink, null, 0.9f);
+        /// <summary>The frame round the chosen entry of a list.</summary>
+        public static readonly Color Selected = Color.FromHex("#7a3f10");
         /// <summary>The message panel's line; the shop colours it when a message comes.</summary>
         public static readonly TextStyle Message = new(UiStyle.Body, Color.White);
 
@@ -188,8 +228,8 @@ public static class UiStyle
         public static readonly TextStyle Hud = new(UiStyle.Body, Color.White, HudEdge);
         public static readonly TextStyle HudMessage = new(UiStyle.Body, Color.White, HudEdge, 1.25f);
 
-        /// <summary>A grade's name in its colour, with the dark edge.</summary>
-        public static TextStyle GradeText(Color grade) => EdgedText with { Color = grade };
+        /// <summary>A grade's name on the parchment: its colour, deepened until it reads there.</summary>
+        public static TextStyle GradeText(Color grade) => Text with { Color = ReadableOn(grade, ParchmentFace) };
 
         private static readonly Vector2 Inset = new(8, 8);
         public static ButtonStyle Button => new(UiArt.ButtonNormal, Text, Inset);

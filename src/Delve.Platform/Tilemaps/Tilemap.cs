@@ -2,13 +2,36 @@ namespace Delve.Platform;
 
 /// <summary>
 /// A tile: a sprite and a tint. Tiles are compared by identity, so the index of a tile in a list of tiles
-/// tells what kind of cell it is.
+/// tells what kind of cell it is. A tile may carry other looks of the same kind: the renderer picks one per
+/// cell from the cell's position, so a wide field of one kind does not show the same picture over and over,
+/// and the kind stays one tile.
 /// </summary>
-public sealed class Tile(string name, Sprite? sprite, Color? color = null)
+public sealed class Tile(string name, Sprite? sprite, Color? color = null, Sprite[]? variants = null)
 {
+    private readonly Sprite[]? _looks = sprite != null && variants is { Length: > 0 } ? [sprite, .. variants] : null;
+
     public string Name { get; } = name;
     public Sprite? Sprite { get; } = sprite;
     public Color Color { get; } = color ?? Color.White;
+
+    /// <summary>Every look of the tile: <see cref="Sprite"/> first, then its variants.</summary>
+    public IReadOnlyList<Sprite> Looks => _looks ?? (Sprite != null ? [Sprite] : []);
+
+    /// <summary>The look drawn in cell (x, y): the same cell always gets the same one, neighbours mostly differ.</summary>
+    public Sprite? SpriteAt(int x, int y) => _looks == null ? Sprite : _looks[LookIndex(x, y, _looks.Length)];
+
+    /// <summary>A well-mixed hash of the cell, so the looks fall in no visible pattern (no stripes or checks).</summary>
+    public static int LookIndex(int x, int y, int count)
+    {
+        uint h = (uint)x * 0x9E3779B1u ^ (uint)y * 0x85EBCA77u;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        h *= 0x297A2D39u;
+        h ^= h >> 15;
+        return (int)(h % (uint)count);
+    }
+
     public override string ToString() => $"Tile({Name})";
 }
 
@@ -36,6 +59,20 @@ public sealed class Tilemap : Renderer
 
     /// <summary>Tint of the whole layer, multiplied with each tile's own.</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>
+    /// Tint of each row (by the row's cell index), multiplied with the layer's and each tile's own when the
+    /// layer is drawn; null leaves every row as it is. It is called for every row in view each frame, so it
+    /// should be a cached delegate that does not allocate.
+    /// </summary>
+    public Func<int, Color>? RowTint { get; set; }
+
+    /// <summary>
+    /// How many cells the pictures of this layer's tiles may reach past their own cell (a glow wider than a
+    /// cell): the renderer also draws that many cells beyond the view, so the picture does not pop in at the
+    /// screen's edge.
+    /// </summary>
+    public int Overhang { get; set; }
 
     /// <summary>Number of cells that hold a tile.</summary>
     public int TileCount { get; private set; }

@@ -132,6 +132,9 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
     void IPointerUpHandler.OnPointerUp(PointerEventData e) => IsPressed = false;
     void IPointerClickHandler.OnPointerClick(PointerEventData e) => InvokeClick();
 
+    /// <summary>Presses the button from a key (Enter on the focused button, Back on a window's close button), as a click would.</summary>
+    public void Click() => InvokeClick();
+
     /// <summary>Calls the click handlers as a real click would (nothing when not interactable).</summary>
     internal void InvokeClick()
     {

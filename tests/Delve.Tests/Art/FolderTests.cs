@@ -42,7 +42,9 @@ public class FolderTests
             case "tile":
                 var tiles = res.LoadAll<Tile>(folder);
                 Assert.Equal(count, tiles.Length);
-                Assert.All(tiles, t => AssertCellPicture(t.Sprite!, folder));
+                // the glows of grade 2 and up reach into the cells around the ore (see the atmosphere tests)
+                Assert.All(folder == "Images/Blocks/JemLights" ? tiles.Take(1) : tiles, t => AssertCellPicture(t.Sprite!, folder));
+                Assert.All(tiles, t => AssertDrawn(t.Sprite!));
                 Assert.Equal(tiles.Length, tiles.Distinct().Count());
                 break;
             default:

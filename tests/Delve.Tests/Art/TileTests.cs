@@ -86,4 +86,53 @@ public class TileTests
             previous = count;
         }
     }
+
+    [Fact]
+    public void Every_band_block_has_three_looks_that_meet_each_other_without_a_seam()
+    {
+        using var game = TestGame.Start();
+        var tiles = game.Host.Resources.LoadAll<Tile>("Images/Blocks/Blocks");
+        for (int b = 1; b <= 5; b++)
+        {
+            var looks = tiles[b].Looks;
+            Assert.True(looks.Count >= 3, $"band {b} has {looks.Count} looks");
+            Assert.Equal(looks.Count, looks.Select(l => string.Join(",", l.Pixels)).Distinct().Count()); // no two alike
+            var plain = looks[0];
+            foreach (var look in looks)
+            {
+                Assert.Equal((18, 18), (look.Width, look.Height));
+                Assert.All(look.Pixels, p => Assert.Equal(255u, p >> 24));
+                // The edge pixels are the plain block's, and the plain block wraps seamlessly (above), so any
+                // two looks side by side meet exactly as two plain blocks do.
+                for (int i = 0; i < 18; i++)
+                {
+                    Assert.Equal(plain.GetPixel(i, 0), look.GetPixel(i, 0));
+                    Assert.Equal(plain.GetPixel(i, 17), look.GetPixel(i, 17));
+                    Assert.Equal(plain.GetPixel(0, i), look.GetPixel(0, i));
+                    Assert.Equal(plain.GetPixel(17, i), look.GetPixel(17, i));
+                }
+            }
+        }
+        Assert.Single(tiles[0].Looks); // the border stays one plain picture
+    }
+
+    [Fact]
+    public void A_cell_always_gets_the_same_look_and_a_field_mixes_them_all()
+    {
+        var tile = BlockArt.BlockTiles[3];
+        var counts = new Dictionary<Sprite, int>();
+        int sameAsRight = 0;
+        for (int y = -40; y < 0; y++)
+            for (int x = -20; x < 20; x++)
+            {
+                var look = tile.SpriteAt(x, y)!;
+                Assert.Same(look, tile.SpriteAt(x, y));
+                counts[look] = counts.GetValueOrDefault(look) + 1;
+                if (ReferenceEquals(look, tile.SpriteAt(x + 1, y))) sameAsRight++;
+            }
+        // 1,600 cells: each of the three looks gets roughly its third, and runs do not line up into stripes
+        Assert.Equal(3, counts.Count);
+        Assert.All(counts.Values, n => Assert.InRange(n, 400, 670));
+        Assert.InRange(sameAsRight, 400, 670);
+    }
 }

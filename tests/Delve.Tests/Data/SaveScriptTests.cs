@@ -59,6 +59,7 @@ public class SaveScriptTests
     public void The_open_quit_window_takes_every_press_from_the_screen_below()
     {
         using var game = TestGame.Start();
+        game.Driver.Tap(KeyCode.Escape); // closes the help book the lobby opens on the first visit
         game.Driver.Tap(KeyCode.Escape);
         game.Driver.Tap(KeyCode.Escape);
         var hit = game.Host.UI.Raycast(new Vector2(20, 20));
@@ -77,6 +78,7 @@ public class SaveScriptTests
         SaveGame.Data.isTutorial = tutorial;
         SaveGame.Data.exp = 55;
         game.Now = SaveGame.Noon.AddHours(1);
+        game.Driver.Tap(KeyCode.Escape); // closes the help book the lobby opens on the first visit
         game.Driver.Tap(KeyCode.Escape);
         game.Driver.Tap(KeyCode.Escape);
         game.Driver.Click("QuitConfirmButton");

@@ -17,7 +17,7 @@ public class HelpBookTests
         {
             var expected = b == bundle ? MainScript.MenuSelectedColor : MainScript.MenuColor;
             Assert.Equal(expected, game.Driver.FindElement("InfoMenuButton" + b).GetComponent<Image>()!.Color);
-            Assert.Equal(expected, game.TextOf("InfoMenuButton" + b + "Text").Color);
+            Assert.Equal(UiStyle.Lobby.Ink, game.TextOf("InfoMenuButton" + b + "Text").Color);
         }
         // the page shown is the page the counter names: its own title, from the book's table
         var title = main.infoPages[page].GetComponentInChildren<Text>()!;

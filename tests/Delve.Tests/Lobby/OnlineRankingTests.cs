@@ -282,6 +282,80 @@ public class OnlineRankingTests
     }
 
     [Fact]
+    public async Task A_server_that_forgot_the_account_signs_the_player_out_and_the_name_is_asked_again()
+    {
+        await using var first = new Server();
+        await first.Start();
+        using var game = OnlineLobby.Start(first.Url, gold: 100);
+        game.ChooseName("광부");
+        game.WaitFor(() => game.Content("RankText") == "1등", "the rank");
+        game.Click("InfoObject/Panel/CloseButton");
+        await first.Stop();
+
+        // A new server on the same address with an empty store: the kept token means nothing there.
+        var blank = await LeaderboardServer.CreateAsync(["--urls", first.Url, "--data-dir", first.DataDir + "-new"]);
+        await blank.StartAsync();
+        try
+        {
+            game.Click("MainRank");
+            game.Click("RankRefreshButton");
+            game.WaitFor(() => game.IsShown("PlayerNameObject"), "the name to be asked again");
+            Assert.Equal(MainScript.RankSignedOutText, game.Content("RankText"));
+            Assert.False(File.Exists(Path.Combine(game.DataPath, HttpGameServices.AccountFileName)));
+            game.Host.Input.AddText("\b\b\b\b\b\b새광부\r");
+            game.WaitFor(() => game.Content("RankText") == "1등", "the rank on the new server");
+        }
+        finally
+        {
+            await blank.DisposeAsync();
+            try { Directory.Delete(first.DataDir + "-new", true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_costs_no_frame_and_shows_offline_after_the_time_out()
+    {
+        // Takes connections and never answers them.
+        var silent = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new List<System.Net.Sockets.TcpClient>();
+        var accepting = Task.Run(async () =>
+        {
+            try { while (true) held.Add(await silent.AcceptTcpClientAsync()); }
+            catch (Exception e) when (e is ObjectDisposedException or System.Net.Sockets.SocketException) { }
+        });
+        var url = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/";
+        try
+        {
+            using var game = OnlineLobby.Start(url, gold: 100);
+            // An account kept from before: signing in needs no answer, the report does.
+            File.WriteAllText(Path.Combine(game.DataPath, HttpGameServices.AccountFileName),
+                JsonSerializer.Serialize(new { Server = url, PlayerId = "p1", Token = new string('t', 43), Name = "광부" }));
+            game.Restart();
+
+            var clock = Stopwatch.StartNew();
+            double slowest = 0;
+            while (game.Main.googleLogInInfoText.Content != MainScript.OfflineNotice)
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "no offline line after the time-out");
+                var frame = Stopwatch.StartNew();
+                game.Driver.Step();
+                slowest = Math.Max(slowest, frame.Elapsed.TotalMilliseconds);
+                Thread.Sleep(2);
+            }
+            Assert.InRange(clock.Elapsed.TotalSeconds, 2.5, 15);     // it waited for the 3-second time-out...
+            Assert.True(slowest < 1000, $"a frame took {slowest} ms"); // ...without any frame waiting for it
+            Assert.Equal(MainScript.RankLoadingText, game.Content("RankText"));
+            Assert.False(game.IsShown("PlayerNameObject"));
+        }
+        finally
+        {
+            silent.Stop();
+            foreach (var c in held) c.Dispose();
+        }
+    }
+
+    [Fact]
     public void The_settings_file_gives_the_server_address()
     {
         var file = Path.Combine(Path.GetTempPath(), "delve-settings-" + Guid.NewGuid().ToString("N") + ".json");

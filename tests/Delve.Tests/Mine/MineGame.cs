@@ -8,6 +8,9 @@ public class MineGame : GameHarness
 {
     protected MineGame() { }
 
+    /// <param name="dataPath">A folder the test keeps (for a run after another screen wrote the save).</param>
+    protected MineGame(string dataPath) : base(dataPath) { }
+
     /// <summary>Starts a run; <paramref name="setup"/> may change the save record before the mine loads.</summary>
     public static MineGame Start(ulong seed = 1, Action<SaveData>? setup = null, int width = 1280, int height = 720, bool tutorial = false) =>
         Starting(new MineGame(), m => m.EnterMine(seed, setup, width, height, tutorial));

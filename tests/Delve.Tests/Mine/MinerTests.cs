@@ -280,7 +280,8 @@ public class MinerTests
         var p = cam.Transform.Position;
         Assert.True(p.X > 0 && p.X < 6 && p.Y < 0 && p.Y > -20);
         g.Driver.StepSeconds(6);
-        Assert.Equal(6f, cam.Transform.Position.X, 1);
+        // It settles a little ahead of him, the way he faces.
+        Assert.Equal(6f + CameraCtrl.LeadX * MathF.Sign(g.Player.Transform.LocalScale.X), cam.Transform.Position.X, 1);
         Assert.Equal(-10f, cam.Transform.Position.Z);
     }
 

@@ -57,6 +57,10 @@ public class MonstersTests
     public void A_slime_passes_the_miner_by_half_a_unit_before_it_turns()
     {
         using var a = RunArena.Start();
+        // The miner on a block above the slime's way, so they never touch: a touch would push the slime off.
+        a.Block(0, 0);
+        a.Teleport(0, 0.95f);
+        a.Driver.Step();
         float px = a.Player.Transform.Position.X;
         // Within half a unit at start-up the template's facing (right) stays.
         var slime = Soil(a, px + 0.2f);
@@ -118,6 +122,8 @@ public class MonstersTests
         var seen = new HashSet<ADSlimeAttack>();
         for (int f = 0; f < 60 * 6; f++)
         {
+            // A soil slime of the timed spawns would push the miner out of range: none may come.
+            foreach (var soil in a.Under<SoilSlime>()) GameObject.Destroy(soil.GameObject);
             a.Driver.Step();
             foreach (var s in a.Under<ADSlimeAttack>()) if (seen.Add(s)) shots++;
         }

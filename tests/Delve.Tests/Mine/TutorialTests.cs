@@ -50,7 +50,10 @@ public class TutorialTests
         {
             var m = t.Message;
             if (m != null && (seen.Count == 0 || seen[^1] != m)) seen.Add(m);
-            maxMonsters = Math.Max(maxMonsters, GameObject.FindObjectsOfType<Monster>().Length);
+            int monsters = GameObject.FindObjectsOfType<Monster>().Length;
+            maxMonsters = Math.Max(maxMonsters, monsters);
+            // The slimes wait for their lesson: earlier they would wander into the emerald shaft and be crushed.
+            if (t.Step < TutorialMap.MonsterStep) Assert.Equal(0, monsters);
             Assert.Equal(fullHP, t.Player.pickHP);
         }
 
@@ -130,6 +133,11 @@ public class TutorialTests
         Assert.True(DigOn(t, Down, () => { Watch(); return t.Map.blockTileMap.GetTile(TutorialMap.EmeraldX, TutorialMap.EmeraldRows[^1]) == null; }, 12));
         Assert.True(t.Step == 12 || Gather(t, 12));
         Assert.Equal(2, TutorialGame.Data.hasItemNums[3]);
+        t.Driver.Step();
+        var slimes = GameObject.FindObjectsOfType<Monster>();
+        Assert.Equal(TutorialMap.SlimeXs.Length, slimes.Length);
+        Assert.All(slimes, m => Assert.False(m.isDead));
+        Assert.All(slimes, m => Assert.True(m.Transform.Position.X > TutorialMap.EmeraldX + 2, $"a slime at {m.Transform.Position.X} is out of the hall"));
 
         // Step 12: the slimes come at the miner; one is stomped by jumping as it walks under him.
         t.Walk(1);
@@ -311,7 +319,8 @@ public class TutorialTests
         using var t = TutorialGame.Start(seed: 13);
         int hp = t.Player.pickHP;
         float bar = t.Hud.pickSlider.Value;
-        // Straight into the slimes' hall, where they come at the miner.
+        // Straight into the slimes' hall at their lesson, where they come at the miner.
+        MapManager.tutorialIndex = TutorialMap.MonsterStep;
         t.Player.Transform.Position = new Vector3(TutorialMap.EmeraldX + 4, TutorialScene.FloorC + 1, 0);
         var damage = t.Player.damageText!;
         Assert.True(t.Driver.StepUntil(() => t.Player.isAttacked, 15));

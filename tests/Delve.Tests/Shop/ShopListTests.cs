@@ -160,7 +160,7 @@ public class ShopListTests
         Assert.True(shop.IsShown("SellInfo"));
         var title = shop.Driver.FindElement("OreTitle").GetComponent<Text>()!;
         Assert.Equal("[에픽] 은 (10만 원)", title.Content);
-        Assert.Equal(SaveScript.qualityColors[2], title.Color);
+        Assert.Equal(UiStyle.ReadableOn(SaveScript.qualityColors[2], UiStyle.ParchmentFace), title.Color);
         Assert.Equal(SaveScript.qualityColors[2], shop.Driver.FindElement("OreSlot").GetComponent<Image>()!.Color);
         Assert.Equal((7f, 7f), (Delve.Shop.sellSlider.MaxValue, Delve.Shop.sellSlider.Value));
         Assert.Equal("7", Delve.Shop.sellNumText.Content);

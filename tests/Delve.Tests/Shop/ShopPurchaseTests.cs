@@ -64,11 +64,19 @@ public class ShopPurchaseTests
         Assert.False(shop.IsShown("BuySelectPanel"));
         Assert.Equal(Color.White * 0.5f, shop.EntryTile("BuyEntry_" + item));
 
-        // the message is white with black text, held a second, then gone within the next second and a half
+        // the message is dark ink on the framed parchment, clear of the list's cards and their names, held a
+        // second, then gone within the next second and a half
         var plate = shop.Shop.systemInfo.GetComponentInChildren<Image>()!;
         var text = shop.Shop.systemInfo.GetComponentInChildren<Text>()!;
+        Assert.Same(UiArt.Panel, plate.Sprite);
         Assert.Equal((1f, 1f, 1f), (plate.Color.R, plate.Color.G, plate.Color.B));
-        Assert.Equal((0f, 0f, 0f), (text.Color.R, text.Color.G, text.Color.B));
+        Assert.Equal((UiStyle.Shop.Ink.R, UiStyle.Shop.Ink.G, UiStyle.Shop.Ink.B), (text.Color.R, text.Color.G, text.Color.B));
+        var message = plate.RectTransform.ScreenRect;
+        foreach (var card in shop.Shop.buyContentPanel.GetComponentsInChildren<ShopEntry>().Where(e => !e.GameObject.IsDestroying))
+        {
+            var c = card.GameObject.RectTransform!.ScreenRect;
+            Assert.False(message.X < c.XMax && c.X < message.XMax && message.Y < c.YMax && c.Y < message.YMax, "the message covers a card");
+        }
         shop.Driver.StepSeconds(0.9);
         Assert.True(text.Color.A > 0.99f, $"faded too early: {text.Color.A}");
         shop.Driver.StepSeconds(1.7);

@@ -35,16 +35,17 @@ public class StatsFileTests
         PrintUI.isGotoMainScene = true;
         for (int frames = 0; g.Host.Scenes.ActiveIndex != SceneIndex.Lobby && frames < 600; frames++) g.Driver.Step();
         Assert.Equal(SceneIndex.Lobby, g.Host.Scenes.ActiveIndex);
-        g.Driver.Step(2);
+        g.Driver.StepSeconds(2.5); // the curtain opens
+
     }
 
     /// <summary>
     /// A scripted trip: two coal and an emerald, a stone, a stomp, a box and a broken block. The trip and the
     /// lifetime totals both hold them, and leaving for the lobby writes them down beside the save.
     /// </summary>
-    private static RunArena ScriptedTrip()
+    internal static RunArena ScriptedTrip(Action<SaveData>? setup = null)
     {
-        var a = RunArena.Start();
+        var a = RunArena.Start(setup);
         Ore(a, 0, 0.2f);
         Ore(a, 0, -0.2f);
         Ore(a, 3, 0.1f);

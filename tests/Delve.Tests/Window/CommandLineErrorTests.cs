@@ -32,6 +32,10 @@ public sealed class CommandLineErrorTests : IDisposable
     [InlineData("--scene", "moon", "--data-dir", "x")]
     [InlineData("--scene", "mine")] // scripted play never runs on the player's own save
     [InlineData("--trace")]
+    [InlineData("--depth", "5")] // only the scripted mine run goes down
+    [InlineData("--scene", "crowd", "--data-dir", "x", "--depth", "5")]
+    [InlineData("--depth", "deep", "--scene", "mine", "--data-dir", "x")]
+    [InlineData("--depth", "1001", "--scene", "mine", "--data-dir", "x")]
     [InlineData("--seed", "1", "--frames", "5", "--seed", "2")]
     [InlineData("--window", "800x600", "--window", "800x600")]
     public void A_bad_command_line_prints_one_usage_line_and_exits_2(params string[] args)

@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Delve;
+
+/// <summary>
+/// The lobby's window after a trip down the mine: the haul by grade with what it would sell for at the shop
+/// today, stones and experience, the depth reached, blocks, slimes, boxes, the time underground and the gold
+/// a minute, with the best depth and haul of every trip beside. It opens over the lobby once its start-up has
+/// run, and one press anywhere on it closes it.
+/// </summary>
+public sealed class TripSummary : Behaviour
+{
+    public const string WindowName = "TripSummaryObject";
+
+    public GameObject window = null!;
+    public Text[] gradeTexts = [];
+    /// <summary>The grade names beside them, written and coloured from the tables at start-up.</summary>
+    public Text[] gradeCaptions = [];
+    public Text stoneText = null!, expText = null!, valueText = null!;
+    public Text depthText = null!, blocksText = null!, slimesText = null!, boxesText = null!, timeText = null!, perMinuteText = null!;
+    public Text bestText = null!;
+
+    /// <summary>The trip shown, or null while the window is closed.</summary>
+    public TripStats? shown;
+
+    /// <summary>The length of the trip last shown, as its gold a minute was taken from.</summary>
+    public double lastSeconds;
+
+    protected override void Start()
+    {
+        window.SetActive(false);
+        StatPage.NameGrades(gradeCaptions);
+        var trip = Tally.EndTrip();
+        if (trip != null) Show(trip);
+    }
+
+    /// <summary>Fills the window with a trip and opens it.</summary>
+    public void Show(TripStats trip)
+    {
+        shown = trip;
+        var byGrade = trip.OresByGrade();
+        for (int g = 0; g < gradeTexts.Length && g < byGrade.Length; g++) gradeTexts[g].Content = Count(byGrade[g], "개");
+        stoneText.Content = Count(trip.stones, "개");
+        expText.Content = Num(trip.exp) + " EXP";
+
+        var (least, most) = Shop.SaleRange(trip.ores, SaveScript.saveData);
+        valueText.Content = least == most ? GameFuction.GetGoldText(least)
+            : GameFuction.GetGoldText(least) + " ~\n" + GameFuction.GetGoldText(most);
+        bool bestHaul = Tally.OfferHaul(least);
+
+        bool deepest = trip.deepestDepth > trip.deepestBefore;
+        depthText.Content = Num(trip.deepestDepth) + " m" + (deepest ? " (신기록!)" : "");
+        blocksText.Content = Count(trip.blocksBroken, "개");
+        slimesText.Content = Count(trip.slimesStomped, "마리");
+        boxesText.Content = Count(trip.boxesOpened, "개");
+        timeText.Content = Duration(trip.seconds);
+        lastSeconds = trip.seconds;
+        perMinuteText.Content = trip.seconds >= 1 ? GameFuction.GetGoldText(GoldPerMinute(least, trip.seconds)) : "-";
+
+        var life = Tally.Lifetime;
+        bestText.Content = "최고 기록  깊이 " + Num(life.deepestDepth) + " m · 한 번의 수확 " + GameFuction.GetGoldText(life.bestHaulGold)
+            + (bestHaul && least > 0 ? " (신기록!)" : "");
+        window.SetActive(true);
+    }
+
+    /// <summary>Any press on the window (its button, its cross or the dim layer around it) closes it.</summary>
+    public void Close()
+    {
+        if (shown == null) return;
+        shown = null;
+        window.SetActive(false);
+        GetComponent<AudioSource>()?.PlayEffect(SoundId.Button);
+    }
+
+    /// <summary>The sure worth of a haul over the minutes it took, cut to whole gold.</summary>
+    public static long GoldPerMinute(long gold, double seconds) => seconds <= 0 ? 0 : (long)(gold * 60.0 / seconds);
+
+    /// <summary>Minutes and seconds, or hours too for a long trip.</summary>
+    public static string Duration(double seconds)
+    {
+        long s = (long)Math.Max(0, seconds);
+        long h = s / 3600, m = s / 60 % 60, r = s % 60;
+        return h > 0 ? $"{h}시간 {m}분 {r}초" : $"{m}분 {r}초";
+    }
+
+    private static string Count(long n, string unit) => Num(n) + " " + unit;
+
+    private static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);
+}

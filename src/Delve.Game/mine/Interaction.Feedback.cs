@@ -1,0 +1,48 @@
+namespace Delve;
+
+// What the miner sees of a blow: chips in the rock's own colours (with the ore's among them), a burst and a
+// short shake of the view when the block gives way, and sparks when the pickaxe is too weak for the rock or
+// its ore. The first too-weak blow of a run also says so in the ore popup's place, once.
+public sealed partial class Interaction
+{
+    public const string TooWeakLine = "곡괭이가 약해서 캘 수 없습니다";
+
+    /// <summary>The shake of a block that gives way: its size in world units and its length in seconds.</summary>
+    public const float BreakShake = 0.08f, BreakShakeTime = 0.18f;
+
+    public enum BlowResult { Cracked, Broke, TooWeak }
+
+    /// <summary>The too-weak line has been shown in this run.</summary>
+    public bool tooWeakShown;
+
+    private MineEffects? effects;
+    private CameraCtrl? cameraCtrl;
+
+    private void BlowFeedback(Vector3Int cell, int rockBand, int ore, BlowResult result)
+    {
+        effects ??= GameObject.FindObjectOfType<MineEffects>();
+        cameraCtrl ??= GameObject.FindObjectOfType<CameraCtrl>();
+        var colors = BlockArt.BandColors(rockBand);
+        Color? oreColor = ore >= 0 && ore < SaveScript.jems.Count ? SaveScript.qualityColors[SaveScript.jems[ore].quality] : null;
+        var from = player.Transform.Position.XY();
+        switch (result)
+        {
+            case BlowResult.Cracked:
+                effects?.Chips(cell, from, colors, oreColor);
+                break;
+            case BlowResult.Broke:
+                effects?.Chips(cell, from, colors, oreColor);
+                effects?.Burst(cell, colors, oreColor);
+                cameraCtrl?.Shake(BreakShake, BreakShakeTime);
+                break;
+            case BlowResult.TooWeak:
+                effects?.Sparks(cell, from);
+                if (!tooWeakShown)
+                {
+                    tooWeakShown = true;
+                    printUI?.SetNotice(TooWeakLine);
+                }
+                break;
+        }
+    }
+}

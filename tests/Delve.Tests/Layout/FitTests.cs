@@ -1,0 +1,162 @@
+namespace Delve.Tests.Layout;
+
+/// <summary>
+/// The game at a window size with the save's figures at the longest they can grow (the purse's largest sum,
+/// ten-digit experience and stones), walked into a screen the way the lobby sends the player.
+/// </summary>
+internal sealed class Screens : GameHarness
+{
+    public float Scale => Host.UI.Scale;
+
+    public static Screens Open(int width, int height, int scene, Action<SaveData>? setup = null) => Starting(new Screens(), s =>
+    {
+        s.Boot(seed: 3, frames: 1, width: width, height: height);
+        MainScript.isInitInfo = true; // the help book stays shut
+        Longest(Data);
+        setup?.Invoke(Data);
+        if (scene == SceneIndex.Shop) MainScript.isGotoShopScene = true;
+        else if (scene == SceneIndex.Upgrade) MainScript.isGotoUpgradeScene = true;
+        else SaveScript.SaveData();
+        if (scene == SceneIndex.Lobby) s.Relaunch();
+        Assert.True(s.Driver.StepUntil(() => s.Host.Scenes.ActiveIndex == scene && !s.Host.UI.InputBlocked, 10), "not in scene " + scene);
+        s.Driver.StepSeconds(1.2);
+    });
+
+    public static void Longest(SaveData d)
+    {
+        d.gold = long.MaxValue;
+        d.exp = int.MaxValue;
+        d.hasReinforceOre = int.MaxValue;
+        d.isTutorial = false;
+    }
+
+    public Text Label(string element) => TextOf(element);
+
+    public Rect RectOf(string element) => Driver.FindElement(element).RectTransform!.ScreenRect;
+
+    /// <summary>The face of a framed panel: its rectangle less the border of the picture it is sliced from.</summary>
+    public Rect FaceOf(string element)
+    {
+        var img = ImageOf(element);
+        var r = img.RectTransform.ScreenRect;
+        float b = (img.Sprite?.Border.Left ?? 0) * MathF.Max(1, MathF.Round(Scale * 72f / (img.Sprite?.PixelsPerUnit ?? 18f)));
+        return new Rect(r.X + b, r.Y + b, r.Width - 2 * b, r.Height - 2 * b);
+    }
+}
+
+public class FitTests
+{
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1920, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_lobby_chips_hold_the_longest_figures_on_one_line_without_overlapping(int width, int height)
+    {
+        using var s = Screens.Open(width, height, SceneIndex.Lobby, d => d.ticketNum = 0);
+        Assert.Equal(GameFuction.GetGoldText(long.MaxValue), s.Content("GoldText"));
+        foreach (var text in new[] { "GoldText", "ExpText", "TicketNumText", "TicketTimeLabel", "TicketTimeText", "RankText" })
+            TextFit.AssertFits(s.Label(text), s.Scale);
+        foreach (var (text, chip) in new[] { ("GoldText", "GoldBox"), ("ExpText", "ExpBox"), ("TicketNumText", "TicketBox"), ("TicketTimeText", "TicketBox") })
+            Assert.True(TextFit.Inside(s.RectOf(text), s.RectOf(chip)), $"{text} leaves {chip}");
+        var chips = new[] { "GoldBox", "ExpBox", "TicketBox", "MainRank" };
+        foreach (var a in chips)
+        {
+            Assert.True(TextFit.Inside(s.RectOf(a), new Rect(0, 0, width, height)), a + " leaves the screen");
+            foreach (var b in chips)
+                if (a != b) Assert.False(Overlap(s.RectOf(a), s.RectOf(b)), $"{a} overlaps {b}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_smithy_figures_fit_their_chips_inside_the_page_frame(int width, int height)
+    {
+        using var s = Screens.Open(width, height, SceneIndex.Upgrade);
+        void Boxes(params string[] boxes)
+        {
+            foreach (var box in boxes)
+            {
+                Assert.True(s.IsShown(box), box + " is not shown");
+                TextFit.AssertFits(s.Label(box + "Text"), s.Scale);
+                // The chips stand on the page frame's top edge; across, they keep clear of its sides.
+                var r = s.RectOf(box);
+                Assert.True(r.X >= 24 * s.Scale && r.XMax <= width - 24 * s.Scale, $"{box} runs over the page frame: {r}");
+            }
+        }
+        s.Click("UpgradeOpenButton");
+        s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), s.Content("ExpBoxText"));
+        Boxes("ExpBox");
+        s.Click("UpgradeCloseButton");
+        s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
+
+        // The reinforcement list's hint keeps below its panel's top border; its page shows gold and stones.
+        s.Click("ReinforceOpenButton");
+        s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
+        s.Click("ReinforceKind0");
+        var hint = s.Label("R_selectBox/ItemHint");
+        TextFit.AssertFits(hint, s.Scale);
+        Assert.True(TextFit.Inside(s.RectOf("R_selectBox/ItemHint"), s.FaceOf("R_selectBox")), "the hint touches its panel's border");
+        s.Click("R_SelectEntry0");
+        s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
+        Boxes("GoldBox", "StoneBox");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_shop_gold_and_every_buy_card_fit_inside_the_list_frame(int width, int height)
+    {
+        using var s = Screens.Open(width, height, SceneIndex.Shop);
+        TextFit.AssertFits(s.Label("GoldText"), s.Scale);
+        var face = s.FaceOf("Content");
+        var shop = s.Driver.Get<Delve.Shop>();
+        for (int menu = 0; menu < Gear.KindCount; menu++)
+        {
+            s.Click("MenuButton" + menu);
+            s.Driver.Step();
+            var entries = shop.buyContentPanel.GetComponentsInChildren<ShopEntry>().Where(e => !e.GameObject.IsDestroying).ToList();
+            Assert.NotEmpty(entries);
+            foreach (var e in entries)
+            {
+                var tile = e.GameObject.RectTransform!.ScreenRect;
+                Assert.True(TextFit.Inside(tile, face), $"{e.caption.Content}'s card crosses the list frame");
+                TextFit.AssertFits(e.caption, s.Scale, maxLines: 2);
+                var (w, _, _) = TextFit.Block(e.caption, s.Scale);
+                Assert.True(w <= tile.Width, $"{e.caption.Content} is wider than its card");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_lobby_windows_titles_sit_below_the_frame_border(int width, int height)
+    {
+        using var s = Screens.Open(width, height, SceneIndex.Lobby);
+        s.Driver.Get<MainScript>().OnOffReview();
+        s.Driver.Step();
+        var title = s.Label("ReviewObject/Panel/Title");
+        Assert.Equal("리뷰 남기기", title.Content);
+        TextFit.AssertFits(title, s.Scale);
+        Assert.True(TextFit.Inside(s.RectOf("ReviewObject/Panel/Title"), s.FaceOf("ReviewObject/Panel")), "the title touches the frame");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_quit_window_is_a_parchment_window_with_its_texts_inside_the_frame(int width, int height)
+    {
+        using var s = Screens.Open(width, height, SceneIndex.Lobby);
+        SaveScript.quitCanvas!.SetActive(true); // as the back key does; the keys have tests of their own
+        s.Driver.Step();
+        Assert.True(s.IsShown("QuitWindow"), $"the quit window did not open: {SaveScript.quitCanvas?.ActiveSelf} {SaveScript.quitCanvas?.ActiveInHierarchy}");
+        Assert.Same(UiArt.Panel, s.ImageOf("QuitWindow").Sprite);
+        var face = s.FaceOf("QuitWindow");
+        foreach (var text in new[] { "QuitTitle", "QuitMessage", "QuitConfirmButtonText", "QuitCancelButtonText" })
+        {
+            TextFit.AssertFits(s.Label(text), s.Scale, maxLines: 2);
+            Assert.True(TextFit.Inside(s.RectOf(text), face), text + " touches the window's frame");
+        }
+        Assert.True(UiStyle.Contrast(s.Label("QuitMessage").Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast);
+    }
+}
