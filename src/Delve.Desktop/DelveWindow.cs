@@ -23,6 +23,15 @@ public sealed class DelveWindow : Game
 
     private GameHost? _host;
     private SpriteBatch? _batch;
+    private FrameSink? _sink;
+    private ulong _shownFingerprint, _pendingFingerprint;
+    private int _unchangedFrames;
+
+    /// <summary>
+    /// A frame the same as the one on the screen is neither drawn nor presented, at most this many in a row:
+    /// the window's content is still refreshed a few times a second, should the system have lost it.
+    /// </summary>
+    private const int MaxUnchangedFrames = 20;
     private SpriteAtlas? _atlas;
     private TextRenderer? _text;
     private WorldRenderer? _world;
@@ -76,6 +85,7 @@ public sealed class DelveWindow : Game
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
+        _sink = new FrameSink(_batch);
         _atlas = new SpriteAtlas(GraphicsDevice);
         _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea);
         _world = new WorldRenderer(_atlas);
@@ -206,12 +216,27 @@ public sealed class DelveWindow : Game
             if (!IsFixedTimeStep) Thread.Sleep(16);
             return false;
         }
+        if (!IsFixedTimeStep || _quitAfterDraw || _screenshotRequested || _trace.Frames == 0) return base.BeginDraw();
+        // The fingerprint of what this frame would draw: a still screen (the lobby waiting for the player) is
+        // not rasterised again, which is most of the cost of a frame when the graphics run in software.
+        var sink = _sink!;
+        sink.BeginFingerprint();
+        try { RenderFrame(); }
+        finally { _pendingFingerprint = sink.EndFingerprint(); }
+        if (_pendingFingerprint == _shownFingerprint && _unchangedFrames < MaxUnchangedFrames)
+        {
+            _unchangedFrames++;
+            return false;
+        }
         return base.BeginDraw();
     }
 
     protected override void EndDraw()
     {
         base.EndDraw();
+        _shownFingerprint = _pendingFingerprint;
+        _pendingFingerprint = 0;
+        _unchangedFrames = 0;
         bool first = _trace.Frames == 0;
         _trace.Presented();
         if (first) _host?.Log.Info($"first frame presented {_trace.FirstFrameMs:0} ms after the program started");
@@ -229,8 +254,18 @@ public sealed class DelveWindow : Game
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         if (host.ScreenWidth != w || host.ScreenHeight != h) host.SetScreenSize(w, h);
 
-        device.SetRenderTarget(null);
-        device.Clear(XColor.Black);
+        var sink = _sink!;
+        bool draw = !sink.Fingerprinting;
+        if (draw)
+        {
+            device.SetRenderTarget(null);
+            device.Clear(XColor.Black);
+        }
+        else
+        {
+            sink.Mix(w);
+            sink.Mix(h);
+        }
         // The 16:9 area: outside it the bars stay black, whatever the camera's own rectangle says.
         var box = ToScreen(host.UI.ReferenceRect, h);
         var camera = Camera.Main;
@@ -239,21 +274,32 @@ public sealed class DelveWindow : Game
             var view = Rectangle.Intersect(ToScreen(camera.PixelRect, h), box);
             if (view.Width > 0 && view.Height > 0)
             {
-                device.ScissorRectangle = view;
-                Begin();
-                _batch!.Draw(_atlas!.White.Texture, view, _atlas.White.Source, WorldRenderer.ColorOf(camera.BackgroundColor));
-                _world!.Draw(_batch, host, camera, h);
-                _batch.End();
+                if (draw)
+                {
+                    device.ScissorRectangle = view;
+                    Begin();
+                }
+                else sink.Mix(view);
+                sink.Draw(_atlas!.White.Texture, view, _atlas.White.Source, WorldRenderer.ColorOf(camera.BackgroundColor));
+                _world!.Draw(sink, host, camera, h);
+                if (draw) _batch!.End();
             }
         }
         if (box.Width > 0 && box.Height > 0)
         {
-            device.ScissorRectangle = box;
-            Begin();
-            _uiPassBegun = true;
-            _ui!.Draw(_batch!, host, h);
-            _batch!.End();
-            _uiPassBegun = false;
+            if (draw)
+            {
+                device.ScissorRectangle = box;
+                Begin();
+                _uiPassBegun = true;
+            }
+            else sink.Mix(box);
+            _ui!.Draw(sink, host, h);
+            if (draw)
+            {
+                _batch!.End();
+                _uiPassBegun = false;
+            }
         }
     }
 

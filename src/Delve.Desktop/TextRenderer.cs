@@ -65,7 +65,7 @@ public sealed class TextRenderer : IDisposable
     /// origin, pixels, before rotation); a rotated text (a label on a spinning wheel) turns by
     /// <paramref name="rotation"/> degrees about <paramref name="pivot"/>.
     /// </summary>
-    public void Draw(SpriteBatch batch, Text text, Platform.Color tint, Microsoft.Xna.Framework.Rectangle rect, float uiScale, float extraScale,
+    public void Draw(FrameSink batch, Text text, Platform.Color tint, Microsoft.Xna.Framework.Rectangle rect, float uiScale, float extraScale,
         float rotation = 0, XVector2 pivot = default)
     {
         if (string.IsNullOrEmpty(text.Content) || text.FontSize <= 0) return;

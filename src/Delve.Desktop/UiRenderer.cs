@@ -27,7 +27,7 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
     /// <summary>Elements drawn in the last frame (for the frame statistics).</summary>
     public int ElementsDrawn { get; private set; }
 
-    public void Draw(SpriteBatch batch, GameHost host, int screenHeight)
+    public void Draw(FrameSink batch, GameHost host, int screenHeight)
     {
         _screenH = screenHeight;
         _uiScale = host.UI.Scale;
@@ -37,7 +37,7 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
             DrawTree(batch, canvas.Transform, isRoot: true);
     }
 
-    private void DrawTree(SpriteBatch batch, Transform t, bool isRoot)
+    private void DrawTree(FrameSink batch, Transform t, bool isRoot)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
@@ -76,7 +76,7 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
         return g.Color;
     }
 
-    private void DrawText(SpriteBatch batch, Text t)
+    private void DrawText(FrameSink batch, Text t)
     {
         var rt = t.RectTransform;
         float extra = _uiScale > 0 ? MathF.Abs(rt.LossyScale.Y) / _uiScale : 1f;
@@ -100,7 +100,7 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
         return new Platform.Rect(p.X - w * rt.Pivot.X, p.Y - h * rt.Pivot.Y, w, h);
     }
 
-    private void DrawImage(SpriteBatch batch, Image img)
+    private void DrawImage(FrameSink batch, Image img)
     {
         var color = WorldRenderer.ColorOf(Tinted(img));
         if (color.A == 0) return;
@@ -122,6 +122,12 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
                 if (img.FillAmount <= 0f) return;
                 if (img.FillMethod == FillMethod.Radial360)
                 {
+                    if (batch.Fingerprinting)
+                    {
+                        batch.Mix(rect); batch.Mix((int)color.PackedValue); batch.Mix(img.FillAmount); batch.Mix(img.FillOrigin); batch.Mix(img.FillClockwise ? 1 : 0);
+                        batch.Mix(entry.Source);
+                        break;
+                    }
                     flushBatch();
                     _radial.Draw(batch.GraphicsDevice, entry, rect, color, img.FillAmount, img.FillOrigin, img.FillClockwise);
                 }
@@ -146,7 +152,7 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
     }
 
     /// <summary>Spins about the element's pivot (the roulette wheels turn this way).</summary>
-    private void DrawRotated(SpriteBatch batch, AtlasEntry entry, RectTransform rt, XColor color, float rotation)
+    private void DrawRotated(FrameSink batch, AtlasEntry entry, RectTransform rt, XColor color, float rotation)
     {
         var size = rt.Rect.Size;
         var scale = rt.LossyScale;
@@ -155,10 +161,10 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
         var src = entry.Source;
         var origin = new XVector2(rt.Pivot.X * src.Width, (1 - rt.Pivot.Y) * src.Height);
         batch.Draw(entry.Texture, new XVector2(pivot.X, _screenH - pivot.Y), src, color, -rotation * MathF.PI / 180f, origin,
-            new XVector2(w / src.Width, h / src.Height), SpriteEffects.None, 0);
+            new XVector2(w / src.Width, h / src.Height), SpriteEffects.None);
     }
 
-    private void DrawSliced(SpriteBatch batch, AtlasEntry entry, Sprite sprite, XRect rect, XColor color)
+    private void DrawSliced(FrameSink batch, AtlasEntry entry, Sprite sprite, XRect rect, XColor color)
     {
         var (l, b, r, t) = sprite.Border;
         // Border pixels become whole screen pixels, so the frame's pixel art never smears.
@@ -185,7 +191,7 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
     /// A bar filled to a fraction: the whole sprite columns (or rows) it covers, then the one column it
     /// covers partly, squeezed to the part that shows, so the bar grows smoothly even from a tiny sprite.
     /// </summary>
-    private static void DrawLinearFill(SpriteBatch batch, AtlasEntry entry, XRect rect, XColor color, float amount, bool vertical, int origin)
+    private static void DrawLinearFill(FrameSink batch, AtlasEntry entry, XRect rect, XColor color, float amount, bool vertical, int origin)
     {
         var s = entry.Source;
         int srcLen = vertical ? s.Height : s.Width;

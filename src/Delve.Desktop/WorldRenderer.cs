@@ -21,7 +21,7 @@ public sealed class WorldRenderer(SpriteAtlas atlas)
     public int CellsDrawn { get; private set; }
 
     /// <summary>Draws into the current batch; <paramref name="screenHeight"/> turns the engine's y over.</summary>
-    public void Draw(SpriteBatch batch, GameHost host, Camera camera, int screenHeight)
+    public void Draw(FrameSink batch, GameHost host, Camera camera, int screenHeight)
     {
         _visible.Clear();
         var all = host.Renderers.WorldRenderers;
@@ -65,7 +65,7 @@ public sealed class WorldRenderer(SpriteAtlas atlas)
         public float Y(float worldY) => _screenH - (_cy + (worldY - _camY) * Ppu);
     }
 
-    private void DrawSprite(SpriteBatch batch, SpriteRenderer sr, in View view)
+    private void DrawSprite(FrameSink batch, SpriteRenderer sr, in View view)
     {
         var sprite = sr.Sprite;
         if (sprite == null) return;
@@ -97,14 +97,14 @@ public sealed class WorldRenderer(SpriteAtlas atlas)
             if (w <= 0 || h <= 0) return;
             // A piece smaller than a pixel still shows as one, as it did when it was drawn unrounded.
             int x1 = Math.Max(x0 + 1, (int)MathF.Round(left + w)), y1 = Math.Max(y0 + 1, (int)MathF.Round(top + h));
-            batch.Draw(entry.Texture, new XRect(x0, y0, x1 - x0, y1 - y0), entry.Source, color, 0, XVector2.Zero, effects, 0);
+            batch.Draw(entry.Texture, new XRect(x0, y0, x1 - x0, y1 - y0), entry.Source, color, effects);
             return;
         }
         batch.Draw(entry.Texture, at, entry.Source, color, -rotation * MathF.PI / 180f, new XVector2(ox, oy),
-            new XVector2(MathF.Abs(scale.X) * k, MathF.Abs(scale.Y) * k), effects, 0);
+            new XVector2(MathF.Abs(scale.X) * k, MathF.Abs(scale.Y) * k), effects);
     }
 
-    private void DrawTilemap(SpriteBatch batch, Tilemap map, Camera camera, in View view)
+    private void DrawTilemap(FrameSink batch, Tilemap map, Camera camera, in View view)
     {
         var world = camera.WorldRect;
         var origin = map.Transform.Position;

@@ -62,7 +62,7 @@ public static class EquipmentLines
                 float chance = Percent(GearEffects.PendantChance(r, d.Pendant2Upgrades));
                 var (fewest, most) = GearEffects.PendantOres(i, r, d.Pendant1Upgrades);
                 string ores = fewest == most ? Whole(most) + "개" : Whole(fewest) + "개 ~ " + Whole(most) + "개";
-                return "- 하나의 광석에서 광물 " + ores + " 휙득 가능, 발동 확률 : " + Number(MathF.Min(chance, 100f)) + "%";
+                return "- 하나의 광석에서 광물 " + ores + " 획득 가능, 발동 확률 : " + Number(MathF.Min(chance, 100f)) + "%";
             }
         }
     }
@@ -106,7 +106,7 @@ public static class EquipmentLines
         "[곡괭이] 내구도 업그레이드 Lv.", "[곡괭이] 속도 업그레이드 Lv.",
         "[모자] 방어력 업그레이드 Lv.", "[모자] 발동 확률 업그레이드 Lv.",
         "[반지] 판매량 업그레이드 Lv.", "[반지] 성공 확률 업그레이드 Lv.",
-        "[목걸이] 휙득 량 업그레이드 Lv.", "[목걸이] 휙득 확률 업그레이드 Lv.",
+        "[목걸이] 획득 량 업그레이드 Lv.", "[목걸이] 획득 확률 업그레이드 Lv.",
     ];
 
     /// <summary>The experience the next level of a track costs at level L: 100 x 2^L in single precision.</summary>

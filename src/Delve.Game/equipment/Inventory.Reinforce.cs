@@ -54,8 +54,8 @@ public partial class Inventory
     public static readonly Color StarOn = new(1f, 0.921569f, 0.015686f, 1f);
     /// <summary>A level not reached yet: a dull, half-faded star, so 0성 never looks like a full row.</summary>
     public static readonly Color StarOff = new(0.42f, 0.40f, 0.48f, 0.55f);
-    private static readonly Color Enough = new(0f, 0.8f, 0f, 1f);
-    private static readonly Color Short = new(1f, 0f, 0f, 1f);
+    private static readonly Color Enough = UiStyle.Smithy.Gain;
+    private static readonly Color Short = UiStyle.Smithy.Danger;
 
     /// <summary>The four kind buttons: lists that kind's items.</summary>
     public void R_UpgradeSelectButton()
@@ -325,17 +325,17 @@ public partial class Inventory
                 return;
             case ReinforceOutcome.Repaired:
                 R_result_infotext.Content = "수리 완료!";
-                R_result_infotext.Color = new Color(0.5f, 1f, 0.5f);
+                R_result_infotext.Color = UiStyle.Smithy.Gain;
                 sound = SoundId.ReinforceSuccess;
                 break;
             case ReinforceOutcome.Succeeded:
                 R_result_infotext.Content = "강화 성공!";
-                R_result_infotext.Color = new Color(0.5f, 1f, 0.5f);
+                R_result_infotext.Color = UiStyle.Smithy.Gain;
                 sound = SoundId.ReinforceSuccess;
                 break;
             case ReinforceOutcome.Failed:
                 R_result_infotext.Content = "강화 실패...";
-                R_result_infotext.Color = new Color(1f, 0.5f, 0.5f);
+                R_result_infotext.Color = UiStyle.Smithy.Danger;
                 sound = SoundId.ReinforceFail;
                 break;
             default:
@@ -349,7 +349,7 @@ public partial class Inventory
         ReinforceAnimation.ShowPieces(R_animation, false);
         R_result.SetActive(true);
         R_result_toolQualityImage.Color = SaveScript.qualityColors[R_quality];
-        R_result_nametext.Color = SaveScript.qualityColors[R_quality];
+        R_result_nametext.Color = UiStyle.ReadableOn(SaveScript.qualityColors[R_quality], UiStyle.ParchmentFace);
         R_result_toolDestroyImage.GameObject.SetActive(false);
         R_result_toolImage.Sprite = R_sprite;
         R_result_nametext.Content = ResultName();
@@ -361,14 +361,14 @@ public partial class Inventory
     {
         audio.Clip = SoundEffects.Clip(SoundId.ReinforceBreak) ?? audio.Clip;
         R_result_infotext.Content = "장비 파괴...";
-        R_result_infotext.Color = new Color(1f, 0.25f, 0.5f);
+        R_result_infotext.Color = UiStyle.Smithy.Danger;
         SetReinforceInfo();
         SetBasicInfo();
         R_result_toolQualityImage.Color = Invisible;
         R_result_toolDestroyImage.GameObject.SetActive(true);
         R_result_toolImage.Sprite = R_sprite;
         R_result_nametext.Content = ResultName();
-        R_result_nametext.Color = new Color(0.6f, 0.8f, 1f);
+        R_result_nametext.Color = UiStyle.Smithy.Ink;
         // The hammer and anvil have done their work: behind the result they would stand over the stars.
         ReinforceAnimation.ShowPieces(R_animation, false);
         R_result.SetActive(true);

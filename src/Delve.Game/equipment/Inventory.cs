@@ -121,7 +121,7 @@ public partial class Inventory : Behaviour
             layer.GameObject.SetActive(true);
             layer.Color = SaveScript.toolColors[e];
             nameLine.Content = EquipmentLines.NameLine(data, k, e);
-            nameLine.Color = (SaveScript.qualityColors[grade] * 0.5f).WithAlpha(1);
+            nameLine.Color = UiStyle.ReadableOn(SaveScript.qualityColors[grade], UiStyle.ParchmentFace);
             statLine.Content = EquipmentLines.StatisticsLine(data, k, e);
         }
         DrawUpgradeMenu();

@@ -6,7 +6,7 @@ public static class SmithyArt
     /// <summary>A white frame every slot and list entry tints with the grade colour of what it holds.</summary>
     public static Sprite GradeFrame => UiArt.SlotFrame;
     public static Sprite SlotFace => UiArt.Slot;
-    public static Sprite Panel => UiArt.PanelDark;
+    public static Sprite Panel => UiArt.Panel;
     public static Sprite PageFace => UiArt.Panel;
     public static Sprite MessagePanel => UiArt.Panel;
     public static Sprite Exp => UiArt.ExpIcon;

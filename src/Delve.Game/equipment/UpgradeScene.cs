@@ -24,7 +24,7 @@ public static class UpgradeScene
         var inv = new Inventory();
 
         Ui.Plate(Ui.Fill("Backdrop", root.Transform), UiStyle.Smithy.Wall);
-        Ui.Label("Heading", root.Transform, "대장간", UiStyle.Smithy.Heading, 260, 60, -330, 318);
+        Ui.Label("Heading", root.Transform, "대장간", UiStyle.Smithy.WallHeading, 260, 60, -330, 318);
         Button("BackButton", root.Transform, "◀ 로비로", 200, 56, -530, 318, UiStyle.Smithy.GoldButton, inv.GotoMainScene);
 
         BuildMainView(root.Transform, inv);
@@ -157,7 +157,7 @@ public static class UpgradeScene
         ["내구도 업그레이드", "속도 업그레이드"],
         ["방어력 업그레이드", "발동 확률 업그레이드"],
         ["판매량 업그레이드", "성공 확률 업그레이드"],
-        ["휙득 량 업그레이드", "휙득 확률 업그레이드"],
+        ["획득 량 업그레이드", "획득 확률 업그레이드"],
     ];
 
     private static void BuildUpgradePage(Transform parent, Inventory inv)
@@ -172,6 +172,8 @@ public static class UpgradeScene
         {
             var b = Button("UpgradeKind" + k, list.Transform, KindNames[k], 460, 180, at[k].x, at[k].y, UiStyle.Smithy.GoldButton, inv.UpgradeSelectButton, order: k);
             Ui.Label("UpgradeKindInfo" + k, b.Transform, TrackNames[k][0] + " · " + TrackNames[k][1], UiStyle.Smithy.Text, 440, 30, 0, -55);
+            // The kind's finest piece at the card's left, so the card shows what it is for.
+            Ui.Icon("UpgradeKindPicture" + k, b.Transform, Gear.Picture(k, Gear.Count(k) - 1), 112, -160, 12);
         }
 
         var menus = Ui.Fill("Menus", pageGo.Transform);
@@ -214,7 +216,10 @@ public static class UpgradeScene
         var lists = Ui.Fill("R_Lists", pageGo.Transform);
         Ui.Label("KindHint", lists.Transform, "강화할 장비 종류를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 240);
         for (int k = 0; k < Gear.KindCount; k++)
-            Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, UiStyle.Smithy.GoldButton, inv.R_UpgradeSelectButton, order: k);
+        {
+            var b = Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, UiStyle.Smithy.GoldButton, inv.R_UpgradeSelectButton, order: k);
+            Ui.Icon("ReinforceKindPicture" + k, b.Transform, Gear.Picture(k, Gear.Count(k) - 1), 72, -86, 2);
+        }
         inv.R_selectBox = Panel("R_selectBox", lists.Transform, 940, 220, 0, -90);
         Ui.Label("ItemHint", inv.R_selectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 60);
         var entries = Ui.Element("Entries", inv.R_selectBox.Transform, 900, 140, 0, -20);
@@ -293,7 +298,9 @@ public static class UpgradeScene
 
     private static (GameObject Box, Text Text) Box(string name, Transform parent, Sprite icon, float width, float x)
     {
-        var box = Panel(name, parent, width, 56, x, 318);
+        // The lobby's parchment chip, thin-edged so its figure has the whole height.
+        var box = Ui.Panel(name, parent, UiArt.PanelInset, width, 56, x, 318);
+        box.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Icon(name + "Icon", box.Transform, icon, 36, -width / 2 + 30, 0);
         return (box, Ui.Label(name + "Text", box.Transform, "", UiStyle.Smithy.Text, width - 70, 40, 25, 0, TextAnchor.MiddleRight));
     }
@@ -336,7 +343,7 @@ public static class UpgradeScene
         var page = Ui.Fill(name, parent);
         page.RectTransform!.AnchoredPosition = new Vector2(UpgradeAnimations.Away, 0);
         Ui.Sliced(page, SmithyArt.Panel);
-        Ui.Label(name + "Title", page.Transform, title, UiStyle.Smithy.Heading, 260, 60, -330, 318);
+        Ui.Label(name + "Title", page.Transform, title, UiStyle.Smithy.WallHeading, 260, 60, -330, 318);
         return page;
     }
 

@@ -16,13 +16,16 @@ internal static class StatPage
         return page.Transform;
     }
 
-    /// <summary>A row of a page: its name on the left, its value on the right; the value is handed back, the name too.</summary>
+    /// <summary>
+    /// A row of a page: its name on the left, its value on the right; the value is handed back, the name too.
+    /// The value's box spans the whole row, so a long sum of gold has the room the short name leaves it.
+    /// </summary>
     public static Text Line(Transform page, string name, int row, float rowHeight, string caption, out Text captionText, float? height = null)
     {
         float y = -HeadingHeight - row * rowHeight;
         captionText = Ui.Label(name + "Caption", page, caption, UiStyle.Lobby.Text, 200, rowHeight, 16, y, TextAnchor.UpperLeft,
             anchor: new Vector2(0, 1), pivot: new Vector2(0, 1));
-        return Ui.Label(name + "Text", page, "", UiStyle.Lobby.Text, Width - 200, height ?? rowHeight, -16, y, TextAnchor.UpperRight,
+        return Ui.Label(name + "Text", page, "", UiStyle.Lobby.Text, Width - 32, height ?? rowHeight, -16, y, TextAnchor.UpperRight,
             anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
     }
 

@@ -2,12 +2,23 @@ namespace Delve;
 
 /// <summary>
 /// The desktop controls, shown in a small line on the HUD the first time the mine is entered in a session;
-/// it fades away after a few seconds.
+/// it fades away after a few seconds. It names the keys as they are bound now, on the device the player is
+/// using (keyboard or gamepad), and changes with it.
 /// </summary>
 public sealed class KeyHint : Behaviour
 {
-    public const string Content = "이동 A/D ←/→   점프 W/Space/↑   채굴 마우스 왼쪽 버튼   일시정지 P\n게임패드: 왼쪽 스틱 이동 · A 점프 · 오른쪽 스틱 채굴 · Start 일시정지";
     public const float HoldTime = 6f, FadeTime = 1.5f;
+
+    /// <summary>The hint's text for the keyboard or the gamepad, from the bindings of the running settings.</summary>
+    public static string Content(bool gamepad)
+    {
+        string Keys(GameAction a) => KeyNames.Keys(a, gamepad);
+        return gamepad
+            ? $"이동 왼쪽 스틱 / {Keys(GameAction.WalkLeft)}·{Keys(GameAction.WalkRight)}   점프 {Keys(GameAction.Jump)}   채굴 {Keys(GameAction.Dig)} + 방향 · 오른쪽 스틱\n일시정지 {Keys(GameAction.Pause)}   뒤로 {Keys(GameAction.Back)}"
+            : $"이동 {Keys(GameAction.WalkLeft)} · {Keys(GameAction.WalkRight)}   점프 {Keys(GameAction.Jump)}   채굴 {Keys(GameAction.Dig)} + 방향 · 마우스 왼쪽 버튼\n일시정지 {Keys(GameAction.Pause)}   뒤로 {Keys(GameAction.Back)}   설정은 일시정지 메뉴에서";
+    }
+
+    private bool shownForGamepad;
 
     /// <summary>The hint has been shown in this session.</summary>
     public static bool isShown;
@@ -26,7 +37,7 @@ public sealed class KeyHint : Behaviour
         var hint = go.AddComponent<KeyHint>();
         hint.back = Ui.Sliced(go, UiArt.PanelDark, new Color(1, 1, 1, BackAlpha));
         hint.back.RaycastTarget = false;
-        hint.text = Ui.Label("KeyHintText", go.Transform, Content, UiStyle.Mine.Hud, 900, 72);
+        hint.text = Ui.Label("KeyHintText", go.Transform, Content(KeyNames.UsingGamepad), UiStyle.Mine.Hud, 900, 72);
     }
 
     protected override void Start()
@@ -37,12 +48,19 @@ public sealed class KeyHint : Behaviour
             return;
         }
         isShown = true;
+        shownForGamepad = KeyNames.UsingGamepad;
+        text.Content = Content(shownForGamepad);
     }
 
     protected override void Update()
     {
         // Real time: the hint must also go while the game is paused.
         age += Time.UnscaledDeltaTime;
+        if (KeyNames.UsingGamepad != shownForGamepad)
+        {
+            shownForGamepad = !shownForGamepad;
+            text.Content = Content(shownForGamepad);
+        }
         if (age <= HoldTime) return;
         float a = 1 - (age - HoldTime) / FadeTime;
         text.Color = text.Color.WithAlpha(MathF.Max(0, a));

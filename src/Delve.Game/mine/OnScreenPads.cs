@@ -22,6 +22,10 @@ public sealed class OnScreenPads : Behaviour
 
     protected override void Start()
     {
+        // Whatever was pressed before this run (the lobby's buttons by mouse, keys, a gamepad) decides the
+        // first look: only touch, or nothing at all yet, shows the pads.
+        if (Input.LastDevice is not (InputDevice.None or InputDevice.Touch)) playingByTouch = false;
+        else if (Input.LastDevice == InputDevice.Touch) playingByTouch = true;
         graphics = pads.SelectMany(p => p.GetComponentsInChildren<Graphic>(includeInactive: true)).ToArray();
         Refresh();
     }

@@ -34,7 +34,8 @@ public static class TutorialScene
         MineScene.Build();
 
         var hud = GameObject.Find("HUD")!.Transform;
-        BuildPanel(hud);
+        var panel = BuildPanel(hud);
+        TutorialPrompts.Build(hud, panel);
 
         var map = new GameObject("TutorialMap");
         map.AddComponent<TutorialMap>();
@@ -52,7 +53,7 @@ public static class TutorialScene
 
     // The panel stands at the right under the pause button, clear of the ore popup above it and of the buff
     // icons at its left, and of the miner, who keeps to the middle: the message, and the button at its right.
-    private static void BuildPanel(Transform hud)
+    private static GameObject BuildPanel(Transform hud)
     {
         var panel = Ui.Element(PanelName, hud, new Vector2(760, 112), new Vector2(-24, -140), new Vector2(1, 1), new Vector2(1, 1));
         Ui.Sliced(panel, UiArt.PanelDark, UiStyle.Mine.TutorialPanel);
@@ -67,6 +68,7 @@ public static class TutorialScene
         parts.button = button;
         // Bound when pressed rather than now: the HUD is found in the scene the button lives in.
         button.AddListener(() => GameObject.FindObjectOfType<PrintUI>()?.TutorialButton());
+        return panel;
     }
 }
 

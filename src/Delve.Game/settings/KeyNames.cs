@@ -60,6 +60,16 @@ public static class KeyNames
         _ => key.ToString(),
     };
 
+    /// <summary>The action's bound keys (or buttons) joined for a prompt: "W/Space"; "-" when none is bound.</summary>
+    public static string Keys(GameAction action, bool gamepad)
+    {
+        var b = GameSettings.Current.Bindings;
+        var names = new List<string>();
+        for (int s = gamepad ? KeyBindings.KeySlots : 0; s < (gamepad ? KeyBindings.Slots : KeyBindings.KeySlots); s++)
+            if (b.Get(action, s) is var k && k != KeyCode.None) names.Add(Of(k));
+        return names.Count == 0 ? "-" : string.Join("/", names);
+    }
+
     /// <summary>
     /// The prompt for an action on the device the player is using (or the one the settings name): its first
     /// bound key, else its first bound button; an action with nothing bound shows "-".

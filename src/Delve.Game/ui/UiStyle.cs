@@ -78,7 +78,7 @@ public static class UiStyle
         public static readonly Color ChipCaption = Color.FromHex("#7a5a34");
         public static readonly Color GameName = Color.FromHex("#ffe9a8");
         /// <summary>The ranking's gap to the next place (what there is to gain) and to the previous one (the lead).</summary>
-        public static readonly Color Gain = Color.FromHex("#2f7a3b");
+        public static readonly Color Gain = Color.FromHex("#24602e");
         public static readonly Color Lead = Color.FromHex("#8e2330");
         /// <summary>The layer over the lobby behind an open window, and the lighter one behind a panel inside a window.</summary>
         public static readonly Color Dim = new(0.05f, 0.03f, 0.08f, 0.6f);
@@ -91,6 +91,8 @@ public static class UiStyle
         public static readonly TextStyle Hint = new(UiStyle.Body, Muted, null, Spacing);
         public static readonly TextStyle Caption = new(UiStyle.Body, ChipCaption, null, Spacing);
         public static readonly TextStyle GainText = new(UiStyle.Body, Gain, null, Spacing);
+        /// <summary>A buff's name in its bubble: the warm heading brown.</summary>
+        public static readonly TextStyle BuffName = new(UiStyle.Body, Mine.HeadingColor, null, 1f);
         public static readonly TextStyle LeadText = new(UiStyle.Body, Lead, null, Spacing);
         public static readonly TextStyle OverWorldTitle = new(UiStyle.Title, GameName, Outline, Spacing);
         public static readonly TextStyle OverWorld = new(UiStyle.Body, Light, Outline, Spacing);
@@ -143,34 +145,39 @@ public static class UiStyle
         public static ButtonStyle GreenButton => new(UiArt.ButtonGreen, Text, Inset);
     }
 
-    // ---- the smithy: the game-state windows' light text on dark frames, ink on its parchment ----
+    // ---- the smithy: the lobby's framed parchment over a dark wooden wall, dark ink on the parchment ----
 
     public static class Smithy
     {
-        public static readonly Color Wall = Color.FromHex("#241c2b");
+        public static readonly Color Wall = Color.FromHex("#3a2214");
         public static readonly Color DestroyedMark = Color.FromHex("#8a1c2c");
         public static readonly Color Ink = Color.FromHex("#3b2616");
-        public static readonly Color Danger = Color.FromHex("#ff7a8a");
-        public static readonly Color Gain = Color.FromHex("#9cf0a8");
+        /// <summary>Loss and gain on the parchment: the lobby's dark red and dark green.</summary>
+        public static readonly Color Danger = Lobby.Lead;
+        public static readonly Color Gain = Lobby.Gain;
         /// <summary>The layer behind the hammering, which keeps presses off the page.</summary>
         public static readonly Color HammerDim = new(0f, 0f, 0f, 0.65f);
 
-        public static readonly TextStyle Text = Windows.Text;
-        public static readonly TextStyle Heading = Windows.Heading;
-        /// <summary>Light text without an edge: the grade-coloured name lines and the message panel.</summary>
-        public static readonly TextStyle Plain = new(UiStyle.Body, Windows.TextColor);
+        public static readonly TextStyle Text = new(UiStyle.Body, Ink);
+        public static readonly TextStyle Heading = new(UiStyle.Title, Ink);
+        /// <summary>The screen's name on the wall, light with an edge as over the lobby's world.</summary>
+        public static readonly TextStyle WallHeading = Lobby.OverWorldTitle;
+        /// <summary>Text without an edge: the grade-coloured name lines and the message panel.</summary>
+        public static readonly TextStyle Plain = new(UiStyle.Body, Ink);
         public static readonly TextStyle InkText = new(UiStyle.Body, Ink);
-        public static readonly TextStyle DangerText = Windows.Text with { Color = Danger };
-        public static readonly TextStyle GainText = Windows.Text with { Color = Gain };
-        public static readonly TextStyle Level = Windows.Heading with { Color = Inventory.StarOn };
+        public static readonly TextStyle DangerText = Text with { Color = Danger };
+        public static readonly TextStyle GainText = Text with { Color = Gain };
+        /// <summary>The level line: a warm brown, as the lit star on parchment would not read.</summary>
+        public static readonly TextStyle Level = Heading with { Color = Mine.HeadingColor };
 
         private static readonly Vector2 Inset = new(16, 12);
         private static readonly TextStyle GoldCaption = new(UiStyle.Body, Color.FromHex("#2a1a0e"));
+        private static readonly TextStyle LightCaption = new(UiStyle.Body, Lobby.Light, Lobby.Outline);
         public static ButtonStyle GoldButton => new(UiArt.ButtonNormal, GoldCaption, Inset);
-        public static ButtonStyle GreenButton => new(UiArt.ButtonGreen, Text, Inset);
-        public static ButtonStyle RedButton => new(UiArt.ButtonRed, Text, Inset);
+        public static ButtonStyle GreenButton => new(UiArt.ButtonGreen, GoldCaption, Inset);
+        public static ButtonStyle RedButton => new(UiArt.ButtonRed, LightCaption, Inset);
         /// <summary>The reinforcement's start button, captioned at title size.</summary>
-        public static ButtonStyle BigRedButton => new(UiArt.ButtonRed, Heading, Inset);
+        public static ButtonStyle BigRedButton => new(UiArt.ButtonRed, Windows.Heading, Inset);
     }
 
     // ---- the game state's own windows (quit panel, buff bubbles): a lighter border around a dark face ----

@@ -108,7 +108,7 @@ public class SaveScriptTests
         Assert.Equal(("", 30f), (SaveScript.icons[3].name, SaveScript.icons[3].force));
         Assert.Equal(5, SaveScript.quasts.Length);
         Assert.Equal([6, 8, 8, 8, 8], SaveScript.quasts.Select(r => r.Length));
-        Assert.Equal(("강화석 20개 휙득", 20), (SaveScript.quasts[4][7].info, SaveScript.quasts[4][7].goal));
+        Assert.Equal(("강화석 20개 획득", 20), (SaveScript.quasts[4][7].info, SaveScript.quasts[4][7].goal));
         Assert.Equal([15, 30, 5, 10], Quast.rewards);
         Assert.Equal(SaveScript.qualityColors[4], SaveScript.qualityColors[5]);
 

@@ -24,11 +24,11 @@ public class EquipmentScreenTests
         { "wooden pendant, one number", d =>
             {
                 d.hasPenants[0] = true; d.equipPendant = 0; d.Pendant1Upgrades = 1;
-            }, 3, "나무 목걸이 (노멀)", "- 하나의 광석에서 광물 2개 휙득 가능, 발동 확률 : 50%" },
+            }, 3, "나무 목걸이 (노멀)", "- 하나의 광석에서 광물 2개 획득 가능, 발동 확률 : 50%" },
         { "iron pendant at 17, a range", d =>
             {
                 d.hasPenants[2] = true; d.equipPendant = 2; d.pendantReinforces[2] = 17; d.Pendant2Upgrades = 2;
-            }, 3, "철 목걸이 (레전드리)", "- 하나의 광석에서 광물 2개 ~ 5개 휙득 가능, 발동 확률 : 88%" },
+            }, 3, "철 목걸이 (레전드리)", "- 하나의 광석에서 광물 2개 ~ 5개 획득 가능, 발동 확률 : 88%" },
     };
 
     [Theory]
@@ -38,9 +38,10 @@ public class EquipmentScreenTests
         using var s = Smithy.Open(setup);
         Assert.True(s.TextOf("NameLine" + slot).Content == name, state);
         Assert.Equal(stats, s.TextOf("StatLine" + slot).Content);
-        // The name line takes the grade colour at half strength, fully opaque.
+        // The name line takes the grade colour, deepened until it reads on the parchment.
         int grade = Gear.Grade(Gear.Level(slot, Gear.Equipped(slot)));
-        Assert.Equal((SaveScript.qualityColors[grade] * 0.5f).WithAlpha(1), s.TextOf("NameLine" + slot).Color);
+        Assert.Equal(UiStyle.ReadableOn(SaveScript.qualityColors[grade], UiStyle.ParchmentFace), s.TextOf("NameLine" + slot).Color);
+        Assert.True(UiStyle.Contrast(s.TextOf("NameLine" + slot).Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast);
         Assert.Equal(SaveScript.qualityColors[grade], s.Screen.slot_QualityImages[slot].Color);
     }
 

@@ -140,6 +140,38 @@ public class PreviewTests
         Assert.Equal(GearPreview.Percent(GearEffects.HatChance(SaveScript.saveData)), after);
     }
 
+    [Fact]
+    public void The_hat_defence_preview_is_the_share_a_blocked_hit_loses_in_the_mine()
+    {
+        var folder = GameHarness.NewDataPath();
+        try
+        {
+            string line;
+            using (var s = Smithy.Open(d =>
+            {
+                d.exp = 100_000;
+                d.hasHats[1] = true;
+                d.equipHat = 1;
+                d.hatReinforces[1] = 5;
+                d.hat2Upgrades = 10; // the hat always blocks
+            }, dataPath: folder))
+            {
+                s.OpenUpgrade(1);
+                line = s.Screen.upgradePreviewTexts[1][0].Content;
+                Assert.StartsWith("막는 피해 : ", line);
+                s.Click("UpgradeLine0/BuyButton");
+                SaveScript.SaveData();
+            }
+            using var g = new FolderMine(folder);
+            int before = g.Player.pickHP;
+            const int hit = 100_000;
+            g.Player.Attacked(hit, 0);
+            float kept = (float)(before - g.Player.pickHP) / hit;
+            Assert.Equal(Sides(line).After, GearPreview.Percent(1f - kept));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
     /// <summary>A mine started on a folder the test keeps, the tutorial done.</summary>
     private sealed class FolderMine : MineGame
     {

@@ -315,8 +315,8 @@ public class ReinforcementTests
         using var s = Smithy.Open(d => { d.hasReinforceOre = 3; d.gold = 2500; d.hasHats[0] = true; d.hatReinforces[0] = 4; });
         Smithy.Rig(4, success: 1, destroy: 0);
         s.OpenReinforce(Gear.Hat, 0);
-        Assert.Equal(new Color(0, 0.8f, 0, 1), s.TextOf("NeedStones").Color);
-        Assert.Equal(new Color(0, 0.8f, 0, 1), s.TextOf("NeedGold").Color);
+        Assert.Equal(UiStyle.Smithy.Gain, s.TextOf("NeedStones").Color);
+        Assert.Equal(UiStyle.Smithy.Gain, s.TextOf("NeedGold").Color);
         s.Hammer();
         Assert.Equal((0L, 0), (Smithy.Data.gold, Smithy.Data.hasReinforceOre));
         Assert.Equal(5, Smithy.Data.hatReinforces[0]);
@@ -328,9 +328,9 @@ public class ReinforcementTests
         using var s = Smithy.Open(d => { d.hasReinforceOre = 2; d.gold = 1_000_000; d.hasHats[0] = true; d.hatReinforces[0] = 4; });
         s.OpenReinforce(Gear.Hat, 0);
         Assert.Equal("3", s.TextOf("NeedStones").Content);
-        Assert.Equal(new Color(1, 0, 0, 1), s.TextOf("NeedStones").Color);
+        Assert.Equal(UiStyle.Smithy.Danger, s.TextOf("NeedStones").Color);
         Assert.Equal("2500 원", s.TextOf("NeedGold").Content);
-        Assert.Equal(new Color(0, 0.8f, 0, 1), s.TextOf("NeedGold").Color);
+        Assert.Equal(UiStyle.Smithy.Gain, s.TextOf("NeedGold").Color);
         Assert.Equal("100만 원", s.TextOf("GoldBoxText").Content);
         Assert.Equal("2", s.TextOf("StoneBoxText").Content);
     }

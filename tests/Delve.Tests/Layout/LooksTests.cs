@@ -140,4 +140,26 @@ public class LooksTests
             Assert.True(UiStyle.Contrast(title.Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast, title.Content);
         }
     }
+
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(0, false)]
+    public void The_reinforcement_page_is_dark_ink_on_parchment_that_reads(int level, bool rich)
+    {
+        using var s = Smithy.Open(d =>
+        {
+            d.isTutorial = false;
+            d.pickReinforces[0] = level;
+            d.gold = rich ? 100_000_000 : 0;
+            d.hasReinforceOre = rich ? 100 : 0;
+        });
+        s.OpenReinforce(Gear.Pick, 0);
+        foreach (var panel in new[] { "R_percentInfo", "R_plusStatInfo", "R_needItemInfo" })
+            Assert.Same(UiArt.Panel, s.ImageOf(panel).Sprite);
+        foreach (var line in new[] { "LevelLine", "SuccessLine", "FailLine", "PlusHeading", "PlusLine1", "PlusLine2", "NeedHeading", "NeedStones", "NeedGold", "GoldBoxText", "StoneBoxText" })
+        {
+            var t = s.TextOf(line);
+            Assert.True(UiStyle.Contrast(t.Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast, $"{line} ({t.Content}) in {t.Color}");
+        }
+    }
 }

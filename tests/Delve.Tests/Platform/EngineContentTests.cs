@@ -7,7 +7,7 @@ namespace Delve.Tests.Platform;
 public class EngineContentTests
 {
     /// <summary>Every string literal compiled into an assembly.</summary>
-    private static List<string> Literals(System.Reflection.Assembly assembly)
+    internal static List<string> Literals(System.Reflection.Assembly assembly)
     {
         using var pe = new PEReader(File.OpenRead(assembly.Location));
         var reader = pe.GetMetadataReader();

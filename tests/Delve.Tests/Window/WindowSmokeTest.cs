@@ -84,4 +84,26 @@ public sealed class WindowSmokeTest : IDisposable
         Assert.True(Figure("last_frame_sprites") > 300, $"only {figures["last_frame_sprites"]} sprites: the crowd is not in view");
         Assert.Equal(2, Figure("last_frame_draw_calls"));
     }
+
+    [XDisplayFact]
+    public void A_still_lobby_is_not_drawn_again_every_frame_but_still_refreshed()
+    {
+        using var x = XServer.Start();
+        string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "trace.txt"), shot = Path.Combine(_dir, "shot.png");
+
+        var run = DesktopProgram.Run(["--data-dir", data, "--seed", "1", "--frames", "300", "--trace", trace, "--screenshot", shot],
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+        var figures = File.ReadAllLines(trace).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => p[1]);
+        double presented = double.Parse(figures["frames"], System.Globalization.CultureInfo.InvariantCulture);
+        // Five seconds of the lobby waiting for the player: the picture stays the same, so few of the 300
+        // frames are drawn, yet the window is refreshed a few times a second and the last frame is drawn.
+        Assert.InRange(presented, 300 / 21, 150);
+        var png = PngImage.Read(shot);
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 4)
+            for (int xx = 0; xx < png.Width; xx += 4) colours.Add(png[xx, y]);
+        Assert.True(colours.Count > 16, $"the last frame has only {colours.Count} colours: not the lobby");
+    }
 }
