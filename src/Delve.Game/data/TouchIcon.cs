@@ -106,17 +106,18 @@ public sealed class TouchIcon : Behaviour
         var button = go.AddComponent<Button>();
         button.AddListener(icon.ButtonOn);
 
-        const float w = 500, h = 132;
+        // The lobby's framed parchment, as every window of the game; it lets presses through.
+        const float w = 520, h = 156;
         float y = (bubbleAbove ? 1 : -1) * (BuffPanel.IconSize / 2 + 8 + h / 2);
-        var bubble = Ui.Frame(BubbleName, go.Transform, w, h, (w - BuffPanel.IconSize) / 2, y);
-        bubble.GetComponent<Image>()!.RaycastTarget = false; // the face inside it already lets presses through
+        var bubble = Ui.Panel(BubbleName, go.Transform, UiArt.Panel, w, h, (w - BuffPanel.IconSize) / 2, y);
+        bubble.GetComponent<Image>()!.RaycastTarget = false;
         icon.infoObject = bubble;
         icon.images = [picture, overlay];
         icon.texts =
         [
-            Ui.Label("Name", bubble.Transform, "", UiStyle.Windows.BuffNameText, w - 24, 32, 0, 38, TextAnchor.MiddleLeft),
-            Ui.Label("InfoText", bubble.Transform, "", UiStyle.Windows.Text, w - 24, 32, 0, 2, TextAnchor.MiddleLeft),
-            Ui.Label("Time", bubble.Transform, "", UiStyle.Windows.Text, w - 24, 32, 0, -36, TextAnchor.MiddleLeft),
+            Ui.Label("Name", bubble.Transform, "", UiStyle.Lobby.BuffName, w - 64, 36, 0, 38, TextAnchor.MiddleLeft),
+            Ui.Label("InfoText", bubble.Transform, "", UiStyle.Lobby.Text, w - 64, 36, 0, 2, TextAnchor.MiddleLeft),
+            Ui.Label("Time", bubble.Transform, "", UiStyle.Lobby.Hint, w - 64, 36, 0, -36, TextAnchor.MiddleLeft),
         ];
         bubble.SetActive(false);
         return go;

@@ -172,6 +172,8 @@ public static class UpgradeScene
         {
             var b = Button("UpgradeKind" + k, list.Transform, KindNames[k], 460, 180, at[k].x, at[k].y, UiStyle.Smithy.GoldButton, inv.UpgradeSelectButton, order: k);
             Ui.Label("UpgradeKindInfo" + k, b.Transform, TrackNames[k][0] + " · " + TrackNames[k][1], UiStyle.Smithy.Text, 440, 30, 0, -55);
+            // The kind's finest piece at the card's left, so the card shows what it is for.
+            Ui.Icon("UpgradeKindPicture" + k, b.Transform, Gear.Picture(k, Gear.Count(k) - 1), 112, -160, 12);
         }
 
         var menus = Ui.Fill("Menus", pageGo.Transform);
@@ -214,7 +216,10 @@ public static class UpgradeScene
         var lists = Ui.Fill("R_Lists", pageGo.Transform);
         Ui.Label("KindHint", lists.Transform, "강화할 장비 종류를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 240);
         for (int k = 0; k < Gear.KindCount; k++)
-            Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, UiStyle.Smithy.GoldButton, inv.R_UpgradeSelectButton, order: k);
+        {
+            var b = Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, UiStyle.Smithy.GoldButton, inv.R_UpgradeSelectButton, order: k);
+            Ui.Icon("ReinforceKindPicture" + k, b.Transform, Gear.Picture(k, Gear.Count(k) - 1), 72, -86, 2);
+        }
         inv.R_selectBox = Panel("R_selectBox", lists.Transform, 940, 220, 0, -90);
         Ui.Label("ItemHint", inv.R_selectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 60);
         var entries = Ui.Element("Entries", inv.R_selectBox.Transform, 900, 140, 0, -20);

@@ -136,6 +136,8 @@ public static class LobbyScene
         panelRt.AnchoredPosition = new Vector2(28, -104);
         BuildMenu(main, ui);
         BuildTitle(ui);
+        // Its button stands on the lobby: built before the other windows, which then cover it when they open.
+        LifetimeRecordWindow.Build(ui);
 
         QuestBoard.Build(main, ui);
         HelpBook.Build(main, ui);
@@ -144,7 +146,6 @@ public static class LobbyScene
         RouletteWindow.Build(main, Ui.Fill("RoulettePlace", ui).Transform);
         RankingWindow.Build(main, Ui.Fill("RankPlace", ui).Transform);
         PlayerNameWindow.Build(main, Ui.Fill("PlayerNamePlace", ui).Transform);
-        LifetimeRecordWindow.Build(ui);
         // Over the other windows: it opens by itself on the way back from the mine.
         TripSummaryWindow.Build(ui);
 

@@ -91,6 +91,8 @@ public static class UiStyle
         public static readonly TextStyle Hint = new(UiStyle.Body, Muted, null, Spacing);
         public static readonly TextStyle Caption = new(UiStyle.Body, ChipCaption, null, Spacing);
         public static readonly TextStyle GainText = new(UiStyle.Body, Gain, null, Spacing);
+        /// <summary>A buff's name in its bubble: the warm heading brown.</summary>
+        public static readonly TextStyle BuffName = new(UiStyle.Body, Mine.HeadingColor, null, 1f);
         public static readonly TextStyle LeadText = new(UiStyle.Body, Lead, null, Spacing);
         public static readonly TextStyle OverWorldTitle = new(UiStyle.Title, GameName, Outline, Spacing);
         public static readonly TextStyle OverWorld = new(UiStyle.Body, Light, Outline, Spacing);

@@ -162,4 +162,14 @@ public class LooksTests
             Assert.True(UiStyle.Contrast(t.Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast, $"{line} ({t.Content}) in {t.Color}");
         }
     }
+
+    [Fact]
+    public void An_open_window_covers_the_record_button_on_the_lobby()
+    {
+        using var game = LobbyGame.Start(keepHelpOpen: true);
+        Assert.True(game.IsShown("InfoObject"));
+        Assert.False(game.Driver.Click("RecordButton"), "the record button shows through the help book");
+        game.Click("InfoObject/Panel/CloseButton");
+        Assert.True(game.Driver.Click("RecordButton"));
+    }
 }

@@ -65,7 +65,7 @@ public sealed class WindowSmokeTest : IDisposable
     [XDisplayFact]
     public void A_scripted_crowd_in_the_mine_is_drawn_from_one_texture_and_its_frame_times_are_written()
     {
-        using var x = XServer.Start();
+        var x = _x;
         string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "trace.txt");
 
         var run = DesktopProgram.Run(["--data-dir", data, "--seed", "1", "--frames", "240", "--scene", "crowd", "--unthrottled", "--trace", trace],
