@@ -29,13 +29,16 @@ public sealed class TutorialPrompts : Behaviour
         p.prompt = Ui.Panel(PromptName, panel.Transform, UiArt.PanelDark, 760, 52, 0, -8, new Vector2(0.5f, 0), new Vector2(0.5f, 1));
         p.prompt.GetComponent<Image>()!.RaycastTarget = false;
         p.promptText = Ui.Label(PromptName + "Text", p.prompt.Transform, "", UiStyle.Lobby.OnDarkGold, 740, 44);
-        p.pauseArrow = Arrow(PauseArrowName, go.Transform, new Vector2(1, 1), new Vector2(-150, -60));
-        p.aimArrow = Arrow(AimArrowName, go.Transform, new Vector2(1, 0), new Vector2(-300, 230));
+        // Under the pause button, pointing up at it, in the gap above the message panel (the depth meter
+        // sits at the button's left).
+        p.pauseArrow = Arrow(PauseArrowName, go.Transform, new Vector2(1, 1), new Vector2(-60, -118), 40, 90);
+        p.aimArrow = Arrow(AimArrowName, go.Transform, new Vector2(1, 0), new Vector2(-300, 230), 64, 0);
     }
 
-    private static GameObject Arrow(string name, Transform parent, Vector2 anchor, Vector2 at)
+    private static GameObject Arrow(string name, Transform parent, Vector2 anchor, Vector2 at, float size, float turn)
     {
-        var img = Ui.Icon(name, parent, UiArt.ArrowRight, 64, at.X, at.Y, anchor);
+        var img = Ui.Icon(name, parent, UiArt.ArrowRight, size, at.X, at.Y, anchor);
+        img.Transform.LocalRotation = turn;
         img.GameObject.SetActive(false);
         return img.GameObject;
     }
@@ -77,12 +80,12 @@ public sealed class TutorialPrompts : Behaviour
         if (text != null && promptText.Content != text) promptText.Content = text;
 
         // The arrows bob toward what they point at, in real time so a paused game still shows them moving.
-        float bob = 8 * MathF.Abs(MathF.Sin((float)Time.UnscaledTime * 4));
+        float bob = MathF.Abs(MathF.Sin((float)Time.UnscaledTime * 4));
         bool pauseOn = shown && step == 2;
         bool aimOn = shown && step == 5 && (pads == null || pads.Shown);
         pauseArrow.SetActive(pauseOn);
         aimArrow.SetActive(aimOn);
-        if (pauseOn) pauseArrow.RectTransform!.AnchoredPosition = pauseAt + new Vector2(bob, 0);
-        if (aimOn) aimArrow.RectTransform!.AnchoredPosition = aimAt + new Vector2(bob, 0);
+        if (pauseOn) pauseArrow.RectTransform!.AnchoredPosition = pauseAt + new Vector2(0, 4 * bob);
+        if (aimOn) aimArrow.RectTransform!.AnchoredPosition = aimAt + new Vector2(8 * bob, 0);
     }
 }
