@@ -118,9 +118,16 @@ public sealed class SqliteBoardStore : IBoardStore
         var results = new SpanResult[3];
         for (int i = 0; i < 3; i++)
         {
-            long best = Scalar(r, "SELECT score FROM scores WHERE board = $board AND span = $span AND player_id = $id",
+            // One statement reads the best and its rank from one snapshot: read apart, a later submit of the
+            // same player could commit in between and count his own newer best above the one just read.
+            using var cmd = Command(r, """
+                SELECT s.score, 1 + (SELECT COUNT(*) FROM scores o WHERE o.board = s.board AND o.span = s.span AND o.score > s.score)
+                FROM scores s WHERE s.board = $board AND s.span = $span AND s.player_id = $id
+                """,
                 ("$board", board), ("$span", keys[i]), ("$id", playerId));
-            results[i] = new SpanResult(best, newBest[i], 1 + CountAbove(r, board, keys[i], best));
+            using var row = cmd.ExecuteReader();
+            row.Read();
+            results[i] = new SpanResult(row.GetInt64(0), newBest[i], row.GetInt64(1));
         }
         return new SubmitResult(results[0], results[1], results[2]);
     }
