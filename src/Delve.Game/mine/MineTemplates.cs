@@ -257,7 +257,7 @@ public static class MineTemplates
     private static void BuildPausePanel(PrintUI printUI)
     {
         var root = Overlay(PrintUI.PauseName, PauseCanvasOrder, out var frame, new Vector2(1040, 600));
-        Label(frame, "Title", "일시 정지", new Vector2(0, 250), new Vector2(600, 56), UiStyle.Mine.PanelTitle, TextAnchor.MiddleCenter);
+        Label(frame, "Title", "일시 정지", new Vector2(0, 234), new Vector2(600, 64), UiStyle.Mine.PanelTitle, TextAnchor.MiddleCenter);
 
         var names = Element(frame, "DropNames", new Vector2(-300, 0), new Vector2(400, 400));
         var drop = Element(frame, PrintUI.DropInfoName, new Vector2(-300, 0), new Vector2(400, 400));
@@ -305,7 +305,7 @@ public static class MineTemplates
         var gameOver = holder.AddComponent<GameOver>();
         gameOver.UIObject = root;
 
-        Label(frame, "Title", "곡괭이가 부서졌습니다!", new Vector2(0, 160), new Vector2(600, 56), UiStyle.Mine.AlarmTitle, TextAnchor.MiddleCenter);
+        Label(frame, "Title", "곡괭이가 부서졌습니다!", new Vector2(0, 156), new Vector2(560, 56), UiStyle.Mine.AlarmTitle, TextAnchor.MiddleCenter);
         var pick = Element(frame, "PickImage", new Vector2(0, 50), new Vector2(108, 108));
         var pi = pick.AddComponent<Image>();
         pi.PreserveAspect = true;

@@ -159,4 +159,25 @@ public class FitTests
         }
         Assert.True(UiStyle.Contrast(s.Label("QuitMessage").Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast);
     }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_pause_and_game_over_titles_sit_inside_their_frames(int width, int height)
+    {
+        foreach (bool gameOver in new[] { false, true })
+        {
+            using var a = Delve.Tests.Mine.MineGame.Start(seed: 5, width: width, height: height);
+            if (gameOver) a.Player.pickHP = -1;
+            else Assert.True(a.Driver.Click(MineScene.PauseButtonName));
+            a.Driver.Step(2);
+            string frame = (gameOver ? GameOver.PanelName : PrintUI.PauseName) + "/Frame";
+            var title = a.Driver.FindElement(frame + "/Title").GetComponent<Text>()!;
+            TextFit.AssertFits(title, a.Host.UI.Scale);
+            var img = a.Driver.FindElement(frame).GetComponent<Image>()!;
+            var r = img.RectTransform.ScreenRect;
+            float b = img.Sprite!.Border.Top * MathF.Max(1, MathF.Round(a.Host.UI.Scale * 72f / img.Sprite.PixelsPerUnit));
+            Assert.True(TextFit.Inside(title.RectTransform.ScreenRect, new Rect(r.X + b, r.Y + b, r.Width - 2 * b, r.Height - 2 * b)),
+                frame + "'s title touches the frame");
+        }
+    }
 }
