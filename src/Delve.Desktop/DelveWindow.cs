@@ -40,6 +40,8 @@ public sealed class DelveWindow : Game
     private int _frames;
     private bool _quitAfterDraw, _screenshotRequested, _drawnOnce, _quitting, _finalShotWritten, _inDraw;
     private Point _windowedSize;
+    private Point? _keepCommandLineSize;
+    private int _fullScreenRetries;
     private bool _uiPassBegun;
     private long _lastDrawCalls, _lastSprites;
     private readonly FrameTrace _trace;
@@ -110,11 +112,13 @@ public sealed class DelveWindow : Game
         _audio = new AudioOutput(_host.Log);
         _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).Where(c => !c.IsReady).ToArray();
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
-        // The settings were read with the host: a window size given on the command line wins for this run.
+        // The settings were read with the host. A window size given on the command line wins for this run
+        // only: the chosen size stays in the settings until the player picks another.
         var settings = GameSettings.Current;
-        if (_options.Window is (int ow, int oh)) (settings.WindowWidth, settings.WindowHeight) = (ow, oh);
         _windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
-        FollowWindowSettings(settings);
+        if (_options.Window != null) _keepCommandLineSize = new Point(settings.WindowWidth, settings.WindowHeight);
+        // The window follows the settings from the first update on: a change asked for before the loop runs
+        // is not carried out by the window library.
         _host.Boot(SceneIndex.Lobby);
     }
 
@@ -348,8 +352,24 @@ public sealed class DelveWindow : Game
             _windowedSize = new Point(settings.WindowWidth, settings.WindowHeight);
             return;
         }
-        if (_graphics.IsFullScreen) return;
+        if (_graphics.IsFullScreen)
+        {
+            // Full screen asked for at start-up can come up at the window's size, before the desktop's mode
+            // is known: it is asked again a few times until the picture covers the screen.
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            if ((pp.BackBufferWidth != mode.Width || pp.BackBufferHeight != mode.Height) && _fullScreenRetries < 3)
+            {
+                _fullScreenRetries++;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.ApplyChanges();
+            }
+            return;
+        }
+        _fullScreenRetries = 0;
         var asked = new Point(settings.WindowWidth, settings.WindowHeight);
+        if (_keepCommandLineSize == asked) return;
+        _keepCommandLineSize = null;
         if (asked != _windowedSize)
         {
             // The settings screen chose another size.
