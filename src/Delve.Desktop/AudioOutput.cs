@@ -15,7 +15,18 @@ public sealed class AudioOutput : IDisposable
     private readonly Dictionary<long, SoundEffectInstance> _playing = new();
     private readonly HashSet<long> _seen = new();
     private readonly List<long> _gone = new();
+    // Music voices that began sounding after their voice started: the voice's elapsed time when they did.
+    private readonly Dictionary<long, double> _lateFrom = new();
     private bool _silent;
+
+    /// <summary>
+    /// A music voice whose samples were still being made when the game started it sounds later than the
+    /// game's fade began; by then the fade may be partway up or done. Heard from that moment, it rises from
+    /// silence over this many seconds (times the game's own volume), so it still fades in rather than
+    /// bursting in. A voice that sounds within a frame or two of its start follows the game's volume alone.
+    /// </summary>
+    internal const double LateFadeSeconds = 1.0;
+    internal const double LateAfterSeconds = 0.05;
 
     private static Task<Exception?>? _early;
 
@@ -74,7 +85,7 @@ public sealed class AudioOutput : IDisposable
             _seen.Add(v.Id);
             if (_playing.TryGetValue(v.Id, out var inst))
             {
-                inst.Volume = v.Volume;
+                inst.Volume = HeardVolume(v);
                 continue;
             }
             if (!v.Loop && v.Elapsed >= v.Clip.Length) continue;
@@ -87,7 +98,8 @@ public sealed class AudioOutput : IDisposable
             {
                 inst = sound.CreateInstance();
                 inst.IsLooped = v.Loop;
-                inst.Volume = v.Volume;
+                if (v.Source.IsMusic && v.Elapsed > LateAfterSeconds) _lateFrom[v.Id] = v.Elapsed;
+                inst.Volume = HeardVolume(v);
                 inst.Play();
                 _playing[v.Id] = inst;
             }
@@ -108,9 +120,19 @@ public sealed class AudioOutput : IDisposable
         {
             var inst = _playing[id];
             _playing.Remove(id);
+            _lateFrom.Remove(id);
             try { inst.Stop(); inst.Dispose(); }
             catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { }
         }
+    }
+
+    /// <summary>The game's volume of the voice, times the rise from silence of a music voice that began late.</summary>
+    private float HeardVolume(Voice v)
+    {
+        if (!_lateFrom.TryGetValue(v.Id, out double from)) return v.Volume;
+        double rise = (v.Elapsed - from) / LateFadeSeconds;
+        if (rise >= 1) { _lateFrom.Remove(v.Id); return v.Volume; }
+        return v.Volume * (float)Math.Max(0, rise);
     }
 
     private SoundEffect? SoundOf(AudioClip clip)
@@ -160,6 +182,7 @@ public sealed class AudioOutput : IDisposable
             catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException or NoAudioHardwareException) { }
         }
         _playing.Clear();
+        _lateFrom.Clear();
     }
 
     public void Dispose()
