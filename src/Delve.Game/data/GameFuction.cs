@@ -52,6 +52,22 @@ public static class GameFuction
     /// An amount of gold in Korean number units: "1조 2345억 6789만 123 원". Groups that are 0 are left out;
     /// there is no unit above 조, so the trillions are written in full.
     /// </summary>
+    /// <summary>
+    /// A count short enough for a small card, in the same Korean units as gold: up to 9999 in full, then the
+    /// largest unit with at most one decimal, rounded down so a card never shows more than there is
+    /// ("1.2만", "345만", "21억"). The exact figure is shown where there is room for it.
+    /// </summary>
+    public static string GetShortCountText(long n)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (n < 10_000) return n.ToString(inv);
+        (long unit, string name) = n >= 1_000_000_000_000 ? (1_000_000_000_000L, "조") : n >= 100_000_000 ? (100_000_000L, "억") : (10_000L, "만");
+        long whole = n / unit;
+        if (whole >= 10) return whole.ToString(inv) + name;
+        long tenth = n % unit * 10 / unit;
+        return tenth == 0 ? whole.ToString(inv) + name : whole.ToString(inv) + "." + tenth.ToString(inv) + name;
+    }
+
     public static string GetGoldText(long gold)
     {
         if (gold == 0) return "0 원";

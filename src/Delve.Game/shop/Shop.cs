@@ -148,7 +148,9 @@ public class Shop : Behaviour
                     var entry = AddEntry(sellSelector, sellContentPanel, SellCell, slot++, i, SellSelectButton);
                     entry.tile.Color = SaveScript.qualityColors[grade] * 0.8f;
                     entry.picture.Sprite = jem.sprite;
-                    entry.caption.Content = "x" + data.hasItemNums[i];
+                    entry.caption.Content = "x" + GameFuction.GetShortCountText(data.hasItemNums[i]);
+                    // Six characters ("x9999만") are wider than the card at the list's size.
+                    Ui.Style(entry.caption, entry.caption.Content.Length > 5 ? UiStyle.Shop.EdgedSmall : UiStyle.Shop.Edged);
                     entry.GameObject.Name = "SellEntry_" + i;
                 }
             sellEmptyInfo.SetActive(slot == 0);

@@ -133,6 +133,8 @@ public static class UiStyle
         public static readonly TextStyle PriceText = new(UiStyle.Body, Price);
         /// <summary>White with a dark edge: on the coloured tiles and over the shop.</summary>
         public static readonly TextStyle Edged = new(UiStyle.Body, Color.White, TitleOutline);
+        /// <summary>The same, a step smaller: a long ore count on its small card.</summary>
+        public static readonly TextStyle EdgedSmall = new(20, Color.White, TitleOutline);
         /// <summary>An item's name on its light tile: dark ink, no edge.</summary>
         public static readonly TextStyle EntryName = new(UiStyle.Body, Ink, null, 0.9f);
         /// <summary>The frame round the chosen entry of a list.</summary>

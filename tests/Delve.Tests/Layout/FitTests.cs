@@ -102,6 +102,17 @@ public class FitTests
         s.Click("R_SelectEntry0");
         s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
         Boxes("GoldBox", "StoneBox");
+
+        // The detail panels' headings keep a clear gap below their panels' top borders.
+        foreach (var (panel, heading) in new[] { ("R_percentInfo", "LevelLine"), ("R_plusStatInfo", "PlusHeading"), ("R_needItemInfo", "NeedHeading") })
+        {
+            var text = s.Label(panel + "/" + heading);
+            TextFit.AssertFits(text, s.Scale);
+            var face = s.FaceOf(panel);
+            var r = s.RectOf(panel + "/" + heading);
+            Assert.True(TextFit.Inside(r, face), $"{text.Content} touches {panel}'s border: {r} in {face}");
+            Assert.True(r.Y - face.Y >= 6 * s.Scale, $"{text.Content} sits tight under {panel}'s top border: {r} in {face}");
+        }
     }
 
     [Theory]
@@ -128,6 +139,39 @@ public class FitTests
             }
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_sell_cards_counts_fit_their_cards_at_the_longest_counts(int width, int height)
+    {
+        // The widest forms the short count can take: four full digits, four digits of 만, a decimal, the int's top.
+        int[] counts = [9_999, 99_999_999, 12_345, int.MaxValue, 1];
+        using var s = Screens.Open(width, height, SceneIndex.Shop, d =>
+        {
+            for (int i = 0; i < counts.Length; i++) d.hasItemNums[i] = counts[i];
+        });
+        s.Click("MenuButton" + Delve.Shop.SellMenu);
+        s.Driver.Step();
+        var face = s.FaceOf("Content");
+        var entries = s.Driver.Get<Delve.Shop>().sellContentPanel.GetComponentsInChildren<ShopEntry>().Where(e => !e.GameObject.IsDestroying).ToList();
+        Assert.Equal(counts.Length, entries.Count);
+        Assert.Contains(entries, e => e.caption.Content == "x21억");
+        foreach (var e in entries)
+        {
+            var tile = e.GameObject.RectTransform!.ScreenRect;
+            Assert.True(TextFit.Inside(tile, face), $"{e.caption.Content}'s card crosses the list frame");
+            TextFit.AssertFits(e.caption, s.Scale);
+            var (w, _, _) = TextFit.Block(e.caption, s.Scale);
+            Assert.True(w <= tile.Width, $"{e.caption.Content} is wider than its card");
+        }
+    }
+
+    [Theory]
+    [InlineData(0L, "0"), InlineData(9_999L, "9999"), InlineData(10_000L, "1만"), InlineData(12_345L, "1.2만"),
+     InlineData(19_999L, "1.9만"), InlineData(99_999_999L, "9999만"), InlineData(100_000_000L, "1억"),
+     InlineData(2_147_483_647L, "21억"), InlineData(1_500_000_000_000L, "1.5조")]
+    public void A_short_count_rounds_down_to_the_largest_unit(long n, string expected) =>
+        Assert.Equal(expected, GameFuction.GetShortCountText(n));
 
     [Theory]
     [MemberData(nameof(Sizes))]
