@@ -256,10 +256,10 @@ public static class UpgradeScene
         var chances = inv.R_percentInfo.Transform;
         inv.R_percentInfoTexts =
         [
-            Ui.Label("LevelLine", chances, "", UiStyle.Smithy.Level, 380, 56, 0, 70),
-            Ui.Label("SuccessLine", chances, "", UiStyle.Smithy.Text, 360, 32, 0, 10, TextAnchor.MiddleLeft),
-            Ui.Label("FailLine", chances, "", UiStyle.Smithy.Text, 360, 32, 0, -30, TextAnchor.MiddleLeft),
-            Ui.Label("DestroyLine", chances, "", UiStyle.Smithy.DangerText, 360, 32, 0, -70, TextAnchor.MiddleLeft),
+            Ui.Label("LevelLine", chances, "", UiStyle.Smithy.Level, 340, 56, 0, 52),
+            Ui.Label("SuccessLine", chances, "", UiStyle.Smithy.Text, 340, 32, 0, 6, TextAnchor.MiddleLeft),
+            Ui.Label("FailLine", chances, "", UiStyle.Smithy.Text, 340, 32, 0, -30, TextAnchor.MiddleLeft),
+            Ui.Label("DestroyLine", chances, "", UiStyle.Smithy.DangerText, 340, 32, 0, -66, TextAnchor.MiddleLeft),
         ];
 
         // What the next level adds: a heading and two lines.
@@ -267,12 +267,13 @@ public static class UpgradeScene
         var plus = inv.R_plusStatInfo.Transform;
         inv.R_plusStatInfoTexts =
         [
-            Ui.Label("PlusHeading", plus, "< 다음 강화 효과 >", UiStyle.Smithy.Text, 400, 32, 0, 88),
-            Ui.Label("PlusLine1", plus, "", UiStyle.Smithy.GainText, 400, 32, 0, 52),
-            Ui.Label("PlusLine2", plus, "", UiStyle.Smithy.GainText, 400, 32, 0, 20),
+            // The heading keeps clear of the frame's top border; the lines follow it closely.
+            Ui.Label("PlusHeading", plus, "< 다음 강화 효과 >", UiStyle.Smithy.Text, 360, 32, 0, 64),
+            Ui.Label("PlusLine1", plus, "", UiStyle.Smithy.GainText, 360, 32, 0, 32),
+            Ui.Label("PlusLine2", plus, "", UiStyle.Smithy.GainText, 360, 32, 0, 2),
         ];
         // The same in this player's numbers: what the item does now and after one more level.
-        inv.R_previewText = Ui.Label("R_Preview", plus, "", UiStyle.Smithy.Text, 400, 100, 0, -56, TextAnchor.UpperCenter);
+        inv.R_previewText = Ui.Label("R_Preview", plus, "", UiStyle.Smithy.Text, 400, 100, 0, -64, TextAnchor.UpperCenter);
 
         // What an attempt costs: the gold and stone pictures light up with a price; the heading, the stones, the gold.
         inv.R_needItemInfo = Panel("R_needItemInfo", detail.Transform, 820, 150, 160, -180);
@@ -281,7 +282,7 @@ public static class UpgradeScene
         inv.stoneImage = Ui.Icon("StoneIcon", need, SmithyArt.Stone, 44, -300, -10);
         inv.R_itemTexts =
         [
-            Ui.Label("NeedHeading", need, "", UiStyle.Smithy.Text, 780, 32, 0, 45),
+            Ui.Label("NeedHeading", need, "", UiStyle.Smithy.Text, 760, 32, 0, 30),
             Ui.Label("NeedStones", need, "", UiStyle.Smithy.Heading, 220, 56, -160, -10, TextAnchor.MiddleLeft),
             Ui.Label("NeedGold", need, "", UiStyle.Smithy.Text, 320, 56, 240, -10, TextAnchor.MiddleLeft),
         ];

@@ -102,6 +102,17 @@ public class FitTests
         s.Click("R_SelectEntry0");
         s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
         Boxes("GoldBox", "StoneBox");
+
+        // The detail panels' headings keep a clear gap below their panels' top borders.
+        foreach (var (panel, heading) in new[] { ("R_percentInfo", "LevelLine"), ("R_plusStatInfo", "PlusHeading"), ("R_needItemInfo", "NeedHeading") })
+        {
+            var text = s.Label(panel + "/" + heading);
+            TextFit.AssertFits(text, s.Scale);
+            var face = s.FaceOf(panel);
+            var r = s.RectOf(panel + "/" + heading);
+            Assert.True(TextFit.Inside(r, face), $"{text.Content} touches {panel}'s border: {r} in {face}");
+            Assert.True(r.Y - face.Y >= 6 * s.Scale, $"{text.Content} sits tight under {panel}'s top border: {r} in {face}");
+        }
     }
 
     [Theory]
