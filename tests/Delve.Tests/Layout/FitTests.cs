@@ -117,6 +117,47 @@ public class FitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void The_reinforcement_page_shows_what_is_worn_until_a_kind_is_chosen(int width, int height)
+    {
+        using var s = Screens.Open(width, height, SceneIndex.Upgrade, d =>
+        {
+            d.equipPick = 2;
+            d.pickReinforces[2] = 6;
+            d.hasPicks[2] = true;
+            d.equipRing = -1;
+        });
+        s.Click("ReinforceOpenButton");
+        s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
+        Assert.True(s.IsShown("R_Equipped"));
+        Assert.False(s.IsShown("R_selectBox"));
+        Assert.Equal(Gear.Name(Gear.Pick, 2), s.Content("EquippedName0"));
+        Assert.Equal("6성", s.Content("EquippedLevel0"));
+        Assert.Equal("없음", s.Content("EquippedName2"));
+        Assert.False(s.IsShown("EquippedPicture2"));
+        var face = s.FaceOf("R_Equipped");
+        foreach (var name in new[] { "EquippedHeading", "EquippedName0", "EquippedLevel0", "EquippedName1", "EquippedName3" })
+        {
+            TextFit.AssertFits(s.Label(name), s.Scale);
+            Assert.True(TextFit.Inside(s.RectOf(name), face), name + " leaves its panel's face");
+        }
+
+        // Choosing a kind swaps the panel for that kind's list; back from an item's page, the panel returns
+        // with the level the smithy left.
+        s.Click("ReinforceKind0");
+        Assert.False(s.IsShown("R_Equipped"));
+        Assert.True(s.IsShown("R_selectBox"));
+        s.Click("R_SelectEntry2");
+        s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
+        SaveScript.saveData.pickReinforces[2] = 7;
+        s.Click("ReinforceBackButton");
+        s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
+        Assert.True(s.IsShown("R_Equipped"));
+        Assert.False(s.IsShown("R_selectBox"));
+        Assert.Equal("7성", s.Content("EquippedLevel0"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void The_shop_gold_and_every_buy_card_fit_inside_the_list_frame(int width, int height)
     {
         using var s = Screens.Open(width, height, SceneIndex.Shop);
