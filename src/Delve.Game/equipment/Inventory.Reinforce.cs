@@ -105,6 +105,7 @@ public partial class Inventory
     public void R_UpgradeToolSelectButton()
     {
         animator.SetInteger("R_PageType", 2);
+        reinforceView = PageView.Detail;
         audio.PlayEffect(SoundId.Button, oneShot: false);
         if (PressedOrder() is int order) R_upgradeListIndex = order;
         SetReinforceInfo();

@@ -21,6 +21,7 @@ public partial class Inventory
         audio.PlayEffect(SoundId.Button, oneShot: false);
         if (PressedOrder() is int order) upgradeMenuIndex = order;
         animator.SetInteger("PageType", 2);
+        upgradeView = PageView.Detail;
         foreach (var m in upgradeMenus) m.SetActive(false);
         upgradeMenus[upgradeMenuIndex].SetActive(true);
         SetBasicInfo();

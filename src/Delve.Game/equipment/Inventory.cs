@@ -76,7 +76,44 @@ public partial class Inventory : Behaviour
         SetBasicInfo();
     }
 
-    protected override void Update() => WatchRepairAd();
+    protected override void Update()
+    {
+        WatchRepairAd();
+        // The back key sees the smithy as open while a page or the result panel is up.
+        backKey?.SetActive(R_result.ActiveSelf || R_animation.ActiveSelf
+            || upgradeView != PageView.Closed || reinforceView != PageView.Closed);
+    }
+
+    // ---- the back key ---------------------------------------------------------------------------------
+
+    internal enum PageView { Closed, List, Detail }
+
+    /// <summary>Which view of each page is showing, or closed; the page buttons keep it.</summary>
+    internal PageView upgradeView, reinforceView;
+
+    /// <summary>Set by the scene: what the back key closes while a page or the result panel is up.</summary>
+    internal GameObject? backKey;
+
+    /// <summary>
+    /// The back key, one step at a time as the on-screen buttons go: the result panel's 확인, then a page's
+    /// ◀ 목록 from its second view, then its 닫기. The page buttons pick their step from the number on the
+    /// button just pressed, so the key goes straight to the step each stands for. While a page slides or
+    /// the hammer falls the press does nothing: the buttons are out of reach then too.
+    /// </summary>
+    public void Back()
+    {
+        if (Busy) return;
+        if (R_result.ActiveSelf) R_CloseResult();
+        else if (reinforceView == PageView.Detail) ReinforcePageTo(2);
+        else if (reinforceView == PageView.List) ReinforcePageTo(1);
+        else if (upgradeView == PageView.Detail) UpgradePageTo(2);
+        else if (upgradeView == PageView.List) UpgradePageTo(1);
+    }
+
+    /// <summary>A slide asked for or under way (its end puts both requests back to -1), or the hammer before the result.</summary>
+    private bool Busy =>
+        animator.GetInteger("PageType") != -1 || animator.GetInteger("R_PageType") != -1
+        || (R_animation.ActiveSelf && !R_result.ActiveSelf);
 
     /// <summary>The number on the control the player just pressed, if it carries one.</summary>
     private static int? PressedOrder() => GameHost.Require().UI.Selected?.GetComponent<Order>()?.order;
@@ -213,19 +250,27 @@ public partial class Inventory : Behaviour
     /// <summary>The upgrade page's open (0), back (2) and close (1) buttons.</summary>
     public void PageButton()
     {
-        audio.PlayEffect(SoundId.Button, oneShot: false);
         if (PressedOrder() is int order) page = order;
+        UpgradePageTo(page);
+    }
+
+    private void UpgradePageTo(int order)
+    {
+        audio.PlayEffect(SoundId.Button, oneShot: false);
+        page = order;
         switch (page)
         {
             case 0:
             case 2:
                 expObject.SetActive(true);
                 animator.SetInteger("PageType", 1);
+                upgradeView = PageView.List;
                 break;
             case 1:
                 animator.SetInteger("PageType", 0);
                 SlotClear();
                 expObject.SetActive(false);
+                upgradeView = PageView.Closed;
                 break;
         }
     }
@@ -233,8 +278,15 @@ public partial class Inventory : Behaviour
     /// <summary>The reinforcement page's open (0), back (2) and close (1) buttons.</summary>
     public void R_PageButton()
     {
-        audio.PlayEffect(SoundId.Button, oneShot: false);
         if (PressedOrder() is int order) R_page = order;
+        ReinforcePageTo(R_page);
+    }
+
+    private void ReinforcePageTo(int order)
+    {
+        audio.PlayEffect(SoundId.Button, oneShot: false);
+        R_page = order;
+        reinforceView = R_page == 1 ? PageView.Closed : PageView.List;
         switch (R_page)
         {
             case 0:

@@ -42,6 +42,12 @@ public static class UpgradeScene
         Ui.Plate(blocker, Color.Clear);
         blocker.SetActive(false);
 
+        // Shown while a page or the result panel is up, so the back key closes those before it counts
+        // toward leaving the game.
+        inv.backKey = Ui.Element("BackKey", root.Transform, 0, 0, 0, 0);
+        Closable.Add(inv.backKey, inv.Back);
+        inv.backKey.SetActive(false);
+
         inv.audio = root.AddComponent<AudioSource>();
         inv.animator = root.AddComponent<Animator>();
         inv.animator.Controller = UpgradeAnimations.Create();

@@ -173,6 +173,20 @@ public class Shop : Behaviour
         }
     }
 
+    /// <summary>
+    /// The back key on a detail panel: puts it away and unframes its entry, leaving the list and the menu
+    /// as they are. Done here rather than through the menu button, which would take its menu from the
+    /// number on the entry just pressed.
+    /// </summary>
+    public void CloseDetail()
+    {
+        buySelectPanel.SetActive(false);
+        sellSelectPanel.SetActive(false);
+        foreach (var panel in new[] { buyContentPanel, sellContentPanel })
+            foreach (var entry in panel.GetComponentsInChildren<ShopEntry>(includeInactive: true))
+                entry.highlight?.SetActive(false);
+    }
+
     /// <summary>Frames the list's entry for the item or ore now shown in the detail panel, and only that one.</summary>
     private void MarkChosen(GameObject panel)
     {

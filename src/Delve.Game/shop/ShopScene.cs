@@ -79,6 +79,7 @@ public static class ShopScene
         // ---- buy detail panel ----
         var buyPanel = Ui.Panel("BuySelectPanel", root, UiArt.Panel, DetailWidth, DetailHeight, DetailX, DetailY);
         shop.buySelectPanel = buyPanel;
+        Closable.Add(buyPanel, shop.CloseDetail);
         shop.itemNameText = Ui.Label("ItemNameText", buyPanel.Transform, "", UiStyle.Shop.Text, 460, 40, 0, 126);
         // The price is centred under the name, as the name is; it is in the price colour, so it needs no coin beside it.
         shop.buyGoldText = Ui.Label("BuyGoldText", buyPanel.Transform, "", UiStyle.Shop.PriceText, 460, 36, 0, 90);
@@ -102,6 +103,7 @@ public static class ShopScene
         // ---- sell detail panel: the grade slot with the ore on it, the title, the amount and its value ----
         var sellPanel = Ui.Panel("SellSelectPanel", root, UiArt.Panel, DetailWidth, DetailHeight, DetailX, DetailY);
         shop.sellSelectPanel = sellPanel;
+        Closable.Add(sellPanel, shop.CloseDetail);
         shop.sellGradeImage = Ui.Sliced(Ui.Element("OreSlot", sellPanel.Transform, 120, 120, -170, 30), UiArt.White);
         shop.sellGradeImage.RaycastTarget = false;
         shop.sellOreImage = Ui.Picture(Ui.Element("OreImage", shop.sellGradeImage.Transform, 96, 96));
