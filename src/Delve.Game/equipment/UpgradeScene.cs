@@ -299,7 +299,7 @@ public static class UpgradeScene
     {
         var panel = Panel("R_Equipped", parent, 1180, 260, 0, -110);
         var summary = panel.AddComponent<EquippedSummary>();
-        Ui.Label("EquippedHeading", panel.Transform, "< 착용 중인 장비 >", UiStyle.Smithy.Text, 400, 32, 0, 76);
+        Ui.Label("EquippedHeading", panel.Transform, "< 장착 중인 장비 >", UiStyle.Smithy.Text, 400, 32, 0, 76);
         summary.pictures = new Image[Gear.KindCount];
         summary.names = new Text[Gear.KindCount];
         summary.levels = new Text[Gear.KindCount];

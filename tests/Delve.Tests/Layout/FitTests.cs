@@ -48,7 +48,7 @@ public class FitTests
 {
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
-    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1920, 1080 } };
+    public static TheoryData<int, int> Sizes => new() { { 1024, 768 }, { 1280, 720 }, { 1920, 1080 } };
 
     [Theory]
     [MemberData(nameof(Sizes))]
