@@ -7,6 +7,7 @@ public partial class Inventory
 {
     // ---- widgets set by the scene ----------------------------------------------------------------------
     public GameObject R_selectBox = null!;
+    public EquippedSummary? R_equipped;
     public GameObject R_StarBox = null!;
     public GameObject R_ToolBox = null!;
     public GameObject R_percentInfo = null!;
@@ -57,12 +58,21 @@ public partial class Inventory
     private static readonly Color Enough = UiStyle.Smithy.Gain;
     private static readonly Color Short = UiStyle.Smithy.Danger;
 
+    /// <summary>Before a kind is chosen the page shows what is worn; choosing one swaps it for that kind's list.</summary>
+    private void ShowEquipped(bool on)
+    {
+        R_selectBox.SetActive(!on);
+        if (R_equipped == null) return;
+        R_equipped.GameObject.SetActive(on);
+        if (on) R_equipped.Refresh();
+    }
+
     /// <summary>The four kind buttons: lists that kind's items.</summary>
     public void R_UpgradeSelectButton()
     {
         ReinforceSlotClear();
         audio.PlayEffect(SoundId.Button, oneShot: false);
-        R_selectBox.SetActive(true);
+        ShowEquipped(false);
         if (PressedOrder() is int order) R_upgradeMenuIndex = order;
         int k = R_upgradeMenuIndex;
         int count = Math.Min(Gear.Count(k), R_selectImages.Length);

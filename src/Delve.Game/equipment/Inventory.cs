@@ -65,7 +65,7 @@ public partial class Inventory : Behaviour
         expObject.SetActive(false);
         goldObject.SetActive(false);
         R_oreObject.SetActive(false);
-        R_selectBox.SetActive(false);
+        ShowEquipped(true);
         R_animation.SetActive(false);
         R_result.SetActive(false);
 
@@ -293,14 +293,14 @@ public partial class Inventory : Behaviour
                 R_oreObject.SetActive(false);
                 goldObject.SetActive(false);
                 animator.SetInteger("R_PageType", 1);
-                R_selectBox.SetActive(false);
+                ShowEquipped(true);
                 break;
             case 2:
                 R_oreObject.SetActive(false);
                 goldObject.SetActive(false);
                 animator.SetInteger("R_PageType", 1);
                 animator.SetInteger("R_Reinforce", 0);
-                R_selectBox.SetActive(false);
+                ShowEquipped(true);
                 break;
             case 1:
                 R_oreObject.SetActive(false);

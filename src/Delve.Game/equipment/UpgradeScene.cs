@@ -226,6 +226,7 @@ public static class UpgradeScene
             var b = Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, UiStyle.Smithy.GoldButton, inv.R_UpgradeSelectButton, order: k);
             Ui.Icon("ReinforceKindPicture" + k, b.Transform, Gear.Picture(k, Gear.Count(k) - 1), 72, -86, 2);
         }
+        BuildEquippedSummary(lists.Transform, inv);
         inv.R_selectBox = Panel("R_selectBox", lists.Transform, 940, 220, 0, -90);
         Ui.Label("ItemHint", inv.R_selectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 60);
         var entries = Ui.Element("Entries", inv.R_selectBox.Transform, 900, 140, 0, -20);
@@ -291,6 +292,25 @@ public static class UpgradeScene
             out inv.R_startButtonText);
 
         Button("ReinforceBackButton", detail.Transform, "◀ 목록", 200, 56, -530, -318, UiStyle.Smithy.GoldButton, inv.R_PageButton, order: 2);
+    }
+
+    /// <summary>What is worn in each slot, a column under each kind button, until a kind is chosen.</summary>
+    private static void BuildEquippedSummary(Transform parent, Inventory inv)
+    {
+        var panel = Panel("R_Equipped", parent, 1180, 260, 0, -110);
+        var summary = panel.AddComponent<EquippedSummary>();
+        Ui.Label("EquippedHeading", panel.Transform, "< 장착 중인 장비 >", UiStyle.Smithy.Text, 400, 32, 0, 76);
+        summary.pictures = new Image[Gear.KindCount];
+        summary.names = new Text[Gear.KindCount];
+        summary.levels = new Text[Gear.KindCount];
+        for (int k = 0; k < Gear.KindCount; k++)
+        {
+            float x = -435 + k * 290;
+            summary.pictures[k] = Ui.Icon("EquippedPicture" + k, panel.Transform, null, 72, x, 18);
+            summary.names[k] = Ui.Label("EquippedName" + k, panel.Transform, "", UiStyle.Smithy.Text, 240, 32, x, -40);
+            summary.levels[k] = Ui.Label("EquippedLevel" + k, panel.Transform, "", UiStyle.Smithy.LevelSmall, 240, 32, x, -76);
+        }
+        inv.R_equipped = summary;
     }
 
     // ---- boxes, result, message --------------------------------------------------------------------------------

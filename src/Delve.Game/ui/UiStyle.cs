@@ -171,6 +171,8 @@ public static class UiStyle
         public static readonly TextStyle GainText = Text with { Color = Gain };
         /// <summary>The level line: a warm brown, as the lit star on parchment would not read.</summary>
         public static readonly TextStyle Level = Heading with { Color = Mine.HeadingColor };
+        /// <summary>A level at the body size, in the same warm brown.</summary>
+        public static readonly TextStyle LevelSmall = Text with { Color = Mine.HeadingColor };
 
         private static readonly Vector2 Inset = new(16, 12);
         private static readonly TextStyle GoldCaption = new(UiStyle.Body, Color.FromHex("#2a1a0e"));

@@ -48,7 +48,7 @@ public class FitTests
 {
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
-    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1920, 1080 } };
+    public static TheoryData<int, int> Sizes => new() { { 1024, 768 }, { 1280, 720 }, { 1920, 1080 } };
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -113,6 +113,47 @@ public class FitTests
             Assert.True(TextFit.Inside(r, face), $"{text.Content} touches {panel}'s border: {r} in {face}");
             Assert.True(r.Y - face.Y >= 6 * s.Scale, $"{text.Content} sits tight under {panel}'s top border: {r} in {face}");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_reinforcement_page_shows_what_is_worn_until_a_kind_is_chosen(int width, int height)
+    {
+        using var s = Screens.Open(width, height, SceneIndex.Upgrade, d =>
+        {
+            d.equipPick = 2;
+            d.pickReinforces[2] = 6;
+            d.hasPicks[2] = true;
+            d.equipRing = -1;
+        });
+        s.Click("ReinforceOpenButton");
+        s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
+        Assert.True(s.IsShown("R_Equipped"));
+        Assert.False(s.IsShown("R_selectBox"));
+        Assert.Equal(Gear.Name(Gear.Pick, 2), s.Content("EquippedName0"));
+        Assert.Equal("6성", s.Content("EquippedLevel0"));
+        Assert.Equal("없음", s.Content("EquippedName2"));
+        Assert.False(s.IsShown("EquippedPicture2"));
+        var face = s.FaceOf("R_Equipped");
+        foreach (var name in new[] { "EquippedHeading", "EquippedName0", "EquippedLevel0", "EquippedName1", "EquippedName3" })
+        {
+            TextFit.AssertFits(s.Label(name), s.Scale);
+            Assert.True(TextFit.Inside(s.RectOf(name), face), name + " leaves its panel's face");
+        }
+
+        // Choosing a kind swaps the panel for that kind's list; back from an item's page, the panel returns
+        // with the level the smithy left.
+        s.Click("ReinforceKind0");
+        Assert.False(s.IsShown("R_Equipped"));
+        Assert.True(s.IsShown("R_selectBox"));
+        s.Click("R_SelectEntry2");
+        s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
+        SaveScript.saveData.pickReinforces[2] = 7;
+        s.Click("ReinforceBackButton");
+        s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
+        Assert.True(s.IsShown("R_Equipped"));
+        Assert.False(s.IsShown("R_selectBox"));
+        Assert.Equal("7성", s.Content("EquippedLevel0"));
     }
 
     [Theory]
