@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Delve;
 
 /// <summary>
@@ -27,6 +29,29 @@ internal class SafeFile<T> where T : class
         _parse = parse;
         _disk = disk ?? RealSaveDisk.Instance;
         SavePath = Folder + "/" + fileName;
+    }
+
+    /// <summary>
+    /// For the files read key by key: the record <paramref name="read"/> builds from the JSON object in the
+    /// bytes (a leading byte-order mark allowed), or null when they hold no JSON object, which makes the copy
+    /// damaged.
+    /// </summary>
+    protected static TRecord? ReadObject<TRecord>(byte[] bytes, Func<JsonElement, TRecord> read) where TRecord : class
+    {
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text.ToArray()); }
+        catch (JsonException) { return null; }
+        using (doc) return doc.RootElement.ValueKind == JsonValueKind.Object ? read(doc.RootElement) : null;
+    }
+
+    /// <summary>The file's record, or a fresh one (with <paramref name="warning"/> logged) when no copy can be read.</summary>
+    protected T LoadOr(Func<T> fresh, string warning)
+    {
+        var (record, outcome) = Read();
+        if (record == null && outcome == SaveLoadOutcome.ResetAfterDamage) Log.Warn(warning);
+        return record ?? fresh();
     }
 
     public string Folder { get; }

@@ -17,12 +17,7 @@ internal sealed class StatsFile : SafeFile<LifetimeStats>
         : base(folder, FileName, "stats", MaxBytes, Serialize, Parse, disk) { }
 
     /// <summary>The file's record, or an empty one when no copy can be read.</summary>
-    public LifetimeStats Load()
-    {
-        var (stats, outcome) = Read();
-        if (stats == null && outcome == SaveLoadOutcome.ResetAfterDamage) Log.Warn("no readable stats: the lifetime record starts empty");
-        return stats ?? new LifetimeStats();
-    }
+    public LifetimeStats Load() => LoadOr(() => new LifetimeStats(), "no readable stats: the lifetime record starts empty");
 
     private static readonly JsonWriterOptions Indented = new() { Indented = true };
 
@@ -55,15 +50,8 @@ internal sealed class StatsFile : SafeFile<LifetimeStats>
     /// <summary>The record in the bytes, key by key; null only when they are not a JSON object.</summary>
     public static LifetimeStats? Parse(byte[] bytes)
     {
-        ReadOnlySpan<byte> text = bytes;
-        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text.ToArray()); }
-        catch (JsonException) { return null; }
-        using (doc)
+        return ReadObject(bytes, root =>
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return null;
             var s = new LifetimeStats();
             if (root.TryGetProperty("oresByGrade", out var ores))
             {
@@ -92,7 +80,7 @@ internal sealed class StatsFile : SafeFile<LifetimeStats>
             s.reinforceDestructions = Count(root, "reinforceDestructions");
             s.bestHaulGold = Count(root, "bestHaulGold");
             return s;
-        }
+        });
     }
 
     private static long Count(JsonElement root, string key)

@@ -17,12 +17,7 @@ internal sealed class SettingsFile : SafeFile<GameSettings>
         : base(folder, FileName, "settings", MaxBytes, Serialize, Parse, disk) { }
 
     /// <summary>The file's settings, or the defaults when there is none that can be read.</summary>
-    public GameSettings Load()
-    {
-        var (settings, outcome) = Read();
-        if (settings == null && outcome == SaveLoadOutcome.ResetAfterDamage) Log.Warn("no readable settings: the defaults are used");
-        return settings ?? new GameSettings();
-    }
+    public GameSettings Load() => LoadOr(() => new GameSettings(), "no readable settings: the defaults are used");
 
     private static readonly JsonWriterOptions Indented = new() { Indented = true };
 
@@ -67,15 +62,8 @@ internal sealed class SettingsFile : SafeFile<GameSettings>
     /// <summary>The settings in the bytes, key by key; null only when they are not a JSON object.</summary>
     public static GameSettings? Parse(byte[] bytes)
     {
-        ReadOnlySpan<byte> text = bytes;
-        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text.ToArray()); }
-        catch (JsonException) { return null; }
-        using (doc)
+        return ReadObject(bytes, root =>
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
-            var root = doc.RootElement;
             var s = new GameSettings();
             s.MusicVolume = Int(root, "musicVolume", s.MusicVolume, 0, 100);
             s.EffectVolume = Int(root, "effectVolume", s.EffectVolume, 0, 100);
@@ -87,7 +75,7 @@ internal sealed class SettingsFile : SafeFile<GameSettings>
             s.Prompts = Choice(root, "prompts", s.Prompts);
             ReadBindings(root, s.Bindings);
             return s;
-        }
+        });
     }
 
     private static int Int(JsonElement root, string key, int fallback, int min, int max)
