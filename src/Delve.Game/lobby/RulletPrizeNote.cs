@@ -52,9 +52,19 @@ internal static class RulletPrizeNote
         string path = PathIn(folder);
         try
         {
-            if (disk.Kind(path) != EntryKind.Regular) return null;
+            var kind = disk.Kind(path);
+            if (kind == EntryKind.Missing) return null;
+            if (kind != EntryKind.Regular)
+            {
+                Log.Warn($"the roulette's note '{FileName}' is not a regular file and is ignored");
+                return null;
+            }
             var bytes = disk.Read(path, MaxBytes + 1);
-            if (bytes.Length > MaxBytes) return null;
+            if (bytes.Length > MaxBytes)
+            {
+                Log.Warn($"the roulette's note is larger than {MaxBytes} bytes and is ignored");
+                return null;
+            }
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object

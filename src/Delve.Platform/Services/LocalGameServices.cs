@@ -96,7 +96,12 @@ public sealed class LocalGameServices : IGameServices
         var chosen = System.IO.Path.Combine(_dataPath, PlayerNameFileName);
         try
         {
-            if (File.Exists(chosen) && File.ReadAllText(chosen).Trim() is { Length: >= 2 and <= 16 } own) return own;
+            if (File.Exists(chosen))
+            {
+                if (new FileInfo(chosen).Length <= 256 && File.ReadAllText(chosen).Trim() is { Length: >= 2 and <= 16 } own) return own;
+                _log.Warn($"'{chosen}' holds no usable name; the configured name is used");
+            }
+            else if (Directory.Exists(chosen)) _log.Warn($"'{chosen}' is not a regular file; the configured name is used");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Warn($"the player's name could not be read: {e.Message}"); }
         var name = _configuredName.Trim();
@@ -117,6 +122,14 @@ public sealed class LocalGameServices : IGameServices
                 var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
                 File.Move(path, aside, overwrite: true);
                 _log.Warn($"the player id file was damaged; it was moved to '{aside}' and a new id is made");
+            }
+            else if (Directory.Exists(path))
+            {
+                // A folder in its place would make every sign-in fail for good: it goes aside like a damaged file.
+                var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+                for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
+                Directory.Move(path, aside);
+                _log.Warn($"the player id was not a regular file; it was moved to '{aside}' and a new id is made");
             }
             var id = Guid.NewGuid().ToString("N");
             var tmp = path + ".tmp";

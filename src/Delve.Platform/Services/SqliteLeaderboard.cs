@@ -108,6 +108,13 @@ public sealed class SqliteLeaderboard
     {
         try
         {
+            // A folder (or anything else) where the file should be never opens; it goes aside like a damaged
+            // file, or every report would fail the same way for good.
+            if (Directory.Exists(Path))
+            {
+                _log.Warn($"leaderboard: '{Path}' is not a regular file");
+                if (!MoveAside()) return default;
+            }
             using (var c = new SqliteConnection(_connectionString))
             {
                 c.Open();
@@ -194,10 +201,11 @@ public sealed class SqliteLeaderboard
     private bool MoveAside()
     {
         var target = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        for (int n = 2; File.Exists(target); n++) target = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
         try
         {
-            File.Move(Path, target);
+            if (Directory.Exists(Path)) Directory.Move(Path, target);
+            else File.Move(Path, target);
             foreach (var suffix in new[] { "-journal", "-wal", "-shm" })
                 if (File.Exists(Path + suffix)) File.Delete(Path + suffix);
             _log.Warn($"leaderboard: the database was moved to '{target}'; a new one is started");

@@ -165,11 +165,26 @@ public sealed class LocalGameServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_the_databases_place_is_kept_aside_and_a_new_board_starts()
+    {
+        var path = Path.Combine(_dir, LocalGameServices.DatabaseFileName);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
+        var me = SignedIn();
+
+        Assert.True(Report(me, 5));
+        Assert.Equal(5, Load(me)!.Single().Value);
+        var aside = Assert.Single(Directory.GetDirectories(_dir, LocalGameServices.DatabaseFileName + ".corrupt-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Contains(_log.Lines, l => l.Contains("is not a regular file"));
+    }
+
+    [Fact]
     public void A_write_that_cannot_happen_is_a_logged_failure()
     {
-        // The database's place is taken by a folder: nothing can be opened or written there.
-        Directory.CreateDirectory(Path.Combine(_dir, LocalGameServices.DatabaseFileName));
+        // The board's file is signed in but its folder is gone: nothing can be opened or written there.
         var me = SignedIn();
+        Directory.Delete(_dir, recursive: true);
         Assert.False(Report(me, 5));
         Assert.Null(Load(me));
         Assert.Contains(_log.Lines, l => l.Contains("could not report a score"));
@@ -186,9 +201,20 @@ public sealed class LocalGameServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_player_id_that_cannot_be_kept_fails_the_sign_in()
+    public void A_folder_in_the_player_ids_place_is_kept_aside_and_a_new_id_made()
     {
         Directory.CreateDirectory(Path.Combine(_dir, LocalGameServices.PlayerIdFileName));
+        var me = SignedIn();
+        Assert.Matches("^[0-9a-f]{32}$", me.LocalUserId);
+        Assert.Equal(me.LocalUserId, SignedIn().LocalUserId);
+        Assert.Single(Directory.GetDirectories(_dir, LocalGameServices.PlayerIdFileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void A_player_id_that_cannot_be_kept_fails_the_sign_in()
+    {
+        // The data folder is gone, so no id can be written.
+        Directory.Delete(_dir, recursive: true);
         var s = new LocalGameServices(_dir, "x", _log);
         bool? ok = null;
         s.Authenticate(r => ok = r);
