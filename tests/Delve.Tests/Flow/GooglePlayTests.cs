@@ -161,7 +161,14 @@ public class GooglePlayTests
     public void A_locked_leaderboard_file_reaches_the_game_as_a_failure_not_a_crash()
     {
         using var game = Start();
-        Directory.CreateDirectory(Local(game).Board.Path); // the file's place is taken
+        // Another program holds the board's file locked for as long as the game waits on it.
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Local(game).Board.Path};Pooling=False");
+        other.Open();
+        using (var cmd = other.CreateCommand())
+        {
+            cmd.CommandText = "BEGIN EXCLUSIVE";
+            cmd.ExecuteNonQuery();
+        }
         MainScript.isRefreshingRank = true;
         GooglePlay.SetRank();
         Assert.True(MainScript.isRefreshingRank);
