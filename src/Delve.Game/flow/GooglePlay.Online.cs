@@ -109,13 +109,7 @@ public partial class GooglePlay
         AddEntries(loaded.Entries);
         if (n == 0)
         {
-            save.rank = 0;
-            save.rankGold = 0;
-            save.medalType = 9;
-            save.previousGold = -1;
-            save.nextGold = -1;
-            MainScript.isRankSetInfo = true;
-            MainScript.isRefreshingRank = false;
+            ShowEmptyBoard(save);
             return;
         }
         if (loaded.Me is not { } me)

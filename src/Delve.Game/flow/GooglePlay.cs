@@ -98,13 +98,7 @@ public partial class GooglePlay : Behaviour
         SaveScript.totalPage = (n + 4) / 5;
         if (n == 0)
         {
-            save.rank = 0;
-            save.rankGold = 0;
-            save.medalType = 9;
-            save.previousGold = -1;
-            save.nextGold = -1;
-            MainScript.isRankSetInfo = true;
-            MainScript.isRefreshingRank = false;
+            ShowEmptyBoard(save);
             return;
         }
 
@@ -157,5 +151,17 @@ public partial class GooglePlay : Behaviour
         var go = new GameObject("GooglePlay");
         go.AddComponent<GooglePlay>();
         return go;
+    }
+
+    /// <summary>An empty board: no rank, no medal, no neighbours, and the ranking window told it is ready.</summary>
+    private static void ShowEmptyBoard(SaveData save)
+    {
+        save.rank = 0;
+        save.rankGold = 0;
+        save.medalType = 9;
+        save.previousGold = -1;
+        save.nextGold = -1;
+        MainScript.isRankSetInfo = true;
+        MainScript.isRefreshingRank = false;
     }
 }
