@@ -26,6 +26,7 @@ public sealed class DelveWindow : Game
     private FrameSink? _sink;
     private ulong _shownFingerprint, _pendingFingerprint;
     private int _unchangedFrames;
+    private bool _screenIsStill;
 
     /// <summary>
     /// A frame the same as the one on the screen is neither drawn nor presented, at most this many in a row:
@@ -180,7 +181,9 @@ public sealed class DelveWindow : Game
         var host = Host;
         _inDraw = true;
         _trace.BeginDraw();
-        RenderFrame();
+        _sink!.BeginFingerprint(only: false);
+        try { RenderFrame(); }
+        finally { _pendingFingerprint = _sink.EndFingerprint(); }
         _drawnOnce = true;
         var metrics = GraphicsDevice.Metrics;
         (_lastDrawCalls, _lastSprites) = (metrics.DrawCount, metrics.SpriteCount);
@@ -223,11 +226,15 @@ public sealed class DelveWindow : Game
         if (!IsFixedTimeStep || _quitAfterDraw || _screenshotRequested || _trace.Frames == 0) return base.BeginDraw();
         // The fingerprint of what this frame would draw: a still screen (the lobby waiting for the player) is
         // not rasterised again, which is most of the cost of a frame when the graphics run in software.
+        // Only once the screen has shown the same frame twice is it worth looking before drawing: while it
+        // keeps changing (the mine), the look would only double the work of every frame.
+        if (!_screenIsStill) return base.BeginDraw();
         var sink = _sink!;
-        sink.BeginFingerprint();
+        sink.BeginFingerprint(only: true);
+        ulong next;
         try { RenderFrame(); }
-        finally { _pendingFingerprint = sink.EndFingerprint(); }
-        if (_pendingFingerprint == _shownFingerprint && _unchangedFrames < MaxUnchangedFrames)
+        finally { next = sink.EndFingerprint(); }
+        if (next == _shownFingerprint && _unchangedFrames < MaxUnchangedFrames)
         {
             _unchangedFrames++;
             return false;
@@ -238,6 +245,7 @@ public sealed class DelveWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        _screenIsStill = _pendingFingerprint == _shownFingerprint;
         _shownFingerprint = _pendingFingerprint;
         _pendingFingerprint = 0;
         _unchangedFrames = 0;
@@ -265,11 +273,8 @@ public sealed class DelveWindow : Game
             device.SetRenderTarget(null);
             device.Clear(XColor.Black);
         }
-        else
-        {
-            sink.Mix(w);
-            sink.Mix(h);
-        }
+        sink.Mix(w);
+        sink.Mix(h);
         // The 16:9 area: outside it the bars stay black, whatever the camera's own rectangle says.
         var box = ToScreen(host.UI.ReferenceRect, h);
         var camera = Camera.Main;
@@ -283,7 +288,7 @@ public sealed class DelveWindow : Game
                     device.ScissorRectangle = view;
                     Begin();
                 }
-                else sink.Mix(view);
+                sink.Mix(view);
                 sink.Draw(_atlas!.White.Texture, view, _atlas.White.Source, WorldRenderer.ColorOf(camera.BackgroundColor));
                 _world!.Draw(sink, host, camera, h);
                 if (draw) _batch!.End();
@@ -297,7 +302,7 @@ public sealed class DelveWindow : Game
                 Begin();
                 _uiPassBegun = true;
             }
-            else sink.Mix(box);
+            sink.Mix(box);
             _ui!.Draw(sink, host, h);
             if (draw)
             {

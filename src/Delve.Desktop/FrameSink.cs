@@ -22,9 +22,14 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer
 
     public GraphicsDevice GraphicsDevice => batch.GraphicsDevice;
 
-    public void BeginFingerprint()
+    /// <summary>
+    /// Starts a frame's hash. Drawing folds every quad too, so each frame drawn leaves its fingerprint behind
+    /// and a screen that keeps changing is never walked twice; <paramref name="only"/> takes the fingerprint
+    /// alone, with nothing reaching the graphics device.
+    /// </summary>
+    public void BeginFingerprint(bool only)
     {
-        Fingerprinting = true;
+        Fingerprinting = only;
         _hash = 14695981039346656037UL;
     }
 
@@ -44,26 +49,26 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer
 
     public void Draw(Texture2D texture, XRect destination, XRect source, XColor color)
     {
-        if (!Fingerprinting) { batch.Draw(texture, destination, source, color); return; }
         Mix(texture); Mix(destination); Mix(source); Mix(color);
+        if (!Fingerprinting) batch.Draw(texture, destination, source, color);
     }
 
     public void Draw(Texture2D texture, XRect destination, XRect source, XColor color, SpriteEffects effects)
     {
-        if (!Fingerprinting) { batch.Draw(texture, destination, source, color, 0, XVector2.Zero, effects, 0); return; }
         Mix(texture); Mix(destination); Mix(source); Mix(color); Mix((int)effects);
+        if (!Fingerprinting) batch.Draw(texture, destination, source, color, 0, XVector2.Zero, effects, 0);
     }
 
     public void Draw(Texture2D texture, XVector2 position, XRect source, XColor color, float rotation, XVector2 origin, XVector2 scale, SpriteEffects effects)
     {
-        if (!Fingerprinting) { batch.Draw(texture, position, source, color, rotation, origin, scale, effects, 0); return; }
         Mix(texture); Mix(position); Mix(source); Mix(color); Mix(rotation); Mix(origin); Mix(scale); Mix((int)effects);
+        if (!Fingerprinting) batch.Draw(texture, position, source, color, rotation, origin, scale, effects, 0);
     }
 
     /// <summary>The font's glyphs.</summary>
     public void Draw(Texture2D texture, XVector2 pos, XRect? src, XColor color, float rotation, XVector2 scale, float depth)
     {
-        if (!Fingerprinting) { batch.Draw(texture, pos, src, color, rotation, XVector2.Zero, scale, SpriteEffects.None, depth); return; }
         Mix(texture); Mix(pos); Mix(src ?? XRect.Empty); Mix(color); Mix(rotation); Mix(scale);
+        if (!Fingerprinting) batch.Draw(texture, pos, src, color, rotation, XVector2.Zero, scale, SpriteEffects.None, depth);
     }
 }

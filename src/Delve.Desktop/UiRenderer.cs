@@ -122,12 +122,9 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
                 if (img.FillAmount <= 0f) return;
                 if (img.FillMethod == FillMethod.Radial360)
                 {
-                    if (batch.Fingerprinting)
-                    {
-                        batch.Mix(rect); batch.Mix((int)color.PackedValue); batch.Mix(img.FillAmount); batch.Mix(img.FillOrigin); batch.Mix(img.FillClockwise ? 1 : 0);
-                        batch.Mix(entry.Source);
-                        break;
-                    }
+                    batch.Mix(rect); batch.Mix((int)color.PackedValue); batch.Mix(img.FillAmount); batch.Mix(img.FillOrigin); batch.Mix(img.FillClockwise ? 1 : 0);
+                    batch.Mix(entry.Source);
+                    if (batch.Fingerprinting) break;
                     flushBatch();
                     _radial.Draw(batch.GraphicsDevice, entry, rect, color, img.FillAmount, img.FillOrigin, img.FillClockwise);
                 }
