@@ -36,6 +36,9 @@ public sealed record LaunchOptions
     /// <summary>Developer option for measuring: write the frame-time figures here when the window closes.</summary>
     public string? Trace { get; init; }
 
+    /// <summary>Developer option: every frame drawn also without culling and the two pictures compared.</summary>
+    public bool CheckCulling { get; init; }
+
     /// <summary>
     /// The options of the running program, for the parts of the game that read them after start-up (the ad
     /// service reads <see cref="Ads"/>).
@@ -47,7 +50,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE]";
+        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE] [--check-culling]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -67,6 +70,11 @@ public static class CommandLine
             if (name == "--unthrottled")
             {
                 o = o with { Unthrottled = true };
+                continue;
+            }
+            if (name == "--check-culling")
+            {
+                o = o with { CheckCulling = true };
                 continue;
             }
             if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window" or "--art-sheet" or "--scene" or "--depth" or "--trace"))

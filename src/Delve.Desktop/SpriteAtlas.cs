@@ -4,8 +4,17 @@ using XRect = Microsoft.Xna.Framework.Rectangle;
 
 namespace Delve.Desktop;
 
-/// <summary>Where a sprite lives: its atlas page and its pixels there.</summary>
-public readonly record struct AtlasEntry(Texture2D Texture, XRect Source);
+/// <summary>
+/// Where a sprite lives: its atlas page and its pixels there, and which of them are wholly opaque (every
+/// texel alpha 255): the whole picture, and for a nine-sliced frame each of its nine parts (bit row * 3 +
+/// column, rows from the top), so the plain middle of a frame with rounded corners still hides what is
+/// under it.
+/// </summary>
+public readonly record struct AtlasEntry(Texture2D Texture, XRect Source, bool Opaque = false, ushort OpaqueSlices = 0)
+{
+    /// <summary>True when the slice in <paramref name="row"/> (from the top) and <paramref name="col"/> is wholly opaque.</summary>
+    public bool SliceOpaque(int row, int col) => Opaque || (OpaqueSlices & (1 << (row * 3 + col))) != 0;
+}
 
 /// <summary>
 /// Packs sprites into large textures (shelf packing, rows of sprites sorted by height), so a frame that
@@ -50,7 +59,7 @@ public sealed class SpriteAtlas : IDisposable
         page.Texture.SetData(0, new XRect(0, 0, 4, 4), white, 0, white.Length);
         page.CursorX = 4;
         page.ShelfHeight = 4;
-        White = new AtlasEntry(page.Texture, new XRect(1, 1, 2, 2));
+        White = new AtlasEntry(page.Texture, new XRect(1, 1, 2, 2), Opaque: true);
     }
 
     /// <summary>The page the font shares, and the part of it the sprites keep to themselves.</summary>
@@ -95,13 +104,14 @@ public sealed class SpriteAtlas : IDisposable
     {
         int w = sprite.Width + 2 * Rim, h = sprite.Height + 2 * Rim;
         var data = WithRim(sprite);
+        var (opaque, slices) = Opacity(sprite);
         if (w > PageWidth || h > SpriteRows)
         {
             // Too big for a page (a whole-screen backdrop): it gets a texture of its own.
             var own = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
             own.SetData(data);
             _ownTextures.Add(own);
-            return new AtlasEntry(own, new XRect(Rim, Rim, sprite.Width, sprite.Height));
+            return new AtlasEntry(own, new XRect(Rim, Rim, sprite.Width, sprite.Height), opaque, slices);
         }
         var page = _pages[^1];
         if (page.CursorX + w > PageWidth)
@@ -115,7 +125,34 @@ public sealed class SpriteAtlas : IDisposable
         page.Texture.SetData(0, new XRect(x, y, w, h), data, 0, data.Length);
         page.CursorX += w;
         page.ShelfHeight = Math.Max(page.ShelfHeight, h);
-        return new AtlasEntry(page.Texture, new XRect(x + Rim, y + Rim, sprite.Width, sprite.Height));
+        return new AtlasEntry(page.Texture, new XRect(x + Rim, y + Rim, sprite.Width, sprite.Height), opaque, slices);
+    }
+
+    /// <summary>
+    /// Whether every pixel of the sprite is opaque, and which of its nine slices are (by its border; none
+    /// without one). The rim copies edge pixels, so it is as opaque as the edge it repeats.
+    /// </summary>
+    internal static (bool Whole, ushort Slices) Opacity(Sprite s)
+    {
+        var px = s.Pixels;
+        bool OpaqueIn(int x0, int y0, int x1, int y1)
+        {
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (px[y * s.Width + x] >> 24 != 255) return false;
+            return true;
+        }
+        if (OpaqueIn(0, 0, s.Width, s.Height)) return (true, 0);
+        if (s.Border == default) return (false, 0);
+        var (l, b, r, t) = s.Border;
+        ReadOnlySpan<int> xs = [0, l, s.Width - r, s.Width];
+        ReadOnlySpan<int> ys = [0, t, s.Height - b, s.Height];
+        ushort slices = 0;
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+                if (xs[col] < xs[col + 1] && ys[row] < ys[row + 1] && OpaqueIn(xs[col], ys[row], xs[col + 1], ys[row + 1]))
+                    slices |= (ushort)(1 << (row * 3 + col));
+        return (false, slices);
     }
 
     /// <summary>The sprite's pixels, alpha premultiplied (what the blend state expects), with the rim.</summary>
