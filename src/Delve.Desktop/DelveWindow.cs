@@ -68,6 +68,9 @@ public sealed class DelveWindow : Game
             SynchronizeWithVerticalRetrace = !options.Unthrottled,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
+            // Nothing is depth-tested: without a depth buffer the window has 3.5 MB less to keep and to clear every
+            // frame, which a software rasteriser does pixel by pixel.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         Window.Title = "Delve";
         Window.AllowUserResizing = true;
