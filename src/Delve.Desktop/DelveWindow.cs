@@ -68,6 +68,9 @@ public sealed class DelveWindow : Game
             SynchronizeWithVerticalRetrace = !options.Unthrottled,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
+            // Nothing is depth-tested: without a depth buffer the window has 3.5 MB less to keep and to clear every
+            // frame, which a software rasteriser does pixel by pixel.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         Window.Title = "Delve";
         Window.AllowUserResizing = true;
@@ -90,7 +93,7 @@ public sealed class DelveWindow : Game
         _batch = new SpriteBatch(GraphicsDevice);
         _sink = new FrameSink(_batch);
         _atlas = new SpriteAtlas(GraphicsDevice);
-        _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea);
+        _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _text, RestartUiPass);
 
@@ -126,8 +129,11 @@ public sealed class DelveWindow : Game
     /// <summary>Asks for the quit from outside the game loop (a signal); the next update quits as closing the window does.</summary>
     public Func<string?>? QuitRequest { get; set; }
 
+    private readonly FramePacer _pacer = new();
+
     protected override void Update(GameTime gameTime)
     {
+        if (IsFixedTimeStep) _pacer.StepStarted();
         _trace.BeginUpdate();
         UpdateFrame(gameTime);
         _trace.EndUpdate();
@@ -219,6 +225,7 @@ public sealed class DelveWindow : Game
     {
         if (WindowVisibility.IsHiddenOrMinimised(Window.Handle))
         {
+            if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
             // Unthrottled, nothing would pace the loop: a frame's time of sleep keeps it from spinning.
             if (!IsFixedTimeStep) Thread.Sleep(16);
             return false;
@@ -237,6 +244,7 @@ public sealed class DelveWindow : Game
         if (next == _shownFingerprint && _unchangedFrames < MaxUnchangedFrames)
         {
             _unchangedFrames++;
+            _pacer.WaitForNextStep(TargetElapsedTime);
             return false;
         }
         return base.BeginDraw();
@@ -252,6 +260,7 @@ public sealed class DelveWindow : Game
         bool first = _trace.Frames == 0;
         _trace.Presented();
         if (first) _host?.Log.Info($"first frame presented {_trace.FirstFrameMs:0} ms after the program started");
+        if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
     }
 
     /// <summary>
