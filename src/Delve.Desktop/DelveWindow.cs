@@ -76,6 +76,10 @@ public sealed class DelveWindow : Game
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
         IsFixedTimeStep = !options.Unthrottled;
+        // MonoGame naps 20 ms every step while the window is out of focus: a window left in view beside another
+        // program would then be drawn at half the rate, two or three updates a frame. A window in view is drawn
+        // smoothly whatever has the focus; one nobody can see is not drawn at all (BeginDraw).
+        InactiveSleepTime = TimeSpan.Zero;
         _trace = new FrameTrace(options.Trace != null || options.Timeline != null ? FrameTrace.Capacity : 1);
         if (options.Scene is ScriptedPlay.Scene scene) _script = new ScriptedPlay(scene, options.Depth ?? 0);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
