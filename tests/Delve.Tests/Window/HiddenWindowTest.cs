@@ -92,11 +92,18 @@ public sealed class HiddenWindowTest : IDisposable
             + string.Join(' ', frames.Select(f => $"{f.AtMs - hiddenAt}:{f.Updates}"));
         int whileHidden = Presented(hiddenAt + SettleMs, shownAt);
         double before = Presented(hiddenAt - 1000, hiddenAt) / 1.0, after = Presented(shownAt + SettleMs, endAt) / ((endAt - shownAt - SettleMs) / 1000.0);
+        double MedianGap(long from, long to)
+        {
+            var at = frames.Where(f => f.AtMs >= from && f.AtMs < to).Select(f => f.AtMs).ToArray();
+            var gaps = at.Zip(at.Skip(1), (a, b) => (double)(b - a)).Order().ToArray();
+            return gaps.Length == 0 ? double.PositiveInfinity : gaps[gaps.Length / 2];
+        }
+        double gapBefore = MedianGap(hiddenAt - 1000, hiddenAt), gapAfter = MedianGap(shownAt + SettleMs, endAt);
         var lastSeen = frames.Last(f => f.AtMs < hiddenAt);
         var firstAgain = frames.First(f => f.AtMs >= shownAt);
         double expected = (firstAgain.AtMs - lastSeen.AtMs) * 60 / 1000.0;
         long updates = firstAgain.Updates - lastSeen.Updates;
-        _out.WriteLine($"{before:0} frames/s before hiding, {whileHidden} presented while hidden, {after:0} frames/s shown again; "
+        _out.WriteLine($"{before:0} frames/s before hiding, {whileHidden} presented while hidden, {after:0} frames/s shown again; median gap {gapBefore:0.0} ms before, {gapAfter:0.0} ms after; "
             + $"{updates} updates in the {firstAgain.AtMs - lastSeen.AtMs} ms unseen; CPU {hiddenCpu:0.00} s hidden, {shownCpu:0.00} s shown (1.5 s each)");
 
         // Nothing at all is presented while nobody can see it...
@@ -108,11 +115,13 @@ public sealed class HiddenWindowTest : IDisposable
         Assert.True(hiddenCpu < shownCpu * 0.5, $"{hiddenCpu:0.00} s of CPU in 1.5 s hidden, {shownCpu:0.00} s shown");
 
         // The mine was being drawn before the window went, and is drawn again as smoothly after it came back.
-        // Nobody gives the window the focus back (there is no window manager): shown again, it is a window in
-        // view without the focus, which is drawn as often as one with it.
+        // Under Xvfb nobody gives the window the focus back (there is no window manager): shown again, it is a window in
+        // view without the focus, which is drawn as often as one with it. The gap between frames is compared,
+        // not the rate: a pause on every frame adds the same milliseconds however busy the machine is.
         Assert.True(before >= 10, $"the mine was drawn at {before:0} frames a second before the window was hidden\n" + Timeline());
-        Assert.True(after >= 10 && after >= before * 0.6,
-            $"shown again, the window was drawn at {after:0} frames a second, {before:0} before it was hidden\n" + Timeline());
+        Assert.True(after >= 10, $"shown again, the window was drawn at {after:0} frames a second\n" + Timeline());
+        Assert.True(gapAfter <= gapBefore + 10,
+            $"shown again, frames came {gapAfter:0} ms apart (median), {gapBefore:0} ms before it was hidden\n" + Timeline());
     }
 
     /// <summary>The CPU time the process has used so far, user and system, from /proc.</summary>
