@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     /// <summary>Developer option for measuring: no vertical sync and no fixed time step, as many frames as the machine draws.</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>Developer option for comparing: outlined text drawn as shifted copies of itself, not with outline glyphs.</summary>
+    public bool OutlineCopies { get; init; }
+
     /// <summary>Developer option for measuring: the scripted play to run instead of the player's input.</summary>
     public ScriptedPlay.Scene? Scene { get; init; }
 
@@ -50,7 +53,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE] [--timeline FILE]";
+        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--outline-copies] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE] [--timeline FILE]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -70,6 +73,11 @@ public static class CommandLine
             if (name == "--unthrottled")
             {
                 o = o with { Unthrottled = true };
+                continue;
+            }
+            if (name == "--outline-copies")
+            {
+                o = o with { OutlineCopies = true };
                 continue;
             }
             if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window" or "--art-sheet" or "--scene" or "--depth" or "--trace" or "--timeline"))

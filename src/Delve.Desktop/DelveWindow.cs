@@ -97,7 +97,7 @@ public sealed class DelveWindow : Game
         _batch = new SpriteBatch(GraphicsDevice);
         _sink = new FrameSink(_batch);
         _atlas = new SpriteAtlas(GraphicsDevice);
-        _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea);
+        _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _text, RestartUiPass);
 

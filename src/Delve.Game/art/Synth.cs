@@ -36,22 +36,36 @@ public sealed class Synth
 {
     public const int SampleRate = 22050;
 
+    // The mix is the first _n samples of _buf: a long piece can be mixed in a buffer lent to it (and used
+    // again for the next piece) rather than in megabytes of its own.
     private readonly float[] _buf;
+    private readonly int _n;
     private readonly bool _loop;
 
     public Synth(float seconds, bool loop = false)
+        : this(Math.Max(1, (int)MathF.Round(seconds * SampleRate)), loop)
     {
-        _buf = new float[Math.Max(1, (int)MathF.Round(seconds * SampleRate))];
-        _loop = loop;
     }
 
     public Synth(int samples, bool loop)
     {
         _buf = new float[samples];
+        _n = samples;
         _loop = loop;
     }
 
-    public int Length => _buf.Length;
+    /// <summary>Mixes into the first <paramref name="samples"/> of <paramref name="buffer"/>, which are cleared first.</summary>
+    public Synth(float[] buffer, int samples, bool loop)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(samples);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(samples, buffer.Length);
+        Array.Clear(buffer, 0, samples);
+        _buf = buffer;
+        _n = samples;
+        _loop = loop;
+    }
+
+    public int Length => _n;
 
     /// <summary>A note from <paramref name="freq"/> sliding to <paramref name="freqEnd"/> (exponentially) over its gate.</summary>
     public void Note(float start, float gate, Wave wave, float freq, float volume, Envelope env,
@@ -115,8 +129,8 @@ public sealed class Synth
 
     private void Add(int i, float v)
     {
-        if (_loop) _buf[((i % _buf.Length) + _buf.Length) % _buf.Length] += v;
-        else if (i >= 0 && i < _buf.Length) _buf[i] += v;
+        if (_loop) _buf[((i % _n) + _n) % _n] += v;
+        else if (i >= 0 && i < _n) _buf[i] += v;
     }
 
     /// <summary>
@@ -126,11 +140,11 @@ public sealed class Synth
     public void Echo(float delay, float feedback, int repeats = 3)
     {
         int d = (int)(delay * SampleRate);
-        int n = _buf.Length;
+        int n = _n;
         if (repeats < 1) return;
         if (d <= 0 || (long)d * repeats >= n)
         {
-            var dry = (float[])_buf.Clone();
+            var dry = _buf.AsSpan(0, n).ToArray();
             float g = feedback;
             for (int r = 1; r <= repeats; r++, g *= feedback)
                 for (int i = 0; i < dry.Length; i++)
@@ -172,9 +186,25 @@ public sealed class Synth
     /// </summary>
     public float[] Finish(float peak)
     {
+        Shape(peak);
+        return _n == _buf.Length ? _buf : _buf.AsSpan(0, _n).ToArray();
+    }
+
+    /// <summary>
+    /// The finished samples (see <see cref="ToClip"/>) as 16-bit PCM: the mix is shaped in its own buffer,
+    /// then rounded exactly as any float clip is for the sound device (<see cref="AudioClip.ToPcm16"/>).
+    /// </summary>
+    public byte[] FinishPcm16(float peak)
+    {
+        Shape(peak);
+        return AudioClip.ToPcm16(_buf.AsSpan(0, _n));
+    }
+
+    private void Shape(float peak)
+    {
+        var outBuf = _buf.AsSpan(0, _n);
         float max = 1e-6f;
-        foreach (var v in _buf) max = MathF.Max(max, MathF.Abs(v));
-        var outBuf = _buf;
+        foreach (var v in outBuf) max = MathF.Max(max, MathF.Abs(v));
         // soft clip at the drive that maps the loudest sample onto the requested peak
         const float drive = 0.9f;
         float norm = MathF.Tanh(drive);
@@ -186,7 +216,6 @@ public sealed class Synth
             int fade = Math.Min(outBuf.Length, SampleRate / 200);
             for (int i = 0; i < fade; i++) outBuf[outBuf.Length - 1 - i] *= i / (float)fade;
         }
-        return outBuf;
     }
 
     /// <summary>Equal-tempered frequency of a MIDI note number (69 = A4 = 440 Hz).</summary>
