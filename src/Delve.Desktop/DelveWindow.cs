@@ -76,7 +76,11 @@ public sealed class DelveWindow : Game
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
         IsFixedTimeStep = !options.Unthrottled;
-        _trace = new FrameTrace(options.Trace != null ? FrameTrace.Capacity : 1);
+        // MonoGame naps 20 ms every step while the window is out of focus: a window left in view beside another
+        // program would then be drawn at half the rate, two or three updates a frame. A window in view is drawn
+        // smoothly whatever has the focus; one nobody can see is not drawn at all (BeginDraw).
+        InactiveSleepTime = TimeSpan.Zero;
+        _trace = new FrameTrace(options.Trace != null || options.Timeline != null ? FrameTrace.Capacity : 1);
         if (options.Scene is ScriptedPlay.Scene scene) _script = new ScriptedPlay(scene, options.Depth ?? 0);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Exiting += (_, _) => QuitHost();
@@ -419,18 +423,24 @@ public sealed class DelveWindow : Game
     /// <summary>Written when the window has closed, after its last frame was presented.</summary>
     private void WriteTrace(GameLog log)
     {
-        if (_options.Trace is not string path) return;
+        if (_options.Trace is string path)
+            WriteMeasurement(log, "trace", path, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites));
+        if (_options.Timeline is string timeline) WriteMeasurement(log, "timeline", timeline, _trace.Timeline());
+    }
+
+    private static void WriteMeasurement(GameLog log, string what, string path, string text)
+    {
         try
         {
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(full, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites));
+            File.WriteAllText(full, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"delve: cannot write the trace {path}: {e.Message}");
-            log.Error($"cannot write the trace {path}: {e.Message}");
+            Console.Error.WriteLine($"delve: cannot write the {what} {path}: {e.Message}");
+            log.Error($"cannot write the {what} {path}: {e.Message}");
         }
     }
 
