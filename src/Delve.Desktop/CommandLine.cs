@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     /// <summary>Developer option for measuring: no vertical sync and no fixed time step, as many frames as the machine draws.</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>Developer option for comparing: outlined text drawn as shifted copies of itself, not with outline glyphs.</summary>
+    public bool OutlineCopies { get; init; }
+
     /// <summary>Developer option for measuring: the scripted play to run instead of the player's input.</summary>
     public ScriptedPlay.Scene? Scene { get; init; }
 
@@ -39,6 +42,9 @@ public sealed record LaunchOptions
     /// <summary>Developer option: every frame drawn also without culling and the two pictures compared.</summary>
     public bool CheckCulling { get; init; }
 
+    /// <summary>Developer option for measuring: write when each frame was presented, and the updates run by then, here when the window closes.</summary>
+    public string? Timeline { get; init; }
+
     /// <summary>
     /// The options of the running program, for the parts of the game that read them after start-up (the ad
     /// service reads <see cref="Ads"/>).
@@ -50,7 +56,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE] [--check-culling]";
+        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--outline-copies] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE] [--timeline FILE] [--check-culling]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -77,7 +83,12 @@ public static class CommandLine
                 o = o with { CheckCulling = true };
                 continue;
             }
-            if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window" or "--art-sheet" or "--scene" or "--depth" or "--trace"))
+            if (name == "--outline-copies")
+            {
+                o = o with { OutlineCopies = true };
+                continue;
+            }
+            if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window" or "--art-sheet" or "--scene" or "--depth" or "--trace" or "--timeline"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -128,6 +139,10 @@ public static class CommandLine
                 case "--trace":
                     if (v.Length == 0) { error = "--trace needs a file"; return null; }
                     o = o with { Trace = v };
+                    break;
+                case "--timeline":
+                    if (v.Length == 0) { error = "--timeline needs a file"; return null; }
+                    o = o with { Timeline = v };
                     break;
                 case "--window":
                     var size = ParseSize(v);

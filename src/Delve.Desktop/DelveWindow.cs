@@ -67,14 +67,19 @@ public sealed class DelveWindow : Game
             SynchronizeWithVerticalRetrace = !options.Unthrottled,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
-            // Sprites are drawn in order, never depth-tested: a depth buffer would only be cleared every frame.
+            // Nothing is depth-tested: without a depth buffer the window has 3.5 MB less to keep and to clear every
+            // frame, which a software rasteriser does pixel by pixel.
             PreferredDepthStencilFormat = DepthFormat.None,
         };
         Window.Title = "Delve";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
         IsFixedTimeStep = !options.Unthrottled;
-        _trace = new FrameTrace(options.Trace != null ? FrameTrace.Capacity : 1);
+        // MonoGame naps 20 ms every step while the window is out of focus: a window left in view beside another
+        // program would then be drawn at half the rate, two or three updates a frame. A window in view is drawn
+        // smoothly whatever has the focus; one nobody can see is not drawn at all (BeginDraw).
+        InactiveSleepTime = TimeSpan.Zero;
+        _trace = new FrameTrace(options.Trace != null || options.Timeline != null ? FrameTrace.Capacity : 1);
         if (options.Scene is ScriptedPlay.Scene scene) _script = new ScriptedPlay(scene, options.Depth ?? 0);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Exiting += (_, _) => QuitHost();
@@ -91,7 +96,7 @@ public sealed class DelveWindow : Game
         _batch = new SpriteBatch(GraphicsDevice);
         _sink = new FrameSink(_batch);
         _atlas = new SpriteAtlas(GraphicsDevice);
-        _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea);
+        _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _text);
         if (_options.CheckCulling) _cullingCheck = new CullingCheck(_dataDir);
@@ -113,7 +118,7 @@ public sealed class DelveWindow : Game
         _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
             .Concat(store.LoadAll<Tile>(f).SelectMany(t => t.Looks))));
         _audio = new AudioOutput(_host.Log);
-        _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).Where(c => !c.IsReady).ToArray();
+        _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).ToArray();
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
         // The settings were read with the host. A window size given on the command line wins for this run
         // only: the chosen size stays in the settings until the player picks another.
@@ -128,8 +133,11 @@ public sealed class DelveWindow : Game
     /// <summary>Asks for the quit from outside the game loop (a signal); the next update quits as closing the window does.</summary>
     public Func<string?>? QuitRequest { get; set; }
 
+    private readonly FramePacer _pacer = new();
+
     protected override void Update(GameTime gameTime)
     {
+        if (IsFixedTimeStep) _pacer.StepStarted();
         _trace.BeginUpdate();
         UpdateFrame(gameTime);
         _trace.EndUpdate();
@@ -208,16 +216,20 @@ public sealed class DelveWindow : Game
     }
 
     /// <summary>
-    /// Making the music leaves tens of megabytes of mixing buffers behind, large objects that only a full
-    /// collection takes back; the game itself allocates too little to ever call one. So once every piece is
-    /// done, one full collection runs in the background and the memory goes back.
+    /// Starting leaves megabytes of large objects behind (the font file, read whole and copied by the font
+    /// library; the work of making the pictures and sounds), and the game itself allocates too little to
+    /// ever run a full collection; even a full collection leaves the holes they made in the large-object
+    /// heap in memory. So once the first frame is on the screen and every piece of music is done, one full
+    /// collection that also compacts that heap runs (a few milliseconds, once) and the memory goes back.
     /// </summary>
     private void CollectOnceTheMusicIsMade()
     {
+        if (_trace.Frames == 0) return;
         foreach (var clip in _clipsBeingMade)
             if (!clip.IsReady) return;
         _clipsBeingMade = [];
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>A hidden or minimised window draws nothing; the game goes on updating in the background.</summary>
@@ -225,6 +237,7 @@ public sealed class DelveWindow : Game
     {
         if (WindowVisibility.IsHiddenOrMinimised(Window.Handle))
         {
+            if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
             // Unthrottled, nothing would pace the loop: a frame's time of sleep keeps it from spinning.
             if (!IsFixedTimeStep) Thread.Sleep(16);
             return false;
@@ -243,6 +256,7 @@ public sealed class DelveWindow : Game
         if (next == _shownFingerprint && _unchangedFrames < MaxUnchangedFrames)
         {
             _unchangedFrames++;
+            _pacer.WaitForNextStep(TargetElapsedTime);
             return false;
         }
         return base.BeginDraw();
@@ -258,6 +272,7 @@ public sealed class DelveWindow : Game
         bool first = _trace.Frames == 0;
         _trace.Presented();
         if (first) _host?.Log.Info($"first frame presented {_trace.FirstFrameMs:0} ms after the program started");
+        if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
     }
 
     /// <summary>
@@ -379,20 +394,28 @@ public sealed class DelveWindow : Game
     /// <summary>Written when the window has closed, after its last frame was presented.</summary>
     private void WriteTrace(GameLog log)
     {
-        if (_options.Trace is not string path) return;
+        if (_options.Trace is string path)
+        {
+            var quads = _sink?.LastFrame ?? default;
+            WriteMeasurement(log, "trace", path, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites)
+                + $"last_frame_quads {quads.Sent}\nlast_frame_quads_drawn {quads.Drawn}\nlast_frame_quads_unblended {quads.Unblended}\nlast_frame_quad_pixels {quads.Pixels}\nlast_frame_cleared {(_sink?.Cleared == true ? 1 : 0)}\n");
+        }
+        if (_options.Timeline is string timeline) WriteMeasurement(log, "timeline", timeline, _trace.Timeline());
+    }
+
+    private static void WriteMeasurement(GameLog log, string what, string path, string text)
+    {
         try
         {
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var quads = _sink?.LastFrame ?? default;
-            File.WriteAllText(full, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites)
-                + $"last_frame_quads {quads.Sent}\nlast_frame_quads_drawn {quads.Drawn}\nlast_frame_quads_unblended {quads.Unblended}\nlast_frame_quad_pixels {quads.Pixels}\nlast_frame_cleared {(_sink?.Cleared == true ? 1 : 0)}\n");
+            File.WriteAllText(full, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"delve: cannot write the trace {path}: {e.Message}");
-            log.Error($"cannot write the trace {path}: {e.Message}");
+            Console.Error.WriteLine($"delve: cannot write the {what} {path}: {e.Message}");
+            log.Error($"cannot write the {what} {path}: {e.Message}");
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class TextRenderer : IDisposable
     private readonly ConditionalWeakTable<Text, Layout> _layouts = new();
     private readonly Func<string, float> _measure;
     private SpriteFontBase? _measureFont;
+    private readonly bool _outlineCopies;
     private static readonly XVector2[] Around4 = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1)];
     private static readonly XVector2[] Around8 = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
 
@@ -36,8 +37,13 @@ public sealed class TextRenderer : IDisposable
     }
 
     /// <param name="sharedPage">A texture the glyphs are cut into (the sprite atlas's first page), outside <paramref name="taken"/>.</param>
-    public TextRenderer(byte[] fontData, Texture2D? sharedPage = null, Microsoft.Xna.Framework.Rectangle taken = default)
+    /// <param name="outlineCopies">
+    /// Draws an outline as shifted copies of the text (four or eight quads a glyph) instead of one outline
+    /// glyph: the way to check that both give the same picture.
+    /// </param>
+    public TextRenderer(byte[] fontData, Texture2D? sharedPage = null, Microsoft.Xna.Framework.Rectangle taken = default, bool outlineCopies = false)
     {
+        _outlineCopies = outlineCopies;
         _measure = s => _measureFont!.MeasureString(s).X;
         _fonts = new FontSystem(new FontSystemSettings
         {
@@ -51,6 +57,8 @@ public sealed class TextRenderer : IDisposable
             ExistingTextureUsedSpace = taken,
             TextureWidth = 1024,
             TextureHeight = 1024,
+            // An outline is a glyph of its own, cut once per size and thickness: see OutlineGlyph.
+            GlyphRenderer = OutlineGlyph.Render,
         });
         _fonts.AddFont(fontData);
     }
@@ -91,6 +99,10 @@ public sealed class TextRenderer : IDisposable
         float unit = MathF.Max(1, MathF.Round(px / (float)FontGrid * scale));
         var around = px >= 2 * FontGrid ? Around8 : Around4;
         var scaleV = new XVector2(scale, scale);
+        // The outline glyph is cut at the font's size and drawn scaled like the letters; its thickness is
+        // the grid pixel at the unscaled size, which is the same as unit for a text at its normal size.
+        int thickness = Math.Max(1, (int)MathF.Round(px / (float)FontGrid));
+        var effect = OutlineGlyph.EffectFor(px >= 2 * FontGrid);
 
         for (int i = 0; i < layout.Lines.Count; i++)
         {
@@ -104,21 +116,19 @@ public sealed class TextRenderer : IDisposable
                 _ => rect.Right - w,
             };
             var at = new XVector2(MathF.Round(left), MathF.Round(top + i * lineHeight));
-            if (rotation != 0)
-            {
-                // The line turns about the element's pivot: FontStashSharp's origin is in unscaled text units.
-                float rad = -rotation * MathF.PI / 180f;
-                var origin = (pivot - at) / scale;
-                if (outline is XColor ro)
-                    foreach (var d in around)
-                        font.DrawText(batch, line, pivot + d * unit, ro, rad, origin, scaleV);
-                font.DrawText(batch, line, pivot, color, rad, origin, scaleV);
-                continue;
-            }
+            // The line turns about the element's pivot: FontStashSharp's origin is in unscaled text units.
+            float rad = rotation != 0 ? -rotation * MathF.PI / 180f : 0;
+            var position = rotation != 0 ? pivot : at;
+            var origin = rotation != 0 ? (pivot - at) / scale : XVector2.Zero;
             if (outline is XColor o)
-                foreach (var d in around)
-                    font.DrawText(batch, line, at + d * unit, o, scale: scaleV);
-            font.DrawText(batch, line, at, color, scale: scaleV);
+            {
+                if (_outlineCopies)
+                    foreach (var d in around)
+                        font.DrawText(batch, line, position + d * unit, o, rad, origin, scaleV);
+                else // the outline glyph's padding starts where the letter's box does, so it is drawn up and left by it
+                    font.DrawText(batch, line, position, o, rad, origin + new XVector2(thickness), scaleV, effect: effect, effectAmount: thickness);
+            }
+            font.DrawText(batch, line, position, color, rad, origin, scaleV);
         }
     }
 
