@@ -289,17 +289,18 @@ public sealed class DelveWindow : Game
         if (host.ScreenWidth != w || host.ScreenHeight != h) host.SetScreenSize(w, h);
 
         var sink = _sink!;
-        sink.BeginFrame(w, h);
         // The 16:9 area: outside it the bars stay black, whatever the camera's own rectangle says.
         var box = ToScreen(host.UI.ReferenceRect, h);
         var camera = Camera.Main;
+        sink.BeginFrame(w, h, WholeScreenPixels(host.UI.Scale * UiRenderer.ReferencePixelsPerUnit / ArtPixelsPerUnit)
+            && (camera == null || WholeScreenPixels(camera.PixelsPerUnit / ArtPixelsPerUnit)));
         if (camera != null)
         {
             var view = Rectangle.Intersect(ToScreen(camera.PixelRect, h), box);
             if (view.Width > 0 && view.Height > 0)
             {
                 sink.BeginPass(view);
-                sink.Draw(_atlas!.White.Texture, view, _atlas.White.Source, WorldRenderer.ColorOf(camera.BackgroundColor), _atlas.White.Opaque);
+                sink.Draw(_atlas!.White.Texture, view, _atlas.White.Source, WorldRenderer.ColorOf(camera.BackgroundColor), _atlas.White.Whole);
                 _world!.Draw(sink, host, camera, h);
             }
         }
@@ -310,6 +311,13 @@ public sealed class DelveWindow : Game
         }
         sink.EndFrame();
     }
+
+    /// <summary>Pixels per world unit of the game's art (interface and world alike).</summary>
+    private const float ArtPixelsPerUnit = 18f;
+
+    /// <summary>True when an art pixel is a whole number of screen pixels (4 at 720 rows, 6 at 1080).</summary>
+    private static bool WholeScreenPixels(float screenPixelsPerArtPixel) =>
+        screenPixelsPerArtPixel >= 1 && MathF.Abs(screenPixelsPerArtPixel - MathF.Round(screenPixelsPerArtPixel)) < 1e-4f;
 
     /// <summary>An engine screen rectangle (pixels, origin at the lower left) in whole pixels from the top.</summary>
     private static Rectangle ToScreen(Platform.Rect r, int screenHeight)

@@ -18,9 +18,11 @@ namespace Delve.Desktop;
 /// after it is dropped, since nothing of it could show. An occluder is an axis-aligned quad on whole pixels
 /// with a colour of full alpha and a source whose every texel is opaque: blending it leaves exactly its own
 /// colour, so it hides what is under it and can as well be drawn without blending, which costs the
-/// rasteriser less. Each pass draws such quads first with blending off (those that lie under nothing still
-/// blended in the pass), then the rest blended, in their order. Radial fills keep their place and never hide
-/// anything; text glyphs never do either.
+/// rasteriser less. Each pass draws first, with blending off, the occluders that no blended quad before them
+/// touches and whose texels are each a whole number of pixels (or all alike), then the rest blended, in
+/// their order, with an empty quad in the place of each one left out or drawn already. Radial fills keep
+/// their place and never hide anything; text glyphs never do either. A screen the occluders cover whole is
+/// not cleared first.
 /// </para>
 /// </summary>
 public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposable
@@ -31,7 +33,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     private struct Quad
     {
         public Kind Kind;
-        public bool Occluder, Drawn, Opaque;
+        public bool Occluder, Movable, Drawn, Opaque;
         public Texture2D Texture;
         public XRect Destination, Source, Bounds;
         public XColor Color;
@@ -56,6 +58,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     private Pass[] _passes = new Pass[4];
     private int _passCount;
     private int _width, _height;
+    private bool _cullable;
     private ulong _hash;
 
     /// <summary>True while only the fingerprint is taken: nothing reaches the graphics device.</summary>
@@ -100,12 +103,19 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     private void Mix(XVector2 v) { Mix(v.X); Mix(v.Y); }
     private void Mix(Texture2D t) => Mix(RuntimeHelpers.GetHashCode(t));
 
-    /// <summary>Starts collecting a frame for a back buffer of this size.</summary>
-    public void BeginFrame(int width, int height)
+    /// <summary>
+    /// Starts collecting a frame for a back buffer of this size. <paramref name="wholePixelArt"/> says the
+    /// art is drawn at a whole number of screen pixels per art pixel: only then is it culled. Between (a
+    /// window of another size), some pixel centres fall exactly on a texel's edge, and which way the
+    /// software rasteriser rounds them depends on what else it draws nearby: leaving anything out could
+    /// change them, so such a frame is drawn whole, as sent.
+    /// </summary>
+    public void BeginFrame(int width, int height, bool wholePixelArt)
     {
         _count = 0;
         _passCount = 0;
         (_width, _height) = (width, height);
+        _cullable = wholePixelArt;
         Mix(width);
         Mix(height);
     }
@@ -119,17 +129,17 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         _passes[_passCount++] = new Pass { Scissor = XRect.Intersect(scissor, new XRect(0, 0, _width, _height)), First = _count, End = _count };
     }
 
-    /// <summary>A quad on whole pixels; <paramref name="opaqueTexels"/> when every texel of the source is opaque.</summary>
-    public void Draw(Texture2D texture, XRect destination, XRect source, XColor color, bool opaqueTexels)
+    /// <summary>A quad on whole pixels; <paramref name="texels"/> says what is known of the source's texels.</summary>
+    public void Draw(Texture2D texture, XRect destination, XRect source, XColor color, Texels texels)
     {
         Mix(texture); Mix(destination); Mix(source); Mix(color);
-        if (!Fingerprinting) AddRect(Kind.Rect, texture, destination, source, color, 0, opaqueTexels);
+        if (!Fingerprinting) AddRect(Kind.Rect, texture, destination, source, color, 0, texels);
     }
 
-    public void Draw(Texture2D texture, XRect destination, XRect source, XColor color, SpriteEffects effects, bool opaqueTexels)
+    public void Draw(Texture2D texture, XRect destination, XRect source, XColor color, SpriteEffects effects, Texels texels)
     {
         Mix(texture); Mix(destination); Mix(source); Mix(color); Mix((int)effects);
-        if (!Fingerprinting) AddRect(Kind.RectFlipped, texture, destination, source, color, effects, opaqueTexels);
+        if (!Fingerprinting) AddRect(Kind.RectFlipped, texture, destination, source, color, effects, texels);
     }
 
     public void Draw(Texture2D texture, XVector2 position, XRect source, XColor color, float rotation, XVector2 origin, XVector2 scale, SpriteEffects effects)
@@ -159,7 +169,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         q.Bounds = Clip(rect);
     }
 
-    private void AddRect(Kind kind, Texture2D texture, XRect destination, XRect source, XColor color, SpriteEffects effects, bool opaqueTexels)
+    private void AddRect(Kind kind, Texture2D texture, XRect destination, XRect source, XColor color, SpriteEffects effects, Texels texels)
     {
         ref var q = ref Next(kind, texture, source, color);
         q.Destination = destination;
@@ -169,7 +179,12 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         if (d.Width < 0) d = new XRect(d.X + d.Width, d.Y, -d.Width, d.Height);
         if (d.Height < 0) d = new XRect(d.X, d.Y + d.Height, d.Width, -d.Height);
         q.Bounds = Clip(d);
-        q.Occluder = opaqueTexels && color.A == 255 && destination.Width > 0 && destination.Height > 0;
+        q.Occluder = (texels & Texels.Opaque) != 0 && color.A == 255 && destination.Width > 0 && destination.Height > 0;
+        // Only where the texels are all alike or each a whole number of pixels is no pixel centre on a texel's
+        // edge, where the rasteriser's rounding depends on the quad's place in its call: only such a quad
+        // may move to the unblended call.
+        q.Movable = q.Occluder && ((texels & Texels.Uniform) != 0 ||
+            (source.Width > 0 && source.Height > 0 && destination.Width % source.Width == 0 && destination.Height % source.Height == 0));
     }
 
     private void AddTransformed(Kind kind, Texture2D texture, XVector2 position, XRect source, XColor color, float rotation, XVector2 origin, XVector2 scale, SpriteEffects effects, float depth)
@@ -228,14 +243,15 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     {
         if (Fingerprinting) return;
         var quads = _quads.AsSpan(0, _count);
-        if (Culling) Cull(quads);
+        bool cull = Culling && _cullable;
+        if (cull) Cull(quads);
         else
             foreach (ref var q in quads) (q.Drawn, q.Opaque) = (true, false);
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
         // The screen starts black (the bars beside a picture of another shape); a frame whose opaque quads
         // cover every pixel overwrites all of it, so filling it first would be wasted.
-        bool coveredWhole = Culling && _covered.IsCovered(0, 0, _width, _height);
+        bool coveredWhole = cull && _covered.IsCovered(0, 0, _width, _height);
         if (!coveredWhole) device.Clear(ClearOptions.Target, XColor.Black, 1, 0);
         Cleared = !coveredWhole;
 
@@ -258,22 +274,27 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
                     unblended++;
                 }
             if (any) batch.End();
+            // The blended call keeps a place for every quad sent, an empty one for each left out or drawn
+            // already: where a pixel centre falls exactly on a texel's edge (art at a scale between whole
+            // numbers), the software rasteriser's rounding depends on where in its call a quad comes, so
+            // the call is laid out exactly as it would be without culling.
             Begin(BlendState.AlphaBlend);
             foreach (ref var q in span)
             {
-                if (!q.Drawn) continue;
-                drawn++;
-                pixels += (long)q.Bounds.Width * q.Bounds.Height;
-                if (q.Opaque) continue;
+                if (q.Drawn)
+                {
+                    drawn++;
+                    pixels += (long)q.Bounds.Width * q.Bounds.Height;
+                }
                 if (q.Kind == Kind.Radial)
                 {
                     // The fan of triangles is drawn between two batches, in its place in the order.
                     batch.End();
-                    _radial.Draw(device, new AtlasEntry(q.Texture, q.Source), q.Destination, q.Color, q.Rotation, q.FillOrigin, q.Clockwise);
+                    if (q.Drawn) _radial.Draw(device, new AtlasEntry(q.Texture, q.Source), q.Destination, q.Color, q.Rotation, q.FillOrigin, q.Clockwise);
                     Begin(BlendState.AlphaBlend);
-                    continue;
                 }
-                Send(ref q);
+                else if (q.Drawn && !q.Opaque) Send(ref q);
+                else batch.Draw(q.Texture, XRect.Empty, q.Source, q.Color);
             }
             batch.End();
         }
@@ -284,7 +305,8 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
 
     /// <summary>
     /// Top-most first: a quad wholly under the occluders above it is dropped; then, pass by pass, bottom
-    /// up, an occluder that no kept blended quad before it touches is marked to be drawn unblended.
+    /// up, an occluder that may move and that no kept blended quad before it touches is marked to be drawn
+    /// unblended, ahead of the pass.
     /// </summary>
     private void Cull(Span<Quad> quads)
     {
@@ -303,7 +325,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
             {
                 if (!q.Drawn) continue;
                 var b = q.Bounds;
-                q.Opaque = q.Occluder && !_blendedSoFar.Touches(b.X, b.Y, b.Width, b.Height);
+                q.Opaque = q.Movable && !_blendedSoFar.Touches(b.X, b.Y, b.Width, b.Height);
                 if (!q.Opaque) _blendedSoFar.Cover(b.X, b.Y, b.Width, b.Height);
             }
         }

@@ -124,7 +124,7 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text)
                 break;
             default:
                 if (rotation != 0) DrawRotated(batch, entry, rt, color, rotation);
-                else batch.Draw(entry.Texture, rect, entry.Source, color, entry.Opaque);
+                else batch.Draw(entry.Texture, rect, entry.Source, color, entry.Whole);
                 break;
         }
     }
@@ -172,7 +172,7 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text)
                 int sw = sx[col + 1] - sx[col], sh = sy[row + 1] - sy[row];
                 int w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
                 if (sw <= 0 || sh <= 0 || w <= 0 || h <= 0) continue;
-                batch.Draw(entry.Texture, new XRect(dx[col], dy[row], w, h), new XRect(sx[col], sy[row], sw, sh), color, entry.SliceOpaque(row, col));
+                batch.Draw(entry.Texture, new XRect(dx[col], dy[row], w, h), new XRect(sx[col], sy[row], sw, sh), color, entry.Slice(row, col));
             }
     }
 
@@ -196,12 +196,12 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text)
             if (vertical)
             {
                 int y0 = rect.Y + (int)MathF.Round(dstFrom), y1 = rect.Y + (int)MathF.Round(dstFrom + dstCount);
-                if (y1 > y0) batch.Draw(entry.Texture, new XRect(rect.X, y0, rect.Width, y1 - y0), new XRect(s.X, s.Y + srcFrom, s.Width, srcCount), color, entry.Opaque);
+                if (y1 > y0) batch.Draw(entry.Texture, new XRect(rect.X, y0, rect.Width, y1 - y0), new XRect(s.X, s.Y + srcFrom, s.Width, srcCount), color, entry.Whole);
             }
             else
             {
                 int x0 = rect.X + (int)MathF.Round(dstFrom), x1 = rect.X + (int)MathF.Round(dstFrom + dstCount);
-                if (x1 > x0) batch.Draw(entry.Texture, new XRect(x0, rect.Y, x1 - x0, rect.Height), new XRect(s.X + srcFrom, s.Y, srcCount, s.Height), color, entry.Opaque);
+                if (x1 > x0) batch.Draw(entry.Texture, new XRect(x0, rect.Y, x1 - x0, rect.Height), new XRect(s.X + srcFrom, s.Y, srcCount, s.Height), color, entry.Whole);
             }
         }
         float fullLen = vertical ? rect.Height : rect.Width;

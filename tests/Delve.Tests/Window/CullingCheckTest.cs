@@ -29,16 +29,17 @@ public sealed class CullingCheckTest : IDisposable
     [XDisplayTheory]
     // The first lobby of a run has the help book open over it; the mine digs; the crowd fills the view with
     // slimes, shots and pickups; the shop and the smithy are panels over panels. A window of another shape
-    // has black bars the frame must still clear, and one of another size draws the art at a scale that is
-    // not a whole number.
-    [InlineData("lobby", null)]
-    [InlineData("mine", null)]
-    [InlineData("crowd", null)]
-    [InlineData("shop", null)]
-    [InlineData("smithy", null)]
-    [InlineData("smithy", "1280x800")]
-    [InlineData("mine", "1000x700")]
-    public void Every_frame_drawn_with_culling_is_the_frame_drawn_without(string scene, string? window)
+    // has black bars the frame must still clear; at 960x540 an art pixel is 3 screen pixels, not 4. At
+    // 1000x700 it is 3.12: there the frame is drawn whole, nothing culled, and must equal itself too.
+    [InlineData("lobby", null, true)]
+    [InlineData("mine", null, true)]
+    [InlineData("crowd", null, true)]
+    [InlineData("shop", null, true)]
+    [InlineData("smithy", null, true)]
+    [InlineData("smithy", "1280x800", true)]
+    [InlineData("crowd", "960x540", true)]
+    [InlineData("crowd", "1000x700", false)]
+    public void Every_frame_drawn_with_culling_is_the_frame_drawn_without(string scene, string? window, bool culled)
     {
         string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "trace.txt");
         string[] args = ["--data-dir", data, "--seed", "1", "--frames", "150", "--scene", scene, "--check-culling", "--trace", trace];
@@ -55,7 +56,12 @@ public sealed class CullingCheckTest : IDisposable
         // The check means something only if quads were left out: every one of these screens hides some.
         var figures = File.ReadAllLines(trace).Select(l => l.Split(' ')).Where(p => p[0] != "scene")
             .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
-        Assert.True(figures["last_frame_quads_drawn"] < figures["last_frame_quads"], $"{figures["last_frame_quads_drawn"]} of {figures["last_frame_quads"]} quads drawn: nothing was culled");
-        Assert.True(figures["last_frame_quads_unblended"] > 0, "no quad was drawn without blending");
+        double drawn = figures["last_frame_quads_drawn"], sent = figures["last_frame_quads"];
+        if (culled)
+        {
+            Assert.True(drawn < sent, $"{drawn} of {sent} quads drawn: nothing was culled");
+            Assert.True(figures["last_frame_quads_unblended"] > 0, "no quad was drawn without blending");
+        }
+        else Assert.Equal(sent, drawn);
     }
 }
