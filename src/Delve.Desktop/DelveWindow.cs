@@ -118,7 +118,7 @@ public sealed class DelveWindow : Game
         _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
             .Concat(store.LoadAll<Tile>(f).SelectMany(t => t.Looks))));
         _audio = new AudioOutput(_host.Log);
-        _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).Where(c => !c.IsReady).ToArray();
+        _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).ToArray();
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
         // The settings were read with the host. A window size given on the command line wins for this run
         // only: the chosen size stays in the settings until the player picks another.
@@ -212,16 +212,20 @@ public sealed class DelveWindow : Game
     }
 
     /// <summary>
-    /// Making the music leaves tens of megabytes of mixing buffers behind, large objects that only a full
-    /// collection takes back; the game itself allocates too little to ever call one. So once every piece is
-    /// done, one full collection runs in the background and the memory goes back.
+    /// Starting leaves megabytes of large objects behind (the font file, read whole and copied by the font
+    /// library; the work of making the pictures and sounds), and the game itself allocates too little to
+    /// ever run a full collection; even a full collection leaves the holes they made in the large-object
+    /// heap in memory. So once the first frame is on the screen and every piece of music is done, one full
+    /// collection that also compacts that heap runs (a few milliseconds, once) and the memory goes back.
     /// </summary>
     private void CollectOnceTheMusicIsMade()
     {
+        if (_trace.Frames == 0) return;
         foreach (var clip in _clipsBeingMade)
             if (!clip.IsReady) return;
         _clipsBeingMade = [];
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>A hidden or minimised window draws nothing; the game goes on updating in the background.</summary>

@@ -21,9 +21,9 @@ public static class MusicArt
         /// Plays the piece into the first samples of <paramref name="mix"/> (cleared first) and returns it as
         /// 16-bit PCM, the form the sound device takes: half the memory of the mix, and no copy is made to play it.
         /// </summary>
-        public byte[] Render(float[] mix)
+        public byte[] Render(Memory<float> mix)
         {
-            Score.Synth = new Synth(mix, Score.Length, loop: true);
+            Score.Synth = new Synth(mix[..Score.Length], loop: true);
             try
             {
                 Compose();
@@ -42,7 +42,8 @@ public static class MusicArt
     /// The clips, each with its length known from the score at once, and one worker that plays the pieces one
     /// after another (the lobby's first) into a single mixing buffer: four pieces made side by side would hold
     /// four buffers of float samples at once, megabytes each, for a gain of a fraction of a second that
-    /// nothing waits for. A clip is only waited for when its samples are read.
+    /// nothing waits for. The buffer is freed once the last piece is done. A clip is only waited for when
+    /// its samples are read.
     /// </summary>
     private static AudioClip[] Start()
     {
@@ -51,10 +52,10 @@ public static class MusicArt
         var clips = pieces.Select((p, i) => new AudioClip(Names[i], done[i].Task, p.Score.Length, Synth.SampleRate)).ToArray();
         Task.Run(() =>
         {
-            var mix = new float[pieces.Max(p => p.Score.Length)];
+            using var mix = new NativeSamples(pieces.Max(p => p.Score.Length));
             for (int i = 0; i < pieces.Length; i++)
             {
-                try { done[i].SetResult(pieces[i].Render(mix)); }
+                try { done[i].SetResult(pieces[i].Render(mix.Memory)); }
                 catch (Exception e) { done[i].SetException(e); }
             }
         });

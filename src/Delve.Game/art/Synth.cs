@@ -36,9 +36,9 @@ public sealed class Synth
 {
     public const int SampleRate = 22050;
 
-    // The mix is the first _n samples of _buf: a long piece can be mixed in a buffer lent to it (and used
-    // again for the next piece) rather than in megabytes of its own.
-    private readonly float[] _buf;
+    // The mix. A long piece is mixed in a buffer lent to it (used again for the next piece, and kept outside
+    // the collected heap) rather than in megabytes of its own.
+    private readonly Memory<float> _mix;
     private readonly int _n;
     private readonly bool _loop;
 
@@ -48,20 +48,17 @@ public sealed class Synth
     }
 
     public Synth(int samples, bool loop)
+        : this(new float[samples], loop)
     {
-        _buf = new float[samples];
-        _n = samples;
-        _loop = loop;
     }
 
-    /// <summary>Mixes into the first <paramref name="samples"/> of <paramref name="buffer"/>, which are cleared first.</summary>
-    public Synth(float[] buffer, int samples, bool loop)
+    /// <summary>Mixes into <paramref name="buffer"/>, all of it, which is cleared first.</summary>
+    public Synth(Memory<float> buffer, bool loop)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(samples);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(samples, buffer.Length);
-        Array.Clear(buffer, 0, samples);
-        _buf = buffer;
-        _n = samples;
+        if (buffer.IsEmpty) throw new ArgumentException("a synthesiser needs samples to mix into", nameof(buffer));
+        buffer.Span.Clear();
+        _mix = buffer;
+        _n = buffer.Length;
         _loop = loop;
     }
 
@@ -78,6 +75,7 @@ public sealed class Synth
         uint lfsr = seed * 2654435761u | 1u;
         float held = 0;
         float ratio = freqEnd / freq;
+        var mix = _mix.Span;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate;
@@ -95,7 +93,7 @@ public sealed class Synth
                 Wave.Sine => MathF.Sin(2 * MathF.PI * p),
                 _ => NoiseStep(ref lfsr, ref held, prev, phase),
             };
-            Add(s0 + i, v * volume * env.At(t, gate));
+            Add(mix, s0 + i, v * volume * env.At(t, gate));
         }
     }
 
@@ -127,10 +125,10 @@ public sealed class Synth
     public void Hat(float start, float volume, uint seed = 5) =>
         Noise(start, 0.005f, 16000, volume, new Envelope(0.001f, 0.03f, 0f, 0.015f), seed: seed);
 
-    private void Add(int i, float v)
+    private void Add(Span<float> mix, int i, float v)
     {
-        if (_loop) _buf[((i % _n) + _n) % _n] += v;
-        else if (i >= 0 && i < _n) _buf[i] += v;
+        if (_loop) mix[((i % _n) + _n) % _n] += v;
+        else if (i >= 0 && i < _n) mix[i] += v;
     }
 
     /// <summary>
@@ -141,14 +139,15 @@ public sealed class Synth
     {
         int d = (int)(delay * SampleRate);
         int n = _n;
+        var buf = _mix.Span;
         if (repeats < 1) return;
         if (d <= 0 || (long)d * repeats >= n)
         {
-            var dry = _buf.AsSpan(0, n).ToArray();
+            var dry = buf.ToArray();
             float g = feedback;
             for (int r = 1; r <= repeats; r++, g *= feedback)
                 for (int i = 0; i < dry.Length; i++)
-                    Add(i + d * r, dry[i] * g);
+                    Add(buf, i + d * r, dry[i] * g);
             return;
         }
         // In place, front to back, the dry samples the echoes still need kept in a ring the length of the
@@ -161,7 +160,7 @@ public sealed class Synth
         for (int r = 0; r < repeats; r++, gain *= feedback) gains[r] = gain;
         for (int t = 0; t < n; t++)
         {
-            float self = _buf[t];
+            float self = buf[t];
             ring[t % ringLength] = self;
             float wet = self;
             for (int r = 1; r <= repeats; r++)
@@ -169,11 +168,11 @@ public sealed class Synth
                 int from = t - d * r;
                 float dry;
                 if (from >= 0) dry = ring[from % ringLength];
-                else if (_loop) dry = _buf[from + n]; // round the loop's end: not reached yet, still dry
+                else if (_loop) dry = buf[from + n]; // round the loop's end: not reached yet, still dry
                 else continue;
                 wet += dry * gains[r - 1];
             }
-            _buf[t] = wet;
+            buf[t] = wet;
         }
     }
 
@@ -187,7 +186,9 @@ public sealed class Synth
     public float[] Finish(float peak)
     {
         Shape(peak);
-        return _n == _buf.Length ? _buf : _buf.AsSpan(0, _n).ToArray();
+        return System.Runtime.InteropServices.MemoryMarshal.TryGetArray<float>(_mix, out var whole) && whole.Offset == 0 && whole.Count == whole.Array!.Length
+            ? whole.Array
+            : _mix.ToArray();
     }
 
     /// <summary>
@@ -197,12 +198,12 @@ public sealed class Synth
     public byte[] FinishPcm16(float peak)
     {
         Shape(peak);
-        return AudioClip.ToPcm16(_buf.AsSpan(0, _n));
+        return AudioClip.ToPcm16(_mix.Span);
     }
 
     private void Shape(float peak)
     {
-        var outBuf = _buf.AsSpan(0, _n);
+        var outBuf = _mix.Span;
         float max = 1e-6f;
         foreach (var v in outBuf) max = MathF.Max(max, MathF.Abs(v));
         // soft clip at the drive that maps the loudest sample onto the requested peak
