@@ -249,6 +249,8 @@ public sealed class DelveWindow : Game
     {
         if (WindowVisibility.IsHiddenOrMinimised(Window.Handle))
         {
+            // A hidden window loses its picture: the first frame once it shows again is drawn, still screen or not.
+            _screenIsStill = false;
             if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
             // Unthrottled, nothing would pace the loop: a frame's time of sleep keeps it from spinning.
             if (!IsFixedTimeStep) Thread.Sleep(16);
