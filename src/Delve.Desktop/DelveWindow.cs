@@ -91,6 +91,32 @@ public sealed class DelveWindow : Game
 
     private GameHost Host => _host ?? throw new InvalidOperationException("the window has not started the game yet");
 
+    private Task<GameHost>? _starting;
+
+    /// <summary>
+    /// Makes the game and builds its lobby on a worker thread while the window library opens the graphics
+    /// device, most of the wait before the first frame; the window takes the finished game when its content
+    /// is loaded (and makes it then, if this was not called). A failure is told there, as if made there.
+    /// </summary>
+    public void StartGameEarly() => _starting ??= Task.Run(StartGame);
+
+    /// <summary>The game at the window's size (a back buffer that turns out otherwise is followed on the first update), its lobby booted.</summary>
+    private GameHost StartGame()
+    {
+        var host = _createHost(new HostOptions
+        {
+            DataPath = _dataDir,
+            Seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks,
+            ScreenWidth = _graphics.PreferredBackBufferWidth,
+            ScreenHeight = _graphics.PreferredBackBufferHeight,
+            RethrowExceptions = false,
+            UrlOpener = new SystemUrlOpener(),
+            AdMode = _options.Ads,
+        });
+        host.Boot(SceneIndex.Lobby);
+        return host;
+    }
+
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
@@ -102,16 +128,7 @@ public sealed class DelveWindow : Game
         if (_options.CheckCulling) _cullingCheck = new CullingCheck(_dataDir);
 
         var pp = GraphicsDevice.PresentationParameters;
-        _host = _createHost(new HostOptions
-        {
-            DataPath = _dataDir,
-            Seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks,
-            ScreenWidth = pp.BackBufferWidth,
-            ScreenHeight = pp.BackBufferHeight,
-            RethrowExceptions = false,
-            UrlOpener = new SystemUrlOpener(),
-            AdMode = _options.Ads,
-        });
+        _host = (_starting ?? Task.FromResult(StartGame())).GetAwaiter().GetResult();
 
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
         var store = _host.Resources;
@@ -126,8 +143,7 @@ public sealed class DelveWindow : Game
         _windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         if (_options.Window != null) _keepCommandLineSize = new Point(settings.WindowWidth, settings.WindowHeight);
         // The window follows the settings from the first update on: a change asked for before the loop runs
-        // is not carried out by the window library.
-        _host.Boot(SceneIndex.Lobby);
+        // is not carried out by the window library. The lobby was booted with the game.
     }
 
     /// <summary>Asks for the quit from outside the game loop (a signal); the next update quits as closing the window does.</summary>
@@ -237,6 +253,8 @@ public sealed class DelveWindow : Game
     {
         if (WindowVisibility.IsHiddenOrMinimised(Window.Handle))
         {
+            // A hidden window loses its picture: the first frame once it shows again is drawn, still screen or not.
+            _screenIsStill = false;
             if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
             // Unthrottled, nothing would pace the loop: a frame's time of sleep keeps it from spinning.
             if (!IsFixedTimeStep) Thread.Sleep(16);
