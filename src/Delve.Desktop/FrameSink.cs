@@ -52,7 +52,10 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
 
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RadialFill _radial = new();
-    private readonly CoverageMask _covered = new(), _blendedSoFar = new();
+    private readonly CoverageMask _covered = new();
+    // What the blended quads touch needs no single pixels: cells of 4 pixels only ever keep an occluder
+    // blended that could have moved, and cost a sixteenth to mark.
+    private readonly CoverageMask _blendedSoFar = new(cellShift: 2);
     private Quad[] _quads = new Quad[1024];
     private int _count;
     private Pass[] _passes = new Pass[4];

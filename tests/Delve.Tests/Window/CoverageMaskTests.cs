@@ -51,6 +51,33 @@ public class CoverageMaskTests
         }
     }
 
+    [Fact]
+    public void A_mask_of_coarse_cells_never_says_untouched_where_a_marked_pixel_lies()
+    {
+        const int W = 130, H = 20;
+        var random = new Random(4);
+        for (int round = 0; round < 200; round++)
+        {
+            var mask = new CoverageMask(cellShift: 2);
+            mask.Reset(W, H);
+            var naive = new Naive(W, H);
+            (int, int, int, int) Any() => (random.Next(-20, W + 5), random.Next(-3, H + 2), random.Next(-2, 60), random.Next(-1, 9));
+            for (int step = 0; step < 6; step++)
+            {
+                var (x, y, w, h) = Any();
+                mask.Cover(x, y, w, h);
+                naive.Cover(x, y, w, h);
+                for (int probe = 0; probe < 8; probe++)
+                {
+                    var (px, py, pw, ph) = Any();
+                    if (naive.Touches(px, py, pw, ph))
+                        Assert.True(mask.Touches(px, py, pw, ph), $"({px}, {py}, {pw}, {ph}) touches a marked pixel, round {round}");
+                }
+            }
+        }
+        Assert.Throws<InvalidOperationException>(() => new CoverageMask(cellShift: 2).IsCovered(0, 0, 1, 1));
+    }
+
     [Theory]
     // A rectangle one pixel short of a marked one at either end of a word is not covered; the same
     // rectangle is, and anything wholly off the screen (nothing of it to show) counts as covered.
