@@ -33,7 +33,9 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     private struct Quad
     {
         public Kind Kind;
-        public bool Occluder, Movable, Drawn, Opaque;
+        public bool Occluder, Movable, Drawn, Opaque, Uniform;
+        // The parts left to draw when an occluder above hides the middle of a large quad (see Split).
+        public int PieceFirst, PieceCount;
         public Texture2D Texture;
         public XRect Destination, Source, Bounds;
         public XColor Color;
@@ -42,6 +44,12 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         public SpriteEffects Effects;
         public int FillOrigin;
         public bool Clockwise;
+    }
+
+    /// <summary>A part of a split quad: where it goes, the texels it shows, and its pixels inside the pass.</summary>
+    private struct Piece
+    {
+        public XRect Destination, Source, Bounds;
     }
 
     private struct Pass
@@ -57,6 +65,14 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     // blended that could have moved, and cost a sixteenth to mark.
     private readonly CoverageMask _blendedSoFar = new(cellShift: 2);
     private Quad[] _quads = new Quad[1024];
+    private Piece[] _pieces = new Piece[64];
+    private int _pieceCount;
+    // Large occluders met so far in the top-down sweep: what a large quad under them may be cut around.
+    private XRect[] _large = new XRect[16];
+    private int _largeCount;
+
+    /// <summary>An occluder this large is remembered for cutting quads under it; a quad is cut only when it hides this much of one.</summary>
+    private const int LargeArea = 128 * 128;
     private int _count;
     private Pass[] _passes = new Pass[4];
     private int _passCount;
@@ -183,6 +199,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         if (d.Height < 0) d = new XRect(d.X, d.Y + d.Height, d.Width, -d.Height);
         q.Bounds = Clip(d);
         q.Occluder = (texels & Texels.Opaque) != 0 && color.A == 255 && destination.Width > 0 && destination.Height > 0;
+        q.Uniform = (texels & Texels.Uniform) != 0;
         // Only where the texels are all alike or each a whole number of pixels is no pixel centre on a texel's
         // edge, where the rasteriser's rounding depends on the quad's place in its call: only such a quad
         // may move to the unblended call.
@@ -287,7 +304,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
                 if (q.Drawn)
                 {
                     drawn++;
-                    pixels += (long)q.Bounds.Width * q.Bounds.Height;
+                    pixels += PixelsOf(ref q);
                 }
                 if (q.Kind == Kind.Radial)
                 {
@@ -314,12 +331,20 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     private void Cull(Span<Quad> quads)
     {
         _covered.Reset(_width, _height);
+        _pieceCount = 0;
+        _largeCount = 0;
         for (int i = quads.Length - 1; i >= 0; i--)
         {
             ref var q = ref quads[i];
             var b = q.Bounds;
             q.Drawn = b.Width > 0 && b.Height > 0 && !_covered.IsCovered(b.X, b.Y, b.Width, b.Height);
-            if (q.Drawn && q.Occluder) _covered.Cover(b.X, b.Y, b.Width, b.Height);
+            if (!q.Drawn) continue;
+            if (_largeCount > 0 && (long)b.Width * b.Height >= LargeArea) Split(ref q);
+            if (q.Occluder)
+            {
+                _covered.Cover(b.X, b.Y, b.Width, b.Height);
+                if ((long)b.Width * b.Height >= LargeArea) RememberLarge(b);
+            }
         }
         for (int p = 0; p < _passCount; p++)
         {
@@ -334,12 +359,81 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         }
     }
 
+    private long PixelsOf(ref Quad q)
+    {
+        if (q.PieceCount == 0) return (long)q.Bounds.Width * q.Bounds.Height;
+        long sum = 0;
+        for (int i = q.PieceFirst; i < q.PieceFirst + q.PieceCount; i++) sum += (long)_pieces[i].Bounds.Width * _pieces[i].Bounds.Height;
+        return sum;
+    }
+
+    private void RememberLarge(XRect r)
+    {
+        if (_largeCount < _large.Length)
+        {
+            _large[_largeCount++] = r;
+            return;
+        }
+        // Full: the smallest one gives way.
+        int smallest = 0;
+        for (int i = 1; i < _largeCount; i++)
+            if ((long)_large[i].Width * _large[i].Height < (long)_large[smallest].Width * _large[smallest].Height) smallest = i;
+        if ((long)r.Width * r.Height > (long)_large[smallest].Width * _large[smallest].Height) _large[smallest] = r;
+    }
+
+    /// <summary>
+    /// A large quad whose middle lies under a large occluder drawn after it (the sky behind a full-screen
+    /// panel) is drawn as the up to four bands around that occluder instead of whole. The cuts fall on the
+    /// quad's texel edges, each band rounded outwards to whole texels, so every pixel it still covers shows
+    /// the very texel it showed before; what a band reaches under the occluder is painted over by it. Only
+    /// quads drawn straight (no turn, no flip) whose texels are each a whole number of pixels, or all alike,
+    /// are cut: anywhere else a cut could move a texel edge.
+    /// </summary>
+    private void Split(ref Quad q)
+    {
+        if (q.Kind is not (Kind.Rect or Kind.RectFlipped) || q.Effects != SpriteEffects.None) return;
+        long best = 0;
+        XRect o = default;
+        for (int i = 0; i < _largeCount; i++)
+        {
+            var hit = XRect.Intersect(_large[i], q.Bounds);
+            long area = (long)hit.Width * hit.Height;
+            if (area > best) (best, o) = (area, hit);
+        }
+        if (best < LargeArea) return;
+        Span<QuadBands.Band> bands = stackalloc QuadBands.Band[4];
+        int n = QuadBands.Cut(q.Destination, q.Source, q.Uniform, o, bands);
+        if (n == 0) return;
+        int first = _pieceCount;
+        foreach (var band in bands[..n])
+        {
+            var bounds = XRect.Intersect(band.Destination, q.Bounds);
+            if (bounds.Width <= 0 || bounds.Height <= 0 || _covered.IsCovered(bounds.X, bounds.Y, bounds.Width, bounds.Height)) continue;
+            if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+            _pieces[_pieceCount++] = new Piece { Destination = band.Destination, Source = band.Source, Bounds = bounds };
+        }
+        q.PieceFirst = first;
+        q.PieceCount = _pieceCount - first;
+        if (q.PieceCount == 0) q.Drawn = false;
+    }
+
+
     private void Begin(BlendState blend) =>
         batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, DepthStencilState.None, _scissor);
 
     /// <summary>Hands a quad to the sprite batch through the same call it came in by, so its vertices are the same.</summary>
     private void Send(ref Quad q)
     {
+        if (q.PieceCount > 0)
+        {
+            for (int i = q.PieceFirst; i < q.PieceFirst + q.PieceCount; i++)
+            {
+                ref var piece = ref _pieces[i];
+                if (q.Kind == Kind.Rect) batch.Draw(q.Texture, piece.Destination, piece.Source, q.Color);
+                else batch.Draw(q.Texture, piece.Destination, piece.Source, q.Color, 0, XVector2.Zero, q.Effects, 0);
+            }
+            return;
+        }
         switch (q.Kind)
         {
             case Kind.Rect: batch.Draw(q.Texture, q.Destination, q.Source, q.Color); break;
