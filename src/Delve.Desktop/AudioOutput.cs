@@ -5,7 +5,7 @@ namespace Delve.Desktop;
 
 /// <summary>
 /// Plays the host's voices through MonoGame: each new voice gets an instance of its clip's sound (built
-/// once per clip as 16-bit PCM), its volume is followed every frame so fades are heard, and instances of
+/// once per clip from its 16-bit PCM), its volume is followed every frame so fades are heard, and instances of
 /// voices that ended or vanished stop. A machine without a sound device plays on in silence.
 /// </summary>
 public sealed class AudioOutput : IDisposable
@@ -141,7 +141,7 @@ public sealed class AudioOutput : IDisposable
         s = null;
         if (clip.FrameCount > 0)
         {
-            try { s = new SoundEffect(ToPcm16(clip), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono); }
+            try { s = new SoundEffect(clip.Pcm16, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono); }
             catch (Exception e)
             {
                 // No device, no OpenAL library, or a driver that refuses: the game goes on without sound.
@@ -151,20 +151,6 @@ public sealed class AudioOutput : IDisposable
         }
         _sounds[clip.Id] = s;
         return s;
-    }
-
-    internal static byte[] ToPcm16(AudioClip clip)
-    {
-        int n = clip.FrameCount * clip.Channels;
-        var bytes = new byte[n * 2];
-        var samples = clip.Samples;
-        for (int i = 0; i < n; i++)
-        {
-            short v = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), short.MinValue + 1, short.MaxValue);
-            bytes[2 * i] = (byte)v;
-            bytes[2 * i + 1] = (byte)(v >> 8);
-        }
-        return bytes;
     }
 
     private void GoSilent(Exception e)

@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// <summary>Developer option for measuring: write the frame-time figures here when the window closes.</summary>
     public string? Trace { get; init; }
 
+    /// <summary>Developer option for measuring: write when each frame was presented, and the updates run by then, here when the window closes.</summary>
+    public string? Timeline { get; init; }
+
     /// <summary>
     /// The options of the running program, for the parts of the game that read them after start-up (the ad
     /// service reads <see cref="Ads"/>).
@@ -50,7 +53,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--outline-copies] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE]";
+        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--outline-copies] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE] [--timeline FILE]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -77,7 +80,7 @@ public static class CommandLine
                 o = o with { OutlineCopies = true };
                 continue;
             }
-            if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window" or "--art-sheet" or "--scene" or "--depth" or "--trace"))
+            if (name is not ("--data-dir" or "--seed" or "--frames" or "--screenshot" or "--ads" or "--window" or "--art-sheet" or "--scene" or "--depth" or "--trace" or "--timeline"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -128,6 +131,10 @@ public static class CommandLine
                 case "--trace":
                     if (v.Length == 0) { error = "--trace needs a file"; return null; }
                     o = o with { Trace = v };
+                    break;
+                case "--timeline":
+                    if (v.Length == 0) { error = "--timeline needs a file"; return null; }
+                    o = o with { Timeline = v };
                     break;
                 case "--window":
                     var size = ParseSize(v);

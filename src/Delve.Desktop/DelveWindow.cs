@@ -76,7 +76,11 @@ public sealed class DelveWindow : Game
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
         IsFixedTimeStep = !options.Unthrottled;
-        _trace = new FrameTrace(options.Trace != null ? FrameTrace.Capacity : 1);
+        // MonoGame naps 20 ms every step while the window is out of focus: a window left in view beside another
+        // program would then be drawn at half the rate, two or three updates a frame. A window in view is drawn
+        // smoothly whatever has the focus; one nobody can see is not drawn at all (BeginDraw).
+        InactiveSleepTime = TimeSpan.Zero;
+        _trace = new FrameTrace(options.Trace != null || options.Timeline != null ? FrameTrace.Capacity : 1);
         if (options.Scene is ScriptedPlay.Scene scene) _script = new ScriptedPlay(scene, options.Depth ?? 0);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Exiting += (_, _) => QuitHost();
@@ -88,6 +92,32 @@ public sealed class DelveWindow : Game
 
     private GameHost Host => _host ?? throw new InvalidOperationException("the window has not started the game yet");
 
+    private Task<GameHost>? _starting;
+
+    /// <summary>
+    /// Makes the game and builds its lobby on a worker thread while the window library opens the graphics
+    /// device, most of the wait before the first frame; the window takes the finished game when its content
+    /// is loaded (and makes it then, if this was not called). A failure is told there, as if made there.
+    /// </summary>
+    public void StartGameEarly() => _starting ??= Task.Run(StartGame);
+
+    /// <summary>The game at the window's size (a back buffer that turns out otherwise is followed on the first update), its lobby booted.</summary>
+    private GameHost StartGame()
+    {
+        var host = _createHost(new HostOptions
+        {
+            DataPath = _dataDir,
+            Seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks,
+            ScreenWidth = _graphics.PreferredBackBufferWidth,
+            ScreenHeight = _graphics.PreferredBackBufferHeight,
+            RethrowExceptions = false,
+            UrlOpener = new SystemUrlOpener(),
+            AdMode = _options.Ads,
+        });
+        host.Boot(SceneIndex.Lobby);
+        return host;
+    }
+
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
@@ -98,23 +128,14 @@ public sealed class DelveWindow : Game
         _ui = new UiRenderer(_atlas, _text, RestartUiPass);
 
         var pp = GraphicsDevice.PresentationParameters;
-        _host = _createHost(new HostOptions
-        {
-            DataPath = _dataDir,
-            Seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks,
-            ScreenWidth = pp.BackBufferWidth,
-            ScreenHeight = pp.BackBufferHeight,
-            RethrowExceptions = false,
-            UrlOpener = new SystemUrlOpener(),
-            AdMode = _options.Ads,
-        });
+        _host = (_starting ?? Task.FromResult(StartGame())).GetAwaiter().GetResult();
 
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
         var store = _host.Resources;
         _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
             .Concat(store.LoadAll<Tile>(f).SelectMany(t => t.Looks))));
         _audio = new AudioOutput(_host.Log);
-        _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).Where(c => !c.IsReady).ToArray();
+        _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).ToArray();
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
         // The settings were read with the host. A window size given on the command line wins for this run
         // only: the chosen size stays in the settings until the player picks another.
@@ -122,8 +143,7 @@ public sealed class DelveWindow : Game
         _windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         if (_options.Window != null) _keepCommandLineSize = new Point(settings.WindowWidth, settings.WindowHeight);
         // The window follows the settings from the first update on: a change asked for before the loop runs
-        // is not carried out by the window library.
-        _host.Boot(SceneIndex.Lobby);
+        // is not carried out by the window library. The lobby was booted with the game.
     }
 
     /// <summary>Asks for the quit from outside the game loop (a signal); the next update quits as closing the window does.</summary>
@@ -208,16 +228,20 @@ public sealed class DelveWindow : Game
     }
 
     /// <summary>
-    /// Making the music leaves tens of megabytes of mixing buffers behind, large objects that only a full
-    /// collection takes back; the game itself allocates too little to ever call one. So once every piece is
-    /// done, one full collection runs in the background and the memory goes back.
+    /// Starting leaves megabytes of large objects behind (the font file, read whole and copied by the font
+    /// library; the work of making the pictures and sounds), and the game itself allocates too little to
+    /// ever run a full collection; even a full collection leaves the holes they made in the large-object
+    /// heap in memory. So once the first frame is on the screen and every piece of music is done, one full
+    /// collection that also compacts that heap runs (a few milliseconds, once) and the memory goes back.
     /// </summary>
     private void CollectOnceTheMusicIsMade()
     {
+        if (_trace.Frames == 0) return;
         foreach (var clip in _clipsBeingMade)
             if (!clip.IsReady) return;
         _clipsBeingMade = [];
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>A hidden or minimised window draws nothing; the game goes on updating in the background.</summary>
@@ -225,6 +249,8 @@ public sealed class DelveWindow : Game
     {
         if (WindowVisibility.IsHiddenOrMinimised(Window.Handle))
         {
+            // A hidden window loses its picture: the first frame once it shows again is drawn, still screen or not.
+            _screenIsStill = false;
             if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
             // Unthrottled, nothing would pace the loop: a frame's time of sleep keeps it from spinning.
             if (!IsFixedTimeStep) Thread.Sleep(16);
@@ -415,18 +441,24 @@ public sealed class DelveWindow : Game
     /// <summary>Written when the window has closed, after its last frame was presented.</summary>
     private void WriteTrace(GameLog log)
     {
-        if (_options.Trace is not string path) return;
+        if (_options.Trace is string path)
+            WriteMeasurement(log, "trace", path, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites));
+        if (_options.Timeline is string timeline) WriteMeasurement(log, "timeline", timeline, _trace.Timeline());
+    }
+
+    private static void WriteMeasurement(GameLog log, string what, string path, string text)
+    {
         try
         {
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(full, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites));
+            File.WriteAllText(full, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"delve: cannot write the trace {path}: {e.Message}");
-            log.Error($"cannot write the trace {path}: {e.Message}");
+            Console.Error.WriteLine($"delve: cannot write the {what} {path}: {e.Message}");
+            log.Error($"cannot write the {what} {path}: {e.Message}");
         }
     }
 

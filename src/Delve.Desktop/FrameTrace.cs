@@ -15,7 +15,8 @@ public sealed class FrameTrace
 
     private readonly int _capacity;
     private readonly double[] _update, _draw, _present;
-    private long _frames, _updateStart, _drawStart, _presentStart, _firstPresented;
+    private readonly long[] _presentedAtMs, _updatesAtPresent;
+    private long _updates, _frames, _updateStart, _drawStart, _presentStart, _firstPresented;
     private double _pendingUpdate;
     private long _allocatedAtFirst, _updateBytes, _drawBytes, _mark;
     private int _gen0AtFirst, _gen1AtFirst, _gen2AtFirst;
@@ -25,6 +26,7 @@ public sealed class FrameTrace
     {
         _capacity = capacity;
         (_update, _draw, _present) = (new double[capacity], new double[capacity], new double[capacity]);
+        (_presentedAtMs, _updatesAtPresent) = (new long[capacity], new long[capacity]);
     }
 
     /// <summary>Milliseconds from the process's start to its first presented frame (0 before it).</summary>
@@ -42,6 +44,7 @@ public sealed class FrameTrace
     public void EndUpdate()
     {
         _pendingUpdate += Stopwatch.GetElapsedTime(_updateStart).TotalMilliseconds;
+        _updates++;
         if (_frames > 0) _updateBytes += GC.GetAllocatedBytesForCurrentThread() - _mark;
     }
 
@@ -65,6 +68,9 @@ public sealed class FrameTrace
         int i = (int)(_frames % _capacity);
         _present[i] = Stopwatch.GetElapsedTime(_presentStart, now).TotalMilliseconds;
         _update[i] = _pendingUpdate;
+        // The wall clock, not the process's own: another program (a test, a recorder) can set its own events beside these.
+        _presentedAtMs[i] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        _updatesAtPresent[i] = _updates;
         _pendingUpdate = 0;
         if (_frames == 0)
         {
@@ -111,6 +117,23 @@ public sealed class FrameTrace
         Line("working_set_mb", Environment.WorkingSet / 1048576.0, "0.0");
         Line("managed_heap_mb", GC.GetTotalMemory(false) / 1048576.0, "0.0");
         Line("managed_committed_mb", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, "0.0");
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// One line per presented frame (the last <see cref="Capacity"/> at most): when it was presented, in
+    /// milliseconds since 1970 (UTC), and how many updates the game had run by then. A gap in the times with
+    /// the updates still counting is the game going on without being drawn.
+    /// </summary>
+    public string Timeline()
+    {
+        var sb = new System.Text.StringBuilder();
+        long kept = Math.Min(_frames, _capacity);
+        for (long f = _frames - kept; f < _frames; f++)
+        {
+            int i = (int)(f % _capacity);
+            sb.Append(_presentedAtMs[i]).Append(' ').Append(_updatesAtPresent[i]).Append('\n');
+        }
         return sb.ToString();
     }
 

@@ -36,6 +36,12 @@ public sealed class InputMapper : IDisposable
 
     private static readonly KeyCode[] PadCodes = Enum.GetValues<KeyCode>().Where(k => k.IsGamepad()).ToArray();
 
+    /// <summary>
+    /// Builds the key tables on a worker thread: reading every key's name takes milliseconds, which the
+    /// first frame's input would otherwise spend before the first picture.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() => KeyMap.Length + PadCodes.Length);
+
     /// <summary>A trigger pulled past this counts as its button pressed.</summary>
     private const float TriggerPressed = 0.5f;
 

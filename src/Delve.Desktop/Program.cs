@@ -45,10 +45,11 @@ public static class Program
             Console.Error.WriteLine("delve: no display to open the window on (DISPLAY is not set); set DISPLAY to a running X server");
             return 1;
         }
-        // The start goes ahead: the pictures and sounds are made and SQLite is loaded on worker threads
-        // while the window opens.
+        // The start goes ahead: the pictures and sounds are made, SQLite is loaded and the key table built
+        // on worker threads while the window opens.
         Delve.GameArt.Prepare();
         _ = SqliteLeaderboard.WarmUp();
+        _ = InputMapper.WarmUp();
 
         // From here on a quit signal is served by the game loop, so the game saves before it ends.
         using var signals = new QuitSignals();
@@ -61,6 +62,7 @@ public static class Program
                 return 1;
             }
             AudioOutput.OpenDeviceEarly(); // only now: without a window its complaints would be noise
+            window.StartGameEarly(); // and the game is made only for a window that opened
             window.Run();
             return window.ExitCode;
         }

@@ -256,13 +256,14 @@ public static class ArtSheet
         var c = new PixelCanvas(w, h);
         c.Fill(Color.FromHex("#15171d"));
         int frames = a.FrameCount;
+        var samples = a.Samples;
         for (int x = 0; x < w; x++)
         {
             int i0 = (int)((long)frames * x / w), i1 = Math.Max(i0 + 1, (int)((long)frames * (x + 1) / w));
             float lo = 0, hi = 0;
             for (int i = i0; i < i1 && i < frames; i++)
             {
-                float v = a.Samples[i * a.Channels];
+                float v = samples[i * a.Channels];
                 lo = MathF.Min(lo, v); hi = MathF.Max(hi, v);
             }
             int y0 = (int)((1 - hi) * (h - 1) / 2), y1 = (int)((1 - lo) * (h - 1) / 2);

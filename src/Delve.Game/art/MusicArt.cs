@@ -9,9 +9,65 @@ public static class MusicArt
 {
     public static readonly string[] Names = ["bgm_0_lobby", "bgm_1_mine", "bgm_2_shop", "bgm_3_upgrade"];
 
-    private static readonly Lazy<AudioClip[]> Clips = new(() => [Lobby(), Mine(), Shop(), Upgrade()]);
+    private static readonly Lazy<AudioClip[]> Clips = new(Start);
 
+    /// <summary>The four pieces: their lengths are known at once, their samples follow (see <see cref="Start"/>).</summary>
     public static AudioClip[] Tracks => Clips.Value;
+
+    /// <summary>A piece: its score, its peak level and the code that plays its notes into the score's synthesiser.</summary>
+    private sealed record Piece(Score Score, float Peak, Action Compose)
+    {
+        /// <summary>
+        /// Plays the piece into the first samples of <paramref name="mix"/> (cleared first) and returns it as
+        /// 16-bit PCM, the form the sound device takes: half the memory of the mix, and no copy is made to play it.
+        /// </summary>
+        public byte[] Render(Memory<float> mix)
+        {
+            Score.Synth = new Synth(mix[..Score.Length], loop: true);
+            try
+            {
+                Compose();
+                return Score.Synth.FinishPcm16(Peak);
+            }
+            finally
+            {
+                Score.Synth = null!;
+            }
+        }
+    }
+
+    private static Piece Make(int index) => index switch { 0 => Lobby(), 1 => Mine(), 2 => Shop(), _ => Upgrade() };
+
+    /// <summary>
+    /// The clips, each with its length known from the score at once, and one worker that plays the pieces one
+    /// after another (the lobby's first) into a single mixing buffer: four pieces made side by side would hold
+    /// four buffers of float samples at once, megabytes each, for a gain of a fraction of a second that
+    /// nothing waits for. The buffer is freed once the last piece is done. A clip is only waited for when
+    /// its samples are read.
+    /// </summary>
+    private static AudioClip[] Start()
+    {
+        var pieces = Enumerable.Range(0, Names.Length).Select(Make).ToArray();
+        var done = pieces.Select(_ => new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
+        var clips = pieces.Select((p, i) => new AudioClip(Names[i], done[i].Task, p.Score.Length, Synth.SampleRate)).ToArray();
+        Task.Run(() =>
+        {
+            using var mix = new NativeSamples(pieces.Max(p => p.Score.Length));
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                try { done[i].SetResult(pieces[i].Render(mix.Memory)); }
+                catch (Exception e) { done[i].SetException(e); }
+            }
+        });
+        return clips;
+    }
+
+    /// <summary>One piece made on its own, in a buffer of its own (what the shared buffer must give alike).</summary>
+    internal static byte[] RenderAlone(int index)
+    {
+        var piece = Make(index);
+        return piece.Render(new float[piece.Score.Length]);
+    }
 
     /// <summary>A chord: its root as a MIDI note and its intervals.</summary>
     private readonly record struct Chord(int Root, int[] Tones)
@@ -29,7 +85,10 @@ public static class MusicArt
     {
         public readonly float Beat = 60f / bpm;
         public readonly Chord[] Bars = bars;
-        public readonly Synth Synth = new((int)MathF.Round(bars.Length * 4 * 60f / bpm * Synth.SampleRate), loop: true);
+        public readonly int Length = (int)MathF.Round(bars.Length * 4 * 60f / bpm * Synth.SampleRate);
+
+        /// <summary>The synthesiser the notes are played into, while the piece is being made.</summary>
+        public Synth Synth { get; set; } = null!;
         public float T(int bar, float beat) => (bar * 4 + beat) * Beat;
         private readonly int[] _scale = minor ? Minor : Major;
 
@@ -131,18 +190,6 @@ public static class MusicArt
         return result;
     }
 
-    /// <summary>
-    /// The piece's clip, its length known from the score at once and its notes played and mixed on a worker
-    /// thread: the pieces are made side by side, each started as it is asked for (the lobby's first), and a
-    /// clip is only waited for when its samples are read.
-    /// </summary>
-    private static AudioClip Render(int index, Score s, float peak, Action compose) =>
-        new(Names[index], Task.Run(() =>
-        {
-            compose();
-            return s.Synth.Finish(peak);
-        }), s.Synth.Length, Synth.SampleRate);
-
     private static int ScoreFit(Score s, Chord c, int n, bool strong) => strong ? Score.ChordToneNear(c, n) : s.InKey(n) ? n : s.Step(n, 1);
 
     private static void PlayMelody(Score s, List<MelodyNote>[] melody, Wave wave, float volume, Envelope env, float duty, float vibrato, float gateFraction = 0.85f)
@@ -155,7 +202,7 @@ public static class MusicArt
     // ---- the four pieces ----
 
     /// <summary>Lobby: a bright, easy-going tune in C major, the town above the mine.</summary>
-    private static AudioClip Lobby()
+    private static Piece Lobby()
     {
         int C = 48;
         Chord[] bars =
@@ -166,7 +213,7 @@ public static class MusicArt
             Chord.Maj(C + 5), Chord.Dom(C + 7), Chord.Maj(C), Chord.Dom(C + 7),
         ];
         var s = new Score(112, bars, minor: false, key: 0);
-        return Render(0, s, 0.6f, () =>
+        return new Piece(s, 0.6f, () =>
         {
             for (int b = 0; b < bars.Length; b++)
             {
@@ -196,7 +243,7 @@ public static class MusicArt
     }
 
     /// <summary>Mine: dark and spacious in A minor, slow pulses and drips echoing down the shafts.</summary>
-    private static AudioClip Mine()
+    private static Piece Mine()
     {
         int A = 45;
         Chord[] bars =
@@ -206,7 +253,7 @@ public static class MusicArt
             Chord.Maj(A - 4), Chord.Maj(A - 2), Chord.Min(A), Chord.Dom(A + 7),
         ];
         var s = new Score(92, bars, minor: true, key: 9);
-        return Render(1, s, 0.55f, () =>
+        return new Piece(s, 0.55f, () =>
         {
             var r = new ArtRandom(555);
             for (int b = 0; b < bars.Length; b++)
@@ -239,7 +286,7 @@ public static class MusicArt
     }
 
     /// <summary>Shop: a bouncy, busy market tune in F major.</summary>
-    private static AudioClip Shop()
+    private static Piece Shop()
     {
         int F = 53;
         Chord[] bars =
@@ -251,7 +298,7 @@ public static class MusicArt
             Chord.Maj(F + 5 - 12), Chord.Maj(F), Chord.Min(F + 2 - 12), Chord.Dom(F + 7 - 12),
         ];
         var s = new Score(132, bars, minor: false, key: 5);
-        return Render(2, s, 0.6f, () =>
+        return new Piece(s, 0.6f, () =>
         {
             for (int b = 0; b < bars.Length; b++)
             {
@@ -279,7 +326,7 @@ public static class MusicArt
     }
 
     /// <summary>Upgrade screen: the smithy, a determined tune in D minor driven by the ring of the anvil.</summary>
-    private static AudioClip Upgrade()
+    private static Piece Upgrade()
     {
         int D = 50;
         Chord[] bars =
@@ -290,7 +337,7 @@ public static class MusicArt
             Chord.Min(D), Chord.Maj(D - 4), Chord.Dom(D - 5), Chord.Min(D),
         ];
         var s = new Score(104, bars, minor: true, key: 2);
-        return Render(3, s, 0.6f, () =>
+        return new Piece(s, 0.6f, () =>
         {
             for (int b = 0; b < bars.Length; b++)
             {

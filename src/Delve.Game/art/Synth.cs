@@ -36,22 +36,33 @@ public sealed class Synth
 {
     public const int SampleRate = 22050;
 
-    private readonly float[] _buf;
+    // The mix. A long piece is mixed in a buffer lent to it (used again for the next piece, and kept outside
+    // the collected heap) rather than in megabytes of its own.
+    private readonly Memory<float> _mix;
+    private readonly int _n;
     private readonly bool _loop;
 
     public Synth(float seconds, bool loop = false)
+        : this(Math.Max(1, (int)MathF.Round(seconds * SampleRate)), loop)
     {
-        _buf = new float[Math.Max(1, (int)MathF.Round(seconds * SampleRate))];
-        _loop = loop;
     }
 
     public Synth(int samples, bool loop)
+        : this(new float[samples], loop)
     {
-        _buf = new float[samples];
+    }
+
+    /// <summary>Mixes into <paramref name="buffer"/>, all of it, which is cleared first.</summary>
+    public Synth(Memory<float> buffer, bool loop)
+    {
+        if (buffer.IsEmpty) throw new ArgumentException("a synthesiser needs samples to mix into", nameof(buffer));
+        buffer.Span.Clear();
+        _mix = buffer;
+        _n = buffer.Length;
         _loop = loop;
     }
 
-    public int Length => _buf.Length;
+    public int Length => _n;
 
     /// <summary>A note from <paramref name="freq"/> sliding to <paramref name="freqEnd"/> (exponentially) over its gate.</summary>
     public void Note(float start, float gate, Wave wave, float freq, float volume, Envelope env,
@@ -64,6 +75,7 @@ public sealed class Synth
         uint lfsr = seed * 2654435761u | 1u;
         float held = 0;
         float ratio = freqEnd / freq;
+        var mix = _mix.Span;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate;
@@ -81,7 +93,7 @@ public sealed class Synth
                 Wave.Sine => MathF.Sin(2 * MathF.PI * p),
                 _ => NoiseStep(ref lfsr, ref held, prev, phase),
             };
-            Add(s0 + i, v * volume * env.At(t, gate));
+            Add(mix, s0 + i, v * volume * env.At(t, gate));
         }
     }
 
@@ -113,10 +125,10 @@ public sealed class Synth
     public void Hat(float start, float volume, uint seed = 5) =>
         Noise(start, 0.005f, 16000, volume, new Envelope(0.001f, 0.03f, 0f, 0.015f), seed: seed);
 
-    private void Add(int i, float v)
+    private void Add(Span<float> mix, int i, float v)
     {
-        if (_loop) _buf[((i % _buf.Length) + _buf.Length) % _buf.Length] += v;
-        else if (i >= 0 && i < _buf.Length) _buf[i] += v;
+        if (_loop) mix[((i % _n) + _n) % _n] += v;
+        else if (i >= 0 && i < _n) mix[i] += v;
     }
 
     /// <summary>
@@ -126,15 +138,16 @@ public sealed class Synth
     public void Echo(float delay, float feedback, int repeats = 3)
     {
         int d = (int)(delay * SampleRate);
-        int n = _buf.Length;
+        int n = _n;
+        var buf = _mix.Span;
         if (repeats < 1) return;
         if (d <= 0 || (long)d * repeats >= n)
         {
-            var dry = (float[])_buf.Clone();
+            var dry = buf.ToArray();
             float g = feedback;
             for (int r = 1; r <= repeats; r++, g *= feedback)
                 for (int i = 0; i < dry.Length; i++)
-                    Add(i + d * r, dry[i] * g);
+                    Add(buf, i + d * r, dry[i] * g);
             return;
         }
         // In place, front to back, the dry samples the echoes still need kept in a ring the length of the
@@ -147,7 +160,7 @@ public sealed class Synth
         for (int r = 0; r < repeats; r++, gain *= feedback) gains[r] = gain;
         for (int t = 0; t < n; t++)
         {
-            float self = _buf[t];
+            float self = buf[t];
             ring[t % ringLength] = self;
             float wet = self;
             for (int r = 1; r <= repeats; r++)
@@ -155,11 +168,11 @@ public sealed class Synth
                 int from = t - d * r;
                 float dry;
                 if (from >= 0) dry = ring[from % ringLength];
-                else if (_loop) dry = _buf[from + n]; // round the loop's end: not reached yet, still dry
+                else if (_loop) dry = buf[from + n]; // round the loop's end: not reached yet, still dry
                 else continue;
                 wet += dry * gains[r - 1];
             }
-            _buf[t] = wet;
+            buf[t] = wet;
         }
     }
 
@@ -172,9 +185,27 @@ public sealed class Synth
     /// </summary>
     public float[] Finish(float peak)
     {
+        Shape(peak);
+        return System.Runtime.InteropServices.MemoryMarshal.TryGetArray<float>(_mix, out var whole) && whole.Offset == 0 && whole.Count == whole.Array!.Length
+            ? whole.Array
+            : _mix.ToArray();
+    }
+
+    /// <summary>
+    /// The finished samples (see <see cref="ToClip"/>) as 16-bit PCM: the mix is shaped in its own buffer,
+    /// then rounded exactly as any float clip is for the sound device (<see cref="AudioClip.ToPcm16"/>).
+    /// </summary>
+    public byte[] FinishPcm16(float peak)
+    {
+        Shape(peak);
+        return AudioClip.ToPcm16(_mix.Span);
+    }
+
+    private void Shape(float peak)
+    {
+        var outBuf = _mix.Span;
         float max = 1e-6f;
-        foreach (var v in _buf) max = MathF.Max(max, MathF.Abs(v));
-        var outBuf = _buf;
+        foreach (var v in outBuf) max = MathF.Max(max, MathF.Abs(v));
         // soft clip at the drive that maps the loudest sample onto the requested peak
         const float drive = 0.9f;
         float norm = MathF.Tanh(drive);
@@ -186,7 +217,6 @@ public sealed class Synth
             int fade = Math.Min(outBuf.Length, SampleRate / 200);
             for (int i = 0; i < fade; i++) outBuf[outBuf.Length - 1 - i] *= i / (float)fade;
         }
-        return outBuf;
     }
 
     /// <summary>Equal-tempered frequency of a MIDI note number (69 = A4 = 440 Hz).</summary>

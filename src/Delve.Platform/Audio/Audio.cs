@@ -1,11 +1,16 @@
 namespace Delve.Platform;
 
-/// <summary>A sound: PCM samples in -1..1, interleaved by channel.</summary>
+/// <summary>
+/// A sound: samples in -1..1, interleaved by channel, kept either as floats (short effects, as the art code
+/// makes them) or as 16-bit PCM (long music: half the memory, and the very bytes the sound device is given).
+/// </summary>
 public sealed class AudioClip
 {
     private static int _nextId;
     private float[]? _samples;
+    private byte[]? _pcm;
     private readonly Task<float[]>? _pending;
+    private readonly Task<byte[]>? _pendingPcm;
     private readonly int _frameCount;
 
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
@@ -27,6 +32,15 @@ public sealed class AudioClip
         _frameCount = frameCount;
     }
 
+    /// <summary>A clip kept as 16-bit PCM (see <see cref="Pcm16"/>), still being made.</summary>
+    public AudioClip(string name, Task<byte[]> pcm16, int frameCount, int sampleRate, int channels = 1)
+        : this(name, sampleRate, channels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        _pendingPcm = pcm16;
+        _frameCount = frameCount;
+    }
+
     private AudioClip(string name, int sampleRate, int channels)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
@@ -40,27 +54,67 @@ public sealed class AudioClip
     public int Id { get; }
     public string Name { get; }
 
-    /// <summary>The samples, interleaved by channel; for a clip still being made this waits until it is done.</summary>
+    private bool IsPcm16 => _pendingPcm != null;
+
+    /// <summary>
+    /// The samples as floats, interleaved by channel; for a clip still being made this waits until it is
+    /// done. A clip kept as 16-bit PCM is read out into a new array on every call (for tools and tests: the
+    /// game only plays it).
+    /// </summary>
     public float[] Samples
     {
         get
         {
+            if (IsPcm16) return FromPcm16(Pcm16);
             if (_samples != null) return _samples;
-            var samples = _pending!.GetAwaiter().GetResult();
-            if (samples.Length != _frameCount * Channels)
-                throw new InvalidOperationException($"clip '{Name}' was made with {samples.Length} samples for {_frameCount} frames of {Channels} channel(s)");
-            return _samples = samples;
+            return _samples = Checked(_pending!.GetAwaiter().GetResult(), _frameCount * Channels);
         }
     }
 
+    /// <summary>
+    /// The samples as signed 16-bit little-endian PCM, as a sound device takes them. A clip kept in that form
+    /// gives its own bytes (not to be changed); a float clip is rounded into a new array.
+    /// </summary>
+    public byte[] Pcm16
+    {
+        get
+        {
+            if (!IsPcm16) return ToPcm16(Samples);
+            return _pcm ??= Checked(_pendingPcm!.GetAwaiter().GetResult(), _frameCount * Channels * 2);
+        }
+    }
+
+    private T[] Checked<T>(T[] made, int expected) => made.Length == expected ? made
+        : throw new InvalidOperationException($"clip '{Name}' was made with {made.Length} {(typeof(T) == typeof(byte) ? "bytes" : "samples")} for {_frameCount} frames of {Channels} channel(s)");
+
     /// <summary>The samples can be read without waiting.</summary>
-    public bool IsReady => _samples != null || _pending!.IsCompleted;
+    public bool IsReady => _samples != null || _pcm != null || (_pending?.IsCompleted ?? _pendingPcm!.IsCompleted);
 
     public int SampleRate { get; }
     public int Channels { get; }
     public int FrameCount => _frameCount;
     public float Length => (float)FrameCount / SampleRate;
     public override string ToString() => $"AudioClip({Name} {Length:0.###}s)";
+
+    /// <summary>Rounds samples in -1..1 to signed 16-bit little-endian PCM (the clipped ends kept symmetric).</summary>
+    public static byte[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var bytes = new byte[samples.Length * 2];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            short v = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), short.MinValue + 1, short.MaxValue);
+            bytes[2 * i] = (byte)v;
+            bytes[2 * i + 1] = (byte)(v >> 8);
+        }
+        return bytes;
+    }
+
+    private static float[] FromPcm16(byte[] pcm)
+    {
+        var samples = new float[pcm.Length / 2];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(pcm[2 * i] | pcm[2 * i + 1] << 8) / 32767f;
+        return samples;
+    }
 }
 
 /// <summary>One playing sound, as the host's audio output sees it.</summary>

@@ -63,6 +63,14 @@ public class SoundTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_pieces_made_one_after_another_in_one_mixing_buffer_are_each_the_piece_made_on_its_own()
+    {
+        var tracks = MusicArt.Tracks;
+        for (int i = 0; i < tracks.Length; i++)
+            Assert.True(MusicArt.RenderAlone(i).AsSpan().SequenceEqual(tracks[i].Pcm16), $"{tracks[i].Name} differs when made after another piece");
+    }
+
+    [Fact]
     public void A_looping_synth_buffer_wraps_late_notes_round_to_its_start()
     {
         // a note that starts shortly before the end of a loop must ring on at the loop's beginning

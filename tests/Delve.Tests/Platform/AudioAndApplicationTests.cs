@@ -118,6 +118,33 @@ public class AudioTests
         // Work that made another length than the clip announced is a fault, told when the samples are read.
         var wrong = new AudioClip("wrong", Task.FromResult(new float[10]), frameCount: 500, sampleRate: 1000);
         Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+        var wrongPcm = new AudioClip("wrong", Task.FromResult(new byte[999]), frameCount: 500, sampleRate: 1000);
+        Assert.Throws<InvalidOperationException>(() => wrongPcm.Pcm16);
+        Assert.Throws<InvalidOperationException>(() => wrongPcm.Samples);
+    }
+
+    [Fact]
+    public async Task A_clip_kept_as_16_bit_pcm_gives_the_device_its_own_bytes_and_reads_back_as_the_float_clip_it_was_rounded_from()
+    {
+        // Full scale both ways (the negative end kept symmetric), beyond it clipped, and values between steps.
+        float[] floats = [0f, 1f, -1f, 1.5f, -1.5f, 0.5f, -0.25f, 1e-5f, 0.123456f];
+        var asFloats = new AudioClip("floats", floats, 1000);
+        byte[] pcm = asFloats.Pcm16;
+        Assert.Equal(floats.Length * 2, pcm.Length);
+        short[] values = Enumerable.Range(0, floats.Length).Select(i => (short)(pcm[2 * i] | pcm[2 * i + 1] << 8)).ToArray();
+        Assert.Equal(new short[] { 0, 32767, -32767, 32767, -32767, 16384, -8192, 0, 4045 }, values);
+
+        var work = new TaskCompletionSource<byte[]>();
+        var clip = new AudioClip("pcm", work.Task, frameCount: floats.Length, sampleRate: 1000);
+        Assert.False(clip.IsReady);
+        Assert.Equal(floats.Length / 1000f, clip.Length);
+        var reader = Task.Run(() => clip.Pcm16);
+        Assert.NotSame(reader, await Task.WhenAny(reader, Task.Delay(50)));
+        work.SetResult(pcm);
+        Assert.Same(pcm, await reader); // no copy to hand to the sound device
+        Assert.True(clip.IsReady);
+        float[] back = clip.Samples;
+        for (int i = 0; i < floats.Length; i++) Assert.Equal(Math.Clamp(floats[i], -1f, 1f), back[i], 1f / 32767);
     }
 }
 

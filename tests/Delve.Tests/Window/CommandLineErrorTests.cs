@@ -32,6 +32,7 @@ public sealed class CommandLineErrorTests : IDisposable
     [InlineData("--scene", "moon", "--data-dir", "x")]
     [InlineData("--scene", "mine")] // scripted play never runs on the player's own save
     [InlineData("--trace")]
+    [InlineData("--timeline", "")]
     [InlineData("--depth", "5")] // only the scripted mine run goes down
     [InlineData("--scene", "crowd", "--data-dir", "x", "--depth", "5")]
     [InlineData("--depth", "deep", "--scene", "mine", "--data-dir", "x")]
