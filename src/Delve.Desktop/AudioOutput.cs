@@ -5,8 +5,9 @@ namespace Delve.Desktop;
 
 /// <summary>
 /// Plays the host's voices through MonoGame: each new voice gets an instance of its clip's sound (built
-/// once per clip from its 16-bit PCM), its volume is followed every frame so fades are heard, and instances of
-/// voices that ended or vanished stop. A machine without a sound device plays on in silence.
+/// once per clip from its 16-bit PCM, after which the clip lets its own samples go), its volume is
+/// followed every frame so fades are heard, and instances of voices that ended or vanished stop. A machine
+/// without a sound device plays on in silence.
 /// </summary>
 public sealed class AudioOutput : IDisposable
 {
@@ -141,7 +142,12 @@ public sealed class AudioOutput : IDisposable
         s = null;
         if (clip.FrameCount > 0)
         {
-            try { s = new SoundEffect(clip.Pcm16, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono); }
+            try
+            {
+                s = new SoundEffect(clip.Pcm16, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+                // The device copied the samples; the sound is kept here for every later voice of the clip.
+                clip.ReleaseSamples();
+            }
             catch (Exception e)
             {
                 // No device, no OpenAL library, or a driver that refuses: the game goes on without sound.

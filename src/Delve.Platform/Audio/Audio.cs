@@ -9,8 +9,10 @@ public sealed class AudioClip
     private static int _nextId;
     private float[]? _samples;
     private byte[]? _pcm;
-    private readonly Task<float[]>? _pending;
-    private readonly Task<byte[]>? _pendingPcm;
+    private Task<float[]>? _pending;
+    private Task<byte[]>? _pendingPcm;
+    private readonly bool _isPcm16;
+    private bool _released;
     private readonly int _frameCount;
 
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
@@ -38,6 +40,7 @@ public sealed class AudioClip
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
         _pendingPcm = pcm16;
+        _isPcm16 = true;
         _frameCount = frameCount;
     }
 
@@ -54,8 +57,6 @@ public sealed class AudioClip
     public int Id { get; }
     public string Name { get; }
 
-    private bool IsPcm16 => _pendingPcm != null;
-
     /// <summary>
     /// The samples as floats, interleaved by channel; for a clip still being made this waits until it is
     /// done. A clip kept as 16-bit PCM is read out into a new array on every call (for tools and tests: the
@@ -65,7 +66,8 @@ public sealed class AudioClip
     {
         get
         {
-            if (IsPcm16) return FromPcm16(Pcm16);
+            ThrowIfReleased();
+            if (_isPcm16) return FromPcm16(Pcm16);
             if (_samples != null) return _samples;
             return _samples = Checked(_pending!.GetAwaiter().GetResult(), _frameCount * Channels);
         }
@@ -79,7 +81,8 @@ public sealed class AudioClip
     {
         get
         {
-            if (!IsPcm16) return ToPcm16(Samples);
+            ThrowIfReleased();
+            if (!_isPcm16) return ToPcm16(Samples);
             return _pcm ??= Checked(_pendingPcm!.GetAwaiter().GetResult(), _frameCount * Channels * 2);
         }
     }
@@ -87,8 +90,31 @@ public sealed class AudioClip
     private T[] Checked<T>(T[] made, int expected) => made.Length == expected ? made
         : throw new InvalidOperationException($"clip '{Name}' was made with {made.Length} {(typeof(T) == typeof(byte) ? "bytes" : "samples")} for {_frameCount} frames of {Channels} channel(s)");
 
-    /// <summary>The samples can be read without waiting.</summary>
-    public bool IsReady => _samples != null || _pcm != null || (_pending?.IsCompleted ?? _pendingPcm!.IsCompleted);
+    /// <summary>The clip is made: its samples can be read without waiting (or were let go, see <see cref="ReleaseSamples"/>).</summary>
+    public bool IsReady => _released || _samples != null || _pcm != null || (_pending?.IsCompleted ?? _pendingPcm!.IsCompleted);
+
+    /// <summary>The samples were let go: the clip still plays wherever its sound was made from them.</summary>
+    public bool SamplesReleased => _released;
+
+    /// <summary>
+    /// Lets the samples go once the sound device holds its own copy: a second one here would only take
+    /// memory, megabytes for a piece of music. The clip keeps its name and length and plays on as before
+    /// where its sound was made; reading its samples is an error from now on.
+    /// </summary>
+    public void ReleaseSamples()
+    {
+        if (!IsReady) throw new InvalidOperationException($"clip '{Name}' is still being made: there are no samples to let go");
+        _released = true;
+        _samples = null;
+        _pcm = null;
+        _pending = null;
+        _pendingPcm = null;
+    }
+
+    private void ThrowIfReleased()
+    {
+        if (_released) throw new InvalidOperationException($"clip '{Name}' let its samples go to the sound device; they can no longer be read");
+    }
 
     public int SampleRate { get; }
     public int Channels { get; }

@@ -124,6 +124,31 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_clip_that_let_its_samples_go_still_plays_for_its_length_and_refuses_to_be_read()
+    {
+        var (game, source) = Speaker();
+        using var _g = game;
+        var pending = new AudioClip("pending", new TaskCompletionSource<byte[]>().Task, frameCount: 500, sampleRate: 1000);
+        Assert.Throws<InvalidOperationException>(pending.ReleaseSamples); // nothing made yet to let go
+
+        foreach (var clip in new[] { new AudioClip("floats", new float[500], 1000), new AudioClip("pcm", Task.FromResult(new byte[1000]), 500, 1000) })
+        {
+            _ = clip.Pcm16; // what the output hands to the sound device
+            clip.ReleaseSamples();
+            Assert.True(clip.IsReady && clip.SamplesReleased);
+            Assert.Equal(0.5f, clip.Length);
+            Assert.Contains("let its samples go", Assert.Throws<InvalidOperationException>(() => clip.Samples).Message);
+            Assert.Throws<InvalidOperationException>(() => clip.Pcm16);
+
+            source.PlayOneShot(clip);
+            game.Driver.Step(29);
+            Assert.False(game.Host.Audio.Voices.Single(v => v.Clip == clip).Ended);
+            game.Driver.Step(2);
+            Assert.DoesNotContain(game.Host.Audio.Voices, v => v.Clip == clip);
+        }
+    }
+
+    [Fact]
     public async Task A_clip_kept_as_16_bit_pcm_gives_the_device_its_own_bytes_and_reads_back_as_the_float_clip_it_was_rounded_from()
     {
         // Full scale both ways (the negative end kept symmetric), beyond it clipped, and values between steps.
