@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// <summary>Developer option for measuring: write the frame-time figures here when the window closes.</summary>
     public string? Trace { get; init; }
 
+    /// <summary>Developer option: every frame drawn also without culling and the two pictures compared.</summary>
+    public bool CheckCulling { get; init; }
+
     /// <summary>Developer option for measuring: write when each frame was presented, and the updates run by then, here when the window closes.</summary>
     public string? Timeline { get; init; }
 
@@ -53,7 +56,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--outline-copies] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE] [--timeline FILE]";
+        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--outline-copies] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE] [--timeline FILE] [--check-culling]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -73,6 +76,11 @@ public static class CommandLine
             if (name == "--unthrottled")
             {
                 o = o with { Unthrottled = true };
+                continue;
+            }
+            if (name == "--check-culling")
+            {
+                o = o with { CheckCulling = true };
                 continue;
             }
             if (name == "--outline-copies")

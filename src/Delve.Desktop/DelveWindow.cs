@@ -19,7 +19,6 @@ public sealed class DelveWindow : Game
     private readonly string? _screenshotPath;
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputMapper _input = new();
-    private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
     private GameHost? _host;
     private SpriteBatch? _batch;
@@ -43,8 +42,8 @@ public sealed class DelveWindow : Game
     private Point _windowedSize;
     private Point? _keepCommandLineSize;
     private int _fullScreenRetries;
-    private bool _uiPassBegun;
     private long _lastDrawCalls, _lastSprites;
+    private CullingCheck? _cullingCheck;
     private readonly FrameTrace _trace;
     private readonly ScriptedPlay? _script;
     private AudioClip[] _clipsBeingMade = [];
@@ -87,7 +86,7 @@ public sealed class DelveWindow : Game
         _input.Attach(Window);
     }
 
-    /// <summary>0 when the game quit normally; 1 when the screenshot asked for could not be written.</summary>
+    /// <summary>0 when the game quit normally; 1 when the screenshot asked for could not be written, or the culling check found a difference.</summary>
     public int ExitCode { get; private set; }
 
     private GameHost Host => _host ?? throw new InvalidOperationException("the window has not started the game yet");
@@ -125,7 +124,8 @@ public sealed class DelveWindow : Game
         _atlas = new SpriteAtlas(GraphicsDevice);
         _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
         _world = new WorldRenderer(_atlas);
-        _ui = new UiRenderer(_atlas, _text, RestartUiPass);
+        _ui = new UiRenderer(_atlas, _text);
+        if (_options.CheckCulling) _cullingCheck = new CullingCheck(_dataDir);
 
         var pp = GraphicsDevice.PresentationParameters;
         _host = (_starting ?? Task.FromResult(StartGame())).GetAwaiter().GetResult();
@@ -207,12 +207,16 @@ public sealed class DelveWindow : Game
         var host = Host;
         _inDraw = true;
         _trace.BeginDraw();
+        // Checking, the frame is drawn first as it would be without culling, and that picture kept to be
+        // compared with the culled one drawn over it.
+        if (_cullingCheck != null) _cullingCheck.DrawReference(GraphicsDevice, _sink!, RenderFrame);
         _sink!.BeginFingerprint(only: false);
         try { RenderFrame(); }
         finally { _pendingFingerprint = _sink.EndFingerprint(); }
         _drawnOnce = true;
         var metrics = GraphicsDevice.Metrics;
         (_lastDrawCalls, _lastSprites) = (metrics.DrawCount, metrics.SpriteCount);
+        _cullingCheck?.Compare(GraphicsDevice, _frames);
         base.Draw(gameTime);
 
         // A picture is read from the back buffer before it is presented, while it still holds this frame.
@@ -256,7 +260,7 @@ public sealed class DelveWindow : Game
             if (!IsFixedTimeStep) Thread.Sleep(16);
             return false;
         }
-        if (!IsFixedTimeStep || _quitAfterDraw || _screenshotRequested || _trace.Frames == 0) return base.BeginDraw();
+        if (!IsFixedTimeStep || _quitAfterDraw || _screenshotRequested || _trace.Frames == 0 || _cullingCheck != null) return base.BeginDraw();
         // The fingerprint of what this frame would draw: a still screen (the lobby waiting for the player) is
         // not rasterised again, which is most of the cost of a frame when the graphics run in software.
         // Only once the screen has shown the same frame twice is it worth looking before drawing: while it
@@ -291,7 +295,8 @@ public sealed class DelveWindow : Game
 
     /// <summary>
     /// Draws the frame straight into the back buffer: black bars, then the camera's view and the interface,
-    /// each pass clipped to its part of the 16:9 area by the scissor rectangle.
+    /// each pass clipped to its part of the 16:9 area by the scissor rectangle. The sink keeps the quads
+    /// until both passes are in, so it can leave out whatever the later ones hide (the black too).
     /// </summary>
     private void RenderFrame()
     {
@@ -302,61 +307,35 @@ public sealed class DelveWindow : Game
         if (host.ScreenWidth != w || host.ScreenHeight != h) host.SetScreenSize(w, h);
 
         var sink = _sink!;
-        bool draw = !sink.Fingerprinting;
-        if (draw)
-        {
-            device.SetRenderTarget(null);
-            device.Clear(XColor.Black);
-        }
-        sink.Mix(w);
-        sink.Mix(h);
         // The 16:9 area: outside it the bars stay black, whatever the camera's own rectangle says.
         var box = ToScreen(host.UI.ReferenceRect, h);
         var camera = Camera.Main;
+        sink.BeginFrame(w, h, WholeScreenPixels(host.UI.Scale * UiRenderer.ReferencePixelsPerUnit / ArtPixelsPerUnit)
+            && (camera == null || WholeScreenPixels(camera.PixelsPerUnit / ArtPixelsPerUnit)));
         if (camera != null)
         {
             var view = Rectangle.Intersect(ToScreen(camera.PixelRect, h), box);
             if (view.Width > 0 && view.Height > 0)
             {
-                if (draw)
-                {
-                    device.ScissorRectangle = view;
-                    Begin();
-                }
-                sink.Mix(view);
-                sink.Draw(_atlas!.White.Texture, view, _atlas.White.Source, WorldRenderer.ColorOf(camera.BackgroundColor));
+                sink.BeginPass(view);
+                sink.Draw(_atlas!.White.Texture, view, _atlas.White.Source, WorldRenderer.ColorOf(camera.BackgroundColor), _atlas.White.Whole);
                 _world!.Draw(sink, host, camera, h);
-                if (draw) _batch!.End();
             }
         }
         if (box.Width > 0 && box.Height > 0)
         {
-            if (draw)
-            {
-                device.ScissorRectangle = box;
-                Begin();
-                _uiPassBegun = true;
-            }
-            sink.Mix(box);
+            sink.BeginPass(box);
             _ui!.Draw(sink, host, h);
-            if (draw)
-            {
-                _batch!.End();
-                _uiPassBegun = false;
-            }
         }
+        sink.EndFrame();
     }
 
-    private void Begin() =>
-        _batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, _scissor);
+    /// <summary>Pixels per world unit of the game's art (interface and world alike).</summary>
+    private const float ArtPixelsPerUnit = 18f;
 
-    /// <summary>Ends the interface pass's batch and starts it again (a radial fill draws its own triangles between).</summary>
-    private void RestartUiPass()
-    {
-        if (!_uiPassBegun) return;
-        _batch!.End();
-        Begin();
-    }
+    /// <summary>True when an art pixel is a whole number of screen pixels (4 at 720 rows, 6 at 1080).</summary>
+    private static bool WholeScreenPixels(float screenPixelsPerArtPixel) =>
+        screenPixelsPerArtPixel >= 1 && MathF.Abs(screenPixelsPerArtPixel - MathF.Round(screenPixelsPerArtPixel)) < 1e-4f;
 
     /// <summary>An engine screen rectangle (pixels, origin at the lower left) in whole pixels from the top.</summary>
     private static Rectangle ToScreen(Platform.Rect r, int screenHeight)
@@ -442,7 +421,11 @@ public sealed class DelveWindow : Game
     private void WriteTrace(GameLog log)
     {
         if (_options.Trace is string path)
-            WriteMeasurement(log, "trace", path, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites));
+        {
+            var quads = _sink?.LastFrame ?? default;
+            WriteMeasurement(log, "trace", path, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites)
+                + $"last_frame_quads {quads.Sent}\nlast_frame_quads_drawn {quads.Drawn}\nlast_frame_quads_unblended {quads.Unblended}\nlast_frame_quad_pixels {quads.Pixels}\nlast_frame_cleared {(_sink?.Cleared == true ? 1 : 0)}\n");
+        }
         if (_options.Timeline is string timeline) WriteMeasurement(log, "timeline", timeline, _trace.Timeline());
     }
 
@@ -471,7 +454,18 @@ public sealed class DelveWindow : Game
         }
         if (_host is { IsCurrent: true } host && !host.App.HasQuit)
         {
-            host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_lastSprites} sprites, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements; {_atlas?.Describe()}; glyphs in {_text?.TextureCount ?? 0} texture(s)");
+            var quads = _sink?.LastFrame ?? default;
+            host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_lastSprites} sprites, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements, {quads.Drawn} of {quads.Sent} quads drawn ({quads.Unblended} unblended, {quads.Pixels} pixels); {_atlas?.Describe()}; glyphs in {_text?.TextureCount ?? 0} texture(s)");
+            if (_cullingCheck is { } check)
+            {
+                host.Log.Info($"culling check: {check.FramesCompared} frames compared, {check.FramesDiffering} differed");
+                if (check.FirstDifference is string first)
+                {
+                    host.Log.Error($"culling check: first difference at {first}");
+                    Console.Error.WriteLine($"delve: culling check: {check.FramesDiffering} of {check.FramesCompared} frames differ; first at {first}");
+                    ExitCode = 1;
+                }
+            }
             GameSettings.Save();
             host.QuitNow();
         }
@@ -513,8 +507,8 @@ public sealed class DelveWindow : Game
         _input.Dispose();
         _text?.Dispose();
         _atlas?.Dispose();
+        _sink?.Dispose();
         _batch?.Dispose();
-        _scissor.Dispose();
         _host?.Dispose();
         base.UnloadContent();
     }

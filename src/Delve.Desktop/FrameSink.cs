@@ -8,19 +8,75 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Delve.Desktop;
 
 /// <summary>
-/// Where the renderers send their quads. Drawing, it hands them to the sprite batch; fingerprinting, it
-/// only folds every quad (texture, rectangles, colour, turn, scale, flips) into a hash, so the window can
-/// tell before rasterising anything whether the frame would be the one already on the screen. A software
-/// rasteriser spends most of the machine drawing a still lobby sixty times a second otherwise.
+/// Where the renderers send a frame's quads. Every quad is folded into a fingerprint (texture, rectangles,
+/// colour, turn, scale, flips), so the window can tell before rasterising anything whether the frame would
+/// be the one already on the screen; a software rasteriser spends most of the machine drawing a still lobby
+/// sixty times a second otherwise.
+/// <para>
+/// Drawing, the quads are kept until the frame is complete, then culled: swept from the top-most down over
+/// a mask of the screen, a quad whose every pixel (inside its pass's scissor) lies under opaque quads drawn
+/// after it is dropped, since nothing of it could show. An occluder is an axis-aligned quad on whole pixels
+/// with a colour of full alpha and a source whose every texel is opaque: blending it leaves exactly its own
+/// colour, so it hides what is under it and can as well be drawn without blending, which costs the
+/// rasteriser less. Each pass draws first, with blending off, the occluders that no blended quad before them
+/// touches and whose texels are each a whole number of pixels (or all alike), then the rest blended, in
+/// their order, with an empty quad in the place of each one left out or drawn already. Radial fills keep
+/// their place and never hide anything; text glyphs never do either. A screen the occluders cover whole is
+/// not cleared first.
+/// </para>
 /// </summary>
-public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer
+public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposable
 {
+    private enum Kind : byte { Rect, RectFlipped, Transformed, Glyph, Radial }
+
+    /// <summary>A quad as it was sent, with the screen pixels it may touch (clipped to its pass).</summary>
+    private struct Quad
+    {
+        public Kind Kind;
+        public bool Occluder, Movable, Drawn, Opaque;
+        public Texture2D Texture;
+        public XRect Destination, Source, Bounds;
+        public XColor Color;
+        public XVector2 Position, Origin, Scale;
+        public float Rotation, Depth;
+        public SpriteEffects Effects;
+        public int FillOrigin;
+        public bool Clockwise;
+    }
+
+    private struct Pass
+    {
+        public XRect Scissor;
+        public int First, End;
+    }
+
+    private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly RadialFill _radial = new();
+    private readonly CoverageMask _covered = new(), _blendedSoFar = new();
+    private Quad[] _quads = new Quad[1024];
+    private int _count;
+    private Pass[] _passes = new Pass[4];
+    private int _passCount;
+    private int _width, _height;
+    private bool _cullable;
     private ulong _hash;
 
     /// <summary>True while only the fingerprint is taken: nothing reaches the graphics device.</summary>
     public bool Fingerprinting { get; private set; }
 
+    /// <summary>
+    /// Quads hidden under opaque ones are dropped, and occluders drawn without blending. Off, every quad is
+    /// drawn blended in the order sent: the reference picture the culled one must equal.
+    /// </summary>
+    public bool Culling { get; set; } = true;
+
+    /// <summary>The last frame drawn: quads sent, quads drawn, of those drawn without blending, and pixels they cover (bounds).</summary>
+    public (int Sent, int Drawn, int Unblended, long Pixels) LastFrame { get; private set; }
+
     public GraphicsDevice GraphicsDevice => batch.GraphicsDevice;
+
+    /// <summary>Whether the last frame drawn was cleared to black first (not when its opaque quads covered the screen).</summary>
+    public bool Cleared { get; private set; }
 
     /// <summary>
     /// Starts a frame's hash. Drawing folds every quad too, so each frame drawn leaves its fingerprint behind
@@ -47,28 +103,248 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer
     private void Mix(XVector2 v) { Mix(v.X); Mix(v.Y); }
     private void Mix(Texture2D t) => Mix(RuntimeHelpers.GetHashCode(t));
 
-    public void Draw(Texture2D texture, XRect destination, XRect source, XColor color)
+    /// <summary>
+    /// Starts collecting a frame for a back buffer of this size. <paramref name="wholePixelArt"/> says the
+    /// art is drawn at a whole number of screen pixels per art pixel: only then is it culled. Between (a
+    /// window of another size), some pixel centres fall exactly on a texel's edge, and which way the
+    /// software rasteriser rounds them depends on what else it draws nearby: leaving anything out could
+    /// change them, so such a frame is drawn whole, as sent.
+    /// </summary>
+    public void BeginFrame(int width, int height, bool wholePixelArt)
     {
-        Mix(texture); Mix(destination); Mix(source); Mix(color);
-        if (!Fingerprinting) batch.Draw(texture, destination, source, color);
+        _count = 0;
+        _passCount = 0;
+        (_width, _height) = (width, height);
+        _cullable = wholePixelArt;
+        Mix(width);
+        Mix(height);
     }
 
-    public void Draw(Texture2D texture, XRect destination, XRect source, XColor color, SpriteEffects effects)
+    /// <summary>Starts a pass: the quads sent from now on are clipped to <paramref name="scissor"/>.</summary>
+    public void BeginPass(XRect scissor)
+    {
+        Mix(scissor);
+        if (Fingerprinting) return;
+        if (_passCount == _passes.Length) Array.Resize(ref _passes, _passes.Length * 2);
+        _passes[_passCount++] = new Pass { Scissor = XRect.Intersect(scissor, new XRect(0, 0, _width, _height)), First = _count, End = _count };
+    }
+
+    /// <summary>A quad on whole pixels; <paramref name="texels"/> says what is known of the source's texels.</summary>
+    public void Draw(Texture2D texture, XRect destination, XRect source, XColor color, Texels texels)
+    {
+        Mix(texture); Mix(destination); Mix(source); Mix(color);
+        if (!Fingerprinting) AddRect(Kind.Rect, texture, destination, source, color, 0, texels);
+    }
+
+    public void Draw(Texture2D texture, XRect destination, XRect source, XColor color, SpriteEffects effects, Texels texels)
     {
         Mix(texture); Mix(destination); Mix(source); Mix(color); Mix((int)effects);
-        if (!Fingerprinting) batch.Draw(texture, destination, source, color, 0, XVector2.Zero, effects, 0);
+        if (!Fingerprinting) AddRect(Kind.RectFlipped, texture, destination, source, color, effects, texels);
     }
 
     public void Draw(Texture2D texture, XVector2 position, XRect source, XColor color, float rotation, XVector2 origin, XVector2 scale, SpriteEffects effects)
     {
         Mix(texture); Mix(position); Mix(source); Mix(color); Mix(rotation); Mix(origin); Mix(scale); Mix((int)effects);
-        if (!Fingerprinting) batch.Draw(texture, position, source, color, rotation, origin, scale, effects, 0);
+        if (!Fingerprinting) AddTransformed(Kind.Transformed, texture, position, source, color, rotation, origin, scale, effects, 0);
     }
 
     /// <summary>The font's glyphs.</summary>
     public void Draw(Texture2D texture, XVector2 pos, XRect? src, XColor color, float rotation, XVector2 scale, float depth)
     {
+        var source = src ?? new XRect(0, 0, texture.Width, texture.Height);
         Mix(texture); Mix(pos); Mix(src ?? XRect.Empty); Mix(color); Mix(rotation); Mix(scale);
-        if (!Fingerprinting) batch.Draw(texture, pos, src, color, rotation, XVector2.Zero, scale, SpriteEffects.None, depth);
+        if (!Fingerprinting) AddTransformed(Kind.Glyph, texture, pos, source, color, rotation, XVector2.Zero, scale, SpriteEffects.None, depth);
     }
+
+    /// <summary>A picture shown as far as a clock hand has swept over it (see <see cref="RadialFill"/>).</summary>
+    public void DrawRadial(AtlasEntry entry, XRect rect, XColor color, float amount, int origin, bool clockwise)
+    {
+        Mix(entry.Texture); Mix(rect); Mix(entry.Source); Mix(color); Mix(amount); Mix(origin); Mix(clockwise ? 1 : 0);
+        if (Fingerprinting) return;
+        ref var q = ref Next(Kind.Radial, entry.Texture, entry.Source, color);
+        q.Destination = rect;
+        q.Rotation = amount;
+        q.FillOrigin = origin;
+        q.Clockwise = clockwise;
+        q.Bounds = Clip(rect);
+    }
+
+    private void AddRect(Kind kind, Texture2D texture, XRect destination, XRect source, XColor color, SpriteEffects effects, Texels texels)
+    {
+        ref var q = ref Next(kind, texture, source, color);
+        q.Destination = destination;
+        q.Effects = effects;
+        // A rectangle on whole pixels covers exactly its pixels; one turned inside out is only bounded.
+        var d = destination;
+        if (d.Width < 0) d = new XRect(d.X + d.Width, d.Y, -d.Width, d.Height);
+        if (d.Height < 0) d = new XRect(d.X, d.Y + d.Height, d.Width, -d.Height);
+        q.Bounds = Clip(d);
+        q.Occluder = (texels & Texels.Opaque) != 0 && color.A == 255 && destination.Width > 0 && destination.Height > 0;
+        // Only where the texels are all alike or each a whole number of pixels is no pixel centre on a texel's
+        // edge, where the rasteriser's rounding depends on the quad's place in its call: only such a quad
+        // may move to the unblended call.
+        q.Movable = q.Occluder && ((texels & Texels.Uniform) != 0 ||
+            (source.Width > 0 && source.Height > 0 && destination.Width % source.Width == 0 && destination.Height % source.Height == 0));
+    }
+
+    private void AddTransformed(Kind kind, Texture2D texture, XVector2 position, XRect source, XColor color, float rotation, XVector2 origin, XVector2 scale, SpriteEffects effects, float depth)
+    {
+        ref var q = ref Next(kind, texture, source, color);
+        q.Position = position;
+        q.Rotation = rotation;
+        q.Origin = origin;
+        q.Scale = scale;
+        q.Effects = effects;
+        q.Depth = depth;
+        q.Bounds = Clip(TransformedBounds(position, source, rotation, origin, scale));
+    }
+
+    /// <summary>
+    /// Whole pixels that hold every pixel a scaled, perhaps turned quad can touch (the sprite batch puts its
+    /// corner at position - origin * scale; flips only mirror the texture), a pixel more each side for rounding.
+    /// </summary>
+    internal static XRect TransformedBounds(XVector2 position, XRect source, float rotation, XVector2 origin, XVector2 scale)
+    {
+        float x0f = -origin.X * scale.X, x1f = x0f + source.Width * scale.X;
+        float y0f = -origin.Y * scale.Y, y1f = y0f + source.Height * scale.Y;
+        float left, right, top, bottom;
+        if (rotation == 0)
+            (left, right, top, bottom) = (position.X + MathF.Min(x0f, x1f), position.X + MathF.Max(x0f, x1f), position.Y + MathF.Min(y0f, y1f), position.Y + MathF.Max(y0f, y1f));
+        else
+        {
+            // Turned about the position: within the circle through its farthest corner.
+            float ex = MathF.Max(MathF.Abs(x0f), MathF.Abs(x1f)), ey = MathF.Max(MathF.Abs(y0f), MathF.Abs(y1f));
+            float r = MathF.Sqrt(ex * ex + ey * ey);
+            (left, right, top, bottom) = (position.X - r, position.X + r, position.Y - r, position.Y + r);
+        }
+        if (!float.IsFinite(left) || !float.IsFinite(right) || !float.IsFinite(top) || !float.IsFinite(bottom))
+            return new XRect(int.MinValue / 4, int.MinValue / 4, int.MaxValue / 2, int.MaxValue / 2);
+        int x0 = (int)MathF.Max(MathF.Floor(left) - 1, int.MinValue / 4), y0 = (int)MathF.Max(MathF.Floor(top) - 1, int.MinValue / 4);
+        int x1 = (int)MathF.Min(MathF.Ceiling(right) + 1, int.MaxValue / 4), y1 = (int)MathF.Min(MathF.Ceiling(bottom) + 1, int.MaxValue / 4);
+        return new XRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The part of <paramref name="r"/> inside the current pass's scissor (no width or height when none).</summary>
+    private XRect Clip(XRect r) => _passCount == 0 ? XRect.Empty : XRect.Intersect(r, _passes[_passCount - 1].Scissor);
+
+    private ref Quad Next(Kind kind, Texture2D texture, XRect source, XColor color)
+    {
+        if (_passCount == 0) throw new InvalidOperationException("a quad was sent outside a pass");
+        if (_count == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
+        _passes[_passCount - 1].End = _count + 1;
+        ref var q = ref _quads[_count++];
+        q = default;
+        (q.Kind, q.Texture, q.Source, q.Color) = (kind, texture, source, color);
+        return ref q;
+    }
+
+    /// <summary>Culls the frame collected since <see cref="BeginFrame"/> and draws what is left; nothing while fingerprinting.</summary>
+    public void EndFrame()
+    {
+        if (Fingerprinting) return;
+        var quads = _quads.AsSpan(0, _count);
+        bool cull = Culling && _cullable;
+        if (cull) Cull(quads);
+        else
+            foreach (ref var q in quads) (q.Drawn, q.Opaque) = (true, false);
+        var device = GraphicsDevice;
+        device.SetRenderTarget(null);
+        // The screen starts black (the bars beside a picture of another shape); a frame whose opaque quads
+        // cover every pixel overwrites all of it, so filling it first would be wasted.
+        bool coveredWhole = cull && _covered.IsCovered(0, 0, _width, _height);
+        if (!coveredWhole) device.Clear(ClearOptions.Target, XColor.Black, 1, 0);
+        Cleared = !coveredWhole;
+
+        int drawn = 0, unblended = 0;
+        long pixels = 0;
+        for (int p = 0; p < _passCount; p++)
+        {
+            var pass = _passes[p];
+            var span = quads[pass.First..pass.End];
+            device.ScissorRectangle = pass.Scissor;
+            // Occluders that no blended quad before them touches go first, unblended: moved ahead of quads
+            // they do not overlap, the picture is the same.
+            bool any = false;
+            foreach (ref var q in span)
+                if (q.Drawn && q.Opaque)
+                {
+                    if (!any) Begin(BlendState.Opaque);
+                    any = true;
+                    Send(ref q);
+                    unblended++;
+                }
+            if (any) batch.End();
+            // The blended call keeps a place for every quad sent, an empty one for each left out or drawn
+            // already: where a pixel centre falls exactly on a texel's edge (art at a scale between whole
+            // numbers), the software rasteriser's rounding depends on where in its call a quad comes, so
+            // the call is laid out exactly as it would be without culling.
+            Begin(BlendState.AlphaBlend);
+            foreach (ref var q in span)
+            {
+                if (q.Drawn)
+                {
+                    drawn++;
+                    pixels += (long)q.Bounds.Width * q.Bounds.Height;
+                }
+                if (q.Kind == Kind.Radial)
+                {
+                    // The fan of triangles is drawn between two batches, in its place in the order.
+                    batch.End();
+                    if (q.Drawn) _radial.Draw(device, new AtlasEntry(q.Texture, q.Source), q.Destination, q.Color, q.Rotation, q.FillOrigin, q.Clockwise);
+                    Begin(BlendState.AlphaBlend);
+                }
+                else if (q.Drawn && !q.Opaque) Send(ref q);
+                else batch.Draw(q.Texture, XRect.Empty, q.Source, q.Color);
+            }
+            batch.End();
+        }
+        LastFrame = (_count, drawn, unblended, pixels);
+        // The textures are let go of: the frame is drawn, and a texture disposed of later is not kept alive.
+        foreach (ref var q in quads) q.Texture = null!;
+    }
+
+    /// <summary>
+    /// Top-most first: a quad wholly under the occluders above it is dropped; then, pass by pass, bottom
+    /// up, an occluder that may move and that no kept blended quad before it touches is marked to be drawn
+    /// unblended, ahead of the pass.
+    /// </summary>
+    private void Cull(Span<Quad> quads)
+    {
+        _covered.Reset(_width, _height);
+        for (int i = quads.Length - 1; i >= 0; i--)
+        {
+            ref var q = ref quads[i];
+            var b = q.Bounds;
+            q.Drawn = b.Width > 0 && b.Height > 0 && !_covered.IsCovered(b.X, b.Y, b.Width, b.Height);
+            if (q.Drawn && q.Occluder) _covered.Cover(b.X, b.Y, b.Width, b.Height);
+        }
+        for (int p = 0; p < _passCount; p++)
+        {
+            _blendedSoFar.Reset(_width, _height);
+            foreach (ref var q in quads[_passes[p].First.._passes[p].End])
+            {
+                if (!q.Drawn) continue;
+                var b = q.Bounds;
+                q.Opaque = q.Movable && !_blendedSoFar.Touches(b.X, b.Y, b.Width, b.Height);
+                if (!q.Opaque) _blendedSoFar.Cover(b.X, b.Y, b.Width, b.Height);
+            }
+        }
+    }
+
+    private void Begin(BlendState blend) =>
+        batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, DepthStencilState.None, _scissor);
+
+    /// <summary>Hands a quad to the sprite batch through the same call it came in by, so its vertices are the same.</summary>
+    private void Send(ref Quad q)
+    {
+        switch (q.Kind)
+        {
+            case Kind.Rect: batch.Draw(q.Texture, q.Destination, q.Source, q.Color); break;
+            case Kind.RectFlipped: batch.Draw(q.Texture, q.Destination, q.Source, q.Color, 0, XVector2.Zero, q.Effects, 0); break;
+            case Kind.Transformed: batch.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, q.Origin, q.Scale, q.Effects, 0); break;
+            case Kind.Glyph: batch.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, XVector2.Zero, q.Scale, SpriteEffects.None, q.Depth); break;
+        }
+    }
+
+    public void Dispose() => _scissor.Dispose();
 }

@@ -4,8 +4,27 @@ using XRect = Microsoft.Xna.Framework.Rectangle;
 
 namespace Delve.Desktop;
 
-/// <summary>Where a sprite lives: its atlas page and its pixels there.</summary>
-public readonly record struct AtlasEntry(Texture2D Texture, XRect Source);
+/// <summary>What the texels of a source rectangle are known to be.</summary>
+[Flags]
+public enum Texels : byte
+{
+    Mixed = 0,
+    /// <summary>Every texel has alpha 255.</summary>
+    Opaque = 1,
+    /// <summary>Every texel is the same colour: any part of the destination shows exactly that colour.</summary>
+    Uniform = 2,
+}
+
+/// <summary>
+/// Where a sprite lives: its atlas page and its pixels there, and what its texels are: the whole picture,
+/// and for a nine-sliced frame each of its nine parts (two bits a part, part row * 3 + column, rows from
+/// the top), so the plain middle of a frame with rounded corners still hides what is under it.
+/// </summary>
+public readonly record struct AtlasEntry(Texture2D Texture, XRect Source, Texels Whole = Texels.Mixed, uint Slices = 0)
+{
+    /// <summary>What the texels of the slice in <paramref name="row"/> (from the top) and <paramref name="col"/> are.</summary>
+    public Texels Slice(int row, int col) => Whole | (Texels)((Slices >> (2 * (row * 3 + col))) & 3);
+}
 
 /// <summary>
 /// Packs sprites into large textures (shelf packing, rows of sprites sorted by height), so a frame that
@@ -50,7 +69,7 @@ public sealed class SpriteAtlas : IDisposable
         page.Texture.SetData(0, new XRect(0, 0, 4, 4), white, 0, white.Length);
         page.CursorX = 4;
         page.ShelfHeight = 4;
-        White = new AtlasEntry(page.Texture, new XRect(1, 1, 2, 2));
+        White = new AtlasEntry(page.Texture, new XRect(1, 1, 2, 2), Texels.Opaque | Texels.Uniform);
     }
 
     /// <summary>The page the font shares, and the part of it the sprites keep to themselves.</summary>
@@ -95,13 +114,14 @@ public sealed class SpriteAtlas : IDisposable
     {
         int w = sprite.Width + 2 * Rim, h = sprite.Height + 2 * Rim;
         var data = WithRim(sprite);
+        var (whole, slices) = Analyse(sprite);
         if (w > PageWidth || h > SpriteRows)
         {
             // Too big for a page (a whole-screen backdrop): it gets a texture of its own.
             var own = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
             own.SetData(data);
             _ownTextures.Add(own);
-            return new AtlasEntry(own, new XRect(Rim, Rim, sprite.Width, sprite.Height));
+            return new AtlasEntry(own, new XRect(Rim, Rim, sprite.Width, sprite.Height), whole, slices);
         }
         var page = _pages[^1];
         if (page.CursorX + w > PageWidth)
@@ -115,7 +135,40 @@ public sealed class SpriteAtlas : IDisposable
         page.Texture.SetData(0, new XRect(x, y, w, h), data, 0, data.Length);
         page.CursorX += w;
         page.ShelfHeight = Math.Max(page.ShelfHeight, h);
-        return new AtlasEntry(page.Texture, new XRect(x + Rim, y + Rim, sprite.Width, sprite.Height));
+        return new AtlasEntry(page.Texture, new XRect(x + Rim, y + Rim, sprite.Width, sprite.Height), whole, slices);
+    }
+
+    /// <summary>
+    /// What the sprite's pixels are as a whole, and each of its nine slices by its border (none without
+    /// one). The rim copies edge pixels, so it is like the edge it repeats.
+    /// </summary>
+    internal static (Texels Whole, uint Slices) Analyse(Sprite s)
+    {
+        var px = s.Pixels;
+        Texels In(int x0, int y0, int x1, int y1)
+        {
+            var t = Texels.Opaque | Texels.Uniform;
+            uint first = px[y0 * s.Width + x0];
+            for (int y = y0; y < y1 && t != Texels.Mixed; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    uint p = px[y * s.Width + x];
+                    if (p >> 24 != 255) t &= ~Texels.Opaque;
+                    if (p != first) t &= ~Texels.Uniform;
+                }
+            return t;
+        }
+        var whole = In(0, 0, s.Width, s.Height);
+        if (s.Border == default || whole == (Texels.Opaque | Texels.Uniform)) return (whole, 0);
+        var (l, b, r, t) = s.Border;
+        ReadOnlySpan<int> xs = [0, l, s.Width - r, s.Width];
+        ReadOnlySpan<int> ys = [0, t, s.Height - b, s.Height];
+        uint slices = 0;
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+                if (xs[col] < xs[col + 1] && ys[row] < ys[row + 1])
+                    slices |= (uint)In(xs[col], ys[row], xs[col + 1], ys[row + 1]) << (2 * (row * 3 + col));
+        return (whole, slices);
     }
 
     /// <summary>The sprite's pixels, alpha premultiplied (what the blend state expects), with the rim.</summary>

@@ -11,7 +11,7 @@ namespace Delve.Desktop;
 /// the way a player expects the last child to sit on top. Images are simple, nine-sliced or filled; texts go
 /// to the <see cref="TextRenderer"/>.
 /// </summary>
-public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flushBatch)
+public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text)
 {
     /// <summary>
     /// Reference units per sprite pixel in the interface: a UI sprite made at 18 pixels a unit shows its
@@ -22,7 +22,6 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
 
     private int _screenH;
     private float _uiScale;
-    private readonly RadialFill _radial = new();
 
     /// <summary>Elements drawn in the last frame (for the frame statistics).</summary>
     public int ElementsDrawn { get; private set; }
@@ -120,19 +119,12 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
                 break;
             case ImageType.Filled when img.FillAmount < 1f:
                 if (img.FillAmount <= 0f) return;
-                if (img.FillMethod == FillMethod.Radial360)
-                {
-                    batch.Mix(rect); batch.Mix((int)color.PackedValue); batch.Mix(img.FillAmount); batch.Mix(img.FillOrigin); batch.Mix(img.FillClockwise ? 1 : 0);
-                    batch.Mix(entry.Source);
-                    if (batch.Fingerprinting) break;
-                    flushBatch();
-                    _radial.Draw(batch.GraphicsDevice, entry, rect, color, img.FillAmount, img.FillOrigin, img.FillClockwise);
-                }
+                if (img.FillMethod == FillMethod.Radial360) batch.DrawRadial(entry, rect, color, img.FillAmount, img.FillOrigin, img.FillClockwise);
                 else DrawLinearFill(batch, entry, rect, color, img.FillAmount, img.FillMethod == FillMethod.Vertical, img.FillOrigin);
                 break;
             default:
                 if (rotation != 0) DrawRotated(batch, entry, rt, color, rotation);
-                else batch.Draw(entry.Texture, rect, entry.Source, color);
+                else batch.Draw(entry.Texture, rect, entry.Source, color, entry.Whole);
                 break;
         }
     }
@@ -180,7 +172,7 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
                 int sw = sx[col + 1] - sx[col], sh = sy[row + 1] - sy[row];
                 int w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
                 if (sw <= 0 || sh <= 0 || w <= 0 || h <= 0) continue;
-                batch.Draw(entry.Texture, new XRect(dx[col], dy[row], w, h), new XRect(sx[col], sy[row], sw, sh), color);
+                batch.Draw(entry.Texture, new XRect(dx[col], dy[row], w, h), new XRect(sx[col], sy[row], sw, sh), color, entry.Slice(row, col));
             }
     }
 
@@ -204,12 +196,12 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text, Action flus
             if (vertical)
             {
                 int y0 = rect.Y + (int)MathF.Round(dstFrom), y1 = rect.Y + (int)MathF.Round(dstFrom + dstCount);
-                if (y1 > y0) batch.Draw(entry.Texture, new XRect(rect.X, y0, rect.Width, y1 - y0), new XRect(s.X, s.Y + srcFrom, s.Width, srcCount), color);
+                if (y1 > y0) batch.Draw(entry.Texture, new XRect(rect.X, y0, rect.Width, y1 - y0), new XRect(s.X, s.Y + srcFrom, s.Width, srcCount), color, entry.Whole);
             }
             else
             {
                 int x0 = rect.X + (int)MathF.Round(dstFrom), x1 = rect.X + (int)MathF.Round(dstFrom + dstCount);
-                if (x1 > x0) batch.Draw(entry.Texture, new XRect(x0, rect.Y, x1 - x0, rect.Height), new XRect(s.X + srcFrom, s.Y, srcCount, s.Height), color);
+                if (x1 > x0) batch.Draw(entry.Texture, new XRect(x0, rect.Y, x1 - x0, rect.Height), new XRect(s.X + srcFrom, s.Y, srcCount, s.Height), color, entry.Whole);
             }
         }
         float fullLen = vertical ? rect.Height : rect.Width;

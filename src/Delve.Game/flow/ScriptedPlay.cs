@@ -4,14 +4,14 @@ namespace Delve;
 /// Scripted play, for measuring the game: the headless benchmarks and the window's <c>--scene</c> option
 /// use it. "lobby" leaves the lobby as it starts; "mine" goes down with a pickaxe that breaks everything and
 /// runs and digs; "crowd" goes down and fills a hall under the miner with slimes, shots and pickups, kept
-/// the same size every frame.
+/// the same size every frame; "shop" and "smithy" walk into the shop and the smithy and stay on their screens.
 /// </summary>
 public sealed class ScriptedPlay
 {
-    public enum Scene { Lobby, Mine, Crowd, Shaft, Tunnel, Weak, Deep }
+    public enum Scene { Lobby, Mine, Crowd, Shaft, Tunnel, Weak, Deep, Shop, Smithy }
 
-    /// <summary>The scene names; the last four are the places of <see cref="FeelScenes"/>.</summary>
-    public static readonly string[] SceneNames = ["lobby", "mine", "crowd", "shaft", "tunnel", "weak", "deep"];
+    /// <summary>The scene names; shaft to deep are the places of <see cref="FeelScenes"/>.</summary>
+    public static readonly string[] SceneNames = ["lobby", "mine", "crowd", "shaft", "tunnel", "weak", "deep", "shop", "smithy"];
 
     private readonly Scene _scene;
     private int _frame;
@@ -43,6 +43,11 @@ public sealed class ScriptedPlay
     {
         int frame = _frame++;
         if (_scene == Scene.Lobby) return;
+        if (_scene is Scene.Shop or Scene.Smithy)
+        {
+            if (frame == 0) host.Scenes.Load(_scene == Scene.Shop ? SceneIndex.Shop : SceneIndex.Upgrade);
+            return;
+        }
         if (_scene >= Scene.Shaft)
         {
             (_place ??= new FeelScenes((FeelScenes.Place)(_scene - Scene.Shaft))).BeforeFrame(host, frame);

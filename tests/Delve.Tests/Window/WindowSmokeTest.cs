@@ -80,9 +80,10 @@ public sealed class WindowSmokeTest : IDisposable
             Assert.True(Figure(name) > 0, $"{name} is {figures[name]}");
         Assert.True(Figure("update_p50") <= Figure("update_p99"));
         // The mine's tiles, the slimes, the pickups, the interface and its text all come from one atlas page:
-        // the camera's pass and the interface's pass are a draw call each.
+        // the camera's pass and the interface's pass are two draw calls each, one for the opaque quads drawn
+        // without blending (the rock, the panels' plain middles) and one for everything blended over them.
         Assert.True(Figure("last_frame_sprites") > 300, $"only {figures["last_frame_sprites"]} sprites: the crowd is not in view");
-        Assert.Equal(2, Figure("last_frame_draw_calls"));
+        Assert.Equal(4, Figure("last_frame_draw_calls"));
     }
 
     [XDisplayFact]

@@ -96,6 +96,16 @@ public sealed class XDisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs an X display: skipped, saying why, only where none can be had.</summary>
+public sealed class XDisplayTheoryAttribute : TheoryAttribute
+{
+    public XDisplayTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the window tests run on Linux under Xvfb";
+        else if (XServer.Unavailable is string why) Skip = why;
+    }
+}
+
 /// <summary>
 /// One X display for all the window tests of a run, started when the first of them needs it and ended
 /// after the last: each test still launches its own program, but the server is made once.

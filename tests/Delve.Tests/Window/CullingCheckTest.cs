@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Delve.Tests.Window;
+
+/// <summary>
+/// Leaving out the quads hidden under opaque ones, and drawing the opaque ones without blending, must not
+/// change a single byte of the picture: the real program draws each frame both ways into its back buffer
+/// and compares them (<c>--check-culling</c>), on the screens with the most layers over each other.
+/// </summary>
+[Collection(ProgramRuns.Name)]
+public sealed class CullingCheckTest : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-culling-" + Guid.NewGuid().ToString("N"));
+    private readonly SharedDisplay _x;
+
+    public CullingCheckTest(SharedDisplay x)
+    {
+        _x = x;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [XDisplayTheory]
+    // The first lobby of a run has the help book open over it; the mine digs; the crowd fills the view with
+    // slimes, shots and pickups; the shop and the smithy are panels over panels. A window of another shape
+    // has black bars the frame must still clear; at 960x540 an art pixel is 3 screen pixels, not 4. At
+    // 1000x700 it is 3.12: there the frame is drawn whole, nothing culled, and must equal itself too.
+    [InlineData("lobby", null, true)]
+    [InlineData("mine", null, true)]
+    [InlineData("crowd", null, true)]
+    [InlineData("shop", null, true)]
+    [InlineData("smithy", null, true)]
+    [InlineData("smithy", "1280x800", true)]
+    [InlineData("crowd", "960x540", true)]
+    [InlineData("crowd", "1000x700", false)]
+    public void Every_frame_drawn_with_culling_is_the_frame_drawn_without(string scene, string? window, bool culled)
+    {
+        string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "trace.txt");
+        string[] args = ["--data-dir", data, "--seed", "1", "--frames", "150", "--scene", scene, "--check-culling", "--trace", trace];
+        if (window != null) args = [.. args, "--window", window];
+
+        var run = DesktopProgram.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = _x.Display });
+
+        string log = File.ReadAllText(Path.Combine(data, "delve.log"));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}\n{log}");
+        var m = Regex.Match(log, @"culling check: (\d+) frames compared, (\d+) differed");
+        Assert.True(m.Success, log);
+        Assert.True(int.Parse(m.Groups[1].Value) >= 30, $"only {m.Groups[1].Value} frames compared");
+        Assert.Equal("0", m.Groups[2].Value);
+        // The check means something only if quads were left out: every one of these screens hides some.
+        var figures = File.ReadAllLines(trace).Select(l => l.Split(' ')).Where(p => p[0] != "scene")
+            .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+        double drawn = figures["last_frame_quads_drawn"], sent = figures["last_frame_quads"];
+        if (culled)
+        {
+            Assert.True(drawn < sent, $"{drawn} of {sent} quads drawn: nothing was culled");
+            Assert.True(figures["last_frame_quads_unblended"] > 0, "no quad was drawn without blending");
+        }
+        else Assert.Equal(sent, drawn);
+    }
+}
