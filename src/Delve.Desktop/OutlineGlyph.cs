@@ -16,6 +16,9 @@ namespace Delve.Desktop;
 /// </summary>
 public static class OutlineGlyph
 {
+    // Glyphs are cut on the thread that draws; the ring of the last one is kept to be written over.
+    [ThreadStatic] private static byte[]? _scratch;
+
     /// <summary>The effect that asks for the eight-shift ring (<paramref name="square"/>) or the four-shift one.</summary>
     public static FontSystemEffect EffectFor(bool square) => square ? FontSystemEffect.Stroked : FontSystemEffect.Blurry;
 
@@ -28,9 +31,9 @@ public static class OutlineGlyph
             return;
         }
         int w = options.Size.X, h = options.Size.Y;
-        var ring = new byte[w * h];
+        var ring = _scratch is { } kept && kept.Length >= w * h ? kept : (_scratch = new byte[w * h]);
         Spread(input, ring, w, h, options.EffectAmount, options.Effect == FontSystemEffect.Stroked);
-        for (int i = 0; i < ring.Length; i++)
+        for (int i = 0; i < w * h; i++)
         {
             // The glyphs are drawn with premultiplied alpha, as the letters are.
             byte c = ring[i];
