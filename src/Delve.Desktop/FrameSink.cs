@@ -20,7 +20,7 @@ namespace Delve.Desktop;
 /// colour, so it hides what is under it and can as well be drawn without blending, which costs the
 /// rasteriser less. Each pass draws first, with blending off, the occluders that no blended quad before them
 /// touches and whose texels are each a whole number of pixels (or all alike), then the rest blended, in
-/// their order, with an empty quad in the place of each one left out or drawn already. Radial fills keep
+/// their order. Radial fills keep
 /// their place and never hide anything; text glyphs never do either. A screen the occluders cover whole is
 /// not cleared first.
 /// </para>
@@ -294,10 +294,9 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
                     unblended++;
                 }
             if (any) batch.End();
-            // The blended call keeps a place for every quad sent, an empty one for each left out or drawn
-            // already: where a pixel centre falls exactly on a texel's edge (art at a scale between whole
-            // numbers), the software rasteriser's rounding depends on where in its call a quad comes, so
-            // the call is laid out exactly as it would be without culling.
+            // Culling runs only where every art pixel is a whole number of screen pixels, so no pixel centre
+            // lies on a texel's edge and a quad's pixels do not depend on what else is in the call: the
+            // blended call holds just the quads still to draw.
             Begin(BlendState.AlphaBlend);
             foreach (ref var q in span)
             {
@@ -314,7 +313,6 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
                     Begin(BlendState.AlphaBlend);
                 }
                 else if (q.Drawn && !q.Opaque) Send(ref q);
-                else batch.Draw(q.Texture, XRect.Empty, q.Source, q.Color);
             }
             batch.End();
         }
