@@ -8,16 +8,8 @@ namespace Delve.Tests.Art;
 /// into a file instead of a sound card, so a test can hear the lobby music fade in.
 /// </summary>
 [Collection(ProgramRuns.Name)]
-public sealed class WindowAudioTest(ITestOutputHelper output, SharedDisplay x) : IDisposable
+public sealed class WindowAudioTest(ITestOutputHelper output, SharedDisplay x) : ScratchFolderTest("audio")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-audio-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     /// <summary>The samples of a wave file as floats, channels interleaved (16-bit, 32-bit integer or float PCM).</summary>
     private static (int Rate, int Channels, float[] Samples) ReadWave(string path)
     {

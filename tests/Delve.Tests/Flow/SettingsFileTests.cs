@@ -4,17 +4,9 @@ namespace Delve.Tests.Flow;
 /// The deployment settings file is read key by key: a broken value costs only that key, which then plays as
 /// shipped; a missing, empty or broken file plays entirely as shipped, rewarded ads included.
 /// </summary>
-public sealed class SettingsFileTests : IDisposable
+public sealed class SettingsFileTests : ScratchFolderTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-settings-" + Guid.NewGuid().ToString("N"));
-
-    public SettingsFileTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public SettingsFileTests() : base("settings") { }
 
     private static string Shipped => Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName);
 

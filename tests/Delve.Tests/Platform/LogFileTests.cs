@@ -1,18 +1,11 @@
 namespace Delve.Tests.Platform;
 
 /// <summary>The log file stays small whatever is logged: repeated lines are counted, not written, and the file rotates at 1 MiB.</summary>
-public sealed class LogFileTests : IDisposable
+public sealed class LogFileTests : ScratchFolderTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-log-" + Guid.NewGuid().ToString("N"));
+    public LogFileTests() : base("log") { }
+
     private string LogPath => Path.Combine(_dir, "delve.log");
-
-    public LogFileTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
 
     [Fact]
     public void A_flood_of_the_same_errors_is_written_once_each_with_its_count()

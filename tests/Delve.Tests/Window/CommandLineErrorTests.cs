@@ -5,17 +5,9 @@ namespace Delve.Tests.Window;
 /// window: 2 for a bad command line, 1 for a data folder or font it cannot use.
 /// </summary>
 [Collection(ProgramRuns.Name)]
-public sealed class CommandLineErrorTests : IDisposable
+public sealed class CommandLineErrorTests : ScratchFolderTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-cli-" + Guid.NewGuid().ToString("N"));
-
-    public CommandLineErrorTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public CommandLineErrorTests() : base("cli") { }
 
     /// <summary>No display: if an error slipped through, the program would try to open a window and fail differently.</summary>
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = "x11" };

@@ -9,21 +9,13 @@ namespace Delve.Tests.Window;
 /// and compares them (<c>--check-culling</c>), on the screens with the most layers over each other.
 /// </summary>
 [Collection(ProgramRuns.Name)]
-public sealed class CullingCheckTest : IDisposable
+public sealed class CullingCheckTest : ScratchFolderTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-culling-" + Guid.NewGuid().ToString("N"));
     private readonly SharedDisplay _x;
 
-    public CullingCheckTest(SharedDisplay x)
+    public CullingCheckTest(SharedDisplay x) : base("culling")
     {
         _x = x;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
     }
 
     [XDisplayTheory]

@@ -11,23 +11,15 @@ namespace Delve.Tests.Window;
 /// every frame of it changes, so no frame is left undrawn for being the same as the last.
 /// </summary>
 [Collection(ProgramRuns.Name)]
-public sealed class HiddenWindowTest : IDisposable
+public sealed class HiddenWindowTest : ScratchFolderTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-hidden-" + Guid.NewGuid().ToString("N"));
     private readonly SharedDisplay _x;
     private readonly ITestOutputHelper _out;
 
-    public HiddenWindowTest(SharedDisplay x, ITestOutputHelper output)
+    public HiddenWindowTest(SharedDisplay x, ITestOutputHelper output) : base("hidden")
     {
         _x = x;
         _out = output;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

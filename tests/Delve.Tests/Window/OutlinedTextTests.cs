@@ -88,16 +88,8 @@ public class OutlineGlyphTests
 /// asked to, as shifted copies of each text: the two pictures must be the same, the glyphs for fewer quads.
 /// </summary>
 [Collection(ProgramRuns.Name)]
-public sealed class OutlinedTextWindowTest(SharedDisplay x) : IDisposable
+public sealed class OutlinedTextWindowTest(SharedDisplay x) : ScratchFolderTest("outline")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-outline-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     private (PngImage Shot, double Quads) Draw(string name, params string[] extra)
     {
         string data = Path.Combine(_dir, name), shot = Path.Combine(_dir, name + ".png"), trace = Path.Combine(_dir, name + ".txt");

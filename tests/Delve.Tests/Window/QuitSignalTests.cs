@@ -9,17 +9,9 @@ namespace Delve.Tests.Window;
 /// with no display to show the window on it refuses to start instead of running unseen.
 /// </summary>
 [Collection(ProgramRuns.Name)]
-public sealed class QuitSignalTests : IDisposable
+public sealed class QuitSignalTests : ScratchFolderTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-signal-" + Guid.NewGuid().ToString("N"));
-
-    public QuitSignalTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public QuitSignalTests() : base("signal") { }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);

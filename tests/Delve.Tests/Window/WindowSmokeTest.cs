@@ -5,21 +5,13 @@ namespace Delve.Tests.Window;
 /// its last frame and quits through the game's own quit.
 /// </summary>
 [Collection(ProgramRuns.Name)]
-public sealed class WindowSmokeTest : IDisposable
+public sealed class WindowSmokeTest : ScratchFolderTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delve-window-" + Guid.NewGuid().ToString("N"));
     private readonly SharedDisplay _x;
 
-    public WindowSmokeTest(SharedDisplay x)
+    public WindowSmokeTest(SharedDisplay x) : base("window")
     {
         _x = x;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
     }
 
     [XDisplayFact]
