@@ -7,17 +7,35 @@ using Microsoft.Xna.Framework.Graphics;
 // The same measuring options as the game's window, so the two run side by side:
 //   --frames N      quit after N frames
 //   --unthrottled   no vertical sync and no fixed time step: as many frames as the machine draws
+// and, to weigh the cost of the drawing states against each other, a screen of tiles instead of the line:
+//   --tiles                 one screen of opaque 72 x 72 tiles from a 2048 x 1024 atlas (see TileScreen)
+//   --opaque-screens N      N screens of opaque tiles (default 1)
+//   --blended-screens N     and N screens of premultiplied-alpha sprites over them (default 0)
+//   --batch N               end and begin the sprite batch again after every N sprites
+//   --no-scissor            the scissor test off (the game keeps it on for every batch)
+//   --plain-shader          a sprite shader that only samples the texture (no multiply by the vertex colour)
+//   --frag-data             the sprite shader writing gl_FragData[0] rather than gl_FragColor
+//   --bgra                  the atlas stored as B, G, R, A rather than SurfaceFormat.Color's R, G, B, A
+//   --tint                  the sprites drawn with an orange tint instead of white
+//   --dump FILE             write the back buffer (raw R, G, B, A bytes, row by row) to FILE after the third frame
 // It prints when its first frame was presented (ms since the process started) and, at the end, its
 // frames per second after the first.
 var frames = 0;
 bool unthrottled = false;
+TileOptions? tiles = null;
+var tileOptions = new TileOptions();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
     else if (args[i] == "--unthrottled") unthrottled = true;
-    else { Console.Error.WriteLine("usage: Delve.BareWindow [--frames N] [--unthrottled]"); return 2; }
+    else if (args[i] == "--tiles") tiles = tileOptions;
+    else if (!tileOptions.Parse(args, ref i))
+    {
+        Console.Error.WriteLine("usage: Delve.BareWindow [--frames N] [--unthrottled] [--tiles [--opaque-screens N] [--blended-screens N] [--batch N] [--no-scissor] [--plain-shader] [--frag-data] [--bgra] [--tint] [--dump FILE]]");
+        return 2;
+    }
 }
-using var game = new BareWindow(frames, unthrottled);
+using var game = new BareWindow(frames, unthrottled, tiles);
 game.Run();
 return 0;
 
@@ -28,16 +46,21 @@ sealed class BareWindow : Game
     private long _firstTicks;
     private SpriteBatch? _batch;
     private FontSystem? _fonts;
+    private readonly TileOptions? _tileOptions;
+    private TileScreen? _tiles;
 
-    public BareWindow(int frames, bool unthrottled)
+    public BareWindow(int frames, bool unthrottled, TileOptions? tiles)
     {
         _frames = frames;
-        new GraphicsDeviceManager(this)
+        _tileOptions = tiles;
+        var graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
             PreferredBackBufferHeight = 720,
             SynchronizeWithVerticalRetrace = !unthrottled,
         };
+        // The game's window has no depth buffer, and the driver's fast path needs there to be none.
+        if (tiles != null) graphics.PreferredDepthStencilFormat = DepthFormat.None;
         IsFixedTimeStep = !unthrottled;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Window.Title = "bare window";
@@ -46,6 +69,11 @@ sealed class BareWindow : Game
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
+        if (_tileOptions != null)
+        {
+            _tiles = new TileScreen(GraphicsDevice, _tileOptions);
+            return;
+        }
         _fonts = new FontSystem();
         _fonts.AddFont(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Galmuri11.ttf")));
     }
@@ -53,6 +81,14 @@ sealed class BareWindow : Game
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(Color.CornflowerBlue);
+        if (_tiles != null)
+        {
+            _tiles.Draw(_batch!, GraphicsDevice);
+            if (_tileOptions!.Dump != null && _drawn == 2)
+                TileScreen.DumpBackBuffer(GraphicsDevice, _tileOptions.Dump);
+            base.Draw(gameTime);
+            return;
+        }
         _batch!.Begin(samplerState: SamplerState.PointClamp);
         _fonts!.GetFont(48).DrawText(_batch, "광산에 오신 것을 환영합니다", new Vector2(100, 300), Color.White);
         _batch.End();
@@ -79,6 +115,7 @@ sealed class BareWindow : Game
 
     protected override void UnloadContent()
     {
+        _tiles?.Dispose();
         _fonts?.Dispose();
         _batch?.Dispose();
     }
