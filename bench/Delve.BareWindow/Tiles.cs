@@ -30,6 +30,8 @@ sealed class TileOptions
     public bool Bgra;
     /// <summary>Where to write the back buffer's pixels (raw R, G, B, A bytes) after the third frame, or null.</summary>
     public string? Dump;
+    /// <summary>Screen pixels per texel, each way (the game draws its 18-pixel art at 4 at 720p).</summary>
+    public float Scale = 1;
     /// <summary>The sprites drawn with a tint (vertex colour other than white).</summary>
     public bool Tint;
 
@@ -46,6 +48,7 @@ sealed class TileOptions
             case "--bgra": Bgra = true; return true;
             case "--dump" when i + 1 < args.Length: Dump = args[++i]; return true;
             case "--tint": Tint = true; return true;
+            case "--scale" when i + 1 < args.Length: Scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); return true;
             default: return false;
         }
     }
@@ -190,7 +193,7 @@ sealed class TileScreen : IDisposable
                     // A tile that would stick out past the screen is cut to it, as the game's culling does.
                     var dst = new Rectangle(x, y, Math.Min(Tile, vp.Width - x), Math.Min(Tile, vp.Height - y));
                     var src = sources[n++ % sources.Length];
-                    batch.Draw(_atlas, dst, new Rectangle(src.X, src.Y, dst.Width, dst.Height), _options.Tint ? new Color(255, 200, 150) : Color.White);
+                    batch.Draw(_atlas, dst, new Rectangle(src.X, src.Y, (int)MathF.Round(dst.Width / _options.Scale), (int)MathF.Round(dst.Height / _options.Scale)), _options.Tint ? new Color(255, 200, 150) : Color.White);
                     if (_options.Batch > 0 && n % _options.Batch == 0)
                     {
                         batch.End();
