@@ -18,6 +18,7 @@ using Microsoft.Xna.Framework.Graphics;
 //   --bgra                  the atlas stored as B, G, R, A rather than SurfaceFormat.Color's R, G, B, A
 //   --scale S               S screen pixels per texel each way (default 1; the game's art is drawn at 4;
 //                           a fraction such as 3.13 shows the fast path choosing other texels)
+//   --offset N              the tile grid starts N pixels left of and above the corner, tiles sticking out
 //   --tint                  the sprites drawn with an orange tint instead of white
 //   --dump FILE             write the back buffer (raw R, G, B, A bytes, row by row) to FILE after the third frame
 // It prints when its first frame was presented (ms since the process started) and, at the end, its
@@ -33,7 +34,7 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--tiles") tiles = tileOptions;
     else if (!tileOptions.Parse(args, ref i))
     {
-        Console.Error.WriteLine("usage: Delve.BareWindow [--frames N] [--unthrottled] [--tiles [--opaque-screens N] [--blended-screens N] [--batch N] [--no-scissor] [--plain-shader] [--frag-data] [--bgra] [--scale S] [--tint] [--dump FILE]]");
+        Console.Error.WriteLine("usage: Delve.BareWindow [--frames N] [--unthrottled] [--tiles [--opaque-screens N] [--blended-screens N] [--batch N] [--no-scissor] [--plain-shader] [--frag-data] [--bgra] [--scale S] [--offset N] [--tint] [--dump FILE]]");
         return 2;
     }
 }

@@ -32,6 +32,8 @@ sealed class TileOptions
     public string? Dump;
     /// <summary>Screen pixels per texel, each way (the game draws its 18-pixel art at 4 at 720p).</summary>
     public float Scale = 1;
+    /// <summary>Pixels the tile grid starts left of and above the screen's corner, as a scrolled camera's does.</summary>
+    public int Offset;
     /// <summary>The sprites drawn with a tint (vertex colour other than white).</summary>
     public bool Tint;
 
@@ -48,6 +50,7 @@ sealed class TileOptions
             case "--bgra": Bgra = true; return true;
             case "--dump" when i + 1 < args.Length: Dump = args[++i]; return true;
             case "--tint": Tint = true; return true;
+            case "--offset" when i + 1 < args.Length: Offset = int.Parse(args[++i]); return true;
             case "--scale" when i + 1 < args.Length: Scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); return true;
             default: return false;
         }
@@ -187,11 +190,13 @@ sealed class TileScreen : IDisposable
         batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, DepthStencilState.None, _rasterizer, _edited);
         int n = 0;
         for (int s = 0; s < screens; s++)
-            for (int y = 0; y < vp.Height; y += Tile)
-                for (int x = 0; x < vp.Width; x += Tile)
+            for (int y = -_options.Offset; y < vp.Height; y += Tile)
+                for (int x = -_options.Offset; x < vp.Width; x += Tile)
                 {
-                    // A tile that would stick out past the screen is cut to it, as the game's culling does.
-                    var dst = new Rectangle(x, y, Math.Min(Tile, vp.Width - x), Math.Min(Tile, vp.Height - y));
+                    // Without an offset a tile that would stick out past the screen is cut to it; with one the
+                    // tiles stick out on every side, left to the scissor, as a scrolled camera's do.
+                    var dst = _options.Offset > 0 ? new Rectangle(x, y, Tile, Tile)
+                        : new Rectangle(x, y, Math.Min(Tile, vp.Width - x), Math.Min(Tile, vp.Height - y));
                     var src = sources[n++ % sources.Length];
                     batch.Draw(_atlas, dst, new Rectangle(src.X, src.Y, (int)MathF.Round(dst.Width / _options.Scale), (int)MathF.Round(dst.Height / _options.Scale)), _options.Tint ? new Color(255, 200, 150) : Color.White);
                     if (_options.Batch > 0 && n % _options.Batch == 0)
