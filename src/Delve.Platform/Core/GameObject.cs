@@ -12,8 +12,21 @@ public sealed class GameObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
 
+    private int _layer;
+
     /// <summary>Physics layer 0..31; queries take a mask of layers (layer 8 is mask 256).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // The physics world counts its boxes per layer, so a cast can pass over layers that hold none.
+            foreach (var c in _components)
+                if (c is BoxCollider2D box) box.LayerChanged();
+        }
+    }
 
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;

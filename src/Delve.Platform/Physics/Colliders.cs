@@ -32,6 +32,12 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
 
+    /// <summary>The world that counts this box under <see cref="CountedLayer"/>, while it is registered.</summary>
+    internal PhysicsWorld? CountedBy;
+    internal int CountedLayer;
+
+    internal void LayerChanged() => CountedBy?.RecountBox(this);
+
     /// <summary>The box in world coordinates.</summary>
     public Rect Bounds
     {
