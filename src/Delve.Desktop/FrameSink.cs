@@ -94,6 +94,12 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
 
     public GraphicsDevice GraphicsDevice => batch.GraphicsDevice;
 
+    /// <summary>
+    /// Called once a frame is laid out and culled, before its first command reaches the graphics device:
+    /// the window presents the frame before it there, when that one was left waiting for the rasteriser.
+    /// </summary>
+    public Action? BeforeDrawing { get; set; }
+
     /// <summary>Whether the last frame drawn was cleared to black first (not when its opaque quads covered the screen).</summary>
     public bool Cleared { get; private set; }
 
@@ -267,6 +273,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         if (cull) Cull(quads);
         else
             foreach (ref var q in quads) (q.Drawn, q.Opaque) = (true, false);
+        BeforeDrawing?.Invoke();
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
         // The screen starts black (the bars beside a picture of another shape); a frame whose opaque quads
