@@ -45,6 +45,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as the list itself, so engine loops walk them without an interface call.</summary>
+    internal List<Component> ComponentList => _components;
+
     public GameObject(string name, Transform? parent = null) : this(name, parent, ui: false) { }
 
     private GameObject(string name, Transform? parent, bool ui)
