@@ -262,12 +262,17 @@ internal sealed class World
         {
             var b = _snapshot[i];
             if (!b.StartCalled || !b.IsActiveAndEnabled || b.PendingDestroy || b.GameObject.PendingDestroy) continue;
-            switch (phase)
+            // Guarded in place rather than through a delegate: this is the call made most often in a frame.
+            try
             {
-                case Phase.Fixed: _host.Guard(b, static x => x.FixedUpdate()); break;
-                case Phase.Update: _host.Guard(b, static x => x.Update()); break;
-                default: _host.Guard(b, static x => x.LateUpdate()); break;
+                switch (phase)
+                {
+                    case Phase.Fixed: b.FixedUpdate(); break;
+                    case Phase.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
             }
+            catch (Exception e) { _host.Report(b, e); }
         }
         _snapshot.Clear();
     }
