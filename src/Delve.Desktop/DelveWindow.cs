@@ -26,6 +26,8 @@ public sealed class DelveWindow : Game
     private ulong _shownFingerprint, _pendingFingerprint;
     private int _unchangedFrames;
     private bool _screenIsStill;
+    // A frame drawn and handed to the driver, not presented yet (see EndDraw).
+    private bool _presentPending;
 
     /// <summary>
     /// A frame the same as the one on the screen is neither drawn nor presented, at most this many in a row:
@@ -120,7 +122,7 @@ public sealed class DelveWindow : Game
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
-        _sink = new FrameSink(_batch);
+        _sink = new FrameSink(_batch) { BeforeDrawing = PresentPending };
         _atlas = new SpriteAtlas(GraphicsDevice);
         _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
         _world = new WorldRenderer(_atlas);
@@ -253,6 +255,7 @@ public sealed class DelveWindow : Game
     {
         if (WindowVisibility.IsHiddenOrMinimised(Window.Handle))
         {
+            PresentPending();
             // A hidden window loses its picture: the first frame once it shows again is drawn, still screen or not.
             _screenIsStill = false;
             if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
@@ -273,6 +276,7 @@ public sealed class DelveWindow : Game
         finally { next = sink.EndFingerprint(); }
         if (next == _shownFingerprint && _unchangedFrames < MaxUnchangedFrames)
         {
+            PresentPending();
             _unchangedFrames++;
             _pacer.WaitForNextStep(TargetElapsedTime);
             return false;
@@ -282,15 +286,40 @@ public sealed class DelveWindow : Game
 
     protected override void EndDraw()
     {
-        base.EndDraw();
         _screenIsStill = _pendingFingerprint == _shownFingerprint;
         _shownFingerprint = _pendingFingerprint;
         _pendingFingerprint = 0;
         _unchangedFrames = 0;
+        // When the next frame's work starts at once (unthrottled, or late for the next step), this frame is
+        // handed to the driver now and presented only once the next one has been updated and laid out, just
+        // before it is drawn: a software rasteriser fills the pixels on threads of its own while the game
+        // thread gets on with the next frame, instead of the two waiting for each other. The picture goes to
+        // the screen as soon as the next frame is ready to draw or the pixels are done, whichever is later.
+        // The first frame and the last are presented at once.
+        if (_trace.Frames > 0 && !_quitAfterDraw && (!IsFixedTimeStep || _pacer.IsLate(TargetElapsedTime)) && GlFlush.Run())
+        {
+            _presentPending = true;
+            return;
+        }
+        Present();
+        if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
+    }
+
+    /// <summary>The frame drawn goes to the screen.</summary>
+    private void Present()
+    {
+        _presentPending = false;
+        _trace.BeginPresent();
+        GraphicsDevice.Present();
         bool first = _trace.Frames == 0;
         _trace.Presented();
         if (first) _host?.Log.Info($"first frame presented {_trace.FirstFrameMs:0} ms after the program started");
-        if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
+    }
+
+    /// <summary>Presents the frame handed to the driver at the end of the last draw, if one waits (see <see cref="EndDraw"/>).</summary>
+    private void PresentPending()
+    {
+        if (_presentPending) Present();
     }
 
     /// <summary>
@@ -367,7 +396,7 @@ public sealed class DelveWindow : Game
                 _graphics.PreferredBackBufferHeight = settings.WindowHeight;
             }
             _graphics.IsFullScreen = settings.FullScreen;
-            _graphics.ApplyChanges();
+            ApplyWindowChanges();
             _windowedSize = new Point(settings.WindowWidth, settings.WindowHeight);
             return;
         }
@@ -381,7 +410,7 @@ public sealed class DelveWindow : Game
                 _fullScreenRetries++;
                 _graphics.PreferredBackBufferWidth = mode.Width;
                 _graphics.PreferredBackBufferHeight = mode.Height;
-                _graphics.ApplyChanges();
+                ApplyWindowChanges();
             }
             return;
         }
@@ -395,7 +424,7 @@ public sealed class DelveWindow : Game
             _windowedSize = asked;
             _graphics.PreferredBackBufferWidth = asked.X;
             _graphics.PreferredBackBufferHeight = asked.Y;
-            _graphics.ApplyChanges();
+            ApplyWindowChanges();
         }
         else if (pp.BackBufferWidth != _windowedSize.X || pp.BackBufferHeight != _windowedSize.Y)
         {
@@ -406,6 +435,13 @@ public sealed class DelveWindow : Game
                 (settings.WindowWidth, settings.WindowHeight) = (pp.BackBufferWidth, pp.BackBufferHeight);
             }
         }
+    }
+
+    /// <summary>A frame waiting to be presented goes first: the back buffer it is in is about to change.</summary>
+    private void ApplyWindowChanges()
+    {
+        PresentPending();
+        _graphics.ApplyChanges();
     }
 
     /// <summary>The one way out: the last frame's picture if one was asked for, the host's quit, then the window closes.</summary>

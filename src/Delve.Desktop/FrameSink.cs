@@ -61,9 +61,9 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RadialFill _radial = new();
     private readonly CoverageMask _covered = new();
-    // What the blended quads touch needs no single pixels: cells of 4 pixels only ever keep an occluder
-    // blended that could have moved, and cost a sixteenth to mark.
-    private readonly CoverageMask _blendedSoFar = new(cellShift: 2);
+    // What the blended quads touch, to the pixel: a coarser mask would keep blended a panel whose edge only
+    // meets a blended border's (a 28-pixel frame round the help book ends two pixels into a 4-pixel cell).
+    private readonly CoverageMask _blendedSoFar = new();
     private Quad[] _quads = new Quad[1024];
     private Piece[] _pieces = new Piece[64];
     private int _pieceCount;
@@ -93,6 +93,12 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     public (int Sent, int Drawn, int Unblended, long Pixels) LastFrame { get; private set; }
 
     public GraphicsDevice GraphicsDevice => batch.GraphicsDevice;
+
+    /// <summary>
+    /// Called once a frame is laid out and culled, before its first command reaches the graphics device:
+    /// the window presents the frame before it there, when that one was left waiting for the rasteriser.
+    /// </summary>
+    public Action? BeforeDrawing { get; set; }
 
     /// <summary>Whether the last frame drawn was cleared to black first (not when its opaque quads covered the screen).</summary>
     public bool Cleared { get; private set; }
@@ -267,6 +273,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         if (cull) Cull(quads);
         else
             foreach (ref var q in quads) (q.Drawn, q.Opaque) = (true, false);
+        BeforeDrawing?.Invoke();
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
         // The screen starts black (the bars beside a picture of another shape); a frame whose opaque quads
@@ -350,10 +357,36 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
             foreach (ref var q in quads[_passes[p].First.._passes[p].End])
             {
                 if (!q.Drawn) continue;
-                var b = q.Bounds;
-                q.Opaque = q.Movable && !_blendedSoFar.Touches(b.X, b.Y, b.Width, b.Height);
-                if (!q.Opaque) _blendedSoFar.Cover(b.X, b.Y, b.Width, b.Height);
+                q.Opaque = q.Movable && !TouchesBlended(ref q);
+                if (!q.Opaque) MarkBlended(ref q);
             }
+        }
+    }
+
+    // A cut quad touches only its bands' pixels: a panel in the hole of a dimming veil cut around it has no
+    // blended quad under it, and may go ahead unblended.
+    private bool TouchesBlended(ref Quad q)
+    {
+        if (q.PieceCount == 0) return _blendedSoFar.Touches(q.Bounds.X, q.Bounds.Y, q.Bounds.Width, q.Bounds.Height);
+        for (int i = q.PieceFirst; i < q.PieceFirst + q.PieceCount; i++)
+        {
+            var b = _pieces[i].Bounds;
+            if (_blendedSoFar.Touches(b.X, b.Y, b.Width, b.Height)) return true;
+        }
+        return false;
+    }
+
+    private void MarkBlended(ref Quad q)
+    {
+        if (q.PieceCount == 0)
+        {
+            _blendedSoFar.Cover(q.Bounds.X, q.Bounds.Y, q.Bounds.Width, q.Bounds.Height);
+            return;
+        }
+        for (int i = q.PieceFirst; i < q.PieceFirst + q.PieceCount; i++)
+        {
+            var b = _pieces[i].Bounds;
+            _blendedSoFar.Cover(b.X, b.Y, b.Width, b.Height);
         }
     }
 

@@ -27,9 +27,19 @@ public sealed class AnimationClip(string name, float length, bool loop)
             if (target == null) return;
             int i = Math.Min(frames.Length - 1, (int)(t * framesPerSecond));
             if (i < 0) i = 0;
-            var sr = target.GameObject.GetComponent<SpriteRenderer>();
+            // The first sprite renderer and the first image, found in one pass: this runs for every animated
+            // object every frame.
+            SpriteRenderer? sr = null;
+            Image? img = null;
+            var components = target.GameObject.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                if (c.IsDestroyed) continue;
+                if (c is SpriteRenderer r) sr ??= r;
+                else if (c is Image m) img ??= m;
+            }
             if (sr != null) sr.Sprite = frames[i];
-            var img = target.GameObject.GetComponent<Image>();
             if (img != null) img.Sprite = frames[i];
         });
         return this;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Delve.Platform;
 
 /// <summary>
@@ -12,8 +14,21 @@ public sealed class GameObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
 
+    private int _layer;
+
     /// <summary>Physics layer 0..31; queries take a mask of layers (layer 8 is mask 256).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // The physics world counts its boxes per layer, so a cast can pass over layers that hold none.
+            foreach (var c in _components)
+                if (c is BoxCollider2D box) box.LayerChanged();
+        }
+    }
 
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
@@ -40,6 +55,9 @@ public sealed class GameObject
     internal SpawnBlueprint? Blueprint;
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The components as the list itself, so engine loops walk them without an interface call.</summary>
+    internal List<Component> ComponentList => _components;
 
     public GameObject(string name, Transform? parent = null) : this(name, parent, ui: false) { }
 
@@ -74,10 +92,32 @@ public sealed class GameObject
         return component;
     }
 
-    public T? GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class => FirstOwn<T>(ExactKind<T>.Type);
+
+    /// <summary>
+    /// The type a component must be to be a <typeparamref name="T"/> when that is a sealed class, else null.
+    /// A lookup of such a kind compares types, where a type test in shared generic code goes through the
+    /// runtime's cast helper for every component it looks at.
+    /// </summary>
+    private static class ExactKind<T>
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
+        public static readonly Type? Type = typeof(T).IsSealed && !typeof(T).IsValueType ? typeof(T) : null;
+    }
+
+    private T? FirstOwn<T>(Type? exact) where T : class
+    {
+        var components = _components;
+        if (exact != null)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.GetType() == exact && !c.IsDestroyed) return Unsafe.As<T>(c);
+            }
+            return null;
+        }
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
         return null;
     }
 
@@ -96,15 +136,18 @@ public sealed class GameObject
     }
 
     /// <summary>Depth first in hierarchy order, starting with this object.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        FirstInChildren<T>(includeInactive, ExactKind<T>.Type);
+
+    private T? FirstInChildren<T>(bool includeInactive, Type? exact) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
+        var own = FirstOwn<T>(exact);
         if (own != null) return own;
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.FirstInChildren<T>(includeInactive, exact);
             if (found != null) return found;
         }
         return null;
@@ -117,22 +160,30 @@ public sealed class GameObject
         return list.ToArray();
     }
 
-    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class =>
+        CollectInChildren(into, includeInactive, ExactKind<T>.Type);
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive, Type? exact) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) into.Add(t);
+        var components = _components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (exact != null ? c.GetType() == exact && !c.IsDestroyed : c is T && !c.IsDestroyed) into.Add(Unsafe.As<T>(c));
+        }
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
-            children[i].GameObject.CollectInChildren(into, includeInactive);
+            children[i].GameObject.CollectInChildren(into, includeInactive, exact);
     }
 
     /// <summary>This object's component, else the nearest ancestor's.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
+        var exact = ExactKind<T>.Type;
         for (var t = Transform; t != null; t = t.Parent)
         {
-            var c = t.GameObject.GetComponent<T>();
+            var c = t.GameObject.FirstOwn<T>(exact);
             if (c != null) return c;
         }
         return null;

@@ -20,7 +20,11 @@ internal sealed class World
     private readonly List<(GameObject go, double due)> _delayedDestroys = new();
     private readonly List<Behaviour> _snapshot = new();
     private readonly List<Behaviour> _startSnapshot = new();
-    private readonly Dictionary<Type, int> _orderCache = new();
+    private readonly Dictionary<Type, (int order, int phases)> _kindCache = new();
+
+    // For each per-frame phase, the behaviours whose kind has code for it, in the order of _behaviours: a pass
+    // walks only those (a mine's pickups, most of its behaviours, have no per-frame code at all).
+    private readonly List<Behaviour>[] _phaseBehaviours = [new(), new(), new()];
     private long _seq;
     private int _batchDepth;
     private int _flushDepth;
@@ -78,18 +82,21 @@ internal sealed class World
         if (c is Behaviour b)
         {
             var type = b.GetType();
-            if (!_orderCache.TryGetValue(type, out int order)) _orderCache[type] = order = Behaviour.OrderOf(type);
-            b.Order = order;
-            InsertOrdered(b);
+            if (!_kindCache.TryGetValue(type, out var kind)) _kindCache[type] = kind = (Behaviour.OrderOf(type), Behaviour.PhasesOf(type));
+            b.Order = kind.order;
+            b.Phases = kind.phases;
+            InsertOrdered(_behaviours, b);
+            for (int p = 0; p < _phaseBehaviours.Length; p++)
+                if ((b.Phases & (1 << p)) != 0) InsertOrdered(_phaseBehaviours[p], b);
             if (b.GameObject.ActiveInHierarchy) Wake(b);
         }
     }
 
-    private void InsertOrdered(Behaviour b)
+    private static void InsertOrdered(List<Behaviour> list, Behaviour b)
     {
-        int i = _behaviours.Count;
-        while (i > 0 && _behaviours[i - 1].Order > b.Order) i--;
-        _behaviours.Insert(i, b);
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Order > b.Order) i--;
+        list.Insert(i, b);
     }
 
     // ---- build batches: Awake runs once the whole hierarchy exists --------------------------------
@@ -242,6 +249,7 @@ internal sealed class World
         }
     }
 
+    /// <summary>The per-frame phases; a behaviour's <see cref="Behaviour.Phases"/> has bit n set for phase n.</summary>
     public enum Phase { Fixed, Update, Late }
 
     /// <summary>
@@ -253,17 +261,22 @@ internal sealed class World
     public void Dispatch(Phase phase)
     {
         _snapshot.Clear();
-        _snapshot.AddRange(_behaviours);
+        _snapshot.AddRange(_phaseBehaviours[(int)phase]);
         for (int i = 0; i < _snapshot.Count; i++)
         {
             var b = _snapshot[i];
             if (!b.StartCalled || !b.IsActiveAndEnabled || b.PendingDestroy || b.GameObject.PendingDestroy) continue;
-            switch (phase)
+            // Guarded in place rather than through a delegate: this is the call made most often in a frame.
+            try
             {
-                case Phase.Fixed: _host.Guard(b, static x => x.FixedUpdate()); break;
-                case Phase.Update: _host.Guard(b, static x => x.Update()); break;
-                default: _host.Guard(b, static x => x.LateUpdate()); break;
+                switch (phase)
+                {
+                    case Phase.Fixed: b.FixedUpdate(); break;
+                    case Phase.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
             }
+            catch (Exception e) { _host.Report(b, e); }
         }
         _snapshot.Clear();
     }
@@ -497,6 +510,8 @@ internal sealed class World
             _host.Scheduler.StopAll(b);
             _host.Scheduler.CancelInvokes(b);
             _behaviours.Remove(b);
+            for (int p = 0; p < _phaseBehaviours.Length; p++)
+                if ((b.Phases & (1 << p)) != 0) _phaseBehaviours[p].Remove(b);
         }
         c.IsDestroyed = true;
         c.OnRemoved();
