@@ -463,7 +463,13 @@ internal sealed class World
             if (c is Behaviour b)
             {
                 _behaviours.Remove(b);
-                InsertOrdered(b);
+                InsertOrdered(_behaviours, b);
+                for (int p = 0; p < _phaseBehaviours.Length; p++)
+                {
+                    if ((b.Phases & (1 << p)) == 0) continue;
+                    _phaseBehaviours[p].Remove(b);
+                    InsertOrdered(_phaseBehaviours[p], b);
+                }
                 b.StartCalled = false;
             }
         }
