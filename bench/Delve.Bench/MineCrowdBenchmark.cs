@@ -18,11 +18,12 @@ public sealed class CrowdRun : IDisposable
     private readonly bool _withEffects;
     private int _frame;
 
-    public CrowdRun(ulong seed = 3, bool withEffects = true)
+    /// <param name="hallY">-12 puts the hall out of the camera's view, -4 in it (as the window's crowd scene does).</param>
+    public CrowdRun(ulong seed = 3, bool withEffects = true, int hallY = -12)
     {
         _withEffects = withEffects;
         Run = new MineRun(seed);
-        Crowd = new MineCrowd(hallY: -12);
+        Crowd = new MineCrowd(hallY);
         Run.Frames(120);
         Crowd.Step();
         _effects = GameObject.FindObjectOfType<MineEffects>()!;
@@ -84,11 +85,11 @@ public sealed class CrowdRun : IDisposable
     /// <summary>
     /// What a steady crowded frame allocates: the bytes of each block of 20,000 frames after the warm-up, and
     /// the types that allocated, sampled by the runtime.
-    /// Run with: dotnet run -c Release --project bench/Delve.Bench -- mine-crowd-allocs
+    /// Run with: dotnet run -c Release --project bench/Delve.Bench -- mine-crowd-allocs [in-view]
     /// </summary>
-    public static void ReportAllocations()
+    public static void ReportAllocations(int hallY = -12)
     {
-        using var crowd = new CrowdRun();
+        using var crowd = new CrowdRun(hallY: hallY);
         for (int i = 0; i < WarmUpFrames; i++) crowd.Frame();
         const int blocks = 10, block = 20000;
         var bytes = new long[blocks];
