@@ -143,6 +143,7 @@ public sealed class DelveWindow : Game
         var pp = GraphicsDevice.PresentationParameters;
         _host = (_starting ?? Task.FromResult(StartGame())).GetAwaiter().GetResult();
         _host.Log.Info(_partial != null ? $"drawing with {PartialPresent.Renderer}: only what changes is drawn and copied to the window"
+            : _options.WholeFrames || _options.CheckCulling ? "drawing whole frames, as asked"
             : $"drawing with {PartialPresent.Renderer ?? "the system's OpenGL"}: whole frames");
 
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
