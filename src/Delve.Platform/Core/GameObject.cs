@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Delve.Platform;
 
 /// <summary>
@@ -43,7 +45,19 @@ public sealed class GameObject
     internal long Seq;
     internal int SceneIndex;
 
+    /// <summary>The template a spawned copy goes back to when it is destroyed (see <see cref="Spawn"/>).</summary>
+    internal Prefab? Pool;
+
+    /// <summary>Destroyed back into its template's pool, inactive, waiting for the next Spawn.</summary>
+    internal bool Idle;
+
+    /// <summary>How a spawned copy was built, to be put back so before it is reused.</summary>
+    internal SpawnBlueprint? Blueprint;
+
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The components as the list itself, so engine loops walk them without an interface call.</summary>
+    internal List<Component> ComponentList => _components;
 
     public GameObject(string name, Transform? parent = null) : this(name, parent, ui: false) { }
 
@@ -78,10 +92,32 @@ public sealed class GameObject
         return component;
     }
 
-    public T? GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class => FirstOwn<T>(ExactKind<T>.Type);
+
+    /// <summary>
+    /// The type a component must be to be a <typeparamref name="T"/> when that is a sealed class, else null.
+    /// A lookup of such a kind compares types, where a type test in shared generic code goes through the
+    /// runtime's cast helper for every component it looks at.
+    /// </summary>
+    private static class ExactKind<T>
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
+        public static readonly Type? Type = typeof(T).IsSealed && !typeof(T).IsValueType ? typeof(T) : null;
+    }
+
+    private T? FirstOwn<T>(Type? exact) where T : class
+    {
+        var components = _components;
+        if (exact != null)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.GetType() == exact && !c.IsDestroyed) return Unsafe.As<T>(c);
+            }
+            return null;
+        }
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
         return null;
     }
 
@@ -100,15 +136,18 @@ public sealed class GameObject
     }
 
     /// <summary>Depth first in hierarchy order, starting with this object.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        FirstInChildren<T>(includeInactive, ExactKind<T>.Type);
+
+    private T? FirstInChildren<T>(bool includeInactive, Type? exact) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
+        var own = FirstOwn<T>(exact);
         if (own != null) return own;
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.FirstInChildren<T>(includeInactive, exact);
             if (found != null) return found;
         }
         return null;
@@ -121,22 +160,30 @@ public sealed class GameObject
         return list.ToArray();
     }
 
-    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class =>
+        CollectInChildren(into, includeInactive, ExactKind<T>.Type);
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive, Type? exact) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) into.Add(t);
+        var components = _components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (exact != null ? c.GetType() == exact && !c.IsDestroyed : c is T && !c.IsDestroyed) into.Add(Unsafe.As<T>(c));
+        }
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
-            children[i].GameObject.CollectInChildren(into, includeInactive);
+            children[i].GameObject.CollectInChildren(into, includeInactive, exact);
     }
 
     /// <summary>This object's component, else the nearest ancestor's.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
+        var exact = ExactKind<T>.Type;
         for (var t = Transform; t != null; t = t.Parent)
         {
-            var c = t.GameObject.GetComponent<T>();
+            var c = t.GameObject.FirstOwn<T>(exact);
             if (c != null) return c;
         }
         return null;
@@ -175,6 +222,19 @@ public sealed class GameObject
             if (parent != null) go.Transform.SetParent(parent, keepWorldPosition: false);
             return go;
         });
+
+    /// <summary>
+    /// As <see cref="Instantiate(Prefab, Vector3, Transform?)"/> for things made and destroyed all the time
+    /// (a slime's shots): a copy made this way is not thrown away when it is destroyed but kept, inactive,
+    /// and the next Spawn of the same template takes it back instead of building a new one. The copy it
+    /// returns starts as a new one does: its parts named, placed, shown and shaped as the template built them
+    /// (see <see cref="SpawnBlueprint"/>), last in hierarchy, update, drawing and contact order, its behaviours'
+    /// Start called again before their first update (Awake ran once, when it was built), its animators at their
+    /// first state, its bodies at rest, no contacts, routines or delayed calls left over. The fields of its
+    /// own behaviours are theirs to set again in Start.
+    /// </summary>
+    public static GameObject Spawn(Prefab template, Vector3 position, Transform? parent = null) =>
+        GameHost.Require().World.Spawn(template, position, parent);
 
     /// <summary>Removes the object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject? go, float delaySeconds = 0)
