@@ -70,9 +70,33 @@ public sealed class CrowdRun : IDisposable
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             Array.Sort(times);
-            Console.WriteLine($"  crowded frame: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms, {bytes / (double)frames:0} bytes per frame");
+            Console.WriteLine($"  crowded frame: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms, {bytes / (double)frames:0.##} bytes per frame");
             Console.WriteLine($"  effect bits in flight at the end: {crowd._effects.LiveCount} of {MineEffects.Capacity}; {crowd.Crowd.Census()}");
         }
+    }
+
+    /// <summary>
+    /// What a steady crowded frame allocates: the bytes of each block of 20,000 frames after the warm-up, and
+    /// the types that allocated, sampled by the runtime.
+    /// Run with: dotnet run -c Release --project bench/Delve.Bench -- mine-crowd-allocs
+    /// </summary>
+    public static void ReportAllocations()
+    {
+        using var crowd = new CrowdRun();
+        for (int i = 0; i < 600; i++) crowd.Frame();
+        const int blocks = 10, block = 20000;
+        var bytes = new long[blocks];
+        AllocationCensus.Report(() =>
+        {
+            for (int b = 0; b < blocks; b++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < block; i++) crowd.Frame();
+                bytes[b] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        });
+        for (int b = 0; b < blocks; b++)
+            Console.WriteLine($"  frames {b * block}-{(b + 1) * block - 1}: {bytes[b]} bytes, {bytes[b] / (double)block:0.00} per frame");
     }
 }
 

@@ -216,6 +216,14 @@ public sealed class Animator : Component
 
     public int LoopsCompleted { get; private set; }
 
+    /// <summary>A spawned copy taken back: the controller it was built with, its parameters at their defaults, its first state from the start.</summary>
+    internal void Restart(AnimatorController? controller)
+    {
+        _floats.Clear();
+        LoopsCompleted = 0;
+        Controller = controller;
+    }
+
     private void FireEvents(AnimationClip clip, float prev, float now)
     {
         if (clip.Events.Count == 0 || now <= prev) return;

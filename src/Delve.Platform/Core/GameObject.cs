@@ -45,6 +45,15 @@ public sealed class GameObject
     internal long Seq;
     internal int SceneIndex;
 
+    /// <summary>The template a spawned copy goes back to when it is destroyed (see <see cref="Spawn"/>).</summary>
+    internal Prefab? Pool;
+
+    /// <summary>Destroyed back into its template's pool, inactive, waiting for the next Spawn.</summary>
+    internal bool Idle;
+
+    /// <summary>How a spawned copy was built, to be put back so before it is reused.</summary>
+    internal SpawnBlueprint? Blueprint;
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The components as the list itself, so engine loops walk them without an interface call.</summary>
@@ -205,6 +214,19 @@ public sealed class GameObject
             if (parent != null) go.Transform.SetParent(parent, keepWorldPosition: false);
             return go;
         });
+
+    /// <summary>
+    /// As <see cref="Instantiate(Prefab, Vector3, Transform?)"/> for things made and destroyed all the time
+    /// (a slime's shots): a copy made this way is not thrown away when it is destroyed but kept, inactive,
+    /// and the next Spawn of the same template takes it back instead of building a new one. The copy it
+    /// returns starts as a new one does: its parts named, placed, shown and shaped as the template built them
+    /// (see <see cref="SpawnBlueprint"/>), last in hierarchy, update, drawing and contact order, its behaviours'
+    /// Start called again before their first update (Awake ran once, when it was built), its animators at their
+    /// first state, its bodies at rest, no contacts, routines or delayed calls left over. The fields of its
+    /// own behaviours are theirs to set again in Start.
+    /// </summary>
+    public static GameObject Spawn(Prefab template, Vector3 position, Transform? parent = null) =>
+        GameHost.Require().World.Spawn(template, position, parent);
 
     /// <summary>Removes the object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject? go, float delaySeconds = 0)

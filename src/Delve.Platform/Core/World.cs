@@ -11,8 +11,12 @@ internal sealed class World
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _awakeQueue = new();
-    private readonly List<GameObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
+    // Each destroy list has a spare: a flush works through one while new destroys go into the other. Both
+    // start at a size that a busy frame's destroys fit, so neither grows in the middle of play.
+    private List<GameObject> _destroyObjects = new(64);
+    private List<Component> _destroyComponents = new(16);
+    private List<GameObject>? _spareObjects = new(64);
+    private List<Component>? _spareComponents = new(16);
     private readonly List<(GameObject go, double due)> _delayedDestroys = new();
     private readonly List<Behaviour> _snapshot = new();
     private readonly List<Behaviour> _startSnapshot = new();
@@ -342,25 +346,148 @@ internal sealed class World
         }
     }
 
-    /// <summary>Carries out every Destroy of this frame; destroyed objects' routines stop with them.</summary>
+    /// <summary>
+    /// Carries out every Destroy of this frame; destroyed objects' routines stop with them. A spawned copy
+    /// goes back to its template's pool instead (see <see cref="Spawn"/>).
+    /// </summary>
     public void FlushDestroys()
     {
         QueueDueDestroys();
         while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
         {
+            // The lists are swapped, not copied, so a frame's destroys cost no garbage; what a removal destroys
+            // in turn goes into the other list and waits for the next pass. (A flush inside a flush, from a
+            // callback, finds the spare in use and takes a new one.)
             if (_destroyComponents.Count > 0)
             {
-                var comps = _destroyComponents.ToArray();
-                _destroyComponents.Clear();
-                foreach (var c in comps) RemoveComponent(c);
+                var comps = _destroyComponents;
+                _destroyComponents = _spareComponents ?? new();
+                _spareComponents = null;
+                for (int i = 0; i < comps.Count; i++) RemoveComponent(comps[i]);
+                comps.Clear();
+                _spareComponents = comps;
             }
             if (_destroyObjects.Count > 0)
             {
-                var objs = _destroyObjects.ToArray();
-                _destroyObjects.Clear();
-                foreach (var go in objs) DestroyTree(go, detach: true);
+                var objs = _destroyObjects;
+                _destroyObjects = _spareObjects ?? new();
+                _spareObjects = null;
+                for (int i = 0; i < objs.Count; i++)
+                {
+                    var go = objs[i];
+                    if (Reusable(go)) Recycle(go);
+                    else DestroyTree(go, detach: true);
+                }
+                objs.Clear();
+                _spareObjects = objs;
             }
         }
+    }
+
+    // ---- spawned copies: kept for reuse instead of destroyed ---------------------------------------
+
+    public GameObject Spawn(Prefab template, Vector3 position, Transform? parent)
+    {
+        while (template.Idle.TryPop(out var kept))
+        {
+            // A kept copy goes with its scene or its parent like any other object.
+            if (kept.IsDestroyed || !kept.Idle) continue;
+            Respawn(kept, position, parent);
+            return kept;
+        }
+        var go = GameObject.Instantiate(template, position, parent);
+        go.Pool = template;
+        go.Blueprint = new SpawnBlueprint(go);
+        return go;
+    }
+
+    /// <summary>
+    /// A copy destroyed on its own, whole: one whose parent goes too goes with it, and one that lost or
+    /// gained a part on the way would not come back as its template makes it.
+    /// </summary>
+    private static bool Reusable(GameObject go) =>
+        go.Blueprint != null && !go.IsDestroyed && !go.Idle && go.Transform.Parent?.GameObject.PendingDestroy != true &&
+        SpawnBlueprint.ShapeOf(go) == go.Blueprint.Shape;
+
+    private void Recycle(GameObject go)
+    {
+        Unmark(go);
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            if (_delayedDestroys[i].go.Transform.IsChildOf(go.Transform)) _delayedDestroys.RemoveAt(i);
+        // Deactivated it gets OnDisable, its routines stop and its colliders leave their contacts without an
+        // Exit, as on a destroy; its delayed calls are cancelled as well.
+        go.SetActive(false);
+        StopCalls(go);
+        go.Idle = true;
+        go.Pool!.Idle.Push(go);
+    }
+
+    private static void Unmark(GameObject go)
+    {
+        go.PendingDestroy = false;
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Unmark(children[i].GameObject);
+    }
+
+    private void StopCalls(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            _host.Scheduler.StopAll(b);
+            _host.Scheduler.CancelInvokes(b);
+        }
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) StopCalls(children[i].GameObject);
+    }
+
+    private void Respawn(GameObject go, Vector3 position, Transform? parent)
+    {
+        go.Idle = false;
+        var t = go.Transform;
+        if (t.Parent != parent) t.SetParent(parent, keepWorldPosition: false);
+        else t.SetAsLastSibling();
+        go.Blueprint!.Restore();
+        t.Position = position;
+        Renew(go);
+        // Active again: OnEnable, and Start queued as for a new object, since Renew cleared it.
+        go.SetActive(true);
+    }
+
+    /// <summary>
+    /// Gives the copy's objects and components new creation numbers and takes each component out of every
+    /// registry and back in at the end, as if just added: a new object updates, draws and meets others after
+    /// every older one, and the physics gives its colliders new ids, so no contact of its last life carries over.
+    /// </summary>
+    private void Renew(GameObject go)
+    {
+        go.Seq = ++_seq;
+        go.Transform.Seq = go.Seq;
+        go.SceneIndex = _host.Scenes.ActiveIndex;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Transform) continue;
+            c.Seq = ++_seq;
+            Removed?.Invoke(c);
+            Added?.Invoke(c);
+            if (c is Behaviour b)
+            {
+                _behaviours.Remove(b);
+                InsertOrdered(_behaviours, b);
+                for (int p = 0; p < _phaseBehaviours.Length; p++)
+                {
+                    if ((b.Phases & (1 << p)) == 0) continue;
+                    _phaseBehaviours[p].Remove(b);
+                    InsertOrdered(_phaseBehaviours[p], b);
+                }
+                b.StartCalled = false;
+            }
+        }
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Renew(children[i].GameObject);
     }
 
     /// <summary>Destroys everything that does not survive scene loads (for a scene load).</summary>

@@ -61,7 +61,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _previousContacts.Count; i++)
         {
             var c = _previousContacts[i];
-            if (_keys.Contains(c.Key) || !c.A.IsLive || !c.B.IsLive) continue;
+            // A collider taken back from a pool has a new id: its last life's contacts end without an Exit.
+            if (_keys.Contains(c.Key) || !c.A.IsLive || !c.B.IsLive || c.Key != PairKey(c.A, c.B)) continue;
             Send(c.A, c.B, ContactKind.Exit);
             Send(c.B, c.A, ContactKind.Exit);
         }
@@ -225,9 +226,11 @@ public sealed partial class PhysicsWorld
     private void AddContact(Collider2D x, Collider2D y)
     {
         var (a, b) = x.PhysicsId < y.PhysicsId ? (x, y) : (y, x);
-        long key = ((long)a.PhysicsId << 32) | (uint)b.PhysicsId;
+        long key = PairKey(a, b);
         if (_keys.Add(key)) _contacts.Add(new Contact(a, b, key));
     }
+
+    private static long PairKey(Collider2D a, Collider2D b) => ((long)a.PhysicsId << 32) | (uint)b.PhysicsId;
 
     /// <summary>Calls the contact callback on every awake, active and enabled behaviour of the collider's object.</summary>
     private void Send(Collider2D self, Collider2D other, ContactKind kind)

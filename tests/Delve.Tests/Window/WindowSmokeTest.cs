@@ -80,10 +80,12 @@ public sealed class WindowSmokeTest : ScratchFolderTest
             Assert.InRange(updatesAtPresent[i] - updatesAtPresent[i - 1], 0, 2);
         Assert.Equal(240, updatesAtPresent[^1]);
         // The mine's tiles, the slimes, the pickups, the interface and its text all come from one atlas page:
-        // the camera's pass and the interface's pass are two draw calls each, one for the opaque quads drawn
-        // without blending (the rock, the panels' plain middles) and one for everything blended over them.
-        Assert.True(Figure("last_frame_sprites") > 300, $"only {figures["last_frame_sprites"]} sprites: the crowd is not in view");
-        Assert.Equal(4, Figure("last_frame_draw_calls"));
+        // in each part of the screen drawn anew, the camera's pass and the interface's pass are at most two
+        // draw calls each, one for the opaque quads drawn without blending (the rock, the panels' plain
+        // middles) and one for everything blended over them.
+        Assert.True(Figure("last_frame_quads") > 300, $"only {figures["last_frame_quads"]} quads: the crowd is not in view");
+        Assert.True(Figure("last_frame_regions") >= 1, "nothing of the last frame was drawn: the crowd stood still");
+        Assert.InRange(Figure("last_frame_draw_calls"), 1, 4 * Figure("last_frame_regions"));
     }
 
     [XDisplayFact]
