@@ -87,22 +87,14 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.Attach(this);
         _components.Add(component);
+        var world = GameHost.Require().World;
+        world.Attached(component);
         component.OnAttached();
-        GameHost.Require().World.ComponentAdded(component);
+        world.ComponentAdded(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class => FirstOwn<T>(ExactKind<T>.Type);
-
-    /// <summary>
-    /// The type a component must be to be a <typeparamref name="T"/> when that is a sealed class, else null.
-    /// A lookup of such a kind compares types, where a type test in shared generic code goes through the
-    /// runtime's cast helper for every component it looks at.
-    /// </summary>
-    private static class ExactKind<T>
-    {
-        public static readonly Type? Type = typeof(T).IsSealed && !typeof(T).IsValueType ? typeof(T) : null;
-    }
 
     private T? FirstOwn<T>(Type? exact) where T : class
     {
@@ -271,4 +263,14 @@ public sealed class GameObject
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
         GameHost.Require().World.FindObjectsOfType<T>(includeInactive);
+}
+
+/// <summary>
+/// The type a component must be to be a <typeparamref name="T"/> when that is a sealed class, else null.
+/// A lookup of such a kind compares types, where a type test in shared generic code goes through the
+/// runtime's cast helper for every component it looks at.
+/// </summary>
+internal static class ExactKind<T>
+{
+    public static readonly Type? Type = typeof(T).IsSealed && !typeof(T).IsValueType ? typeof(T) : null;
 }

@@ -25,6 +25,10 @@ internal sealed class World
     // For each per-frame phase, the behaviours whose kind has code for it, in the order of _behaviours: a pass
     // walks only those (a mine's pickups, most of its behaviours, have no per-frame code at all).
     private readonly List<Behaviour>[] _phaseBehaviours = [new(), new(), new()];
+
+    // The components of each kind (transforms aside, which every object has), while they are attached: a
+    // scene-wide find of a sealed kind that has no component, or only one, answers without walking the scene.
+    private readonly Dictionary<Type, List<Component>> _byKind = new();
     private long _seq;
     private int _batchDepth;
     private int _flushDepth;
@@ -73,6 +77,15 @@ internal sealed class World
     public void MarkPersistent(GameObject root)
     {
         foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.GameObject.Persistent = true;
+    }
+
+    /// <summary>Counts a component of its kind from the moment it is in its object's list.</summary>
+    public void Attached(Component c)
+    {
+        if (c is Transform) return;
+        var kind = c.GetType();
+        if (!_byKind.TryGetValue(kind, out var ofKind)) _byKind[kind] = ofKind = new List<Component>();
+        ofKind.Add(c);
     }
 
     public void ComponentAdded(Component c)
@@ -520,6 +533,7 @@ internal sealed class World
                 if ((b.Phases & (1 << p)) != 0) _phaseBehaviours[p].Remove(b);
         }
         c.IsDestroyed = true;
+        if (c is not Transform && _byKind.TryGetValue(c.GetType(), out var ofKind)) ofKind.Remove(c);
         c.OnRemoved();
         Removed?.Invoke(c);
         if (!fromObjectDestroy) c.GameObject.RemoveComponentNow(c);
@@ -572,8 +586,27 @@ internal sealed class World
     public GameObject[] FindAllWithTag(string tag) =>
         FindObjectsOfType<Transform>(false).Where(t => t.GameObject.Tag == tag).Select(t => t.GameObject).ToArray();
 
+    /// <summary>
+    /// For a sealed kind with at most one component: whether that settles a scene-wide find, and the one
+    /// found (null for none, or for one on an inactive object when those are left out). A component that is
+    /// attached and not destroyed is always in the hierarchy, and its object's active-in-hierarchy flag is
+    /// what the walk down to it would find.
+    /// </summary>
+    private bool FewOfKind<T>(bool includeInactive, out T? found) where T : class
+    {
+        found = null;
+        var exact = ExactKind<T>.Type;
+        if (exact == null || exact == typeof(RectTransform)) return false;
+        if (!_byKind.TryGetValue(exact, out var ofKind) || ofKind.Count == 0) return true;
+        if (ofKind.Count > 1) return false;
+        var c = ofKind[0];
+        if (includeInactive || c.GameObject.ActiveInHierarchy) found = System.Runtime.CompilerServices.Unsafe.As<T>(c);
+        return true;
+    }
+
     public T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
+        if (FewOfKind<T>(includeInactive, out var few)) return few;
         foreach (var root in _roots)
         {
             var c = root.GetComponentInChildren<T>(includeInactive);
@@ -584,6 +617,7 @@ internal sealed class World
 
     public T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
+        if (FewOfKind<T>(includeInactive, out var few)) return few == null ? [] : [few];
         var list = new List<T>();
         foreach (var root in _roots) root.CollectInChildren(list, includeInactive);
         return list.ToArray();

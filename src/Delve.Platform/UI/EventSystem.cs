@@ -123,8 +123,9 @@ public sealed class UiSystem
             var hit = LastTargetAt(children[i].GameObject, screen);
             if (hit != null) return hit;
         }
+        // The first component is always the object's transform, never a graphic.
         var components = go.ComponentList;
-        for (int i = components.Count - 1; i >= 0; i--)
+        for (int i = components.Count - 1; i >= 1; i--)
             if (components[i] is Graphic { IsDestroyed: false, RaycastTarget: true, IsVisible: true } g && g.RectTransform.ContainsScreenPoint(screen))
                 return go;
         return null;

@@ -155,4 +155,59 @@ public class HierarchyTests
         Assert.Null(root.GetComponent<SealedTagged>());
         Assert.Equal(["base", "child base", "child sealed 2"], GameObject.FindObjectsOfType<Tagged>().Select(t => t.Label));
     }
+    // Scene-wide finds of a kind follow its components as they are added, removed, destroyed, switched off
+    // and moved, whether the scene holds none of them, one or several.
+    [Fact]
+    public void Scene_wide_finds_follow_components_as_they_come_go_and_move()
+    {
+        using var game = TestGame.Bare(() => { });
+        string Found() => $"{GameObject.FindObjectOfType<SealedTagged>()?.Label ?? "-"} {GameObject.FindObjectOfType<SealedTagged>(includeInactive: true)?.Label ?? "-"}" +
+                          $" [{string.Join(",", GameObject.FindObjectsOfType<SealedTagged>().Select(t => t.Label))}]";
+        void EndFrame() => game.Host.Frame(1 / 60.0);
+        Assert.Equal("- - []", Found());
+        var once = new GameObject("Once").AddComponent<SealedTagged>();
+        once.Label = "once";
+        Assert.Equal("once once [once]", Found());
+        GameObject.Destroy(once.GameObject);
+        EndFrame();
+        Assert.Equal("- - []", Found());
+
+        var shelf = new GameObject("Shelf");
+        var first = shelf.AddComponent<SealedTagged>();
+        first.Label = "first";
+        Assert.Equal("first first [first]", Found());
+
+        var box = new GameObject("Box");
+        box.SetActive(false);
+        box.AddComponent<SealedTagged>().Label = "boxed";
+        Assert.Equal("first first [first]", Found());
+
+        GameObject.Destroy(first);
+        Assert.Equal("first first [first]", Found()); // until the end of the frame
+        EndFrame();
+        Assert.Equal("- boxed []", Found());
+        box.SetActive(true);
+        Assert.Equal("boxed boxed [boxed]", Found());
+
+        // Moved under an inactive object it is out of sight again; a later one in hierarchy order comes next.
+        var hidden = new GameObject("Hidden");
+        hidden.SetActive(false);
+        box.Transform.SetParent(hidden.Transform);
+        Assert.Equal("- boxed []", Found());
+        var late = new GameObject("Late").AddComponent<SealedTagged>();
+        late.Label = "late";
+        Assert.Equal("late boxed [late]", Found());
+        GameObject.Destroy(hidden);
+        EndFrame();
+        Assert.Equal("late late [late]", Found());
+        GameObject.Destroy(late.GameObject);
+        EndFrame();
+        Assert.Equal("- - []", Found());
+
+        // A component whose attaching fails is on its object all the same, and found like any other.
+        var plain = new GameObject("Plain");
+        Assert.Throws<InvalidOperationException>(() => plain.AddComponent<Image>());
+        Assert.NotNull(GameObject.FindObjectOfType<Image>());
+        Assert.Same(plain.GetComponent<Image>(), GameObject.FindObjectOfType<Image>());
+    }
 }
