@@ -42,6 +42,15 @@ public sealed record LaunchOptions
     /// <summary>Developer option: every frame drawn also without culling and the two pictures compared.</summary>
     public bool CheckCulling { get; init; }
 
+    /// <summary>
+    /// Developer option: every frame drawn only where it changed is also drawn whole and the two pictures
+    /// compared, and so is the window's own picture once it is presented.
+    /// </summary>
+    public bool CheckDamage { get; init; }
+
+    /// <summary>Every frame drawn and presented whole, even where only what changed could be (a fallback should a driver show stale parts).</summary>
+    public bool WholeFrames { get; init; }
+
     /// <summary>Developer option for measuring: write when each frame was presented, and the updates run by then, here when the window closes.</summary>
     public string? Timeline { get; init; }
 
@@ -81,6 +90,16 @@ public static class CommandLine
             if (name == "--check-culling")
             {
                 o = o with { CheckCulling = true };
+                continue;
+            }
+            if (name == "--check-damage")
+            {
+                o = o with { CheckDamage = true };
+                continue;
+            }
+            if (name == "--whole-frames")
+            {
+                o = o with { WholeFrames = true };
                 continue;
             }
             if (name == "--outline-copies")

@@ -26,6 +26,8 @@ public sealed class DelveWindow : Game
     private ulong _shownFingerprint, _pendingFingerprint;
     private int _unchangedFrames;
     private bool _screenIsStill;
+    // A frame drawn and handed to the driver, not presented yet (see EndDraw).
+    private bool _presentPending;
 
     /// <summary>
     /// A frame the same as the one on the screen is neither drawn nor presented, at most this many in a row:
@@ -44,6 +46,12 @@ public sealed class DelveWindow : Game
     private int _fullScreenRetries;
     private long _lastDrawCalls, _lastSprites;
     private CullingCheck? _cullingCheck;
+    private DamageCheck? _damageCheck;
+    private PartialPresent? _partial;
+    // Frames presented at the same size in a row, none of them after the window was uncovered or resized.
+    private int _steadyFrames;
+    private Point _presentedSize;
+    private const int SteadyFramesBeforeParts = 5;
     private readonly FrameTrace _trace;
     private readonly ScriptedPlay? _script;
     private AudioClip[] _clipsBeingMade = [];
@@ -120,15 +128,23 @@ public sealed class DelveWindow : Game
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
-        _sink = new FrameSink(_batch);
+        _sink = new FrameSink(_batch) { BeforeDrawing = PresentPending };
+        // Under a software rasteriser only what changed is drawn and copied to the window; the culling check
+        // compares whole frames, so it draws them whole.
+        _partial = _options.CheckCulling || _options.WholeFrames ? null : PartialPresent.TryCreate();
+        _sink.DamageTracking = _partial != null;
         _atlas = new SpriteAtlas(GraphicsDevice);
         _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _text);
         if (_options.CheckCulling) _cullingCheck = new CullingCheck(_dataDir);
+        if (_options.CheckDamage && _partial != null) _damageCheck = new DamageCheck(_dataDir);
 
         var pp = GraphicsDevice.PresentationParameters;
         _host = (_starting ?? Task.FromResult(StartGame())).GetAwaiter().GetResult();
+        _host.Log.Info(_partial != null ? $"drawing with {PartialPresent.Renderer}: only what changes is drawn and copied to the window"
+            : _options.WholeFrames || _options.CheckCulling ? "drawing whole frames, as asked"
+            : $"drawing with {PartialPresent.Renderer ?? "the system's OpenGL"}: whole frames");
 
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
         var store = _host.Resources;
@@ -210,13 +226,19 @@ public sealed class DelveWindow : Game
         // Checking, the frame is drawn first as it would be without culling, and that picture kept to be
         // compared with the culled one drawn over it.
         if (_cullingCheck != null) _cullingCheck.DrawReference(GraphicsDevice, _sink!, RenderFrame);
+        if (_partial?.TakeExposed() == true) _steadyFrames = 0;
+        // Until the window has held its size for a few frames (opening, resized, uncovered), the driver may
+        // give the back buffer anew and the window system may not show the window's old picture: such
+        // frames are drawn whole, and presented whole (see Present).
+        bool steady = _steadyFrames >= SteadyFramesBeforeParts;
+        if (!steady) _sink!.InvalidateAll();
         _sink!.BeginFingerprint(only: false);
         try { RenderFrame(); }
         finally { _pendingFingerprint = _sink.EndFingerprint(); }
         _drawnOnce = true;
-        var metrics = GraphicsDevice.Metrics;
-        (_lastDrawCalls, _lastSprites) = (metrics.DrawCount, metrics.SpriteCount);
+        (_lastDrawCalls, _lastSprites) = (_sink.LastFrame.DrawCalls, _sink.LastFrame.Sprites);
         _cullingCheck?.Compare(GraphicsDevice, _frames);
+        if (steady) _damageCheck?.AfterFrame(GraphicsDevice, _sink, _frames);
         base.Draw(gameTime);
 
         // A picture is read from the back buffer before it is presented, while it still holds this frame.
@@ -253,14 +275,16 @@ public sealed class DelveWindow : Game
     {
         if (WindowVisibility.IsHiddenOrMinimised(Window.Handle))
         {
-            // A hidden window loses its picture: the first frame once it shows again is drawn, still screen or not.
+            PresentPending();
+            // A hidden window loses its picture: the first frame once it shows again is drawn whole, still screen or not.
             _screenIsStill = false;
+            _sink?.InvalidateAll();
             if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
             // Unthrottled, nothing would pace the loop: a frame's time of sleep keeps it from spinning.
             if (!IsFixedTimeStep) Thread.Sleep(16);
             return false;
         }
-        if (!IsFixedTimeStep || _quitAfterDraw || _screenshotRequested || _trace.Frames == 0 || _cullingCheck != null) return base.BeginDraw();
+        if (!IsFixedTimeStep || _quitAfterDraw || _screenshotRequested || _trace.Frames == 0 || _cullingCheck != null || _damageCheck != null) return base.BeginDraw();
         // The fingerprint of what this frame would draw: a still screen (the lobby waiting for the player) is
         // not rasterised again, which is most of the cost of a frame when the graphics run in software.
         // Only once the screen has shown the same frame twice is it worth looking before drawing: while it
@@ -273,24 +297,71 @@ public sealed class DelveWindow : Game
         finally { next = sink.EndFingerprint(); }
         if (next == _shownFingerprint && _unchangedFrames < MaxUnchangedFrames)
         {
+            PresentPending();
             _unchangedFrames++;
             _pacer.WaitForNextStep(TargetElapsedTime);
             return false;
         }
+        // The same frame again, drawn only to refresh the window: all of it, not just what changed (nothing).
+        if (next == _shownFingerprint) sink.InvalidateAll();
         return base.BeginDraw();
     }
 
     protected override void EndDraw()
     {
-        base.EndDraw();
         _screenIsStill = _pendingFingerprint == _shownFingerprint;
         _shownFingerprint = _pendingFingerprint;
         _pendingFingerprint = 0;
         _unchangedFrames = 0;
+        // When the next frame's work starts at once (unthrottled, or late for the next step), this frame is
+        // handed to the driver now and presented only once the next one has been updated and laid out, just
+        // before it is drawn: a software rasteriser fills the pixels on threads of its own while the game
+        // thread gets on with the next frame, instead of the two waiting for each other. The picture goes to
+        // the screen as soon as the next frame is ready to draw or the pixels are done, whichever is later.
+        // The first frame and the last are presented at once.
+        if (_trace.Frames > 0 && !_quitAfterDraw && _damageCheck == null && (!IsFixedTimeStep || _pacer.IsLate(TargetElapsedTime)) && GlFlush.Run())
+        {
+            _presentPending = true;
+            return;
+        }
+        Present();
+        // While the window is still opening or resizing, what the X server shows of it is not yet the frame at all.
+        if (_damageCheck != null && _partial != null && _steadyFrames >= SteadyFramesBeforeParts) _damageCheck.AfterPresent(GraphicsDevice, _partial, _frames);
+        if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
+    }
+
+    /// <summary>The frame drawn goes to the screen: whole, or only the parts of it drawn anew (see <see cref="PartialPresent"/>).</summary>
+    private void Present()
+    {
+        _presentPending = false;
+        _trace.BeginPresent();
+        var pp = GraphicsDevice.PresentationParameters;
+        var size = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+        _steadyFrames = size == _presentedSize ? _steadyFrames + 1 : 0;
+        _presentedSize = size;
+        // While the window is opening or being resized the window system can still hold it at its old size,
+        // and a part copied to it would land in the wrong place: those frames are swapped whole.
+        if (_partial != null && !_sink!.DrawnWhole && _steadyFrames >= SteadyFramesBeforeParts)
+        {
+            if (!_partial.Copy(_sink.DrawnRegions, size.Y))
+            {
+                _host?.Log.Warn("the window refused a part of a frame: frames are drawn and presented whole from now on");
+                _partial = null;
+                _damageCheck?.Refused(_frames);
+                _sink.DamageTracking = false;
+                _sink.InvalidateAll();
+            }
+        }
+        else GraphicsDevice.Present();
         bool first = _trace.Frames == 0;
         _trace.Presented();
         if (first) _host?.Log.Info($"first frame presented {_trace.FirstFrameMs:0} ms after the program started");
-        if (IsFixedTimeStep) _pacer.WaitForNextStep(TargetElapsedTime);
+    }
+
+    /// <summary>Presents the frame handed to the driver at the end of the last draw, if one waits (see <see cref="EndDraw"/>).</summary>
+    private void PresentPending()
+    {
+        if (_presentPending) Present();
     }
 
     /// <summary>
@@ -367,7 +438,7 @@ public sealed class DelveWindow : Game
                 _graphics.PreferredBackBufferHeight = settings.WindowHeight;
             }
             _graphics.IsFullScreen = settings.FullScreen;
-            _graphics.ApplyChanges();
+            ApplyWindowChanges();
             _windowedSize = new Point(settings.WindowWidth, settings.WindowHeight);
             return;
         }
@@ -381,7 +452,7 @@ public sealed class DelveWindow : Game
                 _fullScreenRetries++;
                 _graphics.PreferredBackBufferWidth = mode.Width;
                 _graphics.PreferredBackBufferHeight = mode.Height;
-                _graphics.ApplyChanges();
+                ApplyWindowChanges();
             }
             return;
         }
@@ -395,7 +466,7 @@ public sealed class DelveWindow : Game
             _windowedSize = asked;
             _graphics.PreferredBackBufferWidth = asked.X;
             _graphics.PreferredBackBufferHeight = asked.Y;
-            _graphics.ApplyChanges();
+            ApplyWindowChanges();
         }
         else if (pp.BackBufferWidth != _windowedSize.X || pp.BackBufferHeight != _windowedSize.Y)
         {
@@ -406,6 +477,13 @@ public sealed class DelveWindow : Game
                 (settings.WindowWidth, settings.WindowHeight) = (pp.BackBufferWidth, pp.BackBufferHeight);
             }
         }
+    }
+
+    /// <summary>A frame waiting to be presented goes first: the back buffer it is in is about to change.</summary>
+    private void ApplyWindowChanges()
+    {
+        PresentPending();
+        _graphics.ApplyChanges();
     }
 
     /// <summary>The one way out: the last frame's picture if one was asked for, the host's quit, then the window closes.</summary>
@@ -424,7 +502,7 @@ public sealed class DelveWindow : Game
         {
             var quads = _sink?.LastFrame ?? default;
             WriteMeasurement(log, "trace", path, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites)
-                + $"last_frame_quads {quads.Sent}\nlast_frame_quads_drawn {quads.Drawn}\nlast_frame_quads_unblended {quads.Unblended}\nlast_frame_quad_pixels {quads.Pixels}\nlast_frame_cleared {(_sink?.Cleared == true ? 1 : 0)}\n");
+                + $"last_frame_quads {quads.Sent}\nlast_frame_quads_drawn {quads.Drawn}\nlast_frame_quads_unblended {quads.Unblended}\nlast_frame_quad_pixels {quads.Pixels}\nlast_frame_cleared {(_sink?.Cleared == true ? 1 : 0)}\nlast_frame_regions {quads.Regions}\n");
         }
         if (_options.Timeline is string timeline) WriteMeasurement(log, "timeline", timeline, _trace.Timeline());
     }
@@ -466,6 +544,17 @@ public sealed class DelveWindow : Game
                     ExitCode = 1;
                 }
             }
+            if (_damageCheck is { } damage)
+            {
+                host.Log.Info($"damage check: {damage.FramesCompared} frames compared ({damage.FramesDrawnInPart} drawn in part), {damage.WindowsCompared} window pictures, {damage.FramesDiffering} differed");
+                if (damage.FirstDifference is string first)
+                {
+                    host.Log.Error($"damage check: first difference at {first}");
+                    Console.Error.WriteLine($"delve: damage check: {damage.FramesDiffering} frames differ; first at {first}");
+                    ExitCode = 1;
+                }
+            }
+            else if (_options.CheckDamage) host.Log.Info("damage check: nothing to check, frames are drawn and presented whole here");
             GameSettings.Save();
             host.QuitNow();
         }
@@ -480,7 +569,11 @@ public sealed class DelveWindow : Game
     {
         try
         {
-            if (redraw) RenderFrame();
+            if (redraw)
+            {
+                _sink!.InvalidateAll();
+                RenderFrame();
+            }
             var pp = GraphicsDevice.PresentationParameters;
             int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
             var pixels = new uint[w * h];

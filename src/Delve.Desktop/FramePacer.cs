@@ -21,12 +21,16 @@ internal sealed class FramePacer
     /// <summary>After the frame's work: sleeps out the step but for the margin, or not at all when late.</summary>
     public void WaitForNextStep(TimeSpan step)
     {
-        if (_stepStart == 0) return;
-        long due = _stepStart + (long)(step.TotalSeconds * Stopwatch.Frequency) - Margin;
-        long left = due - Stopwatch.GetTimestamp();
+        long left = TicksLeft(step);
         if (left <= 0) return;
         Sleep(left * 1_000_000_000L / Stopwatch.Frequency);
     }
+
+    /// <summary>True when the next step is already due (but for the margin): the next update starts at once.</summary>
+    public bool IsLate(TimeSpan step) => _stepStart != 0 && TicksLeft(step) <= 0;
+
+    private long TicksLeft(TimeSpan step) =>
+        _stepStart == 0 ? 0 : _stepStart + (long)(step.TotalSeconds * Stopwatch.Frequency) - Margin - Stopwatch.GetTimestamp();
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec { public long Seconds, Nanoseconds; }

@@ -33,7 +33,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     private struct Quad
     {
         public Kind Kind;
-        public bool Occluder, Movable, Drawn, Opaque, Uniform;
+        public bool Occluder, Movable, Drawn, Opaque, Uniform, Counted;
         // The parts left to draw when an occluder above hides the middle of a large quad (see Split).
         public int PieceFirst, PieceCount;
         public Texture2D Texture;
@@ -61,9 +61,9 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RadialFill _radial = new();
     private readonly CoverageMask _covered = new();
-    // What the blended quads touch needs no single pixels: cells of 4 pixels only ever keep an occluder
-    // blended that could have moved, and cost a sixteenth to mark.
-    private readonly CoverageMask _blendedSoFar = new(cellShift: 2);
+    // What the blended quads touch, to the pixel: a coarser mask would keep blended a panel whose edge only
+    // meets a blended border's (a 28-pixel frame round the help book ends two pixels into a 4-pixel cell).
+    private readonly CoverageMask _blendedSoFar = new();
     private Quad[] _quads = new Quad[1024];
     private Piece[] _pieces = new Piece[64];
     private int _pieceCount;
@@ -89,12 +89,23 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     /// </summary>
     public bool Culling { get; set; } = true;
 
-    /// <summary>The last frame drawn: quads sent, quads drawn, of those drawn without blending, and pixels they cover (bounds).</summary>
-    public (int Sent, int Drawn, int Unblended, long Pixels) LastFrame { get; private set; }
+    /// <summary>
+    /// The last frame drawn: quads sent, quads drawn, of those drawn without blending, the pixels they cover
+    /// (bounds), the regions of the screen drawn, and the graphics device's draw calls and sprites for them.
+    /// </summary>
+    public readonly record struct FrameFigures(int Sent, int Drawn, int Unblended, long Pixels, int Regions, long DrawCalls, long Sprites);
+
+    public FrameFigures LastFrame { get; private set; }
 
     public GraphicsDevice GraphicsDevice => batch.GraphicsDevice;
 
-    /// <summary>Whether the last frame drawn was cleared to black first (not when its opaque quads covered the screen).</summary>
+    /// <summary>
+    /// Called once a frame is laid out and culled, before its first command reaches the graphics device:
+    /// the window presents the frame before it there, when that one was left waiting for the rasteriser.
+    /// </summary>
+    public Action? BeforeDrawing { get; set; }
+
+    /// <summary>Whether the last frame drawn was cleared to black first, wholly or in part (not where its opaque quads covered the screen).</summary>
     public bool Cleared { get; private set; }
 
     /// <summary>
@@ -131,6 +142,9 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     /// </summary>
     public void BeginFrame(int width, int height, bool wholePixelArt)
     {
+        // The last frame's textures are let go of only now (the developer check draws it again), so a
+        // texture disposed of since is not kept alive longer than a frame.
+        foreach (ref var q in _quads.AsSpan(0, _count)) q.Texture = null!;
         _count = 0;
         _passCount = 0;
         (_width, _height) = (width, height);
@@ -258,7 +272,11 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         return ref q;
     }
 
-    /// <summary>Culls the frame collected since <see cref="BeginFrame"/> and draws what is left; nothing while fingerprinting.</summary>
+    /// <summary>
+    /// Culls the frame collected since <see cref="BeginFrame"/> and draws what is left; nothing while
+    /// fingerprinting. With <see cref="DamageTracking"/> only the parts of the screen that differ from the
+    /// frame drawn before are drawn (see <see cref="FindRegions"/>); the rest of the back buffer still holds it.
+    /// </summary>
     public void EndFrame()
     {
         if (Fingerprinting) return;
@@ -267,58 +285,122 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         if (cull) Cull(quads);
         else
             foreach (ref var q in quads) (q.Drawn, q.Opaque) = (true, false);
+        BeforeDrawing?.Invoke();
+        FindRegions(quads);
+        Draw(quads, _regions.AsSpan(0, _regionCount), cull);
+    }
+
+    /// <summary>
+    /// For the developer check: the last frame's quads drawn again over the whole screen, as if nothing of it
+    /// had been on the screen before (what is presented stays as the frame chose).
+    /// </summary>
+    internal void RedrawWhole()
+    {
+        var figures = LastFrame;
+        bool cleared = Cleared;
+        Draw(_quads.AsSpan(0, _count), [new XRect(0, 0, _width, _height)], Culling && _cullable);
+        (LastFrame, Cleared) = (figures, cleared);
+    }
+
+    private void Draw(Span<Quad> quads, ReadOnlySpan<XRect> regions, bool cull)
+    {
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
-        // The screen starts black (the bars beside a picture of another shape); a frame whose opaque quads
-        // cover every pixel overwrites all of it, so filling it first would be wasted.
-        bool coveredWhole = cull && _covered.IsCovered(0, 0, _width, _height);
-        if (!coveredWhole) device.Clear(ClearOptions.Target, XColor.Black, 1, 0);
-        Cleared = !coveredWhole;
+        var metrics = device.Metrics;
+        long callsBefore = metrics.DrawCount, spritesBefore = metrics.SpriteCount;
 
         int drawn = 0, unblended = 0;
         long pixels = 0;
-        for (int p = 0; p < _passCount; p++)
+        bool cleared = false;
+        foreach (ref var q in quads) q.Counted = false;
+        var screen = new XRect(0, 0, _width, _height);
+        foreach (var region in regions)
         {
-            var pass = _passes[p];
-            var span = quads[pass.First..pass.End];
-            device.ScissorRectangle = pass.Scissor;
-            // Occluders that no blended quad before them touches go first, unblended: moved ahead of quads
-            // they do not overlap, the picture is the same.
-            bool any = false;
-            foreach (ref var q in span)
-                if (q.Drawn && q.Opaque)
-                {
-                    if (!any) Begin(BlendState.Opaque);
-                    any = true;
-                    Send(ref q);
-                    unblended++;
-                }
-            if (any) batch.End();
-            // Culling runs only where every art pixel is a whole number of screen pixels, so no pixel centre
-            // lies on a texel's edge and a quad's pixels do not depend on what else is in the call: the
-            // blended call holds just the quads still to draw.
-            Begin(BlendState.AlphaBlend);
-            foreach (ref var q in span)
+            // Drawing a part, a quad that lies wholly outside it is not sent at all.
+            bool part = region != screen;
+            // The screen starts black (the bars beside a picture of another shape); a region whose opaque
+            // quads cover every pixel overwrites all of it, so filling it first would be wasted.
+            if (!cull || !_covered.IsCovered(region.X, region.Y, region.Width, region.Height))
             {
-                if (q.Drawn)
-                {
-                    drawn++;
-                    pixels += PixelsOf(ref q);
-                }
-                if (q.Kind == Kind.Radial)
-                {
-                    // The fan of triangles is drawn between two batches, in its place in the order.
-                    batch.End();
-                    if (q.Drawn) _radial.Draw(device, new AtlasEntry(q.Texture, q.Source), q.Destination, q.Color, q.Rotation, q.FillOrigin, q.Clockwise);
-                    Begin(BlendState.AlphaBlend);
-                }
-                else if (q.Drawn && !q.Opaque) Send(ref q);
+                ClearRegion(device, region);
+                cleared = true;
             }
-            batch.End();
+            for (int p = 0; p < _passCount; p++)
+            {
+                var pass = _passes[p];
+                var scissor = XRect.Intersect(pass.Scissor, region);
+                if (scissor.Width <= 0 || scissor.Height <= 0) continue;
+                var span = quads[pass.First..pass.End];
+                device.ScissorRectangle = scissor;
+                // Occluders that no blended quad before them touches go first, unblended: moved ahead of quads
+                // they do not overlap, the picture is the same.
+                bool any = false;
+                foreach (ref var q in span)
+                    if (q.Drawn && q.Opaque && (!part || q.Bounds.Intersects(scissor)))
+                    {
+                        if (!any) Begin(BlendState.Opaque);
+                        any = true;
+                        Send(ref q);
+                        Count(ref q, scissor, ref drawn, ref pixels);
+                        unblended++;
+                    }
+                if (any) batch.End();
+                // Culling runs only where every art pixel is a whole number of screen pixels, so no pixel centre
+                // lies on a texel's edge and a quad's pixels do not depend on what else is in the call: the
+                // blended call holds just the quads still to draw.
+                Begin(BlendState.AlphaBlend);
+                foreach (ref var q in span)
+                {
+                    if (!q.Drawn || (part && !q.Bounds.Intersects(scissor))) continue;
+                    if (q.Kind == Kind.Radial)
+                    {
+                        // The fan of triangles is drawn between two batches, in its place in the order.
+                        batch.End();
+                        _radial.Draw(device, new AtlasEntry(q.Texture, q.Source), q.Destination, q.Color, q.Rotation, q.FillOrigin, q.Clockwise);
+                        Begin(BlendState.AlphaBlend);
+                    }
+                    else if (!q.Opaque) Send(ref q);
+                    else continue;
+                    Count(ref q, scissor, ref drawn, ref pixels);
+                }
+                batch.End();
+            }
         }
-        LastFrame = (_count, drawn, unblended, pixels);
-        // The textures are let go of: the frame is drawn, and a texture disposed of later is not kept alive.
-        foreach (ref var q in quads) q.Texture = null!;
+        metrics = device.Metrics;
+        LastFrame = new FrameFigures(_count, drawn, unblended, pixels, regions.Length, metrics.DrawCount - callsBefore, metrics.SpriteCount - spritesBefore);
+        Cleared = cleared;
+    }
+
+    /// <summary>A quad drawn counts once, however many regions it reaches into; its pixels count where drawn.</summary>
+    private void Count(ref Quad q, XRect scissor, ref int drawn, ref long pixels)
+    {
+        if (!q.Counted) drawn++;
+        q.Counted = true;
+        if (q.PieceCount == 0)
+        {
+            var b = XRect.Intersect(q.Bounds, scissor);
+            pixels += (long)b.Width * b.Height;
+            return;
+        }
+        for (int i = q.PieceFirst; i < q.PieceFirst + q.PieceCount; i++)
+        {
+            var b = XRect.Intersect(_pieces[i].Bounds, scissor);
+            pixels += (long)b.Width * b.Height;
+        }
+    }
+
+    /// <summary>Fills a region with black: the graphics device clears what its viewport holds.</summary>
+    private void ClearRegion(GraphicsDevice device, XRect region)
+    {
+        if (region == new XRect(0, 0, _width, _height))
+        {
+            device.Clear(ClearOptions.Target, XColor.Black, 1, 0);
+            return;
+        }
+        var full = device.Viewport;
+        device.Viewport = new Viewport(region);
+        device.Clear(ClearOptions.Target, XColor.Black, 1, 0);
+        device.Viewport = full;
     }
 
     /// <summary>
@@ -350,19 +432,37 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
             foreach (ref var q in quads[_passes[p].First.._passes[p].End])
             {
                 if (!q.Drawn) continue;
-                var b = q.Bounds;
-                q.Opaque = q.Movable && !_blendedSoFar.Touches(b.X, b.Y, b.Width, b.Height);
-                if (!q.Opaque) _blendedSoFar.Cover(b.X, b.Y, b.Width, b.Height);
+                q.Opaque = q.Movable && !TouchesBlended(ref q);
+                if (!q.Opaque) MarkBlended(ref q);
             }
         }
     }
 
-    private long PixelsOf(ref Quad q)
+    // A cut quad touches only its bands' pixels: a panel in the hole of a dimming veil cut around it has no
+    // blended quad under it, and may go ahead unblended.
+    private bool TouchesBlended(ref Quad q)
     {
-        if (q.PieceCount == 0) return (long)q.Bounds.Width * q.Bounds.Height;
-        long sum = 0;
-        for (int i = q.PieceFirst; i < q.PieceFirst + q.PieceCount; i++) sum += (long)_pieces[i].Bounds.Width * _pieces[i].Bounds.Height;
-        return sum;
+        if (q.PieceCount == 0) return _blendedSoFar.Touches(q.Bounds.X, q.Bounds.Y, q.Bounds.Width, q.Bounds.Height);
+        for (int i = q.PieceFirst; i < q.PieceFirst + q.PieceCount; i++)
+        {
+            var b = _pieces[i].Bounds;
+            if (_blendedSoFar.Touches(b.X, b.Y, b.Width, b.Height)) return true;
+        }
+        return false;
+    }
+
+    private void MarkBlended(ref Quad q)
+    {
+        if (q.PieceCount == 0)
+        {
+            _blendedSoFar.Cover(q.Bounds.X, q.Bounds.Y, q.Bounds.Width, q.Bounds.Height);
+            return;
+        }
+        for (int i = q.PieceFirst; i < q.PieceFirst + q.PieceCount; i++)
+        {
+            var b = _pieces[i].Bounds;
+            _blendedSoFar.Cover(b.X, b.Y, b.Width, b.Height);
+        }
     }
 
     private void RememberLarge(XRect r)
@@ -415,6 +515,157 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         if (q.PieceCount == 0) q.Drawn = false;
     }
 
+    // ---- what changed since the frame before ----
+
+    /// <summary>The screen is compared with the frame before in tiles of this many pixels a side.</summary>
+    private const int TileShift = 6;
+
+    /// <summary>More separate regions than this are drawn as the one rectangle round them all.</summary>
+    private const int MaxRegions = 8;
+
+    private ulong[] _tileHashes = [], _shownTileHashes = [];
+    private bool[] _dirty = [];
+    private int _tilesWide, _tilesHigh;
+    private bool _shownValid;
+    private readonly XRect[] _regions = new XRect[MaxRegions];
+    private readonly XRect[] _drawnRegions = new XRect[MaxRegions];
+    private int _regionCount, _drawnRegionCount;
+    private bool _drawnWhole;
+
+    /// <summary>
+    /// Draws only where the frame differs from the one drawn before it, trusting the back buffer to still
+    /// hold that one: a window that presents by copying parts of the back buffer (and never swaps it) turns
+    /// this on. Off, every frame is drawn whole.
+    /// </summary>
+    public bool DamageTracking { get; set; }
+
+    /// <summary>The next frame is drawn whole (the back buffer's content was lost, or is to be shown again whole).</summary>
+    public void InvalidateAll() => _shownValid = false;
+
+    /// <summary>The parts of the screen the last frame drew (none when nothing changed), and whether that was the whole screen.</summary>
+    public ReadOnlySpan<XRect> DrawnRegions => _drawnRegions.AsSpan(0, _drawnRegionCount);
+
+    public bool DrawnWhole => _drawnWhole;
+
+    /// <summary>
+    /// Every tile of the screen gets a hash of the quads that reach into it, in their order, with all that
+    /// decides their pixels (texture, rectangles, colour, turn, scale, flips, the pass's clipping); a tile
+    /// whose hash is the one it had in the frame drawn before shows the same pixels, since culling and the
+    /// unblended pass never change a pixel. The changed tiles are gathered into a few rectangles: runs of
+    /// tiles along a row, stacked with the same run in the row below.
+    /// </summary>
+    private void FindRegions(Span<Quad> quads)
+    {
+        int tw = (_width + (1 << TileShift) - 1) >> TileShift, th = (_height + (1 << TileShift) - 1) >> TileShift;
+        if (tw != _tilesWide || th != _tilesHigh || _tileHashes.Length != tw * th)
+        {
+            (_tilesWide, _tilesHigh) = (tw, th);
+            _tileHashes = new ulong[tw * th];
+            _shownTileHashes = new ulong[tw * th];
+            _dirty = new bool[tw * th];
+            _shownValid = false;
+        }
+        Array.Fill(_tileHashes, 14695981039346656037UL);
+        foreach (ref var q in quads)
+        {
+            var b = q.Bounds;
+            if (b.Width <= 0 || b.Height <= 0) continue;
+            ulong h = HashOf(ref q);
+            int x0 = Math.Max(0, b.X >> TileShift), x1 = Math.Min(tw - 1, (b.Right - 1) >> TileShift);
+            int y0 = Math.Max(0, b.Y >> TileShift), y1 = Math.Min(th - 1, (b.Bottom - 1) >> TileShift);
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    ref var t = ref _tileHashes[y * tw + x];
+                    t = (t ^ h) * 1099511628211UL;
+                }
+        }
+        // Between whole-pixel art scales a quad's pixels can depend on what else its call draws (see
+        // BeginFrame): such frames are drawn whole, as sent.
+        bool whole = !DamageTracking || !_shownValid || !_cullable;
+        _regionCount = 0;
+        if (!whole)
+        {
+            for (int i = 0; i < _dirty.Length; i++) _dirty[i] = _tileHashes[i] != _shownTileHashes[i];
+            whole = !GatherRegions();
+        }
+        if (whole)
+        {
+            _regions[0] = new XRect(0, 0, _width, _height);
+            _regionCount = _width > 0 && _height > 0 ? 1 : 0;
+        }
+        (_tileHashes, _shownTileHashes) = (_shownTileHashes, _tileHashes);
+        _shownValid = DamageTracking;
+        Array.Copy(_regions, _drawnRegions, _regionCount);
+        _drawnRegionCount = _regionCount;
+        _drawnWhole = whole;
+    }
+
+    /// <summary>The changed tiles as rectangles into <see cref="_regions"/>; false when they are too many to keep apart.</summary>
+    private bool GatherRegions()
+    {
+        int tw = _tilesWide, th = _tilesHigh;
+        int n = 0;
+        for (int y = 0; y < th; y++)
+        {
+            for (int x = 0; x < tw;)
+            {
+                if (!_dirty[y * tw + x]) { x++; continue; }
+                int x0 = x;
+                while (x < tw && _dirty[y * tw + x]) x++;
+                var run = new XRect(x0 << TileShift, y << TileShift, (x - x0) << TileShift, 1 << TileShift);
+                // The same run in the row above makes that rectangle one row taller.
+                int above = -1;
+                for (int i = 0; i < n; i++)
+                    if (_regions[i].X == run.X && _regions[i].Width == run.Width && _regions[i].Bottom == run.Y) above = i;
+                if (above >= 0) _regions[above].Height += run.Height;
+                else if (n == MaxRegions) return BoundAll();
+                else _regions[n++] = run;
+            }
+        }
+        for (int i = 0; i < n; i++) _regions[i] = XRect.Intersect(_regions[i], new XRect(0, 0, _width, _height));
+        _regionCount = n;
+        return true;
+    }
+
+    /// <summary>Too many regions: the one rectangle round all the changed tiles, unless that is the whole screen.</summary>
+    private bool BoundAll()
+    {
+        var all = XRect.Empty;
+        for (int i = 0; i < _dirty.Length; i++)
+            if (_dirty[i])
+            {
+                var tile = new XRect((i % _tilesWide) << TileShift, (i / _tilesWide) << TileShift, 1 << TileShift, 1 << TileShift);
+                all = all.IsEmpty ? tile : XRect.Union(all, tile);
+            }
+        all = XRect.Intersect(all, new XRect(0, 0, _width, _height));
+        if (all == new XRect(0, 0, _width, _height)) return false;
+        _regions[0] = all;
+        _regionCount = 1;
+        return true;
+    }
+
+    private static ulong HashOf(ref Quad q)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(ref ulong h, int v) => h = (h ^ (uint)v) * 1099511628211UL;
+        void MixRect(ref ulong h, XRect r) { Mix(ref h, r.X); Mix(ref h, r.Y); Mix(ref h, r.Width); Mix(ref h, r.Height); }
+        void MixFloat(ref ulong h, float f) => Mix(ref h, BitConverter.SingleToInt32Bits(f));
+        Mix(ref h, (int)q.Kind);
+        Mix(ref h, RuntimeHelpers.GetHashCode(q.Texture));
+        MixRect(ref h, q.Destination);
+        MixRect(ref h, q.Source);
+        MixRect(ref h, q.Bounds);
+        Mix(ref h, (int)q.Color.PackedValue);
+        MixFloat(ref h, q.Position.X); MixFloat(ref h, q.Position.Y);
+        MixFloat(ref h, q.Origin.X); MixFloat(ref h, q.Origin.Y);
+        MixFloat(ref h, q.Scale.X); MixFloat(ref h, q.Scale.Y);
+        MixFloat(ref h, q.Rotation);
+        Mix(ref h, (int)q.Effects);
+        Mix(ref h, q.FillOrigin);
+        Mix(ref h, q.Clockwise ? 1 : 0);
+        return h;
+    }
 
     private void Begin(BlendState blend) =>
         batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, DepthStencilState.None, _scissor);

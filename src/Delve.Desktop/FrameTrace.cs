@@ -17,7 +17,8 @@ public sealed class FrameTrace
     private readonly double[] _update, _draw, _present;
     private readonly long[] _presentedAtMs, _updatesAtPresent;
     private long _updates, _frames, _updateStart, _drawStart, _presentStart, _firstPresented;
-    private double _pendingUpdate;
+    private double _pendingUpdate, _presentInDraw;
+    private bool _drawing;
     private long _allocatedAtFirst, _updateBytes, _drawBytes, _mark;
     private int _gen0AtFirst, _gen1AtFirst, _gen2AtFirst;
 
@@ -52,14 +53,19 @@ public sealed class FrameTrace
     {
         _mark = GC.GetAllocatedBytesForCurrentThread();
         _drawStart = Stopwatch.GetTimestamp();
+        _drawing = true;
     }
 
+    /// <summary>A frame's draw time leaves out the presenting of the frame before it, when that happens inside it.</summary>
     public void EndDraw()
     {
-        _presentStart = Stopwatch.GetTimestamp();
+        _drawing = false;
         if (_frames > 0) _drawBytes += GC.GetAllocatedBytesForCurrentThread() - _mark;
-        _draw[_frames % _capacity] = Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds;
+        _draw[_frames % _capacity] = Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds - _presentInDraw;
+        _presentInDraw = 0;
     }
+
+    public void BeginPresent() => _presentStart = Stopwatch.GetTimestamp();
 
     /// <summary>After the frame went to the screen: the first one fixes the start-up time.</summary>
     public void Presented()
@@ -67,6 +73,7 @@ public sealed class FrameTrace
         long now = Stopwatch.GetTimestamp();
         int i = (int)(_frames % _capacity);
         _present[i] = Stopwatch.GetElapsedTime(_presentStart, now).TotalMilliseconds;
+        if (_drawing) _presentInDraw += _present[i];
         _update[i] = _pendingUpdate;
         // The wall clock, not the process's own: another program (a test, a recorder) can set its own events beside these.
         _presentedAtMs[i] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();

@@ -22,7 +22,7 @@ public static class LobbyArt
 
     private static Sprite[] Make()
     {
-        var sky = PixelArt.VerticalGradient("lobby_sky", 4, 180, Color.FromHex("#3b6fb6"), Color.FromHex("#f2c48d"));
+        var sky = PixelArt.VerticalGradient("lobby_sky", 4, 184, Color.FromHex("#3b6fb6"), Color.FromHex("#f2c48d"));
         return [sky, MakeGround(), MakeEntrance(0), MakeHills(), MakeShop(), MakeSmithy(), MakeCloud(), MakeEntrance(1), MakeEntrance(2)];
     }
 

@@ -197,11 +197,12 @@ public sealed class MineCrowd
     {
         // The mine sends a new soil slime every 12 to 20 seconds; held back, the crowd stays the one built.
         _map.isCreating = true;
-        _shots.RemoveAll(static s => s.IsDestroying);
+        // A spent shot is kept inactive for the next one (see GameObject.Spawn).
+        _shots.RemoveAll(static s => s.IsDestroying || !s.ActiveInHierarchy);
         while (_shots.Count < Shots)
         {
             _side ^= 1;
-            var go = GameObject.Instantiate(_shot, new Vector3(_side == 0 ? HallLeft + 0.5f : HallRight - 0.5f, _hallY + 0.6f, 0), _map.objectTr);
+            var go = GameObject.Spawn(_shot, new Vector3(_side == 0 ? HallLeft + 0.5f : HallRight - 0.5f, _hallY + 0.6f, 0), _map.objectTr);
             go.GetComponent<ADSlimeAttack>()!.isRight = _side == 0;
             _shots.Add(go);
         }

@@ -57,7 +57,7 @@ public static class LobbyScene
         var world = new GameObject("Backdrop", lobby);
 
         var sky = Sprite("Sky", world.Transform, LobbyArt.Sky, 0, 0, -20);
-        sky.Transform.LocalScale = new Vector3(20f / LobbyArt.Sky.WorldSize.X, 10.2f / LobbyArt.Sky.WorldSize.Y, 1);
+        sky.Transform.LocalScale = new Vector3(20f / LobbyArt.Sky.WorldSize.X, 1, 1);
 
         (float x, float y, float scale)[] clouds = [(-6.2f, 3.6f, 1.5f), (-0.8f, 4.1f, 1f), (3.4f, 3.2f, 1.25f), (7.4f, 3.9f, 1f)];
         foreach (var (x, y, s) in clouds)

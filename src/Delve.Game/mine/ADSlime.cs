@@ -42,11 +42,14 @@ public sealed class ADSlime : Monster
         animator.SetBool("isAttack", inRange);
     }
 
-    /// <summary>One shot from the spout, flying the way the slime faces, at the moment of the animation that fires it.</summary>
+    /// <summary>
+    /// One shot from the spout, flying the way the slime faces, at the moment of the animation that fires it.
+    /// Shots come and go all the time, so a spent one is kept and fired again rather than built anew.
+    /// </summary>
     public void CreateAttack()
     {
         if (attackPrefab == null || isDead) return;
-        var go = GameObject.Instantiate(attackPrefab, shotPoint.Transform.Position, Transform.Parent);
+        var go = GameObject.Spawn(attackPrefab, shotPoint.Transform.Position, Transform.Parent);
         var shot = go.GetComponent<ADSlimeAttack>()!;
         shot.type = type;
         shot.isRight = isGotoRight;

@@ -27,9 +27,19 @@ public sealed class AnimationClip(string name, float length, bool loop)
             if (target == null) return;
             int i = Math.Min(frames.Length - 1, (int)(t * framesPerSecond));
             if (i < 0) i = 0;
-            var sr = target.GameObject.GetComponent<SpriteRenderer>();
+            // The first sprite renderer and the first image, found in one pass: this runs for every animated
+            // object every frame.
+            SpriteRenderer? sr = null;
+            Image? img = null;
+            var components = target.GameObject.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                if (c.IsDestroyed) continue;
+                if (c is SpriteRenderer r) sr ??= r;
+                else if (c is Image m) img ??= m;
+            }
             if (sr != null) sr.Sprite = frames[i];
-            var img = target.GameObject.GetComponent<Image>();
             if (img != null) img.Sprite = frames[i];
         });
         return this;
@@ -205,6 +215,14 @@ public sealed class Animator : Component
     }
 
     public int LoopsCompleted { get; private set; }
+
+    /// <summary>A spawned copy taken back: the controller it was built with, its parameters at their defaults, its first state from the start.</summary>
+    internal void Restart(AnimatorController? controller)
+    {
+        _floats.Clear();
+        LoopsCompleted = 0;
+        Controller = controller;
+    }
 
     private void FireEvents(AnimationClip clip, float prev, float now)
     {

@@ -19,6 +19,9 @@ public abstract class Behaviour : Component
     internal bool EnabledCalled;
     internal int Order;
 
+    /// <summary>Which per-frame callbacks its kind overrides (see <see cref="World.Phase"/>); the others are not called.</summary>
+    internal int Phases;
+
     /// <summary>A disabled behaviour gets no Start, Update, FixedUpdate or LateUpdate; its coroutines go on.</summary>
     public bool Enabled
     {
@@ -68,4 +71,21 @@ public abstract class Behaviour : Component
     public bool IsInvoking() => GameHost.Require().Scheduler.HasInvokes(this);
 
     internal static int OrderOf(Type t) => t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
+
+    /// <summary>The per-frame phases whose callback the kind overrides: the base ones do nothing, so they need no call.</summary>
+    internal static int PhasesOf(Type t) =>
+        (Overrides(t, nameof(FixedUpdate)) ? 1 << (int)World.Phase.Fixed : 0) |
+        (Overrides(t, nameof(Update)) ? 1 << (int)World.Phase.Update : 0) |
+        (Overrides(t, nameof(LateUpdate)) ? 1 << (int)World.Phase.Late : 0);
+
+    private static bool Overrides(Type t, string name)
+    {
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var k = t; k != null && k != typeof(Behaviour); k = k.BaseType)
+        {
+            var m = k.GetMethod(name, declared, Type.EmptyTypes);
+            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
+    }
 }

@@ -8,5 +8,8 @@ public sealed class Prefab(string name, Func<GameObject> build)
 {
     public string Name { get; } = name;
     internal GameObject Create() => build();
+
+    /// <summary>Copies made by <see cref="GameObject.Spawn"/> and since destroyed, kept inactive for the next Spawn.</summary>
+    internal readonly Stack<GameObject> Idle = new();
     public override string ToString() => $"Prefab({Name})";
 }

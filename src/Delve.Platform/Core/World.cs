@@ -11,12 +11,24 @@ internal sealed class World
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _awakeQueue = new();
-    private readonly List<GameObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
+    // Each destroy list has a spare: a flush works through one while new destroys go into the other. Both
+    // start at a size that a busy frame's destroys fit, so neither grows in the middle of play.
+    private List<GameObject> _destroyObjects = new(64);
+    private List<Component> _destroyComponents = new(16);
+    private List<GameObject>? _spareObjects = new(64);
+    private List<Component>? _spareComponents = new(16);
     private readonly List<(GameObject go, double due)> _delayedDestroys = new();
     private readonly List<Behaviour> _snapshot = new();
     private readonly List<Behaviour> _startSnapshot = new();
-    private readonly Dictionary<Type, int> _orderCache = new();
+    private readonly Dictionary<Type, (int order, int phases)> _kindCache = new();
+
+    // For each per-frame phase, the behaviours whose kind has code for it, in the order of _behaviours: a pass
+    // walks only those (a mine's pickups, most of its behaviours, have no per-frame code at all).
+    private readonly List<Behaviour>[] _phaseBehaviours = [new(), new(), new()];
+
+    // The components of each kind (transforms aside, which every object has), while they are attached: a
+    // scene-wide find of a sealed kind that has no component, or only one, answers without walking the scene.
+    private readonly Dictionary<Type, List<Component>> _byKind = new();
     private long _seq;
     private int _batchDepth;
     private int _flushDepth;
@@ -67,6 +79,15 @@ internal sealed class World
         foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.GameObject.Persistent = true;
     }
 
+    /// <summary>Counts a component of its kind from the moment it is in its object's list.</summary>
+    public void Attached(Component c)
+    {
+        if (c is Transform) return;
+        var kind = c.GetType();
+        if (!_byKind.TryGetValue(kind, out var ofKind)) _byKind[kind] = ofKind = new List<Component>();
+        ofKind.Add(c);
+    }
+
     public void ComponentAdded(Component c)
     {
         c.Seq = ++_seq;
@@ -74,18 +95,21 @@ internal sealed class World
         if (c is Behaviour b)
         {
             var type = b.GetType();
-            if (!_orderCache.TryGetValue(type, out int order)) _orderCache[type] = order = Behaviour.OrderOf(type);
-            b.Order = order;
-            InsertOrdered(b);
+            if (!_kindCache.TryGetValue(type, out var kind)) _kindCache[type] = kind = (Behaviour.OrderOf(type), Behaviour.PhasesOf(type));
+            b.Order = kind.order;
+            b.Phases = kind.phases;
+            InsertOrdered(_behaviours, b);
+            for (int p = 0; p < _phaseBehaviours.Length; p++)
+                if ((b.Phases & (1 << p)) != 0) InsertOrdered(_phaseBehaviours[p], b);
             if (b.GameObject.ActiveInHierarchy) Wake(b);
         }
     }
 
-    private void InsertOrdered(Behaviour b)
+    private static void InsertOrdered(List<Behaviour> list, Behaviour b)
     {
-        int i = _behaviours.Count;
-        while (i > 0 && _behaviours[i - 1].Order > b.Order) i--;
-        _behaviours.Insert(i, b);
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Order > b.Order) i--;
+        list.Insert(i, b);
     }
 
     // ---- build batches: Awake runs once the whole hierarchy exists --------------------------------
@@ -238,6 +262,7 @@ internal sealed class World
         }
     }
 
+    /// <summary>The per-frame phases; a behaviour's <see cref="Behaviour.Phases"/> has bit n set for phase n.</summary>
     public enum Phase { Fixed, Update, Late }
 
     /// <summary>
@@ -249,17 +274,22 @@ internal sealed class World
     public void Dispatch(Phase phase)
     {
         _snapshot.Clear();
-        _snapshot.AddRange(_behaviours);
+        _snapshot.AddRange(_phaseBehaviours[(int)phase]);
         for (int i = 0; i < _snapshot.Count; i++)
         {
             var b = _snapshot[i];
             if (!b.StartCalled || !b.IsActiveAndEnabled || b.PendingDestroy || b.GameObject.PendingDestroy) continue;
-            switch (phase)
+            // Guarded in place rather than through a delegate: this is the call made most often in a frame.
+            try
             {
-                case Phase.Fixed: _host.Guard(b, static x => x.FixedUpdate()); break;
-                case Phase.Update: _host.Guard(b, static x => x.Update()); break;
-                default: _host.Guard(b, static x => x.LateUpdate()); break;
+                switch (phase)
+                {
+                    case Phase.Fixed: b.FixedUpdate(); break;
+                    case Phase.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
             }
+            catch (Exception e) { _host.Report(b, e); }
         }
         _snapshot.Clear();
     }
@@ -316,25 +346,148 @@ internal sealed class World
         }
     }
 
-    /// <summary>Carries out every Destroy of this frame; destroyed objects' routines stop with them.</summary>
+    /// <summary>
+    /// Carries out every Destroy of this frame; destroyed objects' routines stop with them. A spawned copy
+    /// goes back to its template's pool instead (see <see cref="Spawn"/>).
+    /// </summary>
     public void FlushDestroys()
     {
         QueueDueDestroys();
         while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
         {
+            // The lists are swapped, not copied, so a frame's destroys cost no garbage; what a removal destroys
+            // in turn goes into the other list and waits for the next pass. (A flush inside a flush, from a
+            // callback, finds the spare in use and takes a new one.)
             if (_destroyComponents.Count > 0)
             {
-                var comps = _destroyComponents.ToArray();
-                _destroyComponents.Clear();
-                foreach (var c in comps) RemoveComponent(c);
+                var comps = _destroyComponents;
+                _destroyComponents = _spareComponents ?? new();
+                _spareComponents = null;
+                for (int i = 0; i < comps.Count; i++) RemoveComponent(comps[i]);
+                comps.Clear();
+                _spareComponents = comps;
             }
             if (_destroyObjects.Count > 0)
             {
-                var objs = _destroyObjects.ToArray();
-                _destroyObjects.Clear();
-                foreach (var go in objs) DestroyTree(go, detach: true);
+                var objs = _destroyObjects;
+                _destroyObjects = _spareObjects ?? new();
+                _spareObjects = null;
+                for (int i = 0; i < objs.Count; i++)
+                {
+                    var go = objs[i];
+                    if (Reusable(go)) Recycle(go);
+                    else DestroyTree(go, detach: true);
+                }
+                objs.Clear();
+                _spareObjects = objs;
             }
         }
+    }
+
+    // ---- spawned copies: kept for reuse instead of destroyed ---------------------------------------
+
+    public GameObject Spawn(Prefab template, Vector3 position, Transform? parent)
+    {
+        while (template.Idle.TryPop(out var kept))
+        {
+            // A kept copy goes with its scene or its parent like any other object.
+            if (kept.IsDestroyed || !kept.Idle) continue;
+            Respawn(kept, position, parent);
+            return kept;
+        }
+        var go = GameObject.Instantiate(template, position, parent);
+        go.Pool = template;
+        go.Blueprint = new SpawnBlueprint(go);
+        return go;
+    }
+
+    /// <summary>
+    /// A copy destroyed on its own, whole: one whose parent goes too goes with it, and one that lost or
+    /// gained a part on the way would not come back as its template makes it.
+    /// </summary>
+    private static bool Reusable(GameObject go) =>
+        go.Blueprint != null && !go.IsDestroyed && !go.Idle && go.Transform.Parent?.GameObject.PendingDestroy != true &&
+        SpawnBlueprint.ShapeOf(go) == go.Blueprint.Shape;
+
+    private void Recycle(GameObject go)
+    {
+        Unmark(go);
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            if (_delayedDestroys[i].go.Transform.IsChildOf(go.Transform)) _delayedDestroys.RemoveAt(i);
+        // Deactivated it gets OnDisable, its routines stop and its colliders leave their contacts without an
+        // Exit, as on a destroy; its delayed calls are cancelled as well.
+        go.SetActive(false);
+        StopCalls(go);
+        go.Idle = true;
+        go.Pool!.Idle.Push(go);
+    }
+
+    private static void Unmark(GameObject go)
+    {
+        go.PendingDestroy = false;
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Unmark(children[i].GameObject);
+    }
+
+    private void StopCalls(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            _host.Scheduler.StopAll(b);
+            _host.Scheduler.CancelInvokes(b);
+        }
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) StopCalls(children[i].GameObject);
+    }
+
+    private void Respawn(GameObject go, Vector3 position, Transform? parent)
+    {
+        go.Idle = false;
+        var t = go.Transform;
+        if (t.Parent != parent) t.SetParent(parent, keepWorldPosition: false);
+        else t.SetAsLastSibling();
+        go.Blueprint!.Restore();
+        t.Position = position;
+        Renew(go);
+        // Active again: OnEnable, and Start queued as for a new object, since Renew cleared it.
+        go.SetActive(true);
+    }
+
+    /// <summary>
+    /// Gives the copy's objects and components new creation numbers and takes each component out of every
+    /// registry and back in at the end, as if just added: a new object updates, draws and meets others after
+    /// every older one, and the physics gives its colliders new ids, so no contact of its last life carries over.
+    /// </summary>
+    private void Renew(GameObject go)
+    {
+        go.Seq = ++_seq;
+        go.Transform.Seq = go.Seq;
+        go.SceneIndex = _host.Scenes.ActiveIndex;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Transform) continue;
+            c.Seq = ++_seq;
+            Removed?.Invoke(c);
+            Added?.Invoke(c);
+            if (c is Behaviour b)
+            {
+                _behaviours.Remove(b);
+                InsertOrdered(_behaviours, b);
+                for (int p = 0; p < _phaseBehaviours.Length; p++)
+                {
+                    if ((b.Phases & (1 << p)) == 0) continue;
+                    _phaseBehaviours[p].Remove(b);
+                    InsertOrdered(_phaseBehaviours[p], b);
+                }
+                b.StartCalled = false;
+            }
+        }
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Renew(children[i].GameObject);
     }
 
     /// <summary>Destroys everything that does not survive scene loads (for a scene load).</summary>
@@ -376,8 +529,11 @@ internal sealed class World
             _host.Scheduler.StopAll(b);
             _host.Scheduler.CancelInvokes(b);
             _behaviours.Remove(b);
+            for (int p = 0; p < _phaseBehaviours.Length; p++)
+                if ((b.Phases & (1 << p)) != 0) _phaseBehaviours[p].Remove(b);
         }
         c.IsDestroyed = true;
+        if (c is not Transform && _byKind.TryGetValue(c.GetType(), out var ofKind)) ofKind.Remove(c);
         c.OnRemoved();
         Removed?.Invoke(c);
         if (!fromObjectDestroy) c.GameObject.RemoveComponentNow(c);
@@ -430,8 +586,27 @@ internal sealed class World
     public GameObject[] FindAllWithTag(string tag) =>
         FindObjectsOfType<Transform>(false).Where(t => t.GameObject.Tag == tag).Select(t => t.GameObject).ToArray();
 
+    /// <summary>
+    /// For a sealed kind with at most one component: whether that settles a scene-wide find, and the one
+    /// found (null for none, or for one on an inactive object when those are left out). A component that is
+    /// attached and not destroyed is always in the hierarchy, and its object's active-in-hierarchy flag is
+    /// what the walk down to it would find.
+    /// </summary>
+    private bool FewOfKind<T>(bool includeInactive, out T? found) where T : class
+    {
+        found = null;
+        var exact = ExactKind<T>.Type;
+        if (exact == null || exact == typeof(RectTransform)) return false;
+        if (!_byKind.TryGetValue(exact, out var ofKind) || ofKind.Count == 0) return true;
+        if (ofKind.Count > 1) return false;
+        var c = ofKind[0];
+        if (includeInactive || c.GameObject.ActiveInHierarchy) found = System.Runtime.CompilerServices.Unsafe.As<T>(c);
+        return true;
+    }
+
     public T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
+        if (FewOfKind<T>(includeInactive, out var few)) return few;
         foreach (var root in _roots)
         {
             var c = root.GetComponentInChildren<T>(includeInactive);
@@ -442,6 +617,7 @@ internal sealed class World
 
     public T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
+        if (FewOfKind<T>(includeInactive, out var few)) return few == null ? [] : [few];
         var list = new List<T>();
         foreach (var root in _roots) root.CollectInChildren(list, includeInactive);
         return list.ToArray();

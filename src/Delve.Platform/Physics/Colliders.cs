@@ -12,7 +12,21 @@ public abstract class Collider2D : Component
     public bool Enabled { get; set; } = true;
 
     /// <summary>The body on this object or the nearest ancestor's: the body this collider moves with.</summary>
-    public Rigidbody2D? AttachedRigidbody => GetComponentInParent<Rigidbody2D>();
+    public Rigidbody2D? AttachedRigidbody
+    {
+        get
+        {
+            // GetComponentInParent<Rigidbody2D>, written out: the generic lookup pays a shared-code type test
+            // per component, and the contact step asks every box each step.
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var comps = t.GameObject.ComponentList;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Rigidbody2D body && !body.IsDestroyed) return body;
+            }
+            return null;
+        }
+    }
 
     /// <summary>Creation number in the physics world; contact pairs are keyed and ordered by it.</summary>
     internal int PhysicsId;
@@ -31,6 +45,12 @@ public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
+
+    /// <summary>The world that counts this box under <see cref="CountedLayer"/>, while it is registered.</summary>
+    internal PhysicsWorld? CountedBy;
+    internal int CountedLayer;
+
+    internal void LayerChanged() => CountedBy?.RecountBox(this);
 
     /// <summary>The box in world coordinates.</summary>
     public Rect Bounds

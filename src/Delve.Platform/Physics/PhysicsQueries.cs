@@ -37,10 +37,10 @@ public sealed partial class PhysicsWorld
                 best = new RaycastHit2D(tc, point, normal, d);
             }
         }
-        for (int i = 0; i < _boxes.Count; i++)
+        for (int i = 0, count = AnyBoxIn(layerMask) ? _boxes.Count : 0; i < count; i++)
         {
             var box = _boxes[i];
-            if (!box.IsLive || !box.InMask(layerMask)) continue;
+            if (!box.InMask(layerMask) || !box.IsLive) continue;
             if (RayBox(origin, dir, box.WorldBox(), MathF.Min(maxDist, bestDist), out var point, out var normal, out float d) && d < bestDist)
             {
                 bestDist = d;
@@ -86,10 +86,10 @@ public sealed partial class PhysicsWorld
                     }
                 }
         }
-        for (int i = 0; i < _boxes.Count; i++)
+        for (int i = 0, count = AnyBoxIn(layerMask) ? _boxes.Count : 0; i < count; i++)
         {
             var box = _boxes[i];
-            if (!box.IsLive || !box.InMask(layerMask)) continue;
+            if (!box.InMask(layerMask) || !box.IsLive) continue;
             if (SweepBox(origin, half, dir, maxDist, box.WorldBox(), out var point, out var normal, out float d) && d < bestDist)
             {
                 bestDist = d;
@@ -109,10 +109,10 @@ public sealed partial class PhysicsWorld
             var tc = _tilemapColliders[i];
             if (tc.IsLive && tc.InMask(layerMask) && Layer(tc, out var map, out var o) && BoxTouchesTiles(map, o, area)) return tc;
         }
-        for (int i = 0; i < _boxes.Count; i++)
+        for (int i = 0, count = AnyBoxIn(layerMask) ? _boxes.Count : 0; i < count; i++)
         {
             var box = _boxes[i];
-            if (box.IsLive && box.InMask(layerMask) && box.WorldBox().Overlaps(area)) return box;
+            if (box.InMask(layerMask) && box.IsLive && box.WorldBox().Overlaps(area)) return box;
         }
         return null;
     }
@@ -126,10 +126,10 @@ public sealed partial class PhysicsWorld
             if (!tc.IsLive || !tc.InMask(layerMask) || !Layer(tc, out var map, out var o)) continue;
             if (map.GetTile((int)MathF.Floor(point.X - o.X + 0.5f), (int)MathF.Floor(point.Y - o.Y + 0.5f)) != null) return tc;
         }
-        for (int i = 0; i < _boxes.Count; i++)
+        for (int i = 0, count = AnyBoxIn(layerMask) ? _boxes.Count : 0; i < count; i++)
         {
             var box = _boxes[i];
-            if (box.IsLive && box.InMask(layerMask) && box.WorldBox().Contains(point)) return box;
+            if (box.InMask(layerMask) && box.IsLive && box.WorldBox().Contains(point)) return box;
         }
         return null;
     }

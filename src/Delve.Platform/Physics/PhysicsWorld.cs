@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
             switch (c)
             {
                 case Rigidbody2D b: _bodies.Add(b); break;
-                case BoxCollider2D box: box.PhysicsId = ++_nextColliderId; _boxes.Add(box); break;
+                case BoxCollider2D box: box.PhysicsId = ++_nextColliderId; _boxes.Add(box); CountBox(box); break;
                 case TilemapCollider2D tc: tc.PhysicsId = ++_nextColliderId; _tilemapColliders.Add(tc); break;
             }
         };
@@ -45,11 +45,41 @@ public sealed partial class PhysicsWorld
             switch (c)
             {
                 case Rigidbody2D b: _bodies.Remove(b); break;
-                case BoxCollider2D box: _boxes.Remove(box); break;
+                case BoxCollider2D box: _boxes.Remove(box); UncountBox(box); break;
                 case TilemapCollider2D tc: _tilemapColliders.Remove(tc); break;
             }
         };
     }
+
+    // Registered boxes per layer, and the layers that hold any: a cast whose mask holds none of them (every
+    // cast at the block layer, in a mine full of monsters, pickups and shots) skips the boxes altogether.
+    private readonly int[] _boxesPerLayer = new int[32];
+    private int _boxLayers;
+
+    private void CountBox(BoxCollider2D box)
+    {
+        int layer = box.GameObject.Layer & 31;
+        box.CountedBy = this;
+        box.CountedLayer = layer;
+        if (_boxesPerLayer[layer]++ == 0) _boxLayers |= 1 << layer;
+    }
+
+    private void UncountBox(BoxCollider2D box)
+    {
+        if (box.CountedBy != this) return;
+        box.CountedBy = null;
+        if (--_boxesPerLayer[box.CountedLayer] == 0) _boxLayers &= ~(1 << box.CountedLayer);
+    }
+
+    internal void RecountBox(BoxCollider2D box)
+    {
+        if (box.CountedBy != this) return;
+        UncountBox(box);
+        CountBox(box);
+    }
+
+    /// <summary>Whether any registered box is on a layer of the mask (live or not).</summary>
+    private bool AnyBoxIn(int layerMask) => (_boxLayers & layerMask) != 0;
 
     /// <summary>Bodies in creation order (for tools and tests).</summary>
     public IReadOnlyList<Rigidbody2D> Bodies => _bodies;

@@ -61,7 +61,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _previousContacts.Count; i++)
         {
             var c = _previousContacts[i];
-            if (_keys.Contains(c.Key) || !c.A.IsLive || !c.B.IsLive) continue;
+            // A collider taken back from a pool has a new id: its last life's contacts end without an Exit.
+            if (_keys.Contains(c.Key) || !c.A.IsLive || !c.B.IsLive || c.Key != PairKey(c.A, c.B)) continue;
             Send(c.A, c.B, ContactKind.Exit);
             Send(c.B, c.A, ContactKind.Exit);
         }
@@ -88,11 +89,12 @@ public sealed partial class PhysicsWorld
             e.Trigger = box.IsTrigger;
             e.Layer = box.GameObject.Layer & 31;
         }
-        _entries.AsSpan(0, _entryCount).Sort(ByMinX);
     }
 
     private void FindBoxPairs()
     {
+        if (FindBoxPairsByLayer()) return;
+        _entries.AsSpan(0, _entryCount).Sort(ByMinX);
         var entries = _entries;
         for (int i = 0; i < _entryCount; i++)
         {
@@ -107,6 +109,71 @@ public sealed partial class PhysicsWorld
                 AddContact(a.Collider, b.Collider);
             }
         }
+    }
+
+    private int[] _byLayer = new int[64];
+    private readonly int[] _layerCount = new int[32];
+    private readonly int[] _layerStart = new int[33];
+
+    /// <summary>
+    /// The box pairs found layer against layer, for the common case where most boxes sit on layers that
+    /// ignore each other (a mine of slimes, pickups and shots that only the miner can meet): then testing
+    /// each pair of the few layers that may meet costs less than sorting every box. Returns false, having
+    /// done nothing, where the layers leave more pairs to test than the sweep would cost. The pairs found
+    /// are those of the sweep: the same test, with the box of lower left edge in the sweep's place.
+    /// </summary>
+    private bool FindBoxPairsByLayer()
+    {
+        int n = _entryCount;
+        var count = _layerCount;
+        Array.Clear(count);
+        for (int i = 0; i < n; i++) count[_entries[i].Layer]++;
+        uint present = 0;
+        for (int l = 0; l < 32; l++) if (count[l] > 0) present |= 1u << l;
+
+        long work = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            if (count[l] == 0) continue;
+            uint partners = present & ~_ignoredLayers[l] & (~0u << l);
+            for (int m = l; m < 32; m++)
+                if ((partners & (1u << m)) != 0) work += m == l ? (long)count[l] * (count[l] - 1) / 2 : (long)count[l] * count[m];
+        }
+        if (work > 8L * n) return false;
+
+        // The entries' indices grouped by layer, each group in gathering order.
+        if (_byLayer.Length < n) _byLayer = new int[Math.Max(n, _byLayer.Length * 2)];
+        var start = _layerStart;
+        start[0] = 0;
+        for (int l = 0; l < 32; l++) start[l + 1] = start[l] + count[l];
+        for (int l = 0; l < 32; l++) count[l] = start[l];
+        for (int i = 0; i < n; i++) _byLayer[count[_entries[i].Layer]++] = i;
+
+        for (int l = 0; l < 32; l++)
+        {
+            if (start[l] == start[l + 1]) continue;
+            uint partners = present & ~_ignoredLayers[l] & (~0u << l);
+            for (int m = l; m < 32; m++)
+            {
+                if ((partners & (1u << m)) == 0) continue;
+                for (int i = start[l]; i < start[l + 1]; i++)
+                    for (int j = m == l ? i + 1 : start[m]; j < start[m + 1]; j++)
+                        TestPair(ref _entries[_byLayer[i]], ref _entries[_byLayer[j]]);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The sweep's test of one pair, <paramref name="x"/> and <paramref name="y"/> taken in left-edge order.</summary>
+    private void TestPair(ref Entry x, ref Entry y)
+    {
+        bool swap = x.MinX.CompareTo(y.MinX) > 0;
+        ref var a = ref swap ? ref y : ref x;
+        ref var b = ref swap ? ref x : ref y;
+        if (b.MinX >= a.MaxX - Epsilon) return;
+        if (b.MinY >= a.MaxY - Epsilon || a.MinY >= b.MaxY - Epsilon || b.MaxX <= a.MinX + Epsilon) return;
+        if (!Pairs(a.Trigger, a.Body, b.Trigger, b.Body)) return;
+        AddContact(a.Collider, b.Collider);
     }
 
     private void FindTilePairs()
@@ -159,9 +226,11 @@ public sealed partial class PhysicsWorld
     private void AddContact(Collider2D x, Collider2D y)
     {
         var (a, b) = x.PhysicsId < y.PhysicsId ? (x, y) : (y, x);
-        long key = ((long)a.PhysicsId << 32) | (uint)b.PhysicsId;
+        long key = PairKey(a, b);
         if (_keys.Add(key)) _contacts.Add(new Contact(a, b, key));
     }
+
+    private static long PairKey(Collider2D a, Collider2D b) => ((long)a.PhysicsId << 32) | (uint)b.PhysicsId;
 
     /// <summary>Calls the contact callback on every awake, active and enabled behaviour of the collider's object.</summary>
     private void Send(Collider2D self, Collider2D other, ContactKind kind)

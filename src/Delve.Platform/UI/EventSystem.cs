@@ -32,7 +32,6 @@ public sealed class UiSystem
 {
     private readonly GameHost _host;
     private readonly List<Canvas> _sorted = new();
-    private readonly List<Graphic> _graphics = new();
     private readonly PointerEventData _data = new();
     private GameObject? _downHandler, _clickHandler, _dragHandler;
     private bool _pressed;
@@ -103,17 +102,32 @@ public sealed class UiSystem
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
-            _graphics.Clear();
-            canvas.GameObject.CollectInChildren(_graphics, includeInactive: false);
-            for (int i = _graphics.Count - 1; i >= 0; i--)
-            {
-                var g = _graphics[i];
-                if (!g.RaycastTarget || !g.IsVisible) continue;
-                if (g.RectTransform.ContainsScreenPoint(screen)) { _graphics.Clear(); return g.GameObject; }
-            }
-            _graphics.Clear();
+            var hit = LastTargetAt(canvas.GameObject, screen);
+            if (hit != null) return hit;
             if (canvas.BlocksAllInput) return canvas.GameObject;
         }
+        return null;
+    }
+
+    /// <summary>
+    /// The last raycast target holding the point among the active graphics under an object, in hierarchy
+    /// order (its own components, then each child's branch), which is the one drawn on top. The walk runs
+    /// that order backwards, so it stops at the first hit without gathering the canvas's graphics first.
+    /// </summary>
+    private static GameObject? LastTargetAt(GameObject go, Vector2 screen)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        var children = go.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = LastTargetAt(children[i].GameObject, screen);
+            if (hit != null) return hit;
+        }
+        // The first component is always the object's transform, never a graphic.
+        var components = go.ComponentList;
+        for (int i = components.Count - 1; i >= 1; i--)
+            if (components[i] is Graphic { IsDestroyed: false, RaycastTarget: true, IsVisible: true } g && g.RectTransform.ContainsScreenPoint(screen))
+                return go;
         return null;
     }
 

@@ -119,16 +119,63 @@ public class MonstersTests
         a.Player.isAttacked = true; // blinking: the shots that reach him do nothing
         var near = Shooter(a, -6 + range - 0.5f);
         int shots = 0;
-        var seen = new HashSet<ADSlimeAttack>();
+        // A spent shot is kept and fired again, so a shot counts when it comes into flight, not by its object.
+        var flying = new HashSet<ADSlimeAttack>();
         for (int f = 0; f < 60 * 6; f++)
         {
             // A soil slime of the timed spawns would push the miner out of range: none may come.
             foreach (var soil in a.Under<SoilSlime>()) GameObject.Destroy(soil.GameObject);
             a.Driver.Step();
-            foreach (var s in a.Under<ADSlimeAttack>()) if (seen.Add(s)) shots++;
+            var now = a.Under<ADSlimeAttack>();
+            foreach (var s in now) if (!flying.Contains(s)) shots++;
+            flying.Clear();
+            flying.UnionWith(now);
         }
         Assert.InRange(shots, 3, 5);
         Assert.True(near.animator.GetBool("isAttack"));
+    }
+
+    [Fact]
+    public void A_spent_shot_fired_again_flies_looks_and_hits_exactly_as_it_did_new()
+    {
+        using var a = RunArena.Start();
+        var slime = Shooter(a, 4, type: 2);
+        a.Teleport(-8, -1.05f); // out of the slime's range
+        a.Driver.Step();
+
+        // One volley: the miner steps into range at x = 0 and stands there; frame by frame, the shot in flight
+        // as it is drawn (where, facing which way, its tint and picture) until it hits him, and what it cost.
+        List<string> Volley(out ADSlimeAttack shot)
+        {
+            Assert.True(a.Driver.StepUntil(() => a.Under<ADSlimeAttack>().Length == 0 && !a.Player.isAttacked && slime.animator.IsInState("Idle"), 5));
+            // The same place in the cycle of frames and fixed steps (5 steps in 6 frames) for both volleys.
+            while (Time.FrameCount % 6 != 0) a.Driver.Step();
+            a.Teleport(0, -1.05f);
+            var trace = new List<string>();
+            ADSlimeAttack? flying = null;
+            int hp = a.Player.pickHP;
+            for (int f = 0; f < 60 * 4 && a.Player.pickHP == hp; f++)
+            {
+                a.Driver.Step();
+                var s = a.Under<ADSlimeAttack>().SingleOrDefault();
+                if (s == null) continue;
+                flying ??= s;
+                Assert.Same(flying, s);
+                trace.Add($"{f}: {s.Transform.Position} {s.Transform.LocalScale.X} {s.sprite.Color} {s.sprite.Sprite?.Name}");
+            }
+            Assert.NotNull(flying);
+            trace.Add($"hit: {hp - a.Player.pickHP} spent: {!flying.GameObject.ActiveInHierarchy || flying.GameObject.IsDestroying}");
+            shot = flying;
+            a.Teleport(-8, -1.05f);
+            return trace;
+        }
+
+        var first = Volley(out var fresh);
+        var second = Volley(out var again);
+        Assert.Same(fresh, again); // the second volley's shot is the first one, kept and fired again
+        Assert.Equal("hit: 150 spent: True", first[^1]);
+        Assert.True(first.Count > 60, "the shot flew for a while");
+        Assert.Equal(first, second);
     }
 
     [Fact]

@@ -6,6 +6,16 @@ public sealed class Mark : Behaviour
     public int Number;
 }
 
+/// <summary>A kind with a sealed subkind and an interface, for lookups by each.</summary>
+public class Tagged : Behaviour, ITagged
+{
+    public string Label = "";
+}
+
+public sealed class SealedTagged : Tagged;
+
+public interface ITagged;
+
 public class HierarchyTests
 {
     private static GameObject Node(string name, GameObject? parent = null, int mark = -1, bool active = true)
@@ -113,5 +123,91 @@ public class HierarchyTests
         Assert.Equal(3, MarkOf(GameObject.FindWithTag("Order")));
         Assert.Equal([3, 6], GameObject.FindGameObjectsWithTag("Order").Select(MarkOf));
         Assert.True(GameObject.Find("Button")!.CompareTag("Order"));
+    }
+    // A lookup by a sealed kind finds exactly that kind; by a base class or an interface, every kind
+    // derived from it, in the same order; removed components are passed over either way.
+    [Fact]
+    public void Lookups_by_a_sealed_kind_a_base_class_and_an_interface_agree_on_order()
+    {
+        using var game = TestGame.Bare(() => { });
+        var root = new GameObject("Root");
+        var child = new GameObject("Child", root.Transform);
+        root.AddComponent<Tagged>().Label = "base";
+        root.AddComponent<SealedTagged>().Label = "sealed";
+        child.AddComponent<SealedTagged>().Label = "child sealed";
+        var gone = child.AddComponent<Tagged>();
+        gone.Label = "child base";
+        child.AddComponent<SealedTagged>().Label = "child sealed 2";
+
+        Assert.Equal("sealed", root.GetComponent<SealedTagged>()!.Label);
+        Assert.Equal("base", root.GetComponent<Tagged>()!.Label);
+        Assert.Equal("base", ((Tagged)root.GetComponent<ITagged>()!).Label);
+        Assert.Equal(["sealed", "child sealed", "child sealed 2"], root.GetComponentsInChildren<SealedTagged>().Select(t => t.Label));
+        Assert.Equal(["base", "sealed", "child sealed", "child base", "child sealed 2"], root.GetComponentsInChildren<Tagged>().Select(t => t.Label));
+        Assert.Equal(root.GetComponentsInChildren<Tagged>(), root.GetComponentsInChildren<ITagged>().Cast<Tagged>());
+        Assert.Equal("child sealed", child.GetComponentInParent<SealedTagged>()!.Label);
+
+        GameObject.Destroy(root.GetComponent<SealedTagged>());
+        GameObject.Destroy(child.GetComponent<SealedTagged>());
+        game.Host.Frame(1 / 60.0);
+        Assert.Equal("child sealed 2", root.GetComponentInChildren<SealedTagged>()!.Label);
+        Assert.Same(GameObject.FindObjectOfType<SealedTagged>(), child.GetComponent<SealedTagged>());
+        Assert.Null(root.GetComponent<SealedTagged>());
+        Assert.Equal(["base", "child base", "child sealed 2"], GameObject.FindObjectsOfType<Tagged>().Select(t => t.Label));
+    }
+    // Scene-wide finds of a kind follow its components as they are added, removed, destroyed, switched off
+    // and moved, whether the scene holds none of them, one or several.
+    [Fact]
+    public void Scene_wide_finds_follow_components_as_they_come_go_and_move()
+    {
+        using var game = TestGame.Bare(() => { });
+        string Found() => $"{GameObject.FindObjectOfType<SealedTagged>()?.Label ?? "-"} {GameObject.FindObjectOfType<SealedTagged>(includeInactive: true)?.Label ?? "-"}" +
+                          $" [{string.Join(",", GameObject.FindObjectsOfType<SealedTagged>().Select(t => t.Label))}]";
+        void EndFrame() => game.Host.Frame(1 / 60.0);
+        Assert.Equal("- - []", Found());
+        var once = new GameObject("Once").AddComponent<SealedTagged>();
+        once.Label = "once";
+        Assert.Equal("once once [once]", Found());
+        GameObject.Destroy(once.GameObject);
+        EndFrame();
+        Assert.Equal("- - []", Found());
+
+        var shelf = new GameObject("Shelf");
+        var first = shelf.AddComponent<SealedTagged>();
+        first.Label = "first";
+        Assert.Equal("first first [first]", Found());
+
+        var box = new GameObject("Box");
+        box.SetActive(false);
+        box.AddComponent<SealedTagged>().Label = "boxed";
+        Assert.Equal("first first [first]", Found());
+
+        GameObject.Destroy(first);
+        Assert.Equal("first first [first]", Found()); // until the end of the frame
+        EndFrame();
+        Assert.Equal("- boxed []", Found());
+        box.SetActive(true);
+        Assert.Equal("boxed boxed [boxed]", Found());
+
+        // Moved under an inactive object it is out of sight again; a later one in hierarchy order comes next.
+        var hidden = new GameObject("Hidden");
+        hidden.SetActive(false);
+        box.Transform.SetParent(hidden.Transform);
+        Assert.Equal("- boxed []", Found());
+        var late = new GameObject("Late").AddComponent<SealedTagged>();
+        late.Label = "late";
+        Assert.Equal("late boxed [late]", Found());
+        GameObject.Destroy(hidden);
+        EndFrame();
+        Assert.Equal("late late [late]", Found());
+        GameObject.Destroy(late.GameObject);
+        EndFrame();
+        Assert.Equal("- - []", Found());
+
+        // A component whose attaching fails is on its object all the same, and found like any other.
+        var plain = new GameObject("Plain");
+        Assert.Throws<InvalidOperationException>(() => plain.AddComponent<Image>());
+        Assert.NotNull(GameObject.FindObjectOfType<Image>());
+        Assert.Same(plain.GetComponent<Image>(), GameObject.FindObjectOfType<Image>());
     }
 }

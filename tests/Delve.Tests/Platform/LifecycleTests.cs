@@ -214,4 +214,72 @@ public class LifecycleTests
         Assert.Equal(["b.FixedUpdate", "d.FixedUpdate", "a.FixedUpdate", "c.FixedUpdate", "b.Update", "d.Update", "a.Update", "c.Update",
             "b.LateUpdate", "d.LateUpdate", "a.LateUpdate", "c.LateUpdate"], log.OfFrame(2));
     }
+    /// <summary>An Update of its own and nothing else per frame.</summary>
+    private abstract class Updating(List<string> log, string id) : Behaviour
+    {
+        protected void Write(string what) => log.Add($"{Time.FrameCount}:{id}.{what}");
+        protected internal override void Update() => Write("Update");
+    }
+
+    /// <summary>Adds a LateUpdate to the Update it inherits.</summary>
+    private sealed class LateToo(List<string> log, string id) : Updating(log, id)
+    {
+        protected internal override void LateUpdate() => Write("LateUpdate");
+    }
+
+    [ExecutionOrder(-100)]
+    private sealed class EarlyUpdating(List<string> log, string id) : Updating(log, id);
+
+    [ExecutionOrder(-100)]
+    private sealed class EarlyFixedOnly(List<string> log, string id) : Behaviour
+    {
+        protected internal override void FixedUpdate() => log.Add($"{Time.FrameCount}:{id}.FixedUpdate");
+    }
+
+    /// <summary>A method that only shares the name hides the callback instead of overriding it: never called.</summary>
+    private sealed class Hiding(List<string> log) : Behaviour
+    {
+        public new void Update() => log.Add($"{Time.FrameCount}:hiding.Update");
+    }
+
+    // Each phase calls the kinds that have code for it, inherited or their own, in declared order, then
+    // creation order, as behaviours come and go and are switched off and on.
+    [Fact]
+    public void Each_phase_calls_only_the_kinds_with_code_for_it_in_order_as_they_come_and_go()
+    {
+        var log = new List<string>();
+        LateToo? a = null, c = null;
+        EarlyFixedOnly? b = null;
+        using var game = TestGame.Bare(() =>
+        {
+            a = new GameObject("A").AddComponent(new LateToo(log, "a"));
+            b = new GameObject("B").AddComponent(new EarlyFixedOnly(log, "b"));
+            c = new GameObject("C").AddComponent(new LateToo(log, "c"));
+            new GameObject("D").AddComponent(new Hiding(log));
+        });
+        game.StepFixed(2);
+        long frame = game.Host.Time.FrameCount;
+        Assert.Equal(["b.FixedUpdate", "a.Update", "c.Update", "a.LateUpdate", "c.LateUpdate"], log.OfFrame(frame));
+
+        GameObject.Destroy(a!.GameObject);
+        GameObject.Destroy(b!);
+        c!.Enabled = false;
+        game.StepFixed();
+        var f = new GameObject("F").AddComponent(new EarlyFixedOnly(log, "f"));
+        new GameObject("G").AddComponent(new LateToo(log, "g"));
+        new GameObject("H").AddComponent(new EarlyFixedOnly(log, "h"));
+        new GameObject("E").AddComponent(new EarlyUpdating(log, "e"));
+        c.Enabled = true;
+        game.StepFixed(2);
+        frame = game.Host.Time.FrameCount;
+        Assert.Equal(["f.FixedUpdate", "h.FixedUpdate", "e.Update", "c.Update", "g.Update", "c.LateUpdate", "g.LateUpdate"], log.OfFrame(frame));
+
+        // A behaviour moved to the end of its object by being removed and added again goes after the others.
+        GameObject.Destroy(f);
+        game.StepFixed();
+        f.GameObject.AddComponent(new EarlyFixedOnly(log, "f2"));
+        game.StepFixed(2);
+        Assert.Equal(["h.FixedUpdate", "f2.FixedUpdate", "e.Update", "c.Update", "g.Update", "c.LateUpdate", "g.LateUpdate"], log.OfFrame(game.Host.Time.FrameCount));
+        Assert.DoesNotContain(log, e => e.Contains("hiding"));
+    }
 }

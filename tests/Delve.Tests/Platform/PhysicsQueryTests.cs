@@ -134,4 +134,49 @@ public class PhysicsQueryTests
         Assert.Same(head, Physics2D.OverlapBox(new Vector2(3.4f, 0.1f), new Vector2(0.5f, 0.5f), 0, 1 << 5));
         Assert.Null(Physics2D.OverlapBox(new Vector2(4, 0), Vector2.One, 0, 1 << 5)); // only touching
     }
+    /// <summary>What each of the four queries finds in the mask around a unit box at x = 2: names or "-".</summary>
+    private static string Found(int mask) => string.Join(" ", new[]
+    {
+        Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10, mask).Collider?.Name ?? "-",
+        Physics2D.BoxCast(Vector2.Zero, new Vector2(0.5f, 0.5f), 0, Vector2.UnitX, 10, mask).Collider?.Name ?? "-",
+        Physics2D.OverlapBox(new Vector2(2, 0), new Vector2(0.5f, 0.5f), 0, mask)?.Name ?? "-",
+        Physics2D.OverlapPoint(new Vector2(2, 0), mask)?.Name ?? "-",
+    });
+
+    [Fact]
+    public void Every_query_follows_a_box_to_its_new_layer_and_forgets_it_once_destroyed()
+    {
+        using var game = TestGame.Bare(() => { });
+        // Two boxes on layer 3, the near one in front of the far one; the layer is set after the box exists.
+        var near = StaticTrigger("Near", new Vector2(2, 0), Vector2.One);
+        near.GameObject.Layer = 3;
+        var far = StaticTrigger("Far", new Vector2(2.4f, 0), Vector2.One);
+        far.GameObject.Layer = 3;
+        Assert.Equal("Near Near Near Near", Found(1 << 3));
+
+        near.GameObject.Layer = 5;
+        Assert.Equal("Far Far Far Far", Found(1 << 3));
+        Assert.Equal("Near Near Near Near", Found(1 << 5));
+        Assert.Equal("- - - -", Found(1 << 4));
+
+        // A box made on an object already on its layer counts there from the start.
+        var late = new GameObject("Late") { Layer = 6 };
+        late.Transform.Position = new Vector3(2, 0, 0);
+        PhysicsScene.Box(late, Vector2.One, trigger: true);
+        Assert.Equal("Late Late Late Late", Found(1 << 6));
+
+        GameObject.Destroy(far.GameObject);
+        GameObject.Destroy(late.GetComponent<BoxCollider2D>());
+        game.Host.Frame(1 / 60.0);
+        Assert.Equal("- - - -", Found(1 << 3));
+        Assert.Equal("- - - -", Found(1 << 6));
+        // Setting the layer of a destroyed box's object, or of an object whose box was removed, counts nothing.
+        far.GameObject.Layer = 3;
+        late.Layer = 3;
+        Assert.Equal("- - - -", Found(1 << 3));
+
+        near.GameObject.Layer = 3;
+        Assert.Equal("Near Near Near Near", Found(1 << 3));
+        Assert.Equal("- - - -", Found(1 << 5));
+    }
 }

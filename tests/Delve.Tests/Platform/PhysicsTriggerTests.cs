@@ -157,4 +157,67 @@ public class PhysicsTriggerTests
         var e = Assert.Throws<InvalidOperationException>(() => game.StepFixed());
         Assert.Equal("broken pickup", e.Message);
     }
+    /// <summary>Writes each Enter and Stay its object hears into a shared list, as "self/other".</summary>
+    private sealed class PairLog : Behaviour
+    {
+        public List<string> Heard = null!;
+        protected internal override void OnTriggerEnter2D(Collider2D other) => Heard.Add($"{Name}/{other.Name}");
+        protected internal override void OnTriggerStay2D(Collider2D other) => Heard.Add($"{Name}/{other.Name}");
+    }
+
+    // A crowd of boxes on one layer, some still triggers, some still bodies, and a few walkers on another
+    // layer, placed anew every step on a grid of quarter units so that many faces only touch. Every step the
+    // colliders hear exactly the pairs the test works out from the boxes themselves, whether the crowd's
+    // layer meets itself or, as the mine's monsters and pickups do, ignores itself.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_crowd_hears_exactly_the_pairs_whose_boxes_overlap(bool crowdIgnoresItself)
+    {
+        using var game = TestGame.Bare(() => { });
+        const int crowdLayer = 4;
+        if (crowdIgnoresItself) Physics2D.IgnoreLayerCollision(crowdLayer, crowdLayer);
+        var rng = new Random(5);
+        var heard = new List<string>();
+        var boxes = new List<BoxCollider2D>();
+        float Quarter(int max) => rng.Next(max * 4) / 4f;
+        BoxCollider2D Member(string name, int layer, bool trigger, bool body)
+        {
+            var go = new GameObject(name) { Layer = layer };
+            if (body) go.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
+            var box = Box(go, new Vector2(0.25f + Quarter(1), 0.25f + Quarter(1)), trigger);
+            go.AddComponent<PairLog>().Heard = heard;
+            boxes.Add(box);
+            return box;
+        }
+        for (int i = 0; i < 80; i++) Member($"C{i}", crowdLayer, trigger: i % 5 != 0, body: i % 5 == 0);
+        var walkers = Enumerable.Range(0, 4).Select(i => Member($"W{i}", 0, trigger: i % 2 == 0, body: true)).ToList();
+
+        int met = 0;
+        for (int step = 0; step < 40; step++)
+        {
+            foreach (var box in boxes.Where(b => step == 0 || walkers.Contains(b) || rng.Next(4) == 0))
+                box.Transform.Position = new Vector3(Quarter(10), Quarter(3), 0);
+            heard.Clear();
+            game.StepFixed();
+
+            var expected = new List<string>();
+            foreach (var a in boxes)
+                foreach (var b in boxes)
+                {
+                    if (a == b || a.IsTrigger == false && b.IsTrigger == false) continue;
+                    var (ra, rb) = (a.AttachedRigidbody, b.AttachedRigidbody);
+                    if (ra == null && rb == null || ra == rb) continue;
+                    if (crowdIgnoresItself && a.GameObject.Layer == crowdLayer && b.GameObject.Layer == crowdLayer) continue;
+                    Rect x = a.Bounds, y = b.Bounds;
+                    const float e = PhysicsWorld.Epsilon;
+                    if (x.XMin < y.XMax - e && y.XMin < x.XMax - e && x.YMin < y.YMax - e && y.YMin < x.YMax - e)
+                        expected.Add($"{a.Name}/{b.Name}");
+                }
+            Assert.Equal(expected.Order(), heard.Order());
+            met += heard.Count(h => !h.StartsWith('W') && !h.Contains("/W"));
+        }
+        // The crowd meets itself only where its layer does.
+        Assert.Equal(crowdIgnoresItself, met == 0);
+    }
 }

@@ -58,9 +58,9 @@ public sealed class WindowSmokeTest : ScratchFolderTest
     public void A_scripted_crowd_in_the_mine_is_drawn_from_one_texture_and_its_frame_times_are_written()
     {
         var x = _x;
-        string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "trace.txt");
+        string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "trace.txt"), timeline = Path.Combine(_dir, "timeline.txt");
 
-        var run = DesktopProgram.Run(["--data-dir", data, "--seed", "1", "--frames", "240", "--scene", "crowd", "--unthrottled", "--trace", trace],
+        var run = DesktopProgram.Run(["--data-dir", data, "--seed", "1", "--frames", "240", "--scene", "crowd", "--unthrottled", "--trace", trace, "--timeline", timeline],
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
@@ -71,11 +71,21 @@ public sealed class WindowSmokeTest : ScratchFolderTest
         foreach (var name in new[] { "first_frame_ms", "update_p50", "update_p99", "draw_p50", "draw_p99" })
             Assert.True(Figure(name) > 0, $"{name} is {figures[name]}");
         Assert.True(Figure("update_p50") <= Figure("update_p99"));
+        // Unthrottled, a frame is presented only once the next one is laid out: every frame drawn still reaches
+        // the screen, once and in order (one per update, the first and the last at once).
+        var updatesAtPresent = File.ReadAllLines(timeline).Select(l => long.Parse(l.Split(' ')[1])).ToArray();
+        Assert.Equal(Figure("frames"), updatesAtPresent.Length);
+        Assert.True(updatesAtPresent.Length >= 235, $"only {updatesAtPresent.Length} frames presented of 240 updates");
+        for (int i = 1; i < updatesAtPresent.Length; i++)
+            Assert.InRange(updatesAtPresent[i] - updatesAtPresent[i - 1], 0, 2);
+        Assert.Equal(240, updatesAtPresent[^1]);
         // The mine's tiles, the slimes, the pickups, the interface and its text all come from one atlas page:
-        // the camera's pass and the interface's pass are two draw calls each, one for the opaque quads drawn
-        // without blending (the rock, the panels' plain middles) and one for everything blended over them.
-        Assert.True(Figure("last_frame_sprites") > 300, $"only {figures["last_frame_sprites"]} sprites: the crowd is not in view");
-        Assert.Equal(4, Figure("last_frame_draw_calls"));
+        // in each part of the screen drawn anew, the camera's pass and the interface's pass are at most two
+        // draw calls each, one for the opaque quads drawn without blending (the rock, the panels' plain
+        // middles) and one for everything blended over them.
+        Assert.True(Figure("last_frame_quads") > 300, $"only {figures["last_frame_quads"]} quads: the crowd is not in view");
+        Assert.True(Figure("last_frame_regions") >= 1, "nothing of the last frame was drawn: the crowd stood still");
+        Assert.InRange(Figure("last_frame_draw_calls"), 1, 4 * Figure("last_frame_regions"));
     }
 
     [XDisplayFact]
