@@ -18,11 +18,12 @@ public sealed class CrowdRun : IDisposable
     private readonly bool _withEffects;
     private int _frame;
 
-    public CrowdRun(ulong seed = 3, bool withEffects = true)
+    /// <param name="hallY">-12 puts the hall out of the camera's view, -4 in it (as the window's crowd scene does).</param>
+    public CrowdRun(ulong seed = 3, bool withEffects = true, int hallY = -12)
     {
         _withEffects = withEffects;
         Run = new MineRun(seed);
-        Crowd = new MineCrowd(hallY: -12);
+        Crowd = new MineCrowd(hallY);
         Run.Frames(120);
         Crowd.Step();
         _effects = GameObject.FindObjectOfType<MineEffects>()!;
@@ -46,6 +47,9 @@ public sealed class CrowdRun : IDisposable
 
     public void Dispose() => Run.Dispose();
 
+    /// <summary>Frames played before measuring: until the crowd's shots in flight stop growing (about 15 s).</summary>
+    public const int WarmUpFrames = 60 * 20;
+
     /// <summary>
     /// The 99th percentile of a crowded frame over 10,000 frames, with what is alive before and after.
     /// Run with: dotnet run -c Release --project bench/Delve.Bench -- mine-crowd
@@ -57,7 +61,10 @@ public sealed class CrowdRun : IDisposable
         {
             using var crowd = new CrowdRun(withEffects: effects);
             Console.WriteLine((effects ? "with effects" : "without effects") + ", built: " + crowd.Crowd.Census());
-            for (int i = 0; i < 600; i++) crowd.Frame();
+            // The slimes' shots pile up for about 15 s before as many are spent as fired: measured after that,
+            // the crowd is the same at the end as at the start.
+            for (int i = 0; i < WarmUpFrames; i++) crowd.Frame();
+            Console.WriteLine("  measured from: " + crowd.Crowd.Census());
             const int frames = 10000;
             var times = new double[frames];
             var sw = new Stopwatch();
@@ -78,12 +85,12 @@ public sealed class CrowdRun : IDisposable
     /// <summary>
     /// What a steady crowded frame allocates: the bytes of each block of 20,000 frames after the warm-up, and
     /// the types that allocated, sampled by the runtime.
-    /// Run with: dotnet run -c Release --project bench/Delve.Bench -- mine-crowd-allocs
+    /// Run with: dotnet run -c Release --project bench/Delve.Bench -- mine-crowd-allocs [in-view]
     /// </summary>
-    public static void ReportAllocations()
+    public static void ReportAllocations(int hallY = -12)
     {
-        using var crowd = new CrowdRun();
-        for (int i = 0; i < 600; i++) crowd.Frame();
+        using var crowd = new CrowdRun(hallY: hallY);
+        for (int i = 0; i < WarmUpFrames; i++) crowd.Frame();
         const int blocks = 10, block = 20000;
         var bytes = new long[blocks];
         AllocationCensus.Report(() =>
@@ -110,7 +117,11 @@ public class MineCrowdBenchmark
     private CrowdRun _crowd = null!;
 
     [GlobalSetup]
-    public void Setup() => _crowd = new CrowdRun();
+    public void Setup()
+    {
+        _crowd = new CrowdRun();
+        for (int i = 0; i < CrowdRun.WarmUpFrames; i++) _crowd.Frame();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _crowd.Dispose();

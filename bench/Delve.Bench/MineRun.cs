@@ -39,3 +39,28 @@ public sealed class MineRun : IDisposable
         try { Directory.Delete(_dataPath, recursive: true); } catch (IOException) { }
     }
 }
+
+/// <summary>What the scripted digging run (the window's <c>--scene mine</c>) allocates as it plays, by type.</summary>
+public static class DigAllocations
+{
+    /// <summary>Run with: dotnet run -c Release --project bench/Delve.Bench -- mine-dig-allocs</summary>
+    public static void Report()
+    {
+        using var run = new MineRun(seed: 1, strongPick: true);
+        for (int i = 0; i < 600; i++) { run.RunAndDig(); run.Host.Frame(MineRun.FrameTime); }
+        const int blocks = 10, block = 3000;
+        var bytes = new long[blocks];
+        AllocationCensus.Report(() =>
+        {
+            for (int b = 0; b < blocks; b++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < block; i++) { run.RunAndDig(); run.Host.Frame(MineRun.FrameTime); }
+                bytes[b] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        });
+        for (int b = 0; b < blocks; b++)
+            Console.WriteLine($"  frames {b * block}-{(b + 1) * block - 1}: {bytes[b]} bytes, {bytes[b] / (double)block:0.00} per frame");
+        Console.WriteLine($"  the miner at {run.Player.Transform.Position}");
+    }
+}

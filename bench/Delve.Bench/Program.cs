@@ -3,7 +3,8 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Delve.Bench -- --filter '*'
 // dotnet run -c Release --project bench/Delve.Bench -- mine-soak
 // dotnet run -c Release --project bench/Delve.Bench -- mine-crowd
-// dotnet run -c Release --project bench/Delve.Bench -- mine-crowd-allocs   (what a steady crowded frame allocates, by type)
+// dotnet run -c Release --project bench/Delve.Bench -- mine-crowd-allocs [in-view]   (what a steady crowded frame allocates, by type)
+// dotnet run -c Release --project bench/Delve.Bench -- mine-dig-allocs     (the same for the scripted digging run)
 // dotnet run -c Release --project bench/Delve.Bench -- save-fuzz [cases] [seed] [play]
 //   (play: each case also visits the upgrade screen and digs in the mine for two seconds)
 if (args is ["save-fuzz", ..])
@@ -12,5 +13,7 @@ if (args is ["save-fuzz", ..])
 if (args is ["mine-soak"]) Delve.Bench.MineSoak.Run();
 else if (args is ["mine-crowd"]) Delve.Bench.CrowdRun.Report();
 else if (args is ["mine-crowd-allocs"]) Delve.Bench.CrowdRun.ReportAllocations();
+else if (args is ["mine-crowd-allocs", "in-view"]) Delve.Bench.CrowdRun.ReportAllocations(hallY: -4);
+else if (args is ["mine-dig-allocs"]) Delve.Bench.DigAllocations.Report();
 else BenchmarkSwitcher.FromAssembly(typeof(Delve.Bench.MineFrameBenchmark).Assembly).Run(args);
 return 0;

@@ -149,15 +149,20 @@ public sealed class GameHost : IDisposable
 
     private void AdvanceAnimators()
     {
-        var list = Renderers.Animators;
+        var registry = Renderers;
+        var list = registry.Animators;
         float scaled = (float)Time.FrameDelta, unscaled = (float)Time.UnscaledFrameDelta;
-        for (int i = 0; i < list.Count; i++)
+        try
         {
-            var a = list[i];
-            if (a.IsDestroyed || !a.GameObject.ActiveInHierarchy) continue;
-            try { a.Advance(scaled, unscaled); }
-            catch (Exception e) when (!Options.RethrowExceptions) { Swallow(e); }
+            for (registry.AdvancingIndex = 0; registry.AdvancingIndex < list.Count; registry.AdvancingIndex++)
+            {
+                var a = list[registry.AdvancingIndex];
+                if (a.IsDestroyed || !a.GameObject.ActiveInHierarchy) continue;
+                try { a.Advance(scaled, unscaled); }
+                catch (Exception e) when (!Options.RethrowExceptions) { Swallow(e); }
+            }
         }
+        finally { registry.AdvancingIndex = -1; }
     }
 
     private void EndOfFrame()

@@ -30,9 +30,24 @@ public sealed class RenderRegistry
                 case Camera cam: _cameras.Remove(cam); break;
                 case Renderer r: _worldRenderers.Remove(r); break;
                 case Canvas cv: _canvases.Remove(cv); break;
-                case Animator a: _animators.Remove(a); break;
+                case Animator a: RemoveAnimator(a); break;
             }
         };
+    }
+
+    /// <summary>
+    /// Where the host is in the animators while it advances them (-1 otherwise). An animation event can take
+    /// a kept copy back (see <see cref="GameObject.Spawn"/>), which moves the copy's animator from its old
+    /// place to the end: the host then steps back with the list, so no animator after it misses its frame.
+    /// </summary>
+    internal int AdvancingIndex = -1;
+
+    private void RemoveAnimator(Animator a)
+    {
+        int i = _animators.IndexOf(a);
+        if (i < 0) return;
+        _animators.RemoveAt(i);
+        if (i <= AdvancingIndex) AdvancingIndex--;
     }
 
     public IReadOnlyList<Camera> Cameras => _cameras;

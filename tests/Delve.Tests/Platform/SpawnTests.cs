@@ -2,6 +2,13 @@ using System.Collections;
 
 namespace Delve.Tests.Platform;
 
+/// <summary>Fires a kept shot when its animation says so (as the shooting slime does).</summary>
+public sealed class Gun : Behaviour
+{
+    public Prefab? Shot;
+    public void Fire() => GameObject.Spawn(Shot!, Vector3.Zero);
+}
+
 /// <summary>Spawned copies: destroyed, they are kept and the next Spawn of the template takes them back as new.</summary>
 public class SpawnTests
 {
@@ -148,5 +155,28 @@ public class SpawnTests
         var next = GameObject.Spawn(shot, Vector3.Zero);
         Assert.NotSame(kept, next);
         Assert.True(next.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_copy_taken_back_by_an_animation_event_leaves_every_other_animator_its_frame()
+    {
+        var shot = Shot(new List<string>());
+        using var game = TestGame.Bare(() => { });
+        // The kept shot's animator is older than the gun's, and the watch's comes after both.
+        var kept = GameObject.Spawn(shot, Vector3.Zero);
+        game.Driver.Step();
+        GameObject.Destroy(kept);
+        game.Driver.Step();
+        var gun = new GameObject("Gun");
+        gun.AddComponent<Gun>().Shot = shot;
+        gun.AddComponent<Animator>().Controller = new AnimatorController("gun")
+            .State("fire", new AnimationClip("fire", 0.1f, loop: true).Frames("", [Red], 10).Event(0.05f, "Fire"));
+        var watch = new GameObject("Watch").AddComponent<Animator>();
+        watch.Controller = new AnimatorController("watch").State("run", new AnimationClip("run", 100, loop: true).Frames("", [Red], 1));
+
+        game.Driver.Step(30);
+
+        Assert.True(kept.ActiveInHierarchy, "the gun did not take the kept shot back");
+        Assert.Equal(30 / 60f, watch.StateTime, 1e-4f);
     }
 }
