@@ -45,6 +45,8 @@ public sealed class DelveWindow : Game
     private Point? _keepCommandLineSize;
     private int _fullScreenRetries;
     private long _lastDrawCalls, _lastSprites;
+    // Pixels the drawn frames after the first shaded, for the trace: what drawing only the changed parts saves.
+    private long _pixelsDrawn, _framesCounted;
     private CullingCheck? _cullingCheck;
     private DamageCheck? _damageCheck;
     private PartialPresent? _partial;
@@ -237,6 +239,7 @@ public sealed class DelveWindow : Game
         finally { _pendingFingerprint = _sink.EndFingerprint(); }
         _drawnOnce = true;
         (_lastDrawCalls, _lastSprites) = (_sink.LastFrame.DrawCalls, _sink.LastFrame.Sprites);
+        if (_trace.Frames > 0) (_pixelsDrawn, _framesCounted) = (_pixelsDrawn + _sink.LastFrame.Pixels, _framesCounted + 1);
         _cullingCheck?.Compare(GraphicsDevice, _frames);
         if (steady) _damageCheck?.AfterFrame(GraphicsDevice, _sink, _frames);
         base.Draw(gameTime);
@@ -502,7 +505,8 @@ public sealed class DelveWindow : Game
         {
             var quads = _sink?.LastFrame ?? default;
             WriteMeasurement(log, "trace", path, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites)
-                + $"last_frame_quads {quads.Sent}\nlast_frame_quads_drawn {quads.Drawn}\nlast_frame_quads_unblended {quads.Unblended}\nlast_frame_quad_pixels {quads.Pixels}\nlast_frame_cleared {(_sink?.Cleared == true ? 1 : 0)}\nlast_frame_regions {quads.Regions}\n");
+                + $"last_frame_quads {quads.Sent}\nlast_frame_quads_drawn {quads.Drawn}\nlast_frame_quads_unblended {quads.Unblended}\nlast_frame_quad_pixels {quads.Pixels}\nlast_frame_cleared {(_sink?.Cleared == true ? 1 : 0)}\nlast_frame_regions {quads.Regions}\n"
+                + $"mean_frame_pixels {(_framesCounted > 0 ? _pixelsDrawn / _framesCounted : 0)}\n");
         }
         if (_options.Timeline is string timeline) WriteMeasurement(log, "timeline", timeline, _trace.Timeline());
     }
