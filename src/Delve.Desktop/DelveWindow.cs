@@ -152,6 +152,12 @@ public sealed class DelveWindow : Game
         var store = _host.Resources;
         _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
             .Concat(store.LoadAll<Tile>(f).SelectMany(t => t.Looks))));
+        // Only where frames are drawn in software does the copy pay for its memory.
+        if (_partial != null || PartialPresent.IsSoftwareRenderer)
+        {
+            _atlas.MakeOpaqueCopy();
+            if (_atlas.OpaqueCopy is { } copy) _sink.DrawOpaqueFrom(_atlas.SharedPage, copy);
+        }
         _audio = new AudioOutput(_host.Log);
         _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).ToArray();
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");

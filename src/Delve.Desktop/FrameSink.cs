@@ -33,7 +33,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     private struct Quad
     {
         public Kind Kind;
-        public bool Occluder, Movable, Drawn, Opaque, Uniform, Counted;
+        public bool Occluder, Movable, Drawn, Opaque, Uniform, Counted, OnScreen;
         // The parts left to draw when an occluder above hides the middle of a large quad (see Split).
         public int PieceFirst, PieceCount;
         public Texture2D Texture;
@@ -212,6 +212,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         if (d.Width < 0) d = new XRect(d.X + d.Width, d.Y, -d.Width, d.Height);
         if (d.Height < 0) d = new XRect(d.X, d.Y + d.Height, d.Width, -d.Height);
         q.Bounds = Clip(d);
+        q.OnScreen = OnScreen(d);
         q.Occluder = (texels & Texels.Opaque) != 0 && color.A == 255 && destination.Width > 0 && destination.Height > 0;
         q.Uniform = (texels & Texels.Uniform) != 0;
         // Only where the texels are all alike or each a whole number of pixels is no pixel centre on a texel's
@@ -230,7 +231,9 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         q.Scale = scale;
         q.Effects = effects;
         q.Depth = depth;
-        q.Bounds = Clip(TransformedBounds(position, source, rotation, origin, scale));
+        var bounds = TransformedBounds(position, source, rotation, origin, scale);
+        q.Bounds = Clip(bounds);
+        q.OnScreen = OnScreen(bounds);
     }
 
     /// <summary>
@@ -667,8 +670,49 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         return h;
     }
 
-    private void Begin(BlendState blend) =>
+    /// <summary>
+    /// The opaque quads drawn without blending come from this copy of <paramref name="page"/>'s top rows
+    /// where their texels lie in it (see <see cref="SpriteAtlas.OpaqueCopy"/>): only the opaque call uses it.
+    /// </summary>
+    public void DrawOpaqueFrom(Texture2D page, Texture2D copy) => (_copiedPage, _opaqueCopy) = (page, copy);
+
+    private Texture2D? _copiedPage, _opaqueCopy;
+
+    /// <summary>
+    /// Mesa's software rasteriser takes its fast path for rectangles for a whole draw call or not at all:
+    /// only when the call holds no more quads than this, none of them reaching past the screen's edge (a
+    /// longer call is cut into pieces that are not whole quads; one corner off the screen sends the call
+    /// through clipping), and their texture is stored as that path reads it. So the opaque call draws from
+    /// the atlas's copy of that kind, and ends and begins again after this many quads and wherever the
+    /// quads change from lying on the screen to reaching past it, their order kept.
+    /// </summary>
+    private const int QuadsPerCall = 682;
+    private BlendState _blend = BlendState.Opaque;
+    private int _sentInCall;
+    private bool _onScreenCall;
+
+    private void Begin(BlendState blend)
+    {
+        (_blend, _sentInCall) = (blend, 0);
         batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, DepthStencilState.None, _scissor);
+    }
+
+    /// <summary>Before every quad handed to the sprite batch: the texture to draw it from (see <see cref="QuadsPerCall"/>).</summary>
+    private Texture2D Counted(Texture2D texture, XRect source, bool onScreen)
+    {
+        // Without the copy no call can take the fast path: nothing is split.
+        if (_blend != BlendState.Opaque || _opaqueCopy == null) return texture;
+        if (_sentInCall > 0 && (_sentInCall == QuadsPerCall || onScreen != _onScreenCall))
+        {
+            batch.End();
+            Begin(_blend);
+        }
+        _onScreenCall = onScreen;
+        _sentInCall++;
+        return texture == _copiedPage && _opaqueCopy != null && source.Y >= 0 && source.Bottom <= _opaqueCopy.Height ? _opaqueCopy : texture;
+    }
+
+    private bool OnScreen(XRect r) => r.X >= 0 && r.Y >= 0 && r.Right <= _width && r.Bottom <= _height;
 
     /// <summary>Hands a quad to the sprite batch through the same call it came in by, so its vertices are the same.</summary>
     private void Send(ref Quad q)
@@ -678,17 +722,19 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
             for (int i = q.PieceFirst; i < q.PieceFirst + q.PieceCount; i++)
             {
                 ref var piece = ref _pieces[i];
-                if (q.Kind == Kind.Rect) batch.Draw(q.Texture, piece.Destination, piece.Source, q.Color);
-                else batch.Draw(q.Texture, piece.Destination, piece.Source, q.Color, 0, XVector2.Zero, q.Effects, 0);
+                var from = Counted(q.Texture, piece.Source, OnScreen(piece.Destination));
+                if (q.Kind == Kind.Rect) batch.Draw(from, piece.Destination, piece.Source, q.Color);
+                else batch.Draw(from, piece.Destination, piece.Source, q.Color, 0, XVector2.Zero, q.Effects, 0);
             }
             return;
         }
+        var texture = Counted(q.Texture, q.Source, q.OnScreen);
         switch (q.Kind)
         {
-            case Kind.Rect: batch.Draw(q.Texture, q.Destination, q.Source, q.Color); break;
-            case Kind.RectFlipped: batch.Draw(q.Texture, q.Destination, q.Source, q.Color, 0, XVector2.Zero, q.Effects, 0); break;
-            case Kind.Transformed: batch.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, q.Origin, q.Scale, q.Effects, 0); break;
-            case Kind.Glyph: batch.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, XVector2.Zero, q.Scale, SpriteEffects.None, q.Depth); break;
+            case Kind.Rect: batch.Draw(texture, q.Destination, q.Source, q.Color); break;
+            case Kind.RectFlipped: batch.Draw(texture, q.Destination, q.Source, q.Color, 0, XVector2.Zero, q.Effects, 0); break;
+            case Kind.Transformed: batch.Draw(texture, q.Position, q.Source, q.Color, q.Rotation, q.Origin, q.Scale, q.Effects, 0); break;
+            case Kind.Glyph: batch.Draw(texture, q.Position, q.Source, q.Color, q.Rotation, XVector2.Zero, q.Scale, SpriteEffects.None, q.Depth); break;
         }
     }
 

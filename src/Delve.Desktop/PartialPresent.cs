@@ -25,15 +25,31 @@ internal sealed class PartialPresent
     /// <summary>The renderer the window's OpenGL context draws with, when it can be asked (for the log).</summary>
     public static string? Renderer { get; private set; }
 
+    /// <summary>True when the window's current OpenGL context draws with one of Mesa's software renderers.</summary>
+    public static bool IsSoftwareRenderer
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return false;
+            try
+            {
+                var renderer = glGetString(GlRenderer);
+                Renderer = renderer == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(renderer);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return false;
+            }
+            return Renderer is { } name && (name.Contains("llvmpipe") || name.Contains("softpipe") || name.Contains("swrast"));
+        }
+    }
+
     /// <summary>For the window's current OpenGL context: null where parts of a frame cannot be presented, or need not be.</summary>
     public static PartialPresent? TryCreate()
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        if (!IsSoftwareRenderer) return null;
         try
         {
-            var renderer = glGetString(GlRenderer);
-            Renderer = renderer == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(renderer);
-            if (Renderer is not { } name || !(name.Contains("llvmpipe") || name.Contains("softpipe") || name.Contains("swrast"))) return null;
             IntPtr display = glXGetCurrentDisplay(), drawable = glXGetCurrentDrawable();
             if (display == IntPtr.Zero || drawable == IntPtr.Zero) return null;
             var extensions = Marshal.PtrToStringUTF8(glXQueryExtensionsString(display, XDefaultScreen(display))) ?? "";

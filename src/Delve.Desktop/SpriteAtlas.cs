@@ -76,6 +76,36 @@ public sealed class SpriteAtlas : IDisposable
     public Texture2D SharedPage => _pages[0].Texture;
     public XRect SpriteArea => new(0, 0, PageWidth, SpriteRows);
 
+    /// <summary>
+    /// A copy of the first page's top rows kept in the order Mesa's software rasteriser reads fastest (see
+    /// <see cref="BgraStorage"/>), for the opaque quads only; null where it cannot be made. Its fast path
+    /// shows opaque quads whose texels are whole pixels exactly as the usual path does, but blends and
+    /// breaks ties at texel edges a little differently, so everything else keeps to the page itself.
+    /// </summary>
+    public Texture2D? OpaqueCopy { get; private set; }
+
+    /// <summary>
+    /// Makes <see cref="OpaqueCopy"/> of the sprite rows filled so far (with room for some more): once,
+    /// when the game's pictures are in. Sprites packed later within those rows are copied too.
+    /// </summary>
+    public void MakeOpaqueCopy()
+    {
+        if (OpaqueCopy != null) return;
+        var first = _pages[0];
+        int rows = Math.Min(SpriteRows, (first.ShelfY + first.ShelfHeight + 64 + 7) / 8 * 8);
+        var copy = new Texture2D(_device, PageWidth, rows, false, SurfaceFormat.Color);
+        if (!BgraStorage.Keep(copy))
+        {
+            copy.Dispose();
+            return;
+        }
+        var pixels = new uint[PageWidth * rows];
+        var area = new XRect(0, 0, PageWidth, rows);
+        first.Texture.GetData(0, area, pixels, 0, pixels.Length);
+        copy.SetData(0, area, pixels, 0, pixels.Length);
+        OpaqueCopy = copy;
+    }
+
     /// <summary>An opaque white patch for flat rectangles (tinted by the draw colour).</summary>
     public AtlasEntry White { get; }
 
@@ -133,6 +163,12 @@ public sealed class SpriteAtlas : IDisposable
         if (page.ShelfY + h > page.Rows) page = NewPage(PageHeight);
         int x = page.CursorX, y = page.ShelfY;
         page.Texture.SetData(0, new XRect(x, y, w, h), data, 0, data.Length);
+        // The copy holds every texel of its rows, of a sprite that reaches below them too.
+        if (OpaqueCopy != null && page == _pages[0] && y < OpaqueCopy.Height)
+        {
+            int rows = Math.Min(h, OpaqueCopy.Height - y);
+            OpaqueCopy.SetData(0, new XRect(x, y, w, rows), data, 0, w * rows);
+        }
         page.CursorX += w;
         page.ShelfHeight = Math.Max(page.ShelfHeight, h);
         return new AtlasEntry(page.Texture, new XRect(x + Rim, y + Rim, sprite.Width, sprite.Height), whole, slices);
@@ -201,6 +237,8 @@ public sealed class SpriteAtlas : IDisposable
     {
         foreach (var p in _pages) p.Texture.Dispose();
         foreach (var t in _ownTextures) t.Dispose();
+        OpaqueCopy?.Dispose();
+        OpaqueCopy = null;
         _pages.Clear();
         _ownTextures.Clear();
         _entries.Clear();

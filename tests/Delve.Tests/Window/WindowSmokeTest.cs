@@ -55,7 +55,7 @@ public sealed class WindowSmokeTest : ScratchFolderTest
     }
 
     [XDisplayFact]
-    public void A_scripted_crowd_in_the_mine_is_drawn_from_one_texture_and_its_frame_times_are_written()
+    public void A_scripted_crowd_in_the_mine_is_drawn_in_few_calls_and_its_frame_times_are_written()
     {
         var x = _x;
         string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "trace.txt"), timeline = Path.Combine(_dir, "timeline.txt");
@@ -79,13 +79,16 @@ public sealed class WindowSmokeTest : ScratchFolderTest
         for (int i = 1; i < updatesAtPresent.Length; i++)
             Assert.InRange(updatesAtPresent[i] - updatesAtPresent[i - 1], 0, 2);
         Assert.Equal(240, updatesAtPresent[^1]);
-        // The mine's tiles, the slimes, the pickups, the interface and its text all come from one atlas page:
-        // in each part of the screen drawn anew, the camera's pass and the interface's pass are at most two
-        // draw calls each, one for the opaque quads drawn without blending (the rock, the panels' plain
-        // middles) and one for everything blended over them.
+        // The mine's tiles, the slimes, the pickups, the interface and its text all come from the atlas: in
+        // each part of the screen drawn anew, each pass draws everything blended in one call, and the opaque
+        // quads (the rock, the panels' plain middles) from the atlas's copy for the software rasteriser's
+        // fast path, in calls cut where the quads start or stop reaching past the screen's edge (each row
+        // of rock begins and ends off the screen): hundreds of sprites in a few dozen calls at most.
         Assert.True(Figure("last_frame_quads") > 300, $"only {figures["last_frame_quads"]} quads: the crowd is not in view");
         Assert.True(Figure("last_frame_regions") >= 1, "nothing of the last frame was drawn: the crowd stood still");
-        Assert.InRange(Figure("last_frame_draw_calls"), 1, 4 * Figure("last_frame_regions"));
+        Assert.InRange(Figure("last_frame_draw_calls"), 1, 40 * Figure("last_frame_regions"));
+        Assert.True(Figure("last_frame_sprites") > 10 * Figure("last_frame_draw_calls"),
+            $"{figures["last_frame_sprites"]} sprites in {figures["last_frame_draw_calls"]} calls: the batches break");
     }
 
     [XDisplayFact]

@@ -1,0 +1,50 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Delve.Desktop;
+
+/// <summary>
+/// Has the OpenGL driver keep a colour texture in blue, green, red, alpha order. Mesa's software rasteriser
+/// draws axis-aligned textured quads through its fast path for rectangles only from such textures (its
+/// version in Debian 12 takes no other); MonoGame's DesktopGL refuses to make a texture of that format
+/// itself. Level 0 is given again with no pixels and BGRA as the layout of the (absent) data, which makes
+/// the driver choose BGRA storage; the pixels then go in through SetData with a rectangle
+/// (glTexSubImage2D, which the driver converts). A whole-texture SetData would have the driver choose
+/// again, so a texture kept this way is filled by rectangles. Where any of it is missing (another system,
+/// another MonoGame), nothing is done and false is answered.
+/// </summary>
+internal static class BgraStorage
+{
+    private const int Texture2DTarget = 0x0DE1, TextureBinding2D = 0x8069, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
+
+    // MonoGame's own name for the OpenGL texture: it keeps it to itself.
+    private static readonly FieldInfo? GlName = typeof(Texture).GetField("glTexture", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static bool _unavailable = !OperatingSystem.IsLinux();
+
+    [DllImport("libGL.so.1")] private static extern void glBindTexture(int target, int texture);
+    [DllImport("libGL.so.1")] private static extern void glGetIntegerv(int name, out int value);
+    [DllImport("libGL.so.1")] private static extern void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
+    [DllImport("libGL.so.1")] private static extern int glGetError();
+
+    /// <summary>Gives a new, still empty colour texture BGRA storage; true when it has it.</summary>
+    public static bool Keep(Texture2D texture)
+    {
+        if (_unavailable || texture.Format != SurfaceFormat.Color || texture.LevelCount != 1) return false;
+        if (GlName?.GetValue(texture) is not int name || name <= 0) return false;
+        try
+        {
+            glGetIntegerv(TextureBinding2D, out int bound);
+            glBindTexture(Texture2DTarget, name);
+            glTexImage2D(Texture2DTarget, 0, Rgba, texture.Width, texture.Height, 0, Bgra, UnsignedByte, IntPtr.Zero);
+            bool ok = glGetError() == 0;
+            glBindTexture(Texture2DTarget, bound);
+            return ok;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+            return false;
+        }
+    }
+}
