@@ -150,12 +150,13 @@ public sealed class DelveWindow : Game
 
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
         var store = _host.Resources;
-        _atlas.AddAll(store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
-            .Concat(store.LoadAll<Tile>(f).SelectMany(t => t.Looks))));
+        var sprites = store.FolderNames.SelectMany(f => store.LoadAll<Sprite>(f)
+            .Concat(store.LoadAll<Tile>(f).SelectMany(t => t.Looks))).ToList();
+        _atlas.AddAll(sprites);
         // Only where frames are drawn in software does the copy pay for its memory.
         if (_partial != null || PartialPresent.IsSoftwareRenderer)
         {
-            _atlas.MakeOpaqueCopy();
+            _atlas.MakeOpaqueCopy(sprites);
             if (_atlas.OpaqueCopy is { } copy) _sink.DrawOpaqueFrom(_atlas.SharedPage, copy);
         }
         _audio = new AudioOutput(_host.Log);

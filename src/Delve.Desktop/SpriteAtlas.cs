@@ -85,10 +85,12 @@ public sealed class SpriteAtlas : IDisposable
     public Texture2D? OpaqueCopy { get; private set; }
 
     /// <summary>
-    /// Makes <see cref="OpaqueCopy"/> of the sprite rows filled so far (with room for some more): once,
-    /// when the game's pictures are in. Sprites packed later within those rows are copied too.
+    /// Makes <see cref="OpaqueCopy"/> of the sprite rows filled so far (with room for some more), once the
+    /// game's pictures are in: <paramref name="sprites"/> are the ones packed, written again into the copy
+    /// (reading the page back would have the driver hand over all of it). Sprites packed later within those
+    /// rows are copied too.
     /// </summary>
-    public void MakeOpaqueCopy()
+    public void MakeOpaqueCopy(IEnumerable<Sprite> sprites)
     {
         if (OpaqueCopy != null) return;
         var first = _pages[0];
@@ -99,11 +101,21 @@ public sealed class SpriteAtlas : IDisposable
             copy.Dispose();
             return;
         }
-        var pixels = new uint[PageWidth * rows];
-        var area = new XRect(0, 0, PageWidth, rows);
-        first.Texture.GetData(0, area, pixels, 0, pixels.Length);
-        copy.SetData(0, area, pixels, 0, pixels.Length);
         OpaqueCopy = copy;
+        var white = new uint[4 * 4];
+        Array.Fill(white, 0xFFFFFFFFu);
+        copy.SetData(0, new XRect(0, 0, 4, 4), white, 0, white.Length);
+        foreach (var sprite in sprites.Distinct())
+            if (_entries.TryGetValue(sprite.Id, out var e) && e.Texture == first.Texture)
+                CopyRows(new XRect(e.Source.X - Rim, e.Source.Y - Rim, sprite.Width + 2 * Rim, sprite.Height + 2 * Rim), WithRim(sprite));
+    }
+
+    /// <summary>Writes a sprite's pixels (with its rim) into the copy, as far as the copy's rows reach.</summary>
+    private void CopyRows(XRect at, uint[] data)
+    {
+        if (OpaqueCopy == null || at.Y >= OpaqueCopy.Height) return;
+        int rows = Math.Min(at.Height, OpaqueCopy.Height - at.Y);
+        OpaqueCopy.SetData(0, new XRect(at.X, at.Y, at.Width, rows), data, 0, at.Width * rows);
     }
 
     /// <summary>An opaque white patch for flat rectangles (tinted by the draw colour).</summary>
@@ -164,11 +176,7 @@ public sealed class SpriteAtlas : IDisposable
         int x = page.CursorX, y = page.ShelfY;
         page.Texture.SetData(0, new XRect(x, y, w, h), data, 0, data.Length);
         // The copy holds every texel of its rows, of a sprite that reaches below them too.
-        if (OpaqueCopy != null && page == _pages[0] && y < OpaqueCopy.Height)
-        {
-            int rows = Math.Min(h, OpaqueCopy.Height - y);
-            OpaqueCopy.SetData(0, new XRect(x, y, w, rows), data, 0, w * rows);
-        }
+        if (page == _pages[0]) CopyRows(new XRect(x, y, w, h), data);
         page.CursorX += w;
         page.ShelfHeight = Math.Max(page.ShelfHeight, h);
         return new AtlasEntry(page.Texture, new XRect(x + Rim, y + Rim, sprite.Width, sprite.Height), whole, slices);
