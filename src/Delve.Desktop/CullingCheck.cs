@@ -29,7 +29,7 @@ public sealed class CullingCheck(string folder)
         device.Clear(ClearOptions.Target, Unwritten, 1, 0);
     }
 
-    private static readonly Microsoft.Xna.Framework.Color Unwritten = new(255, 0, 255, 77);
+    internal static readonly Microsoft.Xna.Framework.Color Unwritten = new(255, 0, 255, 77);
 
     /// <summary>Compares the frame the game drew over the reference with it.</summary>
     public void Compare(GraphicsDevice device, int frame)
@@ -47,7 +47,8 @@ public sealed class CullingCheck(string folder)
         Write(culled, _culled, width);
     }
 
-    private static void Read(GraphicsDevice device, ref uint[] pixels)
+    /// <summary>The back buffer's pixels, into an array kept from frame to frame.</summary>
+    internal static void Read(GraphicsDevice device, ref uint[] pixels)
     {
         var pp = device.PresentationParameters;
         int n = pp.BackBufferWidth * pp.BackBufferHeight;
@@ -55,7 +56,8 @@ public sealed class CullingCheck(string folder)
         device.GetBackBufferData(pixels);
     }
 
-    private static void Write(string path, uint[] pixels, int width)
+    /// <summary>A picture as an opaque PNG, for looking at a difference.</summary>
+    internal static void Write(string path, uint[] pixels, int width)
     {
         var opaque = (uint[])pixels.Clone();
         for (int i = 0; i < opaque.Length; i++) opaque[i] |= 0xFF000000u;

@@ -24,11 +24,11 @@ internal sealed class DamageCheck(string folder)
     /// <summary>After the frame was drawn as the game draws it: draws the same quads again whole and compares.</summary>
     public void AfterFrame(GraphicsDevice device, FrameSink sink, int frame)
     {
-        Read(device, ref _damaged);
+        CullingCheck.Read(device, ref _damaged);
         if (!sink.DrawnWhole) FramesDrawnInPart++;
-        device.Clear(ClearOptions.Target, Unwritten, 1, 0);
+        device.Clear(ClearOptions.Target, CullingCheck.Unwritten, 1, 0);
         sink.RedrawWhole();
-        Read(device, ref _whole);
+        CullingCheck.Read(device, ref _whole);
         FramesCompared++;
         Differ(frame, _damaged, sink.DrawnWhole ? "drawn whole before" : "drawn where changed", device.PresentationParameters.BackBufferWidth);
     }
@@ -50,8 +50,6 @@ internal sealed class DamageCheck(string folder)
         FirstDifference ??= $"frame {frame}: the window refused a part of the frame";
     }
 
-    private static readonly Microsoft.Xna.Framework.Color Unwritten = new(255, 0, 255, 77);
-
     private void Differ(int frame, uint[] picture, string what, int width)
     {
         // The window has no alpha: only the colours are compared.
@@ -63,23 +61,7 @@ internal sealed class DamageCheck(string folder)
         if (FirstDifference != null) return;
         string whole = Path.Combine(folder, "damage-check-whole.png"), other = Path.Combine(folder, "damage-check-other.png");
         FirstDifference = $"frame {frame}, pixel ({at % width}, {at / width}): {_whole[at] & 0xFFFFFF:X6} drawn whole, {picture[at] & 0xFFFFFF:X6} {what}; pictures {whole} and {other}";
-        Write(whole, _whole, width);
-        Write(other, picture, width);
-    }
-
-    private static void Read(GraphicsDevice device, ref uint[] pixels)
-    {
-        var pp = device.PresentationParameters;
-        int n = pp.BackBufferWidth * pp.BackBufferHeight;
-        if (pixels.Length != n) pixels = new uint[n];
-        device.GetBackBufferData(pixels);
-    }
-
-    private static void Write(string path, uint[] pixels, int width)
-    {
-        var opaque = (uint[])pixels.Clone();
-        for (int i = 0; i < opaque.Length; i++) opaque[i] |= 0xFF000000u;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Delve.PngWriter.Write(path, width, opaque.Length / width, opaque);
+        CullingCheck.Write(whole, _whole, width);
+        CullingCheck.Write(other, picture, width);
     }
 }

@@ -546,29 +546,25 @@ public sealed class DelveWindow : Game
             var quads = _sink?.LastFrame ?? default;
             host.Log.Info($"window closing after {_frames} frames; last frame {_lastDrawCalls} draw calls, {_lastSprites} sprites, {_world?.CellsDrawn ?? 0} tile cells, {_ui?.ElementsDrawn ?? 0} interface elements, {quads.Drawn} of {quads.Sent} quads drawn ({quads.Unblended} unblended, {quads.Pixels} pixels); {_atlas?.Describe()}; glyphs in {_text?.TextureCount ?? 0} texture(s)");
             if (_cullingCheck is { } check)
-            {
-                host.Log.Info($"culling check: {check.FramesCompared} frames compared, {check.FramesDiffering} differed");
-                if (check.FirstDifference is string first)
-                {
-                    host.Log.Error($"culling check: first difference at {first}");
-                    Console.Error.WriteLine($"delve: culling check: {check.FramesDiffering} of {check.FramesCompared} frames differ; first at {first}");
-                    ExitCode = 1;
-                }
-            }
+                ReportCheck(host, "culling check", $"{check.FramesCompared} frames compared, {check.FramesDiffering} differed",
+                    $"{check.FramesDiffering} of {check.FramesCompared} frames differ", check.FirstDifference);
             if (_damageCheck is { } damage)
-            {
-                host.Log.Info($"damage check: {damage.FramesCompared} frames compared ({damage.FramesDrawnInPart} drawn in part), {damage.WindowsCompared} window pictures, {damage.FramesDiffering} differed");
-                if (damage.FirstDifference is string first)
-                {
-                    host.Log.Error($"damage check: first difference at {first}");
-                    Console.Error.WriteLine($"delve: damage check: {damage.FramesDiffering} frames differ; first at {first}");
-                    ExitCode = 1;
-                }
-            }
+                ReportCheck(host, "damage check", $"{damage.FramesCompared} frames compared ({damage.FramesDrawnInPart} drawn in part), {damage.WindowsCompared} window pictures, {damage.FramesDiffering} differed",
+                    $"{damage.FramesDiffering} frames differ", damage.FirstDifference);
             else if (_options.CheckDamage) host.Log.Info("damage check: nothing to check, frames are drawn and presented whole here");
             GameSettings.Save();
             host.QuitNow();
         }
+    }
+
+    /// <summary>A developer check's figures go to the log; a difference also to the console, and the program exits with 1.</summary>
+    private void ReportCheck(GameHost host, string check, string figures, string differ, string? first)
+    {
+        host.Log.Info($"{check}: {figures}");
+        if (first == null) return;
+        host.Log.Error($"{check}: first difference at {first}");
+        Console.Error.WriteLine($"delve: {check}: {differ}; first at {first}");
+        ExitCode = 1;
     }
 
     /// <summary>
