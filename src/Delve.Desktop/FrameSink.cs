@@ -559,6 +559,35 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     /// </summary>
     private void FindRegions(Span<Quad> quads)
     {
+        // Between whole-pixel art scales a quad's pixels can depend on what else its call draws (see
+        // BeginFrame): such frames are drawn whole, as sent, and nothing is hashed for them.
+        bool whole = true;
+        _regionCount = 0;
+        if (DamageTracking && _cullable)
+        {
+            bool shownValid = HashTiles(quads);
+            if (shownValid)
+            {
+                for (int i = 0; i < _dirty.Length; i++) _dirty[i] = _tileHashes[i] != _shownTileHashes[i];
+                whole = !GatherRegions();
+            }
+            (_tileHashes, _shownTileHashes) = (_shownTileHashes, _tileHashes);
+            _shownValid = true;
+        }
+        else _shownValid = false;
+        if (whole)
+        {
+            _regions[0] = new XRect(0, 0, _width, _height);
+            _regionCount = _width > 0 && _height > 0 ? 1 : 0;
+        }
+        Array.Copy(_regions, _drawnRegions, _regionCount);
+        _drawnRegionCount = _regionCount;
+        _drawnWhole = whole;
+    }
+
+    /// <summary>This frame's tile hashes into <see cref="_tileHashes"/>; whether the shown frame's can be compared with them.</summary>
+    private bool HashTiles(Span<Quad> quads)
+    {
         int tw = (_width + (1 << TileShift) - 1) >> TileShift, th = (_height + (1 << TileShift) - 1) >> TileShift;
         if (tw != _tilesWide || th != _tilesHigh || _tileHashes.Length != tw * th)
         {
@@ -583,25 +612,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
                     t = (t ^ h) * 1099511628211UL;
                 }
         }
-        // Between whole-pixel art scales a quad's pixels can depend on what else its call draws (see
-        // BeginFrame): such frames are drawn whole, as sent.
-        bool whole = !DamageTracking || !_shownValid || !_cullable;
-        _regionCount = 0;
-        if (!whole)
-        {
-            for (int i = 0; i < _dirty.Length; i++) _dirty[i] = _tileHashes[i] != _shownTileHashes[i];
-            whole = !GatherRegions();
-        }
-        if (whole)
-        {
-            _regions[0] = new XRect(0, 0, _width, _height);
-            _regionCount = _width > 0 && _height > 0 ? 1 : 0;
-        }
-        (_tileHashes, _shownTileHashes) = (_shownTileHashes, _tileHashes);
-        _shownValid = DamageTracking;
-        Array.Copy(_regions, _drawnRegions, _regionCount);
-        _drawnRegionCount = _regionCount;
-        _drawnWhole = whole;
+        return _shownValid;
     }
 
     /// <summary>The changed tiles as rectangles into <see cref="_regions"/>; false when they are too many to keep apart.</summary>

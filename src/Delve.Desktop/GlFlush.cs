@@ -12,6 +12,9 @@ internal static class GlFlush
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     private delegate void FlushFunction();
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string proc);
+
     private static FlushFunction? _flush;
     private static bool _looked;
 
@@ -21,34 +24,12 @@ internal static class GlFlush
         if (!_looked)
         {
             _looked = true;
-            var address = Find("glFlush");
-            if (address != IntPtr.Zero) _flush = Marshal.GetDelegateForFunctionPointer<FlushFunction>(address);
+            if (VideoDriver.TryGetExport("SDL_GL_GetProcAddress", out var get)
+                && Marshal.GetDelegateForFunctionPointer<GetProcAddress>(get)("glFlush") is var address && address != IntPtr.Zero)
+                _flush = Marshal.GetDelegateForFunctionPointer<FlushFunction>(address);
         }
         if (_flush == null) return false;
         _flush();
         return true;
     }
-
-    private static IntPtr Find(string name)
-    {
-        try
-        {
-            return OperatingSystem.IsWindows() ? GetProcWindows(name)
-                : OperatingSystem.IsMacOS() ? GetProcMac(name)
-                : GetProcLinux(name);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return IntPtr.Zero;
-        }
-    }
-
-    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GL_GetProcAddress")]
-    private static extern IntPtr GetProcLinux([MarshalAs(UnmanagedType.LPUTF8Str)] string proc);
-
-    [DllImport("SDL2.dll", EntryPoint = "SDL_GL_GetProcAddress")]
-    private static extern IntPtr GetProcWindows([MarshalAs(UnmanagedType.LPUTF8Str)] string proc);
-
-    [DllImport("libSDL2-2.0.0.dylib", EntryPoint = "SDL_GL_GetProcAddress")]
-    private static extern IntPtr GetProcMac([MarshalAs(UnmanagedType.LPUTF8Str)] string proc);
 }

@@ -96,15 +96,9 @@ internal sealed class PartialPresent
 
     private static bool AddEventWatch(EventWatch watch)
     {
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "libSDL2.so" })
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var lib)
-                && !NativeLibrary.TryLoad(name, out lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add)) return false;
-            Marshal.GetDelegateForFunctionPointer<AddEventWatchFunction>(add)(Marshal.GetFunctionPointerForDelegate(watch), IntPtr.Zero);
-            return true;
-        }
-        return false;
+        if (!VideoDriver.TryGetExport("SDL_AddEventWatch", out var add)) return false;
+        Marshal.GetDelegateForFunctionPointer<AddEventWatchFunction>(add)(Marshal.GetFunctionPointerForDelegate(watch), IntPtr.Zero);
+        return true;
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]

@@ -16,16 +16,23 @@ public static class VideoDriver
     /// <summary>The driver's name, or null when the library cannot be asked.</summary>
     public static string? Current()
     {
+        if (!TryGetExport("SDL_GetCurrentVideoDriver", out var fn)) return null;
+        var p = Marshal.GetDelegateForFunctionPointer<GetCurrentVideoDriver>(fn)();
+        return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+    }
+
+    /// <summary>A function of the window library, found in the copy MonoGame loaded; false when there is none.</summary>
+    internal static bool TryGetExport(string function, out IntPtr address)
+    {
+        address = IntPtr.Zero;
         foreach (var name in Names)
         {
             // The window library is already loaded by now; asking for it by name finds the same copy.
             if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var lib)
                 && !NativeLibrary.TryLoad(name, out lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "SDL_GetCurrentVideoDriver", out var fn)) return null;
-            var p = Marshal.GetDelegateForFunctionPointer<GetCurrentVideoDriver>(fn)();
-            return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+            return NativeLibrary.TryGetExport(lib, function, out address);
         }
-        return null;
+        return false;
     }
 
     /// <summary>
