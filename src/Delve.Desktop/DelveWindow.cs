@@ -157,7 +157,7 @@ public sealed class DelveWindow : Game
         if (_partial != null || PartialPresent.IsSoftwareRenderer)
         {
             _atlas.MakeOpaqueCopy(sprites);
-            if (_atlas.OpaqueCopy is { } copy) _sink.DrawOpaqueFrom(_atlas.SharedPage, copy);
+            if (_atlas.OpaqueCopy is { } copy) _sink.DrawOpaqueFrom(_atlas, PlainSpriteEffect.TryCreate(_batch, copy));
         }
         _audio = new AudioOutput(_host.Log);
         _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).ToArray();
@@ -512,7 +512,7 @@ public sealed class DelveWindow : Game
         {
             var quads = _sink?.LastFrame ?? default;
             WriteMeasurement(log, "trace", path, _trace.Report(ScriptedPlay.SceneNames[(int)(_options.Scene ?? ScriptedPlay.Scene.Lobby)], _lastDrawCalls, _lastSprites)
-                + $"last_frame_quads {quads.Sent}\nlast_frame_quads_drawn {quads.Drawn}\nlast_frame_quads_unblended {quads.Unblended}\nlast_frame_quad_pixels {quads.Pixels}\nlast_frame_cleared {(_sink?.Cleared == true ? 1 : 0)}\nlast_frame_regions {quads.Regions}\n"
+                + $"last_frame_quads {quads.Sent}\nlast_frame_quads_drawn {quads.Drawn}\nlast_frame_quads_unblended {quads.Unblended}\nlast_frame_quads_plain {quads.Plain}\nlast_frame_quad_pixels {quads.Pixels}\nlast_frame_cleared {(_sink?.Cleared == true ? 1 : 0)}\nlast_frame_regions {quads.Regions}\n"
                 + $"mean_frame_pixels {(_framesCounted > 0 ? _pixelsDrawn / _framesCounted : 0)}\n");
         }
         if (_options.Timeline is string timeline) WriteMeasurement(log, "timeline", timeline, _trace.Timeline());

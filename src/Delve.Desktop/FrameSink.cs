@@ -44,7 +44,13 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         public SpriteEffects Effects;
         public int FillOrigin;
         public bool Clockwise;
+        // A sprite sent whole and kept as its parts (see SpriteParts): the first part holds the quad as sent,
+        // which the reference picture draws in place of all of them.
+        public PartRole Part;
+        public XRect WholeDestination, WholeSource;
     }
+
+    private enum PartRole : byte { None, First, Other }
 
     /// <summary>A part of a split quad: where it goes, the texels it shows, and its pixels inside the pass.</summary>
     private struct Piece
@@ -91,9 +97,10 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
 
     /// <summary>
     /// The last frame drawn: quads sent, quads drawn, of those drawn without blending, the pixels they cover
-    /// (bounds), the regions of the screen drawn, and the graphics device's draw calls and sprites for them.
+    /// (bounds), the regions of the screen drawn, the graphics device's draw calls and sprites for them, and
+    /// the rectangles handed to the sprite batch for the plain shader (see <see cref="PlainSpriteEffect"/>).
     /// </summary>
-    public readonly record struct FrameFigures(int Sent, int Drawn, int Unblended, long Pixels, int Regions, long DrawCalls, long Sprites);
+    public readonly record struct FrameFigures(int Sent, int Drawn, int Unblended, long Pixels, int Regions, long DrawCalls, long Sprites, int Plain);
 
     public FrameFigures LastFrame { get; private set; }
 
@@ -173,6 +180,34 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     {
         Mix(texture); Mix(destination); Mix(source); Mix(color); Mix((int)effects);
         if (!Fingerprinting) AddRect(Kind.RectFlipped, texture, destination, source, color, effects, texels);
+    }
+
+    /// <summary>
+    /// A sprite on whole pixels, flipped or not. Drawn at a whole number of pixels per texel, a sprite that is
+    /// mostly clear is kept as its parts (see <see cref="SpriteParts"/>): the same pixels for fewer blended.
+    /// </summary>
+    public void Draw(in AtlasEntry entry, XRect destination, XColor color, SpriteEffects effects)
+    {
+        var source = entry.Source;
+        Mix(entry.Texture); Mix(destination); Mix(source); Mix(color);
+        var kind = effects == SpriteEffects.None ? Kind.Rect : Kind.RectFlipped;
+        if (kind == Kind.RectFlipped) Mix((int)effects);
+        if (Fingerprinting) return;
+        if (entry.Parts is not { } parts || destination.Width <= 0 || destination.Height <= 0 ||
+            destination.Width % source.Width != 0 || destination.Height % source.Height != 0)
+        {
+            AddRect(kind, entry.Texture, destination, source, color, effects, entry.Whole);
+            return;
+        }
+        for (int i = 0; i < parts.Rects.Length; i++)
+        {
+            var r = parts.Rects[i];
+            AddRect(kind, entry.Texture, SpriteParts.Destination(destination, source, r, effects),
+                new XRect(source.X + r.X, source.Y + r.Y, r.Width, r.Height), color, effects, parts.Kinds[i]);
+            ref var q = ref _quads[_count - 1];
+            q.Part = i == 0 ? PartRole.First : PartRole.Other;
+            if (i == 0) (q.WholeDestination, q.WholeSource) = (destination, source);
+        }
     }
 
     public void Draw(Texture2D texture, XVector2 position, XRect source, XColor color, float rotation, XVector2 origin, XVector2 scale, SpriteEffects effects)
@@ -289,6 +324,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         else
             foreach (ref var q in quads) (q.Drawn, q.Opaque) = (true, false);
         BeforeDrawing?.Invoke();
+        if (cull) PrepareTints(quads);
         FindRegions(quads);
         Draw(quads, _regions.AsSpan(0, _regionCount), cull);
     }
@@ -307,6 +343,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
 
     private void Draw(Span<Quad> quads, ReadOnlySpan<XRect> regions, bool cull)
     {
+        (_asSent, _plainSent) = (!cull, 0);
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
         var metrics = device.Metrics;
@@ -370,7 +407,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
             }
         }
         metrics = device.Metrics;
-        LastFrame = new FrameFigures(_count, drawn, unblended, pixels, regions.Length, metrics.DrawCount - callsBefore, metrics.SpriteCount - spritesBefore);
+        LastFrame = new FrameFigures(_count, drawn, unblended, pixels, regions.Length, metrics.DrawCount - callsBefore, metrics.SpriteCount - spritesBefore, _plainSent);
         Cleared = cleared;
     }
 
@@ -682,12 +719,37 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     }
 
     /// <summary>
-    /// The opaque quads drawn without blending come from this copy of <paramref name="page"/>'s top rows
-    /// where their texels lie in it (see <see cref="SpriteAtlas.OpaqueCopy"/>): only the opaque call uses it.
+    /// The opaque quads drawn without blending come from the atlas's copy of its first page's sprite rows
+    /// where their texels lie in them (see <see cref="SpriteAtlas.OpaqueCopy"/>): only the opaque call uses
+    /// it. With <paramref name="plain"/> (see <see cref="PlainSpriteEffect"/>) the white ones are drawn with
+    /// that shader, and so are the tinted ones, from copies of their texels in their colour; the sink
+    /// disposes of the effect.
     /// </summary>
-    public void DrawOpaqueFrom(Texture2D page, Texture2D copy) => (_copiedPage, _opaqueCopy) = (page, copy);
+    public void DrawOpaqueFrom(SpriteAtlas atlas, Effect? plain)
+    {
+        if (atlas.OpaqueCopy is not { } copy) return;
+        (_atlas, _copiedPage, _opaqueCopy, _copiedRows, _plain) = (atlas, atlas.SharedPage, copy, atlas.CopiedRows, plain);
+    }
 
+    private SpriteAtlas? _atlas;
     private Texture2D? _copiedPage, _opaqueCopy;
+    private int _copiedRows;
+    private Effect? _plain;
+
+    /// <summary>
+    /// Before the frame's first draw call: the tinted copies its opaque quads need are made now, so no
+    /// texture changes while the rasteriser may be reading it for the frame.
+    /// </summary>
+    private void PrepareTints(Span<Quad> quads)
+    {
+        if (_atlas == null || _plain == null) return;
+        _atlas.BeginTints();
+        foreach (ref var q in quads)
+            if (q.Drawn && q.Opaque && q.Color != XColor.White && Copied(q.Texture, q.Source))
+                _atlas.TryTinted(q.Source, q.Color, out _);
+    }
+
+    private bool Copied(Texture2D texture, XRect source) => texture == _copiedPage && source.Y >= 0 && source.Bottom <= _copiedRows;
 
     /// <summary>
     /// Mesa's software rasteriser takes its fast path for rectangles for a whole draw call or not at all:
@@ -700,54 +762,90 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     private const int QuadsPerCall = 682;
     private BlendState _blend = BlendState.Opaque;
     private int _sentInCall;
-    private bool _onScreenCall;
+    private bool _onScreenCall, _plainCall;
+    private int _plainSent;
 
-    private void Begin(BlendState blend)
+    private void Begin(BlendState blend, bool plain = false)
     {
-        (_blend, _sentInCall) = (blend, 0);
-        batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, DepthStencilState.None, _scissor);
+        (_blend, _sentInCall, _plainCall) = (blend, 0, plain);
+        batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, DepthStencilState.None, _scissor, plain ? _plain : null);
     }
 
-    /// <summary>Before every quad handed to the sprite batch: the texture to draw it from (see <see cref="QuadsPerCall"/>).</summary>
-    private Texture2D Counted(Texture2D texture, XRect source, bool onScreen)
+    /// <summary>
+    /// Before every quad handed to the sprite batch: the texture, texels and colour to draw it with (see
+    /// <see cref="QuadsPerCall"/>); <paramref name="whole"/> is the quad's source, of which
+    /// <paramref name="source"/> may be a part. Quads drawn with the plain shader (white, or tinted from a
+    /// copy in their colour) and the others go in calls of their own, in their order.
+    /// </summary>
+    private void Counted(ref Texture2D texture, ref XRect source, ref XColor color, XRect whole, bool onScreen)
     {
         // Without the copy no call can take the fast path: nothing is split.
-        if (_blend != BlendState.Opaque || _opaqueCopy == null) return texture;
-        if (_sentInCall > 0 && (_sentInCall == QuadsPerCall || onScreen != _onScreenCall))
+        if (_blend != BlendState.Opaque || _opaqueCopy == null) return;
+        bool plain = false;
+        if (Copied(texture, source))
+        {
+            texture = _opaqueCopy;
+            if (_plain != null && color == XColor.White) plain = true;
+            else if (_plain != null && _atlas!.TryTinted(whole, color, out var tinted, make: false))
+            {
+                source = new XRect(tinted.X + source.X - whole.X, tinted.Y + source.Y - whole.Y, source.Width, source.Height);
+                color = XColor.White;
+                plain = true;
+            }
+        }
+        if ((_sentInCall > 0 && (_sentInCall == QuadsPerCall || onScreen != _onScreenCall)) || plain != _plainCall)
         {
             batch.End();
-            Begin(_blend);
+            Begin(_blend, plain);
         }
         _onScreenCall = onScreen;
         _sentInCall++;
-        return texture == _copiedPage && _opaqueCopy != null && source.Y >= 0 && source.Bottom <= _opaqueCopy.Height ? _opaqueCopy : texture;
+        if (plain) _plainSent++;
     }
 
     private bool OnScreen(XRect r) => r.X >= 0 && r.Y >= 0 && r.Right <= _width && r.Bottom <= _height;
 
+    // Drawing the frame as sent (the reference picture, or a frame not culled): sprites kept as parts go whole.
+    private bool _asSent;
+
     /// <summary>Hands a quad to the sprite batch through the same call it came in by, so its vertices are the same.</summary>
     private void Send(ref Quad q)
     {
+        if (_asSent && q.Part != PartRole.None)
+        {
+            if (q.Part == PartRole.First) Send(q.Kind, q.Texture, q.WholeDestination, q.WholeSource, q.WholeSource, q.Color, q.Effects);
+            return;
+        }
         if (q.PieceCount > 0)
         {
             for (int i = q.PieceFirst; i < q.PieceFirst + q.PieceCount; i++)
-            {
-                ref var piece = ref _pieces[i];
-                var from = Counted(q.Texture, piece.Source, OnScreen(piece.Destination));
-                if (q.Kind == Kind.Rect) batch.Draw(from, piece.Destination, piece.Source, q.Color);
-                else batch.Draw(from, piece.Destination, piece.Source, q.Color, 0, XVector2.Zero, q.Effects, 0);
-            }
+                Send(q.Kind, q.Texture, _pieces[i].Destination, _pieces[i].Source, q.Source, q.Color, q.Effects);
             return;
         }
-        var texture = Counted(q.Texture, q.Source, q.OnScreen);
+        var texture = q.Texture;
+        var source = q.Source;
+        var color = q.Color;
+        Counted(ref texture, ref source, ref color, q.Source, q.OnScreen);
         switch (q.Kind)
         {
-            case Kind.Rect: batch.Draw(texture, q.Destination, q.Source, q.Color); break;
-            case Kind.RectFlipped: batch.Draw(texture, q.Destination, q.Source, q.Color, 0, XVector2.Zero, q.Effects, 0); break;
-            case Kind.Transformed: batch.Draw(texture, q.Position, q.Source, q.Color, q.Rotation, q.Origin, q.Scale, q.Effects, 0); break;
-            case Kind.Glyph: batch.Draw(texture, q.Position, q.Source, q.Color, q.Rotation, XVector2.Zero, q.Scale, SpriteEffects.None, q.Depth); break;
+            case Kind.Rect: batch.Draw(texture, q.Destination, source, color); break;
+            case Kind.RectFlipped: batch.Draw(texture, q.Destination, source, color, 0, XVector2.Zero, q.Effects, 0); break;
+            case Kind.Transformed: batch.Draw(texture, q.Position, source, color, q.Rotation, q.Origin, q.Scale, q.Effects, 0); break;
+            case Kind.Glyph: batch.Draw(texture, q.Position, source, color, q.Rotation, XVector2.Zero, q.Scale, SpriteEffects.None, q.Depth); break;
         }
     }
 
-    public void Dispose() => _scissor.Dispose();
+    /// <summary>A rectangle on whole pixels (a piece of a quad, or a sprite drawn whole), through the call its quad came in by.</summary>
+    private void Send(Kind kind, Texture2D texture, XRect destination, XRect source, XRect whole, XColor color, SpriteEffects effects)
+    {
+        Counted(ref texture, ref source, ref color, whole, OnScreen(destination));
+        if (kind == Kind.Rect) batch.Draw(texture, destination, source, color);
+        else batch.Draw(texture, destination, source, color, 0, XVector2.Zero, effects, 0);
+    }
+
+    public void Dispose()
+    {
+        _scissor.Dispose();
+        _plain?.Dispose();
+    }
 }

@@ -4,23 +4,12 @@ using XRect = Microsoft.Xna.Framework.Rectangle;
 
 namespace Delve.Desktop;
 
-/// <summary>What the texels of a source rectangle are known to be.</summary>
-[Flags]
-public enum Texels : byte
-{
-    Mixed = 0,
-    /// <summary>Every texel has alpha 255.</summary>
-    Opaque = 1,
-    /// <summary>Every texel is the same colour: any part of the destination shows exactly that colour.</summary>
-    Uniform = 2,
-}
-
 /// <summary>
 /// Where a sprite lives: its atlas page and its pixels there, and what its texels are: the whole picture,
 /// and for a nine-sliced frame each of its nine parts (two bits a part, part row * 3 + column, rows from
 /// the top), so the plain middle of a frame with rounded corners still hides what is under it.
 /// </summary>
-public readonly record struct AtlasEntry(Texture2D Texture, XRect Source, Texels Whole = Texels.Mixed, uint Slices = 0)
+public readonly record struct AtlasEntry(Texture2D Texture, XRect Source, Texels Whole = Texels.Mixed, uint Slices = 0, SpriteParts? Parts = null)
 {
     /// <summary>What the texels of the slice in <paramref name="row"/> (from the top) and <paramref name="col"/> are.</summary>
     public Texels Slice(int row, int col) => Whole | (Texels)((Slices >> (2 * (row * 3 + col))) & 3);
@@ -95,7 +84,8 @@ public sealed class SpriteAtlas : IDisposable
         if (OpaqueCopy != null) return;
         var first = _pages[0];
         int rows = Math.Min(SpriteRows, (first.ShelfY + first.ShelfHeight + 64 + 7) / 8 * 8);
-        var copy = new Texture2D(_device, PageWidth, rows, false, SurfaceFormat.Color);
+        _tintTop = rows;
+        var copy = new Texture2D(_device, PageWidth, rows + TintRows, false, SurfaceFormat.Color);
         if (!BgraStorage.Keep(copy))
         {
             copy.Dispose();
@@ -110,12 +100,124 @@ public sealed class SpriteAtlas : IDisposable
                 CopyRows(new XRect(e.Source.X - Rim, e.Source.Y - Rim, sprite.Width + 2 * Rim, sprite.Height + 2 * Rim), WithRim(sprite));
     }
 
-    /// <summary>Writes a sprite's pixels (with its rim) into the copy, as far as the copy's rows reach.</summary>
+    /// <summary>Writes a sprite's pixels (with its rim) into the copy, as far as its sprite rows reach.</summary>
     private void CopyRows(XRect at, uint[] data)
     {
-        if (OpaqueCopy == null || at.Y >= OpaqueCopy.Height) return;
-        int rows = Math.Min(at.Height, OpaqueCopy.Height - at.Y);
+        if (OpaqueCopy == null || at.Y >= _tintTop) return;
+        int rows = Math.Min(at.Height, _tintTop - at.Y);
         OpaqueCopy.SetData(0, new XRect(at.X, at.Y, at.Width, rows), data, 0, at.Width * rows);
+    }
+
+    /// <summary>The rows of the copy above this hold the page's sprite rows; the ones below, tinted copies.</summary>
+    public int CopiedRows => _tintTop;
+
+    // ---- tinted copies ----
+
+    /// <summary>
+    /// Rows under the copied ones where opaque pictures are kept multiplied by a colour: the rock's tiles in
+    /// the light of their depth. A quad drawn from such a copy in white shows the same pixels as the picture
+    /// drawn in that colour, and the plain shader can copy them to the screen (see <see cref="PlainSpriteEffect"/>).
+    /// </summary>
+    private const int TintRows = 64;
+
+    private int _tintTop, _tintX, _tintShelfY, _tintShelfHeight;
+    private bool _tintsFull;
+    private int _tintRounds;
+    private readonly Dictionary<(XRect Source, uint Color), XRect> _tinted = new();
+    // The first page's sprites by where they lie, to find the texels of a source rectangle.
+    private readonly List<(XRect Source, Sprite Sprite)> _firstPageSprites = new();
+
+    /// <summary>
+    /// Called before a frame's tinted copies are asked for: copies made for earlier frames stay until the
+    /// rows are full; then they are all let go of, and the frame makes the ones it needs again.
+    /// </summary>
+    public void BeginTints()
+    {
+        if (!_tintsFull) return;
+        _tintRounds++;
+        _tinted.Clear();
+        (_tintX, _tintShelfY, _tintShelfHeight, _tintsFull) = (0, 0, 0, false);
+    }
+
+    /// <summary>
+    /// Where in <see cref="OpaqueCopy"/> the opaque texels of <paramref name="source"/> (on the first page)
+    /// lie multiplied by the opaque <paramref name="color"/>, making that copy now if there is none (and
+    /// <paramref name="make"/>); false when the texels are not all opaque, not known, or there is no room left.
+    /// </summary>
+    public bool TryTinted(XRect source, Microsoft.Xna.Framework.Color color, out XRect tinted, bool make = true)
+    {
+        tinted = default;
+        if (OpaqueCopy == null || color.A != 255 || source.Width <= 0 || source.Height <= 0) return false;
+        if (_tinted.TryGetValue((source, color.PackedValue), out tinted)) return tinted.Width > 0;
+        if (!make) return false;
+        if (!TexelsOf(source, out var texels))
+        {
+            // Not made from a known opaque picture: asked again, the answer is the same.
+            _tinted[(source, color.PackedValue)] = default;
+            return false;
+        }
+        int w = source.Width + 2 * Rim, h = source.Height + 2 * Rim;
+        if (_tintX + w > PageWidth) (_tintShelfY, _tintX, _tintShelfHeight) = (_tintShelfY + _tintShelfHeight, 0, 0);
+        if (w > PageWidth || _tintShelfY + h > TintRows)
+        {
+            _tintsFull = true;
+            return false;
+        }
+        var data = new uint[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            int sy = Math.Clamp(y - Rim, 0, source.Height - 1);
+            for (int x = 0; x < w; x++)
+                data[y * w + x] = Multiply(texels[sy * source.Width + Math.Clamp(x - Rim, 0, source.Width - 1)], color.PackedValue);
+        }
+        var at = new XRect(_tintX, _tintTop + _tintShelfY, w, h);
+        OpaqueCopy.SetData(0, at, data, 0, data.Length);
+        _tintX += w;
+        _tintShelfHeight = Math.Max(_tintShelfHeight, h);
+        tinted = new XRect(at.X + Rim, at.Y + Rim, source.Width, source.Height);
+        _tinted[(source, color.PackedValue)] = tinted;
+        return true;
+    }
+
+    /// <summary>
+    /// An opaque texel times an opaque colour, each channel rounded to the nearest level as the rasteriser
+    /// rounds the shader's product (t * c / 255 is never halfway between two levels, so there is no tie).
+    /// </summary>
+    internal static uint Multiply(uint texel, uint color)
+    {
+        uint result = 0xFF000000;
+        for (int shift = 0; shift < 24; shift += 8)
+        {
+            uint t = (texel >> shift) & 0xFF, c = (color >> shift) & 0xFF;
+            result |= (t * c * 2 + 255) / 510 << shift;
+        }
+        return result;
+    }
+
+    /// <summary>The texels of a source rectangle on the first page, when they lie in one opaque picture.</summary>
+    private bool TexelsOf(XRect source, out uint[] texels)
+    {
+        texels = [];
+        if (White.Source.Contains(source))
+        {
+            texels = new uint[source.Width * source.Height];
+            Array.Fill(texels, 0xFFFFFFFFu);
+            return true;
+        }
+        foreach (var (at, sprite) in _firstPageSprites)
+        {
+            if (!at.Contains(source)) continue;
+            texels = new uint[source.Width * source.Height];
+            for (int y = 0; y < source.Height; y++)
+                for (int x = 0; x < source.Width; x++)
+                {
+                    uint p = sprite.Pixels[(source.Y - at.Y + y) * sprite.Width + source.X - at.X + x];
+                    if (p >> 24 != 255) return false;
+                    texels[y * source.Width + x] = p;
+                }
+            return true;
+        }
+        return false;
     }
 
     /// <summary>An opaque white patch for flat rectangles (tinted by the draw colour).</summary>
@@ -126,7 +228,8 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>What the atlas holds, for the log.</summary>
     public string Describe() =>
         $"atlas: {SpriteCount} sprites on {PageCount} page(s), the last filled to row {(_pages.Count == 0 ? 0 : _pages[^1].ShelfY + _pages[^1].ShelfHeight)} of {_pages[^1].Rows}, " +
-        $"{_ownTextures.Count} sprite(s) too big for a page" + (_ownTextures.Count == 0 ? "" : " (" + string.Join(", ", _ownTextures.Select(t => $"{t.Width}x{t.Height}")) + ")");
+        $"{_ownTextures.Count} sprite(s) too big for a page" + (_ownTextures.Count == 0 ? "" : " (" + string.Join(", ", _ownTextures.Select(t => $"{t.Width}x{t.Height}")) + ")") +
+        (OpaqueCopy == null ? "" : $"; {_tinted.Count(t => t.Value.Width > 0)} tinted copies, made anew {_tintRounds} time(s) when their rows were full");
     public int SpriteCount => _entries.Count;
 
     /// <summary>Adds sprites, tallest first, which packs shelves tighter than arrival order.</summary>
@@ -157,13 +260,15 @@ public sealed class SpriteAtlas : IDisposable
         int w = sprite.Width + 2 * Rim, h = sprite.Height + 2 * Rim;
         var data = WithRim(sprite);
         var (whole, slices) = Analyse(sprite);
+        // A nine-sliced frame is drawn in its slices, never whole: parts of the whole would not fit them.
+        var parts = whole.HasFlag(Texels.Opaque) || sprite.Border != default ? null : SpriteParts.Of(sprite.Pixels, sprite.Width, sprite.Height);
         if (w > PageWidth || h > SpriteRows)
         {
             // Too big for a page (a whole-screen backdrop): it gets a texture of its own.
             var own = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
             own.SetData(data);
             _ownTextures.Add(own);
-            return new AtlasEntry(own, new XRect(Rim, Rim, sprite.Width, sprite.Height), whole, slices);
+            return new AtlasEntry(own, new XRect(Rim, Rim, sprite.Width, sprite.Height), whole, slices, parts);
         }
         var page = _pages[^1];
         if (page.CursorX + w > PageWidth)
@@ -176,10 +281,14 @@ public sealed class SpriteAtlas : IDisposable
         int x = page.CursorX, y = page.ShelfY;
         page.Texture.SetData(0, new XRect(x, y, w, h), data, 0, data.Length);
         // The copy holds every texel of its rows, of a sprite that reaches below them too.
-        if (page == _pages[0]) CopyRows(new XRect(x, y, w, h), data);
+        if (page == _pages[0])
+        {
+            CopyRows(new XRect(x, y, w, h), data);
+            _firstPageSprites.Add((new XRect(x + Rim, y + Rim, sprite.Width, sprite.Height), sprite));
+        }
         page.CursorX += w;
         page.ShelfHeight = Math.Max(page.ShelfHeight, h);
-        return new AtlasEntry(page.Texture, new XRect(x + Rim, y + Rim, sprite.Width, sprite.Height), whole, slices);
+        return new AtlasEntry(page.Texture, new XRect(x + Rim, y + Rim, sprite.Width, sprite.Height), whole, slices, parts);
     }
 
     /// <summary>
@@ -250,5 +359,7 @@ public sealed class SpriteAtlas : IDisposable
         _pages.Clear();
         _ownTextures.Clear();
         _entries.Clear();
+        _tinted.Clear();
+        _firstPageSprites.Clear();
     }
 }

@@ -124,7 +124,7 @@ public sealed class UiRenderer(SpriteAtlas atlas, TextRenderer text)
                 break;
             default:
                 if (rotation != 0) DrawRotated(batch, entry, rt, color, rotation);
-                else batch.Draw(entry.Texture, rect, entry.Source, color, entry.Whole);
+                else batch.Draw(entry, rect, color, SpriteEffects.None);
                 break;
         }
     }

@@ -97,7 +97,7 @@ public sealed class WorldRenderer(SpriteAtlas atlas)
             if (w <= 0 || h <= 0) return;
             // A piece smaller than a pixel still shows as one, as it did when it was drawn unrounded.
             int x1 = Math.Max(x0 + 1, (int)MathF.Round(left + w)), y1 = Math.Max(y0 + 1, (int)MathF.Round(top + h));
-            batch.Draw(entry.Texture, new XRect(x0, y0, x1 - x0, y1 - y0), entry.Source, color, effects, entry.Whole);
+            batch.Draw(entry, new XRect(x0, y0, x1 - x0, y1 - y0), color, effects);
             return;
         }
         batch.Draw(entry.Texture, at, entry.Source, color, -rotation * MathF.PI / 180f, new XVector2(ox, oy),
@@ -130,7 +130,7 @@ public sealed class WorldRenderer(SpriteAtlas atlas)
                 // Both edges rounded: neighbouring cells share an edge, so no seam opens between them.
                 int sx0 = (int)MathF.Round(view.X(left)), sx1 = (int)MathF.Round(view.X(left + size.X));
                 int sy0 = (int)MathF.Round(view.Y(bottom + size.Y)), sy1 = (int)MathF.Round(view.Y(bottom));
-                batch.Draw(entry.Texture, new XRect(sx0, sy0, sx1 - sx0, sy1 - sy0), entry.Source, color, entry.Whole);
+                batch.Draw(entry, new XRect(sx0, sy0, sx1 - sx0, sy1 - sy0), color, SpriteEffects.None);
                 CellsDrawn++;
             }
         }
