@@ -275,6 +275,14 @@ public sealed class DelveWindow : Game
         if (_trace.Frames == 0) return;
         foreach (var clip in _clipsBeingMade)
             if (!clip.IsReady) return;
+        // Without a sound device nothing is ever played (the output does not try again): the samples,
+        // megabytes of music, would only take memory. The game's mixer keeps timing the voices by their length.
+        if (_audio is { Silent: true })
+        {
+            foreach (var clip in _clipsBeingMade)
+                if (!clip.SamplesReleased) clip.ReleaseSamples();
+            _host?.Log.Info($"no sound device: the samples of {_clipsBeingMade.Length} clips let go");
+        }
         _clipsBeingMade = [];
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);

@@ -27,6 +27,8 @@ public sealed class WindowSmokeTest : ScratchFolderTest
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}\n{log}");
         Assert.Contains("application quit", log); // the quit event ran, as when the window is closed
         Assert.DoesNotContain(" ERROR ", log);
+        // Without a sound device nothing can play the clips: their samples are let go once they are made.
+        if (log.Contains("no sound:")) Assert.Matches(@"no sound device: the samples of [1-9]\d* clips let go", log);
 
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
