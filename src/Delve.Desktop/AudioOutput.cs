@@ -31,22 +31,30 @@ public sealed class AudioOutput : IDisposable
 
     private static Task<Exception?>? _early;
 
+    /// <summary>Whether the device opened early (see <see cref="OpenDeviceEarly"/>) can be heard; null before that.</summary>
+    public static Task<bool>? Audible { get; private set; }
+
     /// <summary>
-    /// Opens the sound device on a worker thread while the window opens (OpenAL takes a while to start);
-    /// the output made later finds it open.
+    /// Opens the sound device on a worker thread while the game starts (OpenAL takes a while to start);
+    /// the output made later finds it open, and the music is made once it is known to be heard.
     /// </summary>
-    public static void OpenDeviceEarly() => _early ??= Task.Run(() =>
+    public static void OpenDeviceEarly()
     {
-        try
+        if (_early != null) return;
+        _early = Task.Run(() =>
         {
-            using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
-            return (Exception?)null;
-        }
-        catch (Exception e)
-        {
-            return e;
-        }
-    });
+            try
+            {
+                using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
+                return (Exception?)null;
+            }
+            catch (Exception e)
+            {
+                return e;
+            }
+        });
+        Audible = _early.ContinueWith(t => t.Result == null, TaskContinuationOptions.ExecuteSynchronously);
+    }
 
     public AudioOutput(GameLog log)
     {

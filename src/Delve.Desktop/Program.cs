@@ -45,8 +45,10 @@ public static class Program
             Console.Error.WriteLine("delve: no display to open the window on (DISPLAY is not set); set DISPLAY to a running X server");
             return 1;
         }
-        // The start goes ahead: the pictures and sounds are made, SQLite is loaded and the key table built
-        // on worker threads while the window opens.
+        // The start goes ahead: the sound device is opened, the pictures and sounds are made (the music only
+        // where it can be heard), SQLite is loaded and the key table built on worker threads while the window opens.
+        AudioOutput.OpenDeviceEarly();
+        Delve.MusicArt.Audible = AudioOutput.Audible;
         Delve.GameArt.Prepare();
         _ = SqliteLeaderboard.WarmUp();
         _ = InputMapper.WarmUp();
@@ -61,8 +63,7 @@ public static class Program
                 Console.Error.WriteLine($"delve: no display to open the window on (the window library chose its '{VideoDriver.Current()}' driver); set DISPLAY to a running X server");
                 return 1;
             }
-            AudioOutput.OpenDeviceEarly(); // only now: without a window its complaints would be noise
-            window.StartGameEarly(); // and the game is made only for a window that opened
+            window.StartGameEarly(); // the game is made only for a window that opened
             window.Run();
             return window.ExitCode;
         }

@@ -45,13 +45,33 @@ public static class MusicArt
     /// nothing waits for. The buffer is freed once the last piece is done. A clip is only waited for when
     /// its samples are read.
     /// </summary>
-    private static AudioClip[] Start()
+    private static AudioClip[] Start() => Start(Audible);
+
+    /// <summary>
+    /// Set before the tracks are first asked for (the desktop program sets it from its sound device, which
+    /// it opens first thing): the pieces are made only once it says they can be heard. Where there is no
+    /// sound device nothing could ever play them, and making them would only take a worker's time and
+    /// megabytes of memory while the window opens. The clips keep their lengths (the mixer times voices by
+    /// them); reading the samples of a piece that was not made is an error.
+    /// </summary>
+    public static Task<bool>? Audible { get; set; }
+
+    internal static AudioClip[] Start(Task<bool>? audible)
     {
         var pieces = Enumerable.Range(0, Names.Length).Select(Make).ToArray();
         var done = pieces.Select(_ => new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
         var clips = pieces.Select((p, i) => new AudioClip(Names[i], done[i].Task, p.Score.Length, Synth.SampleRate)).ToArray();
-        Task.Run(() =>
+        Task.Run(async () =>
         {
+            if (audible != null && !await audible.ConfigureAwait(false))
+            {
+                foreach (var d in done)
+                {
+                    d.SetException(new InvalidOperationException("the music was not made: there is no sound device to play it"));
+                    _ = d.Task.Exception; // seen here: nobody is meant to wait for it
+                }
+                return;
+            }
             using var mix = new NativeSamples(pieces.Max(p => p.Score.Length));
             for (int i = 0; i < pieces.Length; i++)
             {

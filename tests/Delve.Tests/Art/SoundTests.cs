@@ -70,6 +70,32 @@ public class SoundTests(ITestOutputHelper output)
             Assert.True(MusicArt.RenderAlone(i).AsSpan().SequenceEqual(tracks[i].Pcm16), $"{tracks[i].Name} differs when made after another piece");
     }
 
+    /// <summary>
+    /// Where no sound device can play it the music is not made at all, yet its clips keep their lengths (the
+    /// mixer times voices by them), are done at once, refuse to be read and can let go of what they never had;
+    /// where it can be heard, the pieces are made as ever.
+    /// </summary>
+    [Fact]
+    public async Task The_music_is_made_only_where_it_can_be_heard()
+    {
+        var made = MusicArt.Tracks;
+        var heardNowhere = new TaskCompletionSource<bool>();
+        var silent = MusicArt.Start(heardNowhere.Task);
+        var heard = MusicArt.Start(Task.FromResult(true));
+        Assert.Equal(made.Select(c => c.Length), silent.Select(c => c.Length));
+        Assert.All(silent, c => Assert.False(c.IsReady, $"{c.Name} was done before the device was known"));
+        heardNowhere.SetResult(false);
+        for (int i = 0; i < 500 && !silent.All(c => c.IsReady); i++) await Task.Delay(10);
+        foreach (var clip in silent)
+        {
+            Assert.True(clip.IsReady, $"{clip.Name} is still being made without a device");
+            var e = Assert.Throws<InvalidOperationException>(() => clip.Pcm16);
+            Assert.Contains("no sound device", e.Message);
+            clip.ReleaseSamples();
+        }
+        Assert.True(heard[0].Pcm16.AsSpan().SequenceEqual(made[0].Pcm16), "the lobby's piece differs when made after the device was heard");
+    }
+
     [Fact]
     public void A_looping_synth_buffer_wraps_late_notes_round_to_its_start()
     {
