@@ -48,6 +48,8 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         // which the reference picture draws in place of all of them.
         public PartRole Part;
         public XRect WholeDestination, WholeSource;
+        // Where an opaque tinted quad's texels lie in its colour (see PrepareTints); no width without one.
+        public XRect Tinted;
     }
 
     private enum PartRole : byte { None, First, Other }
@@ -174,12 +176,6 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     {
         Mix(texture); Mix(destination); Mix(source); Mix(color);
         if (!Fingerprinting) AddRect(Kind.Rect, texture, destination, source, color, 0, texels);
-    }
-
-    public void Draw(Texture2D texture, XRect destination, XRect source, XColor color, SpriteEffects effects, Texels texels)
-    {
-        Mix(texture); Mix(destination); Mix(source); Mix(color); Mix((int)effects);
-        if (!Fingerprinting) AddRect(Kind.RectFlipped, texture, destination, source, color, effects, texels);
     }
 
     /// <summary>
@@ -746,7 +742,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         _atlas.BeginTints();
         foreach (ref var q in quads)
             if (q.Drawn && q.Opaque && q.Color != XColor.White && Copied(q.Texture, q.Source))
-                _atlas.TryTinted(q.Source, q.Color, out _);
+                _atlas.TryTinted(q.Source, q.Color, out q.Tinted);
     }
 
     private bool Copied(Texture2D texture, XRect source) => texture == _copiedPage && source.Y >= 0 && source.Bottom <= _copiedRows;
@@ -774,10 +770,11 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     /// <summary>
     /// Before every quad handed to the sprite batch: the texture, texels and colour to draw it with (see
     /// <see cref="QuadsPerCall"/>); <paramref name="whole"/> is the quad's source, of which
-    /// <paramref name="source"/> may be a part. Quads drawn with the plain shader (white, or tinted from a
-    /// copy in their colour) and the others go in calls of their own, in their order.
+    /// <paramref name="source"/> may be a part, and <paramref name="tinted"/> the copy of its texels in its
+    /// colour, if it has one. Quads drawn with the plain shader (white, or tinted from that copy) and the
+    /// others go in calls of their own, in their order.
     /// </summary>
-    private void Counted(ref Texture2D texture, ref XRect source, ref XColor color, XRect whole, bool onScreen)
+    private void Counted(ref Texture2D texture, ref XRect source, ref XColor color, XRect whole, XRect tinted, bool onScreen)
     {
         // Without the copy no call can take the fast path: nothing is split.
         if (_blend != BlendState.Opaque || _opaqueCopy == null) return;
@@ -786,7 +783,7 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
         {
             texture = _opaqueCopy;
             if (_plain != null && color == XColor.White) plain = true;
-            else if (_plain != null && _atlas!.TryTinted(whole, color, out var tinted, make: false))
+            else if (_plain != null && tinted.Width > 0)
             {
                 source = new XRect(tinted.X + source.X - whole.X, tinted.Y + source.Y - whole.Y, source.Width, source.Height);
                 color = XColor.White;
@@ -813,19 +810,19 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     {
         if (_asSent && q.Part != PartRole.None)
         {
-            if (q.Part == PartRole.First) Send(q.Kind, q.Texture, q.WholeDestination, q.WholeSource, q.WholeSource, q.Color, q.Effects);
+            if (q.Part == PartRole.First) Send(q.Kind, q.Texture, q.WholeDestination, q.WholeSource, q.WholeSource, default, q.Color, q.Effects);
             return;
         }
         if (q.PieceCount > 0)
         {
             for (int i = q.PieceFirst; i < q.PieceFirst + q.PieceCount; i++)
-                Send(q.Kind, q.Texture, _pieces[i].Destination, _pieces[i].Source, q.Source, q.Color, q.Effects);
+                Send(q.Kind, q.Texture, _pieces[i].Destination, _pieces[i].Source, q.Source, q.Tinted, q.Color, q.Effects);
             return;
         }
         var texture = q.Texture;
         var source = q.Source;
         var color = q.Color;
-        Counted(ref texture, ref source, ref color, q.Source, q.OnScreen);
+        Counted(ref texture, ref source, ref color, q.Source, q.Tinted, q.OnScreen);
         switch (q.Kind)
         {
             case Kind.Rect: batch.Draw(texture, q.Destination, source, color); break;
@@ -836,9 +833,9 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     }
 
     /// <summary>A rectangle on whole pixels (a piece of a quad, or a sprite drawn whole), through the call its quad came in by.</summary>
-    private void Send(Kind kind, Texture2D texture, XRect destination, XRect source, XRect whole, XColor color, SpriteEffects effects)
+    private void Send(Kind kind, Texture2D texture, XRect destination, XRect source, XRect whole, XRect tinted, XColor color, SpriteEffects effects)
     {
-        Counted(ref texture, ref source, ref color, whole, OnScreen(destination));
+        Counted(ref texture, ref source, ref color, whole, tinted, OnScreen(destination));
         if (kind == Kind.Rect) batch.Draw(texture, destination, source, color);
         else batch.Draw(texture, destination, source, color, 0, XVector2.Zero, effects, 0);
     }

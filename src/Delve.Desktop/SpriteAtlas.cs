@@ -141,15 +141,14 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>
     /// Where in <see cref="OpaqueCopy"/> the opaque texels of <paramref name="source"/> (on the first page)
-    /// lie multiplied by the opaque <paramref name="color"/>, making that copy now if there is none (and
-    /// <paramref name="make"/>); false when the texels are not all opaque, not known, or there is no room left.
+    /// lie multiplied by the opaque <paramref name="color"/>, making that copy now if there is none; false (and
+    /// no width) when the texels are not all opaque, not known, or there is no room left.
     /// </summary>
-    public bool TryTinted(XRect source, Microsoft.Xna.Framework.Color color, out XRect tinted, bool make = true)
+    public bool TryTinted(XRect source, Microsoft.Xna.Framework.Color color, out XRect tinted)
     {
         tinted = default;
         if (OpaqueCopy == null || color.A != 255 || source.Width <= 0 || source.Height <= 0) return false;
         if (_tinted.TryGetValue((source, color.PackedValue), out tinted)) return tinted.Width > 0;
-        if (!make) return false;
         if (!TexelsOf(source, out var texels))
         {
             // Not made from a known opaque picture: asked again, the answer is the same.
