@@ -80,6 +80,17 @@ public sealed class LeaderboardServer : IAsyncDisposable
         foreach (var b in boards)
             if (!IsBoardName(b)) throw new FormatException($"board name '{b}' must be 1 to 32 of a-z, 0-9, '_' and '-'");
 
+        // The store's settings, all under "Board": Board:PastDays, Board:PastWeeks, Board:PageCacheMilliseconds.
+        int Setting(string key, int fallback) => int.TryParse(config[key] ?? fallback.ToString(CultureInfo.InvariantCulture),
+            NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : throw new FormatException($"{key} must be a whole number");
+        var storeOptions = new BoardStoreOptions
+        {
+            PastDays = Setting("Board:PastDays", BoardStoreOptions.Default.PastDays),
+            PastWeeks = Setting("Board:PastWeeks", BoardStoreOptions.Default.PastWeeks),
+            PageCacheTime = TimeSpan.FromMilliseconds(Setting("Board:PageCacheMilliseconds", (int)BoardStoreOptions.Default.PageCacheTime.TotalMilliseconds)),
+        };
+        if (storeOptions.Problem() is string badStore) throw new FormatException(badStore);
+
         var app = builder.Build();
         var storeAddress = config["store"];
         if (string.IsNullOrEmpty(storeAddress)) storeAddress = Environment.GetEnvironmentVariable("DELVE_REDIS");
@@ -89,13 +100,13 @@ public sealed class LeaderboardServer : IAsyncDisposable
         {
             var dataDir = config["data-dir"];
             if (string.IsNullOrEmpty(dataDir)) dataDir = Path.Combine(AppContext.BaseDirectory, "data");
-            store = new SqliteBoardStore(Path.GetFullPath(dataDir), app.Logger);
+            store = new SqliteBoardStore(Path.GetFullPath(dataDir), app.Logger, storeOptions);
             app.Logger.LogInformation("boards kept in {Path}", ((SqliteBoardStore)store).Path);
         }
         else
         {
             RedisBoardStore.ParseAddress(storeAddress);
-            try { store = await RedisBoardStore.ConnectAsync(storeAddress); }
+            try { store = await RedisBoardStore.ConnectAsync(storeAddress, storeOptions); }
             catch (StackExchange.Redis.RedisException e) { throw new FormatException($"cannot reach Redis at {storeAddress}: {e.Message}"); }
             app.Logger.LogInformation("boards kept in Redis at {Address}", storeAddress);
         }
@@ -152,7 +163,10 @@ public sealed class LeaderboardServer : IAsyncDisposable
             if (status < 400) return;
             var reason = ctx.Items[RefusalItem] as string ?? status switch
             {
-                404 => "no such endpoint", 405 => "method not allowed", 500 => "internal error", _ => "refused",
+                404 => "no such endpoint",
+                405 => "method not allowed",
+                500 => "internal error",
+                _ => "refused",
             };
             Log.LogWarning("refused {Status} {Method} {Path} from {Address}: {Reason}", status, ctx.Request.Method,
                 LogText.OneLine(ctx.Request.Path.Value), ctx.Connection.RemoteIpAddress?.ToString() ?? "?", LogText.OneLine(reason));
@@ -208,7 +222,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         if (bad != null) return bad;
         var name = ReadName(ctx, body, out bad);
         if (bad != null) return bad;
-        if (!await _store.RenamePlayerAsync(player.Id, name!)) return Refuse(ctx, 401, "unauthorized", "unknown player");
+        if (await _store.RenamePlayerAsync(player.Id, name!) != NameOutcome.Done) return Refuse(ctx, 401, "unauthorized", "unknown player");
         return Results.Json(new RenameReply(player.Id, name!), Json);
     }
 
