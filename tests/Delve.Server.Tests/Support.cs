@@ -128,7 +128,8 @@ public sealed class RedisFactAttribute : FactAttribute
 /// <summary>A theory that needs redis-server: skipped, saying why, only where it is not installed.</summary>
 public sealed class RedisTheoryAttribute : TheoryAttribute
 {
-    public RedisTheoryAttribute()
+    public RedisTheoryAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (RedisServer.Unavailable is string why) Skip = why;
     }
