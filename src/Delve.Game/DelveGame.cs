@@ -27,11 +27,4 @@ public static class DelveGame
         return host;
     }
 
-    /// <summary>Creates the host and builds the first scene.</summary>
-    public static GameHost Start(HostOptions options)
-    {
-        var host = CreateHost(options);
-        host.Boot(SceneIndex.Lobby);
-        return host;
-    }
 }
