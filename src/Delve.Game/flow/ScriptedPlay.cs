@@ -35,9 +35,6 @@ public sealed class ScriptedPlay
 
     public static Scene? Parse(string name) => Array.IndexOf(SceneNames, name) is int i and >= 0 ? (Scene)i : null;
 
-    /// <summary>The crowd once it was built (the crowd scene, after its first frames in the mine).</summary>
-    public MineCrowd? Crowd => _crowd;
-
     /// <summary>Sets up what the player does in the frame about to run; called before each frame.</summary>
     public void BeforeFrame(GameHost host)
     {
