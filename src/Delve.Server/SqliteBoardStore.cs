@@ -273,12 +273,17 @@ public sealed class SqliteBoardStore : IBoardStore
             return true;
         }, changes, () =>
         {
-            // Ranked by the writer as soon as its commit reaches the boards, before any later commit can:
-            // read later, a newer best of the same player could already count above this one.
+            // Ranked by the writer as soon as its commit reaches the boards, before any later commit can.
+            // The best answered is the one on the board: a better submit of the same player in the same
+            // commit already replaced this one, and ranking this one would count that one above it.
             for (int i = 0; i < 3; i++)
             {
                 var ranked = BoardOf(board, keys[i]);
-                lock (ranked) ranks[i] = ranked.RankOf(best[i]);
+                lock (ranked)
+                {
+                    if (ranked.TryGet(playerId, out var mine) && mine.Score > best[i]) best[i] = mine.Score;
+                    ranks[i] = ranked.RankOf(best[i]);
+                }
             }
         });
         return new SubmitResult(new(best[0], raised[0], ranks[0]), new(best[1], raised[1], ranks[1]), new(best[2], raised[2], ranks[2]));
