@@ -13,22 +13,22 @@ public class DataBenchmarks
 {
     private GameHost _host = null!;
     private string _dataPath = "";
-    private SaveScript _keeper = null!;
+    private GameData _keeper = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _dataPath = Path.Combine(Path.GetTempPath(), "delve-bench-" + Guid.NewGuid().ToString("N"));
         _host = new GameHost(new HostOptions { DataPath = _dataPath, Seed = 3, WriteLogFile = false });
-        _host.Scenes.Register(0, "Keeper", () => SaveScript.Create());
+        _host.Scenes.Register(0, "Keeper", () => GameData.Create());
         _host.Boot(0);
-        _keeper = GameObject.FindObjectOfType<SaveScript>()!;
-        var d = SaveScript.saveData;
+        _keeper = GameObject.FindObjectOfType<GameData>()!;
+        var d = GameData.saveData;
         // A player some way into the game, with running timers, so the offline credit has work to do.
-        d.gold = 123_456_789_012; d.ticketNum = 1; d.ticketTime = 500; d.rulletTime = 800;
+        d.gold = 123_456_789_012; d.ticketNum = 1; d.ticketTime = 500; d.rouletteTime = 800;
         for (int i = 4; i < 12; i++) { d.hasIcons[i] = true; d.iconsTime[i] = 1800; }
         for (int i = 0; i < d.hasItemNums.Length; i++) d.hasItemNums[i] = 1000 + i;
-        SaveScript.SaveData();
+        GameData.SaveData();
         for (int i = 0; i < 120; i++) _host.Frame(1 / 60.0);
     }
 
@@ -40,18 +40,18 @@ public class DataBenchmarks
     }
 
     [Benchmark]
-    public void SaveData() => SaveScript.SaveData();
+    public void SaveData() => GameData.SaveData();
 
     [Benchmark]
-    public void LoadData() => SaveScript.LoadData();
+    public void LoadData() => GameData.LoadData();
 
     /// <summary>One tick of the timer on its own.</summary>
     [Benchmark]
     public void TimerTick()
     {
-        var d = SaveScript.saveData;
+        var d = GameData.saveData;
         d.ticketNum = 1;
-        d.rulletTime = 800;
+        d.rouletteTime = 800;
         for (int i = 4; i < 12; i++) { d.hasIcons[i] = true; d.iconsTime[i] = 1800; }
         _keeper.TickOnce();
     }

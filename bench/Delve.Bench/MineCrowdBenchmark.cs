@@ -13,7 +13,7 @@ public sealed class CrowdRun : IDisposable
     public MineRun Run { get; }
     public MineCrowd Crowd { get; }
     private readonly MineEffects _effects;
-    private readonly CameraCtrl _camera;
+    private readonly CameraController _camera;
     private readonly Color[] _rock = BlockArt.BandColors(2);
     private readonly bool _withEffects;
     private int _frame;
@@ -27,7 +27,7 @@ public sealed class CrowdRun : IDisposable
         Run.Frames(120);
         Crowd.Step();
         _effects = GameObject.FindObjectOfType<MineEffects>()!;
-        _camera = GameObject.FindObjectOfType<CameraCtrl>()!;
+        _camera = GameObject.FindObjectOfType<CameraController>()!;
     }
 
     public void Frame()

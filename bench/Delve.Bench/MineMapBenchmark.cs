@@ -14,7 +14,7 @@ public class MineMapBenchmark
 
     private MineRun _run = null!;
     private MapManager _map = null!;
-    private PlayerScript _player = null!;
+    private Miner _player = null!;
     private int _walk;
 
     [GlobalSetup]
@@ -40,7 +40,7 @@ public class MineMapBenchmark
         int x0 = -700 + (_walk * 200) % 1300;
         _player.Transform.Position = new Vector3(x0, -5, 0);
         _player.playerPos = new Vector2Int(x0, -5);
-        foreach (var layer in new[] { _map.blockTileMap, _map.brokenTileMap, _map.jemTileMap, _map.jemLightTileMap }) layer.ClearAllTiles();
+        foreach (var layer in new[] { _map.blockTileMap, _map.brokenTileMap, _map.oreTileMap, _map.oreLightTileMap }) layer.ClearAllTiles();
     }
 
     /// <summary>A walk of 100 diagonal steps; the figure per step is the result divided by 100.</summary>
@@ -57,5 +57,5 @@ public class MineMapBenchmark
     }
 
     [Benchmark]
-    public void SpawnList() => _map.SetResponVecList();
+    public void SpawnList() => _map.SetSpawnVecList();
 }

@@ -21,7 +21,7 @@ public sealed class MineRun : IDisposable
     }
 
     public MapManager Map => GameObject.FindObjectOfType<MapManager>()!;
-    public PlayerScript Player => GameObject.FindObjectOfType<PlayerScript>()!;
+    public Miner Player => GameObject.FindObjectOfType<Miner>()!;
 
     public void Frames(int n)
     {

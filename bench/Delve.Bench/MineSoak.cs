@@ -45,25 +45,25 @@ public static class MineSoak
         // Expansion steps deep in the mine, where rare veins are common, with the log file written as in
         // the real game: each rare vein and each abandoned mine writes a diagnostic line.
         foreach (bool writeLog in new[] { false, true })
-        using (var run = new MineRun(seed: 13, writeLog: writeLog))
-        {
-            var map = run.Map;
-            var player = run.Player;
-            player.rigidbody.BodyType = BodyType.Static;
-            player.Enabled = false;
-            const int steps = 400;
-            var times = new double[steps];
-            var sw = new Stopwatch();
-            for (int i = 0; i < steps; i++)
+            using (var run = new MineRun(seed: 13, writeLog: writeLog))
             {
-                player.Transform.Position = new Vector3(-600 + 3 * i, -100 - (i % 40), 0);
-                sw.Restart();
-                map.ExpendMap();
-                times[i] = sw.Elapsed.TotalMilliseconds;
+                var map = run.Map;
+                var player = run.Player;
+                player.rigidbody.BodyType = BodyType.Static;
+                player.Enabled = false;
+                const int steps = 400;
+                var times = new double[steps];
+                var sw = new Stopwatch();
+                for (int i = 0; i < steps; i++)
+                {
+                    player.Transform.Position = new Vector3(-600 + 3 * i, -100 - (i % 40), 0);
+                    sw.Restart();
+                    map.ExpendMap();
+                    times[i] = sw.Elapsed.TotalMilliseconds;
+                }
+                Array.Sort(times);
+                Console.WriteLine($"deep expansion step, log file {(writeLog ? "on" : "off")}: median {times[steps / 2]:0.000} ms, p99 {times[(int)(steps * 0.99)]:0.000} ms, {run.Host.Log.Lines.Count} log lines");
             }
-            Array.Sort(times);
-            Console.WriteLine($"deep expansion step, log file {(writeLog ? "on" : "off")}: median {times[steps / 2]:0.000} ms, p99 {times[(int)(steps * 0.99)]:0.000} ms, {run.Host.Log.Lines.Count} log lines");
-        }
 
         using (var run = new MineRun(seed: 11))
         {

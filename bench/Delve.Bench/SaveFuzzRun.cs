@@ -20,7 +20,7 @@ public static class SaveFuzzRun
         var sw = Stopwatch.StartNew();
         try
         {
-            using (DelveGame.CreateHost(new HostOptions { DataPath = folder, WriteLogFile = false })) SaveScript.FillTables();
+            using (DelveGame.CreateHost(new HostOptions { DataPath = folder, WriteLogFile = false })) GameData.FillTables();
             for (int i = 0; i < cases; i++)
             {
                 int k = i % SaveFuzz.Classes.Length;

@@ -152,7 +152,7 @@ public static class CommandLine
                     break;
                 case "--depth":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var depth) || depth > ScriptedPlay.MaxDepth)
-                        { error = $"bad --depth '{v}' (rows below the surface, 0 to {ScriptedPlay.MaxDepth})"; return null; }
+                    { error = $"bad --depth '{v}' (rows below the surface, 0 to {ScriptedPlay.MaxDepth})"; return null; }
                     o = o with { Depth = depth };
                     break;
                 case "--trace":

@@ -221,7 +221,10 @@ public sealed class LeaderboardServer : IAsyncDisposable
             if (status < 400) return;
             var reason = ctx.Items[RefusalItem] as string ?? status switch
             {
-                404 => "no such endpoint", 405 => "method not allowed", 500 => "internal error", _ => "refused",
+                404 => "no such endpoint",
+                405 => "method not allowed",
+                500 => "internal error",
+                _ => "refused",
             };
             Log.LogWarning("refused {Status} {Method} {Path} from {Address}: {Reason}", status, ctx.Request.Method,
                 LogText.OneLine(ctx.Request.Path.Value), Address(ctx), LogText.OneLine(reason));

@@ -15,14 +15,14 @@ if (args.Length < 1)
 }
 
 var scratch = Path.Combine(Path.GetTempPath(), "delve-savechild-" + Guid.NewGuid().ToString("N"));
-using (Boot(scratch)) SaveScript.SaveData();
+using (Boot(scratch)) GameData.SaveData();
 Directory.Delete(scratch, recursive: true);
 Console.Out.WriteLine("ready");
 Console.Out.Flush();
 if (Console.In.ReadLine() != "go") return 0;
 
 Boot(args[0]);
-var d = SaveScript.saveData;
+var d = GameData.saveData;
 bool announced = false;
 for (long save = d.gold + 1; ; save++)
 {
@@ -30,7 +30,7 @@ for (long save = d.gold + 1; ; save++)
     d.exp = (int)(save % 1_000_000);
     for (int i = 0; i < d.hasItemNums.Length; i++) d.hasItemNums[i] = (int)(save % 1000) + i;
     d.isTutorial = false;
-    SaveScript.SaveData();
+    GameData.SaveData();
     if (!announced)
     {
         // The parent starts its clock once the first save is down.
@@ -46,7 +46,7 @@ for (long save = d.gold + 1; ; save++)
 static GameHost Boot(string folder)
 {
     var host = new GameHost(new HostOptions { DataPath = folder, Seed = 1, WriteLogFile = false });
-    host.Scenes.Register(SceneIndex.Lobby, "Save", () => SaveScript.Create());
+    host.Scenes.Register(SceneIndex.Lobby, "Save", () => GameData.Create());
     host.Boot(SceneIndex.Lobby);
     return host;
 }

@@ -11,10 +11,10 @@ public static class OreArt
 
     private enum Shape { Lump, Nugget, Crystals, Blocky, StepCut, Oval, Round, Brilliant, Slab, Shard, Ingot, Cabochon }
 
-    private sealed record Ore(string Name, int Grade, Shape Shape, string Dark, string Mid, string Light, string Shine, string? Fleck = null);
+    private sealed record OreShape(string Name, int Grade, Shape Shape, string Dark, string Mid, string Light, string Shine, string? Fleck = null);
 
     // In catalog order: index = item code.
-    private static readonly Ore[] Ores =
+    private static readonly OreShape[] Ores =
     [
         new("coal", 0, Shape.Lump, "#0d0b10", "#24222b", "#3c3a47", "#8d8aa0"),
         new("quartz", 0, Shape.Crystals, "#9aa3b8", "#d7dde8", "#f4f6fb", "#ffffff"),
@@ -98,7 +98,7 @@ public static class OreArt
     }
 
     /// <summary>Draws the mineral's body (no outline) centred on (cx, cy); scale below 1 draws a small chunk.</summary>
-    private static void DrawShape(PixelCanvas c, Ore ore, ArtRandom r, float cx, float cy, float scale)
+    private static void DrawShape(PixelCanvas c, OreShape ore, ArtRandom r, float cx, float cy, float scale)
     {
         Color dark = C(ore.Dark), mid = C(ore.Mid), light = C(ore.Light), shine = C(ore.Shine);
         switch (ore.Shape)

@@ -80,7 +80,7 @@ public static class ScreenArt
 
     // ---- reinforcement ----
 
-    /// <summary>Length of the reinforcement animation and the moment it calls R_ReinforceResult.</summary>
+    /// <summary>Length of the reinforcement animation and the moment it calls ReinforceResult.</summary>
     public const float ReinforceLength = 2.2f, ReinforceResultTime = 1.85f;
 
     /// <summary>The hammer strikes at these moments of the reinforcement animation.</summary>
@@ -181,7 +181,7 @@ public static class ScreenArt
     /// <summary>
     /// Adds the reinforcement animation to a screen controller: the int parameter "R_Reinforce", an empty
     /// "R_Idle" state and "R_Start", which hammers the item three times, flashes and calls
-    /// R_ReinforceResult at <see cref="ReinforceResultTime"/>. Its tracks pose the children named by the
+    /// ReinforceResult at <see cref="ReinforceResultTime"/>. Its tracks pose the children named by the
     /// path constants under <paramref name="root"/> (the reinforcement animation object, relative to the
     /// animated object). Setting "R_Reinforce" back to 0 returns to "R_Idle".
     /// </summary>
@@ -219,7 +219,7 @@ public static class ScreenArt
                     tool.RectTransform.LocalRotation = since < 0.08f ? (since < 0.04f ? 6f : -4f) : 0f;
                 }
             })
-            .Event(ReinforceResultTime, "R_ReinforceResult");
+            .Event(ReinforceResultTime, nameof(Inventory.ReinforceResult));
         var idle = new AnimationClip("reinforce_idle", 0.1f, loop: true);
         c.State("R_Idle", idle).State("R_Start", start);
         c.Transition("R_Start", "R_Idle", a => a.GetInteger("R_Reinforce") == 0);

@@ -1,7 +1,7 @@
 namespace Delve;
 
 /// <summary>
-/// The entries of the buff catalog (<see cref="SaveScript.icons"/>), which are also the indices of
+/// The entries of the buff catalog (<see cref="GameData.icons"/>), which are also the indices of
 /// <c>hasIcons</c> and <c>iconsTime</c> in the save. Entries 0 to 3 only name the gold wheel's stone prizes and
 /// are never active; stages 1 and 2 of a buff are separate entries whose forces add up.
 /// </summary>

@@ -37,8 +37,8 @@ public sealed class BuffPanel : Behaviour
     {
         foreach (var old in GetComponentsInChildren<TouchIcon>(includeInactive: true)) GameObject.Destroy(old.GameObject);
         icons.Clear();
-        var d = SaveScript.saveData;
-        for (int i = 0; i < SaveScript.iconNum && i < d.hasIcons.Length; i++)
+        var d = GameData.saveData;
+        for (int i = 0; i < GameData.iconNum && i < d.hasIcons.Length; i++)
         {
             if (!d.hasIcons[i]) continue;
             var go = GameObject.Instantiate(iconPrefab, iconPanel.Transform);
@@ -47,7 +47,7 @@ public sealed class BuffPanel : Behaviour
             rt.AnchoredPosition = new Vector2(IconSize / 2 + icons.Count * Spacing, 0);
             var icon = go.GetComponent<TouchIcon>()!;
             icon.iconCode = i;
-            var buff = SaveScript.icons[i];
+            var buff = GameData.icons[i];
             icon.images[0].Sprite = buff.sprite;
             icon.images[0].Color = buff.sprite != null ? Color.White : TouchIcon.KindColor(i);
             icon.images[1].Sprite = buff.sprite;
@@ -66,9 +66,9 @@ public sealed class BuffPanel : Behaviour
     public void SetIconInfo()
     {
         clearRequest?.Invoke();
-        if (SaveScript.isChangedIcons)
+        if (GameData.isChangedIcons)
         {
-            SaveScript.isChangedIcons = false;
+            GameData.isChangedIcons = false;
             InitIconInfo();
             return;
         }

@@ -36,7 +36,7 @@ public sealed class Icon
     public static void Init()
     {
         isInit = true;
-        int n = SaveScript.iconNum;
+        int n = GameData.iconNum;
         names = CatalogColumns.Fill(n,
         [
             "", "", "", "",

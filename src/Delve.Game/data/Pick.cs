@@ -10,7 +10,7 @@ public sealed class Pick
     private static string[] names = [];
     private static long[] prices = [];
     private static float[] breakTimes = [];
-    private static int[] durabilitys = [];
+    private static int[] durabilities = [];
     private static Sprite[] pictures = [];
 
     static Pick() => Statics.Register(typeof(Pick), () =>
@@ -20,7 +20,7 @@ public sealed class Pick
         names = [];
         prices = [];
         breakTimes = [];
-        durabilitys = [];
+        durabilities = [];
         pictures = [];
     });
 
@@ -44,12 +44,12 @@ public sealed class Pick
         isInit = true;
         pictures = CatalogPictures.Load("Images/Picks");
         // After the wear pictures of every pickaxe comes the destroyed one.
-        destroyedSprite = CatalogPictures.At(pictures, SaveScript.pickNum * SaveScript.pickStateNum);
-        int n = SaveScript.pickNum;
+        destroyedSprite = CatalogPictures.At(pictures, GameData.pickNum * GameData.pickStateNum);
+        int n = GameData.pickNum;
         names = new string[n];
         prices = new long[n];
         breakTimes = new float[n];
-        durabilitys = new int[n];
+        durabilities = new int[n];
         string[] nameTable = ["나무 곡괭이", "돌 곡괭이", "철 곡괭이", "금 곡괭이", "다이아 곡괭이"];
         long[] priceTable = [0, 30000, 5000000, 300000000, 20000000000];
         float[] breakTable = [0.2f, 0.18f, 0.16f, 0.14f, 0.1f];
@@ -59,7 +59,7 @@ public sealed class Pick
             names[i] = nameTable[i];
             prices[i] = priceTable[i];
             breakTimes[i] = breakTable[i];
-            durabilitys[i] = durabilityTable[i];
+            durabilities[i] = durabilityTable[i];
         }
     }
 
@@ -68,8 +68,8 @@ public sealed class Pick
         name = names[itemCode];
         price = prices[itemCode];
         breakTime = breakTimes[itemCode];
-        durability = durabilitys[itemCode];
-        int states = SaveScript.pickStateNum;
+        durability = durabilities[itemCode];
+        int states = GameData.pickStateNum;
         sprites = new Sprite?[states];
         for (int s = 0; s < states; s++) sprites[s] = CatalogPictures.At(pictures, itemCode * states + s);
     }

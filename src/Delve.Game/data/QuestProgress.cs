@@ -9,39 +9,39 @@ public static class QuestProgress
     /// <summary>An ore block of the grade was broken (not counted during the tutorial).</summary>
     public static void OreBroken(int grade)
     {
-        if (SaveScript.saveData is not { isTutorial: false }) return;
+        if (GameData.saveData is not { isTutorial: false }) return;
         Count(static (level, k, grade) => (k == 0 || (level >= 1 && k == 4) || (level == 0 && k == 3)) && (grade >= level || level == 4), grade);
     }
 
     /// <summary>A monster of the type was stomped (not counted during the tutorial).</summary>
     public static void MonsterStomped(int type)
     {
-        if (SaveScript.saveData is not { isTutorial: false }) return;
+        if (GameData.saveData is not { isTutorial: false }) return;
         Count(static (level, k, type) => (k == 1 || (level >= 1 && k == 5) || (level == 0 && k == 4)) && (type >= level || level == 4), type);
     }
 
     /// <summary>A dungeon box of the type was opened.</summary>
     public static void BoxOpened(int type)
     {
-        if (SaveScript.saveData is null) return;
+        if (GameData.saveData is null) return;
         Count(static (level, k, type) => (k == 2 || (level >= 1 && k == 6) || (level == 0 && k == 5)) && (type >= level || level == 4), type);
     }
 
     /// <summary>A reinforcement stone was picked up in the mine (roulette and quest stones do not count).</summary>
     public static void ReinforceOrePicked()
     {
-        if (SaveScript.saveData is null) return;
+        if (GameData.saveData is null) return;
         Count(static (level, k, _) => level >= 1 && (k == 3 || k == 7), 0);
     }
 
     private static void Count(Func<int, int, int, bool> matches, int value)
     {
-        var d = SaveScript.saveData!;
-        for (int slot = 0; slot < SaveScript.hasQuastNum; slot++)
+        var d = GameData.saveData!;
+        for (int slot = 0; slot < GameData.hasQuestNum; slot++)
         {
-            var quest = SaveScript.QuestOf(slot);
+            var quest = GameData.QuestOf(slot);
             if (quest == null || !matches(quest.level, quest.list, value)) continue;
-            if (d.quastGoals[slot] < quest.goal) d.quastGoals[slot]++;
+            if (d.questGoals[slot] < quest.goal) d.questGoals[slot]++;
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed class QuitPanelPause : Behaviour
 
     protected override void OnEnable()
     {
-        if (GameObject.FindObjectOfType<PrintUI>() == null) return;
+        if (GameObject.FindObjectOfType<RunHud>() == null) return;
         holding = true;
         before = Time.TimeScale;
         Time.TimeScale = 0;
@@ -53,7 +53,7 @@ public sealed class QuitPanelPause : Behaviour
     {
         if (!holding) return;
         holding = false;
-        var hud = GameObject.FindObjectOfType<PrintUI>();
+        var hud = GameObject.FindObjectOfType<RunHud>();
         Time.TimeScale = hud != null && hud.isPause ? 0 : before;
     }
 }

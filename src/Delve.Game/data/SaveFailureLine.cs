@@ -25,7 +25,7 @@ public sealed class SaveFailureLine : Behaviour
 
     protected override void Update()
     {
-        var notice = SaveScript.SaveFailureNotice;
+        var notice = GameData.SaveFailureNotice;
         bool show = notice != null;
         if (plate.ActiveSelf != show) plate.SetActive(show);
         if (show && text.Content != notice) text.Content = notice!;

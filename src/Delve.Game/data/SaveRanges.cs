@@ -26,7 +26,7 @@ public static class SaveRanges
     }
 
     /// <summary>A reinforcement level brought inside 0 .. the highest level.</summary>
-    public static int ReinforceLevel(int level) => Math.Clamp(level, 0, SaveScript.MaxReinforceLevel);
+    public static int ReinforceLevel(int level) => Math.Clamp(level, 0, GameData.MaxReinforceLevel);
 
     /// <summary>
     /// Brings a record read from a file inside every range: array lengths to the tables (a missing element
@@ -42,11 +42,11 @@ public static class SaveRanges
 
         s.gold = AtLeast(s.gold, 0, nameof(s.gold), fixes);
         s.exp = Clamp(s.exp, 0, int.MaxValue, nameof(s.exp), fixes);
-        s.ticketNum = Clamp(s.ticketNum, 0, SaveScript.ticketNum, nameof(s.ticketNum), fixes);
-        s.ticketTime = Clamp(s.ticketTime, 0, SaveScript.ticketTime, nameof(s.ticketTime), fixes);
+        s.ticketNum = Clamp(s.ticketNum, 0, GameData.ticketNum, nameof(s.ticketNum), fixes);
+        s.ticketTime = Clamp(s.ticketTime, 0, GameData.ticketTime, nameof(s.ticketTime), fixes);
         // A cooldown above the roulette's length is legal (a clock set back gives one) and only the time away
         // lowers it; below zero it means nothing.
-        s.rulletTime = Clamp(s.rulletTime, 0, int.MaxValue, nameof(s.rulletTime), fixes);
+        s.rouletteTime = Clamp(s.rouletteTime, 0, int.MaxValue, nameof(s.rouletteTime), fixes);
 
         ClampAll(s.hasItemNums, 0, int.MaxValue, nameof(s.hasItemNums), fixes);
         s.rank = Clamp(s.rank, 0, int.MaxValue, nameof(s.rank), fixes);
@@ -61,7 +61,7 @@ public static class SaveRanges
         s.equipPick = Equipped(s.equipPick, s.hasPicks, d.equipPick, nameof(s.equipPick), fixes, noneAllowed: false);
         s.equipHat = Equipped(s.equipHat, s.hasHats, d.equipHat, nameof(s.equipHat), fixes, noneAllowed: true);
         s.equipRing = Equipped(s.equipRing, s.hasRings, d.equipRing, nameof(s.equipRing), fixes, noneAllowed: true);
-        s.equipPendant = Equipped(s.equipPendant, s.hasPenants, d.equipPendant, nameof(s.equipPendant), fixes, noneAllowed: true);
+        s.equipPendant = Equipped(s.equipPendant, s.hasPendants, d.equipPendant, nameof(s.equipPendant), fixes, noneAllowed: true);
 
         Buffs(s, fixes);
 
@@ -72,18 +72,18 @@ public static class SaveRanges
         s.hat2Upgrades = Clamp(s.hat2Upgrades, 0, maxUpgrade, nameof(s.hat2Upgrades), fixes);
         s.ring1Upgrades = Clamp(s.ring1Upgrades, 0, maxUpgrade, nameof(s.ring1Upgrades), fixes);
         s.ring2Upgrades = Clamp(s.ring2Upgrades, 0, maxUpgrade, nameof(s.ring2Upgrades), fixes);
-        s.Pendant1Upgrades = Clamp(s.Pendant1Upgrades, 0, maxUpgrade, nameof(s.Pendant1Upgrades), fixes);
-        s.Pendant2Upgrades = Clamp(s.Pendant2Upgrades, 0, maxUpgrade, nameof(s.Pendant2Upgrades), fixes);
+        s.pendant1Upgrades = Clamp(s.pendant1Upgrades, 0, maxUpgrade, nameof(s.pendant1Upgrades), fixes);
+        s.pendant2Upgrades = Clamp(s.pendant2Upgrades, 0, maxUpgrade, nameof(s.pendant2Upgrades), fixes);
 
         s.hasReinforceOre = Clamp(s.hasReinforceOre, 0, int.MaxValue, nameof(s.hasReinforceOre), fixes);
-        int maxReinforce = SaveScript.MaxReinforceLevel;
+        int maxReinforce = GameData.MaxReinforceLevel;
         ClampAll(s.pickReinforces, 0, maxReinforce, nameof(s.pickReinforces), fixes);
         ClampAll(s.hatReinforces, 0, maxReinforce, nameof(s.hatReinforces), fixes);
         ClampAll(s.ringReinforces, 0, maxReinforce, nameof(s.ringReinforces), fixes);
         ClampAll(s.pendantReinforces, 0, maxReinforce, nameof(s.pendantReinforces), fixes);
 
         Quests(s, fixes);
-        s.pickLevel = Clamp(s.pickLevel, 0, SaveScript.pickNum - 1, nameof(s.pickLevel), fixes);
+        s.pickLevel = Clamp(s.pickLevel, 0, GameData.pickNum - 1, nameof(s.pickLevel), fixes);
         return fixes;
     }
 
@@ -95,7 +95,7 @@ public static class SaveRanges
         s.iconsTime = Fit(s.iconsTime, d.iconsTime, nameof(s.iconsTime), fixes);
         s.hasHats = Fit(s.hasHats, d.hasHats, nameof(s.hasHats), fixes);
         s.hasRings = Fit(s.hasRings, d.hasRings, nameof(s.hasRings), fixes);
-        s.hasPenants = Fit(s.hasPenants, d.hasPenants, nameof(s.hasPenants), fixes);
+        s.hasPendants = Fit(s.hasPendants, d.hasPendants, nameof(s.hasPendants), fixes);
         s.pickReinforces = Fit(s.pickReinforces, d.pickReinforces, nameof(s.pickReinforces), fixes);
         s.hatReinforces = Fit(s.hatReinforces, d.hatReinforces, nameof(s.hatReinforces), fixes);
         s.ringReinforces = Fit(s.ringReinforces, d.ringReinforces, nameof(s.ringReinforces), fixes);
@@ -104,10 +104,10 @@ public static class SaveRanges
         s.isHatReinforceDestroy = Fit(s.isHatReinforceDestroy, d.isHatReinforceDestroy, nameof(s.isHatReinforceDestroy), fixes);
         s.isRingReinforceDestroy = Fit(s.isRingReinforceDestroy, d.isRingReinforceDestroy, nameof(s.isRingReinforceDestroy), fixes);
         s.isPendantReinforceDestroy = Fit(s.isPendantReinforceDestroy, d.isPendantReinforceDestroy, nameof(s.isPendantReinforceDestroy), fixes);
-        s.quastLevels = Fit(s.quastLevels, d.quastLevels, nameof(s.quastLevels), fixes);
-        s.quastLists = Fit(s.quastLists, d.quastLists, nameof(s.quastLists), fixes);
-        s.quastGoals = Fit(s.quastGoals, d.quastGoals, nameof(s.quastGoals), fixes);
-        s.quastSuccesses = Fit(s.quastSuccesses, d.quastSuccesses, nameof(s.quastSuccesses), fixes);
+        s.questLevels = Fit(s.questLevels, d.questLevels, nameof(s.questLevels), fixes);
+        s.questLists = Fit(s.questLists, d.questLists, nameof(s.questLists), fixes);
+        s.questGoals = Fit(s.questGoals, d.questGoals, nameof(s.questGoals), fixes);
+        s.questSuccesses = Fit(s.questSuccesses, d.questSuccesses, nameof(s.questSuccesses), fixes);
     }
 
     /// <summary>
@@ -132,14 +132,14 @@ public static class SaveRanges
     /// <summary>Each slot names a quest of the table, and its progress lies between 0 and that quest's goal.</summary>
     private static void Quests(SaveData s, List<string> fixes)
     {
-        for (int slot = 0; slot < s.quastLevels.Length; slot++)
+        for (int slot = 0; slot < s.questLevels.Length; slot++)
         {
-            int level = Clamp(s.quastLevels[slot], 0, SaveScript.quasts.Length - 1, $"quastLevels[{slot}]", fixes);
-            s.quastLevels[slot] = level;
-            var row = SaveScript.quasts[level];
-            int k = Clamp(s.quastLists[slot], 0, row.Length - 1, $"quastLists[{slot}]", fixes);
-            s.quastLists[slot] = k;
-            s.quastGoals[slot] = Clamp(s.quastGoals[slot], 0, row[k].goal, $"quastGoals[{slot}]", fixes);
+            int level = Clamp(s.questLevels[slot], 0, GameData.quests.Length - 1, $"quastLevels[{slot}]", fixes);
+            s.questLevels[slot] = level;
+            var row = GameData.quests[level];
+            int k = Clamp(s.questLists[slot], 0, row.Length - 1, $"quastLists[{slot}]", fixes);
+            s.questLists[slot] = k;
+            s.questGoals[slot] = Clamp(s.questGoals[slot], 0, row[k].goal, $"quastGoals[{slot}]", fixes);
         }
     }
 

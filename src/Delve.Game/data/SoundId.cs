@@ -1,6 +1,6 @@
 namespace Delve;
 
-/// <summary>The sound effects of "Sounds/SE" (<see cref="SaveScript.SEs"/>), by their place in the folder.</summary>
+/// <summary>The sound effects of "Sounds/SE" (<see cref="GameData.SEs"/>), by their place in the folder.</summary>
 public static class SoundId
 {
     public const int Button = 0;
@@ -23,10 +23,10 @@ public static class SoundId
     public const int BlockBreak = 14;
 }
 
-/// <summary>The music tracks of "Sounds/BGM" (<see cref="SaveScript.BGMs"/>), by their place in the folder.</summary>
+/// <summary>The music tracks of "Sounds/BGM" (<see cref="GameData.BGMs"/>), by their place in the folder.</summary>
 public static class MusicId
 {
-    /// <summary>Not a track: <see cref="BlindScript.BGMSetting"/> keeps the clip it has.</summary>
+    /// <summary>Not a track: <see cref="SceneDirector.BGMSetting"/> keeps the clip it has.</summary>
     public const int Keep = -1;
     public const int Lobby = 0;
     /// <summary>The mine and the tutorial mine.</summary>
@@ -35,11 +35,11 @@ public static class MusicId
     public const int Upgrade = 3;
 }
 
-/// <summary>Plays a sound effect of <see cref="SaveScript.SEs"/> by its id; an id the list lacks plays nothing.</summary>
+/// <summary>Plays a sound effect of <see cref="GameData.SEs"/> by its id; an id the list lacks plays nothing.</summary>
 public static class SoundEffects
 {
     /// <summary>The clip of the effect, or none when the list is shorter (a host without sounds).</summary>
-    public static AudioClip? Clip(int id) => id >= 0 && id < SaveScript.SEs.Count ? SaveScript.SEs[id] : null;
+    public static AudioClip? Clip(int id) => id >= 0 && id < GameData.SEs.Count ? GameData.SEs[id] : null;
 
     /// <summary>
     /// Plays the effect on <paramref name="source"/>. A one-shot layers over whatever the source plays; otherwise

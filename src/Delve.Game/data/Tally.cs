@@ -32,7 +32,7 @@ public static class Tally
     /// <summary>Writes the lifetime totals safely; the save calls this each time it writes itself.</summary>
     public static bool Save() => Store.Write(lifetime);
 
-    private static bool Counting => SaveScript.saveData is { isTutorial: false };
+    private static bool Counting => GameData.saveData is { isTutorial: false };
 
     // ---- a trip's start and end ----
 
@@ -68,7 +68,7 @@ public static class Tally
     public static void OrePicked(int oreIndex)
     {
         if (!Counting) return;
-        int g = SaveScript.jems[oreIndex].quality;
+        int g = GameData.ores[oreIndex].quality;
         if (g >= 0 && g < LifetimeStats.OreGrades) lifetime.oresByGrade[g]++;
         if (trip != null && oreIndex < trip.ores.Length) trip.ores[oreIndex]++;
     }

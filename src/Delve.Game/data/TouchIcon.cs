@@ -48,12 +48,12 @@ public sealed class TouchIcon : Behaviour
 
     internal void SetTimeText()
     {
-        if (texts.Length > 2) texts[2].Content = Icon.TimeText(SaveScript.saveData.iconsTime[iconCode]);
+        if (texts.Length > 2) texts[2].Content = Icon.TimeText(GameData.saveData.iconsTime[iconCode]);
     }
 
     internal void SetFill()
     {
-        if (images.Length > 1) images[1].FillAmount = 1f - (float)SaveScript.saveData.iconsTime[iconCode] / SaveScript.iconTime;
+        if (images.Length > 1) images[1].FillAmount = 1f - (float)GameData.saveData.iconsTime[iconCode] / GameData.iconTime;
     }
 
     /// <summary>A colour per kind of buff, shown while the icon pictures are missing.</summary>

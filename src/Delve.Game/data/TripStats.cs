@@ -8,7 +8,7 @@ namespace Delve;
 public sealed class TripStats
 {
     /// <summary>Pieces picked up, by catalog ore index.</summary>
-    public int[] ores = new int[SaveScript.totalItemNum];
+    public int[] ores = new int[GameData.totalItemNum];
     public int stones;
     public int exp;
     /// <summary>Rows below the surface of the deepest cell the miner stood in.</summary>
@@ -24,9 +24,9 @@ public sealed class TripStats
     public int[] OresByGrade()
     {
         var byGrade = new int[LifetimeStats.OreGrades];
-        for (int i = 0; i < ores.Length && i < SaveScript.jems.Count; i++)
+        for (int i = 0; i < ores.Length && i < GameData.ores.Count; i++)
         {
-            int g = SaveScript.jems[i].quality;
+            int g = GameData.ores[i].quality;
             if (g >= 0 && g < byGrade.Length) byGrade[g] += ores[i];
         }
         return byGrade;

@@ -12,7 +12,7 @@ public static class EquipmentLines
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    private static float E(int n) => SaveScript.expReinforcePercents[n];
+    private static float E(int n) => GameData.expReinforcePercents[n];
 
     /// <summary>A float as the screens write it: general format, at most seven significant digits.</summary>
     public static string Number(float x) => x.ToString("G7", Inv);
@@ -40,7 +40,7 @@ public static class EquipmentLines
         {
             case Gear.Pick:
             {
-                var pick = SaveScript.picks[i];
+                var pick = GameData.picks[i];
                 float seconds = RoundHalfEven(100f * pick.breakTime * 5f * GearEffects.PickTimeFactor(r, d.pick2Upgrades)) / 100f;
                 float durability = GearEffects.PickDurabilityFactor(r, d.pick1Upgrades) * pick.durability;
                 return "- 속도 : " + Number(seconds) + "초, 내구도 : " + Number(durability);
@@ -59,8 +59,8 @@ public static class EquipmentLines
             }
             default:
             {
-                float chance = Percent(GearEffects.PendantChance(r, d.Pendant2Upgrades));
-                var (fewest, most) = GearEffects.PendantOres(i, r, d.Pendant1Upgrades);
+                float chance = Percent(GearEffects.PendantChance(r, d.pendant2Upgrades));
+                var (fewest, most) = GearEffects.PendantOres(i, r, d.pendant1Upgrades);
                 string ores = fewest == most ? Whole(most) + "개" : Whole(fewest) + "개 ~ " + Whole(most) + "개";
                 return "- 하나의 광석에서 광물 " + ores + " 획득 가능, 발동 확률 : " + Number(MathF.Min(chance, 100f)) + "%";
             }
@@ -69,7 +69,7 @@ public static class EquipmentLines
 
     /// <summary>"name (grade name)" as the slot's name line reads.</summary>
     public static string NameLine(SaveData d, int kind, int i) =>
-        Gear.Name(kind, i) + " (" + SaveScript.qualityNames[Gear.Grade(Gear.Level(d, kind, i))] + ")";
+        Gear.Name(kind, i) + " (" + GameData.qualityNames[Gear.Grade(Gear.Level(d, kind, i))] + ")";
 
     // ---- upgrade tracks ------------------------------------------------------------------------------
 
@@ -82,8 +82,8 @@ public static class EquipmentLines
         (1, _) => d.hat2Upgrades,
         (2, 0) => d.ring1Upgrades,
         (2, _) => d.ring2Upgrades,
-        (_, 0) => d.Pendant1Upgrades,
-        _ => d.Pendant2Upgrades,
+        (_, 0) => d.pendant1Upgrades,
+        _ => d.pendant2Upgrades,
     };
 
     public static void SetUpgradeLevel(SaveData d, int menu, int line, int level)
@@ -96,8 +96,8 @@ public static class EquipmentLines
             case 3: d.hat2Upgrades = level; break;
             case 4: d.ring1Upgrades = level; break;
             case 5: d.ring2Upgrades = level; break;
-            case 6: d.Pendant1Upgrades = level; break;
-            default: d.Pendant2Upgrades = level; break;
+            case 6: d.pendant1Upgrades = level; break;
+            default: d.pendant2Upgrades = level; break;
         }
     }
 
@@ -151,19 +151,19 @@ public static class EquipmentLines
     /// <summary>The two lines saying what the next level adds (the second may be empty).</summary>
     public static (string First, string Second) NextLevelBonus(int kind, int level)
     {
-        int t = level / SaveScript.reinforceNumAsQulity;
+        int t = level / GameData.reinforceLevelsPerGrade;
         return kind switch
         {
-            Gear.Pick => ("- 곡괭이 내구도 " + Number(SaveScript.pickReinforce1Percents[t] * 100f) + "% 증가 -",
-                          "- 곡괭이 효율 " + Number(SaveScript.pickReinforce2Percents[t] * 100f) + "% 증가 -"),
-            Gear.Hat => ("- 방어력 " + Number(SaveScript.hatReinforce1Percents[t] * 100f) + "% 증가 -",
-                         "- 발동 확률 " + Number(SaveScript.hatReinforce2Percents[t] * 100f) + "% 증가 -"),
-            Gear.Ring => ("- 상점 판매금 " + Number(SaveScript.ringReinforce1Percents[t] * 100f) + "% 증가 -",
-                          "- 발동 확률 " + Number(SaveScript.ringReinforce2Percents[t] * 100f) + "% 증가 -"),
-            _ when SaveScript.pendantReinforce1Percents[t] != 0f =>
-                ("- 추가 광물 획득 " + Number(SaveScript.pendantReinforce1Percents[t]) + "개 증가 -",
-                 "- 발동 확률 " + Number(SaveScript.pendantReinforce2Percents[t] * 100f) + "% 증가 -"),
-            _ => ("- 발동 확률 " + Number(SaveScript.pendantReinforce2Percents[t] * 100f) + "% 증가 -", ""),
+            Gear.Pick => ("- 곡괭이 내구도 " + Number(GameData.pickReinforce1Percents[t] * 100f) + "% 증가 -",
+                          "- 곡괭이 효율 " + Number(GameData.pickReinforce2Percents[t] * 100f) + "% 증가 -"),
+            Gear.Hat => ("- 방어력 " + Number(GameData.hatReinforce1Percents[t] * 100f) + "% 증가 -",
+                         "- 발동 확률 " + Number(GameData.hatReinforce2Percents[t] * 100f) + "% 증가 -"),
+            Gear.Ring => ("- 상점 판매금 " + Number(GameData.ringReinforce1Percents[t] * 100f) + "% 증가 -",
+                          "- 발동 확률 " + Number(GameData.ringReinforce2Percents[t] * 100f) + "% 증가 -"),
+            _ when GameData.pendantReinforce1Percents[t] != 0f =>
+                ("- 추가 광물 획득 " + Number(GameData.pendantReinforce1Percents[t]) + "개 증가 -",
+                 "- 발동 확률 " + Number(GameData.pendantReinforce2Percents[t] * 100f) + "% 증가 -"),
+            _ => ("- 발동 확률 " + Number(GameData.pendantReinforce2Percents[t] * 100f) + "% 증가 -", ""),
         };
     }
 }

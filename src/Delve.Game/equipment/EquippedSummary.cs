@@ -15,7 +15,7 @@ public sealed class EquippedSummary : Behaviour
 
     public void Refresh()
     {
-        var d = SaveScript.saveData;
+        var d = GameData.saveData;
         for (int k = 0; k < Gear.KindCount && k < names.Length; k++)
         {
             int worn = Gear.Equipped(k);

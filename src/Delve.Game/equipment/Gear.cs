@@ -11,15 +11,15 @@ public static class Gear
     public const int Pick = 0, Hat = 1, Ring = 2, Pendant = 3;
     public const int KindCount = 4;
 
-    private static SaveData D => SaveScript.saveData;
+    private static SaveData D => GameData.saveData;
 
     /// <summary>Number of items of a kind in its catalog.</summary>
     public static int Count(int kind) => kind switch
     {
-        Pick => SaveScript.picks.Count,
-        Hat => SaveScript.hats.Count,
-        Ring => SaveScript.rings.Count,
-        _ => SaveScript.pendants.Count,
+        Pick => GameData.picks.Count,
+        Hat => GameData.hats.Count,
+        Ring => GameData.rings.Count,
+        _ => GameData.pendants.Count,
     };
 
     public static bool[] Owned(int kind) => kind switch
@@ -27,7 +27,7 @@ public static class Gear
         Pick => D.hasPicks,
         Hat => D.hasHats,
         Ring => D.hasRings,
-        _ => D.hasPenants,
+        _ => D.hasPendants,
     };
 
     public static int[] Levels(int kind) => Levels(D, kind);
@@ -81,7 +81,7 @@ public static class Gear
     public static int Level(SaveData d, int kind, int i)
     {
         var a = Levels(d, kind);
-        return i >= 0 && i < a.Length ? Math.Clamp(a[i], 0, SaveScript.MaxReinforceLevel) : 0;
+        return i >= 0 && i < a.Length ? Math.Clamp(a[i], 0, GameData.MaxReinforceLevel) : 0;
     }
 
     public static void SetLevel(int kind, int i, int level)
@@ -100,36 +100,36 @@ public static class Gear
 
     public static string Name(int kind, int i) => kind switch
     {
-        Pick => SaveScript.picks[i].name,
-        Hat => SaveScript.hats[i].name,
-        Ring => SaveScript.rings[i].name,
-        _ => SaveScript.pendants[i].name,
+        Pick => GameData.picks[i].name,
+        Hat => GameData.hats[i].name,
+        Ring => GameData.rings[i].name,
+        _ => GameData.pendants[i].name,
     };
 
     public static long Price(int kind, int i) => kind switch
     {
-        Pick => SaveScript.picks[i].price,
-        Hat => SaveScript.hats[i].price,
-        Ring => SaveScript.rings[i].price,
-        _ => SaveScript.pendants[i].price,
+        Pick => GameData.picks[i].price,
+        Hat => GameData.hats[i].price,
+        Ring => GameData.rings[i].price,
+        _ => GameData.pendants[i].price,
     };
 
     /// <summary>An accessory's strength (<see cref="Accessory.forcePercent"/>); a pickaxe has none.</summary>
     public static float Strength(int kind, int i) => kind switch
     {
-        Hat => SaveScript.hats[i].forcePercent,
-        Ring => SaveScript.rings[i].forcePercent,
-        Pendant => SaveScript.pendants[i].forcePercent,
+        Hat => GameData.hats[i].forcePercent,
+        Ring => GameData.rings[i].forcePercent,
+        Pendant => GameData.pendants[i].forcePercent,
         _ => 0f,
     };
 
     /// <summary>The item's picture: a pickaxe shows its fresh state.</summary>
     public static Sprite? Picture(int kind, int i) => kind switch
     {
-        Pick => SaveScript.picks[i].sprites.Length > 0 ? SaveScript.picks[i].sprites[0] : null,
-        Hat => SaveScript.hats[i].sprite,
-        Ring => SaveScript.rings[i].sprite,
-        _ => SaveScript.pendants[i].sprite,
+        Pick => GameData.picks[i].sprites.Length > 0 ? GameData.picks[i].sprites[0] : null,
+        Hat => GameData.hats[i].sprite,
+        Ring => GameData.rings[i].sprite,
+        _ => GameData.pendants[i].sprite,
     };
 
     /// <summary>The kind's shared picture of a destroyed item, also shown in an empty slot.</summary>
@@ -142,7 +142,7 @@ public static class Gear
     };
 
     /// <summary>The grade the equipment screen shows: the tier of the level, 5 at the very top.</summary>
-    public static int Grade(int level) => level / SaveScript.reinforceNumAsQulity;
+    public static int Grade(int level) => level / GameData.reinforceLevelsPerGrade;
 
     /// <summary>The wooden pickaxe: everyone owns it, it can never be destroyed.</summary>
     public static bool IsWoodenPick(int kind, int i) => kind == Pick && i == 0;

@@ -8,14 +8,14 @@ namespace Delve;
 /// Every rule takes plain numbers (catalog index, reinforcement level, upgrade levels), so a screen can ask what
 /// a level not reached yet would give; the overloads taking a <see cref="SaveData"/> read the equipped item. All
 /// arithmetic is in single precision and in one order: a reinforcement's gain is summed level by level on its
-/// own (<see cref="SaveScript.ReinforceGain"/>) and then combined with the base and the upgrades. The order
+/// own (<see cref="GameData.ReinforceGain"/>) and then combined with the base and the upgrades. The order
 /// matters where a factor is cut to a whole number (a durability, a loss of durability): summed another way,
 /// a diamond pickaxe at level 20 with two durability upgrades would last 8499 blows instead of 8500.
 /// </para>
 /// </summary>
 public static class GearEffects
 {
-    private static float Upgrade(int n) => SaveScript.expReinforcePercents[n];
+    private static float Upgrade(int n) => GameData.expReinforcePercents[n];
 
     /// <summary>Every effect starts from a coin toss before upgrades and reinforcement raise it.</summary>
     public const float BaseChance = 0.5f;
@@ -24,7 +24,7 @@ public static class GearEffects
     /// The reinforcement tier of a level: the highest ore or monster grade the item acts on. Not capped, so
     /// level 20 reaches past every grade.
     /// </summary>
-    public static int Tier(int level) => level / SaveScript.reinforceNumAsQulity;
+    public static int Tier(int level) => level / GameData.reinforceLevelsPerGrade;
 
     // ---- pickaxe ----------------------------------------------------------------------------------------
 
@@ -34,15 +34,15 @@ public static class GearEffects
     /// floor of 0.01).
     /// </summary>
     public static float PickTimeFactor(int level, int speedUpgrades) =>
-        1f - Upgrade(1) * speedUpgrades - SaveScript.ReinforceGain(SaveScript.pickReinforce2Percents, level);
+        1f - Upgrade(1) * speedUpgrades - GameData.ReinforceGain(GameData.pickReinforce2Percents, level);
 
     public static float PickTimeFactor(SaveData d) => PickTimeFactor(Gear.Level(d, Gear.Pick, d.equipPick), d.pick2Upgrades);
 
     /// <summary>A mining-time multiplier less the running mining-speed buffs, each taken off in turn.</summary>
     public static float WithSpeedBuffs(float factor, SaveData d)
     {
-        if (d.hasIcons[BuffId.MiningSpeed1]) factor -= SaveScript.icons[BuffId.MiningSpeed1].force;
-        if (d.hasIcons[BuffId.MiningSpeed2]) factor -= SaveScript.icons[BuffId.MiningSpeed2].force;
+        if (d.hasIcons[BuffId.MiningSpeed1]) factor -= GameData.icons[BuffId.MiningSpeed1].force;
+        if (d.hasIcons[BuffId.MiningSpeed2]) factor -= GameData.icons[BuffId.MiningSpeed2].force;
         return factor;
     }
 
@@ -50,15 +50,15 @@ public static class GearEffects
     public static float DepthSlowdown(int band) => 0.1f * (band - 1);
 
     /// <summary>The wait after one blow of pickaxe <paramref name="pick"/> at a multiplier; a multiplier at or below 0 counts as 0.01.</summary>
-    public static float BlowSeconds(int pick, float factor) => (factor <= 0 ? 0.01f : factor) * SaveScript.picks[pick].breakTime;
+    public static float BlowSeconds(int pick, float factor) => (factor <= 0 ? 0.01f : factor) * GameData.picks[pick].breakTime;
 
     /// <summary>How much a pickaxe's catalog durability is multiplied by at a level with durability upgrades.</summary>
     public static float PickDurabilityFactor(int level, int durabilityUpgrades) =>
-        1f + Upgrade(0) * durabilityUpgrades + SaveScript.ReinforceGain(SaveScript.pickReinforce1Percents, level);
+        1f + Upgrade(0) * durabilityUpgrades + GameData.ReinforceGain(GameData.pickReinforce1Percents, level);
 
     /// <summary>The full durability of a run: the multiplied catalog durability, cut to a whole number.</summary>
     public static int PickDurability(int pick, int level, int durabilityUpgrades) =>
-        (int)(PickDurabilityFactor(level, durabilityUpgrades) * SaveScript.picks[pick].durability);
+        (int)(PickDurabilityFactor(level, durabilityUpgrades) * GameData.picks[pick].durability);
 
     public static int PickDurability(SaveData d) => PickDurability(d.equipPick, Gear.Level(d, Gear.Pick, d.equipPick), d.pick1Upgrades);
 
@@ -66,7 +66,7 @@ public static class GearEffects
 
     /// <summary>Chance that a hat at a level blocks part of a hit it reaches.</summary>
     public static float HatChance(int level, int chanceUpgrades) =>
-        BaseChance + Upgrade(3) * chanceUpgrades + SaveScript.ReinforceGain(SaveScript.hatReinforce2Percents, level);
+        BaseChance + Upgrade(3) * chanceUpgrades + GameData.ReinforceGain(GameData.hatReinforce2Percents, level);
 
     /// <summary>
     /// What is left of a hit when hat <paramref name="hat"/> blocks: 1 less the hat's own reduction and the
@@ -74,8 +74,8 @@ public static class GearEffects
     /// buffs.
     /// </summary>
     public static float HatDamageFactor(int hat, int level, int defenceUpgrades) =>
-        1f - (SaveScript.hats[hat].forcePercent + Upgrade(2) * defenceUpgrades)
-        - SaveScript.ReinforceGain(SaveScript.hatReinforce1Percents, level);
+        1f - (GameData.hats[hat].forcePercent + Upgrade(2) * defenceUpgrades)
+        - GameData.ReinforceGain(GameData.hatReinforce1Percents, level);
 
     /// <summary>The share of a hit a blocking hat takes off (what the equipment screen shows).</summary>
     public static float HatReduction(int hat, int level, int defenceUpgrades) => 1f - HatDamageFactor(hat, level, defenceUpgrades);
@@ -91,12 +91,12 @@ public static class GearEffects
 
     /// <summary>Chance that a ring at a level raises a sale.</summary>
     public static float RingChance(int level, int chanceUpgrades) =>
-        SaveScript.ReinforceGain(SaveScript.ringReinforce2Percents, level) + Upgrade(5) * chanceUpgrades + BaseChance;
+        GameData.ReinforceGain(GameData.ringReinforce2Percents, level) + Upgrade(5) * chanceUpgrades + BaseChance;
 
     /// <summary>What a sale the ring acts on is multiplied by.</summary>
     public static float RingMultiplier(int ring, int level, int saleUpgrades) =>
-        SaveScript.rings[ring].forcePercent + Upgrade(4) * saleUpgrades + 1f
-        + SaveScript.ReinforceGain(SaveScript.ringReinforce1Percents, level);
+        GameData.rings[ring].forcePercent + Upgrade(4) * saleUpgrades + 1f
+        + GameData.ReinforceGain(GameData.ringReinforce1Percents, level);
 
     /// <summary>The extra share of a sale the ring pays (the multiplier less the sale itself).</summary>
     public static float RingBonus(int ring, int level, int saleUpgrades) => RingMultiplier(ring, level, saleUpgrades) - 1f;
@@ -114,7 +114,7 @@ public static class GearEffects
 
     /// <summary>Chance that a pendant at a level makes an ore block it reaches yield more.</summary>
     public static float PendantChance(int level, int chanceUpgrades) =>
-        SaveScript.ReinforceGain(SaveScript.pendantReinforce2Percents, level) + Upgrade(7) * chanceUpgrades + BaseChance;
+        GameData.ReinforceGain(GameData.pendantReinforce2Percents, level) + Upgrade(7) * chanceUpgrades + BaseChance;
 
     /// <summary>Whether a pendant at a level acts on an ore of <paramref name="grade"/>.</summary>
     public static bool PendantReaches(int level, int grade) => grade <= Tier(level);
@@ -128,14 +128,14 @@ public static class GearEffects
     public static (int Fewest, int Most) PendantOres(int pendant, int level, int amountUpgrades)
     {
         int fewest = amountUpgrades + (int)Upgrade(6);
-        float most = SaveScript.pendants[pendant].forcePercent;
-        int extra = (int)SaveScript.ReinforceGain(SaveScript.pendantReinforce1Percents, level);
+        float most = GameData.pendants[pendant].forcePercent;
+        int extra = (int)GameData.ReinforceGain(GameData.pendantReinforce1Percents, level);
         int top = (int)most + extra;
         return most > fewest ? (fewest + extra, top) : (top, top);
     }
 
-    public static float PendantChance(SaveData d) => PendantChance(Gear.Level(d, Gear.Pendant, d.equipPendant), d.Pendant2Upgrades);
+    public static float PendantChance(SaveData d) => PendantChance(Gear.Level(d, Gear.Pendant, d.equipPendant), d.pendant2Upgrades);
 
     public static (int Fewest, int Most) PendantOres(SaveData d) =>
-        PendantOres(d.equipPendant, Gear.Level(d, Gear.Pendant, d.equipPendant), d.Pendant1Upgrades);
+        PendantOres(d.equipPendant, Gear.Level(d, Gear.Pendant, d.equipPendant), d.pendant1Upgrades);
 }

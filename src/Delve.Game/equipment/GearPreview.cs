@@ -18,8 +18,8 @@ public static class GearPreview
 
     /// <summary>Seconds one plain block of a band takes with a pickaxe, the running speed buffs counted.</summary>
     public static float BlockSeconds(int pick, int level, int speedUpgrades, int band) =>
-        SaveScript.brokenTileNum * GearEffects.BlowSeconds(pick,
-            GearEffects.WithSpeedBuffs(GearEffects.PickTimeFactor(level, speedUpgrades), SaveScript.saveData) + GearEffects.DepthSlowdown(band));
+        GameData.brokenTileNum * GearEffects.BlowSeconds(pick,
+            GearEffects.WithSpeedBuffs(GearEffects.PickTimeFactor(level, speedUpgrades), GameData.saveData) + GearEffects.DepthSlowdown(band));
 
     /// <summary>The line the next level of an upgrade track brings to the item of that kind now worn.</summary>
     public static string Upgrade(SaveData d, int kind, int line)
@@ -101,7 +101,7 @@ public static class GearPreview
 
     /// <summary>The highest grade a hat, ring or pendant at a level acts on, named; null for the pickaxe.</summary>
     private static string? Reach(int kind, int level) => kind == Gear.Pick ? null
-        : SaveScript.qualityNames[Math.Min(GearEffects.Tier(level), SaveScript.qualityNames.Length - 1)] + "까지";
+        : GameData.qualityNames[Math.Min(GearEffects.Tier(level), GameData.qualityNames.Length - 1)] + "까지";
 
     /// <summary>A chance or share as a percentage to one decimal, capped at 100 % as the rolls are.</summary>
     public static string Percent(float fraction) =>

@@ -6,44 +6,44 @@ namespace Delve;
 public partial class Inventory
 {
     // ---- widgets set by the scene ----------------------------------------------------------------------
-    public GameObject R_selectBox = null!;
-    public EquippedSummary? R_equipped;
-    public GameObject R_StarBox = null!;
-    public GameObject R_ToolBox = null!;
-    public GameObject R_percentInfo = null!;
-    public GameObject R_plusStatInfo = null!;
+    public GameObject reinforceSelectBox = null!;
+    public EquippedSummary? reinforceEquipped;
+    public GameObject ReinforceStarBox = null!;
+    public GameObject ReinforceToolBox = null!;
+    public GameObject reinforcePercentInfo = null!;
+    public GameObject reinforcePlusStatInfo = null!;
     /// <summary>The next level's effect in this player's numbers, one line per effect.</summary>
-    public Text? R_previewText;
-    public GameObject R_needItemInfo = null!;
-    public GameObject R_animation = null!;
-    public Image R_ani_ToolImage = null!;
-    public GameObject R_result = null!;
-    public Text R_startButtonText = null!;
-    public Image[] R_select_QualityImages = [];
-    public Image[] R_select_DestroyedImages = [];
-    public Image[] R_selectImages = [];
-    public Button[] R_selectButtons = [];
-    public Image[] R_Stars = [];
-    public Image R_ToolQualityImage = null!, R_ToolDestroyedImage = null!, R_ToolImage = null!;
+    public Text? reinforcePreviewText;
+    public GameObject reinforceNeedItemInfo = null!;
+    public GameObject reinforceAnimation = null!;
+    public Image reinforceAnimationToolImage = null!;
+    public GameObject reinforceResult = null!;
+    public Text reinforceStartButtonText = null!;
+    public Image[] reinforceSelectQualityImages = [];
+    public Image[] reinforceSelectDestroyedImages = [];
+    public Image[] reinforceSelectImages = [];
+    public Button[] reinforceSelectButtons = [];
+    public Image[] ReinforceStars = [];
+    public Image ReinforceToolQualityImage = null!, ReinforceToolDestroyedImage = null!, ReinforceToolImage = null!;
     /// <summary>The level line, then the chances of success, failure and destruction.</summary>
-    public Text[] R_percentInfoTexts = [];
+    public Text[] reinforcePercentInfoTexts = [];
     /// <summary>The heading and the two lines of what the next level adds.</summary>
-    public Text[] R_plusStatInfoTexts = [];
-    public Image R_goldImage = null!;
+    public Text[] reinforcePlusStatInfoTexts = [];
+    public Image reinforceGoldImage = null!;
     /// <summary>The cost's heading, the stones needed and the gold needed.</summary>
-    public Text[] R_itemTexts = [];
-    public Image R_result_toolImage = null!, R_result_toolQualityImage = null!, R_result_toolDestroyImage = null!;
-    public Text R_result_infotext = null!, R_result_nametext = null!;
+    public Text[] reinforceItemTexts = [];
+    public Image reinforceResultToolImage = null!, reinforceResultToolQualityImage = null!, reinforceResultToolDestroyImage = null!;
+    public Text reinforceResultInfoText = null!, reinforceResultNameText = null!;
 
     // ---- state -------------------------------------------------------------------------------------------
-    public int R_upgradeMenuIndex;
-    public int R_upgradeListIndex;
-    public int R_star;
-    public int R_quality;
-    public Sprite? R_sprite;
+    public int reinforceUpgradeMenuIndex;
+    public int reinforceUpgradeListIndex;
+    public int reinforceStar;
+    public int reinforceQuality;
+    public Sprite? reinforceSprite;
     public long reinforcePrice;
     public bool isCanReinforce;
-    public bool isNeedRefair;
+    public bool needsRepair;
 
     // The ad flags are shared by every screen: a reward left over from elsewhere (the mine's revive pays
     // kind 0 too) must not start a repair nobody asked for here, nor a free reinforcement.
@@ -61,182 +61,182 @@ public partial class Inventory
     /// <summary>Before a kind is chosen the page shows what is worn; choosing one swaps it for that kind's list.</summary>
     private void ShowEquipped(bool on)
     {
-        R_selectBox.SetActive(!on);
-        if (R_equipped == null) return;
-        R_equipped.GameObject.SetActive(on);
-        if (on) R_equipped.Refresh();
+        reinforceSelectBox.SetActive(!on);
+        if (reinforceEquipped == null) return;
+        reinforceEquipped.GameObject.SetActive(on);
+        if (on) reinforceEquipped.Refresh();
     }
 
     /// <summary>The four kind buttons: lists that kind's items.</summary>
-    public void R_UpgradeSelectButton()
+    public void ReinforceUpgradeSelectButton()
     {
         ReinforceSlotClear();
         audio.PlayEffect(SoundId.Button, oneShot: false);
         ShowEquipped(false);
-        if (PressedOrder() is int order) R_upgradeMenuIndex = order;
-        int k = R_upgradeMenuIndex;
-        int count = Math.Min(Gear.Count(k), R_selectImages.Length);
+        if (PressedOrder() is int order) reinforceUpgradeMenuIndex = order;
+        int k = reinforceUpgradeMenuIndex;
+        int count = Math.Min(Gear.Count(k), reinforceSelectImages.Length);
         for (int i = 0; i < count; i++)
         {
             if (Gear.IsDestroyed(k, i))
             {
                 // Destroyed items stay choosable: this is where they are repaired.
-                R_selectImages[i].Sprite = Gear.DestroyedPicture(k);
-                R_select_DestroyedImages[i].GameObject.SetActive(true);
-                R_selectImages[i].Color = Color.White;
-                R_selectButtons[i].Interactable = true;
+                reinforceSelectImages[i].Sprite = Gear.DestroyedPicture(k);
+                reinforceSelectDestroyedImages[i].GameObject.SetActive(true);
+                reinforceSelectImages[i].Color = Color.White;
+                reinforceSelectButtons[i].Interactable = true;
             }
             else if (Gear.IsOwned(k, i))
             {
-                R_selectImages[i].Sprite = Gear.Picture(k, i);
-                R_selectImages[i].Color = Color.White;
-                R_select_QualityImages[i].Color = SaveScript.qualityColors[Gear.Grade(Gear.Level(k, i))];
-                R_selectButtons[i].Interactable = true;
+                reinforceSelectImages[i].Sprite = Gear.Picture(k, i);
+                reinforceSelectImages[i].Color = Color.White;
+                reinforceSelectQualityImages[i].Color = GameData.qualityColors[Gear.Grade(Gear.Level(k, i))];
+                reinforceSelectButtons[i].Interactable = true;
             }
             else
             {
-                R_selectImages[i].Sprite = Gear.Picture(k, i);
-                R_selectImages[i].Color = Faded;
+                reinforceSelectImages[i].Sprite = Gear.Picture(k, i);
+                reinforceSelectImages[i].Color = Faded;
             }
         }
     }
 
     /// <summary>An item entry: opens its detail view.</summary>
-    public void R_UpgradeToolSelectButton()
+    public void ReinforceUpgradeToolSelectButton()
     {
         animator.SetInteger("R_PageType", 2);
         reinforceView = PageView.Detail;
         audio.PlayEffect(SoundId.Button, oneShot: false);
-        if (PressedOrder() is int order) R_upgradeListIndex = order;
+        if (PressedOrder() is int order) reinforceUpgradeListIndex = order;
         SetReinforceInfo();
     }
 
     /// <summary>Empties the item list of the reinforcement page.</summary>
     public void ReinforceSlotClear()
     {
-        for (int i = 0; i < R_selectImages.Length; i++)
+        for (int i = 0; i < reinforceSelectImages.Length; i++)
         {
-            R_selectImages[i].Sprite = null;
-            R_selectImages[i].Color = Invisible;
-            R_selectButtons[i].Interactable = false;
-            R_select_DestroyedImages[i].GameObject.SetActive(false);
-            R_select_QualityImages[i].Color = Invisible;
+            reinforceSelectImages[i].Sprite = null;
+            reinforceSelectImages[i].Color = Invisible;
+            reinforceSelectButtons[i].Interactable = false;
+            reinforceSelectDestroyedImages[i].GameObject.SetActive(false);
+            reinforceSelectQualityImages[i].Color = Invisible;
         }
     }
 
     /// <summary>The grade the reinforcement page shows for a level (level 20 still counts as grade 4 here).</summary>
-    public int SetQuality(int level) => SaveScript.SetQuality(level);
+    public int SetQuality(int level) => GameData.SetQuality(level);
 
     /// <summary>Draws the detail view of the chosen item: stars, picture, chances, bonuses and materials.</summary>
     public void SetReinforceInfo()
     {
-        var data = SaveScript.saveData;
-        int k = R_upgradeMenuIndex, i = R_upgradeListIndex;
-        int max = SaveScript.MaxReinforceLevel;
+        var data = GameData.saveData;
+        int k = reinforceUpgradeMenuIndex, i = reinforceUpgradeListIndex;
+        int max = GameData.MaxReinforceLevel;
         int v = Gear.Level(k, i);
-        int t = v / SaveScript.reinforceNumAsQulity;
+        int t = v / GameData.reinforceLevelsPerGrade;
 
-        R_star = v;
+        reinforceStar = v;
         reinforcePrice = EquipmentLines.ReinforcePrice(k, i, v);
-        R_sprite = Gear.Picture(k, i);
+        reinforceSprite = Gear.Picture(k, i);
 
         if (v < max)
         {
             var (first, second) = EquipmentLines.NextLevelBonus(k, v);
-            R_plusStatInfoTexts[1].Content = first;
-            R_plusStatInfoTexts[2].Content = second;
-            if (R_previewText != null) R_previewText.Content = string.Join("\n", GearPreview.Reinforce(data, k, i));
+            reinforcePlusStatInfoTexts[1].Content = first;
+            reinforcePlusStatInfoTexts[2].Content = second;
+            if (reinforcePreviewText != null) reinforcePreviewText.Content = string.Join("\n", GearPreview.Reinforce(data, k, i));
 
-            R_quality = SetQuality(v);
-            R_oreObject.SetActive(true);
-            R_oreText.Content = EquipmentLines.Whole(data.hasReinforceOre);
+            reinforceQuality = SetQuality(v);
+            reinforceOreObject.SetActive(true);
+            reinforceOreText.Content = EquipmentLines.Whole(data.hasReinforceOre);
             goldObject.SetActive(true);
-            goldText.Content = GameFuction.GetGoldText(data.gold);
+            goldText.Content = MoneyText.Gold(data.gold);
 
-            for (int s = 0; s < R_Stars.Length; s++) R_Stars[s].Color = s < v ? StarOn : StarOff;
-            R_ToolQualityImage.Color = SaveScript.qualityColors[R_quality];
-            R_ToolImage.Sprite = R_sprite;
+            for (int s = 0; s < ReinforceStars.Length; s++) ReinforceStars[s].Color = s < v ? StarOn : StarOff;
+            ReinforceToolQualityImage.Color = GameData.qualityColors[reinforceQuality];
+            ReinforceToolImage.Sprite = reinforceSprite;
 
-            float success = SaveScript.reinforceSuccessPercents[v];
-            float destroy = SaveScript.reinforceDestroyPercents[v];
-            R_percentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 ▶ " + EquipmentLines.Whole(v + 1) + "성";
-            R_percentInfoTexts[1].Content = "성공 확률 : " + EquipmentLines.Number(success * 100f) + "%";
+            float success = GameData.reinforceSuccessPercents[v];
+            float destroy = GameData.reinforceDestroyPercents[v];
+            reinforcePercentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 ▶ " + EquipmentLines.Whole(v + 1) + "성";
+            reinforcePercentInfoTexts[1].Content = "성공 확률 : " + EquipmentLines.Number(success * 100f) + "%";
             if (Gear.IsWoodenPick(k, i) || destroy == 0f)
             {
-                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - success * 100f) + "%";
-                R_percentInfoTexts[3].Content = "";
+                reinforcePercentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - success * 100f) + "%";
+                reinforcePercentInfoTexts[3].Content = "";
             }
             else
             {
-                R_percentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - (destroy + success) * 100f) + "%";
-                R_percentInfoTexts[3].Content = "파괴 확률 : " + EquipmentLines.Number(destroy * 100f) + "%";
+                reinforcePercentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - (destroy + success) * 100f) + "%";
+                reinforcePercentInfoTexts[3].Content = "파괴 확률 : " + EquipmentLines.Number(destroy * 100f) + "%";
             }
 
-            int needed = SaveScript.reinforceOreNeededNums[t];
-            R_goldImage.Color = Color.White;
+            int needed = GameData.reinforceOreNeededNums[t];
+            reinforceGoldImage.Color = Color.White;
             if (stoneImage != null) stoneImage.Color = Color.White;
-            R_itemTexts[0].Content = "< 강화에 필요한 재료 >";
-            R_itemTexts[1].Content = EquipmentLines.Whole(needed);
-            R_itemTexts[1].Color = data.hasReinforceOre < needed ? Short : Enough;
-            R_itemTexts[2].Content = GameFuction.GetGoldText(reinforcePrice);
-            R_itemTexts[2].Color = data.gold < reinforcePrice ? Short : Enough;
+            reinforceItemTexts[0].Content = "< 강화에 필요한 재료 >";
+            reinforceItemTexts[1].Content = EquipmentLines.Whole(needed);
+            reinforceItemTexts[1].Color = data.hasReinforceOre < needed ? Short : Enough;
+            reinforceItemTexts[2].Content = MoneyText.Gold(reinforcePrice);
+            reinforceItemTexts[2].Color = data.gold < reinforcePrice ? Short : Enough;
             isCanReinforce = data.hasReinforceOre >= needed && data.gold >= reinforcePrice;
         }
         else
         {
-            R_oreObject.SetActive(false);
+            reinforceOreObject.SetActive(false);
             goldObject.SetActive(false);
-            foreach (var star in R_Stars) star.Color = StarOn;
-            R_ToolQualityImage.Color = SaveScript.qualityColors[SaveScript.qualityNum - 1];
-            R_ToolImage.Sprite = R_sprite;
-            R_percentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 [MAX]";
+            foreach (var star in ReinforceStars) star.Color = StarOn;
+            ReinforceToolQualityImage.Color = GameData.qualityColors[GameData.qualityNum - 1];
+            ReinforceToolImage.Sprite = reinforceSprite;
+            reinforcePercentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 [MAX]";
             ClearDetailLines();
-            R_itemTexts[0].Content = "< 더 이상 강화할 수 없습니다 >";
-            R_itemTexts[1].Content = "";
-            R_itemTexts[2].Content = "";
+            reinforceItemTexts[0].Content = "< 더 이상 강화할 수 없습니다 >";
+            reinforceItemTexts[1].Content = "";
+            reinforceItemTexts[2].Content = "";
             isCanReinforce = false;
         }
 
         if (Gear.IsDestroyed(k, i))
         {
-            R_sprite = Gear.DestroyedPicture(k);
-            isNeedRefair = true;
-            R_ToolImage.Sprite = R_sprite;
-            R_ToolDestroyedImage.GameObject.SetActive(true);
-            R_ToolQualityImage.Color = Invisible;
-            R_percentInfoTexts[0].Content = "[ 파괴된 장비 ]";
+            reinforceSprite = Gear.DestroyedPicture(k);
+            needsRepair = true;
+            ReinforceToolImage.Sprite = reinforceSprite;
+            ReinforceToolDestroyedImage.GameObject.SetActive(true);
+            ReinforceToolQualityImage.Color = Invisible;
+            reinforcePercentInfoTexts[0].Content = "[ 파괴된 장비 ]";
             ClearDetailLines();
-            R_itemTexts[0].Content = "< 파괴된 장비를 수리하려면 광고를 시청해야 합니다 >";
-            R_itemTexts[1].Content = "";
-            R_itemTexts[2].Content = "";
-            R_startButtonText.Content = "수 리";
+            reinforceItemTexts[0].Content = "< 파괴된 장비를 수리하려면 광고를 시청해야 합니다 >";
+            reinforceItemTexts[1].Content = "";
+            reinforceItemTexts[2].Content = "";
+            reinforceStartButtonText.Content = "수 리";
         }
         else
         {
-            isNeedRefair = false;
-            R_ToolDestroyedImage.GameObject.SetActive(false);
-            R_startButtonText.Content = "강 화";
+            needsRepair = false;
+            ReinforceToolDestroyedImage.GameObject.SetActive(false);
+            reinforceStartButtonText.Content = "강 화";
         }
     }
 
     private void ClearDetailLines()
     {
         // No price to pay: the material pictures go with their numbers.
-        R_goldImage.Color = Invisible;
+        reinforceGoldImage.Color = Invisible;
         if (stoneImage != null) stoneImage.Color = Invisible;
-        for (int n = 1; n <= 3 && n < R_percentInfoTexts.Length; n++) R_percentInfoTexts[n].Content = "";
-        R_plusStatInfoTexts[1].Content = "";
-        R_plusStatInfoTexts[2].Content = "";
-        if (R_previewText != null) R_previewText.Content = "";
+        for (int n = 1; n <= 3 && n < reinforcePercentInfoTexts.Length; n++) reinforcePercentInfoTexts[n].Content = "";
+        reinforcePlusStatInfoTexts[1].Content = "";
+        reinforcePlusStatInfoTexts[2].Content = "";
+        if (reinforcePreviewText != null) reinforcePreviewText.Content = "";
     }
 
     /// <summary>The start button: repairs a destroyed item after an ad, or pays for one attempt and starts the animation.</summary>
-    public void R_UpgradeBuyButton()
+    public void ReinforceUpgradeBuyButton()
     {
-        var data = SaveScript.saveData;
-        if (isNeedRefair)
+        var data = GameData.saveData;
+        if (needsRepair)
         {
-            if (GoogleAd.ADShow(AdKind.Repair)) isRepairAdAsked = true;
+            if (AdController.ADShow(AdKind.Repair)) isRepairAdAsked = true;
             audio.Play();
         }
         else if (isCanReinforce)
@@ -246,9 +246,9 @@ public partial class Inventory
             // Paying and the outcome are one step, saved at once: a game closed while the hammer falls
             // keeps what was paid for. The animation only reveals the outcome when the hammer lands.
             data.gold -= reinforcePrice;
-            data.hasReinforceOre -= SaveScript.reinforceOreNeededNums[R_star / SaveScript.reinforceNumAsQulity];
-            pendingOutcome = RollAttempt(R_upgradeMenuIndex, R_upgradeListIndex);
-            SaveScript.SaveData();
+            data.hasReinforceOre -= GameData.reinforceOreNeededNums[reinforceStar / GameData.reinforceLevelsPerGrade];
+            pendingOutcome = RollAttempt(reinforceUpgradeMenuIndex, reinforceUpgradeListIndex);
+            GameData.SaveData();
         }
         else
         {
@@ -259,30 +259,30 @@ public partial class Inventory
 
     private void StartReinforceAnimation()
     {
-        R_animation.SetActive(true);
-        ReinforceAnimation.ShowPieces(R_animation, true);
+        reinforceAnimation.SetActive(true);
+        ReinforceAnimation.ShowPieces(reinforceAnimation, true);
         animator.SetInteger("R_Reinforce", 1);
         animator.Play("R_Start");
-        R_ani_ToolImage.Sprite = R_sprite;
+        reinforceAnimationToolImage.Sprite = reinforceSprite;
     }
 
     /// <summary>Picks up the verdict of a repair ad.</summary>
     private void WatchRepairAd()
     {
-        if (GoogleAd.TakeReward() is int kind)
+        if (AdController.TakeReward() is int kind)
         {
-            if (kind == AdKind.Repair && isRepairAdAsked && isNeedRefair)
+            if (kind == AdKind.Repair && isRepairAdAsked && needsRepair)
             {
                 // The ad has been watched: the repair is stored now, the animation only shows it.
-                Repair(R_upgradeMenuIndex, R_upgradeListIndex);
+                Repair(reinforceUpgradeMenuIndex, reinforceUpgradeListIndex);
                 pendingOutcome = ReinforceOutcome.Repaired;
-                SaveScript.SaveData();
+                GameData.SaveData();
                 StartReinforceAnimation();
             }
             isRepairAdAsked = false;
         }
         // Skipped: nothing is repaired.
-        else if (GoogleAd.TakeSkip()) isRepairAdAsked = false;
+        else if (AdController.TakeSkip()) isRepairAdAsked = false;
     }
 
     private enum ReinforceOutcome { None, Repaired, Succeeded, Failed, Destroyed }
@@ -293,7 +293,7 @@ public partial class Inventory
     /// <summary>One grade down from where it broke; nothing below the first grade.</summary>
     private static void Repair(int k, int i)
     {
-        int q = SaveScript.reinforceNumAsQulity;
+        int q = GameData.reinforceLevelsPerGrade;
         Gear.SetLevel(k, i, Math.Max(0, q * (Gear.Level(k, i) / q - 1)));
         Gear.SetDestroyed(k, i, false);
     }
@@ -302,8 +302,8 @@ public partial class Inventory
     private ReinforceOutcome RollAttempt(int k, int i)
     {
         int level = Gear.Level(k, i);
-        bool success = GameFuction.GetRandFlag(SaveScript.reinforceSuccessPercents[R_star]);
-        bool destroyed = !Gear.IsWoodenPick(k, i) && GameFuction.GetRandFlag(SaveScript.reinforceDestroyPercents[R_star]);
+        bool success = Chance.Roll(GameData.reinforceSuccessPercents[reinforceStar]);
+        bool destroyed = !Gear.IsWoodenPick(k, i) && Chance.Roll(GameData.reinforceDestroyPercents[reinforceStar]);
         if (destroyed)
         {
             // It stays in the collection, marked, and leaves the slot it was worn in.
@@ -319,12 +319,12 @@ public partial class Inventory
             return ReinforceOutcome.Succeeded;
         }
         // A level at a grade boundary never drops.
-        if (level % SaveScript.reinforceNumAsQulity != 0) Gear.SetLevel(k, i, level - 1);
+        if (level % GameData.reinforceLevelsPerGrade != 0) Gear.SetLevel(k, i, level - 1);
         return ReinforceOutcome.Failed;
     }
 
     /// <summary>Called by the reinforcement animation when the hammer lands: shows the outcome stored at its start.</summary>
-    public void R_ReinforceResult()
+    public void ReinforceResult()
     {
         var outcome = pendingOutcome;
         pendingOutcome = ReinforceOutcome.None;
@@ -335,18 +335,18 @@ public partial class Inventory
                 ShowBroken();
                 return;
             case ReinforceOutcome.Repaired:
-                R_result_infotext.Content = "수리 완료!";
-                R_result_infotext.Color = UiStyle.Smithy.Gain;
+                reinforceResultInfoText.Content = "수리 완료!";
+                reinforceResultInfoText.Color = UiStyle.Smithy.Gain;
                 sound = SoundId.ReinforceSuccess;
                 break;
             case ReinforceOutcome.Succeeded:
-                R_result_infotext.Content = "강화 성공!";
-                R_result_infotext.Color = UiStyle.Smithy.Gain;
+                reinforceResultInfoText.Content = "강화 성공!";
+                reinforceResultInfoText.Color = UiStyle.Smithy.Gain;
                 sound = SoundId.ReinforceSuccess;
                 break;
             case ReinforceOutcome.Failed:
-                R_result_infotext.Content = "강화 실패...";
-                R_result_infotext.Color = UiStyle.Smithy.Danger;
+                reinforceResultInfoText.Content = "강화 실패...";
+                reinforceResultInfoText.Color = UiStyle.Smithy.Danger;
                 sound = SoundId.ReinforceFail;
                 break;
             default:
@@ -357,13 +357,13 @@ public partial class Inventory
         SetReinforceInfo();
         SetBasicInfo();
         // The hammer and anvil have done their work: behind the result they would stand over the stars.
-        ReinforceAnimation.ShowPieces(R_animation, false);
-        R_result.SetActive(true);
-        R_result_toolQualityImage.Color = SaveScript.qualityColors[R_quality];
-        R_result_nametext.Color = UiStyle.ReadableOn(SaveScript.qualityColors[R_quality], UiStyle.ParchmentFace);
-        R_result_toolDestroyImage.GameObject.SetActive(false);
-        R_result_toolImage.Sprite = R_sprite;
-        R_result_nametext.Content = ResultName();
+        ReinforceAnimation.ShowPieces(reinforceAnimation, false);
+        reinforceResult.SetActive(true);
+        reinforceResultToolQualityImage.Color = GameData.qualityColors[reinforceQuality];
+        reinforceResultNameText.Color = UiStyle.ReadableOn(GameData.qualityColors[reinforceQuality], UiStyle.ParchmentFace);
+        reinforceResultToolDestroyImage.GameObject.SetActive(false);
+        reinforceResultToolImage.Sprite = reinforceSprite;
+        reinforceResultNameText.Content = ResultName();
         audio.Play();
     }
 
@@ -371,29 +371,29 @@ public partial class Inventory
     private void ShowBroken()
     {
         audio.Clip = SoundEffects.Clip(SoundId.ReinforceBreak) ?? audio.Clip;
-        R_result_infotext.Content = "장비 파괴...";
-        R_result_infotext.Color = UiStyle.Smithy.Danger;
+        reinforceResultInfoText.Content = "장비 파괴...";
+        reinforceResultInfoText.Color = UiStyle.Smithy.Danger;
         SetReinforceInfo();
         SetBasicInfo();
-        R_result_toolQualityImage.Color = Invisible;
-        R_result_toolDestroyImage.GameObject.SetActive(true);
-        R_result_toolImage.Sprite = R_sprite;
-        R_result_nametext.Content = ResultName();
-        R_result_nametext.Color = UiStyle.Smithy.Ink;
+        reinforceResultToolQualityImage.Color = Invisible;
+        reinforceResultToolDestroyImage.GameObject.SetActive(true);
+        reinforceResultToolImage.Sprite = reinforceSprite;
+        reinforceResultNameText.Content = ResultName();
+        reinforceResultNameText.Color = UiStyle.Smithy.Ink;
         // The hammer and anvil have done their work: behind the result they would stand over the stars.
-        ReinforceAnimation.ShowPieces(R_animation, false);
-        R_result.SetActive(true);
+        ReinforceAnimation.ShowPieces(reinforceAnimation, false);
+        reinforceResult.SetActive(true);
         audio.Play();
     }
 
     private string ResultName() =>
-        "[" + SaveScript.qualityNames[R_quality] + "] " + Gear.Name(R_upgradeMenuIndex, R_upgradeListIndex) + " (+" + EquipmentLines.Whole(R_star) + ")";
+        "[" + GameData.qualityNames[reinforceQuality] + "] " + Gear.Name(reinforceUpgradeMenuIndex, reinforceUpgradeListIndex) + " (+" + EquipmentLines.Whole(reinforceStar) + ")";
 
     /// <summary>The result panel's close button.</summary>
-    public void R_CloseResult()
+    public void ReinforceCloseResult()
     {
         audio.PlayEffect(SoundId.Button, oneShot: false);
-        R_result.SetActive(false);
-        R_animation.SetActive(false);
+        reinforceResult.SetActive(false);
+        reinforceAnimation.SetActive(false);
     }
 }

@@ -31,7 +31,7 @@ public partial class Inventory
     public void UpgradeBuyButton()
     {
         if (PressedOrder() is int order) upgradeListIndex = order;
-        var data = SaveScript.saveData;
+        var data = GameData.saveData;
         int level = EquipmentLines.UpgradeLevel(data, upgradeMenuIndex, upgradeListIndex);
         string message;
         if (CanAffordUpgrade(data.exp, level))
@@ -64,7 +64,7 @@ public partial class Inventory
     private void DrawUpgradeMenu()
     {
         if (upgradeMenuIndex < 0 || upgradeMenuIndex >= upgradeMenus.Length) return;
-        var data = SaveScript.saveData;
+        var data = GameData.saveData;
         int exp = data.exp;
         var descriptions = upgradeDescriptionTexts[upgradeMenuIndex];
         var costs = upgradeCostTexts[upgradeMenuIndex];

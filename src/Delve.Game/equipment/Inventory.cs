@@ -11,7 +11,7 @@ public partial class Inventory : Behaviour
     // ---- widgets set by the scene ----------------------------------------------------------------------
     public GameObject expObject = null!;
     public GameObject goldObject = null!;
-    public GameObject R_oreObject = null!;
+    public GameObject reinforceOreObject = null!;
     public Button TakeOffButton = null!;
     public GameObject SelectBox = null!;
     public Image[] slotImages = [];
@@ -23,7 +23,7 @@ public partial class Inventory : Behaviour
     public Animator animator = null!;
     public Text expText = null!;
     public Text goldText = null!;
-    public Text R_oreText = null!;
+    public Text reinforceOreText = null!;
     public Image[] select_QualityImages = [];
     public Image[] select_DestroyedImages = [];
     public Image[] selectImages = [];
@@ -39,7 +39,7 @@ public partial class Inventory : Behaviour
 
     // ---- state -------------------------------------------------------------------------------------------
     public bool isSlotOn;
-    public int page, R_page;
+    public int page, reinforcePage;
     public int slotIndex;
     public int slotListIndex;
 
@@ -64,10 +64,10 @@ public partial class Inventory : Behaviour
         TakeOffButton.GameObject.SetActive(false);
         expObject.SetActive(false);
         goldObject.SetActive(false);
-        R_oreObject.SetActive(false);
+        reinforceOreObject.SetActive(false);
         ShowEquipped(true);
-        R_animation.SetActive(false);
-        R_result.SetActive(false);
+        reinforceAnimation.SetActive(false);
+        reinforceResult.SetActive(false);
 
         systemImage.Color = new Color(1, 1, 1, 0);
         systemText.Color = MessageText.WithAlpha(0);
@@ -80,7 +80,7 @@ public partial class Inventory : Behaviour
     {
         WatchRepairAd();
         // The back key sees the smithy as open while a page or the result panel is up.
-        backKey?.SetActive(R_result.ActiveSelf || R_animation.ActiveSelf
+        backKey?.SetActive(reinforceResult.ActiveSelf || reinforceAnimation.ActiveSelf
             || upgradeView != PageView.Closed || reinforceView != PageView.Closed);
     }
 
@@ -103,7 +103,7 @@ public partial class Inventory : Behaviour
     public void Back()
     {
         if (Busy) return;
-        if (R_result.ActiveSelf) R_CloseResult();
+        if (reinforceResult.ActiveSelf) ReinforceCloseResult();
         else if (reinforceView == PageView.Detail) ReinforcePageTo(2);
         else if (reinforceView == PageView.List) ReinforcePageTo(1);
         else if (upgradeView == PageView.Detail) UpgradePageTo(2);
@@ -113,7 +113,7 @@ public partial class Inventory : Behaviour
     /// <summary>A slide asked for or under way (its end puts both requests back to -1), or the hammer before the result.</summary>
     private bool Busy =>
         animator.GetInteger("PageType") != -1 || animator.GetInteger("R_PageType") != -1
-        || (R_animation.ActiveSelf && !R_result.ActiveSelf);
+        || (reinforceAnimation.ActiveSelf && !reinforceResult.ActiveSelf);
 
     /// <summary>The number on the control the player just pressed, if it carries one.</summary>
     private static int? PressedOrder() => GameHost.Require().UI.Selected?.GetComponent<Order>()?.order;
@@ -133,7 +133,7 @@ public partial class Inventory : Behaviour
     /// <summary>Redraws everything that follows from the save record: EXP, slots, figure, statistics, the open upgrade menu.</summary>
     public void SetBasicInfo()
     {
-        var data = SaveScript.saveData;
+        var data = GameData.saveData;
         expText.Content = EquipmentLines.Whole(data.exp);
         foreach (var s in slotImages) s.Color = Color.White;
 
@@ -154,11 +154,11 @@ public partial class Inventory : Behaviour
             }
             int grade = Gear.Grade(Gear.Level(k, e));
             slotImages[k].Sprite = Gear.Picture(k, e);
-            slot_QualityImages[k].Color = SaveScript.qualityColors[grade];
+            slot_QualityImages[k].Color = GameData.qualityColors[grade];
             layer.GameObject.SetActive(true);
-            layer.Color = SaveScript.toolColors[e];
+            layer.Color = GameData.toolColors[e];
             nameLine.Content = EquipmentLines.NameLine(data, k, e);
-            nameLine.Color = UiStyle.ReadableOn(SaveScript.qualityColors[grade], UiStyle.ParchmentFace);
+            nameLine.Color = UiStyle.ReadableOn(GameData.qualityColors[grade], UiStyle.ParchmentFace);
             statLine.Content = EquipmentLines.StatisticsLine(data, k, e);
         }
         DrawUpgradeMenu();
@@ -196,7 +196,7 @@ public partial class Inventory : Behaviour
             else if (Gear.IsOwned(slotIndex, i))
             {
                 selectImages[i].Sprite = Gear.Picture(slotIndex, i);
-                select_QualityImages[i].Color = SaveScript.qualityColors[Gear.Grade(Gear.Level(slotIndex, i))];
+                select_QualityImages[i].Color = GameData.qualityColors[Gear.Grade(Gear.Level(slotIndex, i))];
                 selectImages[i].Color = Color.White;
                 selectButtons[i].Interactable = true;
             }
@@ -276,34 +276,34 @@ public partial class Inventory : Behaviour
     }
 
     /// <summary>The reinforcement page's open (0), back (2) and close (1) buttons.</summary>
-    public void R_PageButton()
+    public void ReinforcePageButton()
     {
-        if (PressedOrder() is int order) R_page = order;
-        ReinforcePageTo(R_page);
+        if (PressedOrder() is int order) reinforcePage = order;
+        ReinforcePageTo(reinforcePage);
     }
 
     private void ReinforcePageTo(int order)
     {
         audio.PlayEffect(SoundId.Button, oneShot: false);
-        R_page = order;
-        reinforceView = R_page == 1 ? PageView.Closed : PageView.List;
-        switch (R_page)
+        reinforcePage = order;
+        reinforceView = reinforcePage == 1 ? PageView.Closed : PageView.List;
+        switch (reinforcePage)
         {
             case 0:
-                R_oreObject.SetActive(false);
+                reinforceOreObject.SetActive(false);
                 goldObject.SetActive(false);
                 animator.SetInteger("R_PageType", 1);
                 ShowEquipped(true);
                 break;
             case 2:
-                R_oreObject.SetActive(false);
+                reinforceOreObject.SetActive(false);
                 goldObject.SetActive(false);
                 animator.SetInteger("R_PageType", 1);
                 animator.SetInteger("R_Reinforce", 0);
                 ShowEquipped(true);
                 break;
             case 1:
-                R_oreObject.SetActive(false);
+                reinforceOreObject.SetActive(false);
                 goldObject.SetActive(false);
                 animator.SetInteger("R_PageType", 0);
                 SlotClear();

@@ -2,7 +2,7 @@ namespace Delve;
 
 /// <summary>
 /// The hammering over the item being reinforced, from the game's art: "R_Start" strikes it three times,
-/// flashes and calls R_ReinforceResult at its result moment; with "R_Reinforce" back at 0 it returns to
+/// flashes and calls ReinforceResult at its result moment; with "R_Reinforce" back at 0 it returns to
 /// "R_Idle". The screen adds a dim backdrop under it that keeps presses off the page while it plays.
 /// </summary>
 public static class ReinforceAnimation

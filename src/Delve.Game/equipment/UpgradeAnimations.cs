@@ -6,12 +6,12 @@ namespace Delve;
 /// it; "R_PageType" 1 shows the reinforcement page's lists, 2 the detail view, 0 closes it. Every slide
 /// ends by calling SetIdle, which puts both parameters back to -1 so the same request can come again. The
 /// reinforcement hammering ("R_Start", while "R_Reinforce" is 1) is added on the same controller because
-/// its result moment calls R_ReinforceResult on the screen.
+/// its result moment calls ReinforceResult on the screen.
 /// </summary>
 public static class UpgradeAnimations
 {
     public const string UpgradePage = "UpgradePage", MenuList = "UpgradePage/MenuList", Menus = "UpgradePage/Menus";
-    public const string ReinforcePage = "ReinforcePage", R_Lists = "ReinforcePage/R_Lists", R_Detail = "ReinforcePage/R_Detail";
+    public const string ReinforcePage = "ReinforcePage", ReinforceLists = "ReinforcePage/R_Lists", ReinforceDetail = "ReinforcePage/R_Detail";
     public const string SlideBlocker = "SlideBlocker";
 
     /// <summary>Length of one page slide.</summary>
@@ -31,7 +31,7 @@ public static class UpgradeAnimations
         var rest = new AnimationClip("upgrade_rest", 0.1f, loop: false).Track((go, _) =>
         {
             SetX(go, UpgradePage, Away); SetX(go, MenuList, 0); SetX(go, Menus, Away);
-            SetX(go, ReinforcePage, Away); SetX(go, R_Lists, 0); SetX(go, R_Detail, Away);
+            SetX(go, ReinforcePage, Away); SetX(go, ReinforceLists, 0); SetX(go, ReinforceDetail, Away);
             go.Transform.Find(SlideBlocker)?.GameObject.SetActive(false);
         });
         c.State("Rest", rest);
@@ -39,8 +39,8 @@ public static class UpgradeAnimations
         Page(c, "Page_List", "PageType", 1, (UpgradePage, 0), (MenuList, 0), (Menus, Away));
         Page(c, "Page_Menu", "PageType", 2, (UpgradePage, 0), (MenuList, -Away), (Menus, 0));
         Page(c, "Page_Close", "PageType", 0, (UpgradePage, Away));
-        Page(c, "R_List", "R_PageType", 1, (ReinforcePage, 0), (R_Lists, 0), (R_Detail, Away));
-        Page(c, "R_Detail", "R_PageType", 2, (ReinforcePage, 0), (R_Lists, -Away), (R_Detail, 0));
+        Page(c, "R_List", "R_PageType", 1, (ReinforcePage, 0), (ReinforceLists, 0), (ReinforceDetail, Away));
+        Page(c, "R_Detail", "R_PageType", 2, (ReinforcePage, 0), (ReinforceLists, -Away), (ReinforceDetail, 0));
         Page(c, "R_Close", "R_PageType", 0, (ReinforcePage, Away));
 
         ReinforceAnimation.AddTo(c, "R_animation");
@@ -73,8 +73,8 @@ public static class UpgradeAnimations
         // A page that closes takes its views back to where the next opening starts from.
         if (value == 0)
         {
-            string first = parameter == "PageType" ? MenuList : R_Lists;
-            string second = parameter == "PageType" ? Menus : R_Detail;
+            string first = parameter == "PageType" ? MenuList : ReinforceLists;
+            string second = parameter == "PageType" ? Menus : ReinforceDetail;
             clip.Track((go, t) =>
             {
                 if (t < SlideLength) return;

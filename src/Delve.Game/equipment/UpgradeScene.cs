@@ -14,7 +14,7 @@ public static class UpgradeScene
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        camGo.AddComponent<CameraScaleCtrl>();
+        camGo.AddComponent<CameraLetterbox>();
         cam.OrthographicSize = 5;
         cam.BackgroundColor = UiStyle.Smithy.Wall;
         camGo.Transform.Position = new Vector3(0, 0, -10);
@@ -32,8 +32,8 @@ public static class UpgradeScene
         BuildReinforcePage(root.Transform, inv);
         BuildBoxes(root.Transform, inv);
 
-        inv.R_animation = ReinforceAnimation.Create(root.Transform);
-        inv.R_ani_ToolImage = ReinforceAnimation.ToolImage(inv.R_animation);
+        inv.reinforceAnimation = ReinforceAnimation.Create(root.Transform);
+        inv.reinforceAnimationToolImage = ReinforceAnimation.ToolImage(inv.reinforceAnimation);
         BuildResult(root.Transform, inv);
         BuildMessagePanel(root.Transform, inv);
 
@@ -118,7 +118,7 @@ public static class UpgradeScene
         }
 
         Button("UpgradeOpenButton", view.Transform, "업그레이드", 300, 90, 130, -250, UiStyle.Smithy.GreenButton, inv.PageButton, order: 0);
-        Button("ReinforceOpenButton", view.Transform, "강화", 300, 90, 450, -250, UiStyle.Smithy.RedButton, inv.R_PageButton, order: 0);
+        Button("ReinforceOpenButton", view.Transform, "강화", 300, 90, 450, -250, UiStyle.Smithy.RedButton, inv.ReinforcePageButton, order: 0);
     }
 
     /// <summary>
@@ -217,45 +217,45 @@ public static class UpgradeScene
     private static void BuildReinforcePage(Transform parent, Inventory inv)
     {
         var pageGo = FullPage(UpgradeAnimations.ReinforcePage, parent, "강화");
-        Button("ReinforceCloseButton", pageGo.Transform, "닫기", 160, 56, -550, 318, UiStyle.Smithy.GoldButton, inv.R_PageButton, order: 1);
+        Button("ReinforceCloseButton", pageGo.Transform, "닫기", 160, 56, -550, 318, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 1);
 
         var lists = Ui.Fill("R_Lists", pageGo.Transform);
         Ui.Label("KindHint", lists.Transform, "강화할 장비 종류를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 240);
         for (int k = 0; k < Gear.KindCount; k++)
         {
-            var b = Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, UiStyle.Smithy.GoldButton, inv.R_UpgradeSelectButton, order: k);
+            var b = Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, UiStyle.Smithy.GoldButton, inv.ReinforceUpgradeSelectButton, order: k);
             Ui.Icon("ReinforceKindPicture" + k, b.Transform, Gear.Picture(k, Gear.Count(k) - 1), 72, -86, 2);
         }
         BuildEquippedSummary(lists.Transform, inv);
-        inv.R_selectBox = Panel("R_selectBox", lists.Transform, 940, 220, 0, -90);
-        Ui.Label("ItemHint", inv.R_selectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 60);
-        var entries = Ui.Element("Entries", inv.R_selectBox.Transform, 900, 140, 0, -20);
-        (inv.R_select_QualityImages, inv.R_select_DestroyedImages, inv.R_selectImages, inv.R_selectButtons) =
-            ChoiceEntries(entries.Transform, 130, 170, inv.R_UpgradeToolSelectButton, "R_SelectEntry");
+        inv.reinforceSelectBox = Panel("R_selectBox", lists.Transform, 940, 220, 0, -90);
+        Ui.Label("ItemHint", inv.reinforceSelectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 60);
+        var entries = Ui.Element("Entries", inv.reinforceSelectBox.Transform, 900, 140, 0, -20);
+        (inv.reinforceSelectQualityImages, inv.reinforceSelectDestroyedImages, inv.reinforceSelectImages, inv.reinforceSelectButtons) =
+            ChoiceEntries(entries.Transform, 130, 170, inv.ReinforceUpgradeToolSelectButton, "R_SelectEntry");
 
         var detail = Ui.Fill("R_Detail", pageGo.Transform);
         detail.RectTransform!.AnchoredPosition = new Vector2(UpgradeAnimations.Away, 0);
 
-        inv.R_StarBox = Ui.Element("R_StarBox", detail.Transform, 940, 48, 0, 240);
+        inv.ReinforceStarBox = Ui.Element("R_StarBox", detail.Transform, 940, 48, 0, 240);
         var stars = SmithyArt.Stars;
-        inv.R_Stars = new Image[20];
-        for (int s = 0; s < inv.R_Stars.Length; s++)
+        inv.ReinforceStars = new Image[20];
+        for (int s = 0; s < inv.ReinforceStars.Length; s++)
         {
-            var si = Ui.Element("Star" + s, inv.R_StarBox.Transform, 40, 40, (s - 9.5f) * 46, 0).AddComponent<Image>();
+            var si = Ui.Element("Star" + s, inv.ReinforceStarBox.Transform, 40, 40, (s - 9.5f) * 46, 0).AddComponent<Image>();
             si.Sprite = s < stars.Length ? stars[s] : null;
             si.RaycastTarget = false;
-            inv.R_Stars[s] = si;
+            inv.ReinforceStars[s] = si;
         }
 
-        inv.R_ToolBox = Ui.Element("R_ToolBox", detail.Transform, 210, 210, -420, 40);
-        inv.R_ToolQualityImage = Ui.Sliced(inv.R_ToolBox, GradeFrame);
-        inv.R_ToolQualityImage.RaycastTarget = false;
-        (inv.R_ToolDestroyedImage, inv.R_ToolImage) = MarkAndPicture(inv.R_ToolBox.Transform, "", 8, 24);
+        inv.ReinforceToolBox = Ui.Element("R_ToolBox", detail.Transform, 210, 210, -420, 40);
+        inv.ReinforceToolQualityImage = Ui.Sliced(inv.ReinforceToolBox, GradeFrame);
+        inv.ReinforceToolQualityImage.RaycastTarget = false;
+        (inv.ReinforceToolDestroyedImage, inv.ReinforceToolImage) = MarkAndPicture(inv.ReinforceToolBox.Transform, "", 8, 24);
 
         // The success chances: the level line, then success, failure and destruction.
-        inv.R_percentInfo = Panel("R_percentInfo", detail.Transform, 400, 230, -70, 40);
-        var chances = inv.R_percentInfo.Transform;
-        inv.R_percentInfoTexts =
+        inv.reinforcePercentInfo = Panel("R_percentInfo", detail.Transform, 400, 230, -70, 40);
+        var chances = inv.reinforcePercentInfo.Transform;
+        inv.reinforcePercentInfoTexts =
         [
             Ui.Label("LevelLine", chances, "", UiStyle.Smithy.Level, 340, 56, 0, 52),
             Ui.Label("SuccessLine", chances, "", UiStyle.Smithy.Text, 340, 32, 0, 6, TextAnchor.MiddleLeft),
@@ -264,9 +264,9 @@ public static class UpgradeScene
         ];
 
         // What the next level adds: a heading and two lines.
-        inv.R_plusStatInfo = Panel("R_plusStatInfo", detail.Transform, 420, 230, 370, 40);
-        var plus = inv.R_plusStatInfo.Transform;
-        inv.R_plusStatInfoTexts =
+        inv.reinforcePlusStatInfo = Panel("R_plusStatInfo", detail.Transform, 420, 230, 370, 40);
+        var plus = inv.reinforcePlusStatInfo.Transform;
+        inv.reinforcePlusStatInfoTexts =
         [
             // The heading keeps clear of the frame's top border; the lines follow it closely.
             Ui.Label("PlusHeading", plus, "< 다음 강화 효과 >", UiStyle.Smithy.Text, 360, 32, 0, 64),
@@ -274,24 +274,24 @@ public static class UpgradeScene
             Ui.Label("PlusLine2", plus, "", UiStyle.Smithy.GainText, 360, 32, 0, 2),
         ];
         // The same in this player's numbers: what the item does now and after one more level.
-        inv.R_previewText = Ui.Label("R_Preview", plus, "", UiStyle.Smithy.Text, 400, 100, 0, -64, TextAnchor.UpperCenter);
+        inv.reinforcePreviewText = Ui.Label("R_Preview", plus, "", UiStyle.Smithy.Text, 400, 100, 0, -64, TextAnchor.UpperCenter);
 
         // What an attempt costs: the gold and stone pictures light up with a price; the heading, the stones, the gold.
-        inv.R_needItemInfo = Panel("R_needItemInfo", detail.Transform, 820, 150, 160, -180);
-        var need = inv.R_needItemInfo.Transform;
-        inv.R_goldImage = Ui.Icon("GoldIcon", need, SmithyArt.Gold, 44, 40, -10);
+        inv.reinforceNeedItemInfo = Panel("R_needItemInfo", detail.Transform, 820, 150, 160, -180);
+        var need = inv.reinforceNeedItemInfo.Transform;
+        inv.reinforceGoldImage = Ui.Icon("GoldIcon", need, SmithyArt.Gold, 44, 40, -10);
         inv.stoneImage = Ui.Icon("StoneIcon", need, SmithyArt.Stone, 44, -300, -10);
-        inv.R_itemTexts =
+        inv.reinforceItemTexts =
         [
             Ui.Label("NeedHeading", need, "", UiStyle.Smithy.Text, 760, 32, 0, 30),
             Ui.Label("NeedStones", need, "", UiStyle.Smithy.Heading, 220, 56, -160, -10, TextAnchor.MiddleLeft),
             Ui.Label("NeedGold", need, "", UiStyle.Smithy.Text, 320, 56, 240, -10, TextAnchor.MiddleLeft),
         ];
 
-        Button("R_StartButton", detail.Transform, "강 화", 220, 90, -420, -180, UiStyle.Smithy.BigRedButton, inv.R_UpgradeBuyButton,
-            out inv.R_startButtonText);
+        Button("R_StartButton", detail.Transform, "강 화", 220, 90, -420, -180, UiStyle.Smithy.BigRedButton, inv.ReinforceUpgradeBuyButton,
+            out inv.reinforceStartButtonText);
 
-        Button("ReinforceBackButton", detail.Transform, "◀ 목록", 200, 56, -530, -318, UiStyle.Smithy.GoldButton, inv.R_PageButton, order: 2);
+        Button("ReinforceBackButton", detail.Transform, "◀ 목록", 200, 56, -530, -318, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 2);
     }
 
     /// <summary>What is worn in each slot, a column under each kind button, until a kind is chosen.</summary>
@@ -310,7 +310,7 @@ public static class UpgradeScene
             summary.names[k] = Ui.Label("EquippedName" + k, panel.Transform, "", UiStyle.Smithy.Text, 240, 32, x, -40);
             summary.levels[k] = Ui.Label("EquippedLevel" + k, panel.Transform, "", UiStyle.Smithy.LevelSmall, 240, 32, x, -76);
         }
-        inv.R_equipped = summary;
+        inv.reinforceEquipped = summary;
     }
 
     // ---- boxes, result, message --------------------------------------------------------------------------------
@@ -319,7 +319,7 @@ public static class UpgradeScene
     {
         // Inside the page frame's right edge, each wide enough for its longest figure on one line.
         (inv.goldObject, inv.goldText) = Box("GoldBox", parent, SmithyArt.Gold, 460, 84);
-        (inv.R_oreObject, inv.R_oreText) = Box("StoneBox", parent, SmithyArt.Stone, 250, 460);
+        (inv.reinforceOreObject, inv.reinforceOreText) = Box("StoneBox", parent, SmithyArt.Stone, 250, 460);
         (inv.expObject, inv.expText) = Box("ExpBox", parent, SmithyArt.Exp, 250, 460);
     }
 
@@ -342,13 +342,13 @@ public static class UpgradeScene
         result.GetComponent<Image>()!.RaycastTarget = true;
         var face = result.Transform;
         var frame = Ui.Element("ResultFrame", face, 160, 160, 0, 40);
-        inv.R_result_toolQualityImage = Ui.Sliced(frame, GradeFrame);
-        inv.R_result_toolQualityImage.RaycastTarget = false;
-        (inv.R_result_toolDestroyImage, inv.R_result_toolImage) = MarkAndPicture(frame.Transform, "Result", 8, 20);
-        inv.R_result_infotext = Ui.Label("ResultInfo", face, "", UiStyle.Smithy.Heading, 560, 60, 0, 160);
-        inv.R_result_nametext = Ui.Label("ResultName", face, "", UiStyle.Smithy.Text, 560, 36, 0, -70);
-        Button("ResultCloseButton", face, "확인", 200, 60, 0, -150, UiStyle.Smithy.GreenButton, inv.R_CloseResult);
-        inv.R_result = result;
+        inv.reinforceResultToolQualityImage = Ui.Sliced(frame, GradeFrame);
+        inv.reinforceResultToolQualityImage.RaycastTarget = false;
+        (inv.reinforceResultToolDestroyImage, inv.reinforceResultToolImage) = MarkAndPicture(frame.Transform, "Result", 8, 20);
+        inv.reinforceResultInfoText = Ui.Label("ResultInfo", face, "", UiStyle.Smithy.Heading, 560, 60, 0, 160);
+        inv.reinforceResultNameText = Ui.Label("ResultName", face, "", UiStyle.Smithy.Text, 560, 36, 0, -70);
+        Button("ResultCloseButton", face, "확인", 200, 60, 0, -150, UiStyle.Smithy.GreenButton, inv.ReinforceCloseResult);
+        inv.reinforceResult = result;
     }
 
     private static void BuildMessagePanel(Transform parent, Inventory inv)

@@ -1,7 +1,7 @@
 namespace Delve;
 
 /// <summary>
-/// The kinds of rewarded ad a screen asks <see cref="GoogleAd"/> for, and the two values its kind takes
+/// The kinds of rewarded ad a screen asks <see cref="AdController"/> for, and the two values its kind takes
 /// after a skip. Each screen reads the kind back by its own table, so kind 0 serves three screens: the
 /// lobby's roulette spin, the mine's revive and the smithy's repair never wait for an ad at the same time.
 /// </summary>

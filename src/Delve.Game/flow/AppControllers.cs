@@ -8,8 +8,8 @@ public static class AppControllers
 {
     public static void Build()
     {
-        BlindScript.Create();
-        GoogleAd.Create();
-        GooglePlay.Create();
+        SceneDirector.Create();
+        AdController.Create();
+        GameServicesController.Create();
     }
 }

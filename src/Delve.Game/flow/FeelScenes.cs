@@ -26,7 +26,7 @@ public sealed class FeelScenes
             return;
         }
         var map = GameObject.FindObjectOfType<MapManager>();
-        var player = GameObject.FindObjectOfType<PlayerScript>();
+        var player = GameObject.FindObjectOfType<Miner>();
         if (map == null || player == null || frame < 3) return;
         map.isCreating = true; // no timed slimes: the place shows what it was set up for
         if (frame == 3) Carve(map, player);
@@ -46,7 +46,7 @@ public sealed class FeelScenes
         host.Input.SetPointer(new Vector2(at.X, at.Y), true);
     }
 
-    private void Carve(MapManager map, PlayerScript player)
+    private void Carve(MapManager map, Miner player)
     {
         switch (_place)
         {
@@ -87,7 +87,7 @@ public sealed class FeelScenes
         _digging = true;
     }
 
-    private static void Put(PlayerScript player, float x, float y)
+    private static void Put(Miner player, float x, float y)
     {
         player.Transform.Position = new Vector3(x, y, 0);
         player.rigidbody.Velocity = Vector2.Zero;
@@ -107,8 +107,8 @@ public sealed class FeelScenes
     private static void Open(MapManager map, int x, int y)
     {
         map.blockTileMap.SetTile(x, y, null);
-        map.jemTileMap.SetTile(x, y, null);
-        map.jemLightTileMap.SetTile(x, y, null);
+        map.oreTileMap.SetTile(x, y, null);
+        map.oreLightTileMap.SetTile(x, y, null);
         map.brokenTileMap.SetTile(x, y, map.brokenTiles[0]);
     }
 

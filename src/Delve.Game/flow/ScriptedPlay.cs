@@ -81,8 +81,8 @@ public sealed class ScriptedPlay
             for (int dx = -1; dx <= 1; dx++)
             {
                 map.blockTileMap.SetTile(dx, y + dy, null);
-                map.jemTileMap.SetTile(dx, y + dy, null);
-                map.jemLightTileMap.SetTile(dx, y + dy, null);
+                map.oreTileMap.SetTile(dx, y + dy, null);
+                map.oreLightTileMap.SetTile(dx, y + dy, null);
                 map.brokenTileMap.SetTile(dx, y + dy, map.brokenTiles[0]);
             }
         player.Transform.Position = new Vector3(0, y, 0);
@@ -98,11 +98,11 @@ public sealed class ScriptedPlay
     /// </summary>
     public static void EnterMine(GameHost host, bool strongPick)
     {
-        SaveScript.saveData.isTutorial = false;
+        GameData.saveData.isTutorial = false;
         if (strongPick)
         {
-            SaveScript.saveData.equipPick = SaveScript.pickNum - 1;
-            SaveScript.saveData.pickReinforces[SaveScript.pickNum - 1] = SaveScript.reinforceNumAsQulity * (SaveScript.qualityNum - 1);
+            GameData.saveData.equipPick = GameData.pickNum - 1;
+            GameData.saveData.pickReinforces[GameData.pickNum - 1] = GameData.reinforceLevelsPerGrade * (GameData.qualityNum - 1);
         }
         host.Scenes.Load(SceneIndex.Mine);
     }
@@ -118,7 +118,7 @@ public sealed class MineDigger
 
     public void Step(GameHost host)
     {
-        var player = GameObject.FindObjectOfType<PlayerScript>();
+        var player = GameObject.FindObjectOfType<Miner>();
         var cam = Camera.Main;
         if (player == null || cam == null) return;
         player.pickHP = int.MaxValue;
@@ -155,7 +155,7 @@ public sealed class MineCrowd
         _hallY = hallY;
         _map = GameObject.FindObjectOfType<MapManager>() ?? throw new InvalidOperationException("the crowd needs the mine");
         var map = _map;
-        GameObject.FindObjectOfType<PlayerScript>()!.pickHP = int.MaxValue;
+        GameObject.FindObjectOfType<Miner>()!.pickHP = int.MaxValue;
         map.isCreating = true;
         for (int x = HallLeft - 1; x <= HallRight + 1; x++)
         {
@@ -164,7 +164,7 @@ public sealed class MineCrowd
                 bool wall = x < HallLeft || x > HallRight || y == hallY - 1 || y == hallY + 2;
                 map.blockTileMap.SetTile(x, y, wall ? map.blockTiles[2] : null);
                 map.brokenTileMap.SetTile(x, y, wall ? null : map.brokenTiles[0]);
-                map.jemTileMap.SetTile(x, y, null);
+                map.oreTileMap.SetTile(x, y, null);
             }
         }
         for (int i = 0; i < SoilSlimes; i++)
@@ -174,23 +174,23 @@ public sealed class MineCrowd
         }
         for (int i = 0; i < ShootingSlimes; i++)
         {
-            var go = GameObject.Instantiate(map.ADSlime!, new Vector3(-9 + i * 2, hallY + 1, 0), map.objectTr);
+            var go = GameObject.Instantiate(map.ShootingSlime!, new Vector3(-9 + i * 2, hallY + 1, 0), map.objectTr);
             go.GetComponent<Monster>()!.type = i % 5;
         }
         for (int i = 0; i < Pickups; i++)
         {
             var at = new Vector3(HallLeft + 0.5f + (i % 40), hallY, 0);
-            var go = GameObject.Instantiate(i % 10 == 0 ? map.reinforcePrefab! : map.jemPrefab!, at, map.objectTr);
-            var jem = go.GetComponent<JemObject>();
-            if (jem != null) jem.jemIndex = i % SaveScript.totalItemNum;
+            var go = GameObject.Instantiate(i % 10 == 0 ? map.reinforcePrefab! : map.orePrefab!, at, map.objectTr);
+            var ore = go.GetComponent<OrePiece>();
+            if (ore != null) ore.oreIndex = i % GameData.totalItemNum;
         }
     }
 
     public int Count<T>() where T : class => _map.objectTr.GameObject.GetComponentsInChildren<T>().Length;
 
     public string Census() =>
-        $"{Count<SoilSlime>()} soil slimes, {Count<ADSlime>()} shooting slimes, {Count<ADSlimeAttack>()} shots, " +
-        $"{Count<JemObject>() + Count<ReinforceOre>()} pickups";
+        $"{Count<SoilSlime>()} soil slimes, {Count<ShootingSlime>()} shooting slimes, {Count<SlimeShot>()} shots, " +
+        $"{Count<OrePiece>() + Count<ReinforceOre>()} pickups";
 
     /// <summary>Called before each frame: the spawner held back, and the crowd's own shots that met a wall replaced.</summary>
     public void Step()
@@ -203,7 +203,7 @@ public sealed class MineCrowd
         {
             _side ^= 1;
             var go = GameObject.Spawn(_shot, new Vector3(_side == 0 ? HallLeft + 0.5f : HallRight - 0.5f, _hallY + 0.6f, 0), _map.objectTr);
-            go.GetComponent<ADSlimeAttack>()!.isRight = _side == 0;
+            go.GetComponent<SlimeShot>()!.isRight = _side == 0;
             _shots.Add(go);
         }
     }

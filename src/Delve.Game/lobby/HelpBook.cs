@@ -84,7 +84,7 @@ internal static class HelpBook
     public const float Width = 1160, Height = 660;
     private const float MenuWidth = 220, PageWidth = 860, PageHeight = 430;
 
-    public static void Build(MainScript main, Transform ui)
+    public static void Build(LobbyController main, Transform ui)
     {
         var (root, panel) = Ui.Window("InfoObject", ui, "도움말", Width, Height, main.OnOffInfo);
 

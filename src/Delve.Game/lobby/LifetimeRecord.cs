@@ -43,9 +43,9 @@ public sealed class LifetimeRecord : Behaviour
         totalOresText.Content = Num(s.TotalOres) + " 개";
         stonesText.Content = Num(s.stonesFound) + " 개";
         expText.Content = Num(s.expFound) + " EXP";
-        goldText.Content = GameFuction.GetGoldText(s.goldEarned);
+        goldText.Content = MoneyText.Gold(s.goldEarned);
         depthText.Content = Num(s.deepestDepth) + " m";
-        bestHaulText.Content = GameFuction.GetGoldText(s.bestHaulGold);
+        bestHaulText.Content = MoneyText.Gold(s.bestHaulGold);
         blocksText.Content = Num(s.blocksBroken) + " 개";
         slimesText.Content = Num(s.slimesStomped) + " 마리";
         boxesText.Content = Num(s.boxesOpened) + " 개";

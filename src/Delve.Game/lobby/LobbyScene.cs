@@ -24,12 +24,12 @@ public static class LobbyScene
 
     public static void Build()
     {
-        SaveScript.Create();
+        GameData.Create();
         AppControllers.Build();
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        camGo.AddComponent<CameraScaleCtrl>();
+        camGo.AddComponent<CameraLetterbox>();
         cam.OrthographicSize = 5;
         cam.BackgroundColor = Color.FromHex("#1a1f33");
         camGo.Transform.Position = new Vector3(0, 0, -10);
@@ -39,7 +39,7 @@ public static class LobbyScene
         var player = BuildPlayer(lobby.Transform);
         var rewardIcons = BuildRewardIcons(lobby.Transform);
 
-        var main = lobby.AddComponent<MainScript>();
+        var main = lobby.AddComponent<LobbyController>();
         var mainAnimator = lobby.AddComponent<Animator>();
         mainAnimator.Controller = LobbyArt.LobbyController("Backdrop/MineEntrance");
         lobby.AddComponent<AudioSource>();
@@ -103,7 +103,7 @@ public static class LobbyScene
         // The figure's feet stand half a unit below the centre of its picture.
         player.Transform.LocalPosition = new Vector3(PlayerX, GroundTop + 0.5f, 0);
         var (_, sprites) = LobbyArt.DressCharacter(player);
-        player.AddComponent<MainPlayer>().sprites = sprites;
+        player.AddComponent<LobbyCharacter>().sprites = sprites;
         return player;
     }
 
@@ -121,7 +121,7 @@ public static class LobbyScene
 
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomRight = new(1, 0);
 
-    private static void BuildInterface(MainScript main)
+    private static void BuildInterface(LobbyController main)
     {
         var canvasGo = GameObject.CreateUI("LobbyCanvas");
         canvasGo.AddComponent<Canvas>();
@@ -130,7 +130,7 @@ public static class LobbyScene
         BuildDoors(main, ui);
         BuildTopBar(main, ui);
         BuildRank(main, ui);
-        main.buffPanel = BuffPanel.Create(ui, "IconPanel", static () => MainScript.isIconTimeSet = false);
+        main.buffPanel = BuffPanel.Create(ui, "IconPanel", static () => LobbyController.isIconTimeSet = false);
         var panelRt = main.buffPanel.GameObject.RectTransform!;
         panelRt.AnchorMin = panelRt.AnchorMax = panelRt.Pivot = TopLeft;
         panelRt.AnchoredPosition = new Vector2(28, -104);
@@ -155,12 +155,12 @@ public static class LobbyScene
     }
 
     /// <summary>The three doors: the building itself and the sign over it can be pressed.</summary>
-    private static void BuildDoors(MainScript main, Transform ui)
+    private static void BuildDoors(LobbyController main, Transform ui)
     {
         var doors = Ui.Fill("Doors", ui);
         Door("ShopDoor", doors.Transform, ShopX, LobbyArt.Shop.WorldSize, 1f, "상점", main.GotoShopScene);
         Door("UpgradeDoor", doors.Transform, SmithyX, LobbyArt.Smithy.WorldSize, 1f, "대장간", main.GotoUpgradeScene);
-        main.GotoGameText = Door("GameDoor", doors.Transform, MineX, LobbyArt.Entrance.WorldSize, MineScale, MainScript.DoorLabel,
+        main.GotoGameText = Door("GameDoor", doors.Transform, MineX, LobbyArt.Entrance.WorldSize, MineScale, LobbyController.DoorLabel,
             main.GotoGameScene, signHeight: 120);
     }
 
@@ -190,7 +190,7 @@ public static class LobbyScene
     /// its longest value on one line: gold up to the largest sum the purse can hold ("9223372조 368억 5477만
     /// 5807 원"), experience up to its ten-digit limit.
     /// </summary>
-    private static void BuildTopBar(MainScript main, Transform ui)
+    private static void BuildTopBar(LobbyController main, Transform ui)
     {
         var bar = Ui.Element("TopBar", ui, 1248, 64, 16, -20, TopLeft);
 
@@ -220,7 +220,7 @@ public static class LobbyScene
     }
 
     /// <summary>The player's medal and rank; the ranking window opens from here.</summary>
-    private static void BuildRank(MainScript main, Transform ui)
+    private static void BuildRank(LobbyController main, Transform ui)
     {
         // Under the right end of the top bar, which takes the whole width for its long figures.
         var rank = Ui.Panel("MainRank", ui, UiArt.PanelInset, 248, 56, -16, -92, TopRight);
@@ -245,16 +245,16 @@ public static class LobbyScene
     }
 
     /// <summary>The menu on the soil: roulette, quests, help and review.</summary>
-    private static void BuildMenu(MainScript main, Transform ui)
+    private static void BuildMenu(LobbyController main, Transform ui)
     {
         var menu = Ui.Element("MenuButtons", ui, 840, 96, -20, 22, BottomRight);
         // The review button goes once its reward is paid: the others close up from the right, leaving no hole.
         var row = menu.AddComponent<MenuRow>();
         row.step = MenuButtonWidth + MenuButtonGap;
-        var rouletteButton = MenuButton("RouletteButton", menu.Transform, 0, "룰렛", UiArt.GoldWheel, main.OnOffRullet);
-        main.rulletCanInfo = Ui.Badge("RulletCanInfo", rouletteButton.Transform);
-        var questButton = MenuButton("QuestButton", menu.Transform, 1, "퀘스트", UiArt.ExpIcon, main.OnOffQuast);
-        main.quastCanInfo = Ui.Badge("QuastCanInfo", questButton.Transform);
+        var rouletteButton = MenuButton("RouletteButton", menu.Transform, 0, "룰렛", UiArt.GoldWheel, main.OnOffRoulette);
+        main.rouletteCanInfo = Ui.Badge("RulletCanInfo", rouletteButton.Transform);
+        var questButton = MenuButton("QuestButton", menu.Transform, 1, "퀘스트", UiArt.ExpIcon, main.OnOffQuest);
+        main.questCanInfo = Ui.Badge("QuastCanInfo", questButton.Transform);
         MenuButton("InfoButton", menu.Transform, 2, "도움말", UiArt.HelpIcon, main.OnOffInfo);
         main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, "리뷰", UiArt.ReviewIcon, main.OnOffReview).GameObject;
         MenuButton(SettingsButtonName, menu.Transform, 4, "설정", UiArt.SettingsIcon, main.OpenSettings);
@@ -275,11 +275,11 @@ public static class LobbyScene
         return button;
     }
 
-    private static void BuildReview(MainScript main, Transform ui)
+    private static void BuildReview(LobbyController main, Transform ui)
     {
         var (root, panel) = Ui.Window("ReviewObject", ui, "리뷰 남기기", 760, 420, main.OnOffReview);
         Ui.Label("ReviewText", panel,
-            "Delve를 즐겁게 하고 계신가요?\n스토어에 리뷰를 남겨 주시면 감사의 뜻으로\n" + GameFuction.GetGoldText(MainScript.ReviewGold)
+            "Delve를 즐겁게 하고 계신가요?\n스토어에 리뷰를 남겨 주시면 감사의 뜻으로\n" + MoneyText.Gold(LobbyController.ReviewGold)
             + ", 경험치 100, 강화석 30개를 드립니다.\n(보상은 한 번만 받을 수 있습니다)",
             UiStyle.Lobby.Text, 680, 180, 0, 10);
         Ui.TextButton("GoReviewButton", panel, "리뷰 쓰러 가기", 240, 72, -140, -140, UiStyle.Lobby.GreenButton, main.GoReview);
@@ -288,7 +288,7 @@ public static class LobbyScene
     }
 
     /// <summary>The message panel: a framed parchment with one line of dark text, invisible until something is said.</summary>
-    private static void BuildSystemInfo(MainScript main, Transform ui)
+    private static void BuildSystemInfo(LobbyController main, Transform ui)
     {
         var info = Ui.Element("SystemInfo", ui, 760, 96, 0, -24);
         main.systemImage = Ui.Sliced(info, UiArt.Panel, new Color(1, 1, 1, 0));

@@ -8,52 +8,52 @@ internal static class QuestBoard
 {
     public const float SlotWidth = 860, SlotHeight = 84;
 
-    public static void Build(MainScript main, Transform ui)
+    public static void Build(LobbyController main, Transform ui)
     {
-        var (root, panel) = Ui.Window("QuastObject", ui, "일일 퀘스트", 960, 620, main.OnOffQuast);
+        var (root, panel) = Ui.Window("QuastObject", ui, "일일 퀘스트", 960, 620, main.OnOffQuest);
 
         Ui.Label("QuestHint", panel, "매일 새 퀘스트 4개가 주어집니다. 다 채운 퀘스트를 눌러 보상을 받으세요.",
             UiStyle.Lobby.Hint, 880, 32, 0, -96, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
 
         var content = Ui.Element("QuastContent", panel, SlotWidth, 4 * SlotHeight + 3 * 12, 0, -4);
         const int slots = 4;
-        main.quastButtons = new Button[slots];
-        main.quastInfoTexts = new Text[slots];
-        main.quastGoalTexts = new Text[slots];
-        main.quastReceiveTexts = new Text[slots];
-        main.quastReceiveImages = new Image[slots];
+        main.questButtons = new Button[slots];
+        main.questInfoTexts = new Text[slots];
+        main.questGoalTexts = new Text[slots];
+        main.questReceiveTexts = new Text[slots];
+        main.questReceiveImages = new Image[slots];
         for (int m = 0; m < slots; m++) Slot(m, content.Transform, main);
 
         Ui.TextButton("ReSetQuastButton", panel, "퀘스트 새로 받기 (광고)", 340, 68, 0, 34, UiStyle.Lobby.RedButton,
-            main.ReSetQuastButton, new Vector2(0.5f, 0f));
+            main.ResetQuestButton, new Vector2(0.5f, 0f));
 
-        main.quastObject = root;
-        main.quastContent = content;
-        main.quastReSetUI = BuildReSet(main, root.Transform);
+        main.questObject = root;
+        main.questContent = content;
+        main.questResetUI = BuildReset(main, root.Transform);
     }
 
     /// <summary>One slot m: the quest, its progress, the reward's icon and amount, handed to the lobby as slot m's.</summary>
-    private static void Slot(int m, Transform content, MainScript main)
+    private static void Slot(int m, Transform content, LobbyController main)
     {
         float y = -m * (SlotHeight + 12);
         var go = Ui.Panel("QuestSlot" + m, content, UiArt.PanelInset, SlotWidth, SlotHeight, 0, y,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         go.AddComponent<Order>().order = m;
         var button = go.AddComponent<Button>();
-        button.AddListener(main.ReceiveQuast);
-        main.quastButtons[m] = button;
+        button.AddListener(main.ReceiveQuest);
+        main.questButtons[m] = button;
 
         var left = new Vector2(0, 0.5f);
         var right = new Vector2(1, 0.5f);
-        main.quastInfoTexts[m] = Ui.Label("InfoText", go.Transform, "", UiStyle.Lobby.Text, 500, 40, 24, 0, TextAnchor.MiddleLeft, anchor: left);
-        main.quastGoalTexts[m] = Ui.Label("GoalText", go.Transform, "", UiStyle.Lobby.Text, 160, 40, -176, 0, TextAnchor.MiddleCenter, anchor: right);
-        var icon = Ui.Icon(MainScript.ReceiveImageName, go.Transform, null, 48, -120, 0, right);
+        main.questInfoTexts[m] = Ui.Label("InfoText", go.Transform, "", UiStyle.Lobby.Text, 500, 40, 24, 0, TextAnchor.MiddleLeft, anchor: left);
+        main.questGoalTexts[m] = Ui.Label("GoalText", go.Transform, "", UiStyle.Lobby.Text, 160, 40, -176, 0, TextAnchor.MiddleCenter, anchor: right);
+        var icon = Ui.Icon(LobbyController.ReceiveImageName, go.Transform, null, 48, -120, 0, right);
         icon.Enabled = false;
-        main.quastReceiveImages[m] = icon;
-        main.quastReceiveTexts[m] = Ui.Label("ReceiveText", go.Transform, "", UiStyle.Lobby.Text, 72, 40, -20, 0, TextAnchor.MiddleRight, anchor: right);
+        main.questReceiveImages[m] = icon;
+        main.questReceiveTexts[m] = Ui.Label("ReceiveText", go.Transform, "", UiStyle.Lobby.Text, 72, 40, -20, 0, TextAnchor.MiddleRight, anchor: right);
     }
 
-    private static GameObject BuildReSet(MainScript main, Transform board)
+    private static GameObject BuildReset(LobbyController main, Transform board)
     {
         var root = Ui.Fill("QuastReSetUI", board);
         Ui.Plate(root, UiStyle.Lobby.DimInside);
@@ -62,8 +62,8 @@ internal static class QuestBoard
         Ui.Label("ReSetText", panel.Transform,
             "광고를 보면 퀘스트 4개를 새로 받습니다.\n지금 퀘스트의 진행도는 모두 사라집니다.", UiStyle.Lobby.Text, 600, 80, 0, 16);
         Ui.TextButton("ReSetConfirmButton", panel.Transform, "광고 보기", 220, 68, -130, -104, UiStyle.Lobby.GreenButton,
-            main.OpenReSetQuast);
-        var cancel = Ui.TextButton("ReSetCancelButton", panel.Transform, "취소", 220, 68, 130, -104, UiStyle.Lobby.Button, main.CloseReSetQuast);
+            main.OpenResetQuest);
+        var cancel = Ui.TextButton("ReSetCancelButton", panel.Transform, "취소", 220, 68, 130, -104, UiStyle.Lobby.Button, main.CloseResetQuest);
         Closable.Add(root, cancel);
         return root;
     }

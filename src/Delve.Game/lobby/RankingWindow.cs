@@ -8,7 +8,7 @@ namespace Delve;
 internal static class RankingWindow
 {
     /// <summary>Builds the window in its place of the lobby's interface and hands its parts to the lobby.</summary>
-    public static void Build(MainScript main, Transform place)
+    public static void Build(LobbyController main, Transform place)
     {
         var (root, panel) = Ui.Window("RankObject", place, "골드 랭킹", 1040, 680, main.OnOffRank);
         main.rankObject = root;
@@ -26,19 +26,19 @@ internal static class RankingWindow
             main.RankNextButton).GameObject;
 
         // Same place as the page buttons: it is only shown while signed out, when there are no pages.
-        main.googleLoginButton = Ui.TextButton("GoogleLoginButton", panel, "로그인", 220, 60, 200, -230,
-            UiStyle.Lobby.GreenButton, GooglePlay.SignInGooglePlayGames);
+        main.signInButton = Ui.TextButton("GoogleLoginButton", panel, "로그인", 220, 60, 200, -230,
+            UiStyle.Lobby.GreenButton, GameServicesController.SignInGameServices);
         Ui.TextButton("RankRefreshButton", panel, "새로고침", 200, 56, -300, -230, UiStyle.Lobby.Button, main.ReFreshButton);
 
-        main.googleLogInInfoText = Ui.Label("GoogleLogInInfoText", panel, "", UiStyle.Lobby.LeadText, 980, 40, 0, -292);
+        main.signInInfoText = Ui.Label("GoogleLogInInfoText", panel, "", UiStyle.Lobby.LeadText, 980, 40, 0, -292);
     }
 
-    private static void BuildMyEntry(MainScript main, Transform panel)
+    private static void BuildMyEntry(LobbyController main, Transform panel)
     {
         var box = Ui.Panel("MyRankPanel", panel, UiArt.PanelInset, 360, 420, -300, 20).Transform;
         main.myRankerImage = Ui.Icon("MyRankerImage", box, null, 96, 0, 100);
         main.myNormalImage = Ui.Icon("MyNormalImage", box, null, 96, 0, 100);
-        main.myInfoText = Ui.Label("MyInfoText", box, MainScript.MyInfoLoadingText, UiStyle.Lobby.Text, 320, 40, 0, 176);
+        main.myInfoText = Ui.Label("MyInfoText", box, LobbyController.MyInfoLoadingText, UiStyle.Lobby.Text, 320, 40, 0, 176);
         main.myRankText = Ui.Label("MyRankText", box, "", UiStyle.Lobby.Figure, 320, 48, 0, 20);
         main.myNameText = Ui.Label("MyNameText", box, "", UiStyle.Lobby.Text, 320, 40, 0, -34);
         main.myGoldText = Ui.Label("MyGoldText", box, "", UiStyle.Lobby.Text, 320, 40, 0, -84);
@@ -50,7 +50,7 @@ internal static class RankingWindow
     /// The rows on a canvas of their own, which the window turns on only while there is a ranking to show.
     /// Each row: its plate, the top-three medal, the band medal, then the place, the name and the gold.
     /// </summary>
-    private static void BuildRows(MainScript main, Transform panel)
+    private static void BuildRows(LobbyController main, Transform panel)
     {
         var rows = Ui.Element("RankSlotObject", panel, 580, 420, 200, 20);
         main.rankSlotObject = rows.AddComponent<Canvas>();
@@ -58,7 +58,7 @@ internal static class RankingWindow
         var slotPanel = Ui.Element("RankSlotPanel", rows.Transform, 580, 420);
         main.rankSlotPanel = slotPanel;
         var hidden = new Color(1, 1, 1, 0);
-        for (int r = 0; r < MainScript.RankRowsPerPage; r++)
+        for (int r = 0; r < LobbyController.RankRowsPerPage; r++)
         {
             var row = Ui.Panel("RankSlot" + r, slotPanel.Transform, UiArt.Slot, 560, 72, 0, 164 - r * 82);
             row.GetComponent<Image>()!.RaycastTarget = false;
@@ -72,7 +72,7 @@ internal static class RankingWindow
             var name = Ui.Label("RankSlotNameText", t, "", UiStyle.Lobby.OverWorld, 170, 40, -26, 0, TextAnchor.MiddleLeft);
             name.Wrap = false;
             var gold = Ui.Label("RankSlotGoldText", t, "", UiStyle.Lobby.OnDarkGold, 260, 40, 136, 0, TextAnchor.MiddleRight);
-            main.rankRows.Add(new MainScript.RankRow(place, name, gold, ranker, normal));
+            main.rankRows.Add(new LobbyController.RankRow(place, name, gold, ranker, normal));
         }
     }
 }

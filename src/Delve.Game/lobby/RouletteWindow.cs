@@ -16,29 +16,29 @@ internal static class RouletteWindow
     public const float SegmentRadius = (UiArt.WheelSize / 2f - 1) * 0.62f * WheelScale;
 
     /// <summary>Builds the window in its place of the lobby's interface and hands its parts to the lobby.</summary>
-    public static void Build(MainScript main, Transform place)
+    public static void Build(LobbyController main, Transform place)
     {
-        var (root, panel) = Ui.Window("RulletObject", place, "룰렛", 1040, 640, main.OnOffRullet);
-        main.rulletObject = root;
+        var (root, panel) = Ui.Window("RulletObject", place, "룰렛", 1040, 640, main.OnOffRoulette);
+        main.rouletteObject = root;
 
-        main.goldRullet = Wheel("GoldRullet", panel, -250, 40, UiArt.GoldWheel, UiArt.GoldWheelOrders);
+        main.goldRoulette = Wheel("GoldRullet", panel, -250, 40, UiArt.GoldWheel, UiArt.GoldWheelOrders);
         Ui.Label("GoldRouletteTitle", panel, "강화석 룰렛", UiStyle.Lobby.Text, 300, 32, -250, -140);
-        main.abilityRullet = Wheel("AbilityRullet", panel, 250, 40, UiArt.AbilityWheel, UiArt.AbilityWheelOrders);
+        main.abilityRoulette = Wheel("AbilityRullet", panel, 250, 40, UiArt.AbilityWheel, UiArt.AbilityWheelOrders);
         Ui.Label("AbilityRouletteTitle", panel, "능력 룰렛", UiStyle.Lobby.Text, 300, 32, 250, -140);
 
         Ui.Label("RouletteTimeTitle", panel, "다음 룰렛까지", UiStyle.Lobby.Hint, 220, 40, -330, -240,
             TextAnchor.MiddleRight);
-        main.rulletTimeText = Ui.Label("RulletTimeText", panel, "00 : 00", UiStyle.Lobby.Figure, 160, 48, -130, -240);
+        main.rouletteTimeText = Ui.Label("RulletTimeText", panel, "00 : 00", UiStyle.Lobby.Figure, 160, 48, -130, -240);
 
-        main.rulletCanButton = Ui.TextButton("RulletCanButton", panel, "광고 보고 돌리기", 340, 72, 200, -240,
-            UiStyle.Lobby.GreenButton, main.StartRullet).GameObject;
-        main.rulletCannotButton = Ui.TextButton("RulletCannotButton", panel, "아직 돌릴 수 없어요", 340, 72, 200, -240,
-            UiStyle.Lobby.DisabledButton, main.CannotStartRullet).GameObject;
+        main.rouletteCanButton = Ui.TextButton("RulletCanButton", panel, "광고 보고 돌리기", 340, 72, 200, -240,
+            UiStyle.Lobby.GreenButton, main.StartRoulette).GameObject;
+        main.rouletteCannotButton = Ui.TextButton("RulletCannotButton", panel, "아직 돌릴 수 없어요", 340, 72, 200, -240,
+            UiStyle.Lobby.DisabledButton, main.CannotStartRoulette).GameObject;
 
         // A spin without an ad, for trying the wheels out: only where the deployment settings ask for it.
         if (OutsideServices.Settings.DeveloperShortcuts)
             Ui.TextButton("RouletteTestButton", panel, "테스트", 110, 56, 445, -240, UiStyle.Lobby.RedButton,
-                main.StartRullet_Test);
+                main.StartRouletteForTest);
 
         BuildReward(main, root.Transform);
     }
@@ -47,7 +47,7 @@ internal static class RouletteWindow
     /// A wheel: the picture that turns, with one marker per segment carrying its prize index, and the
     /// pointer above it, fixed.
     /// </summary>
-    private static Rullet Wheel(string name, Transform parent, float x, float y, Sprite picture, int[] orders)
+    private static RouletteWheel Wheel(string name, Transform parent, float x, float y, Sprite picture, int[] orders)
     {
         var wheel = Ui.Element(name, parent, WheelSize, WheelSize, x, y);
         var roll = Ui.Icon(name + "RollImage", wheel.Transform, picture, WheelSize, 0, 0).GameObject;
@@ -61,25 +61,25 @@ internal static class RouletteWindow
         var pointer = point.AddComponent<Image>();
         pointer.Sprite = UiArt.WheelPointer;
         pointer.RaycastTarget = false;
-        var roulette = wheel.AddComponent<Rullet>();
+        var roulette = wheel.AddComponent<RouletteWheel>();
         roulette.SetParts(point, roll);
         return roulette;
     }
 
-    private static void BuildReward(MainScript main, Transform window)
+    private static void BuildReward(LobbyController main, Transform window)
     {
         var reward = Ui.Fill("RulletReward", window);
         Ui.Plate(reward, UiStyle.Lobby.DimInside);
-        main.rulletReward = reward;
+        main.rouletteReward = reward;
 
         var panel = Ui.Panel("Panel", reward.Transform, UiArt.Panel, 760, 440).Transform;
         Ui.Label("RouletteRewardTitle", panel, "룰렛 결과", UiStyle.Lobby.Heading, 400, 60, 0, 160);
         Ui.Panel("RouletteGoldRewardSlot", panel, UiArt.Slot, 132, 132, -180, 50);
-        main.rulletGoldRewardImage = Ui.Icon("RulletGoldRewardImage", panel, null, 108, -180, 50);
-        main.rulletGoldRewardText = Ui.Label("RulletGoldRewardText", panel, "", UiStyle.Lobby.Text, 330, 72, -180, -70);
+        main.rouletteGoldRewardImage = Ui.Icon("RulletGoldRewardImage", panel, null, 108, -180, 50);
+        main.rouletteGoldRewardText = Ui.Label("RulletGoldRewardText", panel, "", UiStyle.Lobby.Text, 330, 72, -180, -70);
         Ui.Panel("RouletteAbilityRewardSlot", panel, UiArt.Slot, 132, 132, 180, 50);
-        main.rulletAbilityRewardImage = Ui.Icon("RulletAbilityRewardImage", panel, null, 108, 180, 50);
-        main.rulletAbilityRewardText = Ui.Label("RulletAbilityRewardText", panel, "", UiStyle.Lobby.Text, 330, 72, 180, -70);
+        main.rouletteAbilityRewardImage = Ui.Icon("RulletAbilityRewardImage", panel, null, 108, 180, 50);
+        main.rouletteAbilityRewardText = Ui.Label("RulletAbilityRewardText", panel, "", UiStyle.Lobby.Text, 330, 72, 180, -70);
         var ok = Ui.TextButton("RouletteRewardOkButton", panel, "확인", 200, 64, 0, -160, UiStyle.Lobby.Button, main.CloseRouletteReward);
         Closable.Add(reward, ok);
     }

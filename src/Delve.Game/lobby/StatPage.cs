@@ -32,10 +32,10 @@ internal static class StatPage
     /// <summary>Writes the grade names beside their rows in the grade colours, from the tables.</summary>
     public static void NameGrades(Text[] captions)
     {
-        for (int g = 0; g < captions.Length && g < SaveScript.qualityNames.Length; g++)
+        for (int g = 0; g < captions.Length && g < GameData.qualityNames.Length; g++)
         {
-            captions[g].Content = SaveScript.qualityNames[g];
-            Ui.Style(captions[g], UiStyle.Mine.GradeText(SaveScript.qualityColors[g]));
+            captions[g].Content = GameData.qualityNames[g];
+            Ui.Style(captions[g], UiStyle.Mine.GradeText(GameData.qualityColors[g]));
         }
     }
 }

@@ -43,9 +43,9 @@ public sealed class TripSummary : Behaviour
         stoneText.Content = Count(trip.stones, "개");
         expText.Content = Num(trip.exp) + " EXP";
 
-        var (least, most) = Shop.SaleRange(trip.ores, SaveScript.saveData);
-        valueText.Content = least == most ? GameFuction.GetGoldText(least)
-            : GameFuction.GetGoldText(least) + " ~\n" + GameFuction.GetGoldText(most);
+        var (least, most) = Shop.SaleRange(trip.ores, GameData.saveData);
+        valueText.Content = least == most ? MoneyText.Gold(least)
+            : MoneyText.Gold(least) + " ~\n" + MoneyText.Gold(most);
         bool bestHaul = Tally.OfferHaul(least);
 
         bool deepest = trip.deepestDepth > trip.deepestBefore;
@@ -55,10 +55,10 @@ public sealed class TripSummary : Behaviour
         boxesText.Content = Count(trip.boxesOpened, "개");
         timeText.Content = Duration(trip.seconds);
         lastSeconds = trip.seconds;
-        perMinuteText.Content = trip.seconds >= 1 ? GameFuction.GetGoldText(GoldPerMinute(least, trip.seconds)) : "-";
+        perMinuteText.Content = trip.seconds >= 1 ? MoneyText.Gold(GoldPerMinute(least, trip.seconds)) : "-";
 
         var life = Tally.Lifetime;
-        bestText.Content = "최고 기록  깊이 " + Num(life.deepestDepth) + " m · 한 번의 수확 " + GameFuction.GetGoldText(life.bestHaulGold)
+        bestText.Content = "최고 기록  깊이 " + Num(life.deepestDepth) + " m · 한 번의 수확 " + MoneyText.Gold(life.bestHaulGold)
             + (bestHaul && least > 0 ? " (신기록!)" : "");
         window.SetActive(true);
     }

@@ -21,7 +21,7 @@ public sealed class BoxObject : Behaviour
     public const float SpillTouchTime = 0.5f;
 
     public MapManager mapManager = null!;
-    public PlayerScript? player;
+    public Miner? player;
     public AudioSource? audio;
     public SpriteRenderer sprite = null!;
     public BoxCollider2D? detectCol;
@@ -30,12 +30,12 @@ public sealed class BoxObject : Behaviour
     protected override void Start()
     {
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
-        player = GameObject.FindObjectOfType<PlayerScript>();
+        player = GameObject.FindObjectOfType<Miner>();
         audio = GetComponent<AudioSource>();
         sprite.Color = Tint();
     }
 
-    private Color Tint() => boxType >= 0 && boxType < SaveScript.toolColors.Length ? SaveScript.toolColors[boxType] : Color.White;
+    private Color Tint() => boxType >= 0 && boxType < GameData.toolColors.Length ? GameData.toolColors[boxType] : Color.White;
 
     protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
     protected override void OnTriggerStay2D(Collider2D other) => Touch(other);
@@ -54,7 +54,7 @@ public sealed class BoxObject : Behaviour
         if (mapManager.mapBlockTiles.Count > 1) sprite.Sprite = mapManager.mapBlockTiles[1].Sprite;
         sprite.Color = Tint();
         if (player != null) player.exp += OpenExp;
-        SaveScript.saveData.exp += OpenExp;
+        GameData.saveData.exp += OpenExp;
         Tally.ExpFound(OpenExp);
         Tally.BoxOpened();
         // Switched off at once, so no later contact of this very step opens it again.
@@ -71,27 +71,27 @@ public sealed class BoxObject : Behaviour
     /// </summary>
     public static int[] RollPieces(int boxType)
     {
-        var nums = SaveScript.stageItemNums;
+        var nums = GameData.stageItemNums;
         int stage = Math.Clamp(boxType, 0, nums.Length - 1);
         int first = 0;
         for (int s = 0; s < stage; s++) first += nums[s];
         int last = first + nums[stage] - 1;
 
-        var pieces = new int[SaveScript.jems.Count];
+        var pieces = new int[GameData.ores.Count];
         for (int j = 0; j <= last && j < pieces.Length; j++)
         {
-            int g = SaveScript.jems[j].quality;
+            int g = GameData.ores[j].quality;
             if (g >= orePercents.Length) continue;
             // Normal ores of shallower stages never come out of a box.
             if (g == 0 && j < first) continue;
-            if (GameFuction.GetRandFlag(orePercents[g])) pieces[j] = GameRandom.Range(orePieces[g].Min, orePieces[g].Max);
+            if (Chance.Roll(orePercents[g])) pieces[j] = GameRandom.Range(orePieces[g].Min, orePieces[g].Max);
         }
         return pieces;
     }
 
     /// <summary>Stones: a chance of 0.15 per grade step, then 1 up to the grade plus two of them.</summary>
     public static int RollStones(int boxType) =>
-        GameFuction.GetRandFlag((boxType + 1) * 0.15f) ? GameRandom.Range(1, boxType + 2) : 0;
+        Chance.Roll((boxType + 1) * 0.15f) ? GameRandom.Range(1, boxType + 2) : 0;
 
     // The fan is centred on the box: the first piece goes furthest left, each next one a step to the right,
     // grade by grade so the cheaper ores land left, the stones at the right end.
@@ -103,21 +103,21 @@ public sealed class BoxObject : Behaviour
         var at = Transform.Position;
         var map = mapManager;
 
-        if (map.jemPrefab != null)
+        if (map.orePrefab != null)
         {
-            for (int g = 0; g < SaveScript.qualityNum; g++)
+            for (int g = 0; g < GameData.qualityNum; g++)
             {
                 for (int j = 0; j < pieces.Length; j++)
                 {
-                    if (pieces[j] <= 0 || SaveScript.jems[j].quality != g) continue;
+                    if (pieces[j] <= 0 || GameData.ores[j].quality != g) continue;
                     for (int k = 0; k < pieces[j]; k++)
                     {
-                        var go = GameObject.Instantiate(map.jemPrefab, at, map.objectTr);
-                        var jem = go.GetComponent<JemObject>()!;
-                        jem.sprite.Sprite = SaveScript.jems[j].sprite;
-                        jem.jemIndex = j;
-                        jem.touchTime = SpillTouchTime;
-                        jem.initForceVec = new Vector2(FanStep * c, FanUp);
+                        var go = GameObject.Instantiate(map.orePrefab, at, map.objectTr);
+                        var ore = go.GetComponent<OrePiece>()!;
+                        ore.sprite.Sprite = GameData.ores[j].sprite;
+                        ore.oreIndex = j;
+                        ore.touchTime = SpillTouchTime;
+                        ore.initForceVec = new Vector2(FanStep * c, FanUp);
                         c += 1;
                     }
                 }

@@ -14,7 +14,7 @@ public sealed class DepthMeter : Behaviour
     public static readonly string[] BandNames = ["흙층", "점토층", "회색 암반", "점판암층", "현무암층"];
     public const string FloorName = "밑바닥";
 
-    public PlayerScript player = null!;
+    public Miner player = null!;
     public MapManager mapManager = null!;
     public Text value = null!;
     public Text band = null!;
@@ -39,7 +39,7 @@ public sealed class DepthMeter : Behaviour
 
     protected override void Start()
     {
-        player = GameObject.FindObjectOfType<PlayerScript>()!;
+        player = GameObject.FindObjectOfType<Miner>()!;
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
         Refresh();
     }

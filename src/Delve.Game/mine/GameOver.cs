@@ -15,8 +15,8 @@ public sealed class GameOver : Behaviour
     public GameObject UIObject = null!;
     public Image pickImage = null!;
     public GameObject reviveButton = null!;
-    public PlayerScript player = null!;
-    public PrintUI printUI = null!;
+    public Miner player = null!;
+    public RunHud hud = null!;
     public bool isGameOverSet;
     public bool isReviveOn;
 
@@ -25,11 +25,11 @@ public sealed class GameOver : Behaviour
 
     protected override void Start()
     {
-        player = GameObject.FindObjectOfType<PlayerScript>()!;
-        printUI = GameObject.FindObjectOfType<PrintUI>()!;
+        player = GameObject.FindObjectOfType<Miner>()!;
+        hud = GameObject.FindObjectOfType<RunHud>()!;
         UIObject.SetActive(false);
-        var save = SaveScript.saveData;
-        var sprites = SaveScript.picks[save.equipPick].sprites;
+        var save = GameData.saveData;
+        var sprites = GameData.picks[save.equipPick].sprites;
         if (sprites.Length > 2) pickImage.Sprite = sprites[2];
     }
 
@@ -44,16 +44,16 @@ public sealed class GameOver : Behaviour
             if (reviveInfo != null) reviveInfo.Content = isReviveOn ? ReviveUsed : ReviveOffer;
         }
 
-        if (GoogleAd.TakeReward(AdKind.Revive)) SetRevive();
+        if (AdController.TakeReward(AdKind.Revive)) SetRevive();
         // A skipped ad: the panel stays up and the revive can be asked for again.
-        GoogleAd.TakeSkip();
+        AdController.TakeSkip();
     }
 
     /// <summary>The revive button: the ad controller needs running time, so the run thaws behind the panel.</summary>
     public void SeeAD()
     {
         Time.TimeScale = 1;
-        GoogleAd.ADShow(AdKind.Revive);
+        AdController.ADShow(AdKind.Revive);
     }
 
     /// <summary>The ad paid out: back to the run with a new pickaxe durability; the revive is spent.</summary>
@@ -64,9 +64,9 @@ public sealed class GameOver : Behaviour
         player.isEnd = false;
         isGameOverSet = false;
         isReviveOn = true;
-        MoveCtrl.isMoveStart = false;
+        MovePad.isMoveStart = false;
         player.moveData = 0;
-        player.pickHP = PlayerScript.FullPickHP();
-        printUI.SetPickState();
+        player.pickHP = Miner.FullPickHP();
+        hud.SetPickState();
     }
 }

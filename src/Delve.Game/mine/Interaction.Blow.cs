@@ -10,14 +10,14 @@ public sealed partial class Interaction
     public IEnumerator BreakBlock(Vector3Int pos)
     {
         var map = mapManager;
-        var save = SaveScript.saveData;
+        var save = GameData.saveData;
 
         var b = map.brokenTileMap.GetTile(pos);
         var k = map.blockTileMap.GetTile(pos);
-        var o = map.jemTileMap.GetTile(pos);
+        var o = map.oreTileMap.GetTile(pos);
         int rc = k == null ? -1 : map.blockTiles.IndexOf(k);
         int d = b == null ? -1 : map.brokenTiles.IndexOf(b);
-        int oi = o == null ? -1 : map.jemTiles.IndexOf(o);
+        int oi = o == null ? -1 : map.oreTiles.IndexOf(o);
         bool open = b != null && d == 0;
 
         int pickTier = GearEffects.Tier(Gear.Level(save, Gear.Pick, save.equipPick));
@@ -37,7 +37,7 @@ public sealed partial class Interaction
             player.pickHP -= 1;
             tookDurability = true;
             a += GearEffects.DepthSlowdown(rc);
-            damages = !open && rc < save.equipPick + 2 && (oi == -1 || SaveScript.jems[oi].quality <= pickTier);
+            damages = !open && rc < save.equipPick + 2 && (oi == -1 || GameData.ores[oi].quality <= pickTier);
         }
         else if (rc == -1 && k != null)
         {
@@ -64,12 +64,12 @@ public sealed partial class Interaction
                 if (band) sound = SoundEffects.Clip(SoundId.BlockBreak);
                 map.blockTileMap.SetTile(pos, null);
                 map.brokenTileMap.SetTile(pos, map.brokenTiles[0]);
-                map.SetResponVecList();
+                map.SetSpawnVecList();
                 Tally.BlockBroken();
                 BlowFeedback(pos, rockBand, oi, BlowResult.Broke);
                 if (band && oi != -1)
                 {
-                    a += 0.1f * (SaveScript.jems[oi].quality + 1);
+                    a += 0.1f * (GameData.ores[oi].quality + 1);
                     OreYield(pos, oi);
                 }
             }
@@ -97,26 +97,26 @@ public sealed partial class Interaction
     private void OreYield(Vector3Int pos, int j)
     {
         var map = mapManager;
-        var save = SaveScript.saveData;
-        int g = SaveScript.jems[j].quality;
+        var save = GameData.saveData;
+        int g = GameData.ores[j].quality;
 
         int count = 1;
         if (save.equipPendant != -1 && GearEffects.PendantReaches(Gear.Level(save, Gear.Pendant, save.equipPendant), g)
-            && GameFuction.GetRandFlag(GearEffects.PendantChance(save)))
+            && Chance.Roll(GearEffects.PendantChance(save)))
         {
             var (fewest, most) = GearEffects.PendantOres(save);
             count = fewest < most ? GameRandom.Range(fewest, most) : most;
         }
-        if (save.hasIcons[BuffId.OreLuck1]) count += (int)SaveScript.icons[BuffId.OreLuck1].force;
-        if (save.hasIcons[BuffId.OreLuck2]) count += (int)SaveScript.icons[BuffId.OreLuck2].force;
+        if (save.hasIcons[BuffId.OreLuck1]) count += (int)GameData.icons[BuffId.OreLuck1].force;
+        if (save.hasIcons[BuffId.OreLuck2]) count += (int)GameData.icons[BuffId.OreLuck2].force;
         // The tutorial waits for exact counts of its ores (four coal, two emeralds): a roulette buff or a
         // pendant worn into it must not make a block yield more, or the count would jump past its step.
         if (save.isTutorial) count = 1;
 
-        for (int i = 0; i < count; i++) JemObject.Throw(map, pos, j, Pickup.LaunchForce());
-        if (GameFuction.GetRandFlag(SaveScript.reinforceOreDropPercents[g])) ReinforceOre.Throw(map, pos, Pickup.LaunchForce());
+        for (int i = 0; i < count; i++) OrePiece.Throw(map, pos, j, Pickup.LaunchForce());
+        if (Chance.Roll(GameData.reinforceOreDropPercents[g])) ReinforceOre.Throw(map, pos, Pickup.LaunchForce());
         QuestProgress.OreBroken(g);
-        map.jemTileMap.SetTile(pos, null);
-        map.jemLightTileMap.SetTile(pos, null);
+        map.oreTileMap.SetTile(pos, null);
+        map.oreLightTileMap.SetTile(pos, null);
     }
 }

@@ -16,14 +16,14 @@ public sealed partial class Interaction
     public bool tooWeakShown;
 
     private MineEffects? effects;
-    private CameraCtrl? cameraCtrl;
+    private CameraController? cameraCtrl;
 
     private void BlowFeedback(Vector3Int cell, int rockBand, int ore, BlowResult result)
     {
         effects ??= GameObject.FindObjectOfType<MineEffects>();
-        cameraCtrl ??= GameObject.FindObjectOfType<CameraCtrl>();
+        cameraCtrl ??= GameObject.FindObjectOfType<CameraController>();
         var colors = BlockArt.BandColors(rockBand);
-        Color? oreColor = ore >= 0 && ore < SaveScript.jems.Count ? SaveScript.qualityColors[SaveScript.jems[ore].quality] : null;
+        Color? oreColor = ore >= 0 && ore < GameData.ores.Count ? GameData.qualityColors[GameData.ores[ore].quality] : null;
         var from = player.Transform.Position.XY();
         switch (result)
         {
@@ -40,7 +40,7 @@ public sealed partial class Interaction
                 if (!tooWeakShown)
                 {
                     tooWeakShown = true;
-                    printUI?.SetNotice(TooWeakLine);
+                    hud?.SetNotice(TooWeakLine);
                 }
                 break;
         }

@@ -11,11 +11,11 @@ namespace Delve;
 public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public Canvas canvas = null!;
-    public RectTransform mainCirle = null!;
+    public RectTransform mainCircle = null!;
     public RectTransform pointCircle = null!;
-    public PlayerScript player = null!;
+    public Miner player = null!;
     public MapManager mapManager = null!;
-    public PrintUI? printUI;
+    public RunHud? hud;
     public AudioSource? audio;
     public Image pointCircleImage = null!;
     public Vector2 zoomVec;
@@ -36,13 +36,13 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
 
     protected override void Start()
     {
-        player = GameObject.FindObjectOfType<PlayerScript>()!;
+        player = GameObject.FindObjectOfType<Miner>()!;
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
-        printUI = GameObject.FindObjectOfType<PrintUI>();
+        hud = GameObject.FindObjectOfType<RunHud>();
         audio = GetComponent<AudioSource>();
         pointCircleImage = pointCircle.GameObject.GetComponent<Image>()!;
         pointDetectColor = new Color(0.8f, 0.8f, 0.8f, 1);
-        radius = 0.35f * mainCirle.Size.X;
+        radius = 0.35f * mainCircle.Size.X;
         detectDis = 2f;
     }
 
@@ -50,7 +50,7 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
 
     public void OnDrag(PointerEventData e)
     {
-        var c = mainCirle.Position;
+        var c = mainCircle.Position;
         Aim((e.Position - new Vector2(c.X, c.Y)) / canvas.ScaleFactor);
     }
 
@@ -163,7 +163,7 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
     private static bool RayTarget(Vector2 origin, Vector2 dir, float distance, out Vector3Int cell)
     {
         cell = default;
-        var hit = Physics2D.Raycast(origin, dir, distance, PlayerScript.MapMask);
+        var hit = Physics2D.Raycast(origin, dir, distance, Miner.MapMask);
         if (!hit.Hit) return false;
         float hx = hit.Point.X, hy = hit.Point.Y;
         // Faces lie on half-integers: a vertical face has an x of the form n + 0.5.

@@ -42,7 +42,7 @@ public sealed class KeyHint : Behaviour
 
     protected override void Start()
     {
-        if (isShown || SaveScript.saveData.isTutorial)
+        if (isShown || GameData.saveData.isTutorial)
         {
             GameObject.SetActive(false);
             return;

@@ -15,7 +15,7 @@ public sealed partial class MapManager
         return go;
     }
 
-    private GameObject? CreateShootingSlime(Vector3Int cell, int type) => SpawnMonster(ADSlime, cell, type);
+    private GameObject? CreateShootingSlime(Vector3Int cell, int type) => SpawnMonster(ShootingSlime, cell, type);
 
     private GameObject? CreateSoilSlime(Vector3Int cell, int type) => SpawnMonster(soilSlime, cell, type);
 

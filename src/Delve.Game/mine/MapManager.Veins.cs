@@ -29,9 +29,9 @@ public sealed partial class MapManager
 
     private void PrepareOreStages()
     {
-        var nums = SaveScript.stageItemNums;
+        var nums = GameData.stageItemNums;
         stageEnds = new int[nums.Length];
-        oreStages = new int[SaveScript.jems.Count];
+        oreStages = new int[GameData.ores.Count];
         int j = 0;
         for (int s = 0; s < nums.Length; s++)
         {
@@ -44,45 +44,45 @@ public sealed partial class MapManager
     /// May start an ore vein at a lattice cell: the first ore of the cell's stage or earlier whose roll
     /// succeeds is spread by a short random walk over the band blocks around it.
     /// </summary>
-    public void CreateJem(Vector3Int pos)
+    public void CreateOre(Vector3Int pos)
     {
         int k = SetBlockTileType(pos.Y) - 1;
         if (k < 0) return;
 
         int chosen = -1;
-        var jems = SaveScript.jems;
+        var ores = GameData.ores;
         for (int j = 0; j < stageEnds[k]; j++)
         {
-            var jem = jems[j];
+            var ore = ores[j];
             int s = oreStages[j];
             float chance;
-            if (jem.quality == 0)
+            if (ore.quality == 0)
             {
                 if (s != k) continue;
-                chance = jem.createPercent;
+                chance = ore.createPercent;
             }
             else
             {
                 // A rare ore of a shallower stage keeps turning up deeper, and more often the deeper it is.
-                chance = jem.createPercent * (k - s + 1);
+                chance = ore.createPercent * (k - s + 1);
             }
-            if (!GameFuction.GetRandFlag(chance)) continue;
+            if (!Chance.Roll(chance)) continue;
             chosen = j;
-            if (jem.quality >= 1) Log.Info(jem.name + ", " + chance.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (ore.quality >= 1) Log.Info(ore.name + ", " + chance.ToString(System.Globalization.CultureInfo.InvariantCulture));
             break;
         }
         if (chosen < 0) return;
 
-        int grade = jems[chosen].quality;
-        int n = GameRandom.Range(1, SaveScript.maxCreateJemNum);
+        int grade = ores[chosen].quality;
+        int n = GameRandom.Range(1, GameData.maxCreateOreNum);
         int ox = 0, oy = 0;
         for (int step = 0; step < n; step++)
         {
             int cx = pos.X + ox, cy = pos.Y + oy;
-            if (cy < camera.cameraHeight && blockTiles.IndexOf(blockTileMap.GetTile(cx, cy)!) >= 1 && !jemTileMap.HasTile(cx, cy))
+            if (cy < camera.cameraHeight && blockTiles.IndexOf(blockTileMap.GetTile(cx, cy)!) >= 1 && !oreTileMap.HasTile(cx, cy))
             {
-                jemTileMap.SetTile(cx, cy, jemTiles[chosen]);
-                if (grade >= 1) jemLightTileMap.SetTile(cx, cy, jemLightTiles[grade - 1]);
+                oreTileMap.SetTile(cx, cy, oreTiles[chosen]);
+                if (grade >= 1) oreLightTileMap.SetTile(cx, cy, oreLightTiles[grade - 1]);
             }
             switch (GameRandom.Range(0, 3))
             {
@@ -102,7 +102,7 @@ public sealed partial class MapManager
     {
         // Above the ceiling row the window still fills side columns, but nothing there can ever be reached:
         // a mine started there would only hide its box and slimes behind the unbreakable border.
-        if (_pos.Y < depth[4] || AboveCeiling(_pos.Y) || !GameFuction.GetRandFlag(SaveScript.createMinePercent)) return false;
+        if (_pos.Y < depth[4] || AboveCeiling(_pos.Y) || !Chance.Roll(GameData.createMinePercent)) return false;
 
         pos = _pos;
         blocktype = SetBlockTileType(_pos.Y) + 1;
@@ -123,20 +123,20 @@ public sealed partial class MapManager
                 // A corridor that climbed past the ceiling keeps its shape, but nothing is put where no
                 // one can get to it.
                 bool reachable = floorCell.Y < camera.cameraHeight;
-                if (!hasBox && GameFuction.GetRandFlag(0.1f))
+                if (!hasBox && Chance.Roll(0.1f))
                 {
                     hasBox = true;
                     if (reachable) CreateBox(floorCell, blocktype - 2);
                 }
-                if (GameFuction.GetRandFlag(0.1f) && reachable) CreateShootingSlime(floorCell, blocktype - 2);
+                if (Chance.Roll(0.1f) && reachable) CreateShootingSlime(floorCell, blocktype - 2);
                 pos += new Vector3Int(d, 0, 0);
             }
 
             // Each segment makes the next one less likely; after the seventh the chance is exactly nothing.
-            if (!GameFuction.GetRandFlag(0.7f - 0.1f * k))
+            if (!Chance.Roll(0.7f - 0.1f * k))
             {
                 CreateLine(EndWall);
-                SetRandResponVec();
+                SetRandSpawnVec();
                 return true;
             }
             int r = GameRandom.Range(1, 2);
@@ -186,19 +186,19 @@ public sealed partial class MapManager
             }
             blockTileMap.SetTile(x, y, null);
             brokenTileMap.SetTile(x, y, null);
-            jemLightTileMap.SetTile(x, y, null);
-            jemTileMap.SetTile(x, y, null);
+            oreLightTileMap.SetTile(x, y, null);
+            oreTileMap.SetTile(x, y, null);
             if (blockTypes[i] == 1) brokenTileMap.SetTile(x, y, brokenTiles[0]);
             else blockTileMap.SetTile(x, y, mapBlockTiles[blocktype]);
         }
     }
 
     /// <summary>Rebuilds the spawn points: the lowest open cell of every column near the miner.</summary>
-    public void SetResponVecList()
+    public void SetSpawnVecList()
     {
         var p = PlayerCell();
         int w = mapWidth, h = mapHeight;
-        responVecList.Clear();
+        spawnVecList.Clear();
         int x0 = (int)(p.X - w * 1.2f), x1 = (int)(p.X + w * 1.2f);
         var open = brokenTiles[0];
         for (int x = x0; x < x1; x++)
@@ -208,7 +208,7 @@ public sealed partial class MapManager
                 // An open cell beyond the ceiling is out of every slime's and the miner's reach.
                 if (AboveCeiling(y)) break;
                 if (!ReferenceEquals(brokenTileMap.GetTile(x, y), open)) continue;
-                responVecList.Add(new Vector3Int(x, y, 0));
+                spawnVecList.Add(new Vector3Int(x, y, 0));
                 break;
             }
         }
@@ -218,29 +218,29 @@ public sealed partial class MapManager
     /// Picks where the next soil slime comes from: the leftmost or rightmost spawn point, and only when it
     /// lies outside the band of half the window's width around the miner, so it appears out of view.
     /// </summary>
-    public bool SetRandResponVec()
+    public bool SetRandSpawnVec()
     {
-        if (responVecList.Count == 0) return false;
+        if (spawnVecList.Count == 0) return false;
         float px = player.Transform.Position.X;
         int w = mapWidth;
-        int first = responVecList[0].X, last = responVecList[^1].X;
+        int first = spawnVecList[0].X, last = spawnVecList[^1].X;
         if (first > px - w && last < px + w) return false;
         if (first < px - w && last > px + w)
-            randResponVec = GameRandom.Range(0, 1) == 0 ? responVecList[0] : responVecList[^1];
+            randSpawnVec = GameRandom.Range(0, 1) == 0 ? spawnVecList[0] : spawnVecList[^1];
         else if (first < px - w)
-            randResponVec = responVecList[0];
+            randSpawnVec = spawnVecList[0];
         else if (last > px + w)
-            randResponVec = responVecList[^1];
+            randSpawnVec = spawnVecList[^1];
         return true;
     }
 
     /// <summary>Puts a soil slime on the chosen spawn point, then keeps the next one away for 12 to 20 seconds.</summary>
     public IEnumerator CreateMonster()
     {
-        int b = SetBlockTileType(randResponVec.Y);
+        int b = SetBlockTileType(randSpawnVec.Y);
         int t = b == 0 ? 0 : GameRandom.Range(0, b - 1);
         isCreating = true;
-        CreateSoilSlime(randResponVec, t);
+        CreateSoilSlime(randSpawnVec, t);
         yield return new WaitForSeconds(GameRandom.Range(16f - t, 20f - t));
         isCreating = false;
     }

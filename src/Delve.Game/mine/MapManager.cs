@@ -12,34 +12,34 @@ namespace Delve;
 [ExecutionOrder(-40)]
 public sealed partial class MapManager : Behaviour
 {
-    public CameraCtrl camera = null!;
-    public PlayerScript player = null!;
-    public Prefab? jemPrefab;
+    public CameraController camera = null!;
+    public Miner player = null!;
+    public Prefab? orePrefab;
     public Prefab? reinforcePrefab;
     public Tilemap blockTileMap = null!;
     public Tilemap brokenTileMap = null!;
-    public Tilemap jemTileMap = null!;
-    public Tilemap jemLightTileMap = null!;
+    public Tilemap oreTileMap = null!;
+    public Tilemap oreLightTileMap = null!;
     public Tilemap blockDetectTileMap = null!;
     public List<Tile> blockTiles = new();
     public List<Tile> brokenTiles = new();
-    public List<Tile> jemTiles = new();
-    public List<Tile> jemLightTiles = new();
+    public List<Tile> oreTiles = new();
+    public List<Tile> oreLightTiles = new();
     public List<Tile> mapBlockTiles = new();
     public List<Tile> specialDungeonBlockTiles = new();
     public Tile blockDetectTile = null!;
     public static int tutorialIndex;
-    public static bool istutorialChange;
+    public static bool isTutorialChange;
     public int mapWidth;
     public int mapHeight;
     public int[] depth = [];
-    public bool isJemLightFadeOn;
-    public float jemLightFadeSpeed;
+    public bool isOreLightFadeOn;
+    public float oreLightFadeSpeed;
     public Prefab? soilSlime;
-    public Prefab? ADSlime;
+    public Prefab? ShootingSlime;
     public Transform objectTr = null!;
-    public List<Vector3Int> responVecList = new();
-    public Vector3Int randResponVec;
+    public List<Vector3Int> spawnVecList = new();
+    public Vector3Int randSpawnVec;
     public bool isCreating;
     public Prefab? boxPrefab;
 
@@ -58,23 +58,23 @@ public sealed partial class MapManager : Behaviour
     static MapManager() => Statics.Register(typeof(MapManager), static () =>
     {
         tutorialIndex = 0;
-        istutorialChange = false;
+        isTutorialChange = false;
     });
 
     private enum Edge { Left, Right, Bottom, Top }
 
     protected override void Start()
     {
-        camera = GameObject.FindObjectOfType<CameraCtrl>()!;
-        player = GameObject.FindObjectOfType<PlayerScript>()!;
+        camera = GameObject.FindObjectOfType<CameraController>()!;
+        player = GameObject.FindObjectOfType<Miner>()!;
 
         blockTiles = LoadTiles(BlocksFolder);
         brokenTiles = LoadTiles(BrokenBlocksFolder);
-        jemTiles = LoadTiles(OreBlocksFolder);
-        jemLightTiles = LoadTiles(OreLightsFolder);
+        oreTiles = LoadTiles(OreBlocksFolder);
+        oreLightTiles = LoadTiles(OreLightsFolder);
         mapBlockTiles = LoadTiles(MapBlocksFolder);
         specialDungeonBlockTiles = LoadTiles(SpecialDungeonBlocksFolder);
-        responVecList = new List<Vector3Int>(64);
+        spawnVecList = new List<Vector3Int>(64);
         var detect = Resources.LoadAll<Sprite>(BlockDetectFolder);
         blockDetectTile = new Tile("BlockDetect", detect.Length > 0 ? detect[0] : null);
 
@@ -83,12 +83,12 @@ public sealed partial class MapManager : Behaviour
         mapHeight = GameMath.CeilToInt(camera.cameraHeight) + (int)MathF.Truncate(camera.cameraHeight);
 
         depth = [-10, -30, -60, -100, -150];
-        jemLightFadeSpeed = 2f;
+        oreLightFadeSpeed = 2f;
         PrepareOreStages();
 
-        if (!SaveScript.saveData.isTutorial) InitMap();
+        if (!GameData.saveData.isTutorial) InitMap();
         tutorialIndex = 0;
-        istutorialChange = true;
+        isTutorialChange = true;
     }
 
     /// <summary>The tiles of a folder in its order; a folder of plain pictures is wrapped into tiles once here.</summary>
@@ -102,14 +102,14 @@ public sealed partial class MapManager : Behaviour
 
     protected override void Update()
     {
-        JemLightFade();
-        if (SaveScript.saveData.isTutorial)
+        OreLightFade();
+        if (GameData.saveData.isTutorial)
         {
             TutorialTriggers();
             return;
         }
         ExpendMap();
-        if (!player.isEnd && !isCreating && SetRandResponVec()) StartCoroutine(CreateMonster());
+        if (!player.isEnd && !isCreating && SetRandSpawnVec()) StartCoroutine(CreateMonster());
     }
 
     /// <summary>The depth band of row <paramref name="_depth"/>: 1 near the surface to 5, 0 below the last band.</summary>
@@ -160,7 +160,7 @@ public sealed partial class MapManager : Behaviour
                 else
                 {
                     blockTileMap.SetTile(x, y, blockTiles[1]);
-                    if (OnLattice(x, y)) CreateJem(new Vector3Int(x, y, 0));
+                    if (OnLattice(x, y)) CreateOre(new Vector3Int(x, y, 0));
                 }
                 if (IsCeiling(y)) blockTileMap.SetTile(x, y, blockTiles[0]);
             }
@@ -187,7 +187,7 @@ public sealed partial class MapManager : Behaviour
         var q = player.playerPos;
         if (p == q) return;
 
-        SetResponVecList();
+        SetSpawnVecList();
         while (q != p)
         {
             var next = new Vector2Int(q.X + Math.Sign(p.X - q.X), q.Y + Math.Sign(p.Y - q.Y));
@@ -238,33 +238,33 @@ public sealed partial class MapManager : Behaviour
         if (Math.Abs(x) % 4 == 0 && Math.Abs(y) % 4 == 0 && CheckAndCreateMine(cell, edge == Edge.Left)) return;
 
         blockTileMap.SetTile(x, y, blockTiles[SetBlockTileType(y)]);
-        if (edge == Edge.Bottom ? OnBottomLattice(x, y) : OnLattice(x, y)) CreateJem(cell);
+        if (edge == Edge.Bottom ? OnBottomLattice(x, y) : OnLattice(x, y)) CreateOre(cell);
     }
 
     /// <summary>One step of the glow pulse: the glow layer's alpha swings between 0 and 1 in game time.</summary>
-    public void JemLightFade()
+    public void OreLightFade()
     {
-        var c = jemLightTileMap.Color;
+        var c = oreLightTileMap.Color;
         float a = c.A;
-        if (isJemLightFadeOn)
+        if (isOreLightFadeOn)
         {
-            if (a < 1) a += Time.DeltaTime * jemLightFadeSpeed;
-            else isJemLightFadeOn = false;
+            if (a < 1) a += Time.DeltaTime * oreLightFadeSpeed;
+            else isOreLightFadeOn = false;
         }
         else
         {
-            if (a > 0) a -= Time.DeltaTime * jemLightFadeSpeed;
-            else isJemLightFadeOn = true;
+            if (a > 0) a -= Time.DeltaTime * oreLightFadeSpeed;
+            else isOreLightFadeOn = true;
         }
-        jemLightTileMap.Color = new Color(c.R, c.G, c.B, a);
+        oreLightTileMap.Color = new Color(c.R, c.G, c.B, a);
     }
 
     // The tutorial mine is drawn by its scene; here only the places and holdings that end a step are watched.
     private void TutorialTriggers()
     {
-        if (istutorialChange) return;
+        if (isTutorialChange) return;
         float x = player.Transform.Position.X;
-        var held = SaveScript.saveData.hasItemNums;
+        var held = GameData.saveData.hasItemNums;
         int next = tutorialIndex switch
         {
             3 when x > 10 => 4,
@@ -277,6 +277,6 @@ public sealed partial class MapManager : Behaviour
         };
         if (next < 0) return;
         tutorialIndex = next;
-        istutorialChange = true;
+        isTutorialChange = true;
     }
 }

@@ -29,22 +29,22 @@ public static class MineScene
         cam.OrthographicSize = 5;
         cam.BackgroundColor = Color.FromHex("#120d0a");
         camGo.Transform.Position = new Vector3(0, 0, -10);
-        camGo.AddComponent<CameraScaleCtrl>();
-        camGo.AddComponent<CameraCtrl>();
+        camGo.AddComponent<CameraLetterbox>();
+        camGo.AddComponent<CameraController>();
 
         var grid = new GameObject("Grid");
         grid.AddComponent<Grid>();
         var block = Layer(grid, "BlockTileMap", 0);
         block.GameObject.Layer = 8;
         block.GameObject.AddComponent<TilemapCollider2D>();
-        var jem = Layer(grid, "JemTileMap", 1);
+        var ore = Layer(grid, "JemTileMap", 1);
         var oreLight = Layer(grid, "JemLightTileMap", 2);
         var broken = Layer(grid, "BrokenTileMap", 3);
         // after the dug layer at the same order, so the outline is drawn over the tunnel background
         var edges = Layer(grid, "DugEdgeTileMap", 3);
         grid.AddComponent<TunnelEdges>().Watch(block, broken, edges);
         // the rock darkens with depth; the ore glow and the target highlight keep their full light
-        block.RowTint = jem.RowTint = broken.RowTint = MineLight.RowTint;
+        block.RowTint = ore.RowTint = broken.RowTint = MineLight.RowTint;
         oreLight.Overhang = 1; // the glow of the valuable ores spills half a cell into the rock around them
         var detect = Layer(grid, "BlockDetectTileMap", 4);
 
@@ -56,8 +56,8 @@ public static class MineScene
         var map = mapGo.AddComponent<MapManager>();
         map.blockTileMap = block;
         map.brokenTileMap = broken;
-        map.jemTileMap = jem;
-        map.jemLightTileMap = oreLight;
+        map.oreTileMap = ore;
+        map.oreLightTileMap = oreLight;
         map.blockDetectTileMap = detect;
         map.objectTr = objects.Transform;
 
@@ -73,7 +73,7 @@ public static class MineScene
         return map;
     }
 
-    private static PlayerScript BuildMiner()
+    private static Miner BuildMiner()
     {
         var go = new GameObject("Player") { Tag = "Player" };
         var body = go.AddComponent<Rigidbody2D>();
@@ -94,7 +94,7 @@ public static class MineScene
         foot.AddComponent<AudioSource>();
         foot.AddComponent<PlayerFoot>();
 
-        var player = go.AddComponent<PlayerScript>();
+        var player = go.AddComponent<Miner>();
         player.rigidbody = body;
         player.playerFoot = foot;
         player.animator = figure.BodyAnimator;
@@ -106,7 +106,7 @@ public static class MineScene
     /// <summary>How far the durability fill keeps inside the bar's track (its dark edge, in reference pixels).</summary>
     public const float DurabilityInset = 4;
 
-    private static void BuildHud(PlayerScript player)
+    private static void BuildHud(Miner player)
     {
         var canvasGo = GameObject.CreateUI("HUD");
         var canvas = canvasGo.AddComponent<Canvas>();
@@ -120,7 +120,7 @@ public static class MineScene
         var qualityImage = Ui.Sliced(quality, UiArt.SlotFrame);
         var pickImage = Ui.Element("PickImage", quality.Transform, new Vector2(60, 60), Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         var pickPicture = pickImage.AddComponent<Image>();
-        pickPicture.Sprite = SaveScript.picks.Count > 0 ? SaveScript.picks[SaveScript.saveData.equipPick].sprites.ElementAtOrDefault(0) : null;
+        pickPicture.Sprite = GameData.picks.Count > 0 ? GameData.picks[GameData.saveData.equipPick].sprites.ElementAtOrDefault(0) : null;
         var bar = Ui.Element("PickSlider", pick.Transform, new Vector2(188, 24), new Vector2(96, 0), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         Ui.Sliced(bar, UiArt.SliderTrack);
         var slider = bar.AddComponent<Slider>();
@@ -129,7 +129,7 @@ public static class MineScene
         // and cannot shrink below them, so a nearly worn pickaxe would still look a tenth full.
         var fillArea = Ui.Fill("FillArea", bar.Transform, DurabilityInset, DurabilityInset, DurabilityInset, DurabilityInset);
         var fill = Ui.Element("Fill", fillArea.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        var fillImage = Ui.Plate(fill, PrintUI.Yellow);
+        var fillImage = Ui.Plate(fill, RunHud.Yellow);
         fillImage.RaycastTarget = false;
         fill.AddComponent<Order>();
         slider.FillRect = fill.RectTransform;
@@ -158,7 +158,7 @@ public static class MineScene
         right.Tag = "RightMove";
         var rightImage = right.AddComponent<Image>();
         rightImage.Sprite = UiArt.MovePadRight;
-        var move = pad.AddComponent<MoveCtrl>();
+        var move = pad.AddComponent<MovePad>();
         move.leftImage = leftImage;
         move.rightImage = rightImage;
 
@@ -176,7 +176,7 @@ public static class MineScene
         knobImage.RaycastTarget = false;
         var interaction = aim.AddComponent<Interaction>();
         interaction.canvas = canvas;
-        interaction.mainCirle = aim.RectTransform!;
+        interaction.mainCircle = aim.RectTransform!;
         interaction.pointCircle = knob.RectTransform!;
 
         var pads = canvasGo.AddComponent<OnScreenPads>();
@@ -196,6 +196,6 @@ public static class MineScene
         var go = Ui.Element(name, root, new Vector2(120, 120), at, anchor, pivot);
         var image = go.AddComponent<Image>();
         image.Sprite = UiArt.JumpButton;
-        go.AddComponent<JumpCtrl>().jumpImage = image;
+        go.AddComponent<JumpPad>().jumpImage = image;
     }
 }

@@ -38,22 +38,22 @@ public static class MineTemplates
 
     public static void Build(MapManager map)
     {
-        map.jemPrefab = OrePrefab();
+        map.orePrefab = OrePrefab();
         map.reinforcePrefab = StonePrefab();
         map.boxPrefab = BoxPrefab();
         map.soilSlime = SoilSlimePrefab();
-        map.ADSlime = ShootingSlimePrefab(ShotPrefab());
+        map.ShootingSlime = ShootingSlimePrefab(ShotPrefab());
         IgnoreAmongRunObjects();
         // Pickups play their sound on the container: the pickup itself is gone the moment it is taken.
         if (map.objectTr.GameObject.GetComponent<AudioSource>() == null) map.objectTr.GameObject.AddComponent<AudioSource>();
 
         var hud = GameObject.Find("HUD")!;
-        var printUI = hud.AddComponent<PrintUI>();
-        BuildOreInfo(hud.Transform, printUI);
+        var runHud = hud.AddComponent<RunHud>();
+        BuildOreInfo(hud.Transform, runHud);
         BuildBuffPanel(hud.Transform);
-        BuildPausePanel(printUI);
-        BuildGameOver(printUI);
-        GameObject.Find(MineScene.PauseButtonName)?.GetComponent<Button>()?.AddListener(printUI.SetPause);
+        BuildPausePanel(runHud);
+        BuildGameOver(runHud);
+        GameObject.Find(MineScene.PauseButtonName)?.GetComponent<Button>()?.AddListener(runHud.SetPause);
     }
 
     // ---- templates ----------------------------------------------------------------------------------
@@ -79,10 +79,10 @@ public static class MineTemplates
         look.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         var sr = look.AddComponent<SpriteRenderer>();
         sr.SortingOrder = PickupOrder;
-        var jem = go.AddComponent<JemObject>();
-        jem.rigidbody = body;
-        jem.sprite = sr;
-        jem.touchTime = OreTouchTime;
+        var ore = go.AddComponent<OrePiece>();
+        ore.rigidbody = body;
+        ore.sprite = sr;
+        ore.touchTime = OreTouchTime;
         return go;
     });
 
@@ -171,7 +171,7 @@ public static class MineTemplates
         var go = Slime("ADSlime", MonsterArt.ShootingSlime, MonsterArt.ShootingSlimeController(), out var body, out var sr, out var animator, out var triggers);
         var point = new GameObject("ShotPoint", go.Transform);
         point.Transform.LocalPosition = new Vector3(0.45f, -0.1f, 0);
-        var slime = go.AddComponent<ADSlime>();
+        var slime = go.AddComponent<ShootingSlime>();
         slime.rigidbody = body;
         slime.sprite = sr;
         slime.animator = animator;
@@ -192,7 +192,7 @@ public static class MineTemplates
         var box = go.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
         box.Size = new Vector2(0.4f, 0.4f);
-        go.AddComponent<ADSlimeAttack>().sprite = sr;
+        go.AddComponent<SlimeShot>().sprite = sr;
         go.Layer = ShotLayer;
         return go;
     });
@@ -210,9 +210,9 @@ public static class MineTemplates
         Ui.TextButton(name, parent, caption, 240, 72, at.X, at.Y, style, onClick);
 
     /// <summary>The ore popup, top centre under the key hint: background, grade line, the ore's picture and its text.</summary>
-    private static void BuildOreInfo(Transform hud, PrintUI printUI)
+    private static void BuildOreInfo(Transform hud, RunHud runHud)
     {
-        var go = Ui.Element(PrintUI.OreInfoName, hud, new Vector2(520, 60), new Vector2(0, -72), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        var go = Ui.Element(RunHud.OreInfoName, hud, new Vector2(520, 60), new Vector2(0, -72), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         // The rounded plate is nine-sliced: stretched whole, its transparent corner pixels would cut notches.
         var bg = Ui.Sliced(Ui.Fill("Background", go.Transform), UiArt.White);
         bg.RaycastTarget = false;
@@ -220,17 +220,17 @@ public static class MineTemplates
         var li = Ui.Plate(line, Color.White);
         li.RaycastTarget = false;
         var picture = Ui.Element("JemImage", go.Transform, new Vector2(48, 48), new Vector2(12, 2), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        printUI.jemInfoObject = go;
-        printUI.jemInfoBackground = bg;
-        printUI.jemInfoLine = li;
-        printUI.jemImage = Ui.Picture(picture);
-        printUI.jemInfoText = Label(go.Transform, "JemInfoText", "", new Vector2(30, 2), new Vector2(440, 48), UiStyle.Mine.EdgedText);
+        runHud.oreInfoObject = go;
+        runHud.oreInfoBackground = bg;
+        runHud.oreInfoLine = li;
+        runHud.oreImage = Ui.Picture(picture);
+        runHud.oreInfoText = Label(go.Transform, "JemInfoText", "", new Vector2(30, 2), new Vector2(440, 48), UiStyle.Mine.EdgedText);
     }
 
     /// <summary>The running buffs, under the pickaxe panel; their bubbles open downward.</summary>
     private static void BuildBuffPanel(Transform hud)
     {
-        var panel = BuffPanel.Create(hud, PrintUI.BuffPanelName, static () => PlayerScript.isIconTimeSet = false);
+        var panel = BuffPanel.Create(hud, RunHud.BuffPanelName, static () => Miner.isIconTimeSet = false);
         var rt = panel.GameObject.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
         rt.Pivot = new Vector2(0, 1);
@@ -254,51 +254,51 @@ public static class MineTemplates
     /// and the resume and lobby buttons. The haul's texts are its heading and then one value per row, in
     /// the order the HUD fills them; the row names sit beside them.
     /// </summary>
-    private static void BuildPausePanel(PrintUI printUI)
+    private static void BuildPausePanel(RunHud runHud)
     {
-        var root = Overlay(PrintUI.PauseName, PauseCanvasOrder, out var frame, new Vector2(1040, 600));
+        var root = Overlay(RunHud.PauseName, PauseCanvasOrder, out var frame, new Vector2(1040, 600));
         Label(frame, "Title", "일시 정지", new Vector2(0, 234), new Vector2(600, 64), UiStyle.Mine.PanelTitle, TextAnchor.MiddleCenter);
 
         var names = Element(frame, "DropNames", new Vector2(-300, 0), new Vector2(400, 400));
-        var drop = Element(frame, PrintUI.DropInfoName, new Vector2(-300, 0), new Vector2(400, 400));
+        var drop = Element(frame, RunHud.DropInfoName, new Vector2(-300, 0), new Vector2(400, 400));
         var haul = new List<Text>
         {
             Label(drop.Transform, "Header", "이번 탐험의 수확", new Vector2(0, 150), new Vector2(400, 36), UiStyle.Mine.Heading, TextAnchor.MiddleCenter),
         };
-        int q = SaveScript.qualityNum;
+        int q = GameData.qualityNum;
         for (int i = 0; i < q + 2; i++)
         {
             float y = 100 - i * 40;
-            string name = i < q ? SaveScript.qualityNames[i] : i == q ? "강화석" : "경험치";
-            var style = i < q ? UiStyle.Mine.GradeText(SaveScript.qualityColors[i]) : UiStyle.Mine.Text;
+            string name = i < q ? GameData.qualityNames[i] : i == q ? "강화석" : "경험치";
+            var style = i < q ? UiStyle.Mine.GradeText(GameData.qualityColors[i]) : UiStyle.Mine.Text;
             Label(names.Transform, "Name" + i, name, new Vector2(-80, y), new Vector2(200, 36), style);
             haul.Add(Label(drop.Transform, "Value" + i, "", new Vector2(100, y), new Vector2(200, 36), UiStyle.Mine.Text));
         }
 
         Label(frame, "QuestHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiStyle.Mine.Heading, TextAnchor.MiddleCenter);
-        var quests = Element(frame, PrintUI.QuestInfoName, new Vector2(220, 0), new Vector2(520, 400));
+        var quests = Element(frame, RunHud.QuestInfoName, new Vector2(220, 0), new Vector2(520, 400));
         var questTexts = new List<Text>();
-        for (int k = 0; k < SaveScript.hasQuastNum; k++)
+        for (int k = 0; k < GameData.hasQuestNum; k++)
         {
             float y = 100 - k * 76;
             questTexts.Add(Label(quests.Transform, "Info" + k, "", new Vector2(0, y), new Vector2(520, 36), UiStyle.Mine.Text));
             questTexts.Add(Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiStyle.Mine.Heading, TextAnchor.MiddleRight));
         }
 
-        var resume = TextButton(frame, PrintUI.ResumeName, "계속하기", new Vector2(-280, -240), UiStyle.Mine.GreenButton, printUI.SetPause);
-        TextButton(frame, PrintUI.PauseSettingsName, "설정", new Vector2(0, -240), UiStyle.Mine.Button, () => SettingsScreen.Open());
+        var resume = TextButton(frame, RunHud.ResumeName, "계속하기", new Vector2(-280, -240), UiStyle.Mine.GreenButton, runHud.SetPause);
+        TextButton(frame, RunHud.PauseSettingsName, "설정", new Vector2(0, -240), UiStyle.Mine.Button, () => SettingsScreen.Open());
         Closable.Add(root, resume);
-        TextButton(frame, PrintUI.PauseLobbyName, "로비로", new Vector2(280, -240), UiStyle.Mine.Button, printUI.GotoMainScene);
+        TextButton(frame, RunHud.PauseLobbyName, "로비로", new Vector2(280, -240), UiStyle.Mine.Button, runHud.GotoMainScene);
         SaveFailureLine.Build(frame, -330);
-        printUI.pauseObject = root;
-        printUI.dropInfoObject = drop;
-        printUI.quastInfoObject = quests;
-        printUI.dropInfoTexts = haul.ToArray();
-        printUI.quastInfoTexts = questTexts.ToArray();
+        runHud.pauseObject = root;
+        runHud.dropInfoObject = drop;
+        runHud.questInfoObject = quests;
+        runHud.dropInfoTexts = haul.ToArray();
+        runHud.questInfoTexts = questTexts.ToArray();
     }
 
     /// <summary>The game-over panel: the broken pickaxe, the one revive for an ad and the way back to the lobby.</summary>
-    private static void BuildGameOver(PrintUI printUI)
+    private static void BuildGameOver(RunHud runHud)
     {
         var root = Overlay(GameOver.PanelName, GameOverCanvasOrder, out var frame, new Vector2(640, 440));
         var holder = GameObject.CreateUI("GameOver");
@@ -312,7 +312,7 @@ public static class MineTemplates
         gameOver.pickImage = pi;
         gameOver.reviveInfo = Label(frame, "Info", GameOver.ReviveOffer, new Vector2(0, -40), new Vector2(600, 36), UiStyle.Mine.Text, TextAnchor.MiddleCenter);
         gameOver.reviveButton = TextButton(frame, GameOver.ReviveName, "광고 보고 부활", new Vector2(-140, -140), UiStyle.Mine.GreenButton, gameOver.SeeAD).GameObject;
-        TextButton(frame, GameOver.LobbyName, "로비로", new Vector2(140, -140), UiStyle.Mine.Button, printUI.GotoMainScene);
+        TextButton(frame, GameOver.LobbyName, "로비로", new Vector2(140, -140), UiStyle.Mine.Button, runHud.GotoMainScene);
     }
 }
 

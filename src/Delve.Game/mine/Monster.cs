@@ -10,7 +10,7 @@ public abstract class Monster : Behaviour
     /// <summary>Contact damage by grade 0 to 4.</summary>
     public static readonly int[] bodyDamages = [100, 150, 300, 600, 1000];
 
-    public PlayerScript? player;
+    public Miner? player;
     public Animator animator = null!;
     public Rigidbody2D rigidbody = null!;
     public SpriteRenderer sprite = null!;
@@ -31,7 +31,7 @@ public abstract class Monster : Behaviour
     public virtual void KnockBack(float side)
     {
         knockDir = side;
-        knockTime = PlayerScript.KnockTime;
+        knockTime = Miner.KnockTime;
     }
 
     /// <summary>Moves the body by the push while it lasts; true meanwhile, when the slime's own walk waits.</summary>
@@ -40,7 +40,7 @@ public abstract class Monster : Behaviour
         if (knockTime <= 0) return false;
         float dt = MathF.Min(Time.DeltaTime, knockTime);
         knockTime -= dt;
-        rigidbody.Move(new Vector2(knockDir * PlayerScript.KnockSpeed * dt, 0));
+        rigidbody.Move(new Vector2(knockDir * Miner.KnockSpeed * dt, 0));
         return true;
     }
 
@@ -48,7 +48,7 @@ public abstract class Monster : Behaviour
     protected void SetGrade()
     {
         if (type < 0 || type >= bodyDamages.Length) return;
-        if (type < SaveScript.toolColors.Length) sprite.Color = SaveScript.toolColors[type];
+        if (type < GameData.toolColors.Length) sprite.Color = GameData.toolColors[type];
         damage = bodyDamages[type];
     }
 

@@ -13,7 +13,7 @@ public abstract class MonsterAttack : Behaviour
     protected void SetGrade()
     {
         if (type < 0 || type >= shotDamages.Length) return;
-        if (type < SaveScript.toolColors.Length) sprite.Color = SaveScript.toolColors[type];
+        if (type < GameData.toolColors.Length) sprite.Color = GameData.toolColors[type];
         damage = shotDamages[type];
     }
 }

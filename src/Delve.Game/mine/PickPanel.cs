@@ -12,7 +12,7 @@ public sealed class PickPanel : Behaviour
 
     protected override void Start()
     {
-        var player = GameObject.FindObjectOfType<PlayerScript>()!;
+        var player = GameObject.FindObjectOfType<Miner>()!;
         slider.MaxValue = player.pickHP;
         slider.Value = player.pickHP;
         player.ShowPickState();

@@ -8,7 +8,7 @@ namespace Delve;
 /// </summary>
 public abstract class Pickup : Behaviour
 {
-    public PlayerScript? player;
+    public Miner? player;
     public Rigidbody2D rigidbody = null!;
     public AudioSource? audio;
     public Vector2 initForceVec;
@@ -23,7 +23,7 @@ public abstract class Pickup : Behaviour
 
     protected override void Start()
     {
-        player = GameObject.FindObjectOfType<PlayerScript>();
+        player = GameObject.FindObjectOfType<Miner>();
         audio = GetComponentInParent<AudioSource>();
         rigidbody.AddImpulse(initForceVec);
         Invoke(CanTouch, touchTime);

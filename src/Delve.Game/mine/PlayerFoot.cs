@@ -4,13 +4,13 @@ namespace Delve;
 public sealed class PlayerFoot : Behaviour
 {
     public AudioSource? audio;
-    public PlayerScript player = null!;
+    public Miner player = null!;
     public MapManager mapManager = null!;
 
     protected override void Start()
     {
         audio = GetComponent<AudioSource>();
-        player = GetComponentInParent<PlayerScript>() ?? GameObject.FindObjectOfType<PlayerScript>()!;
+        player = GetComponentInParent<Miner>() ?? GameObject.FindObjectOfType<Miner>()!;
         mapManager = GameObject.FindObjectOfType<MapManager>()!;
     }
 
@@ -33,7 +33,7 @@ public sealed class PlayerFoot : Behaviour
         player.rigidbody.Velocity = Vector2.Zero;
         player.rigidbody.AddImpulse(new Vector2(0, 5));
         player.exp += 1;
-        SaveScript.saveData.exp += 1;
+        GameData.saveData.exp += 1;
         Tally.ExpFound(1);
         Tally.SlimeStomped();
         QuestProgress.MonsterStomped(type);

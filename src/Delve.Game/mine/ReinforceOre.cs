@@ -11,7 +11,7 @@ public sealed class ReinforceOre : Pickup
     protected override void Collect()
     {
         if (player != null) player.reinforceOre++;
-        SaveScript.saveData.hasReinforceOre++;
+        GameData.saveData.hasReinforceOre++;
         Tally.StonePicked();
         QuestProgress.ReinforceOrePicked();
     }

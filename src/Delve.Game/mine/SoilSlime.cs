@@ -31,7 +31,7 @@ public sealed class SoilSlime : Monster
 
     protected override void Start()
     {
-        player = GameObject.FindObjectOfType<PlayerScript>();
+        player = GameObject.FindObjectOfType<Miner>();
         mapManager = GameObject.FindObjectOfType<MapManager>();
         SetGrade();
         moveSpeed = 1f;
@@ -62,7 +62,7 @@ public sealed class SoilSlime : Monster
     {
         var p = Transform.Position.XY();
         // In the air nothing starts; a jump ends when the body has come to rest on the ground.
-        if (!Physics2D.Raycast(p, new Vector2(0, -1), detectBlockDis, PlayerScript.MapMask).Hit) return;
+        if (!Physics2D.Raycast(p, new Vector2(0, -1), detectBlockDis, Miner.MapMask).Hit) return;
         if (isJump)
         {
             if (rigidbody.Velocity.Y == 0)
@@ -75,9 +75,9 @@ public sealed class SoilSlime : Monster
         }
 
         var ahead = new Vector2(MathF.Sign(Transform.LocalScale.X), 0);
-        bool low = Physics2D.Raycast(p, ahead, detectBlockDis, PlayerScript.MapMask).Hit;
+        bool low = Physics2D.Raycast(p, ahead, detectBlockDis, Miner.MapMask).Hit;
         if (!low) return;
-        bool high = Physics2D.Raycast(p + new Vector2(0, 1), ahead, detectBlockDis, PlayerScript.MapMask).Hit;
+        bool high = Physics2D.Raycast(p + new Vector2(0, 1), ahead, detectBlockDis, Miner.MapMask).Hit;
         // A wall of two blocks or more: the high-jump animation crouches first and takes off through HighJump.
         if (high)
         {

@@ -73,7 +73,7 @@ public sealed class TutorialPrompts : Behaviour
 
     private void Refresh()
     {
-        bool shown = panel != null && panel.ActiveInHierarchy && SaveScript.saveData.isTutorial;
+        bool shown = panel != null && panel.ActiveInHierarchy && GameData.saveData.isTutorial;
         int step = MapManager.tutorialIndex;
         var text = shown ? PromptOf(step, KeyNames.UsingGamepad) : null;
         prompt.SetActive(text != null);

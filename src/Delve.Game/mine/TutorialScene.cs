@@ -19,7 +19,7 @@ namespace Delve;
 /// </summary>
 public static class TutorialScene
 {
-    public const string PanelName = PrintUI.TutorialInfoName, PanelTextName = "TutorialText",
+    public const string PanelName = RunHud.TutorialInfoName, PanelTextName = "TutorialText",
         ButtonName = "TutorialButton", ButtonLabel = "다음";
 
     /// <summary>The floor rows of the three levels; each level's standing row is the one above.</summary>
@@ -67,7 +67,7 @@ public static class TutorialScene
         parts.text = text;
         parts.button = button;
         // Bound when pressed rather than now: the HUD is found in the scene the button lives in.
-        button.AddListener(() => GameObject.FindObjectOfType<PrintUI>()?.TutorialButton());
+        button.AddListener(() => GameObject.FindObjectOfType<RunHud>()?.TutorialButton());
         return panel;
     }
 }
@@ -188,12 +188,12 @@ public sealed class TutorialMap : Behaviour
             }
     }
 
-    private static void Ore(MapManager map, int x, int y, Tile block, int jem)
+    private static void Ore(MapManager map, int x, int y, Tile block, int ore)
     {
         map.blockTileMap.SetTile(x, y, block);
-        map.jemTileMap.SetTile(x, y, map.jemTiles[jem]);
-        int grade = SaveScript.jems[jem].quality;
-        if (grade >= 1) map.jemLightTileMap.SetTile(x, y, map.jemLightTiles[grade - 1]);
+        map.oreTileMap.SetTile(x, y, map.oreTiles[ore]);
+        int grade = GameData.ores[ore].quality;
+        if (grade >= 1) map.oreLightTileMap.SetTile(x, y, map.oreLightTiles[grade - 1]);
     }
 
     private static void PlaceSlimes(MapManager map)

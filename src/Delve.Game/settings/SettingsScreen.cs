@@ -97,7 +97,7 @@ public sealed class SettingsScreen : Behaviour
         s.ValueLine(left.Transform, "Prompts", "키 안내", ref y, slider: false,
             () => GameSettings.Current.Prompts switch { PromptMode.Keyboard => "키보드", PromptMode.Gamepad => "게임패드", _ => "자동" },
             d => s.Set(x => x.Prompts = Cycle(x.Prompts, d)));
-        if (GameObject.FindObjectOfType<MainScript>() is { } main)
+        if (GameObject.FindObjectOfType<LobbyController>() is { } main)
             s.ButtonLine(left.Transform, "PlayerName", "랭킹 이름", "바꾸기", ref y, () => main.OpenPlayerName());
 
         var right = Ui.Element("Keys", panel, 640, 560, 280, -20);

@@ -133,22 +133,22 @@ public class Shop : Behaviour
         ClearEntries(buyContentPanel);
         ClearEntries(sellContentPanel);
 
-        var data = SaveScript.saveData;
+        var data = GameData.saveData;
         if (menuIndex == SellMenu)
         {
             sellContentBox.SetActive(true);
             allSellButton.SetActive(true);
             buyContentBox.SetActive(false);
             int slot = 0;
-            for (int grade = SaveScript.qualityNum; grade >= 0; grade--)
-                for (int i = 0; i < SaveScript.totalItemNum; i++)
+            for (int grade = GameData.qualityNum; grade >= 0; grade--)
+                for (int i = 0; i < GameData.totalItemNum; i++)
                 {
-                    var jem = SaveScript.jems[i];
-                    if (jem.quality != grade || data.hasItemNums[i] <= 0) continue;
+                    var ore = GameData.ores[i];
+                    if (ore.quality != grade || data.hasItemNums[i] <= 0) continue;
                     var entry = AddEntry(sellSelector, sellContentPanel, SellCell, slot++, i, SellSelectButton);
-                    entry.tile.Color = SaveScript.qualityColors[grade] * 0.8f;
-                    entry.picture.Sprite = jem.sprite;
-                    entry.caption.Content = "x" + GameFuction.GetShortCountText(data.hasItemNums[i]);
+                    entry.tile.Color = GameData.qualityColors[grade] * 0.8f;
+                    entry.picture.Sprite = ore.sprite;
+                    entry.caption.Content = "x" + MoneyText.ShortCount(data.hasItemNums[i]);
                     // Six characters ("x9999만") are wider than the card at the list's size.
                     Ui.Style(entry.caption, entry.caption.Content.Length > 5 ? UiStyle.Shop.EdgedSmall : UiStyle.Shop.Edged);
                     entry.GameObject.Name = "SellEntry_" + i;
@@ -239,13 +239,13 @@ public class Shop : Behaviour
         MarkChosen(buyContentPanel);
         itemImage.Sprite = Gear.Picture(menuIndex, listIndex);
         itemNameText.Content = Gear.Name(menuIndex, listIndex);
-        buyGoldText.Content = GameFuction.GetGoldText(Gear.Price(menuIndex, listIndex));
+        buyGoldText.Content = MoneyText.Gold(Gear.Price(menuIndex, listIndex));
 
         int n = listIndex + 1;
         if (menuIndex == 0)
         {
-            var pick = SaveScript.picks[listIndex];
-            var best = SaveScript.picks[SaveScript.pickNum - 1];
+            var pick = GameData.picks[listIndex];
+            var best = GameData.picks[GameData.pickNum - 1];
             pickInfoText.Content = "불럭 파괴 성능 " + n + "단계";
             pickSlider01.MaxValue = best.durability;
             pickSlider01.Value = pick.durability;
@@ -272,7 +272,7 @@ public class Shop : Behaviour
             }
         }
         bool owned = Gear.IsOwned(menuIndex, listIndex);
-        if (buyPreviewText != null) buyPreviewText.Content = owned ? "" : string.Join("\n", GearPreview.Buy(SaveScript.saveData, menuIndex, listIndex));
+        if (buyPreviewText != null) buyPreviewText.Content = owned ? "" : string.Join("\n", GearPreview.Buy(GameData.saveData, menuIndex, listIndex));
         buyButton.SetActive(!owned);
     }
 
@@ -281,7 +281,7 @@ public class Shop : Behaviour
     {
         // An owned item has no purchase button; a second purchase must never take the gold twice.
         if (menuIndex == SellMenu || Gear.IsOwned(menuIndex, listIndex)) return;
-        var data = SaveScript.saveData;
+        var data = GameData.saveData;
         long price = Gear.Price(menuIndex, listIndex);
         var message = ShowMessage();
 
@@ -324,36 +324,36 @@ public class Shop : Behaviour
         foreach (var info in buyOrSellInfos) info.SetActive(false);
         buyOrSellInfos[2].SetActive(true);
 
-        var jem = SaveScript.jems[listIndex];
-        var colour = SaveScript.qualityColors[jem.quality];
+        var ore = GameData.ores[listIndex];
+        var colour = GameData.qualityColors[ore.quality];
         sellGradeImage.Color = colour;
-        sellOreImage.Sprite = jem.sprite;
-        sellTitleText.Content = "[" + SaveScript.qualityNames[jem.quality] + "] " + jem.name + " (" + GameFuction.GetGoldText(jem.price) + ")";
+        sellOreImage.Sprite = ore.sprite;
+        sellTitleText.Content = "[" + GameData.qualityNames[ore.quality] + "] " + ore.name + " (" + MoneyText.Gold(ore.price) + ")";
         // The grade's own colour, deepened until it reads on the parchment (a grey or yellow grade would not).
         sellTitleText.Color = UiStyle.ReadableOn(colour, UiStyle.ParchmentFace);
         MarkChosen(sellContentPanel);
 
-        int count = SaveScript.saveData.hasItemNums[listIndex];
+        int count = GameData.saveData.hasItemNums[listIndex];
         sellSlider.MaxValue = count;
         sellSlider.Value = count;
         sellNumText.Content = count.ToString();
-        sellGoldText.Content = GameFuction.GetGoldText((long)jem.price * count);
+        sellGoldText.Content = MoneyText.Gold((long)ore.price * count);
     }
 
     /// <summary>Sells the chosen amount of the chosen ore.</summary>
     public void SellButton()
     {
-        var data = SaveScript.saveData;
+        var data = GameData.saveData;
         int amount = ShopSlider.soldNum;
         // The button is hidden at 0; an amount above the stack would sell ore the player does not have.
         if (amount <= 0 || amount > data.hasItemNums[listIndex]) return;
-        var jem = SaveScript.jems[listIndex];
-        long baseGold = (long)jem.price * amount;
+        var ore = GameData.ores[listIndex];
+        long baseGold = (long)ore.price * amount;
 
         float m = 1f;
         bool bonus = false;
         string lines = "";
-        if (data.equipRing != -1 && jem.quality <= GearEffects.RingReach(data) && RingFires(data))
+        if (data.equipRing != -1 && ore.quality <= GearEffects.RingReach(data) && RingFires(data))
         {
             m = GearEffects.RingMultiplier(data);
             bonus = true;
@@ -382,7 +382,7 @@ public class Shop : Behaviour
     /// </summary>
     public void AllSellButton()
     {
-        var data = SaveScript.saveData;
+        var data = GameData.saveData;
         var counts = (int[])data.hasItemNums.Clone();
         if (counts.All(static n => n <= 0)) return;
         Array.Clear(data.hasItemNums);
@@ -409,13 +409,13 @@ public class Shop : Behaviour
         bool hasRing = data.equipRing != -1;
         int reach = hasRing ? GearEffects.RingReach(data) : -1;
         long covered = 0, uncovered = 0;
-        for (int i = 0; i < SaveScript.totalItemNum && i < counts.Length; i++)
+        for (int i = 0; i < GameData.totalItemNum && i < counts.Length; i++)
         {
             int count = counts[i];
             if (count <= 0) continue;
-            var jem = SaveScript.jems[i];
-            long sum = (long)jem.price * count;
-            if (hasRing && jem.quality <= reach) covered += sum;
+            var ore = GameData.ores[i];
+            long sum = (long)ore.price * count;
+            if (hasRing && ore.quality <= reach) covered += sum;
             else uncovered += sum;
         }
 
@@ -445,7 +445,7 @@ public class Shop : Behaviour
 
     private void ShowResult(string lines, long value)
     {
-        plusGoldText.Content = lines + "+ " + GameFuction.GetGoldText(value);
+        plusGoldText.Content = lines + "+ " + MoneyText.Gold(value);
         plusGoldText.Color = ResultColor;
         plusGoldText.GetComponent<FadeUI>()!.SetFade(1f, 2f);
         WriteGold();
@@ -456,10 +456,10 @@ public class Shop : Behaviour
 
     internal const string BuffLine = "(버프 효과 발동 - 모든 광물)\n";
 
-    private static bool RingFires(SaveData data) => GameFuction.GetRandFlag(GearEffects.RingChance(data));
+    private static bool RingFires(SaveData data) => Chance.Roll(GearEffects.RingChance(data));
 
     internal static string RingLine(SaveData data) =>
-        "(반지 효과 발동 - '" + SaveScript.qualityNames[GearEffects.RingReach(data)] + "'까지)\n";
+        "(반지 효과 발동 - '" + GameData.qualityNames[GearEffects.RingReach(data)] + "'까지)\n";
 
     internal static bool HasTradeBuff(SaveData data) => data.hasIcons[BuffId.Trade1] || data.hasIcons[BuffId.Trade2];
 
@@ -467,8 +467,8 @@ public class Shop : Behaviour
     internal static float TradeBuff(SaveData data)
     {
         float b = 0f;
-        if (data.hasIcons[BuffId.Trade1]) b += SaveScript.icons[BuffId.Trade1].force;
-        if (data.hasIcons[BuffId.Trade2]) b += SaveScript.icons[BuffId.Trade2].force;
+        if (data.hasIcons[BuffId.Trade1]) b += GameData.icons[BuffId.Trade1].force;
+        if (data.hasIcons[BuffId.Trade2]) b += GameData.icons[BuffId.Trade2].force;
         return b;
     }
 
@@ -501,7 +501,7 @@ public class Shop : Behaviour
 
     // ---- helpers --------------------------------------------------------------------------------------
 
-    private void WriteGold() => goldText.Content = GameFuction.GetGoldText(SaveScript.saveData.gold);
+    private void WriteGold() => goldText.Content = MoneyText.Gold(GameData.saveData.gold);
 
     /// <summary>A float as the screens write it: general format, at most 7 significant digits.</summary>
     private static string Number(float f) => f.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);

@@ -191,7 +191,7 @@ public static class ShopScene
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        camGo.AddComponent<CameraScaleCtrl>();
+        camGo.AddComponent<CameraLetterbox>();
         cam.OrthographicSize = 5;
         cam.BackgroundColor = UiStyle.Shop.Backdrop;
         camGo.Transform.Position = new Vector3(0, 0, -10);
@@ -207,7 +207,7 @@ public static class ShopScene
         float x = 7.1f;
         foreach (int ore in new[] { 3, 14, 20 })
         {
-            if (ore < SaveScript.jems.Count && SaveScript.jems[ore].sprite is Sprite s)
+            if (ore < GameData.ores.Count && GameData.ores[ore].sprite is Sprite s)
                 Put(back, "ShelfOre" + ore, s, new Vector3(x, 3.95f, 0), 0.6f, -4);
             x += 0.6f;
         }

@@ -27,7 +27,7 @@ public sealed class ShopSlider : Behaviour
         slider.Value = soldNum;
         Shop.sellSlider.Value = soldNum;
         Shop.sellNumText.Content = soldNum.ToString();
-        Shop.sellGoldText.Content = GameFuction.GetGoldText((long)SaveScript.jems[Shop.listIndex].price * soldNum);
+        Shop.sellGoldText.Content = MoneyText.Gold((long)GameData.ores[Shop.listIndex].price * soldNum);
         Shop.sellButton.GameObject.SetActive(soldNum != 0);
     }
 }

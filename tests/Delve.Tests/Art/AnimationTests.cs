@@ -19,7 +19,7 @@ public class AnimationTests
         public void GotoGameScene() => Note(nameof(GotoGameScene));
         public void GotoShopScene() => Note(nameof(GotoShopScene));
         public void GotoUpgradeScene() => Note(nameof(GotoUpgradeScene));
-        public void R_ReinforceResult() => Note(nameof(R_ReinforceResult));
+        public void ReinforceResult() => Note(nameof(ReinforceResult));
         public int Count(string n) => Calls.Count(c => c.Name == n);
     }
 
@@ -193,7 +193,7 @@ public class AnimationTests
         game.Driver.StepSeconds(0.5);
         Assert.Same(ScreenArt.Hammer[2], root.Find(ScreenArt.HammerPath)!.GameObject.GetComponent<Image>()!.Sprite); // the first blow
         game.Driver.StepSeconds(ScreenArt.ReinforceLength);
-        Assert.Equal(1, rec.Count("R_ReinforceResult"));
+        Assert.Equal(1, rec.Count(nameof(Inventory.ReinforceResult)));
         Assert.InRange(rec.Calls[0].Time - start, ScreenArt.ReinforceResultTime - 0.05f, ScreenArt.ReinforceResultTime + 0.05f);
         anim.SetInteger("R_Reinforce", 0);
         game.Driver.Step(2);

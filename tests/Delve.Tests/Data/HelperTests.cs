@@ -13,7 +13,7 @@ public class HelperTests
     [InlineData(0.00000025f, 1, 5000000)] // 2.5 rounds to 2 as well
     public void A_chance_becomes_a_shortened_decimal_fraction(float percent, int n, int d)
     {
-        Assert.True(GameFuction.ToFraction(percent, out int gotN, out int gotD));
+        Assert.True(Chance.ToFraction(percent, out int gotN, out int gotD));
         Assert.Equal((n, d), (gotN, gotD));
     }
 
@@ -28,7 +28,7 @@ public class HelperTests
     {
         using var game = TestGame.Bare(() => { });
         var twin = new RandomSource(1);
-        for (int i = 0; i < 50; i++) Assert.Equal(result, GameFuction.GetRandFlag(percent));
+        for (int i = 0; i < 50; i++) Assert.Equal(result, Chance.Roll(percent));
         Assert.Equal(twin.NextUInt(), game.Host.Random.NextUInt()); // the shared source was not touched
     }
 
@@ -38,11 +38,11 @@ public class HelperTests
         using var game = TestGame.Bare(() => { }, seed: 7);
         var twin = new RandomSource(7);
         for (int i = 0; i < 200; i++)
-            Assert.Equal(twin.Range(1, 20) <= 3, GameFuction.GetRandFlag(0.15f));
+            Assert.Equal(twin.Range(1, 20) <= 3, Chance.Roll(0.15f));
 
         const int rolls = 200_000;
         int hits = 0;
-        for (int i = 0; i < rolls; i++) if (GameFuction.GetRandFlag(0.05f)) hits++;
+        for (int i = 0; i < rolls; i++) if (Chance.Roll(0.05f)) hits++;
         // 5 % of 200 000 is 10 000 with a standard deviation of about 97.
         Assert.InRange(hits, 10_000 - 500, 10_000 + 500);
     }
@@ -66,5 +66,5 @@ public class HelperTests
     [InlineData(-1_000_000_000_000L, "-1조 원")]
     [InlineData(long.MinValue, "-9223372조 -368억 -5477만 -5808 원")]
     public void Gold_reads_in_korean_number_units(long gold, string text) =>
-        Assert.Equal(text, GameFuction.GetGoldText(gold));
+        Assert.Equal(text, MoneyText.Gold(gold));
 }

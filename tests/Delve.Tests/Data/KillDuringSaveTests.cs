@@ -55,7 +55,7 @@ public class KillDuringSaveTests
                 }
 
                 using var game = new SaveGame(folder.Path, DateTime.Now);
-                Assert.True(SaveScript.LoadOutcome == SaveLoadOutcome.Loaded, $"run {run}: {SaveScript.LoadOutcome}\n{game.LogText}");
+                Assert.True(GameData.LoadOutcome == SaveLoadOutcome.Loaded, $"run {run}: {GameData.LoadOutcome}\n{game.LogText}");
                 var d = SaveGame.Data;
                 AssertWhole(SaveFile.Serialize(d), $"run {run}");
                 Assert.True(d.gold >= lastGold, $"run {run} went back from {lastGold} to {d.gold}");

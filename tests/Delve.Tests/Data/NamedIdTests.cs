@@ -15,9 +15,9 @@ public class NamedIdTests
             (BuffId.OreLuck2, "광석 행운 2단계"), (BuffId.Trade2, "거래 효율 2단계"),
             (BuffId.MiningSpeed2, "채광 속도 2단계"), (BuffId.Defence2, "방어력 2단계"),
         ];
-        Assert.All(buffs, b => Assert.Equal(b.name, SaveScript.icons[b.id].name));
+        Assert.All(buffs, b => Assert.Equal(b.name, GameData.icons[b.id].name));
         Assert.Equal([5f, 10f, 20f, 30f],
-            new[] { BuffId.Stones5, BuffId.Stones10, BuffId.Stones20, BuffId.Stones30 }.Select(i => SaveScript.icons[i].force));
+            new[] { BuffId.Stones5, BuffId.Stones10, BuffId.Stones20, BuffId.Stones30 }.Select(i => GameData.icons[i].force));
 
         (int id, string clip)[] sounds =
         [
@@ -28,9 +28,9 @@ public class NamedIdTests
             (SoundId.ReinforceBreak, "reinforce_destroy"), (SoundId.StonePickup, "stone"), (SoundId.Dig, "dig"),
             (SoundId.BlockBreak, "break"),
         ];
-        Assert.All(sounds, s => Assert.EndsWith("_" + s.clip, SaveScript.SEs[s.id].Name));
+        Assert.All(sounds, s => Assert.EndsWith("_" + s.clip, GameData.SEs[s.id].Name));
 
         (int id, string track)[] music = [(MusicId.Lobby, "lobby"), (MusicId.Mine, "mine"), (MusicId.Shop, "shop"), (MusicId.Upgrade, "upgrade")];
-        Assert.All(music, m => Assert.EndsWith("_" + m.track, SaveScript.BGMs[m.id].Name));
+        Assert.All(music, m => Assert.EndsWith("_" + m.track, GameData.BGMs[m.id].Name));
     }
 }

@@ -9,7 +9,7 @@ public class OfflineCreditTests
         using (var first = new SaveGame(folder.Path, SaveGame.Noon))
         {
             setup(SaveGame.Data);
-            SaveScript.SaveData();
+            GameData.SaveData();
         }
         var again = new SaveGame(folder.Path, SaveGame.Noon.AddSeconds(awaySeconds));
         var d = SaveGame.Data;
@@ -43,22 +43,22 @@ public class OfflineCreditTests
         using var folder = new SaveGame.Folder();
         var d = Reopen(folder, s =>
         {
-            s.rulletTime = 1100;
+            s.rouletteTime = 1100;
             s.hasIcons[4] = true; s.iconsTime[4] = 1800;   // runs on
             s.hasIcons[7] = true; s.iconsTime[7] = 1000;   // runs out exactly
             s.hasIcons[9] = true; s.iconsTime[9] = 200;    // ran out long ago
             s.iconsTime[10] = 50;                           // not running: left alone
         }, 1000);
-        Assert.Equal(100, d.rulletTime);
+        Assert.Equal(100, d.rouletteTime);
         Assert.Equal((true, 800), (d.hasIcons[4], d.iconsTime[4]));
         Assert.Equal((false, 0), (d.hasIcons[7], d.iconsTime[7]));
         Assert.Equal((false, 0), (d.hasIcons[9], d.iconsTime[9]));
         Assert.Equal((false, 50), (d.hasIcons[10], d.iconsTime[10]));
-        Assert.False(SaveScript.isChangedIcons);
+        Assert.False(GameData.isChangedIcons);
 
         using var back = new SaveGame.Folder();
-        var b = Reopen(back, s => { s.rulletTime = 1100; }, -1000);
-        Assert.Equal(2100, b.rulletTime); // the clock set back locks the roulette for longer
+        var b = Reopen(back, s => { s.rouletteTime = 1100; }, -1000);
+        Assert.Equal(2100, b.rouletteTime); // the clock set back locks the roulette for longer
     }
 
     [Fact]
@@ -78,8 +78,8 @@ public class OfflineCreditTests
     public void Quests_are_drawn_again_on_another_day_of_the_month_only(string name, double away, bool redrawn)
     {
         using var folder = new SaveGame.Folder();
-        var d = Reopen(folder, s => { s.quastGoals = [1, 1, 1, 1]; s.quastSuccesses = [true, true, true, true]; }, away);
-        bool cleared = d.quastGoals.All(g => g == 0) && d.quastSuccesses.All(x => !x);
+        var d = Reopen(folder, s => { s.questGoals = [1, 1, 1, 1]; s.questSuccesses = [true, true, true, true]; }, away);
+        bool cleared = d.questGoals.All(g => g == 0) && d.questSuccesses.All(x => !x);
         Assert.True(redrawn == cleared, name);
     }
 
@@ -99,7 +99,7 @@ public class OfflineCreditTests
         using (var first = new SaveGame(folder.Path, SaveGame.Noon))
         {
             var s = SaveGame.Data;
-            s.ticketNum = 1; s.ticketTime = 400; s.rulletTime = 700;
+            s.ticketNum = 1; s.ticketTime = 400; s.rouletteTime = 700;
             s.hasIcons[6] = true; s.iconsTime[6] = 1500;
             s.savedDate = savedDate;
             Assert.True(new SaveFile(folder.Path).Write(s));
@@ -110,16 +110,16 @@ public class OfflineCreditTests
         if (!future)
         {
             // As for any very long absence: full tickets, the roulette ready, the buff over.
-            Assert.True((3, 0, 0) == (d.ticketNum, d.ticketTime, d.rulletTime), $"{name}: {d.ticketNum} {d.ticketTime} {d.rulletTime}");
+            Assert.True((3, 0, 0) == (d.ticketNum, d.ticketTime, d.rouletteTime), $"{name}: {d.ticketNum} {d.ticketTime} {d.rouletteTime}");
             Assert.Equal((false, 0), (d.hasIcons[6], d.iconsTime[6]));
         }
         else
         {
             // As for a clock set far back: no ticket yet, timers as long as a count can be.
             Assert.True((0, 900) == (d.ticketNum, d.ticketTime), $"{name}: {d.ticketNum} {d.ticketTime}");
-            Assert.Equal(int.MaxValue, d.rulletTime);
+            Assert.Equal(int.MaxValue, d.rouletteTime);
             Assert.Equal((true, int.MaxValue), (d.hasIcons[6], d.iconsTime[6]));
         }
-        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+        Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome);
     }
 }

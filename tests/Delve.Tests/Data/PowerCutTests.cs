@@ -106,7 +106,7 @@ public class PowerCutTests
         using var game = TestGame.Start();
         var disk = new PowerCutDisk();
         var file = new SaveFile("/saves", disk);
-        var d = SaveScript.saveData;
+        var d = GameData.saveData;
 
         for (long gold = 1; gold <= 3; gold++)
         {

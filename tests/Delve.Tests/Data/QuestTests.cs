@@ -14,43 +14,43 @@ public class QuestTests
         for (ulong seed = 1; seed <= 12; seed++)
         {
             using var game = TestGame.Start(seed);
-            var d = SaveScript.saveData;
+            var d = GameData.saveData;
             d.hasPicks = picks;
             for (int draw = 0; draw < 150; draw++)
             {
-                d.quastGoals = [5, 5, 5, 5];
-                d.quastSuccesses = [true, true, true, true];
-                SaveScript.SetQuast();
+                d.questGoals = [5, 5, 5, 5];
+                d.questSuccesses = [true, true, true, true];
+                GameData.SetQuest();
                 Assert.Equal(best, d.pickLevel);
-                Assert.Equal([0, 0, 0, 0], d.quastGoals);
-                Assert.All(d.quastSuccesses, Assert.False);
+                Assert.Equal([0, 0, 0, 0], d.questGoals);
+                Assert.All(d.questSuccesses, Assert.False);
                 for (int slot = 0; slot < 4; slot++)
                 {
-                    int level = d.quastLevels[slot], k = d.quastLists[slot], half = SaveScript.quastNums[level] / 2;
+                    int level = d.questLevels[slot], k = d.questLists[slot], half = GameData.questNums[level] / 2;
                     Assert.InRange(level, 0, best);
                     if (slot % 2 == 0) Assert.InRange(k, 0, half - 1);
-                    else Assert.InRange(k, half, SaveScript.quastNums[level] - 1);
+                    else Assert.InRange(k, half, GameData.questNums[level] - 1);
                     seen.Add((slot, level, k));
                 }
-                Assert.NotEqual((d.quastLevels[0], d.quastLists[0]), (d.quastLevels[2], d.quastLists[2]));
-                Assert.NotEqual((d.quastLevels[1], d.quastLists[1]), (d.quastLevels[3], d.quastLists[3]));
+                Assert.NotEqual((d.questLevels[0], d.questLists[0]), (d.questLevels[2], d.questLists[2]));
+                Assert.NotEqual((d.questLevels[1], d.questLists[1]), (d.questLevels[3], d.questLists[3]));
             }
         }
         // Every quest the slot may hold does turn up.
         int possible = 0;
-        for (int level = 0; level <= best; level++) possible += SaveScript.quastNums[level];
+        for (int level = 0; level <= best; level++) possible += GameData.questNums[level];
         Assert.Equal(possible * 2, seen.Count);
     }
 
     private static void Hold(params (int level, int k)[] slots)
     {
-        var d = SaveScript.saveData;
+        var d = GameData.saveData;
         for (int i = 0; i < 4; i++)
         {
-            d.quastLevels[i] = slots[i].level;
-            d.quastLists[i] = slots[i].k;
-            d.quastGoals[i] = 0;
-            d.quastSuccesses[i] = false;
+            d.questLevels[i] = slots[i].level;
+            d.questLists[i] = slots[i].k;
+            d.questGoals[i] = 0;
+            d.questSuccesses[i] = false;
         }
     }
 
@@ -58,20 +58,20 @@ public class QuestTests
     public void A_reward_can_be_taken_only_from_a_finished_slot_whose_reward_was_not_taken()
     {
         using var game = TestGame.Start();
-        var d = SaveScript.saveData;
+        var d = GameData.saveData;
         Hold((0, 0), (0, 4), (1, 2), (2, 7));
-        Assert.False(SaveScript.CheckQuast());
-        d.quastGoals[3] = 5;                   // 5 of 6 stones
-        Assert.False(SaveScript.CheckQuast());
-        d.quastGoals[3] = 6;
-        Assert.True(SaveScript.CheckQuast());
-        d.quastSuccesses[3] = true;
-        Assert.False(SaveScript.CheckQuast());
-        d.quastGoals = [30, 20, 1, 6];
-        d.quastSuccesses = [true, true, true, true];
-        Assert.False(SaveScript.CheckQuast()); // every reward taken, whatever the counts say
-        d.quastSuccesses[1] = false;
-        Assert.True(SaveScript.CheckQuast());
+        Assert.False(GameData.CheckQuest());
+        d.questGoals[3] = 5;                   // 5 of 6 stones
+        Assert.False(GameData.CheckQuest());
+        d.questGoals[3] = 6;
+        Assert.True(GameData.CheckQuest());
+        d.questSuccesses[3] = true;
+        Assert.False(GameData.CheckQuest());
+        d.questGoals = [30, 20, 1, 6];
+        d.questSuccesses = [true, true, true, true];
+        Assert.False(GameData.CheckQuest()); // every reward taken, whatever the counts say
+        d.questSuccesses[1] = false;
+        Assert.True(GameData.CheckQuest());
     }
 
     public static TheoryData<string, Action, int[]> Events => new()
@@ -88,10 +88,10 @@ public class QuestTests
     public void Each_event_counts_for_the_quests_of_its_kind_and_grade(string name, Action happen, int[] counts)
     {
         using var game = TestGame.Start();
-        SaveScript.saveData.isTutorial = false;
+        GameData.saveData.isTutorial = false;
         Hold((0, 3), (2, 4), (4, 0), (1, 3));
         happen();
-        Assert.True(counts.SequenceEqual(SaveScript.saveData.quastGoals), name);
+        Assert.True(counts.SequenceEqual(GameData.saveData.questGoals), name);
     }
 
     [Theory]
@@ -113,10 +113,10 @@ public class QuestTests
     public void The_matching_rules(int level, int k, string counter, int value, bool counted)
     {
         using var game = TestGame.Start();
-        SaveScript.saveData.isTutorial = false;
+        GameData.saveData.isTutorial = false;
         Hold((level, k), (level, k), (level, k), (level, k));
         Count(counter, value);
-        Assert.Equal(counted ? 1 : 0, SaveScript.saveData.quastGoals[0]);
+        Assert.Equal(counted ? 1 : 0, GameData.saveData.questGoals[0]);
     }
 
     private static void Count(string counter, int value)
@@ -134,14 +134,14 @@ public class QuestTests
     public void Counts_stop_at_the_goal_and_ores_and_monsters_do_not_count_in_the_tutorial()
     {
         using var game = TestGame.Start();
-        var d = SaveScript.saveData;
+        var d = GameData.saveData;
         Hold((0, 2), (0, 4), (1, 3), (0, 0));
         Assert.True(d.isTutorial);
         QuestProgress.OreBroken(4);
         QuestProgress.MonsterStomped(4);
         QuestProgress.BoxOpened(0);
         QuestProgress.ReinforceOrePicked();
-        Assert.Equal([1, 0, 1, 0], d.quastGoals); // boxes and stones count in the tutorial too
+        Assert.Equal([1, 0, 1, 0], d.questGoals); // boxes and stones count in the tutorial too
 
         d.isTutorial = false;
         for (int i = 0; i < 50; i++)
@@ -150,9 +150,9 @@ public class QuestTests
             QuestProgress.MonsterStomped(0);
             QuestProgress.OreBroken(0);
         }
-        Assert.Equal([1, 20, 1, 30], d.quastGoals);
-        d.quastSuccesses[1] = true; // taking the reward does not restart the count
+        Assert.Equal([1, 20, 1, 30], d.questGoals);
+        d.questSuccesses[1] = true; // taking the reward does not restart the count
         QuestProgress.MonsterStomped(0);
-        Assert.Equal(20, d.quastGoals[1]);
+        Assert.Equal(20, d.questGoals[1]);
     }
 }

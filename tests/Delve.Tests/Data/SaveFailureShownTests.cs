@@ -20,7 +20,7 @@ public class SaveFailureShownTests
 
         // A folder where the temporary file goes: every write fails, as on a full or read-only disk.
         Directory.CreateDirectory(folder.Save + ".tmp");
-        SaveScript.SaveData();
+        GameData.SaveData();
         game.Driver.Step();
         var line = Line();
         Assert.NotNull(line);
@@ -28,7 +28,7 @@ public class SaveFailureShownTests
         Assert.Contains(Path.Combine(folder.Path, "delve.log"), line.Content);
 
         Directory.Delete(folder.Save + ".tmp");
-        SaveScript.SaveData();
+        GameData.SaveData();
         game.Driver.Step();
         Assert.Null(Line());
     }
@@ -39,10 +39,10 @@ public class SaveFailureShownTests
         using var mine = MineGame.Start();
         string tmp = Path.Combine(mine.DataPath, "SaveData.json.tmp");
         Directory.CreateDirectory(tmp);
-        SaveScript.SaveData();
+        GameData.SaveData();
         mine.Driver.Tap(KeyCode.P);
         mine.Driver.Step();
-        Assert.True(mine.Driver.Get<PrintUI>().isPause);
+        Assert.True(mine.Driver.Get<RunHud>().isPause);
         Assert.StartsWith("진행 상황을 저장하지 못했습니다", Line()?.Content);
     }
 }

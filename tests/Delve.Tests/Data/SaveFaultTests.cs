@@ -37,10 +37,10 @@ public class SaveFaultTests
     {
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
         SaveGame.Data.gold = 1000; SaveGame.Data.hasItemNums[3] = 7;
-        SaveScript.SaveData();
+        GameData.SaveData();
         var first = SaveFile.Parse(File.ReadAllBytes(folder.Save))!;
         SaveGame.Data.gold = 2000;
-        SaveScript.SaveData();
+        GameData.SaveData();
         return (first, SaveFile.Parse(File.ReadAllBytes(folder.Save))!);
     }
 
@@ -55,8 +55,8 @@ public class SaveFaultTests
 
         File.WriteAllBytes(folder.Save, damage);
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
-        Assert.True(SaveScript.LoadOutcome == SaveLoadOutcome.RestoredFromBackup, name);
-        Assert.Equal("저장 파일이 손상되어 백업에서 복구했습니다.", SaveScript.LoadNotice);
+        Assert.True(GameData.LoadOutcome == SaveLoadOutcome.RestoredFromBackup, name);
+        Assert.Equal("저장 파일이 손상되어 백업에서 복구했습니다.", GameData.LoadNotice);
         Assert.Equal((1000L, 7), (SaveGame.Data.gold, SaveGame.Data.hasItemNums[3]));
 
         var aside = Assert.Single(folder.Corrupt);
@@ -68,7 +68,7 @@ public class SaveFaultTests
 
         game.Dispose();
         using var third = new SaveGame(folder.Path, SaveGame.Noon);
-        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome); // the next start finds the file again
+        Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome); // the next start finds the file again
     }
 
     [Theory, MemberData(nameof(Damaged))]
@@ -80,8 +80,8 @@ public class SaveFaultTests
         File.WriteAllBytes(folder.Save, damage);
         File.WriteAllBytes(folder.Backup, damage);
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
-        Assert.True(SaveScript.LoadOutcome == SaveLoadOutcome.ResetAfterDamage, name);
-        Assert.Equal("저장 파일이 손상되어 새 게임을 시작합니다.", SaveScript.LoadNotice);
+        Assert.True(GameData.LoadOutcome == SaveLoadOutcome.ResetAfterDamage, name);
+        Assert.Equal("저장 파일이 손상되어 새 게임을 시작합니다.", GameData.LoadNotice);
         Assert.Equal(0, SaveGame.Data.gold);
         Assert.True(SaveGame.Data.isTutorial);
         Assert.Equal(2, folder.Corrupt.Length);
@@ -112,7 +112,7 @@ public class SaveFaultTests
             "\"equipPick\":7,\"equipHat\":-2,\"equipRing\":4,\"equipPendant\":5,\"quastGoals\":[3]}");
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
         var d = SaveGame.Data;
-        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+        Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome);
         Assert.Equal(26, d.hasItemNums.Length);
         Assert.Equal([5, 6, 0], d.hasItemNums[..3]);
         Assert.Equal([true, true, false, false, false], d.hasPicks);
@@ -120,12 +120,12 @@ public class SaveFaultTests
         Assert.Equal(new bool[12], d.hasIcons);
         Assert.Equal(new int[5], d.pickReinforces);
         Assert.Equal((0, -1, 4, -1), (d.equipPick, d.equipHat, d.equipRing, d.equipPendant));
-        Assert.Equal([3, 0, 0, 0], d.quastGoals);
+        Assert.Equal([3, 0, 0, 0], d.questGoals);
         Assert.Equal(9, d.gold);
 
         // Every index the game uses is now safe: the HUD, the timer and the quest board run.
         game.Driver.StepSeconds(3);
-        Assert.False(SaveScript.CheckQuast());
+        Assert.False(GameData.CheckQuest());
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public class SaveFaultTests
         using var folder = new SaveGame.Folder();
         File.WriteAllBytes(folder.Save, [.. Encoding.UTF8.GetBytes("{\""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes($"\":1,\"gold\":55,\"savedDate\":{SaveGame.Noon.Ticks}}}")]);
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
-        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+        Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome);
         Assert.Equal(55, SaveGame.Data.gold);
     }
 
@@ -173,18 +173,18 @@ public class SaveFaultTests
         using var folder = new SaveGame.Folder();
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
         SaveGame.Data.gold = 10;
-        SaveScript.SaveData();
+        GameData.SaveData();
         var good = File.ReadAllBytes(folder.Save);
 
         // A folder where the temporary file goes: the write fails as on a full or read-only disk.
         Directory.CreateDirectory(folder.Save + ".tmp");
         SaveGame.Data.gold = 20;
-        SaveScript.SaveData();
+        GameData.SaveData();
         Assert.Equal(good, File.ReadAllBytes(folder.Save));
         Assert.Contains("save failed", game.LogText);
 
         Directory.Delete(folder.Save + ".tmp");
-        SaveScript.SaveData();
+        GameData.SaveData();
         Assert.Equal(20, SaveFile.Parse(File.ReadAllBytes(folder.Save))!.gold);
         Assert.Equal(10, SaveFile.Parse(File.ReadAllBytes(folder.Backup))!.gold);
         Assert.False(File.Exists(folder.Save + ".tmp"));
@@ -199,14 +199,14 @@ public class SaveFaultTests
         using (var game = new SaveGame(folder.Path, SaveGame.Noon))
         {
             // A first save cut short before its rename: nothing was damaged, and the player is not told so.
-            Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
-            Assert.Null(SaveScript.LoadNotice);
+            Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome);
+            Assert.Null(GameData.LoadNotice);
             Assert.Equal(77, SaveGame.Data.gold);
             Assert.Equal(text, File.ReadAllBytes(folder.Save));
         }
         File.WriteAllBytes(folder.Save, [0xEF, 0xBB, 0xBF, .. text]);
         using var again = new SaveGame(folder.Path, SaveGame.Noon);
-        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+        Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome);
         Assert.Equal(77, SaveGame.Data.gold);
     }
 }

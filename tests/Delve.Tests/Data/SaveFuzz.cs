@@ -40,21 +40,21 @@ public static class SaveFuzz
         var d = new SaveData
         {
             gold = r.NextInt64(0, long.MaxValue), exp = r.Next(), ticketNum = r.Next(0, 3), ticketTime = r.Next(0, 900),
-            rulletTime = r.Next(0, 5000), savedDate = savedAt.Ticks, rank = r.Next(0, 500), medalType = r.Next(0, 10),
+            rouletteTime = r.Next(0, 5000), savedDate = savedAt.Ticks, rank = r.Next(0, 500), medalType = r.Next(0, 10),
             rankGold = r.NextInt64(0, 1L << 40), nextGold = r.NextInt64(-1, 1000), previousGold = r.NextInt64(-1, 1000),
             isReviewOn = r.Next(2) == 0, isTutorial = false, hasReinforceOre = r.Next(0, 10000),
         };
         for (int i = 0; i < d.hasItemNums.Length; i++) d.hasItemNums[i] = r.Next(0, 100000);
         for (int i = 1; i < 5; i++) d.hasPicks[i] = r.Next(2) == 0;
-        for (int i = 0; i < 5; i++) { d.hasHats[i] = r.Next(2) == 0; d.hasRings[i] = r.Next(2) == 0; d.hasPenants[i] = r.Next(2) == 0; }
+        for (int i = 0; i < 5; i++) { d.hasHats[i] = r.Next(2) == 0; d.hasRings[i] = r.Next(2) == 0; d.hasPendants[i] = r.Next(2) == 0; }
         d.equipPick = Owned(r, d.hasPicks, 0);
         d.equipHat = Owned(r, d.hasHats, -1);
         d.equipRing = Owned(r, d.hasRings, -1);
-        d.equipPendant = Owned(r, d.hasPenants, -1);
+        d.equipPendant = Owned(r, d.hasPendants, -1);
         for (int i = 4; i < 12; i++)
             if (r.Next(3) == 0) { d.hasIcons[i] = true; d.iconsTime[i] = r.Next(1, 1801); }
         d.pick1Upgrades = r.Next(0, 26); d.pick2Upgrades = r.Next(0, 26); d.hat1Upgrades = r.Next(0, 26); d.hat2Upgrades = r.Next(0, 26);
-        d.ring1Upgrades = r.Next(0, 26); d.ring2Upgrades = r.Next(0, 26); d.Pendant1Upgrades = r.Next(0, 26); d.Pendant2Upgrades = r.Next(0, 26);
+        d.ring1Upgrades = r.Next(0, 26); d.ring2Upgrades = r.Next(0, 26); d.pendant1Upgrades = r.Next(0, 26); d.pendant2Upgrades = r.Next(0, 26);
         foreach (var a in new[] { d.pickReinforces, d.hatReinforces, d.ringReinforces, d.pendantReinforces })
             for (int i = 0; i < a.Length; i++) a[i] = r.Next(0, 21);
         foreach (var a in new[] { d.isPickReinforceDestroy, d.isHatReinforceDestroy, d.isRingReinforceDestroy, d.isPendantReinforceDestroy })
@@ -63,9 +63,9 @@ public static class SaveFuzz
         for (int s = 0; s < 4; s++)
         {
             int level = r.Next(0, 5), k = r.Next(0, perLevel[level]);
-            d.quastLevels[s] = level; d.quastLists[s] = k;
-            d.quastGoals[s] = r.Next(0, SaveScript.quasts[level][k].goal + 1);
-            d.quastSuccesses[s] = r.Next(2) == 0;
+            d.questLevels[s] = level; d.questLists[s] = k;
+            d.questGoals[s] = r.Next(0, GameData.quests[level][k].goal + 1);
+            d.questSuccesses[s] = r.Next(2) == 0;
         }
         d.pickLevel = Array.LastIndexOf(d.hasPicks, true);
         return d;
@@ -95,14 +95,14 @@ public static class SaveFuzz
         try
         {
             using var host = DelveGame.CreateHost(new HostOptions { DataPath = folder, Seed = 1, WriteLogFile = false });
-            SaveScript.LocalNow = () => now;
+            GameData.LocalNow = () => now;
             host.Boot(SceneIndex.Lobby);
-            outOfRange.AddRange(SaveInvariants.Broken(SaveScript.saveData));
+            outOfRange.AddRange(SaveInvariants.Broken(GameData.saveData));
             var driver = new HeadlessDriver(host);
             driver.Step(3); // the lobby draws every count and index of the record
             if (play)
             {
-                SaveScript.saveData.isTutorial = false;
+                GameData.saveData.isTutorial = false;
                 host.Scenes.Load(SceneIndex.Upgrade);
                 driver.Step(30);
                 host.Scenes.Load(SceneIndex.Mine);

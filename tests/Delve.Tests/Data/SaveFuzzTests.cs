@@ -23,7 +23,7 @@ public class SaveFuzzTests
             byte[] backup, good;
             using (DelveGame.CreateHost(new HostOptions { DataPath = folder.Path, WriteLogFile = false }))
             {
-                SaveScript.FillTables();
+                GameData.FillTables();
                 backup = SaveFile.Serialize(SaveFuzz.ValidSave(r, SaveGame.Noon));
                 good = SaveFile.Serialize(SaveFuzz.ValidSave(r, SaveGame.Noon));
             }

@@ -12,7 +12,7 @@ public sealed class SaveGame : GameHarness
     public SaveGame(string dataPath, DateTime now, ulong seed = 1) : base(dataPath)
     {
         Now = now;
-        Boot(seed, configure: _ => SaveScript.LocalNow = () => Now);
+        Boot(seed, configure: _ => GameData.LocalNow = () => Now);
     }
 
     /// <summary>A fresh data folder, removed on dispose.</summary>

@@ -42,22 +42,22 @@ public class SavePathKindTests
         using (new SaveGame(folder.Path, SaveGame.Noon))
         {
             SaveGame.Data.gold = 500;
-            SaveScript.SaveData();
-            SaveScript.SaveData(); // the file and its backup both hold gold 500
+            GameData.SaveData();
+            GameData.SaveData(); // the file and its backup both hold gold 500
         }
         File.Delete(folder.Save);
         Put(kind, folder.Save, folder.Path + "-elsewhere");
 
         using var game = StartWithin(folder.Path, 20);
 
-        Assert.Equal(SaveLoadOutcome.RestoredFromBackup, SaveScript.LoadOutcome);
+        Assert.Equal(SaveLoadOutcome.RestoredFromBackup, GameData.LoadOutcome);
         Assert.Equal(500, SaveGame.Data.gold);
         Assert.Single(Directory.GetFileSystemEntries(folder.Path, "SaveData.json.corrupt-*"));
         Assert.Equal(EntryKind.Regular, RealSaveDisk.Instance.Kind(folder.Save));
         SaveGame.Data.gold = 600;
-        SaveScript.SaveData();
+        GameData.SaveData();
         Assert.Equal(600, SaveFile.Parse(File.ReadAllBytes(folder.Save))!.gold);
-        Assert.False(SaveScript.LastSaveFailed);
+        Assert.False(GameData.LastSaveFailed);
     }
 
     [LinuxFact]
@@ -69,7 +69,7 @@ public class SavePathKindTests
 
         using var game = StartWithin(folder.Path, 20);
 
-        Assert.Equal(SaveLoadOutcome.ResetAfterDamage, SaveScript.LoadOutcome);
+        Assert.Equal(SaveLoadOutcome.ResetAfterDamage, GameData.LoadOutcome);
         Assert.Equal(2, Directory.GetFileSystemEntries(folder.Path, "*.corrupt-*").Length);
         Assert.NotNull(SaveFile.Parse(File.ReadAllBytes(folder.Save))); // the new game is on the disk
     }
@@ -82,13 +82,13 @@ public class SavePathKindTests
         Directory.CreateDirectory(Path.Combine(folder.Backup, "inside"));
 
         SaveGame.Data.gold = 42;
-        SaveScript.SaveData();
+        GameData.SaveData();
 
-        Assert.False(SaveScript.LastSaveFailed, game.LogText);
+        Assert.False(GameData.LastSaveFailed, game.LogText);
         Assert.Equal(42, SaveFile.Parse(File.ReadAllBytes(folder.Save))!.gold);
         Assert.Single(Directory.GetDirectories(folder.Path, "SaveData.json.bak.corrupt-*"));
         SaveGame.Data.gold = 43;
-        SaveScript.SaveData();
+        GameData.SaveData();
         Assert.Equal(42, SaveFile.Parse(File.ReadAllBytes(folder.Backup))!.gold);
     }
 
@@ -105,10 +105,10 @@ public class SavePathKindTests
             File.CreateSymbolicLink(folder.Save, real);
 
             using var game = new SaveGame(folder.Path, SaveGame.Noon);
-            Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
+            Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome);
             Assert.Equal(70, SaveGame.Data.gold);
             SaveGame.Data.gold = 71;
-            SaveScript.SaveData();
+            GameData.SaveData();
 
             Assert.Equal(real, new FileInfo(folder.Save).LinkTarget); // still the link...
             Assert.Equal(71, SaveFile.Parse(File.ReadAllBytes(real))!.gold); // ...and its target holds the save
@@ -132,11 +132,13 @@ public class SavePathKindTests
 /// <summary>A test of Linux file kinds (pipes, devices, links), skipped elsewhere.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {
-    public LinuxFactAttribute() { if (!OperatingSystem.IsLinux()) Skip = "needs Linux file kinds"; }
+    public LinuxFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) { if (!OperatingSystem.IsLinux()) Skip = "needs Linux file kinds"; }
 }
 
 /// <summary>A theory of Linux file kinds, skipped elsewhere.</summary>
 public sealed class LinuxTheoryAttribute : TheoryAttribute
 {
-    public LinuxTheoryAttribute() { if (!OperatingSystem.IsLinux()) Skip = "needs Linux file kinds"; }
+    public LinuxTheoryAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) { if (!OperatingSystem.IsLinux()) Skip = "needs Linux file kinds"; }
 }

@@ -12,20 +12,20 @@ public class SaveRangeTests
         { "negative gold", "\"gold\":-5", d => d.gold, 0L },
         { "negative experience", "\"exp\":-1", d => d.exp, 0 },
         { "too many tickets", "\"ticketNum\":9", d => d.ticketNum, 3 },
-        { "negative roulette time", "\"rulletTime\":-40", d => d.rulletTime, 0 },
+        { "negative roulette time", "\"rulletTime\":-40", d => d.rouletteTime, 0 },
         { "negative ore count", "\"hasItemNums\":[1,-3]", d => d.hasItemNums[1], 0 },
         { "negative stones", "\"hasReinforceOre\":-7", d => d.hasReinforceOre, 0 },
         { "negative upgrade", "\"pick1Upgrades\":-3", d => d.pick1Upgrades, 0 },
-        { "upgrade beyond the last payable level", "\"Pendant2Upgrades\":4000", d => d.Pendant2Upgrades, 25 },
+        { "upgrade beyond the last payable level", "\"Pendant2Upgrades\":4000", d => d.pendant2Upgrades, 25 },
         { "reinforcement above 20", "\"pickReinforces\":[100,0,0,0,0]", d => d.pickReinforces[0], 20 },
         { "negative reinforcement", "\"ringReinforces\":[0,0,-2,0,0]", d => d.ringReinforces[2], 0 },
         { "pick level out of the catalog", "\"pickLevel\":12", d => d.pickLevel, 4 },
         { "medal out of the medals", "\"medalType\":40", d => d.medalType, 9 },
         { "gap below -1", "\"nextGold\":-8", d => d.nextGold, -1L },
-        { "negative quest progress", "\"quastGoals\":[-4,0,0,0]", d => d.quastGoals[0], 0 },
-        { "quest progress past its goal", "\"quastLevels\":[0,0,0,0],\"quastLists\":[0,3,1,4],\"quastGoals\":[999,0,0,0]", d => d.quastGoals[0], 30 },
-        { "quest level out of the table", "\"quastLevels\":[0,9,0,0],\"quastLists\":[0,3,1,4]", d => (d.quastLevels[1], d.quastLists[1]), (4, 3) },
-        { "quest index out of its level", "\"quastLevels\":[0,0,0,0],\"quastLists\":[0,30,1,4]", d => d.quastLists[1], 5 },
+        { "negative quest progress", "\"quastGoals\":[-4,0,0,0]", d => d.questGoals[0], 0 },
+        { "quest progress past its goal", "\"quastLevels\":[0,0,0,0],\"quastLists\":[0,3,1,4],\"quastGoals\":[999,0,0,0]", d => d.questGoals[0], 30 },
+        { "quest level out of the table", "\"quastLevels\":[0,9,0,0],\"quastLists\":[0,3,1,4]", d => (d.questLevels[1], d.questLists[1]), (4, 3) },
+        { "quest index out of its level", "\"quastLevels\":[0,0,0,0],\"quastLists\":[0,30,1,4]", d => d.questLists[1], 5 },
         { "an equipped hat not owned", "\"equipHat\":2,\"hasHats\":[false,false,false,false,false]", d => d.equipHat, -1 },
         { "an equipped pickaxe not owned", "\"equipPick\":3", d => d.equipPick, 0 },
         { "the wooden pickaxe not owned", "\"hasPicks\":[false,true,false,false,false]", d => d.hasPicks[0], true },
@@ -42,9 +42,9 @@ public class SaveRangeTests
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
 
         Assert.Equal(expected, read(SaveGame.Data));
-        Assert.True(SaveScript.LoadOutcome == SaveLoadOutcome.Loaded, name);
-        Assert.True(SaveScript.LoadRepaired, name);
-        Assert.Equal("저장 파일의 잘못된 값을 바로잡아 불러왔습니다.", SaveScript.LoadNotice);
+        Assert.True(GameData.LoadOutcome == SaveLoadOutcome.Loaded, name);
+        Assert.True(GameData.LoadRepaired, name);
+        Assert.Equal("저장 파일의 잘못된 값을 바로잡아 불러왔습니다.", GameData.LoadNotice);
         Assert.Contains("save repaired:", game.LogText);
         Assert.Empty(SaveInvariants.Broken(SaveGame.Data));
     }
@@ -54,29 +54,29 @@ public class SaveRangeTests
     {
         var d = new SaveData
         {
-            gold = long.MaxValue - 1, exp = int.MaxValue, ticketNum = 1, ticketTime = 300, rulletTime = 5000,
+            gold = long.MaxValue - 1, exp = int.MaxValue, ticketNum = 1, ticketTime = 300, rouletteTime = 5000,
             savedDate = SaveGame.Noon.Ticks, equipPick = 4, equipHat = 3, equipRing = -1, equipPendant = 0,
             rank = 12, medalType = 9, rankGold = 123456789, nextGold = -1, previousGold = 0,
             isReviewOn = true, isTutorial = false,
             pick1Upgrades = 25, pick2Upgrades = 0, hat1Upgrades = 7, hat2Upgrades = 25, ring1Upgrades = 1,
-            ring2Upgrades = 2, Pendant1Upgrades = 24, Pendant2Upgrades = 3, hasReinforceOre = int.MaxValue,
+            ring2Upgrades = 2, pendant1Upgrades = 24, pendant2Upgrades = 3, hasReinforceOre = int.MaxValue,
             pickLevel = 4,
         };
         for (int i = 0; i < d.hasItemNums.Length; i++) d.hasItemNums[i] = i * 1000;
         d.hasItemNums[25] = int.MaxValue;
         d.hasPicks = [true, true, false, true, true];
         d.hasHats = [false, false, false, true, false];
-        d.hasPenants = [true, false, false, false, true];
+        d.hasPendants = [true, false, false, false, true];
         d.hasIcons[4] = true; d.iconsTime[4] = 1800;
         d.hasIcons[11] = true; d.iconsTime[11] = 1;
         d.pickReinforces = [20, 0, 0, 19, 4];
         d.hatReinforces = [0, 0, 0, 20, 0];
         d.pendantReinforces = [1, 0, 0, 0, 0];
         d.isPickReinforceDestroy[3] = true;
-        d.quastLevels = [4, 3, 2, 0];
-        d.quastLists = [0, 7, 1, 5];
-        d.quastGoals = [100, 10, 3, 2];
-        d.quastSuccesses = [true, false, false, true];
+        d.questLevels = [4, 3, 2, 0];
+        d.questLists = [0, 7, 1, 5];
+        d.questGoals = [100, 10, 3, 2];
+        d.questSuccesses = [true, false, false, true];
         return d;
     }
 
@@ -93,10 +93,10 @@ public class SaveRangeTests
         File.WriteAllBytes(folder.Save, written);
 
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
-        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
-        Assert.False(SaveScript.LoadRepaired, game.LogText);
-        Assert.Null(SaveScript.LoadNotice);
-        SaveScript.SaveData();
+        Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome);
+        Assert.False(GameData.LoadRepaired, game.LogText);
+        Assert.Null(GameData.LoadNotice);
+        GameData.SaveData();
         Assert.Equal(System.Text.Encoding.UTF8.GetString(written), File.ReadAllText(folder.Save));
     }
 

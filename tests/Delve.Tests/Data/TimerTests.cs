@@ -11,9 +11,9 @@ public class TimerTests
     {
         for (int seen = 0; seen < n;)
         {
-            PlayerScript.isIconTimeSet = false;
+            Miner.isIconTimeSet = false;
             driver.Step();
-            if (PlayerScript.isIconTimeSet) seen++;
+            if (Miner.isIconTimeSet) seen++;
         }
     }
 
@@ -21,7 +21,7 @@ public class TimerTests
     public void A_ticket_arrives_on_the_901st_tick_and_a_full_count_rests_at_zero()
     {
         using var game = TestGame.Start();
-        var d = SaveScript.saveData;
+        var d = GameData.saveData;
         d.ticketNum = 2; d.ticketTime = 900;
         Ticks(game.Driver, 1);
         Assert.Equal((2, 899), (d.ticketNum, d.ticketTime));
@@ -40,7 +40,7 @@ public class TimerTests
     public void Ticks_come_once_a_second_plus_a_frame_and_stand_still_at_time_scale_zero()
     {
         using var game = TestGame.Start();
-        var d = SaveScript.saveData;
+        var d = GameData.saveData;
         d.ticketNum = 0; d.ticketTime = 500;
         Ticks(game.Driver, 1);
         long first = Time.FrameCount;
@@ -49,9 +49,9 @@ public class TimerTests
 
         int time = d.ticketTime;
         Time.TimeScale = 0;
-        PlayerScript.isIconTimeSet = false;
+        Miner.isIconTimeSet = false;
         game.Driver.StepSeconds(30);
-        Assert.False(PlayerScript.isIconTimeSet);
+        Assert.False(Miner.isIconTimeSet);
         Assert.Equal(time, d.ticketTime);
 
         Time.TimeScale = 1;
@@ -67,9 +67,9 @@ public class TimerTests
     public void The_roulette_cooldown_counts_down_only_within_its_length(int before, int after)
     {
         using var game = TestGame.Start();
-        SaveScript.saveData.rulletTime = before;
+        GameData.saveData.rouletteTime = before;
         Ticks(game.Driver, 1);
-        Assert.Equal(after, SaveScript.saveData.rulletTime);
+        Assert.Equal(after, GameData.saveData.rouletteTime);
     }
 
     /// <summary>
@@ -78,15 +78,15 @@ public class TimerTests
     /// </summary>
     private static BuffPanel AddPanel()
     {
-        MainScript.isInitInfo = true;
-        return GameObject.FindObjectOfType<MainScript>()!.buffPanel;
+        LobbyController.isInitInfo = true;
+        return GameObject.FindObjectOfType<LobbyController>()!.buffPanel;
     }
 
     [Fact]
     public void A_buff_leaves_the_panel_on_its_1800th_tick_its_overlay_almost_full_before()
     {
         using var game = TestGame.Start();
-        var d = SaveScript.saveData;
+        var d = GameData.saveData;
         d.hasIcons[6] = true; d.iconsTime[6] = 1800;
         d.hasIcons[9] = true; d.iconsTime[9] = 3000;
         var panel = AddPanel();
@@ -113,14 +113,14 @@ public class TimerTests
         Assert.Equal([9], panel.icons.Select(i => i.iconCode));
         Assert.True(first.IsDestroyed);
         Assert.Single(GameObject.FindObjectsOfType<TouchIcon>());
-        Assert.False(SaveScript.isChangedIcons);
+        Assert.False(GameData.isChangedIcons);
     }
 
     [Fact]
     public void Tapping_an_icon_opens_its_bubble_with_the_time_and_tapping_again_or_elsewhere_closes_it()
     {
         using var game = TestGame.Start();
-        var d = SaveScript.saveData;
+        var d = GameData.saveData;
         d.hasIcons[4] = true; d.iconsTime[4] = 1799;
         var panel = AddPanel();
         game.Driver.Step();

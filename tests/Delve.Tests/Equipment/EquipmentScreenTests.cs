@@ -23,11 +23,11 @@ public class EquipmentScreenTests
             }, 2, "다이아 반지 (노멀)", "- 상점 추가 판매율 300% 상승, 발동 확률 : 100%" },
         { "wooden pendant, one number", d =>
             {
-                d.hasPenants[0] = true; d.equipPendant = 0; d.Pendant1Upgrades = 1;
+                d.hasPendants[0] = true; d.equipPendant = 0; d.pendant1Upgrades = 1;
             }, 3, "나무 목걸이 (노멀)", "- 하나의 광석에서 광물 2개 획득 가능, 발동 확률 : 50%" },
         { "iron pendant at 17, a range", d =>
             {
-                d.hasPenants[2] = true; d.equipPendant = 2; d.pendantReinforces[2] = 17; d.Pendant2Upgrades = 2;
+                d.hasPendants[2] = true; d.equipPendant = 2; d.pendantReinforces[2] = 17; d.pendant2Upgrades = 2;
             }, 3, "철 목걸이 (레전드리)", "- 하나의 광석에서 광물 2개 ~ 5개 획득 가능, 발동 확률 : 88%" },
     };
 
@@ -40,9 +40,9 @@ public class EquipmentScreenTests
         Assert.Equal(stats, s.TextOf("StatLine" + slot).Content);
         // The name line takes the grade colour, deepened until it reads on the parchment.
         int grade = Gear.Grade(Gear.Level(slot, Gear.Equipped(slot)));
-        Assert.Equal(UiStyle.ReadableOn(SaveScript.qualityColors[grade], UiStyle.ParchmentFace), s.TextOf("NameLine" + slot).Color);
+        Assert.Equal(UiStyle.ReadableOn(GameData.qualityColors[grade], UiStyle.ParchmentFace), s.TextOf("NameLine" + slot).Color);
         Assert.True(UiStyle.Contrast(s.TextOf("NameLine" + slot).Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast);
-        Assert.Equal(SaveScript.qualityColors[grade], s.Screen.slot_QualityImages[slot].Color);
+        Assert.Equal(GameData.qualityColors[grade], s.Screen.slot_QualityImages[slot].Color);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class EquipmentScreenTests
         Assert.Equal("", s.TextOf("StatLine1").Content);
         Assert.False(s.IsShown("PlayerImage/Hat"));
         Assert.True(s.IsShown("PlayerImage/Pick"));
-        Assert.Equal(SaveScript.toolColors[0], s.ImageOf("PlayerImage/Pick").Color);
+        Assert.Equal(GameData.toolColors[0], s.ImageOf("PlayerImage/Pick").Color);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class EquipmentScreenTests
         s.Click("SlotPicture1");
         Assert.True(inv.isSlotOn);
         Assert.Equal(0.3f, inv.slotImages[1].Color.A);
-        Assert.Same(SaveScript.hats[2].sprite, inv.selectImages[2].Sprite);
+        Assert.Same(GameData.hats[2].sprite, inv.selectImages[2].Sprite);
 
         s.Click("SlotPicture1");
         Assert.False(inv.isSlotOn);
@@ -80,7 +80,7 @@ public class EquipmentScreenTests
         Assert.Equal(2, inv.slotIndex);
         Assert.Equal(1f, inv.slotImages[1].Color.A);
         Assert.Equal(0.3f, inv.slotImages[2].Color.A);
-        Assert.Same(SaveScript.rings[0].sprite, inv.selectImages[0].Sprite);
+        Assert.Same(GameData.rings[0].sprite, inv.selectImages[0].Sprite);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class EquipmentScreenTests
         s.Click("SlotPicture0");
 
         Assert.True(inv.selectButtons[1].Interactable);
-        Assert.Equal(SaveScript.qualityColors[2], inv.select_QualityImages[1].Color);
+        Assert.Equal(GameData.qualityColors[2], inv.select_QualityImages[1].Color);
         Assert.False(inv.selectButtons[2].Interactable);
         Assert.Same(Pick.destroyedSprite, inv.selectImages[2].Sprite);
         Assert.True(inv.select_DestroyedImages[2].GameObject.ActiveSelf);

@@ -33,7 +33,7 @@ public class PreviewTests
     {
         g.Map.blockTileMap.SetTile(2, -1, g.Map.blockTiles[band]);
         g.Map.brokenTileMap.SetTile(2, -1, null);
-        g.Map.jemTileMap.SetTile(2, -1, null);
+        g.Map.oreTileMap.SetTile(2, -1, null);
         float total = 0;
         for (int blow = 0; blow < 5; blow++)
         {
@@ -65,7 +65,7 @@ public class PreviewTests
                 // Bought, the line's "after" is its "now".
                 Assert.Equal(Sides(durability).After, Sides(s.Screen.upgradePreviewTexts[0][0].Content).Now);
                 Assert.Equal(Sides(speed).After, Sides(s.Screen.upgradePreviewTexts[0][1].Content).Now);
-                SaveScript.SaveData();
+                GameData.SaveData();
             }
             using var g = new FolderMine(folder);
             Assert.Equal(Sides(durability).After, g.Player.pickHP.ToString());
@@ -84,10 +84,10 @@ public class PreviewTests
             using (var s = Smithy.Open(d => { StonePick(d); d.hasReinforceOre = 100; d.gold = 1_000_000_000; }, dataPath: folder))
             {
                 s.OpenReinforce(Gear.Pick, 2);
-                lines = s.Screen.R_previewText!.Content.Split('\n');
+                lines = s.Screen.reinforcePreviewText!.Content.Split('\n');
                 Smithy.Rig(3, success: 1, destroy: 0);
                 s.Hammer();
-                Assert.Equal(4, SaveScript.saveData.pickReinforces[2]);
+                Assert.Equal(4, GameData.saveData.pickReinforces[2]);
             }
             using var g = new FolderMine(folder);
             Assert.Equal(Sides(lines[0]).After, g.Player.pickHP.ToString());
@@ -118,7 +118,7 @@ public class PreviewTests
         shop.OpenMenu(4);
         shop.SellAll(0);
         long paid = ShopGame.Data.gold - before;
-        long plain = 1000L * SaveScript.jems[0].price;
+        long plain = 1000L * GameData.ores[0].price;
         string bonus = Sides(lines[0]).After;
         float share = float.Parse(bonus.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture) / 100f;
         Assert.Equal(Delve.Shop.RoundUpToTen((long)(plain * (1f + share))), paid);
@@ -131,13 +131,13 @@ public class PreviewTests
         s.OpenUpgrade(1);
         Assert.Equal("장착한 모자에 적용됩니다", s.Screen.upgradePreviewTexts[1][0].Content);
 
-        SaveScript.saveData.hasHats[0] = true;
-        SaveScript.saveData.equipHat = 0;
+        GameData.saveData.hasHats[0] = true;
+        GameData.saveData.equipHat = 0;
         s.Click("UpgradeLine1/BuyButton");
         var (now, after) = Sides(s.Screen.upgradePreviewTexts[1][1].Content);
-        Assert.Equal(GearPreview.Percent(GearEffects.HatChance(SaveScript.saveData)), now);
-        SaveScript.saveData.hat2Upgrades++;
-        Assert.Equal(GearPreview.Percent(GearEffects.HatChance(SaveScript.saveData)), after);
+        Assert.Equal(GearPreview.Percent(GearEffects.HatChance(GameData.saveData)), now);
+        GameData.saveData.hat2Upgrades++;
+        Assert.Equal(GearPreview.Percent(GearEffects.HatChance(GameData.saveData)), after);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class PreviewTests
                 line = s.Screen.upgradePreviewTexts[1][0].Content;
                 Assert.StartsWith("막는 피해 : ", line);
                 s.Click("UpgradeLine0/BuyButton");
-                SaveScript.SaveData();
+                GameData.SaveData();
             }
             using var g = new FolderMine(folder);
             int before = g.Player.pickHP;

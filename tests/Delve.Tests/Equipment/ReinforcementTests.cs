@@ -69,7 +69,7 @@ public class ReinforcementTests
         Assert.False(Smithy.Data.isHatReinforceDestroy[2]);
         Assert.Equal("강화 실패...", s.TextOf("ResultInfo").Content);
         Assert.Equal(Gold - price, Smithy.Data.gold);
-        Assert.Equal(Stones - SaveScript.reinforceOreNeededNums[from / 4], Smithy.Data.hasReinforceOre);
+        Assert.Equal(Stones - GameData.reinforceOreNeededNums[from / 4], Smithy.Data.hasReinforceOre);
         Assert.Equal(to, s.Saved().hatReinforces[2]);
     }
 
@@ -120,7 +120,7 @@ public class ReinforcementTests
                 s.Driver.StepSeconds(seconds);
                 s.Host.QuitNow();
                 var saved = s.Saved();
-                Assert.Equal((Gold - price, Stones - SaveScript.reinforceOreNeededNums[9 / 4]), (saved.gold, saved.hasReinforceOre));
+                Assert.Equal((Gold - price, Stones - GameData.reinforceOreNeededNums[9 / 4]), (saved.gold, saved.hasReinforceOre));
                 Assert.True(saved.isHatReinforceDestroy[1]);
             }
             // The next start finds the item broken, not a level kept for materials spent.
@@ -156,7 +156,7 @@ public class ReinforcementTests
         using var s = Smithy.Open(Rich(d => { d.hasHats[2] = true; d.hatReinforces[2] = level; }));
         s.OpenReinforce(Gear.Hat, 2);
         Assert.Equal(line, s.Content("LevelLine"));
-        Assert.Equal(SaveScript.qualityColors[Gear.Grade(Math.Clamp(level, 0, 20))], s.Screen.R_select_QualityImages[2].Color);
+        Assert.Equal(GameData.qualityColors[Gear.Grade(Math.Clamp(level, 0, 20))], s.Screen.reinforceSelectQualityImages[2].Color);
         s.Click("R_StartButton");
         s.Driver.StepSeconds(3);
         Assert.Equal(level < 0, s.IsShown("R_result"));
@@ -187,7 +187,7 @@ public class ReinforcementTests
     [Fact]
     public void Below_level_8_only_success_and_failure_are_shown()
     {
-        using var s = Smithy.Open(Rich(d => { d.hasPenants[1] = true; d.pendantReinforces[1] = 7; }));
+        using var s = Smithy.Open(Rich(d => { d.hasPendants[1] = true; d.pendantReinforces[1] = 7; }));
         s.OpenReinforce(Gear.Pendant, 1);
         Assert.Equal("성공 확률 : 50%", s.TextOf("SuccessLine").Content);
         Assert.Equal("실패 확률 : 50%", s.TextOf("FailLine").Content);
@@ -207,14 +207,14 @@ public class ReinforcementTests
 
         Assert.Equal(20, Smithy.Data.pickReinforces[3]);
         Assert.Equal("20성 [MAX]", s.TextOf("LevelLine").Content);
-        Assert.All(s.Screen.R_Stars, star => Assert.Equal(Inventory.StarOn, star.Color));
-        Assert.Equal(20, s.Screen.R_Stars.Length);
+        Assert.All(s.Screen.ReinforceStars, star => Assert.Equal(Inventory.StarOn, star.Color));
+        Assert.Equal(20, s.Screen.ReinforceStars.Length);
         Assert.False(s.IsShown("StoneBox"));
         Assert.False(s.IsShown("GoldBox"));
         Assert.Equal("< 더 이상 강화할 수 없습니다 >", s.TextOf("NeedHeading").Content);
         Assert.Equal("", s.TextOf("PlusLine1").Content);
         Assert.Equal("", s.TextOf("SuccessLine").Content);
-        Assert.Equal(SaveScript.qualityColors[4], s.Screen.R_ToolQualityImage.Color);
+        Assert.Equal(GameData.qualityColors[4], s.Screen.ReinforceToolQualityImage.Color);
         Assert.Equal("[레전드리] 금 곡괭이 (+20)", s.TextOf("ResultName").Content);
     }
 
@@ -230,7 +230,7 @@ public class ReinforcementTests
         Assert.Equal(12, Smithy.Data.pickReinforces[2]);
         Assert.Equal(0, Smithy.Data.equipPick);
         Assert.Equal("장비 파괴...", s.TextOf("ResultInfo").Content);
-        Assert.Same(Pick.destroyedSprite, s.Screen.R_result_toolImage.Sprite);
+        Assert.Same(Pick.destroyedSprite, s.Screen.reinforceResultToolImage.Sprite);
         Assert.True(s.IsShown("ResultDestroyedMark"));
         Assert.Equal("[ 파괴된 장비 ]", s.TextOf("LevelLine").Content);
         Assert.Equal("수 리", s.TextOf("R_StartButtonText").Content);
@@ -267,7 +267,7 @@ public class ReinforcementTests
         Assert.Equal(Stones, Smithy.Data.hasReinforceOre);
         Assert.Equal("수리 완료!", s.TextOf("ResultInfo").Content);
         Assert.Equal("[에픽] 금 모자 (+8)", s.TextOf("ResultName").Content);
-        Assert.False(GoogleAd.isReward);
+        Assert.False(AdController.isReward);
         Assert.Equal(8, s.Saved().hatReinforces[3]);
         Assert.False(s.Saved().isHatReinforceDestroy[3]);
         Assert.Equal("강 화", s.TextOf("R_StartButtonText").Content);
@@ -276,12 +276,12 @@ public class ReinforcementTests
     [Fact]
     public void A_skipped_repair_ad_changes_nothing()
     {
-        using var s = Smithy.Open(Rich(d => { d.hasPenants[0] = true; d.pendantReinforces[0] = 9; d.isPendantReinforceDestroy[0] = true; }), ads: AdMode.Skip);
+        using var s = Smithy.Open(Rich(d => { d.hasPendants[0] = true; d.pendantReinforces[0] = 9; d.isPendantReinforceDestroy[0] = true; }), ads: AdMode.Skip);
         s.OpenReinforce(Gear.Pendant, 0);
         s.Click("R_StartButton");
         s.Driver.StepSeconds(3);
         Assert.False(s.IsShown("R_animation"));
-        Assert.Equal(-2, GoogleAd.ADType);
+        Assert.Equal(-2, AdController.ADType);
         Assert.Equal(9, Smithy.Data.pendantReinforces[0]);
         Assert.True(Smithy.Data.isPendantReinforceDestroy[0]);
         Assert.Equal(Gold, Smithy.Data.gold);
@@ -355,10 +355,10 @@ public class ReinforcementTests
     {
         using var s = Smithy.Open(Rich(d => { d.hasRings[0] = true; d.ringReinforces[0] = 1; }));
         s.OpenReinforce(Gear.Ring, 0);
-        GoogleAd.ADType = 0;
-        GoogleAd.isReward = true;
+        AdController.ADType = 0;
+        AdController.isReward = true;
         s.Driver.StepSeconds(3);
-        Assert.False(GoogleAd.isReward);
+        Assert.False(AdController.isReward);
         Assert.False(s.IsShown("R_animation"));
         Assert.Equal(1, Smithy.Data.ringReinforces[0]);
         Assert.Equal(Gold, Smithy.Data.gold);

@@ -14,7 +14,7 @@ public class SmithyBackKeyTests
             d.gold = 100_000_000;
         });
         var d = s.Driver;
-        var quit = SaveScript.quitCanvas!;
+        var quit = GameData.quitCanvas!;
         Smithy.Rig(0, 1f, 0f);
         s.OpenReinforce(Gear.Pick, 0);
 
@@ -79,7 +79,7 @@ public class SmithyBackKeyTests
         Assert.Equal(UpgradeAnimations.Away, X(s, "UpgradePage"));
         Assert.False(s.IsShown("ExpBox"));
         Assert.Equal(-1, s.Screen.animator.GetInteger("PageType"));
-        Assert.False(SaveScript.quitCanvas!.ActiveSelf);
+        Assert.False(GameData.quitCanvas!.ActiveSelf);
         Assert.True(d.Click("ReinforceOpenButton"), "the main view is in reach again");
     }
 }

@@ -62,7 +62,7 @@ public class UpgradeTests
     [Fact]
     public void The_pendants_first_line_counts_whole_ores()
     {
-        using var s = Smithy.Open(d => { d.Pendant1Upgrades = 3; d.Pendant2Upgrades = 1; });
+        using var s = Smithy.Open(d => { d.pendant1Upgrades = 3; d.pendant2Upgrades = 1; });
         s.OpenUpgrade(3);
         Assert.Equal("최소 획득 가능 광석 1개 추가\n ( 현재 추가 증가 수 : 3개 )", s.TextOf("UpgradeLine0/Description").Content);
         Assert.Equal("광물 추가 획득 확률 5% 증가\n ( 현재 추가 성공 확률 : 5% )", s.TextOf("UpgradeLine1/Description").Content);

@@ -7,13 +7,13 @@ public class FlowBootTests
     {
         using var game = TestGame.Start();
         game.Driver.Step();
-        var director = game.Driver.Get<BlindScript>();
+        var director = game.Driver.Get<SceneDirector>();
         Assert.Equal(SceneIndex.Lobby, director.currentSceneIndex);
         Assert.Equal(Curtain.Opening, director.animator.CurrentStateName);
-        Assert.Equal(SaveScript.BGMs.FirstOrDefault(), director.audio.Clip);
+        Assert.Equal(GameData.BGMs.FirstOrDefault(), director.audio.Clip);
         Assert.InRange(director.audio.Volume, 0.01f, 0.02f);
-        Assert.NotNull(GoogleAd.instance);
-        Assert.True(GooglePlay.IsSignedIn);
+        Assert.NotNull(AdController.instance);
+        Assert.True(GameServicesController.IsSignedIn);
 
         game.Driver.StepSeconds(1.1);
         Assert.Equal(1f, director.audio.Volume);

@@ -21,7 +21,7 @@ internal sealed class FlowHost : GameHarness
             host.Resources.Replace("Sounds/BGM", Enumerable.Range(0, 4).Select(i => (object)new AudioClip($"music{i}", new float[4410], 44100)));
             host.Scenes.Register(SceneIndex.Lobby, "Lobby", () =>
             {
-                SaveScript.Create();
+                GameData.Create();
                 AppControllers.Build();
                 StandIn(SceneIndex.Lobby);
             });
@@ -46,5 +46,5 @@ internal sealed class FlowHost : GameHarness
         probe.AddComponent<Button>().AddListener(() => ProbeClicks++);
     }
 
-    public BlindScript Director => GameObject.FindObjectOfType<BlindScript>()!;
+    public SceneDirector Director => GameObject.FindObjectOfType<SceneDirector>()!;
 }

@@ -5,7 +5,7 @@ namespace Delve.Tests.Flow;
 /// <summary>The scene director: request flags, the curtain, the music, saving and the gold report.</summary>
 public class SceneDirectorTests
 {
-    private static SaveData Save => SaveScript.saveData;
+    private static SaveData Save => GameData.saveData;
 
     private static long SavedGold(FlowHost game)
     {
@@ -38,10 +38,10 @@ public class SceneDirectorTests
 
     private static Action Request(string name) => name switch
     {
-        "mine door" => () => MainScript.isGotoGameScene = true,
-        "shop" => () => MainScript.isGotoShopScene = true,
-        "upgrade" => () => MainScript.isGotoUpgradeScene = true,
-        "mine back" or "tutorial back" => () => PrintUI.isGotoMainScene = true,
+        "mine door" => () => LobbyController.isGotoGameScene = true,
+        "shop" => () => LobbyController.isGotoShopScene = true,
+        "upgrade" => () => LobbyController.isGotoUpgradeScene = true,
+        "mine back" or "tutorial back" => () => RunHud.isGotoMainScene = true,
         "shop back" => () => Shop.isGotoMainScene = true,
         _ => () => Inventory.isGotoMainScene = true,
     };
@@ -64,7 +64,9 @@ public class SceneDirectorTests
         {
             Switch(game, WayThere(request), request == "tutorial back" ? SceneIndex.Tutorial : request switch
             {
-                "mine back" => SceneIndex.Mine, "shop back" => SceneIndex.Shop, _ => SceneIndex.Upgrade,
+                "mine back" => SceneIndex.Mine,
+                "shop back" => SceneIndex.Shop,
+                _ => SceneIndex.Upgrade,
             });
             game.Driver.StepSeconds(1.5);
         }
@@ -73,10 +75,10 @@ public class SceneDirectorTests
         int frames = Switch(game, Request(request), scene);
         Assert.InRange(frames, closing * 60 - 1, closing * 60 + 1);
         Assert.Equal(scene, game.Director.currentSceneIndex);
-        Assert.False(MainScript.isGotoGameScene || MainScript.isGotoShopScene || MainScript.isGotoUpgradeScene);
-        Assert.False(PrintUI.isGotoMainScene || Shop.isGotoMainScene || Inventory.isGotoMainScene);
+        Assert.False(LobbyController.isGotoGameScene || LobbyController.isGotoShopScene || LobbyController.isGotoUpgradeScene);
+        Assert.False(RunHud.isGotoMainScene || Shop.isGotoMainScene || Inventory.isGotoMainScene);
         Assert.Equal(4242 + scene, SavedGold(game)); // saved with the switch
-        Assert.Same(SaveScript.BGMs[music], game.Director.audio.Clip);
+        Assert.Same(GameData.BGMs[music], game.Director.audio.Clip);
         Assert.True(game.Director.audio.IsPlaying);
 
         // The curtain opens over one second and gives the screen back.
@@ -107,7 +109,7 @@ public class SceneDirectorTests
         Save.hasReinforceOre = 6;
         if (!leftEarly) Save.isTutorial = false; // the tutorial's last step clears it before leaving
 
-        PrintUI.isGotoMainScene = true;
+        RunHud.isGotoMainScene = true;
         game.Driver.Step();
         Assert.Equal(0, Save.equipPick);
         Assert.Equal(0, Save.pickReinforces[1]);
@@ -130,18 +132,18 @@ public class SceneDirectorTests
         using var game = FlowHost.StartGame();
         game.Driver.Step();
         Save.isTutorial = false;
-        MainScript.isGotoUpgradeScene = MainScript.isGotoShopScene = MainScript.isGotoGameScene = true;
+        LobbyController.isGotoUpgradeScene = LobbyController.isGotoShopScene = LobbyController.isGotoGameScene = true;
         game.Driver.Step();
         Assert.Equal(SceneIndex.Mine, game.Director.currentSceneIndex);
-        Assert.False(MainScript.isGotoGameScene);
-        Assert.True(MainScript.isGotoShopScene && MainScript.isGotoUpgradeScene);
+        Assert.False(LobbyController.isGotoGameScene);
+        Assert.True(LobbyController.isGotoShopScene && LobbyController.isGotoUpgradeScene);
 
-        MainScript.isGotoUpgradeScene = false;
+        LobbyController.isGotoUpgradeScene = false;
         game.Driver.StepSeconds(3);
         Assert.Equal(SceneIndex.Mine, game.Host.Scenes.ActiveIndex);
         Assert.Equal(2, game.Host.Scenes.LoadCount);
         // The shop's request waits in the lobby: the mine does not honour it.
-        Assert.True(MainScript.isGotoShopScene);
+        Assert.True(LobbyController.isGotoShopScene);
     }
 
     [Fact]
@@ -152,7 +154,7 @@ public class SceneDirectorTests
         Assert.True(game.Driver.Click("Probe"), "the opening curtain at start leaves the lobby usable");
         Assert.Equal(1, FlowHost.ProbeClicks);
 
-        MainScript.isGotoShopScene = true;
+        LobbyController.isGotoShopScene = true;
         game.Driver.Step();
         Assert.False(game.Driver.Click("Probe"));
         game.Driver.StepSeconds(1.5);
@@ -171,7 +173,7 @@ public class SceneDirectorTests
         using var game = FlowHost.StartGame();
         game.Driver.Step();
         var d = game.Director;
-        Assert.Same(SaveScript.BGMs[0], d.audio.Clip);
+        Assert.Same(GameData.BGMs[0], d.audio.Clip);
         Assert.True(d.audio.IsPlaying);
         Assert.InRange(d.audio.Volume, 0.01f, 0.02f);
         game.Driver.StepSeconds(1);
@@ -189,14 +191,14 @@ public class SceneDirectorTests
 
         // A switch: out over the closing curtain, the new music in over the opening, never beyond 0 and 1.
         Save.isTutorial = false;
-        MainScript.isGotoShopScene = true;
+        LobbyController.isGotoShopScene = true;
         var volumes = new List<float>();
         for (int i = 0; i < 4 * 60; i++) { game.Driver.Step(); volumes.Add(d.audio.Volume); }
         Assert.All(volumes, v => Assert.InRange(v, 0f, 1f));
         int quietest = volumes.IndexOf(volumes.Min());
         Assert.InRange(volumes[quietest], 0f, 0.01f);
         Assert.InRange(quietest, 2 * 60 - 2, 2 * 60 + 1);
-        Assert.Same(SaveScript.BGMs[2], d.audio.Clip);
+        Assert.Same(GameData.BGMs[2], d.audio.Clip);
         Assert.Equal(1f, volumes[^1]);
         Assert.False(d.isStartFade);
     }
@@ -210,12 +212,12 @@ public class SceneDirectorTests
         Switch(game, Request("shop"), SceneIndex.Shop);
         game.Driver.StepSeconds(1.5);
         Save.gold = 777;
-        MainScript.isRankSetInfo = MainScript.isLogOutInfo = false;
+        LobbyController.isRankSetInfo = LobbyController.isLogOutInfo = false;
 
         Shop.isGotoMainScene = true;
         game.Driver.Step();
-        Assert.True(MainScript.isRankSetInfo);
-        Assert.False(MainScript.isLogOutInfo);
+        Assert.True(LobbyController.isRankSetInfo);
+        Assert.False(LobbyController.isLogOutInfo);
         Assert.Equal(777, Save.rankGold);
         Assert.Equal(1, Save.rank);
     }
@@ -229,12 +231,12 @@ public class SceneDirectorTests
         Switch(game, Request("upgrade"), SceneIndex.Upgrade);
         game.Driver.StepSeconds(1.5);
         OutsideServices.GameServices!.SignOut();
-        MainScript.isLogOutInfo = MainScript.isRankSetInfo = false;
+        LobbyController.isLogOutInfo = LobbyController.isRankSetInfo = false;
 
         Inventory.isGotoMainScene = true;
         game.Driver.Step();
-        Assert.True(MainScript.isLogOutInfo);
-        Assert.False(MainScript.isRankSetInfo);
+        Assert.True(LobbyController.isLogOutInfo);
+        Assert.False(LobbyController.isRankSetInfo);
     }
 
     [Fact]
@@ -243,20 +245,20 @@ public class SceneDirectorTests
         using var game = FlowHost.StartGame();
         game.Driver.Step();
         var director = game.Director;
-        var ad = GoogleAd.instance;
-        var play = GooglePlay.instance;
+        var ad = AdController.instance;
+        var play = GameServicesController.instance;
         Save.isTutorial = false;
         Switch(game, Request("shop"), SceneIndex.Shop);
         game.Driver.StepSeconds(1.5);
         Switch(game, Request("shop back"), SceneIndex.Lobby);
         game.Driver.StepSeconds(1.5);
 
-        Assert.Single(GameObject.FindObjectsOfType<BlindScript>());
-        Assert.Single(GameObject.FindObjectsOfType<GoogleAd>());
-        Assert.Single(GameObject.FindObjectsOfType<GooglePlay>());
+        Assert.Single(GameObject.FindObjectsOfType<SceneDirector>());
+        Assert.Single(GameObject.FindObjectsOfType<AdController>());
+        Assert.Single(GameObject.FindObjectsOfType<GameServicesController>());
         Assert.Same(director, game.Director);
-        Assert.Same(ad, GoogleAd.instance);
-        Assert.Same(play, GooglePlay.instance);
-        Assert.Same(SaveScript.BGMs[0], director.audio.Clip);
+        Assert.Same(ad, AdController.instance);
+        Assert.Same(play, GameServicesController.instance);
+        Assert.Same(GameData.BGMs[0], director.audio.Clip);
     }
 }

@@ -38,14 +38,14 @@ public sealed class WidgetWiringTests
         return missing;
     }
 
-    private static bool IsRecordOfWidgets(Type t) => t.IsNested && t.DeclaringType == typeof(GoogleAd);
+    private static bool IsRecordOfWidgets(Type t) => t.IsNested && t.DeclaringType == typeof(AdController);
 
     private static bool Filled(object? value) => value switch
     {
         null => false,
         string => true,
         IEnumerable items => items.Cast<object?>().All(Filled),
-        GoogleAd.Panel p => p.Canvas != null && p.Background != null && p.Face != null && p.Line != null,
+        AdController.Panel p => p.Canvas != null && p.Background != null && p.Face != null && p.Line != null,
         _ => true,
     };
 
@@ -60,11 +60,11 @@ public sealed class WidgetWiringTests
     {
         using var game = LobbyGame.Start(d => { d.hasIcons[4] = true; d.iconsTime[4] = 100; });
         var icon = GameObject.FindObjectOfType<TouchIcon>()!;
-        AllSet(game.Main, icon, GameObject.FindObjectOfType<MainPlayer>()!, GameObject.FindObjectOfType<BlindScript>()!,
-            GameObject.FindObjectOfType<GoogleAd>()!);
+        AllSet(game.Main, icon, GameObject.FindObjectOfType<LobbyCharacter>()!, GameObject.FindObjectOfType<SceneDirector>()!,
+            GameObject.FindObjectOfType<AdController>()!);
         Assert.Equal(2, icon.images.Length);
         Assert.Equal(3, icon.texts.Length);
-        Assert.Equal(SaveScript.hasQuastNum, game.Main.quastGoalTexts.Length);
+        Assert.Equal(GameData.hasQuestNum, game.Main.questGoalTexts.Length);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public sealed class WidgetWiringTests
     {
         using var smithy = Smithy.Open();
         AllSet(smithy.Screen);
-        Assert.Equal(20, smithy.Screen.R_Stars.Length);
+        Assert.Equal(20, smithy.Screen.ReinforceStars.Length);
     }
 
     [Theory]
@@ -90,9 +90,9 @@ public sealed class WidgetWiringTests
     {
         using MineGame run = tutorial ? TutorialGame.Start() : MineGame.Start();
         run.Driver.Step(2);
-        AllSet(run.Hud, run.Player, GameObject.FindObjectOfType<MoveCtrl>(includeInactive: true)!, GameObject.FindObjectOfType<PickPanel>(includeInactive: true)!,
+        AllSet(run.Hud, run.Player, GameObject.FindObjectOfType<MovePad>(includeInactive: true)!, GameObject.FindObjectOfType<PickPanel>(includeInactive: true)!,
             GameObject.FindObjectOfType<GameOver>(includeInactive: true)!);
-        foreach (var jump in GameObject.FindObjectsOfType<JumpCtrl>(includeInactive: true)) AllSet(jump);
+        foreach (var jump in GameObject.FindObjectsOfType<JumpPad>(includeInactive: true)) AllSet(jump);
         if (tutorial)
         {
             Assert.NotNull(run.Hud.tutorialText);

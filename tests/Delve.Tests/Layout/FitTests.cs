@@ -11,12 +11,12 @@ internal sealed class Screens : GameHarness
     public static Screens Open(int width, int height, int scene, Action<SaveData>? setup = null) => Starting(new Screens(), s =>
     {
         s.Boot(seed: 3, frames: 1, width: width, height: height);
-        MainScript.isInitInfo = true; // the help book stays shut
+        LobbyController.isInitInfo = true; // the help book stays shut
         Longest(Data);
         setup?.Invoke(Data);
-        if (scene == SceneIndex.Shop) MainScript.isGotoShopScene = true;
-        else if (scene == SceneIndex.Upgrade) MainScript.isGotoUpgradeScene = true;
-        else SaveScript.SaveData();
+        if (scene == SceneIndex.Shop) LobbyController.isGotoShopScene = true;
+        else if (scene == SceneIndex.Upgrade) LobbyController.isGotoUpgradeScene = true;
+        else GameData.SaveData();
         if (scene == SceneIndex.Lobby) s.Relaunch();
         Assert.True(s.Driver.StepUntil(() => s.Host.Scenes.ActiveIndex == scene && !s.Host.UI.InputBlocked, 10), "not in scene " + scene);
         s.Driver.StepSeconds(1.2);
@@ -55,7 +55,7 @@ public class FitTests
     public void The_lobby_chips_hold_the_longest_figures_on_one_line_without_overlapping(int width, int height)
     {
         using var s = Screens.Open(width, height, SceneIndex.Lobby, d => d.ticketNum = 0);
-        Assert.Equal(GameFuction.GetGoldText(long.MaxValue), s.Content("GoldText"));
+        Assert.Equal(MoneyText.Gold(long.MaxValue), s.Content("GoldText"));
         foreach (var text in new[] { "GoldText", "ExpText", "TicketNumText", "TicketTimeLabel", "TicketTimeText", "RankText" })
             TextFit.AssertFits(s.Label(text), s.Scale);
         foreach (var (text, chip) in new[] { ("GoldText", "GoldBox"), ("ExpText", "ExpBox"), ("TicketNumText", "TicketBox"), ("TicketTimeText", "TicketBox") })
@@ -148,7 +148,7 @@ public class FitTests
         Assert.True(s.IsShown("R_selectBox"));
         s.Click("R_SelectEntry2");
         s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
-        SaveScript.saveData.pickReinforces[2] = 7;
+        GameData.saveData.pickReinforces[2] = 7;
         s.Click("ReinforceBackButton");
         s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
         Assert.True(s.IsShown("R_Equipped"));
@@ -212,14 +212,14 @@ public class FitTests
      InlineData(19_999L, "1.9만"), InlineData(99_999_999L, "9999만"), InlineData(100_000_000L, "1억"),
      InlineData(2_147_483_647L, "21억"), InlineData(1_500_000_000_000L, "1.5조")]
     public void A_short_count_rounds_down_to_the_largest_unit(long n, string expected) =>
-        Assert.Equal(expected, GameFuction.GetShortCountText(n));
+        Assert.Equal(expected, MoneyText.ShortCount(n));
 
     [Theory]
     [MemberData(nameof(Sizes))]
     public void The_lobby_windows_titles_sit_below_the_frame_border(int width, int height)
     {
         using var s = Screens.Open(width, height, SceneIndex.Lobby);
-        s.Driver.Get<MainScript>().OnOffReview();
+        s.Driver.Get<LobbyController>().OnOffReview();
         s.Driver.Step();
         var title = s.Label("ReviewObject/Panel/Title");
         Assert.Equal("리뷰 남기기", title.Content);
@@ -232,9 +232,9 @@ public class FitTests
     public void The_quit_window_is_a_parchment_window_with_its_texts_inside_the_frame(int width, int height)
     {
         using var s = Screens.Open(width, height, SceneIndex.Lobby);
-        SaveScript.quitCanvas!.SetActive(true); // as the back key does; the keys have tests of their own
+        GameData.quitCanvas!.SetActive(true); // as the back key does; the keys have tests of their own
         s.Driver.Step();
-        Assert.True(s.IsShown("QuitWindow"), $"the quit window did not open: {SaveScript.quitCanvas?.ActiveSelf} {SaveScript.quitCanvas?.ActiveInHierarchy}");
+        Assert.True(s.IsShown("QuitWindow"), $"the quit window did not open: {GameData.quitCanvas?.ActiveSelf} {GameData.quitCanvas?.ActiveInHierarchy}");
         Assert.Same(UiArt.Panel, s.ImageOf("QuitWindow").Sprite);
         var face = s.FaceOf("QuitWindow");
         foreach (var text in new[] { "QuitTitle", "QuitMessage", "QuitConfirmButtonText", "QuitCancelButtonText" })
@@ -255,7 +255,7 @@ public class FitTests
             if (gameOver) a.Player.pickHP = -1;
             else Assert.True(a.Driver.Click(MineScene.PauseButtonName));
             a.Driver.Step(2);
-            string frame = (gameOver ? GameOver.PanelName : PrintUI.PauseName) + "/Frame";
+            string frame = (gameOver ? GameOver.PanelName : RunHud.PauseName) + "/Frame";
             var title = a.Driver.FindElement(frame + "/Title").GetComponent<Text>()!;
             TextFit.AssertFits(title, a.Host.UI.Scale);
             var img = a.Driver.FindElement(frame).GetComponent<Image>()!;

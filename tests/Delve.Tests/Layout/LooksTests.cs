@@ -24,7 +24,7 @@ public class LooksTests
     {
         using var s = Smithy.Open(RichWith(d => d.pickReinforces[0] = level));
         s.OpenReinforce(Gear.Pick, 0);
-        var stars = s.Screen.R_Stars;
+        var stars = s.Screen.ReinforceStars;
         Assert.Equal(20, stars.Length);
         for (int i = 0; i < stars.Length; i++)
             Assert.Equal(i < level ? Inventory.StarOn : Inventory.StarOff, stars[i].Color);
@@ -123,10 +123,10 @@ public class LooksTests
     [Fact]
     public void Every_grade_reads_on_the_parchment_in_the_pause_panel_and_the_sell_title()
     {
-        for (int grade = 0; grade < SaveScript.qualityColors.Length || grade < 5; grade++)
+        for (int grade = 0; grade < GameData.qualityColors.Length || grade < 5; grade++)
         {
-            if (grade >= SaveScript.qualityColors.Length) break;
-            var style = UiStyle.Mine.GradeText(SaveScript.qualityColors[grade]);
+            if (grade >= GameData.qualityColors.Length) break;
+            var style = UiStyle.Mine.GradeText(GameData.qualityColors[grade]);
             Assert.True(UiStyle.Contrast(style.Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast, $"grade {grade}");
             Assert.Null(style.Outline);
         }

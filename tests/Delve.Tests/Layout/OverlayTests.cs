@@ -22,7 +22,7 @@ public class OverlayTests
     public void The_dark_layer_behind_the_pause_and_game_over_panels_covers_the_whole_screen(int width, int height, bool gameOver)
     {
         using var a = MineGame.Start(seed: 5, width: width, height: height);
-        string panel = gameOver ? GameOver.PanelName : PrintUI.PauseName;
+        string panel = gameOver ? GameOver.PanelName : RunHud.PauseName;
         if (gameOver) a.Player.pickHP = -1;
         else Assert.True(a.Driver.Click(MineScene.PauseButtonName));
         a.Driver.Step(2);
@@ -38,14 +38,14 @@ public class OverlayTests
     public void The_ore_popup_is_a_nine_sliced_plate_with_a_full_width_line()
     {
         using var a = MineGame.Start(seed: 5);
-        a.Hud.SetJemInfo(SaveScript.jems[TutorialMap.Emerald]);
+        a.Hud.SetOreInfo(GameData.ores[TutorialMap.Emerald]);
         a.Driver.Step();
-        var bg = a.Hud.jemInfoBackground;
+        var bg = a.Hud.oreInfoBackground;
         Assert.True(bg.IsVisible);
         // A rounded plate stretched whole turns each corner pixel into a notch a tenth of the popup wide.
         Assert.False(bg.Sprite != null && bg.Type != ImageType.Sliced && !bg.Sprite.Pixels.All(Opaque), "the popup's plate is stretched, not nine-sliced");
         if (bg.Sprite != null && bg.Type == ImageType.Sliced) Assert.NotEqual(default, bg.Sprite.Border);
-        Assert.True(PaintsEveryPixel(a.Hud.jemInfoLine), "the popup's grade line has see-through pixels");
+        Assert.True(PaintsEveryPixel(a.Hud.oreInfoLine), "the popup's grade line has see-through pixels");
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public class HelpBookTests
         Assert.Equal(page != 11, game.IsShown("InfoNextButton"));
         for (int b = 0; b < 4; b++)
         {
-            var expected = b == bundle ? MainScript.MenuSelectedColor : MainScript.MenuColor;
+            var expected = b == bundle ? LobbyController.MenuSelectedColor : LobbyController.MenuColor;
             Assert.Equal(expected, game.Driver.FindElement("InfoMenuButton" + b).GetComponent<Image>()!.Color);
             Assert.Equal(UiStyle.Lobby.Ink, game.TextOf("InfoMenuButton" + b + "Text").Color);
         }

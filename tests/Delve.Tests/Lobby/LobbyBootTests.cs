@@ -26,21 +26,21 @@ public class LobbyBootTests
         using var folder = new Data.SaveGame.Folder();
         using (var first = new Data.SaveGame(folder.Path, Data.SaveGame.Noon))
         {
-            SaveScript.saveData.gold = 77;
-            SaveScript.SaveData();
-            SaveScript.SaveData(); // a backup of the same save beside it
+            GameData.saveData.gold = 77;
+            GameData.SaveData();
+            GameData.SaveData(); // a backup of the same save beside it
         }
         File.WriteAllText(folder.Save, "{\"gold\":");
         if (outcome == SaveLoadOutcome.ResetAfterDamage) File.Delete(folder.Backup);
 
         using var game = new Data.SaveGame(folder.Path, Data.SaveGame.Noon);
         game.Driver.Step();
-        Assert.Equal(outcome, SaveScript.LoadOutcome);
+        Assert.Equal(outcome, GameData.LoadOutcome);
         var text = game.Driver.FindElement("SystemText").GetComponent<Text>()!;
-        Assert.Equal(SaveScript.LoadNotice, text.Content);
+        Assert.Equal(GameData.LoadNotice, text.Content);
         Assert.Equal(1f, text.Color.A);
 
-        game.Driver.StepSeconds(MainScript.LoadNoticeHold + 2);
+        game.Driver.StepSeconds(LobbyController.LoadNoticeHold + 2);
         Assert.True(text.Color.A <= 0f);
         game.Driver.LoadScene(SceneIndex.Lobby);
         game.Driver.Step();

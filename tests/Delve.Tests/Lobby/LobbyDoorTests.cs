@@ -12,7 +12,7 @@ public class LobbyDoorTests
         Assert.Equal("1억 2345만 6789 원", game.TextOf("GoldText").Content);
         Assert.Equal("4321", game.TextOf("ExpText").Content);
         Assert.Equal("1 장", game.TextOf("TicketNumText").Content);
-        Assert.Equal(MainScript.TicketColor, game.TextOf("TicketNumText").Color);
+        Assert.Equal(LobbyController.TicketColor, game.TextOf("TicketNumText").Color);
         // The timer has ticked once at start-up: 845 became 844, that is 14 minutes 4 seconds.
         Assert.Equal("14 : 04", game.TextOf("TicketTimeText").Content);
         game.Driver.StepSeconds(2.5);
@@ -35,7 +35,7 @@ public class LobbyDoorTests
         Assert.True(game.Main.isChangeScene);
         Assert.Equal(1, game.Main.playerAnimator!.GetInteger("GotoType"));
         Assert.True(game.Main.mainAnimator!.GetBool("isGameStart"));
-        Assert.Equal(after == 0 ? "0 장 [광고보기]" : MainScript.Num(after) + " 장", game.TextOf("TicketNumText").Content);
+        Assert.Equal(after == 0 ? "0 장 [광고보기]" : LobbyController.Num(after) + " 장", game.TextOf("TicketNumText").Content);
     }
 
     [Fact]
@@ -44,11 +44,11 @@ public class LobbyDoorTests
         using var game = LobbyGame.Start(d => { Veteran(d); d.ticketNum = 0; d.ticketTime = 500; });
         var count = game.TextOf("TicketNumText");
         Assert.Equal("0 장 [광고보기]", count.Content);
-        Assert.Equal(MainScript.NoTicketColor, count.Color);
+        Assert.Equal(LobbyController.NoTicketColor, count.Color);
 
         int entrySounds = game.Played(1);
         game.Click("GameDoor");
-        Assert.Equal(1, GoogleAd.ADType);
+        Assert.Equal(1, AdController.ADType);
         Assert.Equal(0, LobbyGame.Data.ticketNum);
         Assert.False(game.Main.isChangeScene);
         Assert.Equal(0, game.Main.playerAnimator!.GetInteger("GotoType"));
@@ -69,7 +69,7 @@ public class LobbyDoorTests
         Assert.Equal(0, LobbyGame.Data.ticketNum);
         if (scene == SceneIndex.Lobby)
         {
-            Assert.Equal(-2, GoogleAd.ADType);
+            Assert.Equal(-2, AdController.ADType);
             Assert.False(game.Main.isChangeScene);
             Assert.Equal(0, game.Main.playerAnimator!.GetInteger("GotoType"));
         }
@@ -86,7 +86,7 @@ public class LobbyDoorTests
         Assert.True(game.Driver.StepUntil(() => game.Scene == SceneIndex.Mine, 8));
         game.Driver.StepSeconds(2);
         Assert.Single(game.Ads.History);
-        Assert.False(GoogleAd.isReward);
+        Assert.False(AdController.isReward);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class LobbyDoorTests
         Assert.True(game.Driver.StepUntil(() => !game.IsShown("QuastReSetUI"), 3), "the redraw closed its panel");
         game.Driver.StepSeconds(2);
         Assert.Single(game.Ads.History);
-        Assert.False(GoogleAd.isReward);
+        Assert.False(AdController.isReward);
     }
 
     [Fact]
@@ -112,8 +112,8 @@ public class LobbyDoorTests
         game.Click("GameDoor");
         game.Click("ShopDoor"); // before the ad has loaded
         Assert.True(game.Driver.StepUntil(() => game.Scene == SceneIndex.Shop, 8));
-        Assert.False(GoogleAd.isReward && GoogleAd.ADType == 1);
-        Assert.False(MainScript.isGotoGameScene);
+        Assert.False(AdController.isReward && AdController.ADType == 1);
+        Assert.False(LobbyController.isGotoGameScene);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class LobbyDoorTests
         using (var game = LobbyGame.Start())
         {
             Assert.True(LobbyGame.Data.isTutorial);
-            Assert.Equal(MainScript.TutorialDoorLabel, game.TextOf("GameDoorText").Content);
+            Assert.Equal(LobbyController.TutorialDoorLabel, game.TextOf("GameDoorText").Content);
             game.Click("GameDoor");
             Assert.Equal(3, LobbyGame.Data.ticketNum);
             Assert.Equal(0, LobbyGame.Data.ticketTime);
@@ -132,7 +132,7 @@ public class LobbyDoorTests
         {
             Assert.True(LobbyGame.Data.isTutorial);
             game.Click("GameDoor");
-            Assert.Equal(1, GoogleAd.ADType);
+            Assert.Equal(1, AdController.ADType);
             Assert.False(game.Main.isChangeScene);
         }
     }
@@ -165,7 +165,7 @@ public class LobbyDoorTests
         Assert.Equal(gotoType, game.Main.playerAnimator!.GetInteger("GotoType"));
 
         // The director acts on the request in the frame it is raised, so its choice of scene shows when.
-        var director = game.Driver.Get<BlindScript>();
+        var director = game.Driver.Get<SceneDirector>();
         bool Requested() => director.currentSceneIndex != SceneIndex.Lobby;
         game.Driver.StepSeconds(walkLength - 0.2);
         Assert.False(Requested());
@@ -175,7 +175,7 @@ public class LobbyDoorTests
         float moved = player.Transform.Position.X - x0;
         float expected = gotoType switch
         {
-            1 => MainPlayer.MineWalkSpeed * (walkLength + 0.1f),
+            1 => LobbyCharacter.MineWalkSpeed * (walkLength + 0.1f),
             2 => LobbyArt.ShopWalkDistance,
             _ => LobbyArt.SmithyWalkDistance,
         };
@@ -211,10 +211,10 @@ public class LobbyDoorTests
             d.hasPicks[pick] = true;
             if (hat != -1) d.hasHats[hat] = true;
             if (ring != -1) d.hasRings[ring] = true;
-            if (pendant != -1) d.hasPenants[pendant] = true;
+            if (pendant != -1) d.hasPendants[pendant] = true;
         });
-        var sprites = game.Driver.Get<MainPlayer>().sprites;
-        var tools = SaveScript.toolColors;
+        var sprites = game.Driver.Get<LobbyCharacter>().sprites;
+        var tools = GameData.toolColors;
         Assert.Equal(5, sprites.Length);
         Assert.Equal(tools[pick], sprites[1].Color);
         Assert.True(sprites[1].IsVisible);

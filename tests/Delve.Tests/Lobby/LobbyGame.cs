@@ -20,7 +20,7 @@ internal sealed class LobbyGame : GameHarness
     private void BootLobby() => Boot(seed: 7, frames: 1, configure: host =>
     {
         StandInScenes(host);
-        SaveScript.LocalNow = () => Noon;
+        GameData.LocalNow = () => Noon;
     });
 
     /// <summary>
@@ -34,13 +34,13 @@ internal sealed class LobbyGame : GameHarness
             if (arrange != null)
             {
                 arrange(Data);
-                SaveScript.SaveData();
+                GameData.SaveData();
                 game.Relaunch();
             }
             if (!keepHelpOpen) Assert.True(game.Driver.Click("InfoObject/Panel/CloseButton"), "the help book's close button");
         });
 
-    public MainScript Main => Driver.Get<MainScript>();
+    public LobbyController Main => Driver.Get<LobbyController>();
 
     public int Scene => Host.Scenes.ActiveIndex;
 }

@@ -87,7 +87,7 @@ public class OnlineRankingTests
 
         private long _gold;
 
-        public MainScript Main => GameObject.FindObjectOfType<MainScript>()!;
+        public LobbyController Main => GameObject.FindObjectOfType<LobbyController>()!;
 
         /// <summary>Plays frames until the condition holds; the network answers come in real time.</summary>
         public void WaitFor(Func<bool> condition, string what)
@@ -116,7 +116,7 @@ public class OnlineRankingTests
 
     private static string RowText(int r, string part) => GameObject.Find("RankSlot" + r)!.Transform.Find(part)!.GameObject.GetComponent<Text>()!.Content;
 
-    private static int? RowMedal(MainScript main, int r)
+    private static int? RowMedal(LobbyController main, int r)
     {
         var row = GameObject.Find("RankSlot" + r)!.Transform;
         foreach (var part in new[] { "RankSlotRankerMedal", "RankSlotNormalMedal" })
@@ -143,10 +143,10 @@ public class OnlineRankingTests
 
         Assert.Equal("7위", game.Main.myRankText.Content);
         Assert.Equal("나 광부", game.Main.myNameText.Content);
-        Assert.Equal(GameFuction.GetGoldText(6_000), game.Main.myGoldText.Content);
-        Assert.Equal("+ " + GameFuction.GetGoldText(1_000), game.Main.myNextGoldText.Content);
-        Assert.Equal("- " + GameFuction.GetGoldText(1_000), game.Main.myPreviousGoldText.Content);
-        Assert.Equal("", game.Main.googleLogInInfoText.Content);
+        Assert.Equal(MoneyText.Gold(6_000), game.Main.myGoldText.Content);
+        Assert.Equal("+ " + MoneyText.Gold(1_000), game.Main.myNextGoldText.Content);
+        Assert.Equal("- " + MoneyText.Gold(1_000), game.Main.myPreviousGoldText.Content);
+        Assert.Equal("", game.Main.signInInfoText.Content);
         // The board holds the player's name and score, as the server keeps them.
         var top = await server.Top();
         Assert.Equal(12, top.GetProperty("total").GetInt32());
@@ -190,13 +190,13 @@ public class OnlineRankingTests
         game.ChooseName("꼴찌");
         game.WaitFor(() => game.Content("RankText") == "31등", "the rank");
         game.Click("InfoObject/Panel/CloseButton");
-        Assert.Equal(25, SaveScript.rankerGolds.Count);   // the first call brings five pages
+        Assert.Equal(25, GameData.rankerGolds.Count);   // the first call brings five pages
 
         game.Click("MainRank");
         for (int page = 2; page <= 6; page++) game.Click("RankNextButton");
         game.WaitFor(() => RowText(0, "RankSlotRankText") == "26위", "the sixth page");
         Assert.Equal("광부26", RowText(0, "RankSlotNameText"));
-        Assert.Equal(GameFuction.GetGoldText(10_000 - 2_600), RowText(0, "RankSlotGoldText"));
+        Assert.Equal(MoneyText.Gold(10_000 - 2_600), RowText(0, "RankSlotGoldText"));
         game.Click("RankNextButton");
         Assert.Equal("[ 7 / 7 ]", game.Content("RankPageText"));
         Assert.Equal(["31위", ""], new[] { RowText(0, "RankSlotRankText"), RowText(1, "RankSlotRankText") });
@@ -219,7 +219,7 @@ public class OnlineRankingTests
         GameHarness.Data.gold = 2_000;
         game.Click("MainRank");
         game.Click("RankRefreshButton");
-        game.WaitFor(() => game.Main.googleLogInInfoText.Content == MainScript.OfflineNotice, "the offline line");
+        game.WaitFor(() => game.Main.signInInfoText.Content == LobbyController.OfflineNotice, "the offline line");
         // The board last loaded, as it was.
         Assert.Equal("2등", game.Content("RankText"));
         Assert.Equal("경쟁자", RowText(0, "RankSlotNameText"));
@@ -228,7 +228,7 @@ public class OnlineRankingTests
         // The game ends without a save; the best that was not sent is kept in the data folder.
         game.Relaunch();
         Assert.NotEqual(2_000, GameHarness.Data.gold);
-        game.WaitFor(() => game.Main.googleLogInInfoText.Content == MainScript.OfflineNotice, "the offline line after a restart");
+        game.WaitFor(() => game.Main.signInInfoText.Content == LobbyController.OfflineNotice, "the offline line after a restart");
         Assert.False(game.IsShown("PlayerNameObject"));   // the account was kept: no second name asked
         Assert.Equal("2등", game.Content("RankText"));
 
@@ -237,8 +237,8 @@ public class OnlineRankingTests
         game.Click("MainRank");
         game.Click("RankRefreshButton");
         game.WaitFor(() => game.Content("RankText") == "1등", "the board with the queued best");
-        Assert.Equal("", game.Main.googleLogInInfoText.Content);
-        Assert.Equal(GameFuction.GetGoldText(2_000), game.Main.myGoldText.Content);
+        Assert.Equal("", game.Main.signInInfoText.Content);
+        Assert.Equal(MoneyText.Gold(2_000), game.Main.myGoldText.Content);
         var entries = (await server.Top()).GetProperty("entries");
         Assert.Equal(("Kim", 2_000L), (entries[0].GetProperty("name").GetString(), entries[0].GetProperty("score").GetInt64()));
         Assert.False(File.Exists(Path.Combine(game.DataPath, HttpGameServices.PendingFileName)));
@@ -254,7 +254,7 @@ public class OnlineRankingTests
         game.Host.Input.AddText("a\u202Eb");
         game.Driver.Step();
         game.Click("PlayerNameObject/Panel/PlayerNameOkButton");
-        game.WaitFor(() => game.Content("PlayerNameMessage") == MainScript.PlayerNameRefusedText, "the refusal");
+        game.WaitFor(() => game.Content("PlayerNameMessage") == LobbyController.PlayerNameRefusedText, "the refusal");
         Assert.True(game.IsShown("PlayerNameObject"));
 
         // Backspace three times, then a good name.
@@ -263,13 +263,13 @@ public class OnlineRankingTests
         game.WaitFor(() => game.Content("RankText") == "1등", "the rank");
         // The settings screen's call renames the account; the ranking reloads with the new name.
         NameChange? renamed = null;
-        GooglePlay.ChangePlayerName("새 이름", r => renamed = r);
+        GameServicesController.ChangePlayerName("새 이름", r => renamed = r);
         game.WaitFor(() => renamed != null, "the rename");
         Assert.Equal(NameChange.Done, renamed);
         game.WaitFor(() => game.Main.myNameText.Content == "새 이름", "the new name in the own entry");
         Assert.Equal("새 이름", (await server.Top()).GetProperty("entries")[0].GetProperty("name").GetString());
         renamed = null;
-        GooglePlay.ChangePlayerName("no\u200Bway", r => renamed = r);
+        GameServicesController.ChangePlayerName("no\u200Bway", r => renamed = r);
         game.WaitFor(() => renamed != null, "the refused rename");
         Assert.Equal(NameChange.Refused, renamed);
 
@@ -300,7 +300,7 @@ public class OnlineRankingTests
             game.Click("MainRank");
             game.Click("RankRefreshButton");
             game.WaitFor(() => game.IsShown("PlayerNameObject"), "the name to be asked again");
-            Assert.Equal(MainScript.RankSignedOutText, game.Content("RankText"));
+            Assert.Equal(LobbyController.RankSignedOutText, game.Content("RankText"));
             Assert.False(File.Exists(Path.Combine(game.DataPath, HttpGameServices.AccountFileName)));
             game.Host.Input.AddText("\b\b\b\b\b\b새광부\r");
             game.WaitFor(() => game.Content("RankText") == "1등", "the rank on the new server");
@@ -335,7 +335,7 @@ public class OnlineRankingTests
 
             var clock = Stopwatch.StartNew();
             double slowest = 0;
-            while (game.Main.googleLogInInfoText.Content != MainScript.OfflineNotice)
+            while (game.Main.signInInfoText.Content != LobbyController.OfflineNotice)
             {
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "no offline line after the time-out");
                 var frame = Stopwatch.StartNew();
@@ -345,7 +345,7 @@ public class OnlineRankingTests
             }
             Assert.InRange(clock.Elapsed.TotalSeconds, 2.5, 15);     // it waited for the 3-second time-out...
             Assert.True(slowest < 1000, $"a frame took {slowest} ms"); // ...without any frame waiting for it
-            Assert.Equal(MainScript.RankLoadingText, game.Content("RankText"));
+            Assert.Equal(LobbyController.RankLoadingText, game.Content("RankText"));
             Assert.False(game.IsShown("PlayerNameObject"));
         }
         finally

@@ -20,7 +20,7 @@ public class RankingTests
     private static Image RowImage(int r, string part) => Row(r).Find(part)!.GameObject.GetComponent<Image>()!;
 
     /// <summary>Which medal a row shows, on which of its two pictures; null when it shows none.</summary>
-    private static (bool top, int medal)? RowMedal(MainScript main, int r)
+    private static (bool top, int medal)? RowMedal(LobbyController main, int r)
     {
         var ranker = RowImage(r, "RankSlotRankerMedal");
         var normal = RowImage(r, "RankSlotNormalMedal");
@@ -48,7 +48,7 @@ public class RankingTests
         {
             Assert.Equal($"{r + 1}위", RowText(r, "RankSlotRankText"));
             Assert.Equal(RankingServices.NameOf(r + 1), RowText(r, "RankSlotNameText"));
-            Assert.Equal(GameFuction.GetGoldText(Twelve[r]), RowText(r, "RankSlotGoldText"));
+            Assert.Equal(MoneyText.Gold(Twelve[r]), RowText(r, "RankSlotGoldText"));
         }
         // 12 scores: bands of 9/7 places below the first three.
         Assert.Equal([(true, 0), (true, 1), (true, 2), (false, 3), (false, 3)], Enumerable.Range(0, 5).Select(r => RowMedal(main, r)));
@@ -63,7 +63,7 @@ public class RankingTests
         Assert.False(game.IsShown("RankNextButton"));
         Assert.True(game.IsShown("RankPreviousButton"));
         Assert.Equal(["11위", "12위", "", "", ""], Enumerable.Range(0, 5).Select(r => RowText(r, "RankSlotRankText")));
-        Assert.Equal(GameFuction.GetGoldText(Twelve[11]), RowText(1, "RankSlotGoldText"));
+        Assert.Equal(MoneyText.Gold(Twelve[11]), RowText(1, "RankSlotGoldText"));
         Assert.Equal("", RowText(2, "RankSlotNameText"));
         Assert.Equal([(false, 8), (false, 9), null, null, null], Enumerable.Range(0, 5).Select(r => RowMedal(main, r)));
 
@@ -104,7 +104,7 @@ public class RankingTests
         Assert.Equal("내 정보", game.Content("MyInfoText"));
         Assert.Equal($"{place}위", game.Content("MyRankText"));
         Assert.Equal(RankingServices.MyName, game.Content("MyNameText"));
-        Assert.Equal(GameFuction.GetGoldText(golds[place - 1]), game.Content("MyGoldText"));
+        Assert.Equal(MoneyText.Gold(golds[place - 1]), game.Content("MyGoldText"));
         Assert.Equal(next, game.Content("MyNextGoldText"));
         Assert.Equal(previous, game.Content("MyPreviousGoldText"));
         Assert.Equal(topMedal, game.IsShown("MyRankerImage"));
@@ -145,7 +145,7 @@ public class RankingTests
 
         Assert.True(game.Driver.Click("MainRank"));
         Assert.Equal(info, game.Content("MyInfoText"));
-        Assert.Equal(notice, main.googleLogInInfoText.Content);
+        Assert.Equal(notice, main.signInInfoText.Content);
         Assert.Equal(state == "signed out", game.IsShown("GoogleLoginButton"));
         Assert.Equal(state == "private", game.IsShown("RankProfileOutText"));
         Assert.Equal(state == "shown", game.IsShown("RankSlotObject"));
@@ -169,7 +169,7 @@ public class RankingTests
         d.Step(2);
         Assert.Equal("2등", game.Content("RankText"));
         Assert.False(game.IsShown("GoogleLoginButton"));
-        Assert.Equal("", game.Main.googleLogInInfoText.Content);
+        Assert.Equal("", game.Main.signInInfoText.Content);
         // The window was open all along: the rows come up with the ranking.
         Assert.True(game.IsShown("RankSlotObject"));
         Assert.Equal("[ 1 / 3 ]", game.Content("RankPageText"));
@@ -189,7 +189,7 @@ public class RankingTests
         Assert.True(d.Click("RankRefreshButton"));
         Assert.Equal(["se_01_mine_door"], game.SoundsPlayed.Skip(sounds));
         Assert.Equal(2, services.ScoreLoads);
-        Assert.True(MainScript.isRefreshingRank);
+        Assert.True(LobbyController.isRefreshingRank);
         Assert.Equal("로그인 중..", game.Content("RankText"));
         Assert.Equal("", RowText(0, "RankSlotRankText"));
         Assert.False(game.IsShown("RankNextButton"));
@@ -198,12 +198,12 @@ public class RankingTests
         Assert.True(d.Click("RankRefreshButton"));
         d.Step(2);
         Assert.Equal(2, services.ScoreLoads);
-        Assert.False(MainScript.isRefreshRank);
+        Assert.False(LobbyController.isRefreshRank);
         Assert.Equal(sounds, game.SoundsPlayed.Count);
 
         services.Release();
         d.Step(2);
-        Assert.False(MainScript.isRefreshingRank);
+        Assert.False(LobbyController.isRefreshingRank);
         Assert.Equal("5등", game.Content("RankText"));
         Assert.Equal("1위", RowText(0, "RankSlotRankText"));
         Assert.True(d.Click("RankRefreshButton"));
@@ -217,13 +217,13 @@ public class RankingTests
         using var _game = game;
         var d = game.Driver;
         services.HoldNames = true;
-        MainScript.isRefreshRank = true;
+        LobbyController.isRefreshRank = true;
         d.Step(2);
 
         Assert.True(d.Click("MainRank"));
         Assert.Equal("1위", RowText(0, "RankSlotRankText"));
         Assert.Equal("", RowText(0, "RankSlotNameText"));
-        Assert.Equal(GameFuction.GetGoldText(Twelve[0]), RowText(0, "RankSlotGoldText"));
+        Assert.Equal(MoneyText.Gold(Twelve[0]), RowText(0, "RankSlotGoldText"));
 
         services.Release();
         d.Step(2);

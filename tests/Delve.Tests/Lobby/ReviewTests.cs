@@ -12,7 +12,7 @@ public class ReviewTests
 
         game.Click("ReviewButton");
         Assert.False(game.IsShown("ReviewObject"));
-        Assert.Equal(MainScript.TutorialFirstMessage, text.Content);
+        Assert.Equal(LobbyController.TutorialFirstMessage, text.Content);
         Assert.Equal(Color.Black, text.Color);
 
         game.Driver.StepSeconds(0.9);

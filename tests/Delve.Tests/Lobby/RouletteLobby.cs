@@ -20,5 +20,5 @@ internal sealed class RouletteLobby : GameHarness
             Assert.True(game.Driver.Click("InfoObject/Panel/CloseButton"), "the help book's close button");
         });
 
-    public MainScript Main => GameObject.FindObjectOfType<MainScript>()!;
+    public LobbyController Main => GameObject.FindObjectOfType<LobbyController>()!;
 }

@@ -5,13 +5,13 @@ namespace Delve.Tests.Lobby;
 /// <summary>The lobby's roulette as a player meets it: opening it, watching the ad, the spin, the prizes, the cooldown.</summary>
 public class RouletteTests
 {
-    private static SaveData Save => SaveScript.saveData;
+    private static SaveData Save => GameData.saveData;
 
     /// <summary>
     /// The prize under a wheel's pointer, read from how far the picture has turned and the kit's layout of
     /// the picture (segment i spans the i-th slice clockwise from the top), not from the segment markers.
     /// </summary>
-    private static int PrizeUnderPointer(Rullet wheel, int[] layout)
+    private static int PrizeUnderPointer(RouletteWheel wheel, int[] layout)
     {
         float turned = -wheel.rollImage!.Transform.LocalRotation;
         int best = 0;
@@ -26,7 +26,7 @@ public class RouletteTests
     }
 
     /// <summary>Where a segment's marker sits now, in degrees clockwise from the top of its wheel.</summary>
-    private static float ClockwiseAngle(Rullet wheel, int segment)
+    private static float ClockwiseAngle(RouletteWheel wheel, int segment)
     {
         var centre = wheel.Transform.Position;
         var at = wheel.Elements[segment].Transform.Position;
@@ -51,43 +51,43 @@ public class RouletteTests
 
         Assert.True(d.Click("RulletCanButton"));
         Assert.Contains("se_03_roulette", game.SoundsPlayed);
-        Assert.True(main.isStartRullet);
-        Assert.True(d.StepUntil(() => main.goldRullet.isStart, maxSeconds: 3));
+        Assert.True(main.isStartRoulette);
+        Assert.True(d.StepUntil(() => main.goldRoulette.isStart, maxSeconds: 3));
         Assert.Single(game.Ads.History);
 
         // Full speed, one turn a second, clockwise on the screen, for 1 to 2 seconds.
-        float before = ClockwiseAngle(main.goldRullet, 0);
+        float before = ClockwiseAngle(main.goldRoulette, 0);
         d.Step();
-        Assert.Equal(6f, ((ClockwiseAngle(main.goldRullet, 0) - before) % 360 + 360) % 360, 1e-2f);
+        Assert.Equal(6f, ((ClockwiseAngle(main.goldRoulette, 0) - before) % 360 + 360) % 360, 1e-2f);
         int fullSpeedFrames = 1;
-        while (main.goldRullet.isStart)
+        while (main.goldRoulette.isStart)
         {
             d.Step();
-            if (main.goldRullet.isStart) Assert.Equal(6f, main.goldRullet.RollForce, 1e-3f);
+            if (main.goldRoulette.isStart) Assert.Equal(6f, main.goldRoulette.RollForce, 1e-3f);
             fullSpeedFrames++;
         }
         Assert.InRange(fullSpeedFrames, 59, 121);
-        Assert.True(main.goldRullet.IsStopping);
+        Assert.True(main.goldRoulette.IsStopping);
 
         // While the wheels turn the roulette cannot be closed.
         Assert.True(d.Click("RulletObject/Panel/CloseButton"));
         Assert.True(game.IsShown("RulletObject"));
 
         // Slowing down by 1 % a frame.
-        before = main.goldRullet.RollForce;
+        before = main.goldRoulette.RollForce;
         d.Step();
-        Assert.Equal(before * 0.99f, main.goldRullet.RollForce, 1e-4f);
+        Assert.Equal(before * 0.99f, main.goldRoulette.RollForce, 1e-4f);
 
         // Once both wheels slow down their stops are fixed: the prizes, the buff's time and the cooldown are
         // saved then, while the wheels still coast.
-        Assert.True(d.StepUntil(() => main.abilityRullet.IsStopping || main.abilityRullet.isEnd, maxSeconds: 3));
+        Assert.True(d.StepUntil(() => main.abilityRoulette.IsStopping || main.abilityRoulette.isEnd, maxSeconds: 3));
         d.Step(); // the lobby sees it in its next frame
-        Assert.True(main.goldRullet.IsStopping && !main.goldRullet.isEnd);
-        int keptGold = main.goldRullet.selectedOrder, keptAbility = main.abilityRullet.selectedOrder;
-        int keptStones = (int)SaveScript.icons[keptGold].force;
+        Assert.True(main.goldRoulette.IsStopping && !main.goldRoulette.isEnd);
+        int keptGold = main.goldRoulette.selectedOrder, keptAbility = main.abilityRoulette.selectedOrder;
+        int keptStones = (int)GameData.icons[keptGold].force;
         Assert.Equal(stonesBefore + keptStones, Save.hasReinforceOre);
         Assert.Equal((true, 1800), (Save.hasIcons[keptAbility], Save.iconsTime[keptAbility]));
-        Assert.Equal(1200, Save.rulletTime);
+        Assert.Equal(1200, Save.rouletteTime);
         using (var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataPath, "SaveData.json"))))
         {
             var root = json.RootElement;
@@ -98,29 +98,29 @@ public class RouletteTests
         Assert.False(game.IsShown("RulletReward"));
 
         Assert.True(d.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
-        Assert.False(main.isStartRullet);
-        Assert.False(main.goldRullet.isEnd || main.abilityRullet.isEnd);
+        Assert.False(main.isStartRoulette);
+        Assert.False(main.goldRoulette.isEnd || main.abilityRoulette.isEnd);
 
-        int gold = main.goldRullet.selectedOrder, ability = main.abilityRullet.selectedOrder;
+        int gold = main.goldRoulette.selectedOrder, ability = main.abilityRoulette.selectedOrder;
         Assert.Equal((keptGold, keptAbility), (gold, ability));
-        Assert.Equal(PrizeUnderPointer(main.goldRullet, UiArt.GoldWheelOrders), gold);
-        Assert.Equal(PrizeUnderPointer(main.abilityRullet, UiArt.AbilityWheelOrders), ability);
+        Assert.Equal(PrizeUnderPointer(main.goldRoulette, UiArt.GoldWheelOrders), gold);
+        Assert.Equal(PrizeUnderPointer(main.abilityRoulette, UiArt.AbilityWheelOrders), ability);
         Assert.InRange(gold, 0, 3);
         Assert.InRange(ability, 4, 11);
 
-        int stones = (int)SaveScript.icons[gold].force;
+        int stones = (int)GameData.icons[gold].force;
         Assert.Equal(stonesBefore + stones, Save.hasReinforceOre);
         Assert.Equal($"강화석 {stones}개 획득", game.Content("RulletGoldRewardText"));
-        Assert.Equal(SaveScript.icons[ability].info, game.Content("RulletAbilityRewardText"));
-        Assert.Same(SaveScript.icons[gold].sprite, main.rulletGoldRewardImage.Sprite);
-        Assert.Same(SaveScript.icons[ability].sprite, main.rulletAbilityRewardImage.Sprite);
+        Assert.Equal(GameData.icons[ability].info, game.Content("RulletAbilityRewardText"));
+        Assert.Same(GameData.icons[gold].sprite, main.rouletteGoldRewardImage.Sprite);
+        Assert.Same(GameData.icons[ability].sprite, main.rouletteAbilityRewardImage.Sprite);
         Assert.True(Save.hasIcons[ability]);
 
         // The buff and the cooldown have run since the prizes were kept, the few seconds of the coasting.
-        int coasted = 1200 - Save.rulletTime;
+        int coasted = 1200 - Save.rouletteTime;
         Assert.InRange(coasted, 1, 15);
         Assert.Equal(1800 - coasted, Save.iconsTime[ability]);
-        Assert.Equal(MainScript.ClockText(Save.rulletTime), game.Content("RulletTimeText"));
+        Assert.Equal(LobbyController.ClockText(Save.rouletteTime), game.Content("RulletTimeText"));
         Assert.False(game.IsShown("RulletCanButton"));
         Assert.True(game.IsShown("RulletCannotButton"));
         Assert.False(game.IsShown("RulletCanInfo"));
@@ -130,7 +130,7 @@ public class RouletteTests
         Assert.False(game.IsShown("RulletReward"));
         Assert.True(d.Click("RulletObject/Panel/CloseButton"));
         Assert.False(game.IsShown("RulletObject"));
-        Assert.Equal(0f, main.goldRullet.rollImage!.Transform.LocalRotation);
+        Assert.Equal(0f, main.goldRoulette.rollImage!.Transform.LocalRotation);
     }
 
     [Theory]
@@ -143,23 +143,23 @@ public class RouletteTests
         var d = game.Driver;
         d.Click("RouletteButton");
         d.Click("RulletCanButton");
-        static bool Slowing(Rullet w) => w.IsStopping || w.isEnd;
-        Assert.True(d.StepUntil(() => Slowing(main.goldRullet) && Slowing(main.abilityRullet), maxSeconds: 5));
+        static bool Slowing(RouletteWheel w) => w.IsStopping || w.isEnd;
+        Assert.True(d.StepUntil(() => Slowing(main.goldRoulette) && Slowing(main.abilityRoulette), maxSeconds: 5));
         d.Step();
-        Assert.False(main.goldRullet.isEnd && main.abilityRullet.isEnd);
-        int gold = main.goldRullet.selectedOrder, ability = main.abilityRullet.selectedOrder;
-        int stones = (int)SaveScript.icons[gold].force;
+        Assert.False(main.goldRoulette.isEnd && main.abilityRoulette.isEnd);
+        int gold = main.goldRoulette.selectedOrder, ability = main.abilityRoulette.selectedOrder;
+        int stones = (int)GameData.icons[gold].force;
 
         game.Restart();
         Assert.Equal(stones, Save.hasReinforceOre);
         Assert.True(Save.hasIcons[ability]);
         Assert.InRange(Save.iconsTime[ability], 1790, 1800);
-        Assert.InRange(Save.rulletTime, 1190, 1200);
+        Assert.InRange(Save.rouletteTime, 1190, 1200);
         // The result comes up over the help book the first lobby of a run opens.
         Assert.True(game.IsShown("RulletReward"));
         Assert.Equal($"강화석 {stones}개 획득", game.Content("RulletGoldRewardText"));
-        Assert.Equal(SaveScript.icons[ability].info, game.Content("RulletAbilityRewardText"));
-        Assert.Same(SaveScript.icons[ability].sprite, game.Main.rulletAbilityRewardImage.Sprite);
+        Assert.Equal(GameData.icons[ability].info, game.Content("RulletAbilityRewardText"));
+        Assert.Same(GameData.icons[ability].sprite, game.Main.rouletteAbilityRewardImage.Sprite);
         game.Click("RouletteRewardOkButton");
         game.Click("RulletObject/Panel/CloseButton");
         game.Click("InfoObject/Panel/CloseButton");
@@ -177,7 +177,7 @@ public class RouletteTests
         game.Driver.Click("RouletteButton");
         game.Driver.Click("RulletCanButton");
         Assert.True(game.Driver.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
-        Assert.False(File.Exists(Path.Combine(game.DataPath, RulletPrizeNote.FileName)));
+        Assert.False(File.Exists(Path.Combine(game.DataPath, RoulettePrizeNote.FileName)));
         game.Restart();
         game.Click("InfoObject/Panel/CloseButton");
         Assert.False(game.IsShown("RulletReward"));
@@ -191,7 +191,7 @@ public class RouletteTests
     public void A_note_of_prizes_that_is_not_one_opens_the_lobby_as_usual(string note)
     {
         using var game = RouletteLobby.Start();
-        File.WriteAllText(Path.Combine(game.DataPath, RulletPrizeNote.FileName), note);
+        File.WriteAllText(Path.Combine(game.DataPath, RoulettePrizeNote.FileName), note);
         game.Restart();
         game.Click("InfoObject/Panel/CloseButton");
         Assert.False(game.IsShown("RulletObject"));
@@ -223,17 +223,17 @@ public class RouletteTests
         game.Driver.Click("RouletteButton");
 
         // Both wheels have come to rest on these prizes.
-        main.isStartRullet = true;
-        main.goldRullet.selectedOrder = gold;
-        main.abilityRullet.selectedOrder = ability;
-        main.goldRullet.isEnd = main.abilityRullet.isEnd = true;
+        main.isStartRoulette = true;
+        main.goldRoulette.selectedOrder = gold;
+        main.abilityRoulette.selectedOrder = ability;
+        main.goldRoulette.isEnd = main.abilityRoulette.isEnd = true;
         game.Driver.Step();
 
         Assert.Equal(text, game.Content("RulletGoldRewardText"));
-        Assert.Equal(7 + (int)SaveScript.icons[gold].force, Save.hasReinforceOre);
+        Assert.Equal(7 + (int)GameData.icons[gold].force, Save.hasReinforceOre);
         var expected = new Dictionary<int, int>();
         for (int i = 0; i < after.Length; i += 2) expected[after[i]] = after[i + 1];
-        for (int i = 0; i < SaveScript.iconNum; i++)
+        for (int i = 0; i < GameData.iconNum; i++)
         {
             Assert.Equal(expected.ContainsKey(i), Save.hasIcons[i]);
             if (expected.TryGetValue(i, out int left)) Assert.Equal(left, Save.iconsTime[i]);
@@ -248,8 +248,8 @@ public class RouletteTests
     {
         using var game = RouletteLobby.Start(AdMode.Reward);
         var d = game.Driver;
-        Save.rulletTime = 1200;
-        Assert.True(d.StepUntil(() => game.Main.rulletTimeText.Content == "19 : 59", maxSeconds: 2));
+        Save.rouletteTime = 1200;
+        Assert.True(d.StepUntil(() => game.Main.rouletteTimeText.Content == "19 : 59", maxSeconds: 2));
         Assert.False(game.IsShown("RulletCanInfo"));
 
         d.Click("RouletteButton");
@@ -258,12 +258,12 @@ public class RouletteTests
         Assert.True(d.Click("RulletCannotButton"));
         Assert.Equal(["se_02_refuse"], game.SoundsPlayed.Skip(sounds));
         d.StepSeconds(1);
-        Assert.False(game.Main.isStartRullet);
+        Assert.False(game.Main.isStartRoulette);
         Assert.Empty(game.Ads.History);
-        Assert.False(game.Main.goldRullet.isStart);
+        Assert.False(game.Main.goldRoulette.isStart);
 
         // At the end of the cooldown the roulette is ready again.
-        Save.rulletTime = 2;
+        Save.rouletteTime = 2;
         Assert.True(d.StepUntil(() => game.IsShown("RulletCanButton"), maxSeconds: 3));
         Assert.Equal("00 : 00", game.Content("RulletTimeText"));
         Assert.False(game.IsShown("RulletCannotButton"));
@@ -278,7 +278,7 @@ public class RouletteTests
     [InlineData(1199, "19 : 59")]
     public void The_cooldown_reads_as_two_digit_minutes_and_seconds(int seconds, string text)
     {
-        Assert.Equal(text, MainScript.ClockText(seconds));
+        Assert.Equal(text, LobbyController.ClockText(seconds));
     }
 
     [Fact]
@@ -292,11 +292,11 @@ public class RouletteTests
         Assert.True(d.StepUntil(() => game.Ads.History.Count == 1, maxSeconds: 3));
         d.Step(2);
 
-        Assert.False(main.isStartRullet);
-        Assert.False(main.goldRullet.isStart || main.abilityRullet.isStart);
+        Assert.False(main.isStartRoulette);
+        Assert.False(main.goldRoulette.isStart || main.abilityRoulette.isStart);
         d.Step(30);
-        Assert.Equal(0f, main.goldRullet.rollImage!.Transform.LocalRotation);
-        Assert.Equal(0, Save.rulletTime);
+        Assert.Equal(0f, main.goldRoulette.rollImage!.Transform.LocalRotation);
+        Assert.Equal(0, Save.rouletteTime);
         Assert.Equal(0, Save.hasReinforceOre);
         Assert.True(game.IsShown("RulletCanButton"));
 
@@ -304,7 +304,7 @@ public class RouletteTests
         game.Ads.Mode = AdMode.Reward;
         d.Click("RulletCanButton");
         Assert.True(d.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
-        Assert.InRange(Save.rulletTime, 1185, 1199); // counting since the wheels began to slow
+        Assert.InRange(Save.rouletteTime, 1185, 1199); // counting since the wheels began to slow
     }
 
     [Fact]
@@ -320,10 +320,10 @@ public class RouletteTests
         using var dev = RouletteLobby.Start(settings: s => s.DeveloperShortcuts = true);
         dev.Driver.Click("RouletteButton");
         Assert.True(dev.Driver.Click("RouletteTestButton"));
-        Assert.True(dev.Main.goldRullet.isStart && dev.Main.abilityRullet.isStart);
+        Assert.True(dev.Main.goldRoulette.isStart && dev.Main.abilityRoulette.isStart);
         Assert.True(dev.Driver.StepUntil(() => dev.IsShown("RulletReward"), maxSeconds: 20));
         Assert.Empty(dev.Ads.History);
-        Assert.InRange(Save.rulletTime, 1185, 1199);
+        Assert.InRange(Save.rouletteTime, 1185, 1199);
     }
 
     public static TheoryData<(int order, float x, float y)[], int> Ties => new()
@@ -338,7 +338,7 @@ public class RouletteTests
     [MemberData(nameof(Ties))]
     public void Of_two_segments_equally_near_the_pointer_the_earlier_one_wins((int order, float x, float y)[] segments, int winner)
     {
-        Rullet wheel = null!;
+        RouletteWheel wheel = null!;
         using var game = TestGame.Bare(() =>
         {
             var canvas = GameObject.CreateUI("Canvas");
@@ -353,7 +353,7 @@ public class RouletteTests
             }
             var point = GameObject.CreateUI("Point", w.Transform);
             point.RectTransform!.AnchoredPosition = new Vector2(0, 40);
-            wheel = w.AddComponent<Rullet>();
+            wheel = w.AddComponent<RouletteWheel>();
             wheel.SetParts(point, roll);
         });
         game.Driver.Step();

@@ -10,12 +10,12 @@ public class AtmosphereTests
     {
         using var g = MineGame.Start();
         var m = g.Map;
-        foreach (var rock in new[] { m.blockTileMap, m.jemTileMap, m.brokenTileMap }) Assert.Same(MineLight.RowTint, rock.RowTint);
-        Assert.Null(m.jemLightTileMap.RowTint);
+        foreach (var rock in new[] { m.blockTileMap, m.oreTileMap, m.brokenTileMap }) Assert.Same(MineLight.RowTint, rock.RowTint);
+        Assert.Null(m.oreLightTileMap.RowTint);
         Assert.Null(m.blockDetectTileMap.RowTint);
         // the renderer draws the glow of ores just outside the view, as far as the widest glow reaches
         float widest = OreArt.LightSprites.Max(s => s.Width) / 18f;
-        Assert.True(2 * m.jemLightTileMap.Overhang + 1 >= widest, $"a glow {widest} cells wide, drawn {m.jemLightTileMap.Overhang} cells past the view");
+        Assert.True(2 * m.oreLightTileMap.Overhang + 1 >= widest, $"a glow {widest} cells wide, drawn {m.oreLightTileMap.Overhang} cells past the view");
 
         Assert.Equal(1f, MineLight.Brightness(3));
         Assert.Equal(1f, MineLight.Brightness(0));

@@ -9,7 +9,7 @@ public class CrowdFrameTests
         using var g = MineGame.Start(seed: 3);
         g.Driver.Step(120);
         var crowd = new MineCrowd(hallY: -12);
-        var shooters = g.Map.objectTr.GameObject.GetComponentsInChildren<ADSlime>();
+        var shooters = g.Map.objectTr.GameObject.GetComponentsInChildren<ShootingSlime>();
         void Play(int frames)
         {
             for (int i = 0; i < frames; i++)
@@ -34,7 +34,7 @@ public class CrowdFrameTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
 
         Assert.True(Shots() - shots0 > 50, $"the slimes were not shooting ({Shots() - shots0} shots)");
-        Assert.True(crowd.Count<ADSlimeAttack>() >= MineCrowd.Shots, crowd.Census());
+        Assert.True(crowd.Count<SlimeShot>() >= MineCrowd.Shots, crowd.Census());
         Assert.Equal(0, allocated);
     }
 }

@@ -53,9 +53,9 @@ public class DepthTests
         Steps(a, 3);
         a.Driver.SetAxis(0);
         Steps(a, 1.5);
-        float ahead = (a.CameraCtrl.Transform.Position.X - a.Player.Transform.Position.X) * side;
+        float ahead = (a.CameraController.Transform.Position.X - a.Player.Transform.Position.X) * side;
         // It settles about a metre and a half ahead, in the way he last walked.
-        Assert.InRange(ahead, 0.8f, CameraCtrl.LeadX + 0.01f);
+        Assert.InRange(ahead, 0.8f, CameraController.LeadX + 0.01f);
 
         // Jumping at the surface: the camera stays at or below y = 0.
         a.Teleport(0, 0);
@@ -63,7 +63,7 @@ public class DepthTests
         {
             if (f % 40 == 0) a.Driver.Tap(KeyCode.Space);
             a.Driver.Step();
-            Assert.True(a.CameraCtrl.Transform.Position.Y <= 0);
+            Assert.True(a.CameraController.Transform.Position.Y <= 0);
         }
     }
 }

@@ -26,18 +26,18 @@ public class DigFeedbackTests
         Assert.Equal(1, a.Crack(1, -1));
         int chips = Effects(a).LiveCount;
         Assert.Equal(MineEffects.ChipsPerBlow, chips);
-        Assert.False(a.CameraCtrl.IsShaking);
+        Assert.False(a.CameraController.IsShaking);
 
         Assert.True(a.Driver.StepUntil(() => a.Map.blockTileMap.GetTile(1, -1) == null, 10));
         Assert.True(Effects(a).LiveCount >= MineEffects.BurstChips, $"{Effects(a).LiveCount} bits after the break");
-        Assert.Equal(shake, a.CameraCtrl.IsShaking);
+        Assert.Equal(shake, a.CameraController.IsShaking);
         a.Driver.ReleasePointer();
 
         // The bits land and go; the shake dies away and the camera is back on its follow.
         a.Driver.StepSeconds(1);
         Assert.Equal(0, Effects(a).LiveCount);
-        Assert.False(a.CameraCtrl.IsShaking);
-        Assert.Equal(a.CameraCtrl.followPosition, a.CameraCtrl.Transform.Position);
+        Assert.False(a.CameraController.IsShaking);
+        Assert.Equal(a.CameraController.followPosition, a.CameraController.Transform.Position);
     }
 
     [Fact]
@@ -54,17 +54,17 @@ public class DigFeedbackTests
         Assert.Equal(0, a.Crack(1, -1));
         Assert.Contains("se_clank", a.SoundsPlayed);
         Assert.Equal(MineEffects.SparksPerBlow, Effects(a).LiveCount);
-        Assert.Equal(Interaction.TooWeakLine, a.Hud.jemInfoText.Content);
-        Assert.True(a.Hud.jemInfoText.GameObject.ActiveSelf);
-        Assert.False(a.Hud.jemImage.GameObject.ActiveSelf);
+        Assert.Equal(Interaction.TooWeakLine, a.Hud.oreInfoText.Content);
+        Assert.True(a.Hud.oreInfoText.GameObject.ActiveSelf);
+        Assert.False(a.Hud.oreImage.GameObject.ActiveSelf);
 
         // More blows: more clanks, but the line is not shown again once it has faded.
         a.Driver.StepSeconds(6);
-        a.Hud.jemInfoText.Content = "";
+        a.Hud.oreInfoText.Content = "";
         int clanks = a.SoundsPlayed.Count(n => n == "se_clank");
         a.Driver.StepSeconds(3);
         Assert.True(a.SoundsPlayed.Count(n => n == "se_clank") > clanks);
-        Assert.Equal("", a.Hud.jemInfoText.Content);
+        Assert.Equal("", a.Hud.oreInfoText.Content);
         Assert.Equal(0, a.Crack(1, -1));
         a.Driver.ReleasePointer();
     }

@@ -27,8 +27,8 @@ public class DigTests
         var m = g.Map;
         m.blockTileMap.SetTile(x, y, tile);
         m.brokenTileMap.SetTile(x, y, null);
-        m.jemTileMap.SetTile(x, y, ore);
-        m.jemLightTileMap.SetTile(x, y, null);
+        m.oreTileMap.SetTile(x, y, ore);
+        m.oreLightTileMap.SetTile(x, y, null);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class DigTests
         Assert.Equal([1, 2, 3, 4, 0], cracks);
         Assert.Equal(-1, g.BlockKind(2, -1));
         Assert.True(g.IsOpen(2, -1));
-        Assert.Contains(new Vector3Int(2, -1, 0), m.responVecList);
+        Assert.Contains(new Vector3Int(2, -1, 0), m.spawnVecList);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public class DigTests
     {
         using var g = Standing(d => d.pickReinforces[0] = reinforcement);
         var m = g.Map;
-        SetBlock(g, 2, -1, m.blockTiles[1], m.jemTiles[3]);
+        SetBlock(g, 2, -1, m.blockTiles[1], m.oreTiles[3]);
         DragKnob(g, 1f);
         g.Driver.StepSeconds(3);
         Assert.Equal(breaks, g.BlockKind(2, -1) == -1);
@@ -191,11 +191,11 @@ public class DigTests
         using var g = Standing(d =>
         {
             d.hasPicks[1] = true; d.equipPick = 1; d.pickReinforces[1] = pickLevel;
-            d.hasPenants[0] = true; d.equipPendant = 0; d.pendantReinforces[0] = pendantLevel;
+            d.hasPendants[0] = true; d.equipPendant = 0; d.pendantReinforces[0] = pendantLevel;
         });
         var m = g.Map;
         Assert.Equal(GearEffects.PickDurability(1, Math.Clamp(pickLevel, 0, 20), 0), g.Player.pickHP);
-        SetBlock(g, 2, -1, m.blockTiles[1], m.jemTiles[0]);
+        SetBlock(g, 2, -1, m.blockTiles[1], m.oreTiles[0]);
         DragKnob(g, 1f);
         g.Driver.StepSeconds(3);
         Assert.Equal(-1, g.BlockKind(2, -1));
@@ -207,12 +207,12 @@ public class DigTests
         using var g = Standing();
         var m = g.Map;
         SetBlock(g, 2, -1, m.blockTiles[0]);
-        string dig = SaveScript.SEs[SoundId.Dig].Name;
+        string dig = GameData.SEs[SoundId.Dig].Name;
         DragKnob(g, 1f);
         int before = g.Host.Audio.History.Count(n => n == dig);
         g.Driver.StepSeconds(2.5);
         // One swing per mining time of the wooden pickaxe (0.2 s), not one every frame (150).
-        int paced = (int)(2.5f / SaveScript.picks[0].breakTime);
+        int paced = (int)(2.5f / GameData.picks[0].breakTime);
         Assert.InRange(g.Host.Audio.History.Count(n => n == dig) - before, paced - 2, paced + 1);
     }
 
@@ -224,7 +224,7 @@ public class DigTests
         using var g = Standing();
         SetBlock(g, 2, -1, border ? g.Map.blockTiles[0] : null);
         int hp = g.Player.pickHP;
-        Assert.Equal(SaveScript.picks[0].breakTime, Wait(g, new Vector3Int(2, -1, 0)), 4);
+        Assert.Equal(GameData.picks[0].breakTime, Wait(g, new Vector3Int(2, -1, 0)), 4);
         Assert.True(g.Dig.isBreakBlock);
         Assert.Equal(hp, g.Player.pickHP);
     }
@@ -242,16 +242,16 @@ public class DigTests
     {
         using var g = Standing();
         var m = g.Map;
-        float bt = SaveScript.picks[0].breakTime;
+        float bt = GameData.picks[0].breakTime;
         SetBlock(g, 2, -1, m.blockTiles[3]);
         Assert.Equal(1.2f * bt, Wait(g, new Vector3Int(2, -1, 0)), 5);
         SetBlock(g, 2, -1, m.blockTiles[1]);
         Assert.Equal(bt, Wait(g, new Vector3Int(2, -1, 0)), 5);
 
         // A grade-2 ore (ore 8) with a reinforced pickaxe: the cracking blows wait as any, the breaking one 0.3 more.
-        SaveScript.saveData.pickReinforces[0] = 8;
+        GameData.saveData.pickReinforces[0] = 8;
         float a = 1 - (0.01f * 4 + 0.02f * 4);
-        SetBlock(g, 2, -1, m.blockTiles[1], m.jemTiles[8]);
+        SetBlock(g, 2, -1, m.blockTiles[1], m.oreTiles[8]);
         m.brokenTileMap.SetTile(2, -1, m.brokenTiles[3]);
         Assert.Equal(a * bt, Wait(g, new Vector3Int(2, -1, 0)), 5);
         Assert.Equal((a + 0.3f) * bt, Wait(g, new Vector3Int(2, -1, 0)), 5);
@@ -269,7 +269,7 @@ public class DigTests
         });
         var m = g.Map;
         SetBlock(g, 2, -1, m.blockTiles[1]);
-        Assert.Equal(0.01f * SaveScript.picks[0].breakTime, Wait(g, new Vector3Int(2, -1, 0)), 6);
+        Assert.Equal(0.01f * GameData.picks[0].breakTime, Wait(g, new Vector3Int(2, -1, 0)), 6);
     }
 
     private static int OrePickups(MineGame g) => g.Map.objectTr.ChildCount;
@@ -279,12 +279,12 @@ public class DigTests
     {
         using var g = Standing(d => d.equipPendant = 4);
         var m = g.Map;
-        m.jemPrefab = new Prefab("Ore", () => new GameObject("Ore"));
-        SaveScript.reinforceOreDropPercents = [0, 0, 0, 0, 0];
+        m.orePrefab = new Prefab("Ore", () => new GameObject("Ore"));
+        GameData.reinforceOreDropPercents = [0, 0, 0, 0, 0];
         var counts = new List<int>();
         for (int i = 0; i < 60; i++)
         {
-            SetBlock(g, 2, -1, m.blockTiles[1], m.jemTiles[0]);
+            SetBlock(g, 2, -1, m.blockTiles[1], m.oreTiles[0]);
             m.brokenTileMap.SetTile(2, -1, m.brokenTiles[4]);
             int before = OrePickups(g);
             Wait(g, new Vector3Int(2, -1, 0));
@@ -296,9 +296,9 @@ public class DigTests
 
         for (int i = 0; i < 10; i++)
         {
-            SetBlock(g, 2, -1, m.blockTiles[1], m.jemTiles[3]);
+            SetBlock(g, 2, -1, m.blockTiles[1], m.oreTiles[3]);
             m.brokenTileMap.SetTile(2, -1, m.brokenTiles[4]);
-            SaveScript.saveData.pickReinforces[0] = 4;
+            GameData.saveData.pickReinforces[0] = 4;
             int before = OrePickups(g);
             Wait(g, new Vector3Int(2, -1, 0));
             Assert.Equal(1, OrePickups(g) - before);
@@ -316,19 +316,19 @@ public class DigTests
         // A pickaxe of the top tier breaks every grade; only the broken ore's grade has a sure drop.
         using var g = Standing(d => d.pickReinforces[0] = 16);
         var m = g.Map;
-        var rates = new float[SaveScript.reinforceOreDropPercents.Length];
+        var rates = new float[GameData.reinforceOreDropPercents.Length];
         rates[grade] = 1;
-        SaveScript.reinforceOreDropPercents = rates;
-        int ore = SaveScript.jems.FindIndex(j => j.quality == grade);
-        SetBlock(g, 2, -1, m.blockTiles[1], m.jemTiles[ore]);
+        GameData.reinforceOreDropPercents = rates;
+        int ore = GameData.ores.FindIndex(j => j.quality == grade);
+        SetBlock(g, 2, -1, m.blockTiles[1], m.oreTiles[ore]);
         m.brokenTileMap.SetTile(2, -1, m.brokenTiles[4]);
         Wait(g, new Vector3Int(2, -1, 0));
         Assert.Equal(-1, g.Ore(2, -1));
         Assert.Single(m.objectTr.GameObject.GetComponentsInChildren<ReinforceOre>());
 
         // The same ore with its own grade's rate at nothing drops none, whatever the other grades' rates.
-        SaveScript.reinforceOreDropPercents = rates.Select(r => 1 - r).ToArray();
-        SetBlock(g, 3, -1, m.blockTiles[1], m.jemTiles[ore]);
+        GameData.reinforceOreDropPercents = rates.Select(r => 1 - r).ToArray();
+        SetBlock(g, 3, -1, m.blockTiles[1], m.oreTiles[ore]);
         m.brokenTileMap.SetTile(3, -1, m.brokenTiles[4]);
         Wait(g, new Vector3Int(3, -1, 0));
         Assert.Equal(-1, g.Ore(3, -1));
@@ -340,18 +340,18 @@ public class DigTests
     {
         using var g = Standing(d =>
         {
-            d.quastLists[0] = 0;
-            d.quastLevels[0] = 0;
-            d.quastGoals[0] = 0;
+            d.questLists[0] = 0;
+            d.questLevels[0] = 0;
+            d.questGoals[0] = 0;
         });
         var m = g.Map;
-        m.jemPrefab = new Prefab("Ore", () => new GameObject("Ore"));
-        SetBlock(g, 2, -1, m.blockTiles[1], m.jemTiles[1]);
+        m.orePrefab = new Prefab("Ore", () => new GameObject("Ore"));
+        SetBlock(g, 2, -1, m.blockTiles[1], m.oreTiles[1]);
         m.brokenTileMap.SetTile(2, -1, m.brokenTiles[4]);
         Wait(g, new Vector3Int(2, -1, 0));
         Assert.Equal(1, OrePickups(g));
         Assert.Equal(-1, g.Ore(2, -1));
-        Assert.Equal(1, SaveScript.saveData.quastGoals[0]);
+        Assert.Equal(1, GameData.saveData.questGoals[0]);
     }
 
     [Fact]
@@ -361,9 +361,9 @@ public class DigTests
         var m = g.Map;
         var dig = new AudioClip("dig", new float[10], 8000);
         var brk = new AudioClip("break", new float[10], 8000);
-        while (SaveScript.SEs.Count < 15) SaveScript.SEs.Add(new AudioClip("se", new float[10], 8000));
-        SaveScript.SEs[SoundId.Dig] = dig;
-        SaveScript.SEs[SoundId.BlockBreak] = brk;
+        while (GameData.SEs.Count < 15) GameData.SEs.Add(new AudioClip("se", new float[10], 8000));
+        GameData.SEs[SoundId.Dig] = dig;
+        GameData.SEs[SoundId.BlockBreak] = brk;
         var audio = g.Dig.GetComponent<AudioSource>()!;
 
         SetBlock(g, 2, -1, m.mapBlockTiles[2]);
@@ -384,7 +384,7 @@ public class DigTests
         using var g = Standing();
         var m = g.Map;
         // The tutorial's mine is drawn by its own scene; the rule under test is the blow's.
-        SaveScript.saveData.isTutorial = true;
+        GameData.saveData.isTutorial = true;
         SetBlock(g, 2, -1, m.blockTiles[1]);
         int hp = g.Player.pickHP;
         DragKnob(g, 1f);

@@ -5,7 +5,7 @@ namespace Delve.Tests.Mine;
 /// <summary>The run's HUD: the pickaxe panel, the pause panel, the game over with its revive, and leaving.</summary>
 public class HudTests
 {
-    private static SaveData Save => SaveScript.saveData;
+    private static SaveData Save => GameData.saveData;
 
     public static TheoryData<int, string, int> BarRows => new()
     {
@@ -27,12 +27,12 @@ public class HudTests
         hud.pickSlider.MaxValue = 300;
         a.Player.pickHP = hp;
         hud.SetPickState();
-        var expected = colour switch { "yellow" => PrintUI.Yellow, "orange" => PrintUI.Orange, _ => PrintUI.Red };
+        var expected = colour switch { "yellow" => RunHud.Yellow, "orange" => RunHud.Orange, _ => RunHud.Red };
         Assert.Equal(expected, hud.pickSliderFillImage.Color);
-        Assert.Same(SaveScript.picks[2].sprites[picture], hud.pickImage.Sprite);
+        Assert.Same(GameData.picks[2].sprites[picture], hud.pickImage.Sprite);
         Assert.Equal(hp, hud.pickSlider.Value);
         // Nine reinforcements are the third grade.
-        Assert.Equal(SaveScript.qualityColors[2], hud.qualityImage.Color);
+        Assert.Equal(GameData.qualityColors[2], hud.qualityImage.Color);
     }
 
     [Fact]
@@ -43,10 +43,10 @@ public class HudTests
         Assert.Equal(a.Player.pickHP, hud.pickSlider.MaxValue);
         a.Player.Attacked(300, 0);
         Assert.Equal(a.Player.pickHP, hud.pickSlider.Value);
-        Assert.Equal(PrintUI.Yellow, hud.pickSliderFillImage.Color);
+        Assert.Equal(RunHud.Yellow, hud.pickSliderFillImage.Color);
         a.Driver.StepSeconds(2);
         a.Player.Attacked(400, 0);
-        Assert.Equal(PrintUI.Red, hud.pickSliderFillImage.Color);
+        Assert.Equal(RunHud.Red, hud.pickSliderFillImage.Color);
     }
 
     [Theory]
@@ -62,13 +62,13 @@ public class HudTests
     {
         using var a = RunArena.Start(d =>
         {
-            d.quastLevels = [0, 1, 2, 0];
-            d.quastLists = [0, 1, 2, 3];
-            d.quastGoals = [5, 10, 1, 2];
-            d.quastSuccesses = [false, true, false, false];
+            d.questLevels = [0, 1, 2, 0];
+            d.questLists = [0, 1, 2, 3];
+            d.questGoals = [5, 10, 1, 2];
+            d.questSuccesses = [false, true, false, false];
         });
         var p = a.Player;
-        p.jems[0] = 4; p.jems[1] = 2; p.jems[3] = 1; p.jems[8] = 6; p.jems[25] = 1;
+        p.ores[0] = 4; p.ores[1] = 2; p.ores[3] = 1; p.ores[8] = 6; p.ores[25] = 1;
         p.reinforceOre = 3;
         p.exp = 17;
 
@@ -81,7 +81,7 @@ public class HudTests
         var haul = hud.dropInfoTexts.Select(t => t.Content).ToArray();
         Assert.Equal(["이번 탐험의 수확", " - 6 개", " - 1 개", " - 6 개", " - 0 개", " - 1 개", " - 3 개", " - 17 EXP"], haul);
 
-        var q = SaveScript.quasts;
+        var q = GameData.quests;
         string[] expected =
         [
             q[0][0].info, $"[ 5 / {q[0][0].goal} ]",
@@ -89,14 +89,14 @@ public class HudTests
             q[0][3].info, $"[ 2 / {q[0][3].goal} ]",
             "", "",
         ];
-        Assert.Equal(expected, hud.quastInfoTexts.Select(t => t.Content));
+        Assert.Equal(expected, hud.questInfoTexts.Select(t => t.Content));
 
         // Frozen: nothing moves while the panel is up.
         var slime = a.Place<SoilSlime>(a.Map.soilSlime!, 4);
         a.Driver.StepSeconds(1);
         Assert.Equal(4f, slime.Transform.Position.X);
 
-        Assert.True(a.Driver.Click(PrintUI.ResumeName));
+        Assert.True(a.Driver.Click(RunHud.ResumeName));
         Assert.False(hud.isPause);
         Assert.False(hud.pauseObject.ActiveInHierarchy);
         Assert.Equal(1f, Time.TimeScale);
@@ -123,7 +123,7 @@ public class HudTests
         var go = a.GameOver;
         var panel = go.UIObject;
         Assert.False(panel.ActiveInHierarchy);
-        Assert.Same(SaveScript.picks[0].sprites[2], go.pickImage.Sprite);
+        Assert.Same(GameData.picks[0].sprites[2], go.pickImage.Sprite);
 
         EndRun(a);
         Assert.True(go.isGameOverSet);
@@ -141,9 +141,9 @@ public class HudTests
         Assert.True(a.Driver.StepUntil(() => !panel.ActiveInHierarchy, 5));
         Assert.True(go.isReviveOn);
         Assert.False(a.Player.isEnd);
-        Assert.Equal(PlayerScript.FullPickHP(), a.Player.pickHP);
+        Assert.Equal(Miner.FullPickHP(), a.Player.pickHP);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(PrintUI.Yellow, a.Hud.pickSliderFillImage.Color);
+        Assert.Equal(RunHud.Yellow, a.Hud.pickSliderFillImage.Color);
         Assert.Equal(a.Player.pickHP, a.Hud.pickSlider.Value);
         // Running again: the miner walks.
         float x = a.Player.Transform.Position.X;
@@ -167,7 +167,7 @@ public class HudTests
         var go = a.GameOver;
         EndRun(a);
         Assert.True(a.Driver.Click(GameOver.ReviveName));
-        Assert.True(a.Driver.StepUntil(() => GoogleAd.ADType == -2, 5));
+        Assert.True(a.Driver.StepUntil(() => AdController.ADType == -2, 5));
         a.Driver.Step(5);
         Assert.True(go.UIObject.ActiveInHierarchy);
         Assert.True(go.isGameOverSet);
@@ -194,18 +194,18 @@ public class HudTests
         using var game = TestGame.Start(seed: 12);
         game.Driver.Step();
         Save.isTutorial = false;
-        MainScript.isGotoGameScene = true;
+        LobbyController.isGotoGameScene = true;
         Assert.True(game.Driver.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Mine, 5));
         game.Driver.StepSeconds(1.5); // the curtain opens
 
         int exp = Save.exp, coal = Save.hasItemNums[0], stones = Save.hasReinforceOre;
         var map = game.Driver.Get<MapManager>();
-        var player = game.Driver.Get<PlayerScript>();
-        foreach (var prefab in new[] { map.jemPrefab!, map.jemPrefab!, map.reinforcePrefab! })
+        var player = game.Driver.Get<Miner>();
+        foreach (var prefab in new[] { map.orePrefab!, map.orePrefab!, map.reinforcePrefab! })
         {
             var go = GameObject.Instantiate(prefab, player.Transform.Position, map.objectTr);
-            var jem = go.GetComponent<JemObject>();
-            if (jem != null) jem.jemIndex = 0;
+            var ore = go.GetComponent<OrePiece>();
+            if (ore != null) ore.oreIndex = 0;
         }
         player.exp += 1;
         Save.exp += 1;
@@ -215,7 +215,7 @@ public class HudTests
         if (way == "pause")
         {
             Assert.True(game.Driver.Click(MineScene.PauseButtonName));
-            Assert.True(game.Driver.Click(PrintUI.PauseLobbyName));
+            Assert.True(game.Driver.Click(RunHud.PauseLobbyName));
         }
         else
         {
@@ -225,7 +225,7 @@ public class HudTests
         }
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(game.Driver.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Lobby, 5));
-        Assert.False(PrintUI.isGotoMainScene);
+        Assert.False(RunHud.isGotoMainScene);
 
         var saved = SavedRecord(game.DataPath);
         Assert.Equal(coal + 2, saved.GetProperty("hasItemNums")[0].GetInt32());
@@ -248,6 +248,6 @@ public class HudTests
         // The once-a-second timer runs the first buff out; the panel is rebuilt without it.
         a.Driver.StepSeconds(4.5);
         Assert.Equal([9], hud.icons.Select(i => i.iconCode));
-        Assert.False(PlayerScript.isIconTimeSet);
+        Assert.False(Miner.isIconTimeSet);
     }
 }

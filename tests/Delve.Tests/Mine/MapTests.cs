@@ -7,7 +7,7 @@ public class MapTests
     {
         using var g = MineGame.Start(seed: 3);
         var m = g.Map;
-        Assert.Equal(5f, g.CameraCtrl.cameraHeight);
+        Assert.Equal(5f, g.CameraController.cameraHeight);
         Assert.Equal(9 + 5, m.mapWidth);   // ceil(8.89) + 5
         Assert.Equal(5 + 5, m.mapHeight);
 
@@ -26,11 +26,11 @@ public class MapTests
         }
 
         // Every ore lies within a vein's reach of a lattice cell, and only stage-0 ores are this shallow.
-        var ores = m.jemTileMap.AllTiles().ToList();
+        var ores = m.oreTileMap.AllTiles().ToList();
         Assert.NotEmpty(ores);
         foreach (var (cell, tile) in ores)
         {
-            Assert.True(m.jemTiles.IndexOf(tile) < SaveScript.stageItemNums[0]);
+            Assert.True(m.oreTiles.IndexOf(tile) < GameData.stageItemNums[0]);
             Assert.True(cell.Y < 5);
             bool nearLattice = false;
             for (int lx = cell.X - 5; lx <= cell.X + 5 && !nearLattice; lx++)
@@ -38,7 +38,7 @@ public class MapTests
                 {
                     int ax = Math.Abs(lx) % 4, ay = Math.Abs(ly) % 4;
                     bool lattice = (ax == 0 && ay == 0) || (ax == 2 && ay == 2);
-                    nearLattice = lattice && Math.Abs(lx - cell.X) + Math.Abs(ly - cell.Y) <= SaveScript.maxCreateJemNum - 1;
+                    nearLattice = lattice && Math.Abs(lx - cell.X) + Math.Abs(ly - cell.Y) <= GameData.maxCreateOreNum - 1;
                 }
             Assert.True(nearLattice, $"ore at {cell} far from every lattice cell");
         }
@@ -50,10 +50,10 @@ public class MapTests
         using var g = MineGame.Start(seed: 5);
         g.Driver.StepSeconds(2); // the miner lands on the pocket's floor
         var before = g.Snapshot();
-        g.Map.responVecList.Add(new Vector3Int(1234, 0, 0));
+        g.Map.spawnVecList.Add(new Vector3Int(1234, 0, 0));
         g.Driver.StepSeconds(3);
         Assert.Equal(before, g.Snapshot());
-        Assert.Contains(new Vector3Int(1234, 0, 0), g.Map.responVecList);
+        Assert.Contains(new Vector3Int(1234, 0, 0), g.Map.spawnVecList);
     }
 
     [Fact]

@@ -26,10 +26,10 @@ public class MineGame : GameHarness
     }
 
     public MapManager Map => Driver.Get<MapManager>();
-    public PlayerScript Player => Driver.Get<PlayerScript>();
+    public Miner Player => Driver.Get<Miner>();
     public Interaction Dig => Driver.Get<Interaction>();
-    public PrintUI Hud => Driver.Get<PrintUI>();
-    public CameraCtrl CameraCtrl => Driver.Get<CameraCtrl>();
+    public RunHud Hud => Driver.Get<RunHud>();
+    public CameraController CameraController => Driver.Get<CameraController>();
 
     /// <summary>The kind of the block at a cell: its index in blockTiles, else 100 + its index in mapBlockTiles, else -1.</summary>
     public int BlockKind(int x, int y)
@@ -50,8 +50,8 @@ public class MineGame : GameHarness
 
     public int Ore(int x, int y)
     {
-        var t = Map.jemTileMap.GetTile(x, y);
-        return t == null ? -1 : Map.jemTiles.IndexOf(t);
+        var t = Map.oreTileMap.GetTile(x, y);
+        return t == null ? -1 : Map.oreTiles.IndexOf(t);
     }
 
     /// <summary>Every tile of every layer, for comparing the map before and after.</summary>
@@ -59,7 +59,7 @@ public class MineGame : GameHarness
     {
         var m = Map;
         var sb = new System.Text.StringBuilder();
-        foreach (var layer in new[] { m.blockTileMap, m.brokenTileMap, m.jemTileMap, m.jemLightTileMap })
+        foreach (var layer in new[] { m.blockTileMap, m.brokenTileMap, m.oreTileMap, m.oreLightTileMap })
         {
             foreach (var (cell, tile) in layer.AllTiles().OrderBy(e => e.cell.X).ThenBy(e => e.cell.Y))
                 sb.Append(cell).Append(tile.Name).Append(';');

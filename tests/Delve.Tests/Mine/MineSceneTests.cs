@@ -6,7 +6,7 @@ public class MineSceneTests
     public void The_glow_dims_and_brightens_in_game_time_and_stands_still_in_pause()
     {
         using var g = MineGame.Start(seed: 81);
-        var layer = g.Map.jemLightTileMap;
+        var layer = g.Map.oreLightTileMap;
         float a0 = layer.Color.A;
         g.Driver.Step(15); // a quarter second at 2 alpha a second
         Assert.InRange(a0 - layer.Color.A, 0.45f, 0.55f);
@@ -16,7 +16,7 @@ public class MineSceneTests
         Assert.Equal(a1, layer.Color.A);
         Time.TimeScale = 1;
         g.Driver.StepSeconds(0.5);
-        Assert.True(g.Map.isJemLightFadeOn);
+        Assert.True(g.Map.isOreLightFadeOn);
         Assert.Equal(1f, layer.Color.R);
     }
 
@@ -24,25 +24,25 @@ public class MineSceneTests
     public void Tutorial_places_and_holdings_advance_the_step_one_at_a_time()
     {
         using var g = MineGame.Start(seed: 83);
-        var save = SaveScript.saveData;
+        var save = GameData.saveData;
         save.isTutorial = true;
         g.Player.rigidbody.GravityScale = 0;
         var before = g.Snapshot();
 
         MapManager.tutorialIndex = 3;
-        MapManager.istutorialChange = false;
+        MapManager.isTutorialChange = false;
         g.Teleport(11, 0);
         g.Driver.Step();
         Assert.Equal(4, MapManager.tutorialIndex);
-        Assert.True(MapManager.istutorialChange);
+        Assert.True(MapManager.isTutorialChange);
         g.Teleport(30, 0);
         g.Driver.Step();
         Assert.Equal(4, MapManager.tutorialIndex); // waits until the display has caught up
-        MapManager.istutorialChange = false;
+        MapManager.isTutorialChange = false;
         g.Driver.Step();
         Assert.Equal(5, MapManager.tutorialIndex);
 
-        MapManager.istutorialChange = false;
+        MapManager.isTutorialChange = false;
         save.hasItemNums[0] = 5;
         g.Driver.Step();
         Assert.Equal(5, MapManager.tutorialIndex);
@@ -60,18 +60,18 @@ public class MineSceneTests
     {
         using var g = MineGame.Start(seed: 85, setup: d =>
         {
-            d.quastLists[0] = 1;
-            d.quastLevels[0] = 0;
-            d.quastGoals[0] = 0;
+            d.questLists[0] = 1;
+            d.questLevels[0] = 0;
+            d.questGoals[0] = 0;
         });
         g.Driver.StepSeconds(1);
         var foot = g.Driver.Get<PlayerFoot>();
-        int exp = SaveScript.saveData.exp;
+        int exp = GameData.saveData.exp;
         foot.Stomped(0);
         Assert.Equal(5f, g.Player.rigidbody.Velocity.Y);
         Assert.Equal(1, g.Player.exp);
-        Assert.Equal(exp + 1, SaveScript.saveData.exp);
-        Assert.Equal(1, SaveScript.saveData.quastGoals[0]);
+        Assert.Equal(exp + 1, GameData.saveData.exp);
+        Assert.Equal(1, GameData.saveData.questGoals[0]);
     }
 
     [Fact]
@@ -97,11 +97,11 @@ public class MineSceneTests
         Assert.Equal(8, m.blockTileMap.GameObject.Layer);
         Assert.NotNull(m.blockTileMap.GetComponent<TilemapCollider2D>());
         var grid = m.blockTileMap.Transform.Parent!;
-        foreach (var layer in new[] { m.brokenTileMap, m.jemTileMap, m.jemLightTileMap, m.blockDetectTileMap })
+        foreach (var layer in new[] { m.brokenTileMap, m.oreTileMap, m.oreLightTileMap, m.blockDetectTileMap })
             Assert.Same(grid, layer.Transform.Parent);
         Assert.Equal("Player", g.Player.GameObject.Tag);
         Assert.Equal(6, g.Player.sprites.Length);
-        Assert.Equal(SaveScript.toolColors[0], g.Player.sprites[2].Color);
+        Assert.Equal(GameData.toolColors[0], g.Player.sprites[2].Color);
         Assert.False(g.Player.sprites[4].GameObject.ActiveSelf); // no hat
         Assert.Equal(g.Player.pickHP, (int)g.Driver.FindElement("PickSlider").GetComponent<Slider>()!.Value);
     }

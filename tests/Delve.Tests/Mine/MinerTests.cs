@@ -21,7 +21,7 @@ public class MinerTests
         // 1500 x (1 + 0.05 x 3 + 0.01 x 4 + 0.02 x 2) = 1500 x 1.23, whole: the gain is summed before it is
         // added, so the float lands on 1.23 and not one step under it (which would cut to 1844).
         Assert.Equal(1845, g.Player.pickHP);
-        Assert.Equal(g.Player.pickHP, PlayerScript.FullPickHP());
+        Assert.Equal(g.Player.pickHP, Miner.FullPickHP());
     }
 
     [Fact]
@@ -61,8 +61,8 @@ public class MinerTests
         Assert.True(p.isAttacked);
 
         // A hit during the blink does nothing; once it is over the next one counts in full without the hat.
-        SaveScript.saveData.equipHat = -1;
-        SaveScript.saveData.hasIcons[7] = SaveScript.saveData.hasIcons[11] = false;
+        GameData.saveData.equipHat = -1;
+        GameData.saveData.hasIcons[7] = GameData.saveData.hasIcons[11] = false;
         p.Attacked(7, 0);
         Assert.Equal(hp, p.pickHP);
         g.Driver.StepSeconds(1.8);
@@ -112,22 +112,22 @@ public class MinerTests
         var d = g.Driver;
         d.Press(KeyCode.W);
         d.Step(3);
-        Assert.Equal(1, JumpCtrl.jumpCount);
+        Assert.Equal(1, JumpPad.jumpCount);
         d.Step(5);
-        Assert.Equal(1, JumpCtrl.jumpCount); // held: still one
+        Assert.Equal(1, JumpPad.jumpCount); // held: still one
         d.Release(KeyCode.W);
         d.Step();
         // A jump is made in the next physics step, and a frame of 1/60 s may have none: allow a frame more.
         d.Tap(KeyCode.Space);
         d.Step();
-        Assert.Equal(2, JumpCtrl.jumpCount);
+        Assert.Equal(2, JumpPad.jumpCount);
         float vy = g.Player.rigidbody.Velocity.Y;
         d.Tap(KeyCode.UpArrow);
         d.Step();
-        Assert.Equal(2, JumpCtrl.jumpCount);
+        Assert.Equal(2, JumpPad.jumpCount);
         Assert.True(g.Player.rigidbody.Velocity.Y < vy);
         d.StepSeconds(2);
-        Assert.Equal(0, JumpCtrl.jumpCount); // landed
+        Assert.Equal(0, JumpPad.jumpCount); // landed
     }
 
     [Fact]
@@ -138,13 +138,13 @@ public class MinerTests
         var image = d.FindElement(MineScene.JumpLeftName).GetComponent<Image>()!;
         d.PressOn(MineScene.JumpLeftName);
         d.Step(10);
-        Assert.Equal(1, JumpCtrl.jumpCount);
+        Assert.Equal(1, JumpPad.jumpCount);
         Assert.Equal(new Color(0.8f, 0.8f, 0.8f, 1), image.Color);
         d.ReleasePointer();
         Assert.Equal(Color.White, image.Color);
         d.PressOn(MineScene.JumpRightName);
         d.Step();
-        Assert.Equal(2, JumpCtrl.jumpCount);
+        Assert.Equal(2, JumpPad.jumpCount);
         d.ReleasePointer();
     }
 
@@ -157,12 +157,12 @@ public class MinerTests
         float x = p.Transform.Position.X;
         d.PressOn(MineScene.LeftMoveName);
         d.Step(10);
-        Assert.True(MoveCtrl.isMoveStart);
+        Assert.True(MovePad.isMoveStart);
         Assert.True(p.Transform.Position.X < x);
         Assert.Equal(-1, p.Transform.LocalScale.X);
         Assert.True(p.animator.GetBool("isMove"));
         d.ReleasePointer();
-        Assert.False(MoveCtrl.isMoveStart);
+        Assert.False(MovePad.isMoveStart);
         d.Step();
         Assert.Equal(0, p.moveData);
 
@@ -178,10 +178,10 @@ public class MinerTests
     {
         using var game = TestGame.Start(seed: 71);
         var d = game.Driver;
-        SaveScript.saveData.isTutorial = false;
+        GameData.saveData.isTutorial = false;
         void GoDown()
         {
-            MainScript.isGotoGameScene = true;
+            LobbyController.isGotoGameScene = true;
             Assert.True(d.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Mine && !game.Host.UI.InputBlocked, 10));
             d.StepSeconds(1);
         }
@@ -189,16 +189,16 @@ public class MinerTests
         GoDown();
         d.PressOn(MineScene.LeftMoveName);
         d.Step(5);
-        Assert.True(MoveCtrl.isMoveStart);
+        Assert.True(MovePad.isMoveStart);
 
         // Back to the lobby with the pad still held; the finger comes up over the lobby.
-        PrintUI.isGotoMainScene = true;
+        RunHud.isGotoMainScene = true;
         Assert.True(d.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Lobby && !game.Host.UI.InputBlocked, 10));
         d.ReleasePointer();
 
         GoDown();
-        Assert.False(MoveCtrl.isMoveStart);
-        var p = d.Get<PlayerScript>();
+        Assert.False(MovePad.isMoveStart);
+        var p = d.Get<Miner>();
         float x = p.Transform.Position.X;
         d.Press(KeyCode.D);
         d.StepSeconds(0.3);
@@ -281,7 +281,7 @@ public class MinerTests
         Assert.True(p.X > 0 && p.X < 6 && p.Y < 0 && p.Y > -20);
         g.Driver.StepSeconds(6);
         // It settles a little ahead of him, the way he faces.
-        Assert.Equal(6f + CameraCtrl.LeadX * MathF.Sign(g.Player.Transform.LocalScale.X), cam.Transform.Position.X, 1);
+        Assert.Equal(6f + CameraController.LeadX * MathF.Sign(g.Player.Transform.LocalScale.X), cam.Transform.Position.X, 1);
         Assert.Equal(-10f, cam.Transform.Position.Z);
     }
 
@@ -297,7 +297,7 @@ public class MinerTests
         Assert.Equal(y, r.Y, 5);
         Assert.Equal(w, r.Width, 5);
         Assert.Equal(h, r.Height, 5);
-        Assert.Equal(5f, g.CameraCtrl.cameraHeight);
+        Assert.Equal(5f, g.CameraController.cameraHeight);
     }
 
     [Fact]

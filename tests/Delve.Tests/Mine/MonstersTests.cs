@@ -3,13 +3,13 @@ namespace Delve.Tests.Mine;
 /// <summary>Soil slimes and shooting slimes: walking, turning, jumping, hurting, shooting and being stomped.</summary>
 public class MonstersTests
 {
-    private static SaveData Save => SaveScript.saveData;
+    private static SaveData Save => GameData.saveData;
 
     private static SoilSlime Soil(RunArena a, float x, int type = 0, bool right = true, float y = -1) =>
         a.Place<SoilSlime>(a.Map.soilSlime!, x, y, s => { s.type = type; s.isGotoRight = right; });
 
-    private static ADSlime Shooter(RunArena a, float x, int type = 0) =>
-        a.Place<ADSlime>(a.Map.ADSlime!, x, -1, s => s.type = type);
+    private static ShootingSlime Shooter(RunArena a, float x, int type = 0) =>
+        a.Place<ShootingSlime>(a.Map.ShootingSlime!, x, -1, s => s.type = type);
 
     public static TheoryData<int, bool, float> StepRows => new()
     {
@@ -85,14 +85,14 @@ public class MonstersTests
         var slime = Shooter(a, 4, type);
         a.Driver.Step();
         Assert.Equal(contact, slime.damage);
-        Assert.Equal(SaveScript.toolColors[type], slime.sprite.Color);
+        Assert.Equal(GameData.toolColors[type], slime.sprite.Color);
         Assert.False(slime.isGotoRight);
 
         // The miner is in range: it shoots; the shot flies left into him.
         int hp = a.Player.pickHP;
         Assert.True(a.Driver.StepUntil(() => a.Player.pickHP != hp, 4));
         Assert.Equal(hp - shot, a.Player.pickHP);
-        Assert.DoesNotContain(a.Under<ADSlimeAttack>(), s => !s.GameObject.IsDestroying);
+        Assert.DoesNotContain(a.Under<SlimeShot>(), s => !s.GameObject.IsDestroying);
 
         // Once the blink is over, walking into it costs the contact damage.
         Assert.True(a.Driver.StepUntil(() => !a.Player.isAttacked, 3));
@@ -107,12 +107,12 @@ public class MonstersTests
     {
         using var a = RunArena.Start();
         a.Teleport(-6, -1.05f);
-        float range = a.Driver.Get<CameraCtrl>().cameraWidth * ADSlime.RangeOfView;
+        float range = a.Driver.Get<CameraController>().cameraWidth * ShootingSlime.RangeOfView;
         // Out of range: the slime stays idle.
         var far = Shooter(a, -6 + range + 0.5f);
         a.Driver.StepSeconds(3);
         Assert.False(far.animator.GetBool("isAttack"));
-        Assert.Empty(a.Under<ADSlimeAttack>());
+        Assert.Empty(a.Under<SlimeShot>());
         GameObject.Destroy(far.GameObject);
 
         // In range the shots come one per attack loop; they fly on through the open hall.
@@ -120,13 +120,13 @@ public class MonstersTests
         var near = Shooter(a, -6 + range - 0.5f);
         int shots = 0;
         // A spent shot is kept and fired again, so a shot counts when it comes into flight, not by its object.
-        var flying = new HashSet<ADSlimeAttack>();
+        var flying = new HashSet<SlimeShot>();
         for (int f = 0; f < 60 * 6; f++)
         {
             // A soil slime of the timed spawns would push the miner out of range: none may come.
             foreach (var soil in a.Under<SoilSlime>()) GameObject.Destroy(soil.GameObject);
             a.Driver.Step();
-            var now = a.Under<ADSlimeAttack>();
+            var now = a.Under<SlimeShot>();
             foreach (var s in now) if (!flying.Contains(s)) shots++;
             flying.Clear();
             flying.UnionWith(now);
@@ -145,19 +145,19 @@ public class MonstersTests
 
         // One volley: the miner steps into range at x = 0 and stands there; frame by frame, the shot in flight
         // as it is drawn (where, facing which way, its tint and picture) until it hits him, and what it cost.
-        List<string> Volley(out ADSlimeAttack shot)
+        List<string> Volley(out SlimeShot shot)
         {
-            Assert.True(a.Driver.StepUntil(() => a.Under<ADSlimeAttack>().Length == 0 && !a.Player.isAttacked && slime.animator.IsInState("Idle"), 5));
+            Assert.True(a.Driver.StepUntil(() => a.Under<SlimeShot>().Length == 0 && !a.Player.isAttacked && slime.animator.IsInState("Idle"), 5));
             // The same place in the cycle of frames and fixed steps (5 steps in 6 frames) for both volleys.
             while (Time.FrameCount % 6 != 0) a.Driver.Step();
             a.Teleport(0, -1.05f);
             var trace = new List<string>();
-            ADSlimeAttack? flying = null;
+            SlimeShot? flying = null;
             int hp = a.Player.pickHP;
             for (int f = 0; f < 60 * 4 && a.Player.pickHP == hp; f++)
             {
                 a.Driver.Step();
-                var s = a.Under<ADSlimeAttack>().SingleOrDefault();
+                var s = a.Under<SlimeShot>().SingleOrDefault();
                 if (s == null) continue;
                 flying ??= s;
                 Assert.Same(flying, s);
@@ -184,7 +184,7 @@ public class MonstersTests
         using var a = RunArena.Start();
         var shot = MineTemplates.ShotPrefab();
         // Fired away from the miner, toward the wall at x = -9: it crosses the open hall first.
-        var away = a.Place<ADSlimeAttack>(shot, -5, -1, s => { s.isRight = false; s.type = 1; });
+        var away = a.Place<SlimeShot>(shot, -5, -1, s => { s.isRight = false; s.type = 1; });
         a.Driver.StepSeconds(0.8);
         Assert.False(away.GameObject.IsDestroying);
         Assert.Equal(80f, away.damage);
@@ -194,7 +194,7 @@ public class MonstersTests
         // Toward the blinking miner: used up at his touch, no damage.
         a.Player.isAttacked = true;
         int hp = a.Player.pickHP;
-        var toward = a.Place<ADSlimeAttack>(shot, -4, -1, s => s.isRight = true);
+        var toward = a.Place<SlimeShot>(shot, -4, -1, s => s.isRight = true);
         Assert.True(a.Driver.StepUntil(() => toward.GameObject.IsDestroyed, 3));
         Assert.True(a.Player.Transform.Position.X - toward.Transform.Position.X < 1);
         Assert.Equal(hp, a.Player.pickHP);
@@ -207,9 +207,9 @@ public class MonstersTests
     {
         using var a = RunArena.Start(d =>
         {
-            d.quastLevels = [0, 1, 2, 0];
-            d.quastLists = [1, 5, 5, 0];
-            d.quastGoals = [0, 0, 0, 0];
+            d.questLevels = [0, 1, 2, 0];
+            d.questLists = [1, 5, 5, 0];
+            d.questGoals = [0, 0, 0, 0];
         }, tutorial: tutorial);
         var slime = Soil(a, 2, type: 1, right: false);
         a.Driver.Step();
@@ -221,7 +221,7 @@ public class MonstersTests
         Assert.True(a.Player.rigidbody.Velocity.Y > 0); // bounced
         Assert.Equal(exp + 1, Save.exp);
         Assert.Equal(1, a.Player.exp);
-        Assert.Equal(new[] { progress, progress, 0, 0 }, Save.quastGoals);
+        Assert.Equal(new[] { progress, progress, 0, 0 }, Save.questGoals);
         Assert.Equal(hp, a.Player.pickHP);
 
         // Dead, it neither walks nor hurts.
@@ -262,13 +262,13 @@ public class MonstersTests
         Assert.True(a.Driver.StepUntil(() => slime.isDead, 2));
         a.Driver.Step(2);
         Assert.False(go.IsDestroying);
-        Assert.Null(go.GetComponent<ADSlime>());
+        Assert.Null(go.GetComponent<ShootingSlime>());
         Assert.Null(go.Transform.Find("Body"));
         Assert.Null(go.Transform.Find("Head"));
         Assert.True(go.GetComponent<Animator>()!.IsInState("Dead"));
-        int shots = a.Under<ADSlimeAttack>().Length;
+        int shots = a.Under<SlimeShot>().Length;
         a.Driver.StepSeconds(3);
-        Assert.Equal(shots, a.Under<ADSlimeAttack>().Length);
+        Assert.Equal(shots, a.Under<SlimeShot>().Length);
     }
 
     [Fact]
@@ -304,8 +304,8 @@ public class MonstersTests
         for (int i = 0; i < 6; i++)
         {
             a.Place(a.Map.soilSlime!, 5 + i * 0.05f);
-            a.Place(a.Map.jemPrefab!, 5 + i * 0.05f);
-            a.Place(a.Map.ADSlime!, 5 + i * 0.05f);
+            a.Place(a.Map.orePrefab!, 5 + i * 0.05f);
+            a.Place(a.Map.ShootingSlime!, 5 + i * 0.05f);
         }
         a.Place(a.Map.boxPrefab!, 5);
         a.Place(MineTemplates.ShotPrefab(), 5, -1);

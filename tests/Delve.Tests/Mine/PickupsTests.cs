@@ -3,13 +3,13 @@ namespace Delve.Tests.Mine;
 /// <summary>Ore pieces, stones and dungeon boxes: flying out, the delay, what a touch adds, and the box's spill.</summary>
 public class PickupsTests
 {
-    private static SaveData Save => SaveScript.saveData;
+    private static SaveData Save => GameData.saveData;
 
-    private static JemObject Ore(RunArena a, int jemIndex, float x, float touchTime = 0.5f) =>
-        a.Place<JemObject>(a.Map.jemPrefab!, x, -1, j =>
+    private static OrePiece Ore(RunArena a, int oreIndex, float x, float touchTime = 0.5f) =>
+        a.Place<OrePiece>(a.Map.orePrefab!, x, -1, j =>
         {
-            j.jemIndex = jemIndex;
-            j.sprite.Sprite = SaveScript.jems[jemIndex].sprite;
+            j.oreIndex = oreIndex;
+            j.sprite.Sprite = GameData.ores[oreIndex].sprite;
             j.touchTime = touchTime;
         });
 
@@ -27,10 +27,10 @@ public class PickupsTests
         a.Driver.StepSeconds(0.25);
         Assert.True(ore.GameObject.IsDestroyed);
         Assert.Equal(held + 1, Save.hasItemNums[2]);
-        Assert.Equal(1, a.Player.jems[2]);
-        Assert.Equal("(노멀) '장석' x1 획득", a.Hud.jemInfoText.Content);
+        Assert.Equal(1, a.Player.ores[2]);
+        Assert.Equal("(노멀) '장석' x1 획득", a.Hud.oreInfoText.Content);
         var se = a.Map.objectTr.GameObject.GetComponent<AudioSource>()!;
-        Assert.Same(SaveScript.SEs[SoundId.OrePickup], se.Clip);
+        Assert.Same(GameData.SEs[SoundId.OrePickup], se.Clip);
     }
 
     [Fact]
@@ -39,16 +39,16 @@ public class PickupsTests
         using var a = RunArena.Start(d =>
         {
             // Slot 0: level-1 stone quest; slot 1: a level-0 entry of kind 3, which asks for ores.
-            d.quastLevels = [1, 0, 1, 1];
-            d.quastLists = [3, 3, 7, 0];
-            d.quastGoals = [0, 0, 0, 0];
+            d.questLevels = [1, 0, 1, 1];
+            d.questLists = [3, 3, 7, 0];
+            d.questGoals = [0, 0, 0, 0];
         });
         int held = Save.hasReinforceOre;
         a.Place<ReinforceOre>(a.Map.reinforcePrefab!, 0.3f);
         a.Driver.StepSeconds(0.7);
         Assert.Equal(held + 1, Save.hasReinforceOre);
         Assert.Equal(1, a.Player.reinforceOre);
-        Assert.Equal([1, 0, 1, 0], Save.quastGoals);
+        Assert.Equal([1, 0, 1, 0], Save.questGoals);
     }
 
     [Fact]
@@ -60,28 +60,28 @@ public class PickupsTests
             Ore(a, 0, 0, 0);
             a.Driver.StepSeconds(0.5);
         }
-        Assert.Equal("(노멀) '석탄' x3 획득", a.Hud.jemInfoText.Content);
-        Assert.Equal(3, a.Player.jems[0]);
+        Assert.Equal("(노멀) '석탄' x3 획득", a.Hud.oreInfoText.Content);
+        Assert.Equal(3, a.Player.ores[0]);
 
         Ore(a, 3, 0, 0);
         a.Driver.StepSeconds(0.5);
-        Assert.Equal("(레어) '에메랄드' x1 획득", a.Hud.jemInfoText.Content);
-        Assert.Equal(SaveScript.qualityColors[1], a.Hud.jemInfoLine.Color);
+        Assert.Equal("(레어) '에메랄드' x1 획득", a.Hud.oreInfoText.Content);
+        Assert.Equal(GameData.qualityColors[1], a.Hud.oreInfoLine.Color);
         Ore(a, 3, 0, 0);
         a.Driver.StepSeconds(0.5);
-        Assert.Equal("(레어) '에메랄드' x2 획득", a.Hud.jemInfoText.Content);
+        Assert.Equal("(레어) '에메랄드' x2 획득", a.Hud.oreInfoText.Content);
 
         // Three seconds of wait and about one of fading: transparent, and the streak is over.
         a.Driver.StepSeconds(2.3);
-        Assert.Equal(1f, a.Hud.jemInfoBackground.Color.A);
+        Assert.Equal(1f, a.Hud.oreInfoBackground.Color.A);
         a.Driver.StepSeconds(1.3);
-        Assert.True(a.Hud.jemInfoBackground.Color.A <= 0);
-        Assert.Null(a.Hud.currentJem);
-        Assert.True(a.Hud.jemInfoObject.ActiveInHierarchy);
+        Assert.True(a.Hud.oreInfoBackground.Color.A <= 0);
+        Assert.Null(a.Hud.currentOre);
+        Assert.True(a.Hud.oreInfoObject.ActiveInHierarchy);
         Ore(a, 3, 0, 0);
         a.Driver.StepSeconds(0.5);
-        Assert.Equal("(레어) '에메랄드' x1 획득", a.Hud.jemInfoText.Content);
-        Assert.Equal(1f, a.Hud.jemInfoBackground.Color.A);
+        Assert.Equal("(레어) '에메랄드' x1 획득", a.Hud.oreInfoText.Content);
+        Assert.Equal(1f, a.Hud.oreInfoBackground.Color.A);
     }
 
     /// <summary>A seed under which a box of the type rolls exactly this many pieces and stones (or nothing).</summary>
@@ -104,13 +104,13 @@ public class PickupsTests
     {
         using var a = RunArena.Start(d =>
         {
-            d.quastLevels = [0, 0, 0, 0];
-            d.quastLists = [2, 5, 0, 1];
-            d.quastGoals = [0, 0, 0, 0];
+            d.questLevels = [0, 0, 0, 0];
+            d.questLists = [2, 5, 0, 1];
+            d.questGoals = [0, 0, 0, 0];
         });
         var box = Box(a, 0, 3);
         a.Driver.Step();
-        Assert.Equal(SaveScript.toolColors[0], box.sprite.Color);
+        Assert.Equal(GameData.toolColors[0], box.sprite.Color);
         int exp = Save.exp;
         ulong seed = SeedRolling(a, 0, (p, s) => p == 0 && s == 0);
 
@@ -121,11 +121,11 @@ public class PickupsTests
         Assert.Equal(BoxObject.OpenExp, a.Player.exp);
         Assert.Null(box.detectCol);
         Assert.Same(a.Map.mapBlockTiles[1].Sprite, box.sprite.Sprite);
-        Assert.Equal(SaveScript.toolColors[0], box.sprite.Color);
-        Assert.Empty(a.Under<JemObject>());
+        Assert.Equal(GameData.toolColors[0], box.sprite.Color);
+        Assert.Empty(a.Under<OrePiece>());
         Assert.Empty(a.Under<ReinforceOre>());
-        Assert.Equal([1, 1, 0, 0], Save.quastGoals);
-        Assert.Same(SaveScript.SEs[SoundId.BoxOpen], box.audio!.Clip);
+        Assert.Equal([1, 1, 0, 0], Save.questGoals);
+        Assert.Same(GameData.SEs[SoundId.BoxOpen], box.audio!.Clip);
 
         // Walking off and back again opens nothing more.
         a.Teleport(0, -1.05f);
@@ -133,7 +133,7 @@ public class PickupsTests
         a.Teleport(3, -1.05f);
         a.Driver.StepSeconds(0.2);
         Assert.Equal(exp + BoxObject.OpenExp, Save.exp);
-        Assert.Equal([1, 1, 0, 0], Save.quastGoals);
+        Assert.Equal([1, 1, 0, 0], Save.questGoals);
         Assert.False(box.GameObject.IsDestroying);
     }
 
@@ -149,7 +149,7 @@ public class PickupsTests
         a.Host.Random.Reseed(seed);
         box.Open();
 
-        var ores = a.Under<JemObject>();
+        var ores = a.Under<OrePiece>();
         var stones = a.Under<ReinforceOre>();
         Assert.Equal(total, ores.Length + stones.Length);
         var xs = ores.Select(o => o.initForceVec.X).Concat(stones.Select(s => s.initForceVec.X)).ToArray();
@@ -158,11 +158,11 @@ public class PickupsTests
         Assert.All(ores, o => Assert.Equal(2f, o.initForceVec.Y));
         Assert.All(ores, o => Assert.Equal(BoxObject.SpillTouchTime, o.touchTime));
         Assert.All(stones, s => Assert.Equal(BoxObject.SpillTouchTime, s.touchTime));
-        var grades = ores.Select(o => SaveScript.jems[o.jemIndex].quality).ToArray();
+        var grades = ores.Select(o => GameData.ores[o.oreIndex].quality).ToArray();
         Assert.Equal(grades.OrderBy(g => g), grades);
         // A box of the second stage never gives the Normal ores of the first.
-        Assert.All(ores, o => Assert.True(o.jemIndex >= 4 || SaveScript.jems[o.jemIndex].quality > 0));
-        Assert.All(ores, o => Assert.Same(SaveScript.jems[o.jemIndex].sprite, o.sprite.Sprite));
+        Assert.All(ores, o => Assert.True(o.oreIndex >= 4 || GameData.ores[o.oreIndex].quality > 0));
+        Assert.All(ores, o => Assert.Same(GameData.ores[o.oreIndex].sprite, o.sprite.Sprite));
     }
 
     [Fact]
@@ -205,14 +205,14 @@ public class PickupsTests
     {
         using var a = RunArena.Start(d =>
         {
-            d.quastLevels = [level, 0, 0, 0];
-            d.quastLists = [kind, 0, 0, 0];
-            d.quastGoals = [0, 0, 0, 0];
+            d.questLevels = [level, 0, 0, 0];
+            d.questLists = [kind, 0, 0, 0];
+            d.questGoals = [0, 0, 0, 0];
         });
         var box = Box(a, boxType, 5);
         a.Driver.Step();
         box.Open();
-        Assert.Equal(counted ? 1 : 0, Save.quastGoals[0]);
+        Assert.Equal(counted ? 1 : 0, Save.questGoals[0]);
     }
 
     [Fact]
@@ -220,12 +220,12 @@ public class PickupsTests
     {
         using var a = RunArena.Start();
         a.Block(2, -1);
-        a.Map.jemTileMap.SetTile(2, -1, a.Map.jemTiles[1]);
+        a.Map.oreTileMap.SetTile(2, -1, a.Map.oreTiles[1]);
         int held = Save.hasItemNums[1];
         a.Driver.PressAtWorld(new Vector3(2, -1, 0));
-        Assert.True(a.Driver.StepUntil(() => a.Under<JemObject>().Length > 0, 5));
+        Assert.True(a.Driver.StepUntil(() => a.Under<OrePiece>().Length > 0, 5));
         a.Driver.ReleasePointer();
-        int thrown = a.Under<JemObject>().Length;
+        int thrown = a.Under<OrePiece>().Length;
         // Walk over where they fell.
         a.Driver.SetAxis(1);
         a.Driver.StepSeconds(1.5);
@@ -233,7 +233,7 @@ public class PickupsTests
         a.Driver.StepSeconds(1.5);
         a.Driver.SetAxis(null);
         a.Driver.StepSeconds(0.5);
-        Assert.Empty(a.Under<JemObject>());
+        Assert.Empty(a.Under<OrePiece>());
         Assert.Equal(held + thrown, Save.hasItemNums[1]);
     }
 }

@@ -26,7 +26,7 @@ public sealed class RunArena : MineGame
     public void Open(int x, int y)
     {
         Map.blockTileMap.SetTile(x, y, null);
-        Map.jemTileMap.SetTile(x, y, null);
+        Map.oreTileMap.SetTile(x, y, null);
         Map.brokenTileMap.SetTile(x, y, Map.brokenTiles[0]);
     }
 

@@ -8,9 +8,9 @@ public class SpawnPointTests
         using var g = MineGame.Start(seed: 41);
         g.Driver.StepSeconds(1);
         var m = g.Map;
-        m.SetResponVecList();
-        Assert.Equal([new(-1, -1, 0), new(0, -1, 0), new(1, -1, 0)], m.responVecList);
-        Assert.False(m.SetRandResponVec());
+        m.SetSpawnVecList();
+        Assert.Equal([new(-1, -1, 0), new(0, -1, 0), new(1, -1, 0)], m.spawnVecList);
+        Assert.False(m.SetRandSpawnVec());
         Assert.False(m.isCreating);
     }
 
@@ -23,9 +23,9 @@ public class SpawnPointTests
         m.brokenTileMap.SetTile(5, -3, m.brokenTiles[0]);
         m.brokenTileMap.SetTile(5, -7, m.brokenTiles[0]);
         m.brokenTileMap.SetTile(5, -12, m.brokenTiles[0]); // below the window's rows: not seen
-        m.SetResponVecList();
-        Assert.Contains(new Vector3Int(5, -7, 0), m.responVecList);
-        Assert.DoesNotContain(new Vector3Int(5, -3, 0), m.responVecList);
+        m.SetSpawnVecList();
+        Assert.Contains(new Vector3Int(5, -7, 0), m.spawnVecList);
+        Assert.DoesNotContain(new Vector3Int(5, -3, 0), m.spawnVecList);
     }
 
     // Miner at x = 0.5; W = 14, so the band is -13.5 .. 14.5.
@@ -39,12 +39,12 @@ public class SpawnPointTests
         using var g = MineGame.Start(seed: 45);
         var m = g.Map;
         g.Teleport(0.5f, -1);
-        m.randResponVec = new Vector3Int(99, 0, 0);
-        m.responVecList.Clear();
-        m.responVecList.Add(new Vector3Int(first, -2, 0));
-        m.responVecList.Add(new Vector3Int(last, -3, 0));
-        Assert.Equal(answer, m.SetRandResponVec());
-        Assert.Equal(chosenX, m.randResponVec.X);
+        m.randSpawnVec = new Vector3Int(99, 0, 0);
+        m.spawnVecList.Clear();
+        m.spawnVecList.Add(new Vector3Int(first, -2, 0));
+        m.spawnVecList.Add(new Vector3Int(last, -3, 0));
+        Assert.Equal(answer, m.SetRandSpawnVec());
+        Assert.Equal(chosenX, m.randSpawnVec.X);
     }
 
     [Fact]
@@ -53,22 +53,22 @@ public class SpawnPointTests
         using var g = MineGame.Start(seed: 47);
         var m = g.Map;
         g.Teleport(0, -1);
-        m.responVecList.Clear();
-        m.responVecList.Add(new Vector3Int(-20, -2, 0));
-        m.responVecList.Add(new Vector3Int(20, -2, 0));
+        m.spawnVecList.Clear();
+        m.spawnVecList.Add(new Vector3Int(-20, -2, 0));
+        m.spawnVecList.Add(new Vector3Int(20, -2, 0));
         var seen = new HashSet<int>();
         for (int i = 0; i < 40; i++)
         {
-            Assert.True(m.SetRandResponVec());
-            seen.Add(m.randResponVec.X);
+            Assert.True(m.SetRandSpawnVec());
+            seen.Add(m.randSpawnVec.X);
         }
         Assert.Equal([-20, 20], seen.Order());
 
-        m.randResponVec = new Vector3Int(7, 7, 0);
-        m.responVecList[0] = new Vector3Int(-14, -2, 0); // exactly on px - W
-        m.responVecList[1] = new Vector3Int(3, -2, 0);
-        Assert.True(m.SetRandResponVec());
-        Assert.Equal(new Vector3Int(7, 7, 0), m.randResponVec);
+        m.randSpawnVec = new Vector3Int(7, 7, 0);
+        m.spawnVecList[0] = new Vector3Int(-14, -2, 0); // exactly on px - W
+        m.spawnVecList[1] = new Vector3Int(3, -2, 0);
+        Assert.True(m.SetRandSpawnVec());
+        Assert.Equal(new Vector3Int(7, 7, 0), m.randSpawnVec);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class SpawnPointTests
     {
         using var g = MineGame.Start(seed: 49);
         var m = g.Map;
-        m.randResponVec = new Vector3Int(0, -20, 0);
+        m.randSpawnVec = new Vector3Int(0, -20, 0);
         m.StartCoroutine(m.CreateMonster());
         Assert.True(m.isCreating);
         g.Driver.StepSeconds(14.9);
@@ -98,6 +98,6 @@ public class SpawnPointTests
         g.Teleport(1, -1);
         g.Driver.Step(2);
         Assert.True(m.isCreating);
-        Assert.Equal(new Vector3Int(16, -6, 0), m.randResponVec);
+        Assert.Equal(new Vector3Int(16, -6, 0), m.randSpawnVec);
     }
 }

@@ -75,7 +75,7 @@ public class TutorialTests
         Assert.True(t.Driver.StepUntil(() => { Watch(); return t.Step == 4; }, 6));
         t.Driver.Step();
         AssertControlsOf(t);
-        Assert.Equal(PrintUI.TutorialMessages[4], t.Message);
+        Assert.Equal(RunHud.TutorialMessages[4], t.Message);
 
         // Step 4: the hurdle stops a walker and a single jump; the double jump clears it.
         Assert.True(t.Driver.StepUntil(() => t.X > TutorialMap.HurdleX0 - 0.9f, 4));
@@ -108,9 +108,9 @@ public class TutorialTests
         // Step 7: the stone pickaxe is lent, with its tint and sound, and it breaks the hard ground.
         Assert.Equal(7, t.Step);
         Assert.Equal(1, TutorialGame.Data.equipPick);
-        Assert.Equal(SaveScript.toolColors[1], t.Player.sprites[2].Color);
-        Assert.Same(SaveScript.SEs[9], t.Player.audio!.Clip);
-        Assert.Same(SaveScript.picks[1].sprites[0], t.Hud.pickImage.Sprite);
+        Assert.Equal(GameData.toolColors[1], t.Player.sprites[2].Color);
+        Assert.Same(GameData.SEs[9], t.Player.audio!.Clip);
+        Assert.Same(GameData.picks[1].sprites[0], t.Hud.pickImage.Sprite);
         Assert.Equal(fullHP, (int)t.Hud.pickSlider.MaxValue);
         t.Walk(1);
         Assert.True(DigOn(t, Forward, () => { Watch(); return t.Step == 8; }, 30));
@@ -126,7 +126,7 @@ public class TutorialTests
         }
         Assert.Equal(11, t.Step);
         Assert.Equal(4, TutorialGame.Data.pickReinforces[1]);
-        Assert.Equal(SaveScript.qualityColors[1], t.Hud.qualityImage.Color);
+        Assert.Equal(GameData.qualityColors[1], t.Hud.qualityImage.Color);
         Watch();
         t.Walk(1);
         Assert.True(t.Driver.StepUntil(() => t.X > TutorialMap.EmeraldX - 0.2f, 4));
@@ -175,14 +175,14 @@ public class TutorialTests
 
         string[] expected =
         [
-            .. PrintUI.TutorialMessages[..4], PrintUI.TutorialMoveMessage, .. PrintUI.TutorialMessages[4..13],
-            PrintUI.TutorialMonsterMessage, .. PrintUI.TutorialMessages[13..],
+            .. RunHud.TutorialMessages[..4], RunHud.TutorialMoveMessage, .. RunHud.TutorialMessages[4..13],
+            RunHud.TutorialMonsterMessage, .. RunHud.TutorialMessages[13..],
         ];
         Assert.Equal(expected, seen);
         Assert.Equal(TutorialMap.SlimeXs.Length, maxMonsters); // none came on the timer
 
         // The next entry is the mine itself.
-        MainScript.isGotoGameScene = true;
+        LobbyController.isGotoGameScene = true;
         Assert.True(t.Driver.StepUntil(() => t.Host.Scenes.ActiveIndex == SceneIndex.Mine, 6));
     }
 
@@ -206,7 +206,7 @@ public class TutorialTests
 
         Assert.True(t.Driver.Click(MineScene.PauseButtonName));
         Assert.Null(t.Message);
-        Assert.True(t.Driver.Click(PrintUI.PauseLobbyName));
+        Assert.True(t.Driver.Click(RunHud.PauseLobbyName));
         Assert.True(t.Driver.StepUntil(() => t.Host.Scenes.ActiveIndex == SceneIndex.Lobby, 6));
         Assert.True(TutorialGame.Data.isTutorial);
         Assert.Equal(0, TutorialGame.Data.equipPick);
@@ -218,11 +218,11 @@ public class TutorialTests
 
         // The door leads to the tutorial again, from its first step.
         t.Driver.StepSeconds(1.5);
-        MainScript.isGotoGameScene = true;
+        LobbyController.isGotoGameScene = true;
         Assert.True(t.Driver.StepUntil(() => GameObject.FindObjectOfType<TutorialMap>() != null && t.Message != null, 6));
         Assert.Equal(SceneIndex.Tutorial, t.Host.Scenes.ActiveIndex);
         Assert.Equal(0, t.Step);
-        Assert.Equal(PrintUI.TutorialMessages[0], t.Message);
+        Assert.Equal(RunHud.TutorialMessages[0], t.Message);
         Assert.False(t.IsShown(MineScene.PickStateName));
     }
 
@@ -235,10 +235,10 @@ public class TutorialTests
         t.Player.Transform.Position = new Vector3(10.5f, -1, 0);
         t.Driver.Step(2);
         Assert.Equal(4, t.Step);
-        Assert.Equal(PrintUI.TutorialMessages[4], t.Message);
+        Assert.Equal(RunHud.TutorialMessages[4], t.Message);
         Assert.True(t.IsShown(MineScene.JumpRightName));
         t.Driver.StepSeconds(2.1);
-        Assert.Equal(PrintUI.TutorialMoveMessage, t.Message);
+        Assert.Equal(RunHud.TutorialMoveMessage, t.Message);
         Assert.Equal(4, t.Step);
         Assert.False(t.ButtonShown);
     }
@@ -252,7 +252,7 @@ public class TutorialTests
             // every block give two or more pieces.
             d.hasIcons[4] = d.hasIcons[8] = true;
             d.iconsTime[4] = d.iconsTime[8] = 1800;
-            d.hasPenants[4] = true;
+            d.hasPendants[4] = true;
             d.equipPendant = 4;
         });
         for (int i = 0; i < 3; i++) t.Next();
@@ -271,12 +271,12 @@ public class TutorialTests
         t.Aim(Down);
         Assert.True(t.Driver.StepUntil(() => t.Map.blockTileMap.GetTile(TutorialMap.CoalX, TutorialMap.CoalRows[0]) == null, 5));
         t.LetGo();
-        Assert.Single(GameObject.FindObjectsOfType<JemObject>());
+        Assert.Single(GameObject.FindObjectsOfType<OrePiece>());
 
         // A count that jumps from 3 to 5 in one frame does not end the step; exactly 4 does.
         t.Driver.StepSeconds(1);
         var message = t.Message;
-        foreach (var j in GameObject.FindObjectsOfType<JemObject>()) GameObject.Destroy(j.GameObject);
+        foreach (var j in GameObject.FindObjectsOfType<OrePiece>()) GameObject.Destroy(j.GameObject);
         TutorialGame.Data.hasItemNums[0] = 3;
         t.Driver.Step();
         TutorialGame.Data.hasItemNums[0] = 5;
@@ -286,7 +286,7 @@ public class TutorialTests
         TutorialGame.Data.hasItemNums[0] = 4;
         t.Driver.Step(2);
         Assert.Equal(6, t.Step);
-        Assert.Equal(PrintUI.TutorialMessages[6], t.Message);
+        Assert.Equal(RunHud.TutorialMessages[6], t.Message);
     }
 
     [Theory]
@@ -306,7 +306,7 @@ public class TutorialTests
         t.Driver.StepSeconds(4); // frozen: not even step 3's late message comes
         Assert.Null(t.Message);
 
-        Assert.True(t.Driver.Click(PrintUI.ResumeName));
+        Assert.True(t.Driver.Click(RunHud.ResumeName));
         Assert.False(t.Hud.isPause);
         Assert.Equal(message, t.Message);
         Assert.Equal(button, t.ButtonShown);

@@ -5,10 +5,10 @@ public class VeinAndMineTests
     /// <summary>Every lattice cell of stage 1 gets ore 4 in its own cell and nothing else; no mines.</summary>
     private static void OneCellVeins(SaveData _)
     {
-        foreach (var j in SaveScript.jems) j.createPercent = 0;
-        SaveScript.jems[4].createPercent = 1;
-        SaveScript.maxCreateJemNum = 1;
-        SaveScript.createMinePercent = 0;
+        foreach (var j in GameData.ores) j.createPercent = 0;
+        GameData.ores[4].createPercent = 1;
+        GameData.maxCreateOreNum = 1;
+        GameData.createMinePercent = 0;
     }
 
     private static void Float(MineGame g, float x, float y)
@@ -46,14 +46,14 @@ public class VeinAndMineTests
         m.blockTileMap.SetTile(12, -20, m.mapBlockTiles[3]);
         m.blockTileMap.SetTile(16, -20, m.blockTiles[0]);
         m.blockTileMap.SetTile(20, -20, m.blockTiles[2]);
-        m.jemTileMap.SetTile(20, -20, m.jemTiles[5]);
-        foreach (int x in new[] { 8, 12, 16, 20 }) m.CreateJem(new Vector3Int(x, -20, 0));
+        m.oreTileMap.SetTile(20, -20, m.oreTiles[5]);
+        foreach (int x in new[] { 8, 12, 16, 20 }) m.CreateOre(new Vector3Int(x, -20, 0));
         Assert.Equal(-1, g.Ore(8, -20));
         Assert.Equal(-1, g.Ore(12, -20));
         Assert.Equal(-1, g.Ore(16, -20));
         Assert.Equal(5, g.Ore(20, -20));
         m.blockTileMap.SetTile(24, -20, m.blockTiles[2]);
-        m.CreateJem(new Vector3Int(24, -20, 0));
+        m.CreateOre(new Vector3Int(24, -20, 0));
         Assert.Equal(4, g.Ore(24, -20));
     }
 
@@ -63,22 +63,22 @@ public class VeinAndMineTests
         using var g = MineGame.Start(seed: 25, setup: OneCellVeins);
         var m = g.Map;
         // Only the Rare ore 3 of stage 0 can be chosen; at y = -40 (stage 2) its chance is tripled.
-        foreach (var j in SaveScript.jems) j.createPercent = 0;
-        SaveScript.jems[0].createPercent = 1; // Normal of stage 0: not a candidate at stage 2
-        SaveScript.jems[3].createPercent = 1f / 3f + 0.0001f;
+        foreach (var j in GameData.ores) j.createPercent = 0;
+        GameData.ores[0].createPercent = 1; // Normal of stage 0: not a candidate at stage 2
+        GameData.ores[3].createPercent = 1f / 3f + 0.0001f;
         int hits = 0;
         for (int i = 0; i < 200; i++)
         {
             m.blockTileMap.SetTile(i * 4, -40, m.blockTiles[3]);
-            m.CreateJem(new Vector3Int(i * 4, -40, 0));
+            m.CreateOre(new Vector3Int(i * 4, -40, 0));
             if (g.Ore(i * 4, -40) == 3) hits++;
             Assert.NotEqual(0, g.Ore(i * 4, -40));
         }
         Assert.Equal(200, hits); // 3 x (1/3 + a little) is a sure roll
-        Assert.NotNull(m.jemLightTileMap.GetTile(0, -40)); // grade 1 glows
+        Assert.NotNull(m.oreLightTileMap.GetTile(0, -40)); // grade 1 glows
     }
 
-    private static void EveryCellAMine(SaveData _) => SaveScript.createMinePercent = 1;
+    private static void EveryCellAMine(SaveData _) => GameData.createMinePercent = 1;
 
     [Fact]
     public void A_mine_from_the_right_column_starts_with_an_end_wall_and_runs_right_through_tunnels()
@@ -88,7 +88,7 @@ public class VeinAndMineTests
         g.Driver.StepSeconds(1);
         // A dug tunnel with an ore beside it where the corridor will pass.
         m.blockTileMap.SetTile(18, -11, m.blockTiles[1]);
-        m.jemTileMap.SetTile(18, -11, m.jemTiles[0]);
+        m.oreTileMap.SetTile(18, -11, m.oreTiles[0]);
         m.brokenTileMap.SetTile(18, -9, m.brokenTiles[0]);
         var p = g.Player.playerPos;
         Assert.Equal(new Vector2Int(0, -1), p);
@@ -150,7 +150,7 @@ public class VeinAndMineTests
     {
         using var g = MineGame.Start(seed: 35, setup: EveryCellAMine);
         var m = g.Map;
-        int ceiling = (int)g.Driver.Get<CameraCtrl>().cameraHeight;
+        int ceiling = (int)g.Driver.Get<CameraController>().cameraHeight;
         g.Driver.StepSeconds(1);
         // Walking along the start depth: every side column reaches rows above the ceiling.
         for (int x = 1; x <= 24; x++) Float(g, x, -1);
@@ -158,8 +158,8 @@ public class VeinAndMineTests
 
         Assert.Contains(m.blockTileMap.AllTiles(), e => e.cell.Y > ceiling); // the side columns were filled up there
         Assert.All(m.objectTr.GetComponentsInChildren<Transform>(), t => Assert.True(t.Position.Y < ceiling, $"{t.GameObject.Name} at {t.Position}"));
-        m.SetResponVecList();
-        Assert.All(m.responVecList, c => Assert.True(c.Y < ceiling, $"spawn point {c}"));
+        m.SetSpawnVecList();
+        Assert.All(m.spawnVecList, c => Assert.True(c.Y < ceiling, $"spawn point {c}"));
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public class VeinAndMineTests
     {
         using var g = MineGame.Start(seed: 33);
         var m = g.Map;
-        SaveScript.createMinePercent = 1;
+        GameData.createMinePercent = 1;
         // A corridor column drawn from the ceiling keeps the border there and opens below it.
         Assert.True(m.CheckAndCreateMine(new Vector3Int(40, 5, 0), isLeft: false));
         Assert.Equal(0, g.BlockKind(40, 5));
@@ -184,7 +184,7 @@ public class VeinAndMineTests
     {
         using var g = MineGame.Start(seed);
         var m = g.Map;
-        SaveScript.createMinePercent = 1;
+        GameData.createMinePercent = 1;
         for (int start = -600; start <= 600; start += 200)
         {
             Assert.True(m.CheckAndCreateMine(new Vector3Int(start, -60, 0), isLeft: false));

@@ -12,7 +12,7 @@ public class BackKeyTests
     {
         using var g = TestGame.Start();
         var d = g.Driver;
-        var quit = SaveScript.quitCanvas!;
+        var quit = GameData.quitCanvas!;
         // The lobby opens the help book on the first visit: back closes it.
         d.Step();
         Assert.True(Open(g, "InfoObject"));
@@ -51,7 +51,7 @@ public class BackKeyTests
         var d = g.Driver;
         d.Tap(KeyCode.Escape);
         d.Tap(KeyCode.Escape);
-        Assert.True(SaveScript.quitCanvas!.ActiveSelf);
+        Assert.True(GameData.quitCanvas!.ActiveSelf);
         Assert.Equal(0, Time.TimeScale);
         float x = g.Player.Transform.Position.X;
         d.Press(KeyCode.D);
@@ -77,20 +77,20 @@ public class BackKeyTests
         d.Tap(KeyCode.Escape);
         Assert.False(g.Hud.isPause);
         Assert.Equal(1, Time.TimeScale);
-        Assert.False(SaveScript.quitCanvas!.ActiveSelf);
+        Assert.False(GameData.quitCanvas!.ActiveSelf);
 
         d.StepSeconds(1.5);
         d.Tap(KeyCode.Escape);
         d.Tap(KeyCode.Escape);
-        Assert.True(SaveScript.quitCanvas!.ActiveSelf);
+        Assert.True(GameData.quitCanvas!.ActiveSelf);
         d.Tap(KeyCode.P); // the pause panel opens under the quit panel
         Assert.True(g.Hud.isPause);
         d.Tap(KeyCode.Escape); // the pause panel was opened last: it goes first
         Assert.False(g.Hud.isPause);
-        Assert.True(SaveScript.quitCanvas!.ActiveSelf);
+        Assert.True(GameData.quitCanvas!.ActiveSelf);
         Assert.Equal(0, Time.TimeScale); // still held by the quit panel
         d.Tap(KeyCode.Escape);
-        Assert.False(SaveScript.quitCanvas!.ActiveSelf);
+        Assert.False(GameData.quitCanvas!.ActiveSelf);
         Assert.Equal(1, Time.TimeScale);
     }
 }

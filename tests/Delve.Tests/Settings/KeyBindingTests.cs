@@ -15,10 +15,10 @@ public class KeyBindingTests
         Keys.Bind(GameAction.Jump, 0, KeyCode.K);
         d.Tap(KeyCode.W);
         d.Step(2);
-        Assert.Equal(0, JumpCtrl.jumpCount);
+        Assert.Equal(0, JumpPad.jumpCount);
         d.Tap(KeyCode.K);
         d.Step(2);
-        Assert.Equal(1, JumpCtrl.jumpCount);
+        Assert.Equal(1, JumpPad.jumpCount);
         Assert.True(a.Player.rigidbody.Velocity.Y > 0);
     }
 
@@ -36,7 +36,7 @@ public class KeyBindingTests
         d.Press(KeyCode.D);
         d.Step(3);
         d.Release(KeyCode.D);
-        Assert.Equal(1, JumpCtrl.jumpCount);
+        Assert.Equal(1, JumpPad.jumpCount);
         Assert.Equal(x, a.Player.Transform.Position.X, 3); // D no longer walks
 
         // Keys and buttons have their own slots: a button is refused in a key's slot and changes nothing.

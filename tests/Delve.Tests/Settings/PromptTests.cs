@@ -30,7 +30,7 @@ public class PromptTests
     private static void GoTo(TutorialGame t, int step)
     {
         MapManager.tutorialIndex = step;
-        MapManager.istutorialChange = true;
+        MapManager.isTutorialChange = true;
         t.Driver.Step(2);
     }
 
@@ -42,7 +42,7 @@ public class PromptTests
         t.Next();
         t.Next();
         Assert.Equal(2, t.Step);
-        Assert.Equal(PrintUI.TutorialMessages[2], t.Message); // the words stay as they are
+        Assert.Equal(RunHud.TutorialMessages[2], t.Message); // the words stay as they are
         Assert.Equal("[ P ] 일시 정지", t.Content(TutorialPrompts.PromptName + "Text"));
         Assert.True(t.IsShown(TutorialPrompts.PauseArrowName));
 
@@ -66,9 +66,9 @@ public class PromptTests
     [Fact]
     public void The_two_misspellings_are_mended_in_everything_the_player_reads()
     {
-        var texts = Delve.Tests.Platform.EngineContentTests.Literals(typeof(PrintUI).Assembly);
+        var texts = Delve.Tests.Platform.EngineContentTests.Literals(typeof(RunHud).Assembly);
         Assert.DoesNotContain(texts, m => m.Contains("휙득") || m.Contains("좌우롤"));
-        Assert.Contains("좌우로 움직일 수 있습니다.", PrintUI.TutorialMessages[3]);
-        Assert.Contains("광물을 파괴해 획득하세요.", PrintUI.TutorialMessages[5]);
+        Assert.Contains("좌우로 움직일 수 있습니다.", RunHud.TutorialMessages[3]);
+        Assert.Contains("광물을 파괴해 획득하세요.", RunHud.TutorialMessages[5]);
     }
 }

@@ -57,7 +57,7 @@ public class SettingsFileTests
 
         GameSettings.Current.EffectVolume = 0;
         GameSettings.ApplyAndSave();
-        g.Driver.Get<MainScript>().audio!.PlayEffect(SoundId.Button);
+        g.Driver.Get<LobbyController>().audio!.PlayEffect(SoundId.Button);
         var effect = g.Host.Audio.Voices.Last(v => !v.Source.IsMusic);
         Assert.Equal(0f, effect.Volume);
         Assert.Equal(0.5f, music.Volume, 3);

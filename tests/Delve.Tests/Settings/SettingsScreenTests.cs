@@ -55,7 +55,7 @@ public class SettingsScreenTests
 
         d.Tap(KeyCode.Escape);
         Assert.False(SettingsScreen.IsOpen);
-        Assert.False(SaveScript.quitCanvas!.ActiveSelf);
+        Assert.False(GameData.quitCanvas!.ActiveSelf);
 
         g.Restart();
         var s = GameSettings.Current;
@@ -135,7 +135,7 @@ public class SettingsScreenTests
         using var g = MineGame.Start();
         var d = g.Driver;
         d.Tap(KeyCode.P);
-        g.Click(PrintUI.PauseSettingsName);
+        g.Click(RunHud.PauseSettingsName);
         Assert.True(SettingsScreen.IsOpen);
         Assert.False(g.IsShown("PlayerName")); // the leaderboard name is changed in the lobby
         d.Tap(KeyCode.P); // the pause key does not reach the pause panel under the screen

@@ -8,7 +8,7 @@ public class ShopBackKeyTests
     {
         using var shop = new ShopGame(d => d.hasItemNums[0] = 3);
         var d = shop.Driver;
-        var quit = SaveScript.quitCanvas!;
+        var quit = GameData.quitCanvas!;
 
         shop.ChooseOre(0);
         Assert.True(shop.IsShown("SellSelectPanel"));

@@ -11,7 +11,7 @@ public sealed class ShopGame : GameHarness
     {
         g.Boot(seed, frames: 1, writeLog: true);
         setup?.Invoke(Data);
-        MainScript.isGotoShopScene = true;
+        LobbyController.isGotoShopScene = true;
         Assert.True(Driver.StepUntil(() => Host.Scenes.ActiveIndex == SceneIndex.Shop, 5), "the director did not open the shop");
         Driver.StepSeconds(1.2); // the curtain opens
         Sounds();
@@ -38,7 +38,7 @@ public sealed class ShopGame : GameHarness
     public static void Buff(SaveData d, int icon, bool on = true)
     {
         d.hasIcons[icon] = on;
-        d.iconsTime[icon] = on ? SaveScript.iconTime : 0;
+        d.iconsTime[icon] = on ? GameData.iconTime : 0;
     }
 
     /// <summary>Chooses an ore in the sell list and waits a frame for the amount slider to settle.</summary>

@@ -40,9 +40,9 @@ public class ShopListTests
         ];
         Assert.Equal(expected, shop.SellList);
         Assert.Equal("x26", shop.Driver.FindElement("SellEntry_25").GetComponentInChildren<Text>()!.Content);
-        var legendary = SaveScript.qualityColors[4] * 0.8f;
+        var legendary = GameData.qualityColors[4] * 0.8f;
         Assert.Equal(legendary, shop.EntryTile("SellEntry_20"));
-        Assert.Same(SaveScript.jems[20].sprite, shop.Driver.FindElement("SellEntry_20").GetComponentsInChildren<Image>()[1].Sprite);
+        Assert.Same(GameData.ores[20].sprite, shop.Driver.FindElement("SellEntry_20").GetComponentsInChildren<Image>()[1].Sprite);
         Assert.False(shop.IsShown("EmptyHint"));
     }
 
@@ -113,14 +113,14 @@ public class ShopListTests
         shop.OpenMenu(menu);
         shop.Click("BuyEntry_" + item);
 
-        Accessory a = menu switch { 1 => SaveScript.hats[item], 2 => SaveScript.rings[item], _ => SaveScript.pendants[item] };
+        Accessory a = menu switch { 1 => GameData.hats[item], 2 => GameData.rings[item], _ => GameData.pendants[item] };
         Assert.True(shop.IsShown("BuySelectPanel"));
         Assert.True(shop.IsShown("AccessoryInfo"));
         Assert.False(shop.IsShown("PickInfo"));
         Assert.Equal(tier, shop.Shop.accessoryInfoText01.Content);
         Assert.Equal(effect, shop.Shop.accessoryInfoText02.Content);
         Assert.Equal(a.name, shop.Shop.itemNameText.Content);
-        Assert.Equal(GameFuction.GetGoldText(a.price), shop.Shop.buyGoldText.Content);
+        Assert.Equal(MoneyText.Gold(a.price), shop.Shop.buyGoldText.Content);
         Assert.Same(a.sprite, shop.Shop.itemImage.Sprite);
         Assert.True(shop.IsShown("BuyButton"));
     }
@@ -140,7 +140,7 @@ public class ShopListTests
         Assert.Equal((5000f, 2000f), (shop.Shop.pickSlider01.MaxValue, shop.Shop.pickSlider01.Value));
         Assert.Equal(1f / 0.1f, shop.Shop.pickSlider02.MaxValue, 4);
         Assert.Equal(1f / 0.16f, shop.Shop.pickSlider02.Value, 4);
-        Assert.Same(SaveScript.picks[2].sprites[0], shop.Shop.itemImage.Sprite);
+        Assert.Same(GameData.picks[2].sprites[0], shop.Shop.itemImage.Sprite);
 
         // the bars only show; dragging them changes nothing
         shop.Driver.PressOn("DurabilityBar");
@@ -160,8 +160,8 @@ public class ShopListTests
         Assert.True(shop.IsShown("SellInfo"));
         var title = shop.Driver.FindElement("OreTitle").GetComponent<Text>()!;
         Assert.Equal("[에픽] 은 (10만 원)", title.Content);
-        Assert.Equal(UiStyle.ReadableOn(SaveScript.qualityColors[2], UiStyle.ParchmentFace), title.Color);
-        Assert.Equal(SaveScript.qualityColors[2], shop.Driver.FindElement("OreSlot").GetComponent<Image>()!.Color);
+        Assert.Equal(UiStyle.ReadableOn(GameData.qualityColors[2], UiStyle.ParchmentFace), title.Color);
+        Assert.Equal(GameData.qualityColors[2], shop.Driver.FindElement("OreSlot").GetComponent<Image>()!.Color);
         Assert.Equal((7f, 7f), (Delve.Shop.sellSlider.MaxValue, Delve.Shop.sellSlider.Value));
         Assert.Equal("7", Delve.Shop.sellNumText.Content);
         Assert.Equal("70만 원", Delve.Shop.sellGoldText.Content);

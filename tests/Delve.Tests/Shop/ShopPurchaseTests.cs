@@ -12,7 +12,7 @@ public class ShopPurchaseTests
         0 => d.hasPicks[item],
         1 => d.hasHats[item],
         2 => d.hasRings[item],
-        _ => d.hasPenants[item],
+        _ => d.hasPendants[item],
     };
 
     private static int Equipped(SaveData d, int menu) => menu switch
@@ -25,10 +25,10 @@ public class ShopPurchaseTests
 
     private static (string name, long price) Item(int menu, int item) => menu switch
     {
-        0 => (SaveScript.picks[item].name, SaveScript.picks[item].price),
-        1 => (SaveScript.hats[item].name, SaveScript.hats[item].price),
-        2 => (SaveScript.rings[item].name, SaveScript.rings[item].price),
-        _ => (SaveScript.pendants[item].name, SaveScript.pendants[item].price),
+        0 => (GameData.picks[item].name, GameData.picks[item].price),
+        1 => (GameData.hats[item].name, GameData.hats[item].price),
+        2 => (GameData.rings[item].name, GameData.rings[item].price),
+        _ => (GameData.pendants[item].name, GameData.pendants[item].price),
     };
 
     public static TheoryData<int, int> Items => new()

@@ -28,7 +28,7 @@ public class ShopSaleTests
     {
         using var shop = new ShopGame(d =>
         {
-            if (price > 0) SaveScript.jems[ore].price = price;
+            if (price > 0) GameData.ores[ore].price = price;
             d.gold = 5;
             d.hasItemNums[ore] = count;
             ShopGame.Buff(d, 5, buff1);
@@ -43,7 +43,7 @@ public class ShopSaleTests
         Assert.Equal(0, d.hasItemNums[ore]);
         Assert.Equal(line, shop.Result);
         Assert.Equal([ShopGame.Se(buff1 || buff2 ? 5 : 4)], shop.Sounds());
-        Assert.Equal(GameFuction.GetGoldText(5 + paid), shop.Shop.goldText.Content);
+        Assert.Equal(MoneyText.Gold(5 + paid), shop.Shop.goldText.Content);
         // the list is rebuilt without the sold ore and the detail panel is closed
         shop.Driver.Step();
         Assert.DoesNotContain(ore, shop.SellList);

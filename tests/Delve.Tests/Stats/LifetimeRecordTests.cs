@@ -19,7 +19,7 @@ public class LifetimeRecordTests
         Assert.Equal(("1 개", "1 마리", "1 개", "1 번"), (a.Content("RecordBlocksText"), a.Content("RecordSlimesText"),
             a.Content("RecordBoxesText"), a.Content("RecordTripsText")));
         Assert.Equal("1 m", a.Content("RecordDepthText"));
-        Assert.Equal(GameFuction.GetGoldText(Tally.Lifetime.bestHaulGold), a.Content("RecordBestHaulText"));
+        Assert.Equal(MoneyText.Gold(Tally.Lifetime.bestHaulGold), a.Content("RecordBestHaulText"));
         Assert.True(Tally.Lifetime.bestHaulGold > 0);
 
         a.Click("RecordOkButton");

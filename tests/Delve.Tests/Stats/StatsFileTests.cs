@@ -8,11 +8,11 @@ public class StatsFileTests
 {
     private static string StatsPath(GameHarness g) => Path.Combine(g.DataPath, StatsFile.FileName);
 
-    private static JemObject Ore(RunArena a, int jemIndex, float x) =>
-        a.Place<JemObject>(a.Map.jemPrefab!, x, -1, j =>
+    private static OrePiece Ore(RunArena a, int oreIndex, float x) =>
+        a.Place<OrePiece>(a.Map.orePrefab!, x, -1, j =>
         {
-            j.jemIndex = jemIndex;
-            j.sprite.Sprite = SaveScript.jems[jemIndex].sprite;
+            j.oreIndex = oreIndex;
+            j.sprite.Sprite = GameData.ores[oreIndex].sprite;
             j.touchTime = 0;
         });
 
@@ -31,8 +31,8 @@ public class StatsFileTests
     internal static void BackToLobby(GameHarness g)
     {
         // The harness loaded the mine itself; the director learns where it is.
-        g.Driver.Get<BlindScript>().currentSceneIndex = g.Host.Scenes.ActiveIndex;
-        PrintUI.isGotoMainScene = true;
+        g.Driver.Get<SceneDirector>().currentSceneIndex = g.Host.Scenes.ActiveIndex;
+        RunHud.isGotoMainScene = true;
         for (int frames = 0; g.Host.Scenes.ActiveIndex != SceneIndex.Lobby && frames < 600; frames++) g.Driver.Step();
         Assert.Equal(SceneIndex.Lobby, g.Host.Scenes.ActiveIndex);
         g.Driver.StepSeconds(2.5); // the curtain opens
@@ -69,7 +69,7 @@ public class StatsFileTests
         var trip = Tally.Trip!;
         Assert.Equal((2, 1, 1, 1, 1, 1), (trip.ores[0], trip.ores[3], trip.stones, trip.slimesStomped, trip.boxesOpened, trip.blocksBroken));
         Assert.Equal(1 + BoxObject.OpenExp, trip.exp);
-        Assert.Equal(trip.ores, a.Player.jems);
+        Assert.Equal(trip.ores, a.Player.ores);
         Assert.InRange(trip.seconds, 1.4, 1.6); // the hall's start-up, then the three waits above
 
         BackToLobby(a);
@@ -130,9 +130,9 @@ public class StatsFileTests
         using var folder = new Delve.Tests.Data.SaveGame.Folder();
         using (new Delve.Tests.Data.SaveGame(folder.Path, Delve.Tests.Data.SaveGame.Noon))
         {
-            SaveScript.saveData.gold = 12345;
+            GameData.saveData.gold = 12345;
             Tally.Lifetime.blocksBroken = 77;
-            SaveScript.SaveData();
+            GameData.SaveData();
         }
         var stats = Path.Combine(folder.Path, StatsFile.FileName);
         Assert.Equal(77, StatsFile.Parse(File.ReadAllBytes(stats))!.blocksBroken);
@@ -144,15 +144,15 @@ public class StatsFileTests
         g.Driver.Step(3);
         Assert.True(g.IsShown("GameDoor"), what);
         Assert.Equal(0, Tally.Lifetime.blocksBroken);
-        Assert.Equal(12345, SaveScript.saveData.gold);
-        Assert.Equal(SaveLoadOutcome.Loaded, SaveScript.LoadOutcome);
-        Assert.Null(SaveScript.LoadNotice);
+        Assert.Equal(12345, GameData.saveData.gold);
+        Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome);
+        Assert.Null(GameData.LoadNotice);
         Assert.Equal(save, File.ReadAllBytes(folder.Save));
         Assert.Contains(Directory.GetFiles(folder.Path), f => Path.GetFileName(f).StartsWith(StatsFile.FileName + ".corrupt-"));
 
         // The next save writes a whole record again.
         Tally.Lifetime.slimesStomped = 2;
-        SaveScript.SaveData();
+        GameData.SaveData();
         Assert.Equal(2, StatsFile.Parse(File.ReadAllBytes(stats))!.slimesStomped);
     }
 

@@ -29,17 +29,17 @@ public class TripSummaryTests
         Assert.Equal("1 m (신기록!)", Text(a, "Depth")); // the hall's floor row, deeper than no trip before
 
         // What it says the haul is worth is what selling it pays (no ring, no buff: one value).
-        long worth = 2L * SaveScript.jems[0].price + SaveScript.jems[3].price;
+        long worth = 2L * GameData.ores[0].price + GameData.ores[3].price;
         worth = (worth + 9) / 10 * 10;
-        Assert.Equal(GameFuction.GetGoldText(worth), Text(a, "Value"));
-        Assert.Equal(GameFuction.GetGoldText(TripSummary.GoldPerMinute(worth, a.Driver.Get<TripSummary>().lastSeconds)), Text(a, "PerMinute"));
-        Assert.Contains("한 번의 수확 " + GameFuction.GetGoldText(worth) + " (신기록!)", a.Content("TripBest"));
+        Assert.Equal(MoneyText.Gold(worth), Text(a, "Value"));
+        Assert.Equal(MoneyText.Gold(TripSummary.GoldPerMinute(worth, a.Driver.Get<TripSummary>().lastSeconds)), Text(a, "PerMinute"));
+        Assert.Contains("한 번의 수확 " + MoneyText.Gold(worth) + " (신기록!)", a.Content("TripBest"));
 
-        long gold = SaveScript.saveData.gold;
+        long gold = GameData.saveData.gold;
         a.Host.Scenes.Load(SceneIndex.Shop);
         a.Driver.Step(2);
         a.Driver.Get<Shop>().AllSellButton();
-        Assert.Equal(worth, SaveScript.saveData.gold - gold);
+        Assert.Equal(worth, GameData.saveData.gold - gold);
     }
 
     [Fact]
@@ -55,11 +55,11 @@ public class TripSummaryTests
         var lines = Text(a, "Value").Split(" ~\n");
         Assert.Equal(2, lines.Length);
 
-        long gold = SaveScript.saveData.gold;
+        long gold = GameData.saveData.gold;
         a.Host.Scenes.Load(SceneIndex.Shop);
         a.Driver.Step(2);
         a.Driver.Get<Shop>().AllSellButton();
-        Assert.Contains(GameFuction.GetGoldText(SaveScript.saveData.gold - gold), lines);
+        Assert.Contains(MoneyText.Gold(GameData.saveData.gold - gold), lines);
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public class TripSummaryTests
         StatsFileTests.BackToLobby(a);
         Assert.True(a.IsShown(TripSummary.WindowName));
         // The lobby's start-up ran underneath: its displays are filled.
-        Assert.Equal(GameFuction.GetGoldText(SaveScript.saveData.gold), a.Content("GoldText"));
+        Assert.Equal(MoneyText.Gold(GameData.saveData.gold), a.Content("GoldText"));
 
         if (where == "corner")
         {

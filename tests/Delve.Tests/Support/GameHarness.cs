@@ -113,7 +113,7 @@ public abstract class GameHarness : IDisposable
     }
 
     /// <summary>The save record of the running game.</summary>
-    public static SaveData Data => SaveScript.saveData;
+    public static SaveData Data => GameData.saveData;
 
     /// <summary>The local ad service; its mode decides how the next ad ends.</summary>
     public LocalAdService Ads => (LocalAdService)Host.Services.Ads!;
@@ -131,7 +131,7 @@ public abstract class GameHarness : IDisposable
     public Image ImageOf(string element) => Driver.FindElement(element).GetComponent<Image>()!;
 
     /// <summary>The name of sound effect <paramref name="index"/>.</summary>
-    public static string Se(int index) => SaveScript.SEs[index].Name;
+    public static string Se(int index) => GameData.SEs[index].Name;
 
     /// <summary>How many times sound effect <paramref name="index"/> has started since the game started.</summary>
     public int Played(int index) => Host.Audio.History.Count(n => n == Se(index));

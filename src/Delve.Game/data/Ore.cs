@@ -1,0 +1,95 @@
+namespace Delve;
+
+/// <summary>An ore of the catalog: its name, sale price, grade, vein chance and picture, by ore index.</summary>
+public sealed class Ore
+{
+    private static bool isInit;
+    private static string[] names = [];
+    private static int[] prices = [];
+    private static int[] qualities = [];
+    private static float[] createPercents = [];
+    private static Sprite[] pictures = [];
+
+    static Ore() => Statics.Register(typeof(Ore), () =>
+    {
+        isInit = false;
+        names = [];
+        prices = [];
+        qualities = [];
+        createPercents = [];
+        pictures = [];
+    });
+
+    public Sprite? sprite;
+    public int itemCode;
+    public string name = "";
+    public int price;
+    public int quality;
+    public float createPercent;
+
+    public Ore(int _itemCode)
+    {
+        if (!isInit) Init();
+        itemCode = _itemCode;
+        SettingOre();
+    }
+
+    public static void Init()
+    {
+        isInit = true;
+        int n = GameData.totalItemNum;
+        names = new string[n];
+        prices = new int[n];
+        qualities = new int[n];
+        createPercents = new float[n];
+        string[] nameTable =
+        [
+            "석탄", "석영", "장석", "에메랄드",
+            "구리", "아연", "납", "토파즈", "은",
+            "규소", "대리석", "철", "사파이어", "자수정", "루비",
+            "보크사이트", "텅스텐", "우라늄", "가넷", "아쿠아마린", "오팔",
+            "흑요석", "리튬", "아다만티움", "금", "다이아몬드",
+        ];
+        int[] priceTable =
+        [
+            100, 200, 400, 5000,
+            1000, 2000, 4000, 20000, 100000,
+            8000, 12000, 15000, 50000, 200000, 1000000,
+            30000, 50000, 80000, 400000, 2500000, 15000000,
+            200000, 1000000, 5000000, 30000000, 100000000,
+        ];
+        int[] qualityTable =
+        [
+            0, 0, 0, 1,
+            0, 0, 0, 1, 2,
+            0, 0, 0, 1, 2, 3,
+            0, 0, 0, 2, 3, 4,
+            0, 2, 3, 4, 4,
+        ];
+        float[] percentTable =
+        [
+            0.15f, 0.1f, 0.05f, 0.01f,
+            0.15f, 0.1f, 0.05f, 0.01f, 0.005f,
+            0.15f, 0.1f, 0.05f, 0.01f, 0.005f, 0.002f,
+            0.15f, 0.1f, 0.05f, 0.005f, 0.003f, 0.002f,
+            0.2f, 0.1f, 0.05f, 0.02f, 0.01f,
+        ];
+        for (int i = 0; i < n && i < nameTable.Length; i++)
+        {
+            names[i] = nameTable[i];
+            prices[i] = priceTable[i];
+            qualities[i] = qualityTable[i];
+            createPercents[i] = percentTable[i];
+        }
+        pictures = CatalogPictures.Load("Images/JemImages");
+    }
+
+    public void SettingOre()
+    {
+        name = names[itemCode];
+        price = prices[itemCode];
+        quality = qualities[itemCode];
+        createPercent = createPercents[itemCode];
+        sprite = CatalogPictures.At(pictures, itemCode);
+    }
+}

@@ -1,0 +1,160 @@
+namespace Delve;
+
+// The controller on the shared leaderboard server: the board arrives a page at a time with the server's own
+// ranks (ties share a rank, and so a medal), the player's entry and its neighbours come from the server, and
+// a board loaded while the server could not be reached is the last one kept, shown with an offline line.
+public partial class GameServicesController
+{
+    /// <summary>Entries fetched per call: five pages of the ranking window.</summary>
+    public const int OnlinePageSize = 25;
+
+    /// <summary>The ranks of the loaded entries, in the order of <see cref="GameData.rankerGolds"/>.</summary>
+    public static readonly List<int> rankerRanks = new();
+
+    /// <summary>The board shown is the last one loaded: the server did not answer.</summary>
+    public static bool isOffline;
+
+    /// <summary>The lobby asks the player for the name the shared board will show.</summary>
+    public static bool isAskPlayerName;
+
+    /// <summary>More entries arrived for the ranking pages.</summary>
+    public static bool isRankPageLoaded;
+
+    /// <summary>The lobby shows the offline line (the server did not answer and no board was kept).</summary>
+    public static bool isOfflineNotice;
+
+    private static bool isLoadingPage;
+
+    private static void ResetOnline()
+    {
+        rankerRanks.Clear();
+        isOffline = isAskPlayerName = isRankPageLoaded = isOfflineNotice = isLoadingPage = false;
+    }
+
+    /// <summary>The name the boards show for the player (empty while signed out).</summary>
+    public static string PlayerName => OutsideServices.GameServices?.LocalUserName ?? "";
+
+    /// <summary>
+    /// Sets the player's name on the board: makes the account on the first use of a shared board, else
+    /// renames. <paramref name="done"/> runs on the game thread. A new account signs in and loads the board.
+    /// </summary>
+    public static void ChangePlayerName(string name, Action<NameChange> done)
+    {
+        var services = OutsideServices.GameServices;
+        if (services == null) { done(NameChange.Failed); return; }
+        if (services is IOnlineGameServices { NeedsName: true } online)
+        {
+            online.Register(name, result =>
+            {
+                if (result == NameChange.Done)
+                {
+                    isSigningIn = false;
+                    SignInGameServices();
+                }
+                done(result);
+            });
+            return;
+        }
+        services.Rename(name, result =>
+        {
+            // The own entry and the pages show the new name at the next load.
+            if (result == NameChange.Done && IsSignedIn) LobbyController.isRefreshRank = true;
+            done(result);
+        });
+    }
+
+    private static void SetOnlineRank(IOnlineGameServices online, string board)
+    {
+        online.ReportScore(GameData.saveData.gold, board, reported =>
+        {
+            if (!reported)
+            {
+                // The server forgot the account: the lobby shows the signed-out state, whose button asks for a name.
+                if (!online.IsAuthenticated) SignedOutOnline(online);
+                return;
+            }
+            online.LoadBoard(board, 0, OnlinePageSize, loaded =>
+            {
+                if (loaded != null) TakeOnlineBoard(loaded);
+                else if (!online.IsAuthenticated) SignedOutOnline(online);
+                else
+                {
+                    // Offline with nothing loaded before: the loading state stays, with the offline line.
+                    isOffline = isOfflineNotice = true;
+                    LobbyController.isRefreshingRank = false;
+                }
+            });
+        });
+    }
+
+    private static void SignedOutOnline(IOnlineGameServices online)
+    {
+        isSigningIn = false;
+        isProfileOn = false;
+        LobbyController.isRefreshingRank = false;
+        LobbyController.isLogOutInfo = true;
+        if (online.NeedsName) isAskPlayerName = true;
+    }
+
+    private static void TakeOnlineBoard(OnlineBoard loaded)
+    {
+        var save = GameData.saveData;
+        isOffline = loaded.Offline;
+        int n = (int)Math.Min(loaded.Total, int.MaxValue);
+        GameData.rankerNameTexts.Clear();
+        GameData.rankerGolds.Clear();
+        rankerRanks.Clear();
+        GameData.totalRankNum = n;
+        GameData.totalPage = (int)((loaded.Total + 4) / 5);
+        AddEntries(loaded.Entries);
+        if (n == 0)
+        {
+            ShowEmptyBoard(save);
+            return;
+        }
+        if (loaded.Me is not { } me)
+        {
+            LobbyController.isProfileOut = true;
+            return;
+        }
+        isProfileOn = true;
+        save.rank = (int)Math.Min(me.Rank, int.MaxValue);
+        save.rankGold = me.Value;
+        save.medalType = SetMedalType(save.rank, (n - 3) / 7f);
+        save.nextGold = loaded.Above is { } above ? above - me.Value : -1;
+        save.previousGold = loaded.Below is { } below ? me.Value - below : -1;
+        LobbyController.isRankSetInfo = true;
+        LobbyController.isRefreshingRank = false;
+    }
+
+    private static void AddEntries(OnlineEntry[] entries)
+    {
+        foreach (var e in entries)
+        {
+            GameData.rankerNameTexts.Add(e.Name);
+            GameData.rankerGolds.Add(e.Value);
+            rankerRanks.Add((int)Math.Min(e.Rank, int.MaxValue));
+        }
+    }
+
+    /// <summary>
+    /// Makes sure the entries of a ranking page are loaded; on a shared board the next entries are asked
+    /// for when the page goes past them, and the lobby shows them when they arrive.
+    /// </summary>
+    public static void LoadRankPage(int page)
+    {
+        if (OutsideServices.GameServices is not IOnlineGameServices online || isLoadingPage || isOffline) return;
+        int loaded = GameData.rankerGolds.Count;
+        int needed = Math.Min((page + 1) * LobbyController.RankRowsPerPage, GameData.totalRankNum);
+        if (loaded >= needed) return;
+        isLoadingPage = true;
+        online.LoadBoard(goldLeaderBoardID, loaded, OnlinePageSize, more =>
+        {
+            isLoadingPage = false;
+            // A reload in between started the list again: these entries belong to the old one.
+            if (more == null || more.Offline || GameData.rankerGolds.Count != loaded) return;
+            AddEntries(more.Entries);
+            isRankPageLoaded = true;
+        });
+    }
+}

@@ -1,0 +1,113 @@
+namespace Delve;
+
+// Choosing the name the shared leaderboard shows: asked once, when the game first goes online. The text
+// comes from the keyboard's typed characters (the system's input method composes Korean), read each frame
+// while the window is open.
+public partial class LobbyController
+{
+    public const int PlayerNameMaxLength = 16;
+    public const string PlayerNameRulesText = "한글, 영문, 숫자, 공백, _, - 로 2~16자";
+    public const string PlayerNameTooShortText = "이름은 두 글자 이상이어야 합니다.";
+    public const string PlayerNameRefusedText = "쓸 수 없는 이름입니다.";
+    public const string PlayerNameOfflineText = "서버에 연결할 수 없습니다. 잠시 후 다시 시도해 주세요.";
+    public const string PlayerNameFailedText = "이름을 정하지 못했습니다.";
+    public const string PlayerNameSendingText = "확인 중...";
+
+    public GameObject playerNameObject = null!;
+    public Text playerNameText = null!;
+    public Text playerNameMessage = null!;
+
+    private string typedName = "";
+    private bool isSendingName;
+    private float caretTime;
+
+    public bool IsPlayerNameOpen => playerNameObject.ActiveSelf;
+
+    /// <summary>Opens the window (again) with what was typed before.</summary>
+    public void OpenPlayerName()
+    {
+        playerNameObject.SetActive(true);
+        playerNameMessage.Content = "";
+        isSendingName = false;
+        ShowTypedName();
+    }
+
+    private void ServePlayerNamePrompt()
+    {
+        if (GameServicesController.isAskPlayerName)
+        {
+            GameServicesController.isAskPlayerName = false;
+            OpenPlayerName();
+        }
+        if (!IsPlayerNameOpen) return;
+        caretTime += Time.UnscaledDeltaTime;
+        var typed = Input.TypedText;
+        if (!isSendingName)
+        {
+            foreach (var c in typed)
+            {
+                if (c == '\b') typedName = typedName.Length switch
+                {
+                    0 => "",
+                    // A letter outside the basic plane is two UTF-16 units: remove both.
+                    > 1 when char.IsLowSurrogate(typedName[^1]) => typedName[..^2],
+                    _ => typedName[..^1],
+                };
+                else if (c is '\r' or '\n') { ConfirmPlayerName(); break; }
+                else if (!char.IsControl(c) && typedName.Length < PlayerNameMaxLength) typedName += c;
+            }
+        }
+        ShowTypedName();
+    }
+
+    private void ShowTypedName()
+    {
+        // A blinking caret while the player can type.
+        bool caret = !isSendingName && (int)(caretTime * 2) % 2 == 0;
+        playerNameText.Content = typedName + (caret ? "_" : "");
+    }
+
+    public void ConfirmPlayerName()
+    {
+        if (isSendingName) return;
+        var name = typedName.Trim();
+        if (name.Length < 2)
+        {
+            playerNameMessage.Content = PlayerNameTooShortText;
+            audio.PlayEffect(SoundId.Refuse);
+            return;
+        }
+        isSendingName = true;
+        playerNameMessage.Content = PlayerNameSendingText;
+        GameServicesController.ChangePlayerName(name, result =>
+        {
+            isSendingName = false;
+            if (IsDestroyed) return;
+            switch (result)
+            {
+                case NameChange.Done:
+                    playerNameObject.SetActive(false);
+                    audio.PlayEffect(SoundId.Button);
+                    break;
+                case NameChange.Refused:
+                    playerNameMessage.Content = PlayerNameRefusedText;
+                    audio.PlayEffect(SoundId.Refuse);
+                    break;
+                case NameChange.Offline:
+                    playerNameMessage.Content = PlayerNameOfflineText;
+                    break;
+                default:
+                    playerNameMessage.Content = PlayerNameFailedText;
+                    break;
+            }
+        });
+    }
+
+    /// <summary>Closes the window; the ranking stays signed out, and its sign-in button asks again.</summary>
+    public void CancelPlayerName()
+    {
+        if (isSendingName) return;
+        playerNameObject.SetActive(false);
+        audio.PlayEffect(SoundId.Button);
+    }
+}

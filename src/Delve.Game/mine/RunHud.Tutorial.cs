@@ -1,0 +1,155 @@
+using System.Collections;
+
+namespace Delve;
+
+// The tutorial's half of the HUD: the panel that leads a new player through the fifteen steps of the
+// tutorial mine, revealing the controls one by one, lending the stone pickaxe and then the Rare grade, and
+// sending the player back to the lobby at the end. The map manager advances the steps that wait for a place
+// or a haul; the panel's button advances the others; the HUD shows each step once, when it sees the change.
+public sealed partial class RunHud
+{
+    /// <summary>The steps' messages, by step; steps 3 and 12 have a second message after <see cref="SecondMessageDelay"/>.</summary>
+    public static readonly string[] TutorialMessages =
+    [
+        "여기는 튜토리얼 공간입니다.",
+        "왼쪽 상단의 곡괭이 그림은 '체력' 을 나타냅니다.\n땅을 파거나 몬스터에게 피해를 입으면 감소합니다.",
+        "그 아래의 버튼은 '일시 정지' 버튼입니다.\n현재 얻은 광물 및 퀘스트 상태를 확인할 수 있습니다.",
+        "왼쪽 아래에는 '방향키' 버튼입니다.\n좌우로 움직일 수 있습니다.",
+        "좌우에 나타난 '점프' 버튼을 이용하여 벽을 넘어보세요.\n[ 2단 점프가 가능합니다. ]",
+        "왼쪽 하단에 나타난 버튼은 '파괴' 버튼입니다.\n가운데 점을 원하는 방향으로 당겨 광물을 파괴해 획득하세요.",
+        "앞에 단단한 땅이 있어요.\n단단한 땅을 파려면 더 좋은 곡괭이가 필요합니다.",
+        "현재 착용중인 곡괭이를 돌 곡괭이로 변경하였습니다.\n돌 곡괭이를 이용하여 앞으로 이동하세요.",
+        "앞에 빛나는 광물이 있습니다.\n빛나는 광물은 레어 등급 이상의 광물입니다.",
+        "레어 등급 광물을 캐기 위해선 레어 등급 곡괭이가 필요합니다.",
+        "다른 장비들의 능력도 장비의 등급까지 효과가 적용됩니다.\n자세한 설명은 게임 메뉴얼을 참고해주세요.",
+        "그럼 이제 곡괭이의 등급을 레어로 변경하겠습니다.\n이제 레어 광물을 캐서 획득하세요.",
+        "이제 앞으로 이동하세요.\n몬스터 처치 방법을 알려드리겠습니다.",
+        "축하드립니다. 모든 튜토리얼을 완료하셨습니다.\n더 자세한 내용은 게임 메뉴얼을 참고하세요.",
+        "이제 로비로 보내드리겠습니다.\n재미있는 게임 되세요!",
+    ];
+
+    public const string TutorialMoveMessage = "방향키를 이용하여 오른쪽으로 이동하세요.";
+    public const string TutorialMonsterMessage = "몬스터의 머리를 밟으면 처치할 수 있습니다.\n앞에 몬스터들을 처치하고 넘어가세요.";
+
+    /// <summary>Seconds before the second message of steps 3 and 12, and before step 14 sends the player home.</summary>
+    public const float SecondMessageDelay = 3f;
+
+    /// <summary>The last step; it ends the tutorial.</summary>
+    public const int LastTutorialStep = 14;
+
+    /// <summary>The stone pickaxe lent at step 7 and the reinforcements of the Rare grade given to it at step 11.</summary>
+    public const int TutorialPick = 1, TutorialRareReinforces = 4;
+
+    /// <summary>The steps that the panel's button ends.</summary>
+    public static bool IsButtonStep(int index) => index is 0 or 1 or 2 or 6 or 8 or 9 or 10 or 13;
+
+    /// <summary>Shows the tutorial panel with a message, and its button exactly when the step ends by it.</summary>
+    public void SetTutorialInfo(string str, bool isButtonOn)
+    {
+        if (tutorialInfo == null) return;
+        // While paused the panel stays hidden; resuming shows it with what was set meanwhile.
+        if (!isPause) tutorialInfo.SetActive(true);
+        if (tutorialText != null) tutorialText.Content = str;
+        tutorialButton?.GameObject.SetActive(isButtonOn);
+    }
+
+    /// <summary>The panel's button: on to the next step.</summary>
+    public void TutorialButton()
+    {
+        MapManager.tutorialIndex += 1;
+        MapManager.isTutorialChange = true;
+    }
+
+    /// <summary>
+    /// Every frame in the tutorial: keeps the controls that have not been shown yet from acting through the
+    /// keyboard or the gamepad, and shows a new step once it is waiting.
+    /// </summary>
+    private void UpdateTutorial()
+    {
+        // Only the tutorial mine has the panel; the mine itself never runs the steps.
+        if (!GameData.saveData.isTutorial || tutorialInfo == null) return;
+        HoldHiddenControls();
+        if (!MapManager.isTutorialChange) return;
+        MapManager.isTutorialChange = false;
+        switch (MapManager.tutorialIndex)
+        {
+            case 4:
+                foreach (var j in jumpObjects) j.SetActive(true);
+                SetTutorialInfo(TutorialMessages[4], false);
+                break;
+            case 5:
+                interactionObject?.SetActive(true);
+                SetTutorialInfo(TutorialMessages[5], false);
+                break;
+            default:
+                StartCoroutine(Tutorial(MapManager.tutorialIndex));
+                break;
+        }
+    }
+
+    // The desktop's keys walk and jump as the pads do; until the tutorial has shown a pad, its keys do
+    // nothing either, so a lesson cannot be run through before it is given.
+    private void HoldHiddenControls()
+    {
+        if (player == null) return;
+        if (moveObjects != null && !moveObjects.ActiveSelf) player.moveData = 0;
+        if (jumpObjects.Length > 0 && !jumpObjects[0].ActiveSelf) player.isJump = false;
+    }
+
+    /// <summary>Shows step <paramref name="index"/>: its reveal or gift, its message, and for steps 3, 12 and 14 what follows after a wait.</summary>
+    public IEnumerator Tutorial(int index)
+    {
+        switch (index)
+        {
+            case 0 or 6 or 8 or 9 or 10 or 13:
+                SetTutorialInfo(TutorialMessages[index], true);
+                break;
+            case 1:
+                PickStateObject.SetActive(true);
+                SetTutorialInfo(TutorialMessages[1], true);
+                break;
+            case 2:
+                pauseButton?.SetActive(true);
+                SetTutorialInfo(TutorialMessages[2], true);
+                break;
+            case 3:
+                moveObjects?.SetActive(true);
+                SetTutorialInfo(TutorialMessages[3], false);
+                yield return new WaitForSeconds(SecondMessageDelay);
+                // Shown whatever step is current by then: a quick walker sees the walking hint again.
+                SetTutorialInfo(TutorialMoveMessage, false);
+                break;
+            case 7:
+                GameData.saveData.equipPick = TutorialPick;
+                if (player.sprites.Length > 2) player.sprites[2].Color = GameData.toolColors[TutorialPick];
+                SetPickState();
+                PlayGiftSound();
+                SetTutorialInfo(TutorialMessages[7], false);
+                break;
+            case 11:
+                GameData.saveData.pickReinforces[TutorialPick] = TutorialRareReinforces;
+                SetPickState();
+                PlayGiftSound();
+                SetTutorialInfo(TutorialMessages[11], false);
+                break;
+            case 12:
+                SetTutorialInfo(TutorialMessages[12], false);
+                yield return new WaitForSeconds(SecondMessageDelay);
+                // Not once the player is past the last mark: the next step waits for its button, and
+                // this message would take the button away and leave the player stuck.
+                if (MapManager.tutorialIndex == 12) SetTutorialInfo(TutorialMonsterMessage, false);
+                break;
+            case LastTutorialStep:
+                SetTutorialInfo(TutorialMessages[LastTutorialStep], false);
+                yield return new WaitForSeconds(SecondMessageDelay);
+                GameData.saveData.isTutorial = false;
+                isGotoMainScene = true;
+                break;
+        }
+    }
+
+    private void PlayGiftSound()
+    {
+        player.audio.PlayEffect(SoundId.ReinforceSuccess, oneShot: false);
+    }
+}
