@@ -13,11 +13,13 @@ public static class SceneIndex
 /// </summary>
 public static class DelveGame
 {
-    public static GameHost CreateHost(HostOptions options)
+    /// <param name="ads">How the local ad service ends its ads (the desktop's --ads option); null keeps the
+    /// deployment settings' choice.</param>
+    public static GameHost CreateHost(HostOptions options, AdMode? ads = null)
     {
         var host = new GameHost(options);
         GameSettings.Load(host);
-        LocalServices.Install(host, texts: ServiceTexts.Local);
+        LocalServices.Install(host, texts: ServiceTexts.Local, ads: ads);
         GameArt.Install(host.Resources);
         host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);
         host.Scenes.Register(SceneIndex.Mine, "Mine", MineScene.Build);
@@ -28,9 +30,9 @@ public static class DelveGame
     }
 
     /// <summary>Creates the host and builds the first scene.</summary>
-    public static GameHost Start(HostOptions options)
+    public static GameHost Start(HostOptions options, AdMode? ads = null)
     {
-        var host = CreateHost(options);
+        var host = CreateHost(options, ads);
         host.Boot(SceneIndex.Lobby);
         return host;
     }
