@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 
 namespace Delve.Server;
@@ -53,6 +54,23 @@ public sealed record BoardStoreOptions
         : PastWeeks is < 0 or > 53 ? "Board:PastWeeks must be 0 to 53"
         : PageCacheTime < TimeSpan.Zero || PageCacheTime > TimeSpan.FromMinutes(1) ? "Board:PageCacheMilliseconds must be 0 to 60000"
         : null;
+}
+
+/// <summary>The store's settings on the command line and in the configuration ("--Board:PastDays=7").</summary>
+[SettingsSection("Board")]
+public sealed class BoardSettings
+{
+    [Setting("finished days whose final board stays readable (at least a day)"), Range(0, 366)]
+    public int PastDays { get; set; } = BoardStoreOptions.Default.PastDays;
+
+    [Setting("finished weeks whose final board stays readable"), Range(0, 53)]
+    public int PastWeeks { get; set; } = BoardStoreOptions.Default.PastWeeks;
+
+    [Setting("with Redis, how long a server serves a top page it read before reading it again (0: not kept)"), Range(0, 60_000)]
+    public int PageCacheMilliseconds { get; set; } = (int)BoardStoreOptions.Default.PageCacheTime.TotalMilliseconds;
+
+    public BoardStoreOptions ToOptions() =>
+        new() { PastDays = PastDays, PastWeeks = PastWeeks, PageCacheTime = TimeSpan.FromMilliseconds(PageCacheMilliseconds) };
 }
 
 /// <summary>
