@@ -7,18 +7,20 @@ using System.Text.Json;
 // Load for the leaderboard server: many clients in parallel for a fixed time, then requests per second and
 // latency percentiles. Usage:
 //   Delve.LoadGen --url http://127.0.0.1:5080/ [--url ...] --mode top|submit [--seconds 10] [--clients 64] [--players 1000]
-//                 [--seeded N] [--readers N] [--wal FILE]
+//                 [--seeded N] [--readers N] [--rate N] [--wal FILE]
 //   Delve.LoadGen --mode seed --store DIR|redis://HOST:PORT --players N
 // Several --url spread the clients over several servers (round robin). Only loopback addresses are taken.
 // --seeded N submits as the seeding mode's players 0 to N - 1 instead of registering new ones; --readers N
 // runs N clients reading the top 25 beside the submits, measured on their own; --wal FILE samples that
-// file's size every 100 ms and prints the largest.
+// file's size every 100 ms and prints the largest. --rate N paces the (submit or top) clients to N requests a
+// second in all, each at its share, and times every request from when it was due, so a stall counts in full
+// (without it every client sends again as soon as it has its answer, and the figure is the most it can take).
 using Delve.LoadGen;
 
 var urls = new List<Uri>();
 string mode = "top";
 string? store = null, wal = null;
-int seconds = 10, clients = 64, players = 1000, seeded = 0, readers = 0;
+int seconds = 10, clients = 64, players = 1000, seeded = 0, readers = 0, rate = 0;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -33,6 +35,7 @@ for (int i = 0; i < args.Length; i++)
         case "--readers": readers = int.Parse(Next()); break;
         case "--store": store = Next(); break;
         case "--wal": wal = Next(); break;
+        case "--rate": rate = int.Parse(Next()); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -88,9 +91,19 @@ Task Worker(int c, bool reading, List<double>[] into) => Task.Run(async () =>
     var server = urls[c % urls.Count];
     var top = new Uri(server, "v1/boards/delve_gold/top?span=all&offset=0&limit=25");
     var submit = new Uri(server, "v1/boards/delve_gold/scores");
+    // Paced: this client's requests are due one interval apart, starting at a random point of the first one.
+    long interval = rate > 0 && !reading ? (long)(Stopwatch.Frequency * (double)clients / rate) : 0;
+    long due = Stopwatch.GetTimestamp() + (interval > 0 ? random.NextInt64(interval) : 0);
     while (Stopwatch.GetTimestamp() < stopAt)
     {
         long start = Stopwatch.GetTimestamp();
+        if (interval > 0)
+        {
+            if (due > start) await Task.Delay(TimeSpan.FromTicks((due - start) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+            start = due;
+            due += interval;
+            if (start >= stopAt) break;
+        }
         try
         {
             HttpResponseMessage r;
@@ -123,7 +136,7 @@ void Report(string what, List<double>[] lists, long failed, int count)
     Console.WriteLine($"{what}: {all.Length} requests in {elapsed:F1} s = {all.Length / elapsed:F0}/s over {urls.Count} server(s), " +
                       $"{count} clients; p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {all.LastOrDefault():F1} ms; {failed} errors");
 }
-Report(mode, latencies, errors, clients);
+Report(rate > 0 ? $"{mode} paced to {rate}/s" : mode, latencies, errors, clients);
 if (readers > 0) Report("top beside", readLatencies, readErrors, readers);
 if (wal != null) Console.WriteLine($"wal: largest {largestWal / 1048576.0:F1} MiB ({largestWal} bytes), sampled every 100 ms");
 return errors + readErrors == 0 ? 0 : 1;

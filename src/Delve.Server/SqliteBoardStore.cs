@@ -247,27 +247,26 @@ public sealed class SqliteBoardStore : IBoardStore
         var ranks = new long[3];
         await Write(c =>
         {
-            using var ban = Command(c, "SELECT banned FROM players WHERE id = $id", ("$id", playerId));
-            bool banned = ban.ExecuteScalar() is long b && b != 0;
+            bool banned = Prepared("SELECT banned FROM players WHERE id = $id", ("$id", playerId)).ExecuteScalar() is long b && b != 0;
             long at = now.ToUnixTimeMilliseconds();
             for (int i = 0; i < 3; i++)
             {
                 var sql = banned
                     ? "SELECT score FROM scores WHERE board = $board AND span = $span AND player_id = $id"
                     : "SELECT score FROM scores WHERE board = $board AND span = $span AND player_id = $id AND hidden = 0";
-                using var read = Command(c, sql, ("$board", board), ("$span", keys[i]), ("$id", playerId));
-                long? old = read.ExecuteScalar() is long v ? v : null;
+                long? old = Prepared(sql, ("$board", board), ("$span", keys[i]), ("$id", playerId)).ExecuteScalar() is long v ? v : null;
                 raised[i] = old == null || score > old;
                 best[i] = raised[i] ? score : old!.Value;
                 // A banned player's submit is answered as if it were kept, and changes nothing.
                 if (!raised[i] || banned) continue;
                 // Only a better score replaces the stored one; an equal one keeps the earlier time.
-                Exec(c, """
+                Prepared("""
                     INSERT INTO scores (board, span, player_id, score, at, expires) VALUES ($board, $span, $id, $score, $at, $expires)
                     ON CONFLICT (board, span, player_id) DO UPDATE SET score = excluded.score, at = excluded.at, hidden = 0
                     """,
                     ("$board", board), ("$span", keys[i]), ("$id", playerId), ("$score", score), ("$at", at),
-                    ("$expires", (object?)SpanPeriods.ExpiresAt(SpanPeriods.All[i], now, _options)?.ToUnixTimeMilliseconds() ?? DBNull.Value));
+                    ("$expires", (object?)SpanPeriods.ExpiresAt(SpanPeriods.All[i], now, _options)?.ToUnixTimeMilliseconds() ?? DBNull.Value))
+                    .ExecuteNonQuery();
                 changes.Add(new Change(board, keys[i], playerId, (score, at), old));
             }
             return true;
@@ -323,12 +322,7 @@ public sealed class SqliteBoardStore : IBoardStore
     private async Task<BoardPage> CachedPageOf(PageKey key, Func<RankedBoard, long> firstPlace)
     {
         var ranked = BoardOf(key.Board, key.Key);
-        if (_pages.TryGetValue(key, out var cached))
-        {
-            long count;
-            lock (ranked) count = ranked.Count;
-            return new BoardPage(count, cached.Entries);
-        }
+        if (_pages.TryGetValue(key, out var cached)) return new BoardPage(ranked.PublishedCount, cached.Entries);
         List<(long rank, RankedEntry entry)> rows;
         long version, total;
         lock (ranked)
@@ -491,25 +485,25 @@ public sealed class SqliteBoardStore : IBoardStore
             while (batch.Count < MaxBatch && _jobs.Reader.TryRead(out var job)) batch.Add(job);
             try
             {
-                Exec(_write, "BEGIN IMMEDIATE");
+                Prepared("BEGIN IMMEDIATE").ExecuteNonQuery();
                 foreach (var job in batch)
                 {
                     // Each write in a savepoint of its own: one that fails leaves the others in the batch.
-                    Exec(_write, "SAVEPOINT job");
+                    Prepared("SAVEPOINT job").ExecuteNonQuery();
                     try
                     {
                         job.Run(_write);
-                        Exec(_write, "RELEASE job");
+                        Prepared("RELEASE job").ExecuteNonQuery();
                         done.Add(job);
                     }
                     catch (SqliteException e)
                     {
-                        Exec(_write, "ROLLBACK TO job");
-                        Exec(_write, "RELEASE job");
+                        Prepared("ROLLBACK TO job").ExecuteNonQuery();
+                        Prepared("RELEASE job").ExecuteNonQuery();
                         job.Fail(e);
                     }
                 }
-                Exec(_write, "COMMIT");
+                Prepared("COMMIT").ExecuteNonQuery();
             }
             catch (SqliteException e)
             {
@@ -558,11 +552,30 @@ public sealed class SqliteBoardStore : IBoardStore
     {
         _jobs.Writer.TryComplete();
         await _writer.ConfigureAwait(false);
+        foreach (var cmd in _prepared.Values) cmd.Dispose();
         _write.Dispose();
         SqliteConnection.ClearAllPools();
     }
 
     // ---- statements ----
+
+    // The writer's statements, each prepared once: a submit runs seven of them, and parsing and planning
+    // them anew each time cost more than running them. Only the writer's thread uses these.
+    private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+
+    private SqliteCommand Prepared(string sql, params (string name, object? value)[] args)
+    {
+        if (!_prepared.TryGetValue(sql, out var cmd))
+        {
+            cmd = _write.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, _) in args) cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
+            cmd.Prepare();
+            _prepared[sql] = cmd;
+        }
+        foreach (var (name, value) in args) cmd.Parameters[name].Value = value ?? DBNull.Value;
+        return cmd;
+    }
 
     private static SqliteCommand Command(SqliteConnection c, string sql, params (string name, object? value)[] args)
     {
