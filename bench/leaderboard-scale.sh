@@ -3,7 +3,8 @@
 #  1. boards of 200,000 and 1,000,000 players seeded through the store (not the HTTP limits), on SQLite and
 #     on Redis (appendfsync always);
 #  2. per store and size: submits paced to 2,000/s at 16 and at 64 connections, submits as fast as 16 and 64
-#     connections go, and a long run of paced submits with top-25 readers beside them, sampling the WAL;
+#     connections go, a long run of submits paced to 2,000/s beside top-25 reads paced to 10,000/s (sampling
+#     the WAL), and both as fast as they go;
 #  3. top-25 reads from one and from two servers on one Redis, each server pinned to cores of its own.
 # Each line gives requests per second, p50, p99 and the load average when it started.
 #   bash bench/leaderboard-scale.sh [seconds per run, default 20] [seconds of the long run, default 60]
@@ -57,10 +58,13 @@ submit_runs() { # url, players, WAL file or ""
   local url=$1 n=$2 walf=$3
   local walarg=()
   [ -n "$walf" ] && walarg=(--wal "$walf")
+  # Unrecorded: the first seconds after a start read the file into the page cache and compile the code.
+  dotnet "$load" --url "$url" --mode submit --seeded "$n" --clients 64 --rate 2000 --readers 16 --read-rate 2000 --seconds 10 >/dev/null
   for c in 16 64; do run "" --url "$url" --mode submit --seeded "$n" --clients "$c" --rate 2000 --seconds "$secs" "${walarg[@]}"; done
   for c in 16 64; do run "" --url "$url" --mode submit --seeded "$n" --clients "$c" --seconds "$secs"; done
-  run "" --url "$url" --mode submit --seeded "$n" --clients 64 --rate 2000 --readers 16 --seconds "$long" "${walarg[@]}"
-  run "" --url "$url" --mode submit --seeded "$n" --clients 16 --readers 16 --seconds "$secs" "${walarg[@]}"
+  run "" --url "$url" --mode submit --seeded "$n" --clients 64 --rate 2000 --readers 64 --read-rate 10000 --seconds "$long" "${walarg[@]}"
+  run "" --url "$url" --mode submit --seeded "$n" --clients 16 --rate 2000 --readers 64 --read-rate 10000 --seconds "$secs" "${walarg[@]}"
+  run "" --url "$url" --mode submit --seeded "$n" --clients 64 --readers 16 --seconds "$secs" "${walarg[@]}"
 }
 
 for n in $sizes; do

@@ -21,12 +21,15 @@ public sealed class SqliteBoardStore : IBoardStore
     // The most writes one transaction takes; more wait for the next one.
     private const int MaxBatch = 512;
 
-    // A checkpoint copies the WAL back into the database once it holds this many pages (4 KiB each), and
-    // the file is cut back to this size afterwards, so the WAL stays near 4 MB under steady writes. A
-    // passive checkpoint after every commit can never catch up while readers keep old snapshots open;
-    // here readers never hold one across a commit, so the automatic checkpoint keeps up.
-    private const int CheckpointPages = 1000;
-    private const long WalSizeLimit = CheckpointPages * 4096L;
+    // The WAL is copied back into the database by a checkpointer of its own, off the writer: run inside a
+    // commit (SQLite's automatic checkpoint), the copy and the database's flush held up every submit waiting
+    // for that commit. It runs a passive checkpoint (one that never waits for the writer or readers) every
+    // CheckpointEvery; once all of the WAL is copied, the next commit starts the file over, and the file is
+    // cut back to WalSizeLimit. Should it still pass WalMaxBytes (readers holding old snapshots), the writer
+    // itself waits for a full checkpoint and truncates the file.
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(100);
+    private const long WalSizeLimit = 4L << 20;
+    private const long WalMaxBytes = 64L << 20;
 
     private readonly string _connectionString;
     private readonly Channel<WriteJob> _jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
@@ -68,7 +71,7 @@ public sealed class SqliteBoardStore : IBoardStore
         // FULL: the WAL is flushed at every commit (NORMAL would lose the last commits on a power cut).
         Exec(_write, "PRAGMA synchronous=FULL");
         Exec(_write, "PRAGMA journal_mode=WAL");
-        Exec(_write, $"PRAGMA wal_autocheckpoint={CheckpointPages}");
+        Exec(_write, "PRAGMA wal_autocheckpoint=0");
         Exec(_write, $"PRAGMA journal_size_limit={WalSizeLimit}");
         Exec(_write, """
             CREATE TABLE IF NOT EXISTS players (
@@ -88,6 +91,28 @@ public sealed class SqliteBoardStore : IBoardStore
         Exec(_write, "CREATE UNIQUE INDEX IF NOT EXISTS players_by_name_key ON players (name_key) WHERE name_key IS NOT NULL");
         LoadBoards();
         _writer = Task.Run(WriteLoop);
+        _checkpointer = Task.Run(CheckpointLoop);
+    }
+
+    private readonly Task _checkpointer;
+    private readonly CancellationTokenSource _closing = new();
+
+    private async Task CheckpointLoop()
+    {
+        await using var c = Open();
+        // The connection that finds the WAL copied whole and starts it over cuts it back to this size.
+        Exec(c, $"PRAGMA journal_size_limit={WalSizeLimit}");
+        using var timer = new PeriodicTimer(CheckpointEvery);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_closing.Token).ConfigureAwait(false))
+            {
+                try { Exec(c, "PRAGMA wal_checkpoint(PASSIVE)"); }
+                catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6) { }   // busy or locked: the next tick
+                catch (SqliteException e) { _log.LogWarning("a checkpoint of the WAL failed: SQLite error {Code}", e.SqliteErrorCode); }
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     public string Path { get; }
@@ -534,16 +559,15 @@ public sealed class SqliteBoardStore : IBoardStore
         }
     }
 
-    // The automatic checkpoint copies the WAL back, but cannot start the file over while a reader holds an
-    // old snapshot, so under steady reads it can keep growing. Every so often the writer looks, and when it
-    // is past four times the limit it waits (briefly: readers here hold no snapshot for long) to truncate it.
+    // The safety net behind the checkpointer: every so often the writer looks at the WAL, and when it is past
+    // WalMaxBytes it waits (briefly: readers here hold no snapshot for long) for a full checkpoint and cuts it.
     private void KeepWalBounded()
     {
-        if (++_commitsSinceWalCheck < 64) return;
+        if (++_commitsSinceWalCheck < 16) return;
         _commitsSinceWalCheck = 0;
         long size = WalBytes;
         if (size > _largestWal) Interlocked.Exchange(ref _largestWal, size);
-        if (size <= 4 * WalSizeLimit) return;
+        if (size <= WalMaxBytes) return;
         try { Exec(_write, "PRAGMA wal_checkpoint(TRUNCATE)"); }
         catch (SqliteException e) { _log.LogWarning("a checkpoint of the WAL failed: SQLite error {Code}", e.SqliteErrorCode); }
     }
@@ -552,6 +576,8 @@ public sealed class SqliteBoardStore : IBoardStore
     {
         _jobs.Writer.TryComplete();
         await _writer.ConfigureAwait(false);
+        _closing.Cancel();
+        await _checkpointer.ConfigureAwait(false);
         foreach (var cmd in _prepared.Values) cmd.Dispose();
         _write.Dispose();
         SqliteConnection.ClearAllPools();
