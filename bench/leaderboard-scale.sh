@@ -60,11 +60,14 @@ submit_runs() { # url, players, WAL file or ""
   [ -n "$walf" ] && walarg=(--wal "$walf")
   # Unrecorded: the first seconds after a start read the file into the page cache and compile the code.
   dotnet "$load" --url "$url" --mode submit --seeded "$n" --clients 64 --rate 2000 --readers 16 --read-rate 2000 --seconds 10 >/dev/null
-  for c in 16 64; do run "" --url "$url" --mode submit --seeded "$n" --clients "$c" --rate 2000 --seconds "$secs" "${walarg[@]}"; done
-  for c in 16 64; do run "" --url "$url" --mode submit --seeded "$n" --clients "$c" --seconds "$secs"; done
-  run "" --url "$url" --mode submit --seeded "$n" --clients 64 --rate 2000 --readers 64 --read-rate 10000 --seconds "$long" "${walarg[@]}"
-  run "" --url "$url" --mode submit --seeded "$n" --clients 16 --rate 2000 --readers 64 --read-rate 10000 --seconds "$secs" "${walarg[@]}"
-  run "" --url "$url" --mode submit --seeded "$n" --clients 64 --readers 16 --seconds "$secs" "${walarg[@]}"
+  # Rising scores: every submit is a new best in all three spans, so every one writes (the worst case).
+  for c in 16 64; do run "" --url "$url" --mode submit --scores rising --seeded "$n" --clients "$c" --rate 2000 --seconds "$secs" "${walarg[@]}"; done
+  for c in 16 64; do run "" --url "$url" --mode submit --scores rising --seeded "$n" --clients "$c" --seconds "$secs" "${walarg[@]}"; done
+  run "" --url "$url" --mode submit --scores rising --seeded "$n" --clients 64 --rate 2000 --readers 64 --read-rate 10000 --seconds "$long" "${walarg[@]}"
+  run "" --url "$url" --mode submit --scores rising --seeded "$n" --clients 16 --rate 2000 --readers 64 --read-rate 10000 --seconds "$secs" "${walarg[@]}"
+  run "" --url "$url" --mode submit --scores rising --seeded "$n" --clients 64 --readers 16 --seconds "$secs" "${walarg[@]}"
+  # Random scores, as a game's are: most submits raise no best.
+  run "" --url "$url" --mode submit --seeded "$n" --clients 64 --seconds "$secs" "${walarg[@]}"
 }
 
 for n in $sizes; do

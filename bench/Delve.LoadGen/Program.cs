@@ -7,7 +7,7 @@ using System.Text.Json;
 // Load for the leaderboard server: many clients in parallel for a fixed time, then requests per second and
 // latency percentiles. Usage:
 //   Delve.LoadGen --url http://127.0.0.1:5080/ [--url ...] --mode top|submit [--seconds 10] [--clients 64] [--players 1000]
-//                 [--seeded N] [--readers N] [--rate N] [--read-rate N] [--wal FILE]
+//                 [--seeded N] [--readers N] [--rate N] [--read-rate N] [--wal FILE] [--scores random|rising]
 //   Delve.LoadGen --mode seed --store DIR|redis://HOST:PORT --players N
 // Several --url spread the clients over several servers (round robin). Only loopback addresses are taken.
 // --seeded N submits as the seeding mode's players 0 to N - 1 instead of registering new ones; --readers N
@@ -15,12 +15,14 @@ using System.Text.Json;
 // file's size every 100 ms and prints the largest. --rate N paces the (submit or top) clients to N requests a
 // second in all, each at its share, and times every request from when it was due, so a stall counts in full
 // (without it every client sends again as soon as it has its answer, and the figure is the most it can take);
-// --read-rate N paces the --readers the same way.
+// --read-rate N paces the --readers the same way. --scores rising sends the time in microseconds, so every
+// submit is a new best in every span and writes (the worst case); random (the default) sends 0 to 10^9.
 using Delve.LoadGen;
 
 var urls = new List<Uri>();
 string mode = "top";
 string? store = null, wal = null;
+string scores = "random";
 int seconds = 10, clients = 64, players = 1000, seeded = 0, readers = 0, rate = 0, readRate = 0;
 for (int i = 0; i < args.Length; i++)
 {
@@ -36,6 +38,7 @@ for (int i = 0; i < args.Length; i++)
         case "--readers": readers = int.Parse(Next()); break;
         case "--store": store = Next(); break;
         case "--wal": wal = Next(); break;
+        case "--scores": scores = Next(); break;
         case "--rate": rate = int.Parse(Next()); break;
         case "--read-rate": readRate = int.Parse(Next()); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
@@ -53,7 +56,7 @@ foreach (var u in urls)
         Console.Error.WriteLine($"{u} is not a loopback address: this tool only loads servers on this machine");
         return 2;
     }
-if (mode is not ("top" or "submit") || seconds is < 1 or > 120 || clients is < 1 or > 1024 || readers is < 0 or > 1024)
+if (mode is not ("top" or "submit") || scores is not ("random" or "rising") || seconds is < 1 or > 120 || clients is < 1 or > 1024 || readers is < 0 or > 1024)
 {
     Console.Error.WriteLine("bad --mode, --seconds (1-120), --clients or --readers (1-1024)");
     return 2;
@@ -90,10 +93,13 @@ var walWatch = wal == null ? Task.CompletedTask : Task.Run(async () =>
     }
 });
 var clock = Stopwatch.StartNew();
+int runSeed = Environment.TickCount ^ Environment.ProcessId;
+long newBests = 0;
 Task Worker(int c, bool reading, List<double>[] into) => Task.Run(async () =>
 {
     var mine = into[c] = new List<double>(100_000);
-    var random = new Random(c + (reading ? 10_000 : 0));
+    // A new sequence every run: the same players sending the same scores again would raise no best and write nothing.
+    var random = new Random(HashCode.Combine(runSeed, c, reading));
     var server = urls[c % urls.Count];
     var top = new Uri(server, "v1/boards/delve_gold/top?span=all&offset=0&limit=25");
     var submit = new Uri(server, "v1/boards/delve_gold/scores");
@@ -121,12 +127,15 @@ Task Worker(int c, bool reading, List<double>[] into) => Task.Run(async () =>
             {
                 var m = new HttpRequestMessage(HttpMethod.Post, submit)
                 {
-                    Content = new StringContent($"{{\"score\":{random.NextInt64(0, 1_000_000_000)}}}", Encoding.UTF8, "application/json"),
+                    Content = new StringContent($"{{\"score\":{(scores == "rising" ? (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10 : random.NextInt64(0, 1_000_000_000))}}}",
+                        Encoding.UTF8, "application/json"),
                 };
                 m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[random.Next(tokens.Length)]);
                 r = await http.SendAsync(m);
             }
-            await r.Content.ReadAsByteArrayAsync();
+            var body = await r.Content.ReadAsByteArrayAsync();
+            // How many submits raised the all-time best: those are the ones that write.
+            if (!reading && mode == "submit" && body.AsSpan().IndexOf("\"isNewBest\":true"u8) is >= 0 and < 60) Interlocked.Increment(ref newBests);
             if (r.StatusCode != HttpStatusCode.OK) Interlocked.Increment(ref reading ? ref readErrors : ref errors);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { Interlocked.Increment(ref reading ? ref readErrors : ref errors); }
@@ -151,6 +160,11 @@ void Report(string what, List<double>[] lists, long failed, int count, List<doub
     Console.WriteLine($"{line}; {failed} errors");
 }
 Report(rate > 0 ? $"{mode} paced to {rate}/s" : mode, latencies, errors, clients, submitSent);
+if (mode == "submit")
+{
+    long sent = latencies.Sum(l => l.Count);
+    Console.WriteLine($"new bests (all time): {newBests} of {sent} ({100.0 * newBests / Math.Max(1, sent):F0} %)");
+}
 if (readers > 0) Report(readRate > 0 ? $"top beside, paced to {readRate}/s" : "top beside", readLatencies, readErrors, readers, readSent);
 if (wal != null) Console.WriteLine($"wal: largest {largestWal / 1048576.0:F1} MiB ({largestWal} bytes), sampled every 100 ms");
 return errors + readErrors == 0 ? 0 : 1;

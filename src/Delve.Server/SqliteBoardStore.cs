@@ -413,20 +413,36 @@ public sealed class SqliteBoardStore : IBoardStore
     /// <summary>Drops the boards of periods no longer kept.</summary>
     public async Task<int> DropExpiredAsync(DateTimeOffset now)
     {
-        var changes = new List<Change>();
-        await Write(c =>
+        // In writes of a few thousand rows: a day's board of a million players dropped in one transaction
+        // would hold every submit behind it for seconds.
+        const int Chunk = 5000;
+        int dropped = 0;
+        while (true)
         {
-            using var cmd = Command(c, "DELETE FROM scores WHERE expires IS NOT NULL AND expires <= $now RETURNING board, span, player_id, score, hidden",
-                ("$now", now.ToUnixTimeMilliseconds()));
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-                if (r.GetInt64(4) == 0) changes.Add(new Change(r.GetString(0), r.GetString(1), r.GetString(2), null, r.GetInt64(3)));
-                else changes.Add(new Change("", "", "", null, null));   // hidden: counted, on no board
-            return true;
-        }, changes);
-        foreach (var (key, ranked) in _boards)
-            if (ranked.Count == 0 && key.key != "all") _boards.TryRemove(new(key, ranked));
-        return changes.Count;
+            var changes = new List<Change>();
+            await Write(c =>
+            {
+                using var cmd = Command(c, """
+                    DELETE FROM scores WHERE rowid IN (SELECT rowid FROM scores WHERE expires IS NOT NULL AND expires <= $now LIMIT $chunk)
+                    RETURNING board, span, player_id, score, hidden
+                    """, ("$now", now.ToUnixTimeMilliseconds()), ("$chunk", Chunk));
+                using var r = cmd.ExecuteReader();
+                while (r.Read())
+                    if (r.GetInt64(4) == 0) changes.Add(new Change(r.GetString(0), r.GetString(1), r.GetString(2), null, r.GetInt64(3)));
+                    else changes.Add(new Change("", "", "", null, null));   // hidden: counted, on no board
+                return true;
+            }, changes, () =>
+            {
+                // In the writer, which alone adds to the boards: a board emptied here cannot be refilled meanwhile.
+                // The running day's and week's boards stay even when empty (readers may be caching them).
+                string today = SpanPeriods.Key(BoardSpan.Day, now), thisWeek = SpanPeriods.Key(BoardSpan.Week, now);
+                foreach (var (key, ranked) in _boards)
+                    if (ranked.Count == 0 && key.key != "all" && key.key != today && key.key != thisWeek)
+                        _boards.TryRemove(new(key, ranked));
+            });
+            dropped += changes.Count;
+            if (changes.Count < Chunk) return dropped;
+        }
     }
 
     public async Task<bool> PingAsync()
@@ -496,7 +512,6 @@ public sealed class SqliteBoardStore : IBoardStore
     /// <summary>The largest the WAL file has been after a commit, for the benchmarks.</summary>
     public long LargestWalBytes => Interlocked.Read(ref _largestWal);
     private long _largestWal;
-    private int _commitsSinceWalCheck;
 
     private async Task WriteLoop()
     {
@@ -559,18 +574,30 @@ public sealed class SqliteBoardStore : IBoardStore
         }
     }
 
-    // The safety net behind the checkpointer: every so often the writer looks at the WAL, and when it is past
-    // WalMaxBytes it waits (briefly: readers here hold no snapshot for long) for a full checkpoint and cuts it.
+    // The checkpointer copies the WAL while commits go on, so under a steady stream of commits it seldom
+    // finds the whole WAL copied at a moment no commit follows, and the file is not started over. So after a
+    // commit that leaves the WAL past WalWrapBytes the writer runs a passive checkpoint itself: only the
+    // frames since the checkpointer's last pass are left to copy, and as no other writer can append before
+    // the writer's next commit, that commit starts the WAL over (and cuts it back to WalSizeLimit). Should
+    // the WAL still pass WalMaxBytes (readers holding old snapshots), the writer waits for a full checkpoint
+    // and truncates the file.
+    private const long WalWrapBytes = 16L << 20;
+
     private void KeepWalBounded()
     {
-        if (++_commitsSinceWalCheck < 16) return;
-        _commitsSinceWalCheck = 0;
         long size = WalBytes;
         if (size > _largestWal) Interlocked.Exchange(ref _largestWal, size);
-        if (size <= WalMaxBytes) return;
-        try { Exec(_write, "PRAGMA wal_checkpoint(TRUNCATE)"); }
+        if (size <= WalWrapBytes || size <= _walSizeAfterCheckpoint) return;
+        try
+        {
+            Exec(_write, size > WalMaxBytes ? "PRAGMA wal_checkpoint(TRUNCATE)" : "PRAGMA wal_checkpoint(PASSIVE)");
+            // The file only shrinks at the next commit: until it has grown past this, there is nothing to do.
+            _walSizeAfterCheckpoint = size;
+        }
         catch (SqliteException e) { _log.LogWarning("a checkpoint of the WAL failed: SQLite error {Code}", e.SqliteErrorCode); }
     }
+
+    private long _walSizeAfterCheckpoint;
 
     public async ValueTask DisposeAsync()
     {
