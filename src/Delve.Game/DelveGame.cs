@@ -13,13 +13,15 @@ public static class SceneIndex
 /// </summary>
 public static class DelveGame
 {
-    public static GameHost CreateHost(HostOptions options)
+    /// <param name="ads">How the local ad service ends its ads (the desktop's --ads option); null keeps the
+    /// deployment settings' choice.</param>
+    public static GameHost CreateHost(HostOptions options, AdMode? ads = null)
     {
         var host = new GameHost(options);
         // Each run's first line in the log says what was run, so a log sent with a report names its build.
         host.Log.Info($"{AppVersion.Banner} started");
         GameSettings.Load(host);
-        LocalServices.Install(host, texts: ServiceTexts.Local);
+        LocalServices.Install(host, texts: ServiceTexts.Local, ads: ads);
         GameArt.Install(host.Resources);
         host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);
         host.Scenes.Register(SceneIndex.Mine, "Mine", MineScene.Build);
@@ -29,11 +31,4 @@ public static class DelveGame
         return host;
     }
 
-    /// <summary>Creates the host and builds the first scene.</summary>
-    public static GameHost Start(HostOptions options)
-    {
-        var host = CreateHost(options);
-        host.Boot(SceneIndex.Lobby);
-        return host;
-    }
 }
