@@ -29,11 +29,4 @@ public static class DelveGame
         return host;
     }
 
-    /// <summary>Creates the host and builds the first scene.</summary>
-    public static GameHost Start(HostOptions options, AdMode? ads = null)
-    {
-        var host = CreateHost(options, ads);
-        host.Boot(SceneIndex.Lobby);
-        return host;
-    }
 }
