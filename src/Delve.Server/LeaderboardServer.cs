@@ -33,12 +33,14 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
     private readonly TimeProvider _clock;
     private readonly TimeSpan _bodyTime;
     private readonly AdminKey? _adminKey;
+    private readonly BoardStoreOptions _storeOptions;
     private readonly CancellationTokenSource _stopping = new();
     private Task _sweeper = Task.CompletedTask;
 
     private LeaderboardServer(WebApplication app, IBoardStore store, RateLimits limits, HashSet<string> boards, TimeProvider clock,
-        LimitOptions options, AdminKey? adminKey)
+        LimitOptions options, AdminKey? adminKey, BoardStoreOptions storeOptions)
     {
+        _storeOptions = storeOptions;
         _app = app;
         _store = store;
         _limits = limits;
@@ -123,6 +125,9 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
         });
         builder.WebHost.UseUrls(urls);
 
+        // The store's settings: --Board:PastDays, --Board:PastWeeks, --Board:PageCacheMilliseconds.
+        var storeOptions = ServerCommandLine.Bind<BoardSettings>(config, "Board").ToOptions();
+
         var app = builder.Build();
         app.Logger.LogInformation("{Program} {Version} starting", ServerCommandLine.Program, ServerCommandLine.VersionText);
         if (proxies.Count > 0 || networks.Count > 0)
@@ -147,7 +152,7 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
             try
             {
                 OwnerOnly.PrepareDatabase(Path.GetFullPath(dataDir), SqliteBoardStore.FileName, app.Logger);
-                store = new SqliteBoardStore(Path.GetFullPath(dataDir), app.Logger);
+                store = new SqliteBoardStore(Path.GetFullPath(dataDir), app.Logger, storeOptions);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
             {
@@ -158,12 +163,12 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
         else
         {
             RedisBoardStore.ParseAddress(storeAddress);
-            try { store = await RedisBoardStore.ConnectAsync(storeAddress); }
+            try { store = await RedisBoardStore.ConnectAsync(storeAddress, storeOptions); }
             catch (StackExchange.Redis.RedisException e) { throw new FormatException($"cannot reach Redis at {storeAddress}: {e.Message}"); }
             app.Logger.LogInformation("boards kept in Redis at {Address}", storeAddress);
         }
         if (adminKey == null) app.Logger.LogInformation("the admin API is off: no admin key is set");
-        return new LeaderboardServer(app, store, new RateLimits(limitOptions), boards, clock ?? TimeProvider.System, limitOptions, adminKey);
+        return new LeaderboardServer(app, store, new RateLimits(limitOptions), boards, clock ?? TimeProvider.System, limitOptions, adminKey, storeOptions);
     }
 
     /// <summary>Starts listening; a port that cannot be had is a <see cref="FormatException"/> saying which.</summary>
