@@ -59,7 +59,6 @@ public sealed class DelveWindow : Game
     private AudioClip[] _clipsBeingMade = [];
 
     private readonly Func<HostOptions, GameHost> _createHost;
-    private readonly bool _iconSet;
 
     /// <param name="createHost">Builds the game (Delve itself unless told otherwise); the window boots its scene 0.</param>
     public DelveWindow(LaunchOptions options, string dataDir, string fontPath, string? screenshotPath, Func<HostOptions, GameHost>? createHost = null)
@@ -83,7 +82,6 @@ public sealed class DelveWindow : Game
             PreferredDepthStencilFormat = DepthFormat.None,
         };
         Window.Title = "Delve";
-        _iconSet = WindowIcon.TrySet(Window.Handle);
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
         IsFixedTimeStep = !options.Unthrottled;
@@ -130,6 +128,9 @@ public sealed class DelveWindow : Game
 
     protected override void LoadContent()
     {
+        // The window library makes the window that shows only as the game initialises, with its own logo;
+        // the game's icon replaces it before the first frame.
+        bool iconSet = WindowIcon.TrySet(Window.Handle);
         _batch = new SpriteBatch(GraphicsDevice);
         _sink = new FrameSink(_batch) { BeforeDrawing = PresentPending };
         // Under a software rasteriser only what changed is drawn and copied to the window; the culling check
@@ -145,7 +146,7 @@ public sealed class DelveWindow : Game
 
         var pp = GraphicsDevice.PresentationParameters;
         _host = (_starting ?? Task.FromResult(StartGame())).GetAwaiter().GetResult();
-        if (!_iconSet) _host.Log.Warn("the window shows the window library's icon: SDL could not be asked to show the game's");
+        if (!iconSet) _host.Log.Warn("the window shows the window library's icon: SDL could not be asked to show the game's");
         _host.Log.Info(_partial != null ? $"drawing with {PartialPresent.Renderer}: only what changes is drawn and copied to the window"
             : _options.WholeFrames || _options.CheckCulling ? "drawing whole frames, as asked"
             : $"drawing with {PartialPresent.Renderer ?? "the system's OpenGL"}: whole frames");

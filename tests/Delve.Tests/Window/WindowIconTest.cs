@@ -16,21 +16,22 @@ public sealed class WindowIconTest : ScratchFolderTest
     [XDisplayFact]
     public void The_window_shows_the_games_icon_not_the_window_librarys()
     {
-        string data = Path.Combine(_dir, "data");
+        string data = Path.Combine(_dir, "data"), logPath = Path.Combine(data, "delve.log");
         using var p = DesktopProgram.Start(["--data-dir", data, "--seed", "1", "--frames", "240"],
             new Dictionary<string, string?> { ["DISPLAY"] = _x.Display });
         var stderr = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        (int Width, int Height, uint[] Pixels)? icon = null;
+        (int Width, int Height, uint[] Pixels)? icon;
         try
         {
-            using var x = new XWindows(_x.Display);
+            // Read once the first frame is on the screen: the window the player sees is made while the game
+            // starts, and only that one counts.
             var sw = Stopwatch.StartNew();
-            while (icon == null && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(90))
-            {
-                icon = x.OfProcess(p.Id).Select(x.Icon).FirstOrDefault(i => i != null);
-                if (icon == null) Thread.Sleep(50);
-            }
+            while (sw.Elapsed < TimeSpan.FromSeconds(90) && !p.HasExited && !(File.Exists(logPath) && File.ReadAllText(logPath).Contains("first frame presented")))
+                Thread.Sleep(50);
+            if (p.HasExited) Assert.Fail($"the program ended at the start, status {p.ExitCode}\n{stderr.Result}");
+            using var x = new XWindows(_x.Display);
+            icon = x.Icon(Assert.Single(x.OfProcess(p.Id)));
             Assert.True(p.WaitForExit(90_000), "the program did not end after its frames");
         }
         finally
@@ -39,7 +40,7 @@ public sealed class WindowIconTest : ScratchFolderTest
         }
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"exit status {p.ExitCode}\n{stderr.Result}");
-        Assert.True(icon != null, "the program's window never carried an icon");
+        Assert.True(icon != null, "the program's window carries no icon");
 
         var (w, h, pixels) = icon.Value;
         var expected = AppIconArt.At(64);
