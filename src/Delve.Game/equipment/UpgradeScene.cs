@@ -42,11 +42,8 @@ public static class UpgradeScene
         Ui.Plate(blocker, Color.Clear);
         blocker.SetActive(false);
 
-        // Shown while a page or the result panel is up, so the back key closes those before it counts
-        // toward leaving the game.
-        inv.backKey = Ui.Element("BackKey", root.Transform, 0, 0, 0, 0);
-        Closable.Add(inv.backKey, inv.Back);
-        inv.backKey.SetActive(false);
+        // The back key walks back the way the on-screen buttons go: the result, a page, then the village.
+        Closable.AddScreenBack(root, inv.Back);
 
         inv.audio = root.AddComponent<AudioSource>();
         inv.animator = root.AddComponent<Animator>();
