@@ -54,11 +54,16 @@ public partial class LobbyController
         for (int i = 0; i < infoBundles.Length && i < BundleSizes.Length; i++) infoBundles[i] = BundleSizes[i];
     }
 
+    /// <summary>
+    /// The book opens by itself at the first lobby of the first launch on this machine, until the player
+    /// has closed it once (kept in the settings beside the save, not in the save); after that, and on later
+    /// visits of the same run, only its button opens it.
+    /// </summary>
     private void OpenInfoOnFirstVisit()
     {
         infoObject.SetActive(false);
         isInfoUIOn = false;
-        if (isInitInfo) return;
+        if (isInitInfo || GameSettings.Current.HelpSeen) return;
         isInitInfo = true;
         infoObject.SetActive(true);
         isInfoUIOn = true;
@@ -108,6 +113,11 @@ public partial class LobbyController
         audio.PlayEffect(SoundId.Button);
         isInfoUIOn = !isInfoUIOn;
         infoObject.SetActive(isInfoUIOn);
+        if (!isInfoUIOn && !GameSettings.Current.HelpSeen)
+        {
+            GameSettings.Current.HelpSeen = true;
+            GameSettings.Save();
+        }
         infoPageIndex = 0;
         infoBundleIndex = 0;
         SetInfoInfo();

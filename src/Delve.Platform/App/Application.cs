@@ -20,6 +20,9 @@ public sealed class SystemUrlOpener : IUrlOpener
     }
 }
 
+/// <summary>A rectangle of the desktop in its pixels: where it starts and how large it is.</summary>
+public readonly record struct DisplayArea(int X, int Y, int Width, int Height);
+
 /// <summary>Records the addresses it was asked to open (headless runs and tests).</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
@@ -45,6 +48,12 @@ public sealed class AppState
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; internal set; }
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>
+    /// The part of the display a window can take (the desktop less its panels and the window's own border),
+    /// as the window host last found it; null where there is no display to ask (headless runs).
+    /// </summary>
+    public DisplayArea? UsableDisplay { get; set; }
 
     /// <summary>Raised once when the application quits, after every behaviour's OnApplicationQuit.</summary>
     public event Action? Quitting;

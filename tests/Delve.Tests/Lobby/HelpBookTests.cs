@@ -25,23 +25,32 @@ public class HelpBookTests
     }
 
     [Fact]
-    public void The_book_opens_by_itself_once_per_run_at_its_first_page()
+    public void The_book_opens_by_itself_on_the_first_launch_until_it_is_closed_and_the_settings_remember_it()
     {
         using var game = LobbyGame.Start(Veteran, keepHelpOpen: true);
         Assert.True(game.IsShown("InfoObject"));
         Assert.True(game.Main.isInfoUIOn);
         AssertPage(game, 0, 0);
 
+        // Quit with the book still open: it was not read, so the next launch opens it again.
+        game.Restart();
+        Assert.True(game.IsShown("InfoObject"));
+
         game.Click("InfoObject/Panel/CloseButton");
         Assert.False(game.IsShown("InfoObject"));
+        var settings = File.ReadAllText(Path.Combine(game.DataPath, SettingsFile.FileName));
+        Assert.Contains("\"helpSeen\": true", settings);
+        Assert.DoesNotContain("help", File.ReadAllText(Path.Combine(game.DataPath, "SaveData.json")), StringComparison.OrdinalIgnoreCase);
 
-        // Coming back to the lobby in the same run does not open it again.
+        // Coming back to the lobby in the same run does not open it again, nor does the next launch...
         game.Driver.LoadScene(SceneIndex.Lobby);
         game.Driver.Step();
         Assert.False(game.IsShown("InfoObject"));
-
-        // A new run of the application does.
         game.Restart();
+        Assert.False(game.IsShown("InfoObject"));
+
+        // ...where its button still does.
+        game.Click("InfoButton");
         Assert.True(game.IsShown("InfoObject"));
     }
 

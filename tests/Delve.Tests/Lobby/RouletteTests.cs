@@ -155,14 +155,13 @@ public class RouletteTests
         Assert.True(Save.hasIcons[ability]);
         Assert.InRange(Save.iconsTime[ability], 1790, 1800);
         Assert.InRange(Save.rouletteTime, 1190, 1200);
-        // The result comes up over the help book the first lobby of a run opens.
+        // The result comes up on the next start's lobby.
         Assert.True(game.IsShown("RulletReward"));
         Assert.Equal($"강화석 {stones}개 획득", game.Content("RulletGoldRewardText"));
         Assert.Equal(GameData.icons[ability].info, game.Content("RulletAbilityRewardText"));
         Assert.Same(GameData.icons[ability].sprite, game.Main.rouletteAbilityRewardImage.Sprite);
         game.Click("RouletteRewardOkButton");
         game.Click("RulletObject/Panel/CloseButton");
-        game.Click("InfoObject/Panel/CloseButton");
 
         // Shown once: the next start opens on the lobby as usual, and nothing was paid twice.
         game.Restart();
@@ -179,7 +178,6 @@ public class RouletteTests
         Assert.True(game.Driver.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
         Assert.False(File.Exists(Path.Combine(game.DataPath, RoulettePrizeNote.FileName)));
         game.Restart();
-        game.Click("InfoObject/Panel/CloseButton");
         Assert.False(game.IsShown("RulletReward"));
         Assert.False(game.IsShown("RulletObject"));
     }
@@ -193,7 +191,6 @@ public class RouletteTests
         using var game = RouletteLobby.Start();
         File.WriteAllText(Path.Combine(game.DataPath, RoulettePrizeNote.FileName), note);
         game.Restart();
-        game.Click("InfoObject/Panel/CloseButton");
         Assert.False(game.IsShown("RulletObject"));
         Assert.Equal(0, Save.hasReinforceOre);
     }
