@@ -116,7 +116,8 @@ public sealed class RedisServer : IDisposable
 /// <summary>A fact that needs redis-server: skipped, saying why, only where it is not installed.</summary>
 public sealed class RedisFactAttribute : FactAttribute
 {
-    public RedisFactAttribute()
+    public RedisFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (RedisServer.Unavailable is string why) Skip = why;
     }

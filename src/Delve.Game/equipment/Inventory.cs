@@ -149,7 +149,7 @@ public partial class Inventory : Behaviour
                 statLine.Content = "";
                 continue;
             }
-            int grade = Gear.Grade(Gear.Level(k, e));
+            int grade = GearEffects.Tier(Gear.Level(k, e));
             slotImages[k].Sprite = Gear.Picture(k, e);
             slot_QualityImages[k].Color = GameData.qualityColors[grade];
             layer.GameObject.SetActive(true);
@@ -193,7 +193,7 @@ public partial class Inventory : Behaviour
             else if (Gear.IsOwned(slotIndex, i))
             {
                 selectImages[i].Sprite = Gear.Picture(slotIndex, i);
-                select_QualityImages[i].Color = GameData.qualityColors[Gear.Grade(Gear.Level(slotIndex, i))];
+                select_QualityImages[i].Color = GameData.qualityColors[GearEffects.Tier(Gear.Level(slotIndex, i))];
                 selectImages[i].Color = Color.White;
                 selectButtons[i].Interactable = true;
             }

@@ -47,7 +47,7 @@ public sealed class LobbyCharacter : Behaviour
     public void SetIdleAni() => animator?.SetInteger("IdleType", GameRandom.Range(1, 3));
 
     /// <summary>A variation ended: back to the plain idle.</summary>
-    public void CaneCleAni() => animator?.SetInteger("IdleType", -1);
+    public void EndIdleVariation() => animator?.SetInteger("IdleType", -1);
 
     public void GotoGameScene() => LobbyController.isGotoGameScene = true;
 

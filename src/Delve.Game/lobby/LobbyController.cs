@@ -63,8 +63,6 @@ public partial class LobbyController : Behaviour
     /// <summary>The shared buff row; its object is the lobby's icon panel.</summary>
     public BuffPanel buffPanel = null!;
 
-    public GameObject iconPanel => buffPanel.iconPanel;
-    public Prefab iconPrefab => buffPanel.iconPrefab;
     public List<TouchIcon> icons => buffPanel.icons;
 
     /// <summary>The message panel's plate and line, set by the scene.</summary>

@@ -144,15 +144,7 @@ public sealed partial class RunHud : Behaviour
     }
 
     /// <summary>The grade a number of reinforcements gives: one grade per four levels, at most 4.</summary>
-    public int SetQuality(int data)
-    {
-        int n = GameData.reinforceLevelsPerGrade;
-        if (data < n) return 0;
-        if (data < 2 * n) return 1;
-        if (data < 3 * n) return 2;
-        if (data < 4 * n) return 3;
-        return 4;
-    }
+    public int SetQuality(int data) => GameData.SetQuality(data);
 
     /// <summary>The popup for one ore picked up; the same ore again within its time raises the count.</summary>
     public void SetOreInfo(Ore ore)

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Xunit.Abstractions;
 
 namespace Delve.Tests.Window;
 
