@@ -255,6 +255,10 @@ public sealed class SettingsScreen : Behaviour
         if (Input.GetKeyDown(KeyCode.Escape)) CancelCapture();
     }
 
+    /// <summary>The line that tells a key was taken from another action: "J: '채굴'에서 '점프'로 옮겼습니다."</summary>
+    public static string KeyMovedText(KeyCode key, GameAction from, GameAction to) =>
+        $"{KeyNames.Of(key)}: '{KeyNames.Of(from)}'에서 {KoreanParticles.Attach($"'{KeyNames.Of(to)}'", Particle.Toward)} 옮겼습니다.";
+
     private void Captured(KeyCode key)
     {
         var (action, slot) = capture!.Value;
@@ -262,9 +266,7 @@ public sealed class SettingsScreen : Behaviour
         capturedFrame = Time.FrameCount;
         capture = null;
         capturePrompt.SetActive(false);
-        message.Content = loser is GameAction l
-            ? $"{KeyNames.Of(key)}: '{KeyNames.Of(l)}'에서 '{KeyNames.Of(action)}'(으)로 옮겼습니다."
-            : "";
+        message.Content = loser is GameAction l ? KeyMovedText(key, l, action) : "";
         Set(_ => { });
     }
 

@@ -8,15 +8,25 @@ public interface IUrlOpener
     void Open(Uri address);
 }
 
-/// <summary>Starts the desktop's opener program with the address as its one argument, never through a shell.</summary>
+/// <summary>
+/// Starts the desktop's opener program with the address as its one argument, never through a shell. A
+/// program that is missing, or that gives up at once (xdg-open with no browser to hand the address to), is
+/// a failure the caller hears of; one still running after a moment is taken as having opened the page.
+/// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
+    /// <summary>How long the opener is given to fail before it counts as having opened the page.</summary>
+    private const int FailWindowMs = 300;
+
     public void Open(Uri address)
     {
         string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var psi = new ProcessStartInfo(program) { UseShellExecute = false };
         psi.ArgumentList.Add(address.AbsoluteUri);
-        using var p = Process.Start(psi);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException(program + " did not start");
+        // explorer.exe answers 1 even when it opened the page.
+        if (!OperatingSystem.IsWindows() && p.WaitForExit(FailWindowMs) && p.ExitCode != 0)
+            throw new IOException($"{program} exited with code {p.ExitCode}");
     }
 }
 

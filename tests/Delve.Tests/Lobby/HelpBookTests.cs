@@ -97,4 +97,27 @@ public class HelpBookTests
         AssertPage(game, 0, 0);
         Assert.Equal(sounds + 1, game.Played(0));
     }
+
+    [Fact]
+    public void The_controls_page_names_the_keys_as_they_are_bound_now_the_dig_key_included()
+    {
+        using var game = LobbyGame.Start(Veteran, keepHelpOpen: true);
+        game.Click("InfoNextButton");
+        var text = game.Content("InfoPage1/PageText");
+        Assert.Contains("점프: W/Space, 게임패드 A,", text);
+        Assert.Contains("채굴: J를 누른 채", text);
+        Assert.DoesNotContain("↑", text);
+        Assert.Contains("게임패드는 RT/X와 방향", text);
+
+        // Rebound in the settings, the book says the new keys the next time it is drawn.
+        game.Click("InfoObject/Panel/CloseButton");
+        var keys = GameSettings.Current.Bindings;
+        keys.Bind(GameAction.Dig, 0, KeyCode.L);
+        keys.Bind(GameAction.Jump, 1, KeyCode.UpArrow);
+        game.Click("InfoButton");
+        game.Click("InfoNextButton");
+        text = game.Content("InfoPage1/PageText");
+        Assert.Contains("점프: W/↑, 게임패드 A,", text);
+        Assert.Contains("채굴: L을 누른 채", text);
+    }
 }
