@@ -33,6 +33,36 @@ public class RouletteTests
         return MathF.Atan2(at.X - centre.X, at.Y - centre.Y) * 180f / MathF.PI;
     }
 
+    [Fact]
+    public void The_won_buff_and_the_cooldown_show_when_the_wheels_stop_though_the_prizes_are_saved_before()
+    {
+        using var game = RouletteLobby.Start(AdMode.Reward);
+        var main = game.Main;
+        var d = game.Driver;
+        d.Click("RouletteButton");
+        d.Click("RulletCanButton");
+        static bool Slowing(RouletteWheel w) => w.IsStopping || w.isEnd;
+        Assert.True(d.StepUntil(() => Slowing(main.goldRoulette) && Slowing(main.abilityRoulette), maxSeconds: 5));
+        d.StepSeconds(2); // coasting, the timer ticking meanwhile
+        Assert.False(main.goldRoulette.isEnd && main.abilityRoulette.isEnd, "the wheels stopped too soon for the test");
+        int ability = main.abilityRoulette.selectedOrder;
+
+        // Paid and on disk...
+        var saved = SaveFile.Parse(File.ReadAllBytes(Path.Combine(game.DataPath, SaveFile.FileName)))!;
+        Assert.True(saved.hasIcons[ability]);
+        Assert.True(Save.rouletteTime > 0);
+        // ...but the lobby says nothing yet: no buff icon, the roulette still reads ready.
+        Assert.Empty(main.buffPanel.icons);
+        Assert.Equal("00 : 00", game.Content("RulletTimeText"));
+        Assert.True(game.IsShown("RulletCanInfo"));
+
+        Assert.True(d.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
+        Assert.Equal([ability], main.buffPanel.icons.Select(i => i.iconCode));
+        Assert.Equal(LobbyController.ClockText(Save.rouletteTime), game.Content("RulletTimeText"));
+        Assert.StartsWith("19 : ", game.Content("RulletTimeText"));
+        Assert.False(game.IsShown("RulletCanInfo"));
+    }
+
     [Theory]
     [InlineData(1ul)]
     [InlineData(7ul)]
