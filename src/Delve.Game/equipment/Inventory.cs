@@ -43,11 +43,6 @@ public partial class Inventory : Behaviour
     public int slotIndex;
     public int slotListIndex;
 
-    /// <summary>Leave the upgrade screen for the lobby.</summary>
-    public static bool isGotoMainScene;
-
-    static Inventory() => Statics.Register(typeof(Inventory), static () => isGotoMainScene = false);
-
     /// <summary>Layer of the miner figure that shows each kind: 1 hat, 2 ring, 3 pendant, 4 pickaxe.</summary>
     private static readonly int[] FigureLayers = [4, 1, 2, 3];
 
@@ -326,6 +321,6 @@ public partial class Inventory : Behaviour
         if (isLeaving) return;
         isLeaving = true;
         audio.PlayEffect(SoundId.Button, oneShot: false);
-        isGotoMainScene = true;
+        SceneDirector.Request(SceneRequest.LeaveUpgrade);
     }
 }

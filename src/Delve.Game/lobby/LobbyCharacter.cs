@@ -49,9 +49,9 @@ public sealed class LobbyCharacter : Behaviour
     /// <summary>A variation ended: back to the plain idle.</summary>
     public void EndIdleVariation() => animator?.SetInteger("IdleType", -1);
 
-    public void GotoGameScene() => LobbyController.isGotoGameScene = true;
+    public void GotoGameScene() => SceneDirector.Request(SceneRequest.EnterMine);
 
-    public void GotoShopScene() => LobbyController.isGotoShopScene = true;
+    public void GotoShopScene() => SceneDirector.Request(SceneRequest.EnterShop);
 
-    public void GotoUpgradeScene() => LobbyController.isGotoUpgradeScene = true;
+    public void GotoUpgradeScene() => SceneDirector.Request(SceneRequest.EnterUpgrade);
 }

@@ -140,7 +140,7 @@ public sealed partial class RunHud
                 SetTutorialInfo(TutorialMessages[LastTutorialStep], false);
                 yield return new WaitForSeconds(SecondMessageDelay);
                 GameData.saveData.isTutorial = false;
-                isGotoMainScene = true;
+                SceneDirector.Request(SceneRequest.LeaveRun);
                 break;
         }
     }

@@ -53,11 +53,6 @@ public sealed partial class RunHud : Behaviour
     private BuffPanel? buffPanel;
     private GameOver? gameOver;
 
-    /// <summary>Leave the mine (or the tutorial mine) for the lobby.</summary>
-    public static bool isGotoMainScene;
-
-    static RunHud() => Statics.Register(typeof(RunHud), static () => isGotoMainScene = false);
-
     protected override void Start()
     {
         player = GameObject.FindObjectOfType<Miner>()!;
@@ -267,7 +262,7 @@ public sealed partial class RunHud : Behaviour
     /// <summary>Leaves the mine: the director sees the request and takes the player to the lobby.</summary>
     public void GotoMainScene()
     {
-        isGotoMainScene = true;
+        SceneDirector.Request(SceneRequest.LeaveRun);
         Time.TimeScale = 1;
     }
 }

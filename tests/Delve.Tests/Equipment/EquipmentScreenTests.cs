@@ -178,7 +178,7 @@ public class EquipmentScreenTests
         using var s = Smithy.Open(d => d.exp = 7);
         s.Click("BackButton");
         Assert.True(s.Driver.StepUntil(() => s.Host.Scenes.ActiveIndex == Delve.SceneIndex.Lobby, 5));
-        Assert.False(Inventory.isGotoMainScene);
+        Assert.NotEqual(SceneRequest.LeaveUpgrade, SceneDirector.Pending);
         Assert.Equal(7, s.Saved().exp);
     }
 }
