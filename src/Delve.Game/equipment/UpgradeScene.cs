@@ -285,8 +285,13 @@ public static class UpgradeScene
             Ui.Label("NeedGold", need, "", UiStyle.Smithy.Text, 320, 56, 240, -10, TextAnchor.MiddleLeft),
         ];
 
-        Button("R_StartButton", detail.Transform, "강 화", 220, 90, -420, -180, UiStyle.Smithy.BigRedButton, inv.ReinforceUpgradeBuyButton,
-            out inv.reinforceStartButtonText);
+        inv.reinforceStartButton = Button("R_StartButton", detail.Transform, "강 화", 220, 90, -420, -180, UiStyle.Smithy.BigRedButton,
+            inv.ReinforceUpgradeBuyButton, out inv.reinforceStartButtonText).GameObject;
+        // A destroyed item's repair costs an ad: its button stands where the next level's effects would be,
+        // away from the start button, so a second press meant for 강화 does not start the ad.
+        inv.reinforceRepairButton = Button("R_RepairButton", detail.Transform, Inventory.RepairCaption, 340, 90, 370, 40,
+            UiStyle.Smithy.RedButton, inv.ReinforceRepairButton).GameObject;
+        inv.reinforceRepairButton.SetActive(false);
 
         Button("ReinforceBackButton", detail.Transform, "◀ 목록", 200, 56, -530, -318, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 2);
     }
