@@ -139,7 +139,7 @@ public class ReinforcementTests
     {
         using var s = Smithy.Open(Rich(d => { d.isTutorial = false; d.hasPicks[2] = true; d.pickReinforces[2] = 17; d.isPickReinforceDestroy[2] = true; }));
         s.OpenReinforce(Gear.Pick, 2);
-        s.Click("R_StartButton");
+        s.Click("R_RepairButton");
         Assert.True(s.Driver.StepUntil(() => s.IsShown("R_animation"), 3), "the ad paid and the hammer started");
         s.Driver.StepSeconds(0.5);
         Assert.False(s.IsShown("R_result"));
@@ -212,7 +212,7 @@ public class ReinforcementTests
         Assert.False(s.IsShown("StoneBox"));
         Assert.False(s.IsShown("GoldBox"));
         Assert.Equal("< 더 이상 강화할 수 없습니다 >", s.TextOf("NeedHeading").Content);
-        Assert.Equal("", s.TextOf("PlusLine1").Content);
+        Assert.False(s.IsShown("R_plusStatInfo")); // no next level: the box of its effects is not drawn
         Assert.Equal("", s.TextOf("SuccessLine").Content);
         Assert.Equal(GameData.qualityColors[4], s.Screen.ReinforceToolQualityImage.Color);
         Assert.Equal("[레전드리] 금 곡괭이 (+20)", s.TextOf("ResultName").Content);

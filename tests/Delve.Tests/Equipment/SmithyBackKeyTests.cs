@@ -60,7 +60,7 @@ public class SmithyBackKeyTests
         Assert.False(quit.ActiveSelf);
         Assert.True(d.StepUntil(() => s.Host.Scenes.ActiveIndex == SceneIndex.Lobby && !s.Host.UI.InputBlocked, 10), "Back did not lead to the lobby");
         Assert.False(quit.ActiveSelf);
-        Assert.False(Inventory.isGotoMainScene);
+        Assert.Equal(SceneRequest.None, SceneDirector.Pending);
     }
 
     [Fact]

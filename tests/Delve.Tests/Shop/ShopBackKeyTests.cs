@@ -34,7 +34,7 @@ public class ShopBackKeyTests
         Assert.False(quit.ActiveSelf);
         Assert.True(d.StepUntil(() => shop.Host.Scenes.ActiveIndex == SceneIndex.Lobby && !shop.Host.UI.InputBlocked, 10), "Back did not lead to the lobby");
         Assert.False(quit.ActiveSelf);
-        Assert.False(Delve.Shop.isGotoMainScene);
+        Assert.Equal(SceneRequest.None, SceneDirector.Pending);
         Assert.Single(shop.Sounds(), n => n == GameHarness.Se(SoundId.Button));
     }
 }
