@@ -8,13 +8,13 @@ namespace Delve;
 public static class WindowSizes
 {
     /// <summary>Every 16:9 size the settings know, smallest first.</summary>
-    public static readonly (int W, int H)[] All = [(960, 540), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+    public static readonly ImmutableArray<(int W, int H)> All = [(960, 540), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
 
     /// <summary>The sizes of <see cref="All"/> that fit <paramref name="usable"/> (all of them when it is not known), never none.</summary>
-    public static (int W, int H)[] Offered(DisplayArea? usable)
+    public static ImmutableArray<(int W, int H)> Offered(DisplayArea? usable)
     {
         if (usable is not { } area) return All;
-        var fit = All.Where(z => Fits(z, area)).ToArray();
+        var fit = All.Where(z => Fits(z, area)).ToImmutableArray();
         return fit.Length > 0 ? fit : [Largest(area)];
     }
 
@@ -49,10 +49,10 @@ public static class WindowSizes
     public static (int W, int H) Next((int W, int H) current, int step, DisplayArea? usable)
     {
         var offered = Offered(usable);
-        int i = Array.IndexOf(offered, current);
+        int i = offered.IndexOf(current);
         if (i < 0)
         {
-            i = step > 0 ? Array.FindLastIndex(offered, z => z.W < current.W) : Array.FindIndex(offered, z => z.W > current.W);
+            i = step > 0 ? offered.LastIndexOf(offered.LastOrDefault(z => z.W < current.W)) : offered.IndexOf(offered.FirstOrDefault(z => z.W > current.W));
             if (i < 0) i = step > 0 ? -1 : offered.Length;
         }
         i = ((i + step) % offered.Length + offered.Length) % offered.Length;

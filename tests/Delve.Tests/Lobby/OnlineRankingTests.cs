@@ -203,7 +203,7 @@ public class OnlineRankingTests
         using var game = OnlineLobby.Start(server.Url, gold: 5);
         game.ChooseName("꼴찌");
         game.WaitFor(() => game.Content("RankText") == "31등", "the rank");
-        Assert.Equal(25, GameData.rankerGolds.Count);   // the first call brings five pages
+        Assert.Equal(25, GameServicesController.rankerGolds.Count);   // the first call brings five pages
 
         game.Click("MainRank");
         for (int page = 2; page <= 6; page++) game.Click("RankNextButton");
