@@ -132,6 +132,9 @@ public sealed class DelveWindow : Game
 
     protected override void LoadContent()
     {
+        // The window library makes the window that shows only as the game initialises, with its own logo;
+        // the game's icon replaces it before the first frame.
+        bool iconSet = WindowIcon.TrySet(Window.Handle);
         _batch = new SpriteBatch(GraphicsDevice);
         _sink = new FrameSink(_batch) { BeforeDrawing = PresentPending };
         // Under a software rasteriser only what changed is drawn and copied to the window; the culling check
@@ -147,6 +150,7 @@ public sealed class DelveWindow : Game
 
         var pp = GraphicsDevice.PresentationParameters;
         _host = (_starting ?? Task.FromResult(StartGame())).GetAwaiter().GetResult();
+        if (!iconSet) _host.Log.Warn("the window shows the window library's icon: SDL could not be asked to show the game's");
         _host.Log.Info(_partial != null ? $"drawing with {PartialPresent.Renderer}: only what changes is drawn and copied to the window"
             : _options.WholeFrames || _options.CheckCulling ? "drawing whole frames, as asked"
             : $"drawing with {PartialPresent.Renderer ?? "the system's OpenGL"}: whole frames");
