@@ -88,7 +88,7 @@ public static class CommandLine
         new("--window", "WxH", "the window's starting size in pixels, e.g. 1024x768"),
         new("--unthrottled", null, "for measuring: no vertical sync and no fixed time step"),
         new("--outline-copies", null, "for comparing: outlined text drawn as shifted copies of itself instead of one outline glyph a letter"),
-        new("--scene", string.Join('|', ScriptedPlay.SceneNames), "for measuring: scripted play instead of the player (it changes the save it runs on, so it needs --data-dir)"),
+        new("--scene", "NAME", $"for measuring: scripted play instead of the player, one of {string.Join(", ", ScriptedPlay.SceneNames)} (it changes the save it runs on, so it needs --data-dir)"),
         new("--depth", "ROWS", $"with --scene mine: the scripted run starts this many rows down (0 to {ScriptedPlay.MaxDepth})"),
         new("--trace", "FILE", "for measuring: when the window closes, write the time to the first frame and the update, draw and present times per frame"),
         new("--timeline", "FILE", "for measuring: when the window closes, write a line per presented frame: when it was presented and the updates run by then"),

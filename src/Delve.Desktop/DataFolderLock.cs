@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Delve.Platform;
 
 namespace Delve.Desktop;
 
@@ -12,9 +13,9 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "delve.lock";
 
-    private readonly FileStream _file;
+    private readonly IDisposable _file;
 
-    private DataFolderLock(FileStream file) => _file = file;
+    private DataFolderLock(IDisposable file) => _file = file;
 
     /// <summary>
     /// Takes the folder's lock. Null with <paramref name="heldElsewhere"/> set when another copy holds it;
@@ -25,36 +26,45 @@ public sealed class DataFolderLock : IDisposable
         heldElsewhere = false;
         problem = null;
         string path = Path.Combine(folder, FileName);
-        FileStream file;
-        try
+        if (OperatingSystem.IsWindows())
         {
-            // Windows locks through the share mode; elsewhere the share mode locks nothing another process
-            // honours, so the lock is flock's, taken below.
-            var share = OperatingSystem.IsWindows() ? FileShare.None : FileShare.ReadWrite;
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, share);
-        }
-        catch (IOException) when (OperatingSystem.IsWindows())
-        {
-            heldElsewhere = true;
+            // Windows locks through the share mode.
+            try { return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)); }
+            catch (UnauthorizedAccessException e) { problem = e.Message; }
+            catch (IOException) { heldElsewhere = true; }
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Something odd by that name (a folder, a pipe, a link to nowhere) is kept aside, as any file of the
+        // folder would be.
+        if (SafeFiles.KindOf(path) == FileKind.Other && SafeFiles.SetAside(path, null, "the lock"))
+            SetAside = $"'{FileName}' was not a regular file: it was kept aside";
+        // Opened by hand: the runtime's own file streams take a shared lock of their own, which would make a
+        // second copy fail to open the file instead of finding the lock held.
+        int fd = open(path, ReadWrite | Create | CloseOnExec, 0x1A4 /* 0644 */);
+        if (fd < 0)
         {
-            problem = e.Message;
+            problem = $"cannot open '{path}' (errno {Marshal.GetLastPInvokeError()})";
             return null;
         }
-        if (OperatingSystem.IsWindows()) return new DataFolderLock(file);
-        if (flock((int)file.SafeFileHandle.DangerousGetHandle(), LockExclusive | LockNoWait) == 0) return new DataFolderLock(file);
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        if (flock(fd, LockExclusive | LockNoWait) == 0) return new DataFolderLock(handle);
         int errno = Marshal.GetLastPInvokeError();
-        file.Dispose();
+        handle.Dispose();
         if (errno == WouldBlock) heldElsewhere = true;
         else problem = $"cannot lock '{path}' (errno {errno})";
         return null;
     }
 
+    /// <summary>What was set aside to take the lock, for the log, or null.</summary>
+    public static string? SetAside { get; private set; }
+
     public void Dispose() => _file.Dispose();
 
+    private const int ReadWrite = 2, Create = 0x40, CloseOnExec = 0x80000;
     private const int LockExclusive = 2, LockNoWait = 4, WouldBlock = 11;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);

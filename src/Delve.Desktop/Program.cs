@@ -59,6 +59,7 @@ public static class Program
             Console.Error.WriteLine($"delve: {line}");
             return 1;
         }
+        if (DataFolderLock.SetAside is string note) AppendToLog(dataDir, "WARN", note);
         string? unusable = folderLock == null ? lockProblem : CheckDataFolder(dataDir);
         if (unusable != null)
         {
@@ -145,9 +146,13 @@ public static class Program
     /// <summary>One line appended to the data folder's log by the program itself, through the safe appender; a log that cannot be written is let be.</summary>
     private static void AppendToLog(string dataDir, string level, string message)
     {
+        string path = Path.Combine(dataDir, "delve.log");
+        // Something odd where the log goes is kept aside, as the game's own log does.
+        if (SafeFiles.KindOf(path) == FileKind.Other && SafeFiles.SetAside(path, null, "the log"))
+            message = "the log 'delve.log' was not a regular file: it was kept aside and a new log begun; " + message;
         try
         {
-            using var log = SafeFiles.OpenAppend(Path.Combine(dataDir, "delve.log"));
+            using var log = SafeFiles.OpenAppend(path);
             log.Write(System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level} {message}\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
