@@ -158,6 +158,8 @@ public class HttpApiTests
         { "   a   ", null },
         { "열여섯글자까지되는이름이에요abc", null },   // 17: one over
         { "ㄱㅏ", "ㄱㅏ" },           // letters typed alone stay as typed
+        { "ㅇㅇ", "ㅇㅇ" },           // among Hangul, ㅇ and ㅣ are what they are
+        { "ㅣㅡㅣ", "ㅣㅡㅣ" },
         { "Kim  Lee", "Kim  Lee" },
         { "ab\u202Ecd", null },      // right-to-left override
         { "ab\u200Bcd", null },      // zero-width space
@@ -227,6 +229,12 @@ public class HttpApiTests
         { "ƽ00", "reads as 5" },
         { "ǆamir", "two letters" },
         { "ĳssel", "two letters" },
+        // Old Hangul letters that read as today's; letters typed alone that read as Latin ones beside them.
+        { "ㆁㆁ", "reads as ㅇ" },
+        { "ㆀ광부", "reads as ㅇㅇ" },
+        { "adminㅣ", "U+3163" },
+        { "ㅇ0ㅇ", "U+3147" },
+        { "Kimㅡ", "U+3161" },
         // Not the game's scripts at all.
         { "аdmin", "only Korean and Latin" },   // Cyrillic a
         { "αdmin", "only Korean and Latin" },   // Greek alpha
