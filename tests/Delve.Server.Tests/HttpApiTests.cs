@@ -55,6 +55,7 @@ public class HttpApiTests
             {
                 var r = await t.Http.SendAsync(Api.Authed(method, path, bad, body == null ? null : Api.Json(body)));
                 Assert.Equal(HttpStatusCode.Unauthorized, r.StatusCode);
+                Assert.Equal("unauthorized", (await Api.Body(r)).GetProperty("code").GetString());
                 Assert.Equal("Bearer", r.Headers.WwwAuthenticate.Single().Scheme);
             }
         // Nothing got onto the board.
@@ -144,6 +145,7 @@ public class HttpApiTests
         if (type != null) content.Headers.TryAddWithoutValidation("Content-Type", type);
         var r = await t.Http.PostAsync("/v1/players", content);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, r.StatusCode);
+        Assert.Equal("unsupported_media_type", (await Api.Body(r)).GetProperty("code").GetString());
     }
 
     public static TheoryData<string, string?> Names => new()
