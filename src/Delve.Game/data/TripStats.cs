@@ -24,10 +24,10 @@ public sealed class TripStats
     public int[] OresByGrade()
     {
         var byGrade = new int[LifetimeStats.OreGrades];
-        for (int i = 0; i < ores.Length && i < GameData.ores.Count; i++)
+        for (int i = 0; i < ores.Length && i < GameData.ores.Length; i++)
         {
             int g = GameData.ores[i].quality;
-            if (g >= 0 && g < byGrade.Length) byGrade[g] += ores[i];
+            if (g >= 0 && g < byGrade.Length) byGrade[g] = Saturating.Add(byGrade[g], ores[i]);
         }
         return byGrade;
     }

@@ -71,6 +71,7 @@ internal static class RoulettePrizeNote
             if (kind != EntryKind.Regular)
             {
                 Log.Warn($"the roulette's note '{FileName}' is not a regular file and is ignored");
+                if (disk is RealSaveDisk) SafeFiles.SetAside(path, GameHost.Current?.Log, "the roulette's note");
                 return null;
             }
             var bytes = disk.Read(path, MaxBytes + 1);
@@ -114,5 +115,5 @@ internal static class RoulettePrizeNote
 
     // The gold wheel's prizes are the stone entries of the buff catalog, the ability wheel's the buffs.
     private static bool IsGoldPrize(int i) => i >= BuffId.Stones5 && i <= BuffId.Stones30;
-    private static bool IsAbilityPrize(int i) => i >= BuffId.OreLuck1 && i < GameData.icons.Count;
+    private static bool IsAbilityPrize(int i) => i >= BuffId.OreLuck1 && i < GameData.icons.Length;
 }

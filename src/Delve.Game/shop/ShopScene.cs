@@ -28,6 +28,8 @@ public static class ShopScene
         var shopGo = Ui.Fill("Shop", root);
         var shop = shopGo.AddComponent<Shop>();
         shop.audio = shopGo.AddComponent<AudioSource>();
+        // With no detail panel open, the back key walks back to the village as the back button does.
+        Closable.AddScreenBack(shopGo, shop.GotoMainScene);
 
         // ---- top bar: back button, title, gold ----
         Ui.TextButton("BackButton", root, "< 마을로", 180, 56, -540, 316, UiStyle.Shop.Button, shop.GotoMainScene);
@@ -209,7 +211,7 @@ public static class ShopScene
         float x = 7.1f;
         foreach (int ore in new[] { 3, 14, 20 })
         {
-            if (ore < GameData.ores.Count && GameData.ores[ore].sprite is Sprite s)
+            if (ore < GameData.ores.Length && GameData.ores[ore].sprite is Sprite s)
                 Put(back, "ShelfOre" + ore, s, new Vector3(x, 3.95f, 0), 0.6f, -4);
             x += 0.6f;
         }
