@@ -86,6 +86,7 @@ internal sealed class RankedBoard
             first.Count = 1;
             _blocks.Add(first);
             RebuildSums();
+            Volatile.Write(ref _published, _byPlayer.Count);
             return;
         }
         // The last block whose first entry comes before e (or the first block).

@@ -43,8 +43,10 @@ public class RankedBoardTests
         foreach (var p in model.Keys.ToList()) Assert.True(board.Remove(p));
         Assert.Equal(0, board.Count);
         Assert.Empty(board.Range(0, 5));
+        Assert.Equal(0, board.PublishedCount);
         board.Set("again", 5, 1);
         Assert.Equal([(1L, "again")], board.Range(0, 5).Select(r => (r.rank, r.entry.Player)));
+        Assert.Equal(1, board.PublishedCount);
     }
 
     private static void Check(RankedBoard board, Dictionary<string, (long score, long at)> model, Random random)
