@@ -56,7 +56,8 @@ public sealed class ReleasePackageTests : ScratchFolderTest
         string name = $"Delve-{_ws.Version}-linux-x64";
         string tarball = Path.Combine(packages, name + ".tar.gz");
         Assert.True(File.Exists(tarball), $"no {tarball}; made: {string.Join(", ", Directory.GetFiles(packages).Select(Path.GetFileName))}");
-        string unpacked = Path.Combine(_dir, "unpacked");
+        // Where a player might unpack it: a folder whose name has spaces and an ampersand.
+        string unpacked = Path.Combine(_dir, "My Games & more");
         Directory.CreateDirectory(unpacked);
         var untar = ReleaseWorkspace.Run("tar", ["-xzf", tarball, "-C", unpacked], _dir, new Dictionary<string, string?>(), cleanEnvironment: false);
         Assert.True(untar.ExitCode == 0, untar.StdErr);
