@@ -94,6 +94,11 @@ public sealed class ReleasePackageTests : ScratchFolderTest
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
 
+        // Asked for its version, it says the one the package is named by, and needs no display for it.
+        var version = ReleaseWorkspace.Run(program, ["--version"], top, new Dictionary<string, string?> { ["HOME"] = home }, cleanEnvironment: true);
+        Assert.True(version.ExitCode == 0, $"./Delve --version ended with status {version.ExitCode}\n{version.StdErr}");
+        Assert.Matches(new Regex($@"^Delve {Regex.Escape(_ws.Version)}(\+[0-9a-f]+)?\n$"), version.StdOut);
+
         // The menu entry installed for this user points at this folder's program and icon.
         string share = Path.Combine(_dir, "share");
         var install = ReleaseWorkspace.Run("sh", [Path.Combine(top, "install-desktop-entry.sh")], _dir,
