@@ -9,6 +9,7 @@ public static class Program
     /// <summary>Exit status: 0 played and quit, 1 could not start or failed, 2 bad command line.</summary>
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
