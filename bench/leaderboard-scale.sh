@@ -93,7 +93,7 @@ done
 
 # Pinned: Redis on two cores, each server on three of its own, the load generator on the rest.
 if [ "$ncpu" -ge 12 ]; then
-  n=$(echo "$sizes" | awk '{print $NF}')
+  n=$(echo "$sizes" | awk '{print $1}')
   echo "Top-25 reads from one and from two servers on one Redis ($n players), pinned: redis 0-1, servers 2-4 and 5-7, load 8-$((ncpu - 1))"
   start_redis 0-1 6392
   run "" --mode seed --store redis://127.0.0.1:6392 --players "$n"
