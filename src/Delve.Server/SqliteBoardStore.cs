@@ -89,6 +89,7 @@ public sealed class SqliteBoardStore : IBoardStore
         AddColumn("players", "banned", "INTEGER NOT NULL DEFAULT 0");
         AddColumn("scores", "hidden", "INTEGER NOT NULL DEFAULT 0");
         Exec(_write, "CREATE UNIQUE INDEX IF NOT EXISTS players_by_name_key ON players (name_key) WHERE name_key IS NOT NULL");
+        ClaimOlderNames();
         LoadBoards();
         _writer = Task.Run(WriteLoop);
         _checkpointer = Task.Run(CheckpointLoop);
@@ -119,6 +120,34 @@ public sealed class SqliteBoardStore : IBoardStore
 
     /// <summary>The WAL file's size now (0 when there is none), for the benchmarks.</summary>
     public long WalBytes => File.Exists(Path + "-wal") ? new FileInfo(Path + "-wal").Length : 0;
+
+    /// <summary>
+    /// Players made before names were claimed hold no key, so a newcomer could take a name that reads the same
+    /// as theirs. Each gets the key of their name, the earliest player first; of two older players whose names
+    /// read the same, the later keeps the name but holds no claim (a rename gives them one).
+    /// </summary>
+    private void ClaimOlderNames()
+    {
+        var unclaimed = new List<(string id, string name)>();
+        using (var cmd = Command(_write, "SELECT id, name FROM players WHERE name_key IS NULL ORDER BY created, id"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) unclaimed.Add((r.GetString(0), r.GetString(1)));
+        if (unclaimed.Count == 0) return;
+        int claimed = 0;
+        Exec(_write, "BEGIN IMMEDIATE");
+        foreach (var (id, name) in unclaimed)
+        {
+            string key;
+            try { key = PlayerNames.Key(name); }
+            catch (ArgumentException) { continue; }   // not valid text: it can claim nothing
+            claimed += Exec(_write, """
+                UPDATE players SET name_key = $key WHERE id = $id AND NOT EXISTS (SELECT 1 FROM players WHERE name_key = $key)
+                """, ("$id", id), ("$key", key));
+        }
+        Exec(_write, "COMMIT");
+        _log.LogInformation("claimed the names of {Claimed} earlier players; {Left} share a name with an earlier one and hold none",
+            claimed, unclaimed.Count - claimed);
+    }
 
     private void AddColumn(string table, string column, string type)
     {
