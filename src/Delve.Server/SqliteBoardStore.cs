@@ -91,29 +91,39 @@ public sealed class SqliteBoardStore : IBoardStore
         Exec(_write, "CREATE UNIQUE INDEX IF NOT EXISTS players_by_name_key ON players (name_key) WHERE name_key IS NOT NULL");
         ClaimOlderNames();
         LoadBoards();
-        _writer = Task.Run(WriteLoop);
-        _checkpointer = Task.Run(CheckpointLoop);
+        // Threads of their own: both spend most of their time waiting for the disk, which would hold thread
+        // pool threads the requests need, and a busy pool would leave a finished commit unanswered meanwhile.
+        _writer = OnThread("sqlite writer", WriteLoop);
+        _checkpointer = OnThread("sqlite checkpointer", CheckpointLoop);
+    }
+
+    private static Task OnThread(string name, Action loop)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { loop(); done.SetResult(); }
+            catch (Exception e) { done.SetException(e); }
+        })
+        { IsBackground = true, Name = name };
+        thread.Start();
+        return done.Task;
     }
 
     private readonly Task _checkpointer;
     private readonly CancellationTokenSource _closing = new();
 
-    private async Task CheckpointLoop()
+    private void CheckpointLoop()
     {
-        await using var c = Open();
+        using var c = Open();
         // The connection that finds the WAL copied whole and starts it over cuts it back to this size.
         Exec(c, $"PRAGMA journal_size_limit={WalSizeLimit}");
-        using var timer = new PeriodicTimer(CheckpointEvery);
-        try
+        while (!_closing.Token.WaitHandle.WaitOne(CheckpointEvery))
         {
-            while (await timer.WaitForNextTickAsync(_closing.Token).ConfigureAwait(false))
-            {
-                try { Exec(c, "PRAGMA wal_checkpoint(PASSIVE)"); }
-                catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6) { }   // busy or locked: the next tick
-                catch (SqliteException e) { _log.LogWarning("a checkpoint of the WAL failed: SQLite error {Code}", e.SqliteErrorCode); }
-            }
+            try { Exec(c, "PRAGMA wal_checkpoint(PASSIVE)"); }
+            catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6) { }   // busy or locked: the next time
+            catch (SqliteException e) { _log.LogWarning("a checkpoint of the WAL failed: SQLite error {Code}", e.SqliteErrorCode); }
         }
-        catch (OperationCanceledException) { }
     }
 
     public string Path { get; }
@@ -542,12 +552,12 @@ public sealed class SqliteBoardStore : IBoardStore
     public long LargestWalBytes => Interlocked.Read(ref _largestWal);
     private long _largestWal;
 
-    private async Task WriteLoop()
+    private void WriteLoop()
     {
         var batch = new List<WriteJob>(MaxBatch);
         var done = new List<WriteJob>(MaxBatch);
         var changes = new List<Change>();
-        while (await _jobs.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (WaitForWrites())
         {
             batch.Clear();
             done.Clear();
@@ -601,6 +611,12 @@ public sealed class SqliteBoardStore : IBoardStore
             }
             KeepWalBounded();
         }
+    }
+
+    private bool WaitForWrites()
+    {
+        var waiting = _jobs.Reader.WaitToReadAsync();
+        return waiting.IsCompletedSuccessfully ? waiting.Result : waiting.AsTask().GetAwaiter().GetResult();
     }
 
     // The checkpointer copies the WAL while commits go on, so under a steady stream of commits it seldom
