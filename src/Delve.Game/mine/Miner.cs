@@ -115,6 +115,7 @@ public sealed partial class Miner : Behaviour
         if (isEnd) return;
         if (!MovePad.isMoveStart) moveData = Controls.Horizontal;
         if (Controls.Down(GameAction.Jump) && JumpPad.jumpCount <= 1) isJump = true;
+        jumpHeld = Controls.Held(GameAction.Jump) || JumpPad.isHeld;
         // Exactly zero durability still plays; the run ends only below it.
         if (pickHP < 0) isEnd = true;
         if (isAttacked) Blink();
@@ -142,6 +143,8 @@ public sealed partial class Miner : Behaviour
             isJump = false;
         }
         CornerNudge();
+        DropNudge();
+        BraceClimb();
 
         var foot = playerFoot.Transform.Position;
         var hit = Physics2D.BoxCast(new Vector2(foot.X, foot.Y), new Vector2(1, 0.1f), 0, new Vector2(0, -1), 0.1f, MapMask);

@@ -93,7 +93,11 @@ public sealed partial class RunHud
     {
         if (player == null) return;
         if (moveObjects != null && !moveObjects.ActiveSelf) player.moveData = 0;
-        if (jumpObjects.Length > 0 && !jumpObjects[0].ActiveSelf) player.isJump = false;
+        if (jumpObjects.Length > 0 && !jumpObjects[0].ActiveSelf)
+        {
+            player.isJump = false;
+            player.jumpHeld = false;
+        }
     }
 
     /// <summary>Shows step <paramref name="index"/>: its reveal or gift, its message, and for steps 3, 12 and 14 what follows after a wait.</summary>
