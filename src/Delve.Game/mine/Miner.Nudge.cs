@@ -58,6 +58,16 @@ public sealed partial class Miner
         if (step >= MathF.Abs(dx) - Tolerance) dropSlideTo = float.NaN;
     }
 
+    /// <summary>He stands on the ground with the cell under the column he overlaps most open: on the rim of a hole.</summary>
+    public bool OnRim()
+    {
+        if (!rigidbody.IsGrounded || rigidbody.Velocity.Y != 0) return false;
+        var p = Transform.Position;
+        int column = GameMath.RoundToInt(p.X);
+        int row = GameMath.RoundToInt(p.Y - MineScene.MinerSize.Y / 2 - 0.5f);
+        return mapManager.blockTileMap.GetTile(column, row) == null;
+    }
+
     /// <summary>Whether a block stands on both sides of his feet and he fits between them: inside a one-wide shaft.</summary>
     public bool InOneWideShaft()
     {

@@ -44,6 +44,9 @@ public sealed partial class Miner : Behaviour
     public float moveSpeed;
     public float jumpPower;
     public bool isAttacked;
+
+    /// <summary>Hits from monsters and shots taken in this run (blocked ones too: the blink starts).</summary>
+    public int hitsTaken;
     public int attackedCount;
     public int currentAttackedCount;
     public bool isFade;
@@ -226,6 +229,7 @@ public sealed partial class Miner : Behaviour
         bool reduced = f != 1;
         f = MathF.Max(f, 0);
         int loss = (int)(d * f);
+        hitsTaken++;
         if (!save.isTutorial) pickHP -= loss;
         isAttacked = true;
         ShowPickState();

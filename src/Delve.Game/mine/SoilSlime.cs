@@ -77,14 +77,18 @@ public sealed class SoilSlime : Monster
         int hole = GameMath.RoundToInt(p.X + dir * (halfWidth + 0.05f));
         if (blocks.GetTile(hole, floorRow) != null || blocks.GetTile(hole, floorRow + 1) != null) return false;
         if (blocks.GetTile(hole - 1, floorRow) == null || blocks.GetTile(hole + 1, floorRow) == null) return false;
+        // He is down the shaft, or just coming out of its mouth.
         var m = player.Transform.Position;
-        if (GameMath.RoundToInt(m.X) != hole || m.Y > bottom - 0.3f) return false;
+        if (GameMath.RoundToInt(m.X) != hole || m.Y - MineScene.MinerSize.Y / 2 > bottom + MouthClearance) return false;
         float over = (p.X + dir * halfWidth - (hole - dir * 0.5f)) * dir;
-        return over >= MouthOverhang;
+        return over >= -MouthGap;
     }
 
-    /// <summary>How far a slime waiting at a shaft's mouth leans over its edge.</summary>
-    public const float MouthOverhang = 0.05f;
+    /// <summary>
+    /// How far short of a shaft's edge a slime waits (so it never reaches a miner pressed against the shaft's
+    /// wall), and how far above the rim his feet must be before it comes on.
+    /// </summary>
+    public const float MouthGap = 0.05f, MouthClearance = 0.5f;
 
     private void Jump(bool dazed)
     {
