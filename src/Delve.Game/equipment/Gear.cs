@@ -16,10 +16,10 @@ public static class Gear
     /// <summary>Number of items of a kind in its catalog.</summary>
     public static int Count(int kind) => kind switch
     {
-        Pick => GameData.picks.Count,
-        Hat => GameData.hats.Count,
-        Ring => GameData.rings.Count,
-        _ => GameData.pendants.Count,
+        Pick => GameData.picks.Length,
+        Hat => GameData.hats.Length,
+        Ring => GameData.rings.Length,
+        _ => GameData.pendants.Length,
     };
 
     public static bool[] Owned(int kind) => kind switch
@@ -140,9 +140,6 @@ public static class Gear
         Ring => global::Delve.Ring.destroyedSprite,
         _ => global::Delve.Pendant.destroyedSprite,
     };
-
-    /// <summary>The grade the equipment screen shows: the tier of the level, 5 at the very top.</summary>
-    public static int Grade(int level) => level / GameData.reinforceLevelsPerGrade;
 
     /// <summary>The wooden pickaxe: everyone owns it, it can never be destroyed.</summary>
     public static bool IsWoodenPick(int kind, int i) => kind == Pick && i == 0;

@@ -21,7 +21,7 @@ public sealed class TightPlaces
 {
     public enum Place { TunnelEnd, ShaftSlime, ShaftMouth, Revive, Rim }
 
-    public static readonly string[] Names = ["tunnel-end", "shaft-slime", "shaft-mouth", "revive", "rim"];
+    public static readonly ImmutableArray<string> Names = ["tunnel-end", "shaft-slime", "shaft-mouth", "revive", "rim"];
 
     /// <summary>How long a script may take, in frames, before it ends as failed.</summary>
     public const int FrameLimit = 60 * 30;

@@ -9,7 +9,7 @@ namespace Delve;
 public sealed partial class RunHud
 {
     /// <summary>The steps' messages, by step; steps 3 and 12 have a second message after <see cref="SecondMessageDelay"/>.</summary>
-    public static readonly string[] TutorialMessages =
+    public static readonly ImmutableArray<string> TutorialMessages =
     [
         "여기는 튜토리얼 공간입니다.",
         "왼쪽 상단의 곡괭이 그림은 '체력' 을 나타냅니다.\n땅을 파거나 몬스터에게 피해를 입으면 감소합니다.",
@@ -39,9 +39,6 @@ public sealed partial class RunHud
 
     /// <summary>The stone pickaxe lent at step 7 and the reinforcements of the Rare grade given to it at step 11.</summary>
     public const int TutorialPick = 1, TutorialRareReinforces = 4;
-
-    /// <summary>The steps that the panel's button ends.</summary>
-    public static bool IsButtonStep(int index) => index is 0 or 1 or 2 or 6 or 8 or 9 or 10 or 13;
 
     /// <summary>Shows the tutorial panel with a message, and its button exactly when the step ends by it.</summary>
     public void SetTutorialInfo(string str, bool isButtonOn)
@@ -147,7 +144,7 @@ public sealed partial class RunHud
                 SetTutorialInfo(TutorialMessages[LastTutorialStep], false);
                 yield return new WaitForSeconds(SecondMessageDelay);
                 GameData.saveData.isTutorial = false;
-                isGotoMainScene = true;
+                SceneDirector.Request(SceneRequest.LeaveRun);
                 break;
         }
     }

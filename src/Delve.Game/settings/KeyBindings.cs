@@ -13,7 +13,7 @@ public sealed class KeyBindings
     /// <summary>The slots of one action: keyboard 0 and 1, then gamepad 0 and 1.</summary>
     public const int Slots = 4, KeySlots = 2;
 
-    public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
+    public static readonly ImmutableArray<GameAction> Actions = [.. Enum.GetValues<GameAction>()];
 
     private readonly KeyCode[,] _keys = new KeyCode[Actions.Length, Slots];
 
@@ -102,11 +102,4 @@ public sealed class KeyBindings
         return c;
     }
 
-    public bool SameAs(KeyBindings other)
-    {
-        for (int a = 0; a < Actions.Length; a++)
-            for (int s = 0; s < Slots; s++)
-                if (_keys[a, s] != other._keys[a, s]) return false;
-        return true;
-    }
 }

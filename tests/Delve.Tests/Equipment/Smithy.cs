@@ -17,7 +17,7 @@ internal sealed class Smithy : GameHarness
         {
             s.Boot(seed, ads, frames: 1);
             setup?.Invoke(Data);
-            LobbyController.isGotoUpgradeScene = true;
+            SceneDirector.Request(SceneRequest.EnterUpgrade);
             Assert.True(s.Driver.StepUntil(() => s.Host.Scenes.ActiveIndex == SceneIndex.Upgrade && !s.Host.UI.InputBlocked, 10),
                 "the director did not bring the player into the smithy");
         });
@@ -57,8 +57,7 @@ internal sealed class Smithy : GameHarness
     /// </summary>
     public static void Rig(int level, float success, float destroy)
     {
-        GameData.reinforceSuccessPercents[level] = success;
-        GameData.reinforceDestroyPercents[level] = destroy;
+        GameData.TestSeam.ReinforceOdds(level, success, destroy);
     }
 
     /// <summary>The save record as the file on disk holds it.</summary>
