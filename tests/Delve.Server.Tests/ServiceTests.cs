@@ -163,6 +163,33 @@ public class ServiceTests
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z info: Delve\.Server\[0\] Delve\.Server .+ starting$", text.Output[0]);
     }
 
+    [Fact]
+    public async Task The_admin_key_from_the_environment_works_and_never_reaches_the_log()
+    {
+        using var dir = new TempDir();
+        const string key = "env-admin-key-9f8e7d6c5b4a3210";
+        string id;
+        using (var server = ServerProcess.Start(["--data-dir", dir.Path], new Dictionary<string, string> { [AdminKey.Variable] = key }))
+        {
+            using var http = new HttpClient { BaseAddress = server.BaseAddress };
+            (id, _) = await Api.Register(http, "광부");
+            foreach (var presented in new[] { key, key[..^1], key + "0" })
+            {
+                var m = new HttpRequestMessage(HttpMethod.Post, $"/v1/admin/players/{id}/ban");
+                m.Headers.TryAddWithoutValidation("Authorization", "Bearer " + presented);
+                var r = await http.SendAsync(m);
+                Assert.Equal(presented == key ? HttpStatusCode.OK : HttpStatusCode.Unauthorized, r.StatusCode);
+            }
+            await WaitFor(() => server.Output.Count(l => l.Contains("refused 401")) == 2);
+            Assert.Contains(server.Output, l => l.Contains($"player {id} banned"));
+            Assert.DoesNotContain(server.Output, l => l.Contains(key[..^1]));
+        }
+        // A key too short to be safe is refused at start, without being shown.
+        var weak = await ServerRun.Run(["--data-dir", dir.Path], new Dictionary<string, string> { [AdminKey.Variable] = "hunter2" });
+        AssertRefusedInOneLine(weak, "at least 16 characters");
+        Assert.DoesNotContain("hunter2", weak.Out + weak.Err);
+    }
+
     private static async Task WaitFor(Func<bool> done)
     {
         for (int i = 0; i < 100 && !done(); i++) await Task.Delay(50);
