@@ -44,6 +44,10 @@ public sealed class DelveWindow : Game
     private Point _windowedSize;
     private Point? _keepCommandLineSize;
     private int _fullScreenRetries;
+    /// <summary>Frames until the display's usable area is asked again (a panel moved, the window went to another screen).</summary>
+    private int _displayCheckIn;
+    /// <summary>The window changed size (or left full screen) and is put in the middle of the screen once the change is made.</summary>
+    private bool _centrePending;
     private long _lastDrawCalls, _lastSprites;
     // Pixels the drawn frames after the first shaded, for the trace: what drawing only the changed parts saves.
     private long _pixelsDrawn, _framesCounted;
@@ -457,6 +461,7 @@ public sealed class DelveWindow : Game
             _graphics.IsFullScreen = settings.FullScreen;
             ApplyWindowChanges();
             _windowedSize = new Point(settings.WindowWidth, settings.WindowHeight);
+            _centrePending = !settings.FullScreen;
             return;
         }
         if (_graphics.IsFullScreen)
@@ -474,16 +479,35 @@ public sealed class DelveWindow : Game
             return;
         }
         _fullScreenRetries = 0;
+        var usable = FindUsableDisplay();
+        if (_centrePending && usable is { } area)
+        {
+            // Centred once the new size has been made: SDL keeps the old corner, which can put a larger
+            // window mostly off the screen.
+            _centrePending = false;
+            var (x, y) = WindowSizes.Centred((pp.BackBufferWidth, pp.BackBufferHeight), area);
+            Window.Position = new Point(x, y);
+        }
         var asked = new Point(settings.WindowWidth, settings.WindowHeight);
         if (_keepCommandLineSize == asked) return;
         _keepCommandLineSize = null;
-        if (asked != _windowedSize)
+        // A size kept from a larger screen (or typed into the file) shrinks to the largest that fits this one.
+        var (fw, fh) = WindowSizes.Fitted((asked.X, asked.Y), usable);
+        if (fw != asked.X || fh != asked.Y)
         {
-            // The settings screen chose another size.
+            Host.Log.Info($"window size {asked.X}x{asked.Y} does not fit the screen ({usable}): {fw}x{fh} is used");
+            (settings.WindowWidth, settings.WindowHeight) = (fw, fh);
+            asked = new Point(fw, fh);
+        }
+        bool overflows = usable is { } screen && !WindowSizes.Fits((pp.BackBufferWidth, pp.BackBufferHeight), screen);
+        if (asked != _windowedSize || overflows)
+        {
+            // The settings screen chose another size, or the window was made larger than the screen allows.
             _windowedSize = asked;
             _graphics.PreferredBackBufferWidth = asked.X;
             _graphics.PreferredBackBufferHeight = asked.Y;
             ApplyWindowChanges();
+            _centrePending = true;
         }
         else if (pp.BackBufferWidth != _windowedSize.X || pp.BackBufferHeight != _windowedSize.Y)
         {
@@ -494,6 +518,16 @@ public sealed class DelveWindow : Game
                 (settings.WindowWidth, settings.WindowHeight) = (pp.BackBufferWidth, pp.BackBufferHeight);
             }
         }
+    }
+
+    /// <summary>The display's usable area for the window, asked of SDL about once a second and kept in the host for the settings screen.</summary>
+    private DisplayArea? FindUsableDisplay()
+    {
+        var app = Host.App;
+        if (--_displayCheckIn > 0 && !_centrePending) return app.UsableDisplay;
+        _displayCheckIn = 60;
+        app.UsableDisplay = DisplayBounds.Usable(Window.Handle);
+        return app.UsableDisplay;
     }
 
     /// <summary>A frame waiting to be presented goes first: the back buffer it is in is about to change.</summary>

@@ -485,9 +485,16 @@ public class Shop : Behaviour
 
     // ---- leaving --------------------------------------------------------------------------------------
 
-    /// <summary>The back button: asks the director for the lobby.</summary>
+    private bool isLeaving;
+
+    /// <summary>
+    /// The back button, and the back key with no panel open: asks the director for the lobby. Asked once: a
+    /// second press while the curtain closes would leave a request behind for the next visit.
+    /// </summary>
     public void GotoMainScene()
     {
+        if (isLeaving) return;
+        isLeaving = true;
         audio.PlayEffect(SoundId.Button);
         SceneDirector.Request(SceneRequest.LeaveShop);
     }

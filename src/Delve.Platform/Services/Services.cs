@@ -93,7 +93,8 @@ public interface IOnlineGameServices : IGameServices
 /// <summary>Opens the game's store page.</summary>
 public interface IStorePage
 {
-    void Open();
+    /// <summary>Opens the page; false when it could not be opened (no address, no program to open it with).</summary>
+    bool Open();
 }
 
 /// <summary>The outside services a host was given (the game's scene-flow code installs local ones).</summary>
@@ -113,11 +114,12 @@ public static class OutsideServices
     public static IGameServices? GameServices => S.GameServices;
     public static DeploymentSettings Settings => S.Settings;
 
-    /// <summary>Opens the game's store page (logged and ignored when no store page is installed).</summary>
-    public static void OpenStorePage()
+    /// <summary>Opens the game's store page; false (and logged) when it could not be, or no store page is installed.</summary>
+    public static bool OpenStorePage()
     {
-        if (S.StorePage is { } page) page.Open();
-        else Log.Warn("no store page service is installed");
+        if (S.StorePage is { } page) return page.Open();
+        Log.Warn("no store page service is installed");
+        return false;
     }
 }
 
