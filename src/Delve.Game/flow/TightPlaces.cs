@@ -85,6 +85,7 @@ public sealed class TightPlaces
             return;
         }
         _map.isCreating = true; // no timed slimes: the place holds what it was built with
+        Reassert();
         _frames++;
         _phaseFrames++;
         CountStuck();
@@ -220,7 +221,31 @@ public sealed class TightPlaces
 
     private Vector2 MinerAt => _miner.Transform.Position.XY();
 
-    private void Key(KeyCode key, bool held) => _host.Input.SetKey(key, held);
+    private readonly HashSet<KeyCode> _held = new();
+    private Vector2? _pointer;
+    private bool _pointerHeld;
+
+    private void Key(KeyCode key, bool held)
+    {
+        if (held) _held.Add(key);
+        else _held.Remove(key);
+        _host.Input.SetKey(key, held);
+    }
+
+    // The window reads the real keyboard and mouse before every frame, which lets go of what the script
+    // holds: the script's hand is put back on its keys and the pointer each frame.
+    private void Reassert()
+    {
+        foreach (var k in _held) _host.Input.SetKey(k, true);
+        if (_pointer is { } at) _host.Input.SetPointer(at, _pointerHeld);
+    }
+
+    private void Pointer(Vector2 at, bool held)
+    {
+        _pointer = at;
+        _pointerHeld = held;
+        _host.Input.SetPointer(at, held);
+    }
 
     private void Next()
     {
@@ -231,7 +256,7 @@ public sealed class TightPlaces
     private void ReleaseAll()
     {
         foreach (var k in new[] { KeyCode.A, KeyCode.D, KeyCode.W, KeyCode.J }) Key(k, false);
-        _host.Input.SetPointer(_host.Input.PointerPosition, false);
+        Pointer(_host.Input.PointerPosition, false);
     }
 
     /// <summary>The mouse held on a world point, as a player points at a slime to strike it.</summary>
@@ -240,7 +265,7 @@ public sealed class TightPlaces
         var cam = Camera.Main;
         if (cam == null) return;
         var s = cam.WorldToScreenPoint(new Vector3(world.X, world.Y, 0));
-        _host.Input.SetPointer(new Vector2(s.X, s.Y), held);
+        Pointer(new Vector2(s.X, s.Y), held);
     }
 
     private bool Step() => _place switch
@@ -383,7 +408,7 @@ public sealed class TightPlaces
                 if (ClickOn(GameOver.ReviveName)) Next();
                 break;
             case 1:
-                _host.Input.SetPointer(_host.Input.PointerPosition, false);
+                Pointer(_host.Input.PointerPosition, false);
                 if (over != null && over.isReviveOn && !_miner.isEnd) Next();
                 break;
             case 2:
@@ -414,7 +439,7 @@ public sealed class TightPlaces
         if (go?.RectTransform == null || !go.ActiveInHierarchy) return false;
         var at = go.RectTransform.ScreenRect.Center;
         _pressing = !_pressing;
-        _host.Input.SetPointer(at, _pressing);
+        Pointer(at, _pressing);
         return !_pressing;
     }
 
