@@ -15,7 +15,8 @@ namespace Delve.Desktop;
 public sealed class DelveWindow : Game
 {
     private readonly LaunchOptions _options;
-    private readonly string _dataDir, _fontPath;
+    private readonly string _dataDir;
+    private readonly byte[] _font;
     private readonly string? _screenshotPath;
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputMapper _input = new();
@@ -64,13 +65,14 @@ public sealed class DelveWindow : Game
 
     private readonly Func<HostOptions, GameHost> _createHost;
 
+    /// <param name="font">The font file's bytes, already looked over (see <see cref="FontCheck"/>).</param>
     /// <param name="createHost">Builds the game (Delve itself unless told otherwise); the window boots its scene 0.</param>
-    public DelveWindow(LaunchOptions options, string dataDir, string fontPath, string? screenshotPath, Func<HostOptions, GameHost>? createHost = null)
+    public DelveWindow(LaunchOptions options, string dataDir, byte[] font, string? screenshotPath, Func<HostOptions, GameHost>? createHost = null)
     {
         _createHost = createHost ?? (o => DelveGame.CreateHost(o, options.Ads));
         _options = options;
         _dataDir = dataDir;
-        _fontPath = fontPath;
+        _font = font;
         _screenshotPath = screenshotPath;
         var (w, h) = options.Window ?? (1280, 720);
         _windowedSize = new Point(w, h);
@@ -132,6 +134,9 @@ public sealed class DelveWindow : Game
 
     protected override void LoadContent()
     {
+        // The window library makes the window that shows only as the game initialises, with its own logo;
+        // the game's icon replaces it before the first frame.
+        bool iconSet = WindowIcon.TrySet(Window.Handle);
         _batch = new SpriteBatch(GraphicsDevice);
         _sink = new FrameSink(_batch) { BeforeDrawing = PresentPending };
         // Under a software rasteriser only what changed is drawn and copied to the window; the culling check
@@ -139,7 +144,7 @@ public sealed class DelveWindow : Game
         _partial = _options.CheckCulling || _options.WholeFrames ? null : PartialPresent.TryCreate();
         _sink.DamageTracking = _partial != null;
         _atlas = new SpriteAtlas(GraphicsDevice);
-        _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
+        _text = new TextRenderer(_font, _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _text);
         if (_options.CheckCulling) _cullingCheck = new CullingCheck(_dataDir);
@@ -147,6 +152,7 @@ public sealed class DelveWindow : Game
 
         var pp = GraphicsDevice.PresentationParameters;
         _host = (_starting ?? Task.FromResult(StartGame())).GetAwaiter().GetResult();
+        if (!iconSet) _host.Log.Warn("the window shows the window library's icon: SDL could not be asked to show the game's");
         _host.Log.Info(_partial != null ? $"drawing with {PartialPresent.Renderer}: only what changes is drawn and copied to the window"
             : _options.WholeFrames || _options.CheckCulling ? "drawing whole frames, as asked"
             : $"drawing with {PartialPresent.Renderer ?? "the system's OpenGL"}: whole frames");
@@ -564,8 +570,7 @@ public sealed class DelveWindow : Game
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Its folder was found at the start; none is made for it.
             File.WriteAllText(full, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
