@@ -51,6 +51,12 @@ public sealed record LaunchOptions
     /// <summary>Every frame drawn and presented whole, even where only what changed could be (a fallback should a driver show stale parts).</summary>
     public bool WholeFrames { get; init; }
 
+    /// <summary>
+    /// Drawn the general way whatever the driver: none of the fast paths taken under Mesa's software renderers
+    /// (changed tiles, the opaque copy and its tints, the plain-texel shader; see <c>DrawingPaths</c>).
+    /// </summary>
+    public bool NoFastPaths { get; init; }
+
     /// <summary>Developer option for measuring: write when each frame was presented, and the updates run by then, here when the window closes.</summary>
     public string? Timeline { get; init; }
 
@@ -65,7 +71,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--outline-copies] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE] [--timeline FILE] [--check-culling]";
+        "usage: Delve.Desktop [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--ads watch|reward|skip|fail] [--art-sheet FILE] [--window WxH] [--unthrottled] [--outline-copies] [--scene lobby|mine|crowd] [--depth ROWS] [--trace FILE] [--timeline FILE] [--check-culling] [--no-fast-paths]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -100,6 +106,11 @@ public static class CommandLine
             if (name == "--whole-frames")
             {
                 o = o with { WholeFrames = true };
+                continue;
+            }
+            if (name == "--no-fast-paths")
+            {
+                o = o with { NoFastPaths = true };
                 continue;
             }
             if (name == "--outline-copies")
