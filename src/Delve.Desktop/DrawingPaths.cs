@@ -51,13 +51,10 @@ namespace Delve.Desktop;
 /// </summary>
 internal sealed class DrawingPaths
 {
-    /// <summary>What is to be tried, before any of it is: from the renderer's name and the command line.</summary>
-    internal readonly record struct Plan(bool ChangedTiles, bool OpaqueCopy, bool PlainShader, string? Why);
-
-    private readonly Plan _plan;
+    private readonly DrawingPlan _plan;
     private readonly List<string> _lost = new();
 
-    private DrawingPaths(string? renderer, Plan plan) => (Renderer, _plan) = (renderer, plan);
+    private DrawingPaths(string? renderer, DrawingPlan plan) => (Renderer, _plan) = (renderer, plan);
 
     /// <summary>The renderer the window's OpenGL context draws with, when it can be asked.</summary>
     public string? Renderer { get; }
@@ -71,20 +68,6 @@ internal sealed class DrawingPaths
     /// <summary>The fast paths that were to be taken and were left out, each with the detail that did not hold.</summary>
     public IReadOnlyList<string> Lost => _lost;
 
-    /// <summary>True for the names Mesa gives its software renderers.</summary>
-    internal static bool IsMesaSoftware(string? renderer) =>
-        renderer is { } name && (name.Contains("llvmpipe") || name.Contains("softpipe") || name.Contains("swrast"));
-
-    /// <summary>Which paths to take for this renderer and these options; <see cref="Plan.Why"/> says why one is left out.</summary>
-    internal static Plan Choose(string? renderer, LaunchOptions options)
-    {
-        if (options.NoFastPaths) return new(false, false, false, "as asked (--no-fast-paths)");
-        if (!IsMesaSoftware(renderer)) return new(false, false, false, "not one of Mesa's software renderers");
-        // The culling check compares whole frames drawn twice, so it draws them whole.
-        string? whole = options.CheckCulling ? "the culling check draws whole frames" : options.WholeFrames ? "as asked (--whole-frames)" : null;
-        return new(whole == null, true, true, whole);
-    }
-
     /// <summary>
     /// Asks the renderer of the window's current OpenGL context and opens the changed tiles where they are to
     /// be taken. Called once the window's context exists and is current, before anything is drawn.
@@ -92,7 +75,7 @@ internal sealed class DrawingPaths
     public static DrawingPaths Ask(LaunchOptions options)
     {
         var renderer = RendererName();
-        var paths = new DrawingPaths(renderer, Choose(renderer, options));
+        var paths = new DrawingPaths(renderer, DrawingPlan.Choose(renderer, options.NoFastPaths, options.WholeFrames, options.CheckCulling));
         if (paths._plan.ChangedTiles)
         {
             paths.ChangedTiles = PartialPresent.TryCreate(out var lost);
