@@ -80,7 +80,6 @@ public sealed class AudioOutput : IDisposable
 
     /// <summary>True once the sound device failed: nothing more is tried.</summary>
     public bool Silent => _silent;
-    public int PlayingCount => _playing.Count;
 
     public void Update(AudioMixer mixer)
     {

@@ -65,7 +65,7 @@ public sealed class DelveWindow : Game
     /// <param name="createHost">Builds the game (Delve itself unless told otherwise); the window boots its scene 0.</param>
     public DelveWindow(LaunchOptions options, string dataDir, string fontPath, string? screenshotPath, Func<HostOptions, GameHost>? createHost = null)
     {
-        _createHost = createHost ?? DelveGame.CreateHost;
+        _createHost = createHost ?? (o => DelveGame.CreateHost(o, options.Ads));
         _options = options;
         _dataDir = dataDir;
         _fontPath = fontPath;
@@ -123,7 +123,6 @@ public sealed class DelveWindow : Game
             ScreenHeight = _graphics.PreferredBackBufferHeight,
             RethrowExceptions = false,
             UrlOpener = new SystemUrlOpener(),
-            AdMode = _options.Ads,
         });
         host.Boot(SceneIndex.Lobby);
         return host;

@@ -35,9 +35,6 @@ public sealed class MouseButtonEvents : IDisposable
         _delete = Marshal.GetDelegateForFunctionPointer<WatchCall>(del);
     }
 
-    /// <summary>False when SDL was not found: the polled state is all there is.</summary>
-    public bool Watching => _delete != null;
-
     /// <summary>The events since the last call, oldest first.</summary>
     public List<MouseButtonEvent> Take()
     {

@@ -13,11 +13,13 @@ public static class SceneIndex
 /// </summary>
 public static class DelveGame
 {
-    public static GameHost CreateHost(HostOptions options)
+    /// <param name="ads">How the local ad service ends its ads (the desktop's --ads option); null keeps the
+    /// deployment settings' choice.</param>
+    public static GameHost CreateHost(HostOptions options, AdMode? ads = null)
     {
         var host = new GameHost(options);
         GameSettings.Load(host);
-        LocalServices.Install(host, texts: ServiceTexts.Local);
+        LocalServices.Install(host, texts: ServiceTexts.Local, ads: ads);
         GameArt.Install(host.Resources);
         host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);
         host.Scenes.Register(SceneIndex.Mine, "Mine", MineScene.Build);
@@ -27,11 +29,4 @@ public static class DelveGame
         return host;
     }
 
-    /// <summary>Creates the host and builds the first scene.</summary>
-    public static GameHost Start(HostOptions options)
-    {
-        var host = CreateHost(options);
-        host.Boot(SceneIndex.Lobby);
-        return host;
-    }
 }

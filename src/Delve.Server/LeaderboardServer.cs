@@ -1,7 +1,10 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Net.Http.Headers;
 
 namespace Delve.Server;
@@ -28,16 +31,21 @@ public sealed class LeaderboardServer : IAsyncDisposable
     private readonly RateLimits _limits;
     private readonly HashSet<string> _boards;
     private readonly TimeProvider _clock;
+    private readonly TimeSpan _bodyTime;
+    private readonly AdminKey? _adminKey;
     private readonly CancellationTokenSource _stopping = new();
     private Task _sweeper = Task.CompletedTask;
 
-    private LeaderboardServer(WebApplication app, IBoardStore store, RateLimits limits, HashSet<string> boards, TimeProvider clock)
+    private LeaderboardServer(WebApplication app, IBoardStore store, RateLimits limits, HashSet<string> boards, TimeProvider clock,
+        LimitOptions options, AdminKey? adminKey)
     {
         _app = app;
         _store = store;
         _limits = limits;
         _boards = boards;
         _clock = clock;
+        _bodyTime = TimeSpan.FromSeconds(options.BodySeconds);
+        _adminKey = adminKey;
         Map();
     }
 
@@ -49,47 +57,102 @@ public sealed class LeaderboardServer : IAsyncDisposable
         _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
 
     /// <summary>
-    /// Builds the server from its command line: --urls, --data-dir DIR, --store redis://HOST:PORT (or the
-    /// DELVE_REDIS variable), --boards a,b and the Limits settings. Throws <see cref="FormatException"/> with a
-    /// plain message for a bad option, and when the store cannot be opened.
+    /// Builds the server from its command line (see <see cref="ServerCommandLine.Usage"/>): --urls, --data-dir DIR,
+    /// --store redis://HOST:PORT (or the DELVE_REDIS variable), --boards a,b, --known-proxies, --log-format and the
+    /// Limits settings. Throws <see cref="FormatException"/> with a plain one-line message for a bad or unknown
+    /// option, and when the store cannot be opened.
     /// </summary>
     public static async Task<LeaderboardServer> CreateAsync(string[] args, TimeProvider? clock = null, Func<IBoardStore>? storeForTests = null)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var commandLine = ServerCommandLine.Parse(args);
+        // The command line is read here, checked key by key, and not by the framework's own reader, which would
+        // take any key at all. The environment and appsettings.json are read as in every ASP.NET Core program.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.AddInMemoryCollection(commandLine.Values.Select(v => new KeyValuePair<string, string?>(v.Key, v.Value)));
+        // ASPNETCORE_FORWARDEDHEADERS_ENABLED would make the framework believe X-Forwarded-For from anyone;
+        // forwarded addresses are taken only from --known-proxies.
+        builder.Configuration.AddInMemoryCollection([new("ForwardedHeaders_Enabled", "false")]);
+        var config = builder.Configuration;
+        var settings = ServerCommandLine.Bind<ServerSettings>(config);
+        var limitOptions = ServerCommandLine.Bind<LimitOptions>(config, "Limits");
+        var (proxies, networks) = ServerCommandLine.ParseProxies(settings.KnownProxies);
+        var urls = settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (urls.Length == 0) throw new FormatException("--urls needs at least one address");
+        foreach (var url in urls)
+            if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+                throw new FormatException($"--urls: '{LogText.OneLine(url, 80)}' is not an http:// or https:// address");
+        var boards = settings.Boards.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .ToHashSet(StringComparer.Ordinal);
+        if (boards.Count == 0) throw new FormatException("--boards needs at least one board name");
+        foreach (var b in boards)
+            if (!IsBoardName(b)) throw new FormatException($"board name '{LogText.OneLine(b, 40)}' must be 1 to 32 of a-z, 0-9, '_' and '-'");
+        var adminKey = AdminKey.Read(settings.AdminKeyFile, config);
+
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o =>
+        switch (settings.LogFormat.ToLowerInvariant())
         {
-            o.SingleLine = true;
-            o.UseUtcTimestamp = true;
-            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
-        });
-        // The framework's own per-request lines would drown the refusals; its start-up lines stay.
+            case "text":
+                builder.Logging.AddSimpleConsole(o =>
+                {
+                    o.SingleLine = true;
+                    o.UseUtcTimestamp = true;
+                    o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+                });
+                break;
+            case "json":
+                builder.Logging.AddJsonConsole(o =>
+                {
+                    o.UseUtcTimestamp = true;
+                    o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                    o.JsonWriterOptions = new JsonWriterOptions { Indented = false };
+                });
+                break;
+            default: throw new FormatException($"--log-format must be text or json, not '{LogText.OneLine(settings.LogFormat, 20)}'");
+        }
+        // The framework's own per-request lines would drown the refusals; its start-up lines stay. A failure to
+        // start (a port in use) is reported by the program in one line, not as the host's stack trace.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", level => level is >= LogLevel.Warning and < LogLevel.Critical);
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Limits.MaxRequestBodySize = MaxBodyBytes;
+            // Kestrel counts a chunked body's framing against this limit; the 4 KiB of the body itself are
+            // counted where it is read, so the limit here only stops a body that is framed absurdly.
+            k.Limits.MaxRequestBodySize = 16 * MaxBodyBytes;
             k.AddServerHeader = false;
         });
-        var config = builder.Configuration;
-        if (string.IsNullOrEmpty(config["urls"])) builder.WebHost.UseUrls(DefaultUrl);
-
-        var limitOptions = new LimitOptions();
-        config.GetSection("Limits").Bind(limitOptions);
-        var boards = (config["boards"] ?? "delve_gold").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .ToHashSet(StringComparer.Ordinal);
-        foreach (var b in boards)
-            if (!IsBoardName(b)) throw new FormatException($"board name '{b}' must be 1 to 32 of a-z, 0-9, '_' and '-'");
+        builder.WebHost.UseUrls(urls);
 
         var app = builder.Build();
-        var storeAddress = config["store"];
+        app.Logger.LogInformation("{Program} {Version} starting", ServerCommandLine.Program, ServerCommandLine.VersionText);
+        if (proxies.Count > 0 || networks.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+            // Not the framework's defaults (the loopback): only what the operator named.
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var p in proxies) forwarded.KnownProxies.Add(p);
+            foreach (var n in networks) forwarded.KnownIPNetworks.Add(n);
+            app.UseForwardedHeaders(forwarded);
+            app.Logger.LogInformation("X-Forwarded-For is believed from {Proxies}", string.Join(", ", proxies.Select(p => p.ToString()).Concat(networks.Select(n => n.ToString()))));
+        }
+
+        var storeAddress = settings.Store;
         if (string.IsNullOrEmpty(storeAddress)) storeAddress = Environment.GetEnvironmentVariable("DELVE_REDIS");
         IBoardStore store;
         if (storeForTests != null) store = storeForTests();
         else if (string.IsNullOrEmpty(storeAddress) || storeAddress == "sqlite")
         {
-            var dataDir = config["data-dir"];
-            if (string.IsNullOrEmpty(dataDir)) dataDir = Path.Combine(AppContext.BaseDirectory, "data");
-            store = new SqliteBoardStore(Path.GetFullPath(dataDir), app.Logger);
+            var dataDir = string.IsNullOrEmpty(settings.DataDir) ? DataLocation.Default() : settings.DataDir;
+            try
+            {
+                OwnerOnly.PrepareDatabase(Path.GetFullPath(dataDir), SqliteBoardStore.FileName, app.Logger);
+                store = new SqliteBoardStore(Path.GetFullPath(dataDir), app.Logger);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                throw new FormatException($"cannot open the boards in {dataDir}: {LogText.OneLine(e.Message, 200)}");
+            }
             app.Logger.LogInformation("boards kept in {Path}", ((SqliteBoardStore)store).Path);
         }
         else
@@ -99,12 +162,18 @@ public sealed class LeaderboardServer : IAsyncDisposable
             catch (StackExchange.Redis.RedisException e) { throw new FormatException($"cannot reach Redis at {storeAddress}: {e.Message}"); }
             app.Logger.LogInformation("boards kept in Redis at {Address}", storeAddress);
         }
-        return new LeaderboardServer(app, store, new RateLimits(limitOptions), boards, clock ?? TimeProvider.System);
+        if (adminKey == null) app.Logger.LogInformation("the admin API is off: no admin key is set");
+        return new LeaderboardServer(app, store, new RateLimits(limitOptions), boards, clock ?? TimeProvider.System, limitOptions, adminKey);
     }
 
+    /// <summary>Starts listening; a port that cannot be had is a <see cref="FormatException"/> saying which.</summary>
     public async Task StartAsync()
     {
-        await _app.StartAsync();
+        try { await _app.StartAsync(); }
+        catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException || e.Message.Contains("bind", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new FormatException(LogText.OneLine(e.Message, 200));
+        }
         if (_store is SqliteBoardStore sqlite) _sweeper = SweepExpired(sqlite);
     }
 
@@ -158,7 +227,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 _ => "refused",
             };
             Log.LogWarning("refused {Status} {Method} {Path} from {Address}: {Reason}", status, ctx.Request.Method,
-                LogText.OneLine(ctx.Request.Path.Value), ctx.Connection.RemoteIpAddress?.ToString() ?? "?", LogText.OneLine(reason));
+                LogText.OneLine(ctx.Request.Path.Value), Address(ctx), LogText.OneLine(reason));
         });
         // No stack trace or exception text ever goes out: the log has it, the client gets a plain 500.
         app.UseExceptionHandler(e => e.Run(async ctx =>
@@ -172,13 +241,13 @@ public sealed class LeaderboardServer : IAsyncDisposable
             var ctx = s.HttpContext;
             if (ctx.Response.HasStarted || ctx.Response.ContentLength > 0) return;
             ctx.Response.ContentType = "application/json";
-            var reason = ctx.Response.StatusCode == 405 ? "method not allowed" : "no such endpoint";
-            await ctx.Response.WriteAsync(JsonSerializer.Serialize(new ErrorBody(reason, "not_found"), Json));
+            var body = ctx.Response.StatusCode == 405
+                ? new ErrorBody("method not allowed", "method_not_allowed")
+                : new ErrorBody("no such endpoint", "not_found");
+            await ctx.Response.WriteAsync(JsonSerializer.Serialize(body, Json));
         });
 
-        app.MapGet("/healthz", async () => await _store.PingAsync()
-            ? Results.Json(new { status = "ok" }, Json)
-            : Results.Json(new { status = "store unreachable" }, Json, statusCode: 503));
+        app.MapMethods("/healthz", ["GET", "HEAD"], Health);
 
         app.MapPost("/v1/players", (Delegate)Register);
         app.MapPut("/v1/players/me", (Delegate)Rename);
@@ -186,6 +255,45 @@ public sealed class LeaderboardServer : IAsyncDisposable
         app.MapGet("/v1/boards/{board}/top", Top);
         app.MapGet("/v1/boards/{board}/around-me", AroundMe);
     }
+
+    // ---- health ----
+
+    // The store's last answer, kept for a second: a monitor (or anyone) polling /healthz costs the store one
+    // ping a second however often it asks, and callers within that second share the ping in flight.
+    private static readonly TimeSpan HealthTime = TimeSpan.FromSeconds(1);
+    private readonly Lock _healthLock = new();
+    private Task<bool>? _health;
+    private DateTimeOffset _healthAt;
+
+    private async Task<IResult> Health()
+    {
+        Task<bool> answer;
+        lock (_healthLock)
+        {
+            var now = _clock.GetUtcNow();
+            if (_health == null || now - _healthAt >= HealthTime || now < _healthAt)
+            {
+                _health = Ping();
+                _healthAt = now;
+            }
+            answer = _health;
+        }
+        return await answer
+            ? Results.Json(new { status = "ok" }, Json)
+            : Results.Json(new { status = "store unreachable" }, Json, statusCode: 503);
+    }
+
+    private async Task<bool> Ping()
+    {
+        try { return await _store.PingAsync(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.LogWarning("the store did not answer a ping: {Error}", LogText.OneLine(e.Message));
+            return false;
+        }
+    }
+
+    // ---- players and scores ----
 
     private async Task<IResult> Register(HttpContext ctx)
     {
@@ -203,9 +311,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
     private async Task<IResult> Rename(HttpContext ctx)
     {
-        if (Limited(ctx, LimitKind.AddressWrite, Address(ctx)) is { } limited) return limited;
         var (player, refusal) = await Authenticate(ctx);
         if (refusal != null) return refusal;
+        if (Limited(ctx, LimitKind.AddressWrite, Address(ctx)) is { } limited) return limited;
         if (Limited(ctx, LimitKind.PlayerWrite, player!.Id) is { } tooMany) return tooMany;
         var (body, bad) = await ReadBody(ctx);
         if (bad != null) return bad;
@@ -218,9 +326,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
     private async Task<IResult> Submit(HttpContext ctx, string board)
     {
         if (!_boards.Contains(board)) return Refuse(ctx, 404, "not_found", "no such board");
-        if (Limited(ctx, LimitKind.AddressWrite, Address(ctx)) is { } limited) return limited;
         var (player, refusal) = await Authenticate(ctx);
         if (refusal != null) return refusal;
+        if (Limited(ctx, LimitKind.AddressWrite, Address(ctx)) is { } limited) return limited;
         if (Limited(ctx, LimitKind.PlayerWrite, player!.Id) is { } tooMany) return tooMany;
         var (body, bad) = await ReadBody(ctx);
         if (bad != null) return bad;
@@ -257,29 +365,45 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
     // ---- checks ----
 
-    // Tokens already seen, by their hash: a token never changes hands, so the store is asked once per token
-    // and process (only the player's id is used from it; names are read from the store where they show).
+    // Tokens seen lately, by their hash, so a player's stream of submits asks the store once a minute and not
+    // at every submit. Only the player's id is used from it. An entry lives a minute: a token changed or a
+    // player banned through another server is known here within that time.
     private const int MaxKnownTokens = 200_000;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, PlayerRecord> _knownTokens = new();
+    private static readonly TimeSpan KnownTokenTime = TimeSpan.FromMinutes(1);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (PlayerRecord player, long until)> _knownTokens = new();
 
+    /// <summary>
+    /// The player of the request's bearer token. A request that fails draws on its address's bucket of failed
+    /// authentications, which is not the bucket of its submits: a client with a bad token cannot use up the
+    /// submits of the players who share its address. Once that bucket is empty, a token this server has not
+    /// seen lately is refused without asking the store.
+    /// </summary>
     private async Task<(PlayerRecord? player, IResult? refusal)> Authenticate(HttpContext ctx)
     {
         var token = Tokens.FromHeader(ctx.Request.Headers.Authorization);
-        PlayerRecord? player = null;
+        var address = Address(ctx);
         if (token != null)
         {
-            var hash = Tokens.Hash(token);
-            var key = Convert.ToHexString(hash);
-            if (!_knownTokens.TryGetValue(key, out player) && (player = await _store.FindPlayerAsync(hash)) != null)
+            var key = Convert.ToHexString(Tokens.Hash(token));
+            long now = Environment.TickCount64;
+            if (_knownTokens.TryGetValue(key, out var known) && known.until > now) return (known.player, null);
+            if (!_limits.HasRoom(LimitKind.AuthFailure, address)) return (null, Limited(ctx, LimitKind.AuthFailure, address));
+            var player = await _store.FindPlayerAsync(Convert.FromHexString(key));
+            if (player != null)
             {
                 if (_knownTokens.Count >= MaxKnownTokens) _knownTokens.Clear();
-                _knownTokens[key] = player;
+                _knownTokens[key] = (player, now + (long)KnownTokenTime.TotalMilliseconds);
+                return (player, null);
             }
+            _knownTokens.TryRemove(key, out _);
         }
-        if (player != null) return (player, null);
+        if (Limited(ctx, LimitKind.AuthFailure, address) is { } limited) return (null, limited);
         ctx.Response.Headers.WWWAuthenticate = "Bearer";
         return (null, Refuse(ctx, 401, "unauthorized", token == null ? "no bearer token" : "unknown token"));
     }
+
+    /// <summary>Forgets a token at once (it was changed, or its player was banned through this server).</summary>
+    private void ForgetToken(byte[] tokenHash) => _knownTokens.TryRemove(Convert.ToHexString(tokenHash), out _);
 
     private IResult? Limited(HttpContext ctx, LimitKind kind, string key)
     {
@@ -289,13 +413,33 @@ public sealed class LeaderboardServer : IAsyncDisposable
         return Refuse(ctx, 429, "rate_limited", $"too many requests ({kind}); retry after {seconds} s");
     }
 
-    private static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    /// <summary>
+    /// Whom the limits count a request against: the connection's address, or the client's as a known proxy
+    /// forwarded it. An IPv6 client counts by its /64, which a single machine is usually handed whole.
+    /// </summary>
+    private static string Address(HttpContext ctx)
+    {
+        var address = ctx.Connection.RemoteIpAddress;
+        if (address == null) return "unknown";
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily == AddressFamily.InterNetworkV6 && !IPAddress.IsLoopback(address))
+        {
+            var bytes = address.GetAddressBytes();
+            Array.Clear(bytes, 8, 8);
+            return new IPAddress(bytes) + "/64";
+        }
+        return address.ToString();
+    }
 
-    /// <summary>The body as a JSON object: at most 4 KiB, sent as JSON.</summary>
-    private static async Task<(JsonElement body, IResult? refusal)> ReadBody(HttpContext ctx)
+    /// <summary>
+    /// The body as a JSON object: at most 4 KiB (however it is framed), arrived within the body time, valid
+    /// UTF-8 and UTF-16 in every string and key, and no key twice in one object.
+    /// </summary>
+    private async Task<(JsonElement body, IResult? refusal)> ReadBody(HttpContext ctx)
     {
         var request = ctx.Request;
-        if (request.ContentLength > MaxBodyBytes) return (default, Refuse(ctx, 413, "too_large", $"body over {MaxBodyBytes} bytes"));
+        IResult TooLarge() => Refuse(ctx, 413, "too_large", $"body over {MaxBodyBytes} bytes");
+        if (request.ContentLength > MaxBodyBytes) return (default, TooLarge());
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
             || !type.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
             || (type.Charset.HasValue && !type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase)))
@@ -303,30 +447,43 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
         var buffer = new byte[MaxBodyBytes + 1];
         int length = 0;
+        using var late = new CancellationTokenSource(_bodyTime);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(late.Token, ctx.RequestAborted);
         try
         {
             while (length < buffer.Length)
             {
-                int n = await request.Body.ReadAsync(buffer.AsMemory(length), ctx.RequestAborted);
+                int n = await request.Body.ReadAsync(buffer.AsMemory(length), either.Token);
                 if (n == 0) break;
                 length += n;
             }
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == 413)
+        catch (BadHttpRequestException e)
         {
-            return (default, Refuse(ctx, 413, "too_large", $"body over {MaxBodyBytes} bytes"));
+            // Kestrel's own refusals of a body: too large, too slow (below its minimum data rate), badly framed.
+            return (default, e.StatusCode switch
+            {
+                413 => TooLarge(),
+                408 => Refuse(ctx, 408, "timeout", "the body came too slowly"),
+                _ => Refuse(ctx, 400, "bad_request", "the body is not framed correctly"),
+            });
         }
-        if (length > MaxBodyBytes) return (default, Refuse(ctx, 413, "too_large", $"body over {MaxBodyBytes} bytes"));
-        try
+        catch (OperationCanceledException) when (late.IsCancellationRequested && !ctx.RequestAborted.IsCancellationRequested)
         {
-            using var doc = JsonDocument.Parse(buffer.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = 8 });
+            ctx.Response.Headers.Connection = "close";
+            return (default, Refuse(ctx, 408, "timeout", $"the body did not arrive within {_bodyTime.TotalSeconds:0} s"));
+        }
+        if (length > MaxBodyBytes) return (default, TooLarge());
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(buffer.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = 8 }); }
+        catch (JsonException) { return (default, Refuse(ctx, 400, "bad_request", "body is not valid JSON")); }
+        using (doc)
+        {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return (default, Refuse(ctx, 400, "bad_request", "body must be a JSON object"));
+            var problem = JsonChecks.Problem(doc.RootElement);
+            if (problem is { } p) return (default, Refuse(ctx, 400, p.code, p.reason));
             return (doc.RootElement.Clone(), null);
-        }
-        catch (JsonException)
-        {
-            return (default, Refuse(ctx, 400, "bad_request", "body is not valid JSON"));
         }
     }
 
@@ -371,4 +528,41 @@ public sealed class LeaderboardServer : IAsyncDisposable
     private sealed record SubmitReply(SpansReply Spans);
     private sealed record EntryReply(long Rank, string PlayerId, string Name, long Score, DateTimeOffset At);
     private sealed record PageReplyBody(long Total, List<EntryReply> Entries);
+}
+
+/// <summary>What the JSON reader lets through but a request body must not hold.</summary>
+internal static class JsonChecks
+{
+    /// <summary>The first problem of the element and everything in it, or null when there is none.</summary>
+    public static (string code, string reason)? Problem(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    // The reader leaves text undecoded until it is asked for: a lone surrogate escape
+                    // ("\ud800") or bytes that are not UTF-8 show up only here.
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { return BadText; }
+                    if (!names.Add(name)) return ("duplicate_key", $"body holds the key '{LogText.OneLine(name, 40)}' twice");
+                    if (Problem(p.Value) is { } inner) return inner;
+                }
+                return null;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray())
+                    if (Problem(item) is { } inner) return inner;
+                return null;
+            case JsonValueKind.String:
+                try { _ = e.GetString(); }
+                catch (InvalidOperationException) { return BadText; }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static readonly (string, string) BadText = ("bad_text", "body holds text that is not valid UTF-8 or has a lone surrogate");
 }

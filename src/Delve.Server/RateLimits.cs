@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Threading.RateLimiting;
 
 namespace Delve.Server;
@@ -6,22 +7,31 @@ namespace Delve.Server;
 /// How much one address or one player may ask, as token buckets: a burst, then a steady rate. The figures
 /// are settings ("Limits" in the configuration, e.g. --Limits:ReadsPerSecond=500), per server process.
 /// </summary>
+[SettingsSection("Limits")]
 public sealed class LimitOptions
 {
-    /// <summary>New players per address and minute (and the burst).</summary>
+    public const int Most = 100_000_000;
+
+    [Setting("new players per address and minute (and the burst)"), Range(1, Most)]
     public int RegistrationsPerMinute { get; set; } = 10;
 
-    /// <summary>Submits and renames per player and second; the burst is four times as many.</summary>
+    [Setting("submits, renames and token changes per player and second; the burst is four times as many"), Range(1, Most)]
     public int SubmitsPerPlayerPerSecond { get; set; } = 5;
 
-    /// <summary>Submits per address and second (many players can share an address); burst twice as many.</summary>
+    [Setting("submits per address and second (many players can share an address); burst twice as many"), Range(1, Most)]
     public int SubmitsPerAddressPerSecond { get; set; } = 200;
 
-    /// <summary>Board reads per address and second; burst twice as many.</summary>
+    [Setting("board reads per address and second; burst twice as many"), Range(1, Most)]
     public int ReadsPerSecond { get; set; } = 100;
+
+    [Setting("requests per address and minute that fail authentication (and the burst); a bucket of their own"), Range(1, Most)]
+    public int AuthFailuresPerMinute { get; set; } = 60;
+
+    [Setting("seconds a request's body may take to arrive before it is refused with 408"), Range(1, 3600)]
+    public int BodySeconds { get; set; } = 10;
 }
 
-public enum LimitKind { Registration, PlayerWrite, AddressWrite, Read }
+public enum LimitKind { Registration, PlayerWrite, AddressWrite, Read, AuthFailure }
 
 public sealed class RateLimits : IDisposable
 {
@@ -35,6 +45,7 @@ public sealed class RateLimits : IDisposable
             [LimitKind.PlayerWrite] = Bucket(o.SubmitsPerPlayerPerSecond * 4, o.SubmitsPerPlayerPerSecond, TimeSpan.FromSeconds(1)),
             [LimitKind.AddressWrite] = Bucket(o.SubmitsPerAddressPerSecond * 2, o.SubmitsPerAddressPerSecond, TimeSpan.FromSeconds(1)),
             [LimitKind.Read] = Bucket(o.ReadsPerSecond * 2, o.ReadsPerSecond, TimeSpan.FromSeconds(1)),
+            [LimitKind.AuthFailure] = Bucket(o.AuthFailuresPerMinute, o.AuthFailuresPerMinute, TimeSpan.FromMinutes(1)),
         };
     }
 
@@ -42,8 +53,8 @@ public sealed class RateLimits : IDisposable
         PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetTokenBucketLimiter(key, _ =>
             new TokenBucketRateLimiterOptions
             {
-                TokenLimit = Math.Max(1, burst),
-                TokensPerPeriod = Math.Max(1, perPeriod),
+                TokenLimit = burst,
+                TokensPerPeriod = perPeriod,
                 ReplenishmentPeriod = period,
                 QueueLimit = 0,
                 AutoReplenishment = true,
@@ -58,6 +69,10 @@ public sealed class RateLimits : IDisposable
         retryAfter = lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromSeconds(1);
         return false;
     }
+
+    /// <summary>Whether the key's bucket holds at least one, without taking it.</summary>
+    public bool HasRoom(LimitKind kind, string key) =>
+        (_limiters[kind].GetStatistics(key)?.CurrentAvailablePermits ?? 1) > 0;
 
     public void Dispose()
     {

@@ -84,23 +84,31 @@ public class CrashTests
 public sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _output;
     public Uri BaseAddress { get; }
 
-    private ServerProcess(Process process, Uri address)
+    /// <summary>The lines it has printed so far, standard output and error as they came.</summary>
+    public IReadOnlyList<string> Output => _output.ToArray();
+
+    private ServerProcess(Process process, Uri address, System.Collections.Concurrent.ConcurrentQueue<string> output)
     {
         _process = process;
         BaseAddress = address;
+        _output = output;
     }
 
-    public static ServerProcess Start(string[] args)
+    /// <param name="relaxed">Limits high enough that only a test of the limits meets them; the caller's own come after.</param>
+    public static ServerProcess Start(string[] args, IDictionary<string, string>? env = null, bool relaxed = true)
     {
         int port = RedisServer.FreePort();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Api.ServerProgram);
-        foreach (var a in new[] { "--urls", $"http://127.0.0.1:{port}" }.Concat(args).Concat(TestServer.RelaxedLimits)) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--urls", $"http://127.0.0.1:{port}" }.Concat(relaxed ? TestServer.RelaxedLimits : []).Concat(args)) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         var address = new Uri($"http://127.0.0.1:{port}");
@@ -111,7 +119,7 @@ public sealed class ServerProcess : IDisposable
             if (p.HasExited) throw new InvalidOperationException($"the server exited with {p.ExitCode}");
             try
             {
-                if (http.GetAsync("/healthz").Result.StatusCode == HttpStatusCode.OK) return new ServerProcess(p, address);
+                if (http.GetAsync("/healthz").Result.StatusCode == HttpStatusCode.OK) return new ServerProcess(p, address, output);
             }
             catch (AggregateException) { }
             Thread.Sleep(50);

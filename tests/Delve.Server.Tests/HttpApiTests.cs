@@ -156,7 +156,9 @@ public class HttpApiTests
         { "열여섯글자까지되는이름이에요ab", "열여섯글자까지되는이름이에요ab" },
         { "a", null },
         { "   a   ", null },
-        { "열일곱글자는넘쳐서안되는긴이름입니다", null },
+        { "열여섯글자까지되는이름이에요abc", null },   // 17: one over
+        { "ㄱㅏ", "ㄱㅏ" },           // letters typed alone stay as typed
+        { "Kim  Lee", "Kim  Lee" },
         { "ab\u202Ecd", null },      // right-to-left override
         { "ab\u200Bcd", null },      // zero-width space
         { "ab\tcd", null },
@@ -187,6 +189,96 @@ public class HttpApiTests
         // A rename follows the same rules.
         var rename = await t.Http.SendAsync(Api.Authed(HttpMethod.Put, "/v1/players/me", token, Api.Json("""{"name":"a\u200Bb"}""")));
         Assert.Equal(HttpStatusCode.BadRequest, rename.StatusCode);
+    }
+
+    public static TheoryData<string, string> HiddenAndLookAlike => new()
+    {
+        // Fillers: letters that show as nothing.
+        { "ㅤㅤ", "U+3164" },
+        { "광부ㅤ", "U+3164" },
+        { "ㅤ광부", "U+3164" },
+        { "광\u115F부", "U+115F" },
+        { "광\u1160부", "U+1160" },
+        { "광부\uFFA0", "U+FFA0" },
+        { "광부\u2800", "U+2800" },
+        // Format characters: invisible, or reordering the text.
+        { "광\u200B부", "U+200B" },
+        { "광\u200D부", "U+200D" },
+        { "광\u2060부", "U+2060" },
+        { "광\uFEFF부", "U+FEFF" },
+        { "광\u00AD부", "U+00AD" },
+        { "ab\u2066cd", "U+2066" },
+        { "ab\u061Ccd", "U+061C" },
+        // Spaces other than the plain one, inside the name (at the ends they are trimmed).
+        { "광부\u3000Kim", "U+3000" },
+        { "광부\u00A0Kim", "U+00A0" },
+        { "광부\u2009Kim", "U+2009" },
+        // A combining mark that no letter takes in: it would stack over its neighbours.
+        { "ab\u0308\u0308", "U+0308" },
+        { "광\u302E부", "U+302E" },
+        // Latin letters that read as another letter, a digit or a sign.
+        { "admın", "dotless i" },
+        { "ſam", "long s" },
+        { "adminǀ", "click letter" },
+        { "adminǃ", "reads as !" },
+        { "ĸim", "kra" },
+        { "Ɩee", "reads as l" },
+        { "Ʒ00", "reads as 3" },
+        { "ƽ00", "reads as 5" },
+        { "ǆamir", "two letters" },
+        { "ĳssel", "two letters" },
+        // Not the game's scripts at all.
+        { "аdmin", "only Korean and Latin" },   // Cyrillic a
+        { "αdmin", "only Korean and Latin" },   // Greek alpha
+        { "ＡＤＭＩＮ", "only Korean and Latin" },  // full-width
+    };
+
+    [Theory]
+    [MemberData(nameof(HiddenAndLookAlike))]
+    public async Task A_name_that_hides_letters_or_passes_for_another_is_refused_saying_why(string name, string why)
+    {
+        await using var t = await TestServer.StartAsync();
+        var r = await t.Http.PostAsync("/v1/players", Api.Json(JsonSerializer.Serialize(new { name })));
+        Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+        var body = await Api.Body(r);
+        Assert.Equal("bad_name", body.GetProperty("code").GetString());
+        Assert.Contains(why, body.GetProperty("error").GetString());
+    }
+
+    [Theory]
+    [InlineData("Bearer")]
+    [InlineData("bearer")]
+    [InlineData("BEARER")]
+    [InlineData("BeArEr")]
+    public async Task The_bearer_scheme_is_matched_whatever_its_case(string scheme)
+    {
+        await using var t = await TestServer.StartAsync();
+        var (id, token) = await Api.Register(t.Http, "광부");
+        var m = new HttpRequestMessage(HttpMethod.Post, "/v1/boards/delve_gold/scores") { Content = Api.Json("""{"score":5}""") };
+        m.Headers.TryAddWithoutValidation("Authorization", $"{scheme} {token}");
+        Assert.Equal(HttpStatusCode.OK, (await t.Http.SendAsync(m)).StatusCode);
+        var top = await Api.Body(await t.Http.GetAsync("/v1/boards/delve_gold/top"));
+        Assert.Equal(id, top.GetProperty("entries")[0].GetProperty("playerId").GetString());
+    }
+
+    [Fact]
+    public async Task Renames_draw_on_the_players_write_bucket()
+    {
+        await using var t = await TestServer.StartAsync(
+        [
+            "--Limits:RegistrationsPerMinute=100", "--Limits:SubmitsPerPlayerPerSecond=1",
+            "--Limits:SubmitsPerAddressPerSecond=1000", "--Limits:ReadsPerSecond=100",
+        ]);
+        var (_, token) = await Api.Register(t.Http, "광부");
+        var (_, other) = await Api.Register(t.Http, "다른광부");
+        // A burst of 4 (5 if the bucket refills meanwhile), shared by renames and submits, then 429.
+        var renames = await Task.WhenAll(Enumerable.Range(0, 8).Select(i =>
+            t.Http.SendAsync(Api.Authed(HttpMethod.Put, "/v1/players/me", token, Api.Json($$"""{"name":"광부{{i}}"}""")))));
+        Assert.InRange(renames.Count(r => r.StatusCode == HttpStatusCode.OK), 4, 5);
+        Assert.All(renames.Where(r => r.StatusCode != HttpStatusCode.OK), r => Assert.Equal(HttpStatusCode.TooManyRequests, r.StatusCode));
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Api.Submit(t.Http, token, "1")).StatusCode);
+        // Another player's bucket is their own.
+        Assert.Equal(HttpStatusCode.OK, (await t.Http.SendAsync(Api.Authed(HttpMethod.Put, "/v1/players/me", other, Api.Json("""{"name":"세번째"}""")))).StatusCode);
     }
 
     [Fact]

@@ -116,7 +116,8 @@ public sealed class RedisServer : IDisposable
 /// <summary>A fact that needs redis-server: skipped, saying why, only where it is not installed.</summary>
 public sealed class RedisFactAttribute : FactAttribute
 {
-    public RedisFactAttribute()
+    public RedisFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (RedisServer.Unavailable is string why) Skip = why;
     }
@@ -142,6 +143,7 @@ public sealed class TestServer : IAsyncDisposable
     private readonly TempDir _dir = new();
     public LeaderboardServer Server { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
+    public Uri Base => new(Server.Urls.Single());
     // Today: Redis expires the dated boards by its own clock.
     public ManualClock Clock { get; } = new(DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
 
@@ -193,4 +195,107 @@ public static class Api
 
     public static string ServerProgram => typeof(Api).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "ServerProgram").Value!;
+}
+
+/// <summary>
+/// A request written byte by byte on a socket, for what HttpClient will not send: bytes that are not UTF-8,
+/// a body that stalls, chunks of a chosen size. Each request asks for the connection to be closed after it.
+/// </summary>
+public static class RawHttp
+{
+    public sealed record Answer(int Status, string Head, string Body)
+    {
+        public string? Code => Body.StartsWith('{') ? JsonDocument.Parse(Body).RootElement.TryGetProperty("code", out var c) ? c.GetString() : null : null;
+    }
+
+    public static byte[] Head(string method, string path, string? token = null, string? contentType = "application/json", int? length = null, bool chunked = false)
+    {
+        var head = new StringBuilder($"{method} {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n");
+        if (token != null) head.Append($"Authorization: Bearer {token}\r\n");
+        if (contentType != null) head.Append($"Content-Type: {contentType}\r\n");
+        if (length != null) head.Append($"Content-Length: {length}\r\n");
+        if (chunked) head.Append("Transfer-Encoding: chunked\r\n");
+        return Encoding.ASCII.GetBytes(head.Append("\r\n").ToString());
+    }
+
+    /// <summary>The body in chunks of the given size, each written and flushed on its own.</summary>
+    public static IEnumerable<byte[]> Chunks(byte[] body, int size)
+    {
+        for (int i = 0; i < body.Length; i += size)
+        {
+            var part = body.AsSpan(i, Math.Min(size, body.Length - i));
+            yield return [.. Encoding.ASCII.GetBytes($"{part.Length:x}\r\n"), .. part, .. "\r\n"u8];
+        }
+        yield return "0\r\n\r\n"u8.ToArray();
+    }
+
+    /// <summary>Sends the pieces one by one (with a pause between them, when given) and reads the whole answer.</summary>
+    public static async Task<Answer> Send(Uri server, IEnumerable<byte[]> pieces, TimeSpan pause = default)
+    {
+        using var client = new TcpClient();
+        await client.ConnectAsync(server.Host, server.Port);
+        var stream = client.GetStream();
+        try
+        {
+            foreach (var piece in pieces)
+            {
+                await stream.WriteAsync(piece);
+                await stream.FlushAsync();
+                if (pause > TimeSpan.Zero) await Task.Delay(pause);
+            }
+        }
+        catch (IOException) { }   // the server may answer and close before the body is all sent
+        using var reading = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var all = new MemoryStream();
+        try { await stream.CopyToAsync(all, reading.Token); }
+        catch (IOException) { }
+        var text = Encoding.UTF8.GetString(all.ToArray());
+        int split = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        Assert.True(split > 0, $"no answer: '{text}'");
+        var head = text[..split];
+        var body = text[(split + 4)..];
+        if (head.Contains("Transfer-Encoding: chunked", StringComparison.OrdinalIgnoreCase)) body = Unchunk(body);
+        return new Answer(int.Parse(head.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), head, body);
+    }
+
+    private static string Unchunk(string body)
+    {
+        var b = new StringBuilder();
+        int at = 0;
+        while (true)
+        {
+            int end = body.IndexOf("\r\n", at, StringComparison.Ordinal);
+            if (end < 0) break;
+            int size = Convert.ToInt32(body[at..end], 16);
+            if (size == 0) break;
+            b.Append(body, end + 2, size);
+            at = end + 2 + size + 2;
+        }
+        return b.ToString();
+    }
+}
+
+/// <summary>The server program run to its end: its status and what it printed.</summary>
+public static class ServerRun
+{
+    public sealed record Result(int ExitCode, string Out, string Err);
+
+    public static async Task<Result> Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 30)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Api.ServerProgram);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+        try { await p.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the server did not exit within {timeoutSeconds} s: {string.Join(' ', args)}");
+        }
+        return new Result(p.ExitCode, await output, await error);
+    }
 }

@@ -202,8 +202,6 @@ public static class LobbyArt
 
     private static readonly Lazy<Dictionary<string, CharFrames>> Character = new(MakeCharacter);
 
-    /// <summary>Frames of one of the character's animations: "Idle", "Idle1".."Idle3", "Walk".</summary>
-    public static Sprite[] CharacterFrames(string anim) => Character.Value[anim].Body;
     public static Sprite CharacterBody => Character.Value["Idle"].Body[0];
     public static Sprite CharacterPick => Character.Value["Idle"].Pick[0];
     public static Sprite CharacterRing => Character.Value["Idle"].Ring[0];
@@ -286,7 +284,7 @@ public static class LobbyArt
     /// <summary>
     /// The lobby character, on an object whose sprite renderer is the body and whose children "Pick", "Ring",
     /// "Hat" and "Pendant" carry the equipment. States: "Idle" (three seconds, then SetIdleAni picks an idle
-    /// variation through "IdleType"), "Idle1".."Idle3" (each calls CaneCleAni at its end, which sets
+    /// variation through "IdleType"), "Idle1".."Idle3" (each calls EndIdleVariation at its end, which sets
     /// "IdleType" to -1 and returns to "Idle"), and the walk-offs by "GotoType": 1 "GotoMine" (walks in
     /// place while the game moves it, calls GotoGameScene), 2 "GotoShop" (walks left, GotoShopScene),
     /// 3 "GotoUpgrade" (walks right, GotoUpgradeScene).
@@ -297,9 +295,9 @@ public static class LobbyArt
         c.IntDefaults["GotoType"] = 0;
         c.IntDefaults["IdleType"] = 0;
         c.State("Idle", Clip("lobby_idle", "Idle", IdleLength, false, 2f).Event(IdleLength, "SetIdleAni"));
-        c.State("Idle1", Clip("lobby_idle1", "Idle1", 7 / 6f, false, 6f).Event(7 / 6f, "CaneCleAni"));
-        c.State("Idle2", Clip("lobby_idle2", "Idle2", 8 / 8f * 1.2f, false, 8 / 1.2f).Event(1.2f, "CaneCleAni"));
-        c.State("Idle3", Clip("lobby_idle3", "Idle3", 0.8f, false, 5f).Event(0.8f, "CaneCleAni"));
+        c.State("Idle1", Clip("lobby_idle1", "Idle1", 7 / 6f, false, 6f).Event(7 / 6f, nameof(LobbyCharacter.EndIdleVariation)));
+        c.State("Idle2", Clip("lobby_idle2", "Idle2", 8 / 8f * 1.2f, false, 8 / 1.2f).Event(1.2f, nameof(LobbyCharacter.EndIdleVariation)));
+        c.State("Idle3", Clip("lobby_idle3", "Idle3", 0.8f, false, 5f).Event(0.8f, nameof(LobbyCharacter.EndIdleVariation)));
         c.State("GotoMine", Clip("lobby_goto_mine", "Walk", GotoMineLength, false, 8f).Event(GotoMineLength, "GotoGameScene"));
         c.State("GotoShop", Clip("lobby_goto_shop", "Walk", GotoShopLength, false, 8f)
             .Track(WalkOff(ShopWalkDistance, GotoShopLength)).Event(GotoShopLength, "GotoShopScene"));

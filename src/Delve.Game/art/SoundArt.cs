@@ -7,7 +7,6 @@ namespace Delve;
 /// </summary>
 public static class SoundArt
 {
-    public const int Count = 15;
 
     public static readonly string[] Names =
     [

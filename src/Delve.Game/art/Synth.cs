@@ -62,8 +62,6 @@ public sealed class Synth
         _loop = loop;
     }
 
-    public int Length => _n;
-
     /// <summary>A note from <paramref name="freq"/> sliding to <paramref name="freqEnd"/> (exponentially) over its gate.</summary>
     public void Note(float start, float gate, Wave wave, float freq, float volume, Envelope env,
         float freqEnd = 0, float duty = 0.5f, float vibrato = 0, float vibratoRate = 5.5f, uint seed = 1)

@@ -40,7 +40,6 @@ public sealed class Hat : Accessory
 
     public Hat(int _itemCode) : base(Kind, _itemCode, 0) => hatItemCode = _itemCode;
 
-    public static void Init() => Kind.Init();
 }
 
 /// <summary>A ring: pays extra on a sale when its effect fires.</summary>
@@ -57,7 +56,6 @@ public sealed class Ring : Accessory
 
     public Ring(int _itemCode) : base(Kind, _itemCode, GameData.hatNum) => ringItemCode = _itemCode;
 
-    public static void Init() => Kind.Init();
 }
 
 /// <summary>A pendant: drops extra ores when its effect fires.</summary>
@@ -74,7 +72,6 @@ public sealed class Pendant : Accessory
 
     public Pendant(int _itemCode) : base(Kind, _itemCode, GameData.hatNum + GameData.ringNum) => pendantItemCode = _itemCode;
 
-    public static void Init() => Kind.Init();
 }
 
 /// <summary>

@@ -180,12 +180,8 @@ public sealed partial class GameData
     /// </summary>
     public static int SetQuality(int reinforceLevel)
     {
-        int n = reinforceLevelsPerGrade;
-        if (reinforceLevel < n) return 0;
-        if (reinforceLevel < 2 * n) return 1;
-        if (reinforceLevel < 3 * n) return 2;
-        if (reinforceLevel < 4 * n) return 3;
-        return 4;
+        // The last grade holds every level from its first on, and no level falls below the first grade.
+        return Math.Clamp(GearEffects.Tier(reinforceLevel), 0, 4);
     }
 
     /// <summary>
@@ -197,7 +193,7 @@ public sealed partial class GameData
         float sum = 0f;
         for (int i = 0; i < reinforceLevel; i++)
         {
-            int tier = Math.Min(i / reinforceLevelsPerGrade, perTier.Length - 1);
+            int tier = Math.Min(GearEffects.Tier(i), perTier.Length - 1);
             sum += perTier[tier];
         }
         return sum;

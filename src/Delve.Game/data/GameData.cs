@@ -21,8 +21,10 @@ public sealed partial class GameData : Behaviour
     /// <summary>Music by scene: 0 lobby, 1 mine and tutorial, 2 shop, 3 upgrade screen.</summary>
     public static List<AudioClip> BGMs = new();
 
-    /// <summary>The quit panel, hidden until the Back key is pressed twice within a second.</summary>
-    public static GameObject? quitCanvas;
+    /// <summary>The live keeper's quit panel, hidden until the Back key is pressed twice within a second.</summary>
+    public static GameObject? quitCanvas => instance?.quitPanel;
+
+    private GameObject? quitPanel;
 
     private bool isSetTime;
     private int clickCount;
@@ -39,7 +41,6 @@ public sealed partial class GameData : Behaviour
         saveData = null!;
         SEs = new();
         BGMs = new();
-        quitCanvas = null;
         file = null;
         loadOutcome = SaveLoadOutcome.NewGame;
         loadRepaired = false;
@@ -74,13 +75,13 @@ public sealed partial class GameData : Behaviour
             GameObject.Destroy(GameObject);
             return;
         }
-        quitCanvas = Transform.Find(QuitPanel.Name)?.GameObject;
+        quitPanel = Transform.Find(QuitPanel.Name)?.GameObject;
         SEs = new List<AudioClip>(Resources.LoadAll<AudioClip>("Sounds/SE"));
         BGMs = new List<AudioClip>(Resources.LoadAll<AudioClip>("Sounds/BGM"));
         FillTables();
 
         Application.TargetFrameRate = 60;
-        quitCanvas?.SetActive(false);
+        quitPanel?.SetActive(false);
         GameObject.DontDestroyOnLoad(GameObject);
         instance = this;
 
@@ -103,7 +104,7 @@ public sealed partial class GameData : Behaviour
         int n = clickCount;
         clickCount++;
         if (n == 0) StartCoroutine(DoubleClick());
-        else if (n == 1) quitCanvas?.SetActive(true);
+        else if (n == 1) quitPanel?.SetActive(true);
     }
 
     public IEnumerator DoubleClick()
@@ -116,7 +117,7 @@ public sealed partial class GameData : Behaviour
     public void GameCloseButton() => Application.Quit();
 
     /// <summary>The quit panel's cancel button.</summary>
-    public void CancelButton() => quitCanvas?.SetActive(false);
+    public void CancelButton() => quitPanel?.SetActive(false);
 
     protected override void OnApplicationQuit()
     {

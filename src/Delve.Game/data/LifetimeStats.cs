@@ -33,10 +33,4 @@ public sealed class LifetimeStats
 
     public long TotalOres => oresByGrade.Sum();
 
-    public LifetimeStats Clone()
-    {
-        var c = (LifetimeStats)MemberwiseClone();
-        c.oresByGrade = (long[])oresByGrade.Clone();
-        return c;
-    }
 }

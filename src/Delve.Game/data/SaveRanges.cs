@@ -25,9 +25,6 @@ public static class SaveRanges
         }
     }
 
-    /// <summary>A reinforcement level brought inside 0 .. the highest level.</summary>
-    public static int ReinforceLevel(int level) => Math.Clamp(level, 0, GameData.MaxReinforceLevel);
-
     /// <summary>
     /// Brings a record read from a file inside every range: array lengths to the tables (a missing element
     /// takes the new-game default of its place, surplus elements are dropped), numbers to the nearest valid

@@ -32,5 +32,4 @@ public sealed class TripStats
         return byGrade;
     }
 
-    public int TotalOres => ores.Sum();
 }

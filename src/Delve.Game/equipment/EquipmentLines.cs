@@ -69,7 +69,7 @@ public static class EquipmentLines
 
     /// <summary>"name (grade name)" as the slot's name line reads.</summary>
     public static string NameLine(SaveData d, int kind, int i) =>
-        Gear.Name(kind, i) + " (" + GameData.qualityNames[Gear.Grade(Gear.Level(d, kind, i))] + ")";
+        Gear.Name(kind, i) + " (" + GameData.qualityNames[GearEffects.Tier(Gear.Level(d, kind, i))] + ")";
 
     // ---- upgrade tracks ------------------------------------------------------------------------------
 
@@ -135,6 +135,12 @@ public static class EquipmentLines
     // ---- reinforcement ---------------------------------------------------------------------------------
 
     /// <summary>
+    /// Reinforcement stones for one attempt at level <paramref name="level"/>: the same for every item, by the
+    /// level's grade tier. The detail page shows this number and the attempt charges it.
+    /// </summary>
+    public static int ReinforceStones(int level) => GameData.reinforceOreNeededNums[GearEffects.Tier(level)];
+
+    /// <summary>
     /// Gold for one reinforcement attempt of item <paramref name="i"/> of a kind at level
     /// <paramref name="v"/>: a tenth of the price per step of the catalog index, times the level and the index,
     /// in whole tens. The wooden pickaxe costs nothing to buy, so it pays 100 per level instead.
@@ -151,7 +157,7 @@ public static class EquipmentLines
     /// <summary>The two lines saying what the next level adds (the second may be empty).</summary>
     public static (string First, string Second) NextLevelBonus(int kind, int level)
     {
-        int t = level / GameData.reinforceLevelsPerGrade;
+        int t = GearEffects.Tier(level);
         return kind switch
         {
             Gear.Pick => ("- 곡괭이 내구도 " + Number(GameData.pickReinforce1Percents[t] * 100f) + "% 증가 -",

@@ -141,9 +141,6 @@ public static class Gear
         _ => global::Delve.Pendant.destroyedSprite,
     };
 
-    /// <summary>The grade the equipment screen shows: the tier of the level, 5 at the very top.</summary>
-    public static int Grade(int level) => level / GameData.reinforceLevelsPerGrade;
-
     /// <summary>The wooden pickaxe: everyone owns it, it can never be destroyed.</summary>
     public static bool IsWoodenPick(int kind, int i) => kind == Pick && i == 0;
 }

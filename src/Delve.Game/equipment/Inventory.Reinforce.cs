@@ -90,7 +90,7 @@ public partial class Inventory
             {
                 reinforceSelectImages[i].Sprite = Gear.Picture(k, i);
                 reinforceSelectImages[i].Color = Color.White;
-                reinforceSelectQualityImages[i].Color = GameData.qualityColors[Gear.Grade(Gear.Level(k, i))];
+                reinforceSelectQualityImages[i].Color = GameData.qualityColors[GearEffects.Tier(Gear.Level(k, i))];
                 reinforceSelectButtons[i].Interactable = true;
             }
             else
@@ -134,7 +134,7 @@ public partial class Inventory
         int k = reinforceUpgradeMenuIndex, i = reinforceUpgradeListIndex;
         int max = GameData.MaxReinforceLevel;
         int v = Gear.Level(k, i);
-        int t = v / GameData.reinforceLevelsPerGrade;
+        int t = GearEffects.Tier(v);
 
         reinforceStar = v;
         reinforcePrice = EquipmentLines.ReinforcePrice(k, i, v);
@@ -172,7 +172,7 @@ public partial class Inventory
                 reinforcePercentInfoTexts[3].Content = "파괴 확률 : " + EquipmentLines.Number(destroy * 100f) + "%";
             }
 
-            int needed = GameData.reinforceOreNeededNums[t];
+            int needed = EquipmentLines.ReinforceStones(v);
             reinforceGoldImage.Color = Color.White;
             if (stoneImage != null) stoneImage.Color = Color.White;
             reinforceItemTexts[0].Content = "< 강화에 필요한 재료 >";
@@ -246,7 +246,7 @@ public partial class Inventory
             // Paying and the outcome are one step, saved at once: a game closed while the hammer falls
             // keeps what was paid for. The animation only reveals the outcome when the hammer lands.
             data.gold -= reinforcePrice;
-            data.hasReinforceOre -= GameData.reinforceOreNeededNums[reinforceStar / GameData.reinforceLevelsPerGrade];
+            data.hasReinforceOre -= EquipmentLines.ReinforceStones(reinforceStar);
             pendingOutcome = RollAttempt(reinforceUpgradeMenuIndex, reinforceUpgradeListIndex);
             GameData.SaveData();
         }
@@ -294,7 +294,7 @@ public partial class Inventory
     private static void Repair(int k, int i)
     {
         int q = GameData.reinforceLevelsPerGrade;
-        Gear.SetLevel(k, i, Math.Max(0, q * (Gear.Level(k, i) / q - 1)));
+        Gear.SetLevel(k, i, Math.Max(0, q * (GearEffects.Tier(Gear.Level(k, i)) - 1)));
         Gear.SetDestroyed(k, i, false);
     }
 

@@ -43,11 +43,6 @@ public partial class Inventory : Behaviour
     public int slotIndex;
     public int slotListIndex;
 
-    /// <summary>Leave the upgrade screen for the lobby.</summary>
-    public static bool isGotoMainScene;
-
-    static Inventory() => Statics.Register(typeof(Inventory), static () => isGotoMainScene = false);
-
     /// <summary>Layer of the miner figure that shows each kind: 1 hat, 2 ring, 3 pendant, 4 pickaxe.</summary>
     private static readonly int[] FigureLayers = [4, 1, 2, 3];
 
@@ -152,7 +147,7 @@ public partial class Inventory : Behaviour
                 statLine.Content = "";
                 continue;
             }
-            int grade = Gear.Grade(Gear.Level(k, e));
+            int grade = GearEffects.Tier(Gear.Level(k, e));
             slotImages[k].Sprite = Gear.Picture(k, e);
             slot_QualityImages[k].Color = GameData.qualityColors[grade];
             layer.GameObject.SetActive(true);
@@ -196,7 +191,7 @@ public partial class Inventory : Behaviour
             else if (Gear.IsOwned(slotIndex, i))
             {
                 selectImages[i].Sprite = Gear.Picture(slotIndex, i);
-                select_QualityImages[i].Color = GameData.qualityColors[Gear.Grade(Gear.Level(slotIndex, i))];
+                select_QualityImages[i].Color = GameData.qualityColors[GearEffects.Tier(Gear.Level(slotIndex, i))];
                 selectImages[i].Color = Color.White;
                 selectButtons[i].Interactable = true;
             }
@@ -322,6 +317,6 @@ public partial class Inventory : Behaviour
     public void GotoMainScene()
     {
         audio.PlayEffect(SoundId.Button, oneShot: false);
-        isGotoMainScene = true;
+        SceneDirector.Request(SceneRequest.LeaveUpgrade);
     }
 }

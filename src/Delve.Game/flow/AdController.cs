@@ -11,10 +11,6 @@ namespace Delve;
 public class AdController : Behaviour, IAdListener
 {
     public static AdController? instance;
-    public static Canvas? systemInfo;
-    public static Image? systemImage;
-    public static Image? systemBackground;
-    public static Text? systemText;
     public static bool isShowAD;
     public static string projectID = "";
     public static string adTypeID = "";
@@ -41,12 +37,12 @@ public class AdController : Behaviour, IAdListener
 
     internal Panel panel = null!;
 
+    /// <summary>The live controller's count-down panel (null until the first controller has started).</summary>
+    internal static Panel? LivePanel => instance?.panel;
+
     static AdController() => Statics.Register(typeof(AdController), () =>
     {
         instance = null;
-        systemInfo = null;
-        systemImage = systemBackground = null;
-        systemText = null;
         isShowAD = isReward = isShowFailToLoad = isAdPending = false;
         projectID = adTypeID = "";
         ADType = 0;
@@ -99,15 +95,10 @@ public class AdController : Behaviour, IAdListener
         GameObject.DontDestroyOnLoad(GameObject);
 
         // The panel's canvas is built hidden, so a copy that arrives with a later lobby load never flashes it.
-        systemInfo = panel.Canvas;
-        systemBackground = panel.Background;
-        systemImage = panel.Face;
-        systemText = panel.Line;
-
         showFailToLoadTime = 15.9f;
-        systemInfo.GameObject.SetActive(false);
-        systemImage.Color = Hidden;
-        systemText!.Color = HiddenText;
+        panel.Canvas.GameObject.SetActive(false);
+        panel.Face.Color = Hidden;
+        panel.Line.Color = HiddenText;
 
         var settings = OutsideServices.Settings;
         projectID = settings.AdGameId;
@@ -142,20 +133,20 @@ public class AdController : Behaviour, IAdListener
         ads.Show(adTypeID);
     }
 
-    private static void CountDown()
+    private void CountDown()
     {
         if (currentTime > 0)
         {
             currentTime = MathF.Max(0, currentTime - Time.DeltaTime);
-            systemText!.Content = "현재 불러올 광고가 없습니다.\n[" + (int)MathF.Floor(currentTime) + "초]";
+            panel.Line.Content = "현재 불러올 광고가 없습니다.\n[" + (int)MathF.Floor(currentTime) + "초]";
             return;
         }
         isShowFailToLoad = false;
         isReward = true;
         isAdPending = false;
-        systemInfo!.GameObject.SetActive(false);
-        systemImage!.Color = Hidden;
-        systemText!.Color = HiddenText;
+        panel.Canvas.GameObject.SetActive(false);
+        panel.Face.Color = Hidden;
+        panel.Line.Color = HiddenText;
     }
 
     public void OnAdReady(string placementId) { }
@@ -172,9 +163,9 @@ public class AdController : Behaviour, IAdListener
                 Log.Warn("광고 로드 실패");
                 isShowFailToLoad = true;
                 currentTime = showFailToLoadTime;
-                systemInfo!.GameObject.SetActive(true);
-                systemImage!.Color = Color.White;
-                systemText!.Color = Color.Black;
+                panel.Canvas.GameObject.SetActive(true);
+                panel.Face.Color = Color.White;
+                panel.Line.Color = Color.Black;
                 break;
             case AdResult.Skipped:
                 // A skip reported after a payout (a second request) must not take the reward's kind away.

@@ -31,9 +31,6 @@ public partial class GameServicesController
         isOffline = isAskPlayerName = isRankPageLoaded = isOfflineNotice = isLoadingPage = false;
     }
 
-    /// <summary>The name the boards show for the player (empty while signed out).</summary>
-    public static string PlayerName => OutsideServices.GameServices?.LocalUserName ?? "";
-
     /// <summary>
     /// Sets the player's name on the board: makes the account on the first use of a shared board, else
     /// renames. <paramref name="done"/> runs on the game thread. A new account signs in and loads the board.

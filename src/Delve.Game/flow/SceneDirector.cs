@@ -3,8 +3,8 @@ using System.Collections;
 namespace Delve;
 
 /// <summary>
-/// The scene director. One persistent object, made by the lobby scene on the first frame, that polls the
-/// screens' request flags every frame and carries out a scene change behind the curtain while the music
+/// The scene director. One persistent object, made by the lobby scene on the first frame, that reads the
+/// screens' scene request every frame and carries out a scene change behind the curtain while the music
 /// fades out and back in. Every change saves the game; every return to the lobby reports the gold to the
 /// leaderboard, or tells the lobby that the player is signed out.
 /// </summary>
@@ -20,7 +20,17 @@ public class SceneDirector : Behaviour
     public bool isStartFade;
     public float fadeTime;
 
-    static SceneDirector() => Statics.Register(typeof(SceneDirector), () => data = null);
+    static SceneDirector() => Statics.Register(typeof(SceneDirector), () =>
+    {
+        data = null;
+        Pending = SceneRequest.None;
+    });
+
+    /// <summary>The scene change a screen asked for that the director has not carried out yet.</summary>
+    public static SceneRequest Pending { get; private set; }
+
+    /// <summary>Asks for a scene change; the director carries it out on its next update (a later request replaces it).</summary>
+    public static void Request(SceneRequest request) => Pending = request;
 
     /// <summary>The switch parameters of each destination: music, curtain-closing and curtain-opening time.</summary>
     private static (int bgm, float close, float open) SwitchTo(int scene) => scene switch
@@ -55,39 +65,36 @@ public class SceneDirector : Behaviour
         if (data != this) return;
         if (isStartFade) BGMFade();
 
+        var request = Pending;
+        if (request == SceneRequest.None) return;
         switch (currentSceneIndex)
         {
             case SceneIndex.Lobby:
-                if (LobbyController.isGotoGameScene)
+                int? door = request switch
                 {
-                    currentSceneIndex = GameData.saveData.isTutorial ? SceneIndex.Tutorial : SceneIndex.Mine;
-                    StartSwitch(currentSceneIndex);
-                    LobbyController.isGotoGameScene = false;
-                }
-                else if (LobbyController.isGotoShopScene)
+                    SceneRequest.EnterMine => GameData.saveData.isTutorial ? SceneIndex.Tutorial : SceneIndex.Mine,
+                    SceneRequest.EnterShop => SceneIndex.Shop,
+                    SceneRequest.EnterUpgrade => SceneIndex.Upgrade,
+                    _ => null,
+                };
+                if (door is { } scene)
                 {
-                    currentSceneIndex = SceneIndex.Shop;
-                    StartSwitch(currentSceneIndex);
-                    LobbyController.isGotoShopScene = false;
-                }
-                else if (LobbyController.isGotoUpgradeScene)
-                {
-                    currentSceneIndex = SceneIndex.Upgrade;
-                    StartSwitch(currentSceneIndex);
-                    LobbyController.isGotoUpgradeScene = false;
+                    currentSceneIndex = scene;
+                    StartSwitch(scene);
+                    Pending = SceneRequest.None;
                 }
                 break;
             case SceneIndex.Mine:
-                if (RunHud.isGotoMainScene) { ReturnToLobby(); RunHud.isGotoMainScene = false; ReportGold(); }
+                if (request == SceneRequest.LeaveRun) { ReturnToLobby(); Pending = SceneRequest.None; ReportGold(); }
                 break;
             case SceneIndex.Shop:
-                if (Shop.isGotoMainScene) { ReturnToLobby(); Shop.isGotoMainScene = false; ReportGold(); }
+                if (request == SceneRequest.LeaveShop) { ReturnToLobby(); Pending = SceneRequest.None; ReportGold(); }
                 break;
             case SceneIndex.Upgrade:
-                if (Inventory.isGotoMainScene) { ReturnToLobby(); Inventory.isGotoMainScene = false; ReportGold(); }
+                if (request == SceneRequest.LeaveUpgrade) { ReturnToLobby(); Pending = SceneRequest.None; ReportGold(); }
                 break;
             case SceneIndex.Tutorial:
-                if (RunHud.isGotoMainScene)
+                if (request == SceneRequest.LeaveRun)
                 {
                     // The tutorial lends the player a better pickaxe; it goes back whichever way the tutorial ends.
                     var save = GameData.saveData;
@@ -102,7 +109,7 @@ public class SceneDirector : Behaviour
                         save.hasReinforceOre = 0;
                     }
                     ReturnToLobby();
-                    RunHud.isGotoMainScene = false;
+                    Pending = SceneRequest.None;
                     ReportGold();
                 }
                 break;

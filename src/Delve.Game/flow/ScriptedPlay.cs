@@ -35,9 +35,6 @@ public sealed class ScriptedPlay
 
     public static Scene? Parse(string name) => Array.IndexOf(SceneNames, name) is int i and >= 0 ? (Scene)i : null;
 
-    /// <summary>The crowd once it was built (the crowd scene, after its first frames in the mine).</summary>
-    public MineCrowd? Crowd => _crowd;
-
     /// <summary>Sets up what the player does in the frame about to run; called before each frame.</summary>
     public void BeforeFrame(GameHost host)
     {
@@ -94,13 +91,15 @@ public sealed class ScriptedPlay
     /// <summary>
     /// Goes down into the mine with the tutorial done. A strong pick is the diamond pickaxe reinforced to the
     /// top tier, which breaks every block and ore: a wooden one stops for good at the first rare ore in its
-    /// way, and a run would measure a miner standing still.
+    /// way, and a run would measure a miner standing still. The pick is given as well as equipped: the save
+    /// the run leaves behind must never equip a pickaxe it does not own.
     /// </summary>
     public static void EnterMine(GameHost host, bool strongPick)
     {
         GameData.saveData.isTutorial = false;
         if (strongPick)
         {
+            GameData.saveData.hasPicks[GameData.pickNum - 1] = true;
             GameData.saveData.equipPick = GameData.pickNum - 1;
             GameData.saveData.pickReinforces[GameData.pickNum - 1] = GameData.reinforceLevelsPerGrade * (GameData.qualityNum - 1);
         }

@@ -47,11 +47,11 @@ public sealed class LobbyCharacter : Behaviour
     public void SetIdleAni() => animator?.SetInteger("IdleType", GameRandom.Range(1, 3));
 
     /// <summary>A variation ended: back to the plain idle.</summary>
-    public void CaneCleAni() => animator?.SetInteger("IdleType", -1);
+    public void EndIdleVariation() => animator?.SetInteger("IdleType", -1);
 
-    public void GotoGameScene() => LobbyController.isGotoGameScene = true;
+    public void GotoGameScene() => SceneDirector.Request(SceneRequest.EnterMine);
 
-    public void GotoShopScene() => LobbyController.isGotoShopScene = true;
+    public void GotoShopScene() => SceneDirector.Request(SceneRequest.EnterShop);
 
-    public void GotoUpgradeScene() => LobbyController.isGotoUpgradeScene = true;
+    public void GotoUpgradeScene() => SceneDirector.Request(SceneRequest.EnterUpgrade);
 }

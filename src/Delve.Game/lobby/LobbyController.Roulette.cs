@@ -62,9 +62,13 @@ public partial class LobbyController
     private bool isRoulettePrizeKept;
     private int keptGoldPrize, keptAbilityPrize;
 
-    /// <summary>The ad of a spin paid out: both wheels start.</summary>
+    /// <summary>
+    /// The ad of a spin paid out: the spin is owed from now until its prizes are in the save (a quit before
+    /// the wheels slow gives it at the next start), and both wheels start.
+    /// </summary>
     partial void StartRouletteSpin()
     {
+        RoulettePrizeNote.WriteOwed(Application.DataPath);
         goldRoulette.isStart = true;
         abilityRoulette.isStart = true;
     }
@@ -183,13 +187,25 @@ public partial class LobbyController
         rouletteAbilityRewardText.Content = ability.info;
     }
 
-    /// <summary>A spin paid out while the game was closed before its wheels stopped: its result opens the lobby.</summary>
+    /// <summary>
+    /// A spin the game was closed in the middle of: one whose ad had paid but whose wheels had not decided is
+    /// spun now, for free; one already paid shows its result. Either opens the lobby with the roulette.
+    /// </summary>
     private void ShowPrizesNotShown()
     {
-        if (RoulettePrizeNote.Read(Application.DataPath) is not var (gold, ability)) return;
+        if (RoulettePrizeNote.Read(Application.DataPath) is not { } note) return;
         isOnRoulette = true;
         rouletteObject.SetActive(true);
-        ShowRouletteReward(gold, ability);
+        if (note.Owed)
+        {
+            // The note stays until the prizes are in the save: a second quit still owes the spin.
+            Log.Info("the roulette spins the spin an ad paid for before the game closed");
+            isStartRoulette = true;
+            goldRoulette.isStart = true;
+            abilityRoulette.isStart = true;
+            return;
+        }
+        ShowRouletteReward(note.Gold, note.Ability);
         RoulettePrizeNote.Clear(Application.DataPath);
     }
 

@@ -11,12 +11,6 @@ public partial class LobbyController : Behaviour
 {
     // ---- statics: one game's requests and refreshes, reset for every new game host ----
 
-    /// <summary>The lobby character reached the mine door: go down the mine (or the tutorial mine).</summary>
-    public static bool isGotoGameScene;
-    /// <summary>The lobby character reached the shop.</summary>
-    public static bool isGotoShopScene;
-    /// <summary>The lobby character reached the smithy: the upgrade screen.</summary>
-    public static bool isGotoUpgradeScene;
     /// <summary>Show the signed-out state of the ranking.</summary>
     public static bool isLogOutInfo;
     /// <summary>Reload the ranking.</summary>
@@ -37,7 +31,6 @@ public partial class LobbyController : Behaviour
 
     private static void ResetStatics()
     {
-        isGotoGameScene = isGotoShopScene = isGotoUpgradeScene = false;
         isLogOutInfo = isRefreshRank = isRefreshingRank = isRankSetInfo = isProfileOut = false;
         isTicketTimeSet = isRouletteTimeSet = isIconTimeSet = false;
         isInitInfo = false;
@@ -63,8 +56,6 @@ public partial class LobbyController : Behaviour
     /// <summary>The shared buff row; its object is the lobby's icon panel.</summary>
     public BuffPanel buffPanel = null!;
 
-    public GameObject iconPanel => buffPanel.iconPanel;
-    public Prefab iconPrefab => buffPanel.iconPrefab;
     public List<TouchIcon> icons => buffPanel.icons;
 
     /// <summary>The message panel's plate and line, set by the scene.</summary>

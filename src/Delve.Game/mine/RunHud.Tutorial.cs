@@ -40,9 +40,6 @@ public sealed partial class RunHud
     /// <summary>The stone pickaxe lent at step 7 and the reinforcements of the Rare grade given to it at step 11.</summary>
     public const int TutorialPick = 1, TutorialRareReinforces = 4;
 
-    /// <summary>The steps that the panel's button ends.</summary>
-    public static bool IsButtonStep(int index) => index is 0 or 1 or 2 or 6 or 8 or 9 or 10 or 13;
-
     /// <summary>Shows the tutorial panel with a message, and its button exactly when the step ends by it.</summary>
     public void SetTutorialInfo(string str, bool isButtonOn)
     {
@@ -143,7 +140,7 @@ public sealed partial class RunHud
                 SetTutorialInfo(TutorialMessages[LastTutorialStep], false);
                 yield return new WaitForSeconds(SecondMessageDelay);
                 GameData.saveData.isTutorial = false;
-                isGotoMainScene = true;
+                SceneDirector.Request(SceneRequest.LeaveRun);
                 break;
         }
     }

@@ -53,11 +53,6 @@ public sealed partial class RunHud : Behaviour
     private BuffPanel? buffPanel;
     private GameOver? gameOver;
 
-    /// <summary>Leave the mine (or the tutorial mine) for the lobby.</summary>
-    public static bool isGotoMainScene;
-
-    static RunHud() => Statics.Register(typeof(RunHud), static () => isGotoMainScene = false);
-
     protected override void Start()
     {
         player = GameObject.FindObjectOfType<Miner>()!;
@@ -144,15 +139,7 @@ public sealed partial class RunHud : Behaviour
     }
 
     /// <summary>The grade a number of reinforcements gives: one grade per four levels, at most 4.</summary>
-    public int SetQuality(int data)
-    {
-        int n = GameData.reinforceLevelsPerGrade;
-        if (data < n) return 0;
-        if (data < 2 * n) return 1;
-        if (data < 3 * n) return 2;
-        if (data < 4 * n) return 3;
-        return 4;
-    }
+    public int SetQuality(int data) => GameData.SetQuality(data);
 
     /// <summary>The popup for one ore picked up; the same ore again within its time raises the count.</summary>
     public void SetOreInfo(Ore ore)
@@ -275,7 +262,7 @@ public sealed partial class RunHud : Behaviour
     /// <summary>Leaves the mine: the director sees the request and takes the player to the lobby.</summary>
     public void GotoMainScene()
     {
-        isGotoMainScene = true;
+        SceneDirector.Request(SceneRequest.LeaveRun);
         Time.TimeScale = 1;
     }
 }

@@ -89,10 +89,4 @@ public sealed class GameSettings
         Save();
     }
 
-    public GameSettings Clone()
-    {
-        var c = (GameSettings)MemberwiseClone();
-        c.Bindings = Bindings.Clone();
-        return c;
-    }
 }

@@ -102,11 +102,4 @@ public sealed class KeyBindings
         return c;
     }
 
-    public bool SameAs(KeyBindings other)
-    {
-        for (int a = 0; a < Actions.Length; a++)
-            for (int s = 0; s < Slots; s++)
-                if (_keys[a, s] != other._keys[a, s]) return false;
-        return true;
-    }
 }

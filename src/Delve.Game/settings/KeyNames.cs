@@ -70,17 +70,6 @@ public static class KeyNames
         return names.Count == 0 ? "-" : string.Join("/", names);
     }
 
-    /// <summary>
-    /// The prompt for an action on the device the player is using (or the one the settings name): its first
-    /// bound key, else its first bound button; an action with nothing bound shows "-".
-    /// </summary>
-    public static string Prompt(GameAction action)
-    {
-        var b = GameSettings.Current.Bindings;
-        var key = b.First(action, UsingGamepad);
-        return Of(key);
-    }
-
     /// <summary>Whether prompts name the gamepad's buttons now.</summary>
     public static bool UsingGamepad => GameSettings.Current.Prompts switch
     {

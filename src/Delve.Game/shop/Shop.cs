@@ -40,10 +40,11 @@ public class Shop : Behaviour
     public Image systemImage = null!;
     public Text systemText = null!;
 
-    public static Text sellGoldText = null!;
-    public static Slider sellSlider = null!;
-    public static Text sellNumText = null!;
-    public static Button sellButton = null!;
+    /// <summary>The sell panel's amount and value lines, its amount slider and its sell button.</summary>
+    public Text sellGoldText = null!;
+    public Slider sellSlider = null!;
+    public Text sellNumText = null!;
+    public Button sellButton = null!;
     public Text buyGoldText = null!;
     /// <summary>Two per menu button: 2k is button k's face, 2k + 1 its selection marker.</summary>
     public Image[] buttonImages = [];
@@ -67,16 +68,8 @@ public class Shop : Behaviour
 
     private static readonly Color ResultColor = new(1f, 1f, 0f, 1f);
 
-    /// <summary>Leave the shop for the lobby.</summary>
-    public static bool isGotoMainScene;
-
     static Shop() => Statics.Register(typeof(Shop), static () =>
     {
-        isGotoMainScene = false;
-        sellGoldText = null!;
-        sellSlider = null!;
-        sellNumText = null!;
-        sellButton = null!;
         listIndex = 0;
     });
 
@@ -496,7 +489,7 @@ public class Shop : Behaviour
     public void GotoMainScene()
     {
         audio.PlayEffect(SoundId.Button);
-        isGotoMainScene = true;
+        SceneDirector.Request(SceneRequest.LeaveShop);
     }
 
     // ---- helpers --------------------------------------------------------------------------------------

@@ -110,17 +110,19 @@ public static class ShopScene
         shop.sellTitleText = Ui.Label("OreTitle", sellPanel.Transform, "", UiStyle.Shop.Text, 460, 40, 0, 126);
 
         var sellInfo = Ui.Fill("SellInfo", sellPanel.Transform);
-        Delve.Shop.sellNumText = Ui.Label("SellNumText", sellInfo.Transform, "", UiStyle.Shop.Text, 200, 36, 130, 60, TextAnchor.MiddleRight);
-        Delve.Shop.sellGoldText = Ui.Label("SellGoldText", sellInfo.Transform, "", UiStyle.Shop.PriceText, 280, 36, 90, 18, TextAnchor.MiddleRight);
+        shop.sellNumText = Ui.Label("SellNumText", sellInfo.Transform, "", UiStyle.Shop.Text, 200, 36, 130, 60, TextAnchor.MiddleRight);
+        shop.sellGoldText = Ui.Label("SellGoldText", sellInfo.Transform, "", UiStyle.Shop.PriceText, 280, 36, 90, 18, TextAnchor.MiddleRight);
         Ui.Label("SellNumLabel", sellInfo.Transform, "판매 수량", UiStyle.Shop.Soft, 140, 36, -20, 60, TextAnchor.MiddleLeft);
         Ui.Label("SellGoldLabel", sellInfo.Transform, "판매가", UiStyle.Shop.Soft, 140, 36, -20, 18, TextAnchor.MiddleLeft);
         var amount = Ui.Slider("SellSlider", sellInfo.Transform, 440, 28, 0, -52, UiStyle.Shop.Amount, interactable: true);
         amount.WholeNumbers = true;
         amount.MinValue = 0;
-        amount.GameObject.AddComponent<ShopSlider>().slider = amount;
-        Delve.Shop.sellSlider = amount;
+        var amountSlider = amount.GameObject.AddComponent<ShopSlider>();
+        amountSlider.slider = amount;
+        amountSlider.shop = shop;
+        shop.sellSlider = amount;
         Ui.Label("SliderHint", sellInfo.Transform, "← → / 휠: 1개씩", UiStyle.Shop.Soft, 440, 28, 0, -84);
-        Delve.Shop.sellButton = Ui.TextButton("SellButton", sellInfo.Transform, "판매", 200, 56, 0, -124, UiStyle.Shop.GreenButton, shop.SellButton);
+        shop.sellButton = Ui.TextButton("SellButton", sellInfo.Transform, "판매", 200, 56, 0, -124, UiStyle.Shop.GreenButton, shop.SellButton);
 
         shop.buyOrSellInfos = [pickInfo, accessoryInfo, sellInfo];
 

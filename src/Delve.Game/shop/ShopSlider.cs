@@ -9,6 +9,9 @@ public sealed class ShopSlider : Behaviour
 {
     public Slider slider = null!;
 
+    /// <summary>The shop whose sell panel this slider sits on.</summary>
+    public Shop shop = null!;
+
     /// <summary>The whole number of units chosen for sale.</summary>
     public static int soldNum;
 
@@ -25,9 +28,9 @@ public sealed class ShopSlider : Behaviour
 
         soldNum = (int)slider.Value;
         slider.Value = soldNum;
-        Shop.sellSlider.Value = soldNum;
-        Shop.sellNumText.Content = soldNum.ToString();
-        Shop.sellGoldText.Content = MoneyText.Gold((long)GameData.ores[Shop.listIndex].price * soldNum);
-        Shop.sellButton.GameObject.SetActive(soldNum != 0);
+        shop.sellSlider.Value = soldNum;
+        shop.sellNumText.Content = soldNum.ToString();
+        shop.sellGoldText.Content = MoneyText.Gold((long)GameData.ores[Shop.listIndex].price * soldNum);
+        shop.sellButton.GameObject.SetActive(soldNum != 0);
     }
 }

@@ -141,18 +141,6 @@ public static class Ui
         return go;
     }
 
-    /// <summary>A flat framed button with a centred caption; the border is the pressed-tint target.</summary>
-    public static Button FrameButton(string name, Transform parent, string caption, float width, float height,
-        float x, float y, Color face, Action onClick)
-    {
-        var go = Frame(name, parent, width, height, x, y, face);
-        var button = go.AddComponent<Button>();
-        button.AddListener(onClick);
-        var inset = UiStyle.Windows.CaptionInset;
-        Label(name + "Text", go.Transform, caption, UiStyle.Windows.Text, width - inset.X, height - inset.Y);
-        return button;
-    }
-
     /// <summary>
     /// A horizontal slider: a dark track, a fill that follows the value and, when it can be dragged, a handle.
     /// </summary>

@@ -193,8 +193,6 @@ public static class UiStyle
         public static readonly Color TextColor = Color.FromHex("#f4ead2");
         public static readonly Color TextOutline = Color.FromHex("#120c16");
         public static readonly Color BuffName = Color.FromHex("#ffd46a");
-        public static readonly Color ConfirmFace = Color.FromHex("#8c2f2f");
-        public static readonly Color CancelFace = Color.FromHex("#3b4a6b");
         /// <summary>The face of a line that warns of a failure (a save that could not be written).</summary>
         public static readonly Color AlarmFace = Color.FromHex("#5a1a14");
         public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
@@ -205,7 +203,6 @@ public static class UiStyle
 
         public static readonly TextStyle Text = new(UiStyle.Body, TextColor, TextOutline);
         public static readonly TextStyle Heading = new(UiStyle.Title, TextColor, TextOutline);
-        public static readonly TextStyle BuffNameText = Text with { Color = BuffName };
         /// <summary>The ad controller's count-down line, which the controller colours as it shows and hides.</summary>
         public static readonly TextStyle Notice = new(UiStyle.Body, Color.Black, null, 1.25f);
 

@@ -8,8 +8,6 @@ public sealed class ResourceStore
 {
     private readonly Dictionary<string, List<object>> _folders = new(StringComparer.Ordinal);
 
-    public void Add(string folder, object item) => Folder(folder).Add(item);
-
     public void AddRange(string folder, IEnumerable<object> items) => Folder(folder).AddRange(items);
 
     public void Replace(string folder, IEnumerable<object> items)

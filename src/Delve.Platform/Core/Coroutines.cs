@@ -63,8 +63,6 @@ internal sealed class Scheduler
 
     public Scheduler(GameHost host) => _host = host;
 
-    public int Count => _routines.Count;
-
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         if (owner.IsDestroyed) throw new InvalidOperationException("cannot start a routine on a destroyed behaviour");

@@ -40,8 +40,6 @@ internal sealed class World
     public World(GameHost host) => _host = host;
 
     public IReadOnlyList<GameObject> Roots => _roots;
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
-    public int ObjectCountEstimate => _roots.Count;
 
     // ---- registration ----------------------------------------------------------------------------
 

@@ -13,9 +13,6 @@ public sealed class HostOptions
     public bool RethrowExceptions { get; init; } = true;
     public IUrlOpener? UrlOpener { get; init; }
     public bool WriteLogFile { get; init; } = true;
-
-    /// <summary>How the local ad service plays its ads (the desktop's --ads option); null keeps the settings file's choice.</summary>
-    public AdMode? AdMode { get; init; }
 }
 
 /// <summary>

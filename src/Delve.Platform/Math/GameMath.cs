@@ -17,11 +17,7 @@ public static class GameMath
 
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 
-    public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
-
     public static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
-    public static Vector3 ToVector3(this Vector2 v, float z = 0) => new(v.X, v.Y, z);
 
     /// <summary>The vector shortened to at most the given length.</summary>
     public static Vector2 ClampMagnitude(Vector2 v, float max)

@@ -15,6 +15,5 @@ public readonly record struct Vector3Int(int X, int Y, int Z = 0)
     public static Vector3Int Zero => new(0, 0, 0);
     public static Vector3Int operator +(Vector3Int a, Vector3Int b) => new(a.X + b.X, a.Y + b.Y, a.Z + b.Z);
     public static Vector3Int operator -(Vector3Int a, Vector3Int b) => new(a.X - b.X, a.Y - b.Y, a.Z - b.Z);
-    public Vector2Int XY => new(X, Y);
     public override string ToString() => $"({X}, {Y}, {Z})";
 }

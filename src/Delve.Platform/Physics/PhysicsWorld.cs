@@ -81,9 +81,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether any registered box is on a layer of the mask (live or not).</summary>
     private bool AnyBoxIn(int layerMask) => (_boxLayers & layerMask) != 0;
 
-    /// <summary>Bodies in creation order (for tools and tests).</summary>
-    public IReadOnlyList<Rigidbody2D> Bodies => _bodies;
-
     // ---- the step ---------------------------------------------------------------------------------
 
     internal void Step(float dt)

@@ -217,8 +217,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_ignoredLayers[layerA & 31] & (1u << (layerB & 31))) != 0;
-
     /// <summary>A trigger and something that moves; never two parts of the same body.</summary>
     private static bool Pairs(bool triggerA, Rigidbody2D? bodyA, bool triggerB, Rigidbody2D? bodyB) =>
         (triggerA || triggerB) && (bodyA != null || bodyB != null) && bodyA != bodyB;

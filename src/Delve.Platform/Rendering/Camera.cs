@@ -21,9 +21,6 @@ public sealed class Camera : Component
 
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The drawing order among cameras; the main camera is the first with tag "MainCamera".</summary>
-    public int Depth { get; set; }
-
     public Rect PixelRect
     {
         get

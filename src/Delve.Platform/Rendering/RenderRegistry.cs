@@ -50,11 +50,8 @@ public sealed class RenderRegistry
         if (i <= AdvancingIndex) AdvancingIndex--;
     }
 
-    public IReadOnlyList<Camera> Cameras => _cameras;
-
     /// <summary>Sprite renderers and tile layers, in creation order (the host sorts by sorting order, stably).</summary>
     public IReadOnlyList<Renderer> WorldRenderers => _worldRenderers;
-    public IReadOnlyList<Canvas> Canvases => _canvases;
 
     // The lists themselves for per-frame engine loops (an interface enumerator is an allocation per loop).
     internal List<Camera> CameraList => _cameras;

@@ -14,9 +14,7 @@ public sealed class SceneDirectory
     internal SceneDirectory(GameHost host) => _host = host;
 
     public int ActiveIndex { get; private set; } = -1;
-    public string ActiveName => _scenes.TryGetValue(ActiveIndex, out var s) ? s.name : "";
     public int LoadCount { get; private set; }
-    public int? PendingIndex => _pending;
 
     /// <summary>Raised after a scene was built, with its index.</summary>
     public event Action<int>? Loaded;

@@ -126,7 +126,6 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     public void AddListener(Action handler) => _onClick.Add(handler);
     public void RemoveAllListeners() => _onClick.Clear();
-    public int ListenerCount => _onClick.Count;
 
     void IPointerDownHandler.OnPointerDown(PointerEventData e) { if (IsInteractable) IsPressed = true; }
     void IPointerUpHandler.OnPointerUp(PointerEventData e) => IsPressed = false;
@@ -174,7 +173,6 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IPoi
     public float NormalizedValue => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0;
 
     public void AddListener(Action<float> handler) => _onChanged.Add(handler);
-    public void RemoveAllListeners() => _onChanged.Clear();
 
     /// <summary>Sets the value without calling the handlers.</summary>
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);

@@ -15,7 +15,7 @@ public class AnimationTests
         public void CreateAttack() => Note(nameof(CreateAttack));
         public void FadeEnd() => Note(nameof(FadeEnd));
         public void SetIdleAni() => Note(nameof(SetIdleAni));
-        public void CaneCleAni() => Note(nameof(CaneCleAni));
+        public void EndIdleVariation() => Note(nameof(EndIdleVariation));
         public void GotoGameScene() => Note(nameof(GotoGameScene));
         public void GotoShopScene() => Note(nameof(GotoShopScene));
         public void GotoUpgradeScene() => Note(nameof(GotoUpgradeScene));
@@ -134,18 +134,18 @@ public class AnimationTests
     {
         var (game, anim, rec, go) = Animated(LobbyArt.CharacterController, c => LobbyArt.DressCharacter(c));
         using var _ = game;
-        // the game's handlers: SetIdleAni picks a variation, CaneCleAni ends it
+        // the game's handlers: SetIdleAni picks a variation, EndIdleVariation ends it
         int next = 2;
         rec.OnCall = n =>
         {
             if (n == "SetIdleAni") anim.SetInteger("IdleType", next);
-            if (n == "CaneCleAni") anim.SetInteger("IdleType", -1);
+            if (n == "EndIdleVariation") anim.SetInteger("IdleType", -1);
         };
         game.Driver.StepSeconds(LobbyArt.IdleLength + 0.1);
         Assert.Equal(1, rec.Count("SetIdleAni"));
         Assert.Equal("Idle2", anim.CurrentStateName);
         game.Driver.StepSeconds(1.5);
-        Assert.Equal(1, rec.Count("CaneCleAni"));
+        Assert.Equal(1, rec.Count("EndIdleVariation"));
         Assert.Equal("Idle", anim.CurrentStateName);
 
         var start = go.Transform.Position;

@@ -1,5 +1,4 @@
 using Delve;
-using Xunit.Abstractions;
 
 namespace Delve.Tests.Art;
 

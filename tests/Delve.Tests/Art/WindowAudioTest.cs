@@ -1,5 +1,4 @@
 using Delve.Tests.Window;
-using Xunit.Abstractions;
 
 namespace Delve.Tests.Art;
 

@@ -132,11 +132,13 @@ public class SavePathKindTests
 /// <summary>A test of Linux file kinds (pipes, devices, links), skipped elsewhere.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {
-    public LinuxFactAttribute() { if (!OperatingSystem.IsLinux()) Skip = "needs Linux file kinds"; }
+    public LinuxFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) { if (!OperatingSystem.IsLinux()) Skip = "needs Linux file kinds"; }
 }
 
 /// <summary>A theory of Linux file kinds, skipped elsewhere.</summary>
 public sealed class LinuxTheoryAttribute : TheoryAttribute
 {
-    public LinuxTheoryAttribute() { if (!OperatingSystem.IsLinux()) Skip = "needs Linux file kinds"; }
+    public LinuxTheoryAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) { if (!OperatingSystem.IsLinux()) Skip = "needs Linux file kinds"; }
 }

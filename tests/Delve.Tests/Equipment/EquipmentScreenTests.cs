@@ -39,7 +39,7 @@ public class EquipmentScreenTests
         Assert.True(s.TextOf("NameLine" + slot).Content == name, state);
         Assert.Equal(stats, s.TextOf("StatLine" + slot).Content);
         // The name line takes the grade colour, deepened until it reads on the parchment.
-        int grade = Gear.Grade(Gear.Level(slot, Gear.Equipped(slot)));
+        int grade = GearEffects.Tier(Gear.Level(slot, Gear.Equipped(slot)));
         Assert.Equal(UiStyle.ReadableOn(GameData.qualityColors[grade], UiStyle.ParchmentFace), s.TextOf("NameLine" + slot).Color);
         Assert.True(UiStyle.Contrast(s.TextOf("NameLine" + slot).Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast);
         Assert.Equal(GameData.qualityColors[grade], s.Screen.slot_QualityImages[slot].Color);
@@ -178,7 +178,7 @@ public class EquipmentScreenTests
         using var s = Smithy.Open(d => d.exp = 7);
         s.Click("BackButton");
         Assert.True(s.Driver.StepUntil(() => s.Host.Scenes.ActiveIndex == Delve.SceneIndex.Lobby, 5));
-        Assert.False(Inventory.isGotoMainScene);
+        Assert.NotEqual(SceneRequest.LeaveUpgrade, SceneDirector.Pending);
         Assert.Equal(7, s.Saved().exp);
     }
 }

@@ -156,7 +156,7 @@ public class ReinforcementTests
         using var s = Smithy.Open(Rich(d => { d.hasHats[2] = true; d.hatReinforces[2] = level; }));
         s.OpenReinforce(Gear.Hat, 2);
         Assert.Equal(line, s.Content("LevelLine"));
-        Assert.Equal(GameData.qualityColors[Gear.Grade(Math.Clamp(level, 0, 20))], s.Screen.reinforceSelectQualityImages[2].Color);
+        Assert.Equal(GameData.qualityColors[GearEffects.Tier(Math.Clamp(level, 0, 20))], s.Screen.reinforceSelectQualityImages[2].Color);
         s.Click("R_StartButton");
         s.Driver.StepSeconds(3);
         Assert.Equal(level < 0, s.IsShown("R_result"));

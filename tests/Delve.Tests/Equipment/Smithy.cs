@@ -17,7 +17,7 @@ internal sealed class Smithy : GameHarness
         {
             s.Boot(seed, ads, frames: 1);
             setup?.Invoke(Data);
-            LobbyController.isGotoUpgradeScene = true;
+            SceneDirector.Request(SceneRequest.EnterUpgrade);
             Assert.True(s.Driver.StepUntil(() => s.Host.Scenes.ActiveIndex == SceneIndex.Upgrade && !s.Host.UI.InputBlocked, 10),
                 "the director did not bring the player into the smithy");
         });

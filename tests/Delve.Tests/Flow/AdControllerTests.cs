@@ -85,19 +85,20 @@ public class AdControllerTests
         AdController.ADShow(0);
         Assert.True(game.Driver.StepUntil(() => AdController.isShowFailToLoad, 2));
         Assert.True(game.Logged("광고 로드 실패"));
-        Assert.True(AdController.systemInfo!.IsActive);
-        Assert.Equal(Color.White, AdController.systemImage!.Color);
-        Assert.Equal(Color.Black, AdController.systemText!.Color);
+        var panel = AdController.LivePanel!;
+        Assert.True(panel.Canvas.IsActive);
+        Assert.Equal(Color.White, panel.Face.Color);
+        Assert.Equal(Color.Black, panel.Line.Color);
         // The panel's canvas hangs under the controller's plain object and still covers the screen.
-        Assert.Equal(new Vector2(640, 360), AdController.systemImage.RectTransform.ScreenRect.Center);
-        Assert.Equal(AdController.systemBackground!.GameObject, game.Host.UI.Raycast(new Vector2(20, 20)));
+        Assert.Equal(new Vector2(640, 360), panel.Face.RectTransform.ScreenRect.Center);
+        Assert.Equal(panel.Background.GameObject, game.Host.UI.Raycast(new Vector2(20, 20)));
 
         var shown = new List<string>();
         int frames = 0;
         while (!AdController.isReward && frames++ < 20 * 60)
         {
             game.Driver.Step();
-            var t = AdController.systemText.Content;
+            var t = panel.Line.Content;
             if (shown.Count == 0 || shown[^1] != t) shown.Add(t);
         }
         Assert.True(AdController.isReward);
@@ -107,9 +108,9 @@ public class AdControllerTests
         Assert.InRange(frames, 15.9 * 60 - 2, 15.9 * 60 + 2);
 
         Assert.False(AdController.isShowFailToLoad);
-        Assert.False(AdController.systemInfo.IsActive);
-        Assert.Equal(0f, AdController.systemImage.Color.A);
-        Assert.Equal(0f, AdController.systemText.Color.A);
+        Assert.False(panel.Canvas.IsActive);
+        Assert.Equal(0f, panel.Face.Color.A);
+        Assert.Equal(0f, panel.Line.Color.A);
     }
 
     [Theory]

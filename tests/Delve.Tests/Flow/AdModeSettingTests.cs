@@ -13,10 +13,10 @@ public class AdModeSettingTests
     public void The_command_line_wins_over_the_settings_and_a_bad_setting_watches(string setting, AdMode? commandLine, AdMode expected, bool warned)
     {
         var path = TestGame.NewDataPath();
-        using var host = new GameHost(new HostOptions { DataPath = path, WriteLogFile = false, AdMode = commandLine });
+        using var host = new GameHost(new HostOptions { DataPath = path, WriteLogFile = false });
         try
         {
-            LocalServices.Install(host, new DeploymentSettings { AdMode = setting });
+            LocalServices.Install(host, new DeploymentSettings { AdMode = setting }, ads: commandLine);
             Assert.Equal(expected, ((LocalAdService)host.Services.Ads!).Mode);
             Assert.Equal(warned, host.Log.Lines.Any(l => l.Contains("unknown ad mode")));
         }

@@ -38,12 +38,12 @@ public class SceneDirectorTests
 
     private static Action Request(string name) => name switch
     {
-        "mine door" => () => LobbyController.isGotoGameScene = true,
-        "shop" => () => LobbyController.isGotoShopScene = true,
-        "upgrade" => () => LobbyController.isGotoUpgradeScene = true,
-        "mine back" or "tutorial back" => () => RunHud.isGotoMainScene = true,
-        "shop back" => () => Shop.isGotoMainScene = true,
-        _ => () => Inventory.isGotoMainScene = true,
+        "mine door" => () => SceneDirector.Request(SceneRequest.EnterMine),
+        "shop" => () => SceneDirector.Request(SceneRequest.EnterShop),
+        "upgrade" => () => SceneDirector.Request(SceneRequest.EnterUpgrade),
+        "mine back" or "tutorial back" => () => SceneDirector.Request(SceneRequest.LeaveRun),
+        "shop back" => () => SceneDirector.Request(SceneRequest.LeaveShop),
+        _ => () => SceneDirector.Request(SceneRequest.LeaveUpgrade),
     };
 
     private static Action WayThere(string name) => name switch
@@ -75,8 +75,7 @@ public class SceneDirectorTests
         int frames = Switch(game, Request(request), scene);
         Assert.InRange(frames, closing * 60 - 1, closing * 60 + 1);
         Assert.Equal(scene, game.Director.currentSceneIndex);
-        Assert.False(LobbyController.isGotoGameScene || LobbyController.isGotoShopScene || LobbyController.isGotoUpgradeScene);
-        Assert.False(RunHud.isGotoMainScene || Shop.isGotoMainScene || Inventory.isGotoMainScene);
+        Assert.Equal(SceneRequest.None, SceneDirector.Pending);
         Assert.Equal(4242 + scene, SavedGold(game)); // saved with the switch
         Assert.Same(GameData.BGMs[music], game.Director.audio.Clip);
         Assert.True(game.Director.audio.IsPlaying);
@@ -109,7 +108,7 @@ public class SceneDirectorTests
         Save.hasReinforceOre = 6;
         if (!leftEarly) Save.isTutorial = false; // the tutorial's last step clears it before leaving
 
-        RunHud.isGotoMainScene = true;
+        SceneDirector.Request(SceneRequest.LeaveRun);
         game.Driver.Step();
         Assert.Equal(0, Save.equipPick);
         Assert.Equal(0, Save.pickReinforces[1]);
@@ -127,23 +126,28 @@ public class SceneDirectorTests
     }
 
     [Fact]
-    public void One_switch_starts_per_frame_in_the_order_mine_shop_upgrade()
+    public void A_request_the_screen_cannot_act_on_waits_and_a_later_request_replaces_it()
     {
         using var game = FlowHost.StartGame();
         game.Driver.Step();
         Save.isTutorial = false;
-        LobbyController.isGotoUpgradeScene = LobbyController.isGotoShopScene = LobbyController.isGotoGameScene = true;
+        SceneDirector.Request(SceneRequest.LeaveShop); // no shop is open: the lobby stays
+        game.Driver.Step();
+        Assert.Equal(SceneIndex.Lobby, game.Director.currentSceneIndex);
+        Assert.Equal(SceneRequest.LeaveShop, SceneDirector.Pending);
+
+        SceneDirector.Request(SceneRequest.EnterShop);
+        SceneDirector.Request(SceneRequest.EnterMine);
         game.Driver.Step();
         Assert.Equal(SceneIndex.Mine, game.Director.currentSceneIndex);
-        Assert.False(LobbyController.isGotoGameScene);
-        Assert.True(LobbyController.isGotoShopScene && LobbyController.isGotoUpgradeScene);
+        Assert.Equal(SceneRequest.None, SceneDirector.Pending);
 
-        LobbyController.isGotoUpgradeScene = false;
+        SceneDirector.Request(SceneRequest.EnterShop);
         game.Driver.StepSeconds(3);
         Assert.Equal(SceneIndex.Mine, game.Host.Scenes.ActiveIndex);
         Assert.Equal(2, game.Host.Scenes.LoadCount);
-        // The shop's request waits in the lobby: the mine does not honour it.
-        Assert.True(LobbyController.isGotoShopScene);
+        // The lobby's door request waits: the mine does not honour it.
+        Assert.Equal(SceneRequest.EnterShop, SceneDirector.Pending);
     }
 
     [Fact]
@@ -154,7 +158,7 @@ public class SceneDirectorTests
         Assert.True(game.Driver.Click("Probe"), "the opening curtain at start leaves the lobby usable");
         Assert.Equal(1, FlowHost.ProbeClicks);
 
-        LobbyController.isGotoShopScene = true;
+        SceneDirector.Request(SceneRequest.EnterShop);
         game.Driver.Step();
         Assert.False(game.Driver.Click("Probe"));
         game.Driver.StepSeconds(1.5);
@@ -191,7 +195,7 @@ public class SceneDirectorTests
 
         // A switch: out over the closing curtain, the new music in over the opening, never beyond 0 and 1.
         Save.isTutorial = false;
-        LobbyController.isGotoShopScene = true;
+        SceneDirector.Request(SceneRequest.EnterShop);
         var volumes = new List<float>();
         for (int i = 0; i < 4 * 60; i++) { game.Driver.Step(); volumes.Add(d.audio.Volume); }
         Assert.All(volumes, v => Assert.InRange(v, 0f, 1f));
@@ -214,7 +218,7 @@ public class SceneDirectorTests
         Save.gold = 777;
         LobbyController.isRankSetInfo = LobbyController.isLogOutInfo = false;
 
-        Shop.isGotoMainScene = true;
+        SceneDirector.Request(SceneRequest.LeaveShop);
         game.Driver.Step();
         Assert.True(LobbyController.isRankSetInfo);
         Assert.False(LobbyController.isLogOutInfo);
@@ -233,7 +237,7 @@ public class SceneDirectorTests
         OutsideServices.GameServices!.SignOut();
         LobbyController.isLogOutInfo = LobbyController.isRankSetInfo = false;
 
-        Inventory.isGotoMainScene = true;
+        SceneDirector.Request(SceneRequest.LeaveUpgrade);
         game.Driver.Step();
         Assert.True(LobbyController.isLogOutInfo);
         Assert.False(LobbyController.isRankSetInfo);

@@ -14,8 +14,8 @@ internal sealed class Screens : GameHarness
         LobbyController.isInitInfo = true; // the help book stays shut
         Longest(Data);
         setup?.Invoke(Data);
-        if (scene == SceneIndex.Shop) LobbyController.isGotoShopScene = true;
-        else if (scene == SceneIndex.Upgrade) LobbyController.isGotoUpgradeScene = true;
+        if (scene == SceneIndex.Shop) SceneDirector.Request(SceneRequest.EnterShop);
+        else if (scene == SceneIndex.Upgrade) SceneDirector.Request(SceneRequest.EnterUpgrade);
         else GameData.SaveData();
         if (scene == SceneIndex.Lobby) s.Relaunch();
         Assert.True(s.Driver.StepUntil(() => s.Host.Scenes.ActiveIndex == scene && !s.Host.UI.InputBlocked, 10), "not in scene " + scene);

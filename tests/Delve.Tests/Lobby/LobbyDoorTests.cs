@@ -113,7 +113,7 @@ public class LobbyDoorTests
         game.Click("ShopDoor"); // before the ad has loaded
         Assert.True(game.Driver.StepUntil(() => game.Scene == SceneIndex.Shop, 8));
         Assert.False(AdController.isReward && AdController.ADType == 1);
-        Assert.False(LobbyController.isGotoGameScene);
+        Assert.NotEqual(SceneRequest.EnterMine, SceneDirector.Pending);
     }
 
     [Fact]

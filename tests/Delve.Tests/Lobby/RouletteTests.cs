@@ -170,6 +170,58 @@ public class RouletteTests
         Assert.Equal(stones, Save.hasReinforceOre);
     }
 
+    [Theory]
+    [InlineData(false, 0)]   // killed in the frame the ad paid
+    [InlineData(false, 40)]  // killed while the wheels turn at full speed
+    [InlineData(true, 40)]   // quit the way the player does
+    public void A_spin_an_ad_paid_for_and_cut_short_is_spun_for_free_at_the_next_start(bool quit, int frames)
+    {
+        using var game = RouletteLobby.Start(AdMode.Reward);
+        var main = game.Main;
+        game.Driver.Click("RouletteButton");
+        game.Driver.Click("RulletCanButton");
+        Assert.True(game.Driver.StepUntil(() => main.goldRoulette.isStart, maxSeconds: 5));
+        game.Driver.Step(frames);
+        Assert.False(main.goldRoulette.isPrizeKnown || main.abilityRoulette.isPrizeKnown);
+        Assert.Equal(0, Save.hasReinforceOre);
+
+        if (quit) game.Restart();
+        else game.Relaunch();
+
+        // The roulette opens spinning, and no ad is asked for this time.
+        main = game.Main;
+        Assert.True(game.IsShown("RulletObject"));
+        Assert.True(main.isStartRoulette && main.goldRoulette.isStart && main.abilityRoulette.isStart);
+        Assert.True(game.Driver.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
+        Assert.Empty(game.Ads.History);
+        int gold = main.goldRoulette.selectedOrder, ability = main.abilityRoulette.selectedOrder;
+        Assert.Equal((int)GameData.icons[gold].force, Save.hasReinforceOre);
+        Assert.True(Save.hasIcons[ability]);
+        Assert.InRange(Save.rouletteTime, 1190, 1200);
+
+        // Paid once: a kill after the result leaves no spin owed.
+        int stones = Save.hasReinforceOre;
+        game.Relaunch();
+        Assert.False(game.Main.isStartRoulette);
+        Assert.Equal(stones, Save.hasReinforceOre);
+    }
+
+    [Fact]
+    public void A_spin_owed_survives_a_second_cut_until_its_wheels_have_decided()
+    {
+        using var game = RouletteLobby.Start(AdMode.Reward);
+        game.Driver.Click("RouletteButton");
+        game.Driver.Click("RulletCanButton");
+        Assert.True(game.Driver.StepUntil(() => game.Main.goldRoulette.isStart, maxSeconds: 5));
+        game.Relaunch();
+        Assert.True(game.Main.goldRoulette.isStart);
+        game.Driver.Step(10);
+        game.Relaunch();
+        Assert.True(game.Main.isStartRoulette && game.Main.goldRoulette.isStart);
+        Assert.True(game.Driver.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
+        Assert.True(Save.hasReinforceOre > 0);
+    }
+
     [Fact]
     public void A_spin_that_ends_on_screen_leaves_nothing_to_show_next_time()
     {
@@ -188,6 +240,9 @@ public class RouletteTests
     [InlineData("not json")]
     [InlineData("{\"gold\":9,\"ability\":2}")]   // no such prizes on those wheels
     [InlineData("{\"gold\":1}")]
+    [InlineData("{\"gold\":\"x\"}")]               // a value of the wrong type
+    [InlineData("{\"gold\":1,\"ability\":[4]}")]
+    [InlineData("{\"owed\":\"yes\"}")]
     public void A_note_of_prizes_that_is_not_one_opens_the_lobby_as_usual(string note)
     {
         using var game = RouletteLobby.Start();

@@ -194,7 +194,7 @@ public class HudTests
         using var game = TestGame.Start(seed: 12);
         game.Driver.Step();
         Save.isTutorial = false;
-        LobbyController.isGotoGameScene = true;
+        SceneDirector.Request(SceneRequest.EnterMine);
         Assert.True(game.Driver.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Mine, 5));
         game.Driver.StepSeconds(1.5); // the curtain opens
 
@@ -225,7 +225,7 @@ public class HudTests
         }
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(game.Driver.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Lobby, 5));
-        Assert.False(RunHud.isGotoMainScene);
+        Assert.NotEqual(SceneRequest.LeaveRun, SceneDirector.Pending);
 
         var saved = SavedRecord(game.DataPath);
         Assert.Equal(coal + 2, saved.GetProperty("hasItemNums")[0].GetInt32());

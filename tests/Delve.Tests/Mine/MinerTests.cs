@@ -181,7 +181,7 @@ public class MinerTests
         GameData.saveData.isTutorial = false;
         void GoDown()
         {
-            LobbyController.isGotoGameScene = true;
+            SceneDirector.Request(SceneRequest.EnterMine);
             Assert.True(d.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Mine && !game.Host.UI.InputBlocked, 10));
             d.StepSeconds(1);
         }
@@ -192,7 +192,7 @@ public class MinerTests
         Assert.True(MovePad.isMoveStart);
 
         // Back to the lobby with the pad still held; the finger comes up over the lobby.
-        RunHud.isGotoMainScene = true;
+        SceneDirector.Request(SceneRequest.LeaveRun);
         Assert.True(d.StepUntil(() => game.Host.Scenes.ActiveIndex == SceneIndex.Lobby && !game.Host.UI.InputBlocked, 10));
         d.ReleasePointer();
 

@@ -13,7 +13,7 @@ public sealed class TutorialGame : MineGame
             t.Boot(seed, writeLog: true);
             Assert.True(Data.isTutorial, $"gold {Data.gold}");
             setup?.Invoke(Data);
-            LobbyController.isGotoGameScene = true;
+            SceneDirector.Request(SceneRequest.EnterMine);
             bool ok = t.Driver.StepUntil(() => GameObject.FindObjectOfType<TutorialMap>() != null && t.Message == RunHud.TutorialMessages[0], 6);
             Assert.True(ok, $"scene {t.Host.Scenes.ActiveIndex} map {GameObject.FindObjectOfType<TutorialMap>() != null} msg '{(GameObject.FindObjectOfType<RunHud>() is { } h ? h.tutorialText?.Content + h.tutorialInfo?.ActiveInHierarchy : "no hud")}' step {MapManager.tutorialIndex}");
             // The curtain catches the pointer until it has opened.

@@ -182,7 +182,7 @@ public class TutorialTests
         Assert.Equal(TutorialMap.SlimeXs.Length, maxMonsters); // none came on the timer
 
         // The next entry is the mine itself.
-        LobbyController.isGotoGameScene = true;
+        SceneDirector.Request(SceneRequest.EnterMine);
         Assert.True(t.Driver.StepUntil(() => t.Host.Scenes.ActiveIndex == SceneIndex.Mine, 6));
     }
 
@@ -218,7 +218,7 @@ public class TutorialTests
 
         // The door leads to the tutorial again, from its first step.
         t.Driver.StepSeconds(1.5);
-        LobbyController.isGotoGameScene = true;
+        SceneDirector.Request(SceneRequest.EnterMine);
         Assert.True(t.Driver.StepUntil(() => GameObject.FindObjectOfType<TutorialMap>() != null && t.Message != null, 6));
         Assert.Equal(SceneIndex.Tutorial, t.Host.Scenes.ActiveIndex);
         Assert.Equal(0, t.Step);

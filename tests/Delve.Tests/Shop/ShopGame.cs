@@ -11,7 +11,7 @@ public sealed class ShopGame : GameHarness
     {
         g.Boot(seed, frames: 1, writeLog: true);
         setup?.Invoke(Data);
-        LobbyController.isGotoShopScene = true;
+        SceneDirector.Request(SceneRequest.EnterShop);
         Assert.True(Driver.StepUntil(() => Host.Scenes.ActiveIndex == SceneIndex.Shop, 5), "the director did not open the shop");
         Driver.StepSeconds(1.2); // the curtain opens
         Sounds();

@@ -162,9 +162,9 @@ public class ShopListTests
         Assert.Equal("[에픽] 은 (10만 원)", title.Content);
         Assert.Equal(UiStyle.ReadableOn(GameData.qualityColors[2], UiStyle.ParchmentFace), title.Color);
         Assert.Equal(GameData.qualityColors[2], shop.Driver.FindElement("OreSlot").GetComponent<Image>()!.Color);
-        Assert.Equal((7f, 7f), (Delve.Shop.sellSlider.MaxValue, Delve.Shop.sellSlider.Value));
-        Assert.Equal("7", Delve.Shop.sellNumText.Content);
-        Assert.Equal("70만 원", Delve.Shop.sellGoldText.Content);
+        Assert.Equal((7f, 7f), (shop.Shop.sellSlider.MaxValue, shop.Shop.sellSlider.Value));
+        Assert.Equal("7", shop.Shop.sellNumText.Content);
+        Assert.Equal("70만 원", shop.Shop.sellGoldText.Content);
         Assert.Equal(7, ShopSlider.soldNum);
         Assert.Equal([ShopGame.Se(0)], shop.Sounds());
     }
@@ -178,7 +178,7 @@ public class ShopListTests
         shop.Click("BackButton");
         Assert.Equal(ShopGame.Se(0), shop.Sounds().First());
         Assert.True(shop.Driver.StepUntil(() => shop.Host.Scenes.ActiveIndex == SceneIndex.Lobby, 3));
-        Assert.False(Delve.Shop.isGotoMainScene);
+        Assert.NotEqual(SceneRequest.LeaveShop, SceneDirector.Pending);
         Assert.Null(shop.Driver.Find<Delve.Shop>());
         var saved = File.ReadAllText(Path.Combine(shop.DataPath, "SaveData.json"));
         Assert.Contains("\"gold\":400,", saved);

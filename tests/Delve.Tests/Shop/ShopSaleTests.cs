@@ -69,8 +69,8 @@ public class ShopSaleTests
 
         for (int i = 0; i < 3; i++) shop.Driver.Tap(KeyCode.LeftArrow);
         Assert.Equal(0, ShopSlider.soldNum);
-        Assert.Equal("0", Delve.Shop.sellNumText.Content);
-        Assert.Equal("0 원", Delve.Shop.sellGoldText.Content);
+        Assert.Equal("0", shop.Shop.sellNumText.Content);
+        Assert.Equal("0 원", shop.Shop.sellGoldText.Content);
         Assert.False(shop.IsShown("SellButton")); // nothing to sell, nothing to press
         shop.Driver.Tap(KeyCode.LeftArrow);
         Assert.Equal(0, ShopSlider.soldNum);
@@ -85,8 +85,8 @@ public class ShopSaleTests
         shop.Host.Input.AddWheel(-1);
         shop.Driver.Step();
         Assert.Equal(2, ShopSlider.soldNum);
-        Assert.Equal("2", Delve.Shop.sellNumText.Content);
-        Assert.Equal("200 원", Delve.Shop.sellGoldText.Content);
+        Assert.Equal("2", shop.Shop.sellNumText.Content);
+        Assert.Equal("200 원", shop.Shop.sellGoldText.Content);
 
         shop.Click("SellButton");
         Assert.Equal(200, ShopGame.Data.gold);
@@ -101,13 +101,13 @@ public class ShopSaleTests
     {
         using var shop = new ShopGame(d => d.hasItemNums[4] = 9);
         shop.ChooseOre(4);
-        var rect = Delve.Shop.sellSlider.RectTransform().ScreenRect;
+        var rect = shop.Shop.sellSlider.RectTransform().ScreenRect;
         shop.Driver.PressAt(new Vector2(rect.X + rect.Width * 0.37f, rect.Center.Y));
         shop.Driver.ReleasePointer();
 
         Assert.Equal(3, ShopSlider.soldNum);
-        Assert.Equal(3f, Delve.Shop.sellSlider.Value);
-        Assert.Equal("3000 원", Delve.Shop.sellGoldText.Content);
+        Assert.Equal(3f, shop.Shop.sellSlider.Value);
+        Assert.Equal("3000 원", shop.Shop.sellGoldText.Content);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class StatsFileTests
     {
         // The harness loaded the mine itself; the director learns where it is.
         g.Driver.Get<SceneDirector>().currentSceneIndex = g.Host.Scenes.ActiveIndex;
-        RunHud.isGotoMainScene = true;
+        SceneDirector.Request(SceneRequest.LeaveRun);
         for (int frames = 0; g.Host.Scenes.ActiveIndex != SceneIndex.Lobby && frames < 600; frames++) g.Driver.Step();
         Assert.Equal(SceneIndex.Lobby, g.Host.Scenes.ActiveIndex);
         g.Driver.StepSeconds(2.5); // the curtain opens

@@ -61,11 +61,11 @@ public abstract class GameHarness : IDisposable
     {
         var options = new HostOptions
         {
-            DataPath = DataPath, Seed = seed, AdMode = ads, ScreenWidth = width, ScreenHeight = height, WriteLogFile = writeLog,
+            DataPath = DataPath, Seed = seed, ScreenWidth = width, ScreenHeight = height, WriteLogFile = writeLog,
         };
         Start(() =>
         {
-            var host = DelveGame.CreateHost(options);
+            var host = DelveGame.CreateHost(options, ads);
             configure?.Invoke(host);
             host.Boot(scene);
             return host;

@@ -89,7 +89,8 @@ public sealed class XServer : IDisposable
 /// <summary>A fact that needs an X display: skipped, saying why, only where none can be had.</summary>
 public sealed class XDisplayFactAttribute : FactAttribute
 {
-    public XDisplayFactAttribute()
+    public XDisplayFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!OperatingSystem.IsLinux()) Skip = "the window smoke test runs on Linux under Xvfb";
         else if (XServer.Unavailable is string why) Skip = why;
@@ -99,7 +100,8 @@ public sealed class XDisplayFactAttribute : FactAttribute
 /// <summary>A theory that needs an X display: skipped, saying why, only where none can be had.</summary>
 public sealed class XDisplayTheoryAttribute : TheoryAttribute
 {
-    public XDisplayTheoryAttribute()
+    public XDisplayTheoryAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!OperatingSystem.IsLinux()) Skip = "the window tests run on Linux under Xvfb";
         else if (XServer.Unavailable is string why) Skip = why;

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Delve.Platform;
+namespace Delve;
 
 /// <summary>
 /// The leaderboards of the local game services in one SQLite file: each player's best score per board and

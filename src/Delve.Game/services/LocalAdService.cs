@@ -1,4 +1,4 @@
-namespace Delve.Platform;
+namespace Delve;
 
 /// <summary>How the local ad service ends the ads it shows.</summary>
 public enum AdMode
@@ -165,5 +165,5 @@ internal sealed class LocalAdDriver : Behaviour
 {
     public LocalAdService? Service;
 
-    protected internal override void Update() => Service?.Tick(Time.UnscaledDeltaTime);
+    protected override void Update() => Service?.Tick(Time.UnscaledDeltaTime);
 }

@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 
-namespace Delve.Platform;
+namespace Delve;
 
 /// <summary>
 /// Game services on the shared leaderboard server. Every call goes out on its own task with a 3-second

@@ -1,15 +1,4 @@
-namespace Delve.Platform;
-
-/// <summary>Opens the store address of the deployment settings in the system's browser (https only, no shell).</summary>
-public sealed class LocalStorePage(Func<DeploymentSettings> settings, AppState app, GameLog log) : IStorePage
-{
-    public void Open()
-    {
-        var address = settings().StoreUrl.Trim();
-        if (address.Length == 0) { log.Warn("no store page address is configured"); return; }
-        app.OpenUrl(address);
-    }
-}
+namespace Delve;
 
 /// <summary>What the local services show or name in the game's own words.</summary>
 public sealed record LocalServiceTexts
@@ -25,9 +14,9 @@ public static class LocalServices
     /// <summary>
     /// Reads the settings file beside the program (unless settings are given), then installs the local ad
     /// service, game services and store page, speaking with the game's <paramref name="texts"/>. The ad mode
-    /// of the host options wins over the file's.
+    /// given (the desktop's --ads option) wins over the file's.
     /// </summary>
-    public static void Install(GameHost host, DeploymentSettings? settings = null, LocalServiceTexts? texts = null)
+    public static void Install(GameHost host, DeploymentSettings? settings = null, LocalServiceTexts? texts = null, AdMode? ads = null)
     {
         texts ??= new LocalServiceTexts();
         if (settings == null)
@@ -39,7 +28,7 @@ public static class LocalServices
         slots.Settings = settings;
 
         AdMode mode = AdMode.Watch;
-        if (host.Options.AdMode is { } chosen) mode = chosen;
+        if (ads is { } chosen) mode = chosen;
         else if (!LocalAdService.TryParseMode(settings.AdMode, out mode))
             host.Log.Warn($"unknown ad mode '{settings.AdMode}' in the settings; ads are watched");
 

@@ -1,4 +1,4 @@
-namespace Delve.Platform;
+namespace Delve;
 
 /// <summary>
 /// The desktop's game services: the player signs in as the local player, whose id is made once and kept in

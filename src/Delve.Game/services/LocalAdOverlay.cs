@@ -1,4 +1,4 @@
-namespace Delve.Platform;
+namespace Delve;
 
 /// <summary>
 /// The words on the local ad card, in the game's own language. The engine has none of its own: the game
@@ -80,7 +80,7 @@ public sealed class LocalAdOverlay : Behaviour
     /// <summary>The skip button: the ad ends without a reward.</summary>
     public void Skip() => Close(watched: false);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_closed) return;
         Remaining = MathF.Max(0, Remaining - Time.UnscaledDeltaTime);
