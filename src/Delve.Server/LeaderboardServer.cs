@@ -123,6 +123,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
         });
         builder.WebHost.UseUrls(urls);
 
+        // The store's settings: --Board:PastDays, --Board:PastWeeks, --Board:PageCacheMilliseconds.
+        var storeOptions = ServerCommandLine.Bind<BoardSettings>(config, "Board").ToOptions();
+
         var app = builder.Build();
         app.Logger.LogInformation("{Program} {Version} starting", ServerCommandLine.Program, ServerCommandLine.VersionText);
         if (proxies.Count > 0 || networks.Count > 0)
@@ -147,7 +150,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
             try
             {
                 OwnerOnly.PrepareDatabase(Path.GetFullPath(dataDir), SqliteBoardStore.FileName, app.Logger);
-                store = new SqliteBoardStore(Path.GetFullPath(dataDir), app.Logger);
+                store = new SqliteBoardStore(Path.GetFullPath(dataDir), app.Logger, storeOptions);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
             {
@@ -158,7 +161,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         else
         {
             RedisBoardStore.ParseAddress(storeAddress);
-            try { store = await RedisBoardStore.ConnectAsync(storeAddress); }
+            try { store = await RedisBoardStore.ConnectAsync(storeAddress, storeOptions); }
             catch (StackExchange.Redis.RedisException e) { throw new FormatException($"cannot reach Redis at {storeAddress}: {e.Message}"); }
             app.Logger.LogInformation("boards kept in Redis at {Address}", storeAddress);
         }
@@ -319,7 +322,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         if (bad != null) return bad;
         var name = ReadName(ctx, body, out bad);
         if (bad != null) return bad;
-        if (!await _store.RenamePlayerAsync(player.Id, name!)) return Refuse(ctx, 401, "unauthorized", "unknown player");
+        if (await _store.RenamePlayerAsync(player.Id, name!) != NameOutcome.Done) return Refuse(ctx, 401, "unauthorized", "unknown player");
         return Results.Json(new RenameReply(player.Id, name!), Json);
     }
 

@@ -7,8 +7,12 @@ namespace Delve.Server;
 /// The boards in one SQLite file (the default store). WAL with synchronous=FULL: a commit is on the disk
 /// before it returns, so a best that was answered survives a crash or a kill of the process.
 /// Every write goes through one writer loop that puts whatever is waiting into one transaction (group
-/// commit): one disk flush answers many submits, and no two writers ever wait on SQLite's lock. Reads use
-/// their own pooled connections, which WAL lets run beside the writer. Every statement is parameterised.
+/// commit): one disk flush answers many submits, and no two writers ever wait on SQLite's lock. Every
+/// statement is parameterised.
+/// Ranks and pages come from memory: the server is the file's only writer, so it loads every board into a
+/// <see cref="RankedBoard"/> at start and applies each commit's changes to them once the commit is on the
+/// disk. A rank, a place or a page then costs O(log n) however long the board, where a COUNT over the
+/// board's rows grew with every player. The tables stay the record; the boards are rebuilt from them.
 /// </summary>
 public sealed class SqliteBoardStore : IBoardStore
 {
@@ -17,21 +21,38 @@ public sealed class SqliteBoardStore : IBoardStore
     // The most writes one transaction takes; more wait for the next one.
     private const int MaxBatch = 512;
 
+    // A checkpoint copies the WAL back into the database once it holds this many pages (4 KiB each), and
+    // the file is cut back to this size afterwards, so the WAL stays near 4 MB under steady writes. A
+    // passive checkpoint after every commit can never catch up while readers keep old snapshots open;
+    // here readers never hold one across a commit, so the automatic checkpoint keeps up.
+    private const int CheckpointPages = 1000;
+    private const long WalSizeLimit = CheckpointPages * 4096L;
+
     private readonly string _connectionString;
     private readonly Channel<WriteJob> _jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
     private readonly SqliteConnection _write;
     private readonly ILogger _log;
+    private readonly BoardStoreOptions _options;
 
-    // The pages read since the last commit, by board, period, offset and limit. The generation counts commits:
-    // it is read before a page is, so a commit during the read leaves that page stale and unused.
+    // Every board period in memory, by (board, period key). Each board is guarded by its own lock; the map
+    // itself is only added to by the writer.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string board, string key), RankedBoard> _boards = new();
+
+    // Pages read lately with their names. A commit drops only the pages it could have changed (those of its
+    // board and period that end at or below a changed score, or that are not full); a rename drops the pages
+    // that show the player.
     private const int MaxCachedPages = 4096;
-    private long _generation;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string, int, int), (long generation, BoardPage page)> _pages = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<PageKey, CachedPage> _pages = new();
+    private long _renames;
 
-    public SqliteBoardStore(string dataDir, ILogger log)
+    private readonly record struct PageKey(string Board, string Key, long Offset, int Limit, string? After);
+    private sealed record CachedPage(IReadOnlyList<BoardEntry> Entries, long LowestScore, bool Full);
+
+    public SqliteBoardStore(string dataDir, ILogger log, BoardStoreOptions? options = null)
     {
         _log = log;
+        _options = options ?? BoardStoreOptions.Default;
         Directory.CreateDirectory(dataDir);
         Path = System.IO.Path.Combine(dataDir, FileName);
         _connectionString = new SqliteConnectionStringBuilder
@@ -47,6 +68,8 @@ public sealed class SqliteBoardStore : IBoardStore
         // FULL: the WAL is flushed at every commit (NORMAL would lose the last commits on a power cut).
         Exec(_write, "PRAGMA synchronous=FULL");
         Exec(_write, "PRAGMA journal_mode=WAL");
+        Exec(_write, $"PRAGMA wal_autocheckpoint={CheckpointPages}");
+        Exec(_write, $"PRAGMA journal_size_limit={WalSizeLimit}");
         Exec(_write, """
             CREATE TABLE IF NOT EXISTS players (
                 id TEXT PRIMARY KEY, token_hash BLOB NOT NULL UNIQUE, name TEXT NOT NULL, created INTEGER NOT NULL);
@@ -54,13 +77,65 @@ public sealed class SqliteBoardStore : IBoardStore
                 board TEXT NOT NULL, span TEXT NOT NULL, player_id TEXT NOT NULL,
                 score INTEGER NOT NULL, at INTEGER NOT NULL, expires INTEGER,
                 PRIMARY KEY (board, span, player_id));
-            CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (board, span, score DESC, player_id DESC);
             CREATE INDEX IF NOT EXISTS scores_by_expiry ON scores (expires) WHERE expires IS NOT NULL;
+            CREATE INDEX IF NOT EXISTS scores_by_player ON scores (player_id);
+            DROP INDEX IF EXISTS scores_by_rank;
             """);
+        // Columns added since the first files were made: the name as it is compared, bans, hidden entries.
+        AddColumn("players", "name_key", "TEXT");
+        AddColumn("players", "banned", "INTEGER NOT NULL DEFAULT 0");
+        AddColumn("scores", "hidden", "INTEGER NOT NULL DEFAULT 0");
+        Exec(_write, "CREATE UNIQUE INDEX IF NOT EXISTS players_by_name_key ON players (name_key) WHERE name_key IS NOT NULL");
+        LoadBoards();
         _writer = Task.Run(WriteLoop);
     }
 
     public string Path { get; }
+
+    /// <summary>The WAL file's size now (0 when there is none), for the benchmarks.</summary>
+    public long WalBytes => File.Exists(Path + "-wal") ? new FileInfo(Path + "-wal").Length : 0;
+
+    private void AddColumn(string table, string column, string type)
+    {
+        using var cmd = Command(_write, $"SELECT COUNT(*) FROM pragma_table_info('{table}') WHERE name = $name", ("$name", column));
+        if ((long)cmd.ExecuteScalar()! == 0) Exec(_write, $"ALTER TABLE {table} ADD COLUMN {column} {type}");
+    }
+
+    private void LoadBoards()
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var lists = new Dictionary<(string, string), List<RankedEntry>>();
+        // One copy of each player id for every board it is on.
+        var ids = new Dictionary<string, string>(StringComparer.Ordinal);
+        using (var cmd = Command(_write, "SELECT board, span, player_id, score, at FROM scores WHERE hidden = 0"))
+        using (var r = cmd.ExecuteReader())
+        {
+            (string, string) current = ("", "");
+            List<RankedEntry>? list = null;
+            while (r.Read())
+            {
+                var key = (r.GetString(0), r.GetString(1));
+                if (list == null || key != current)
+                {
+                    current = key;
+                    if (!lists.TryGetValue(key, out list)) lists[key] = list = [];
+                }
+                var id = r.GetString(2);
+                if (!ids.TryGetValue(id, out var shared)) ids[id] = shared = id;
+                list.Add(new RankedEntry(r.GetInt64(3), r.GetInt64(4), shared));
+            }
+        }
+        long count = 0;
+        foreach (var (key, list) in lists)
+        {
+            count += list.Count;
+            _boards[key] = RankedBoard.Build(list);
+        }
+        if (count > 0)
+            _log.LogInformation("loaded {Count} entries of {Boards} boards in {Ms} ms", count, lists.Count, started.ElapsedMilliseconds);
+    }
+
+    private RankedBoard BoardOf(string board, string key) => _boards.GetOrAdd((board, key), static _ => RankedBoard.Build([]));
 
     /// <summary>A pooled connection; only the writer's commits need the synchronous setting.</summary>
     private SqliteConnection Open()
@@ -72,106 +147,230 @@ public sealed class SqliteBoardStore : IBoardStore
 
     // ---- players ----
 
-    public Task CreatePlayerAsync(string playerId, byte[] tokenHash, string name) => Write(c =>
+    public Task<NameOutcome> CreatePlayerAsync(string playerId, byte[] tokenHash, string name, string? nameKey = null) => Write(c =>
     {
-        Exec(c, "INSERT INTO players (id, token_hash, name, created) VALUES ($id, $hash, $name, $now)",
-            ("$id", playerId), ("$hash", tokenHash), ("$name", name), ("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-        return true;
+        if (nameKey != null && NameHolder(c, nameKey) != null) return NameOutcome.Taken;
+        Exec(c, "INSERT INTO players (id, token_hash, name, created, name_key) VALUES ($id, $hash, $name, $now, $key)",
+            ("$id", playerId), ("$hash", tokenHash), ("$name", name), ("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()),
+            ("$key", nameKey));
+        return NameOutcome.Done;
     });
+
+    private static string? NameHolder(SqliteConnection c, string nameKey)
+    {
+        using var cmd = Command(c, "SELECT id FROM players WHERE name_key = $key", ("$key", nameKey));
+        return cmd.ExecuteScalar() as string;
+    }
 
     public async Task<PlayerRecord?> FindPlayerAsync(byte[] tokenHash)
     {
         await using var c = Open();
-        using var cmd = Command(c, "SELECT id, name FROM players WHERE token_hash = $hash", ("$hash", tokenHash));
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? new PlayerRecord(r.GetString(0), r.GetString(1)) : null;
+        return ReadPlayer(c, "token_hash = $v", tokenHash);
     }
 
-    public Task<bool> RenamePlayerAsync(string playerId, string name) => Write(c =>
-        Exec(c, "UPDATE players SET name = $name WHERE id = $id", ("$id", playerId), ("$name", name)) == 1);
+    public async Task<PlayerRecord?> GetPlayerAsync(string playerId)
+    {
+        await using var c = Open();
+        return ReadPlayer(c, "id = $v", playerId);
+    }
+
+    private static PlayerRecord? ReadPlayer(SqliteConnection c, string where, object value)
+    {
+        using var cmd = Command(c, $"SELECT id, name, banned FROM players WHERE {where}", ("$v", value));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new PlayerRecord(r.GetString(0), r.GetString(1), r.GetInt64(2) != 0) : null;
+    }
+
+    public async Task<NameOutcome> RenamePlayerAsync(string playerId, string name, string? nameKey = null)
+    {
+        var outcome = await Write(c =>
+        {
+            if (nameKey != null && NameHolder(c, nameKey) is { } holder && holder != playerId) return NameOutcome.Taken;
+            // Without a key the old one is let go too: a name that is not compared holds no claim.
+            return Exec(c, "UPDATE players SET name = $name, name_key = $key WHERE id = $id",
+                ("$id", playerId), ("$name", name), ("$key", nameKey)) == 1 ? NameOutcome.Done : NameOutcome.NoSuchPlayer;
+        });
+        if (outcome == NameOutcome.Done)
+        {
+            Interlocked.Increment(ref _renames);
+            foreach (var (key, page) in _pages)
+                if (page.Entries.Any(e => e.PlayerId == playerId)) _pages.TryRemove(key, out _);
+        }
+        return outcome;
+    }
+
+    public Task<bool> ReplaceTokenAsync(string playerId, byte[] oldTokenHash, byte[] newTokenHash) => Write(c =>
+        ReadPlayer(c, "token_hash = $v", newTokenHash) == null && Exec(c, "UPDATE players SET token_hash = $new WHERE id = $id AND token_hash = $old",
+            ("$id", playerId), ("$old", oldTokenHash), ("$new", newTokenHash)) == 1);
+
+    // ---- moderation ----
+
+    public async Task<bool> SetBannedAsync(string playerId, bool banned)
+    {
+        var changes = new List<Change>();
+        bool found = await Write(c =>
+        {
+            if (Exec(c, "UPDATE players SET banned = $b WHERE id = $id", ("$id", playerId), ("$b", banned ? 1 : 0)) == 0) return false;
+            // The entries stay in the table, hidden, so an unban shows them again as they were.
+            using var cmd = Command(c, """
+                UPDATE scores SET hidden = $b WHERE player_id = $id AND hidden <> $b RETURNING board, span, score, at
+                """, ("$id", playerId), ("$b", banned ? 1 : 0));
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+                changes.Add(new Change(r.GetString(0), r.GetString(1), playerId, banned ? null : (r.GetInt64(2), r.GetInt64(3)), r.GetInt64(2)));
+            return true;
+        }, changes);
+        return found;
+    }
+
+    public async Task<int> RemoveScoresAsync(string playerId)
+    {
+        var changes = new List<Change>();
+        await Write(c =>
+        {
+            using var cmd = Command(c, "DELETE FROM scores WHERE player_id = $id RETURNING board, span, score", ("$id", playerId));
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) changes.Add(new Change(r.GetString(0), r.GetString(1), playerId, null, r.GetInt64(2)));
+            return true;
+        }, changes);
+        return changes.Count;
+    }
 
     // ---- scores ----
 
     public async Task<SubmitResult> SubmitAsync(string board, string playerId, long score, DateTimeOffset now)
     {
         var keys = SpanPeriods.All.Select(s => SpanPeriods.Key(s, now)).ToArray();
-        var newBest = await Write(c =>
+        var changes = new List<Change>(3);
+        var best = new long[3];
+        var raised = new bool[3];
+        var ranks = new long[3];
+        await Write(c =>
         {
-            var isNew = new bool[3];
+            using var ban = Command(c, "SELECT banned FROM players WHERE id = $id", ("$id", playerId));
+            bool banned = ban.ExecuteScalar() is long b && b != 0;
+            long at = now.ToUnixTimeMilliseconds();
             for (int i = 0; i < 3; i++)
             {
+                var sql = banned
+                    ? "SELECT score FROM scores WHERE board = $board AND span = $span AND player_id = $id"
+                    : "SELECT score FROM scores WHERE board = $board AND span = $span AND player_id = $id AND hidden = 0";
+                using var read = Command(c, sql, ("$board", board), ("$span", keys[i]), ("$id", playerId));
+                long? old = read.ExecuteScalar() is long v ? v : null;
+                raised[i] = old == null || score > old;
+                best[i] = raised[i] ? score : old!.Value;
+                // A banned player's submit is answered as if it were kept, and changes nothing.
+                if (!raised[i] || banned) continue;
                 // Only a better score replaces the stored one; an equal one keeps the earlier time.
-                isNew[i] = Exec(c, """
+                Exec(c, """
                     INSERT INTO scores (board, span, player_id, score, at, expires) VALUES ($board, $span, $id, $score, $at, $expires)
-                    ON CONFLICT (board, span, player_id) DO UPDATE SET score = excluded.score, at = excluded.at
-                    WHERE excluded.score > scores.score
+                    ON CONFLICT (board, span, player_id) DO UPDATE SET score = excluded.score, at = excluded.at, hidden = 0
                     """,
-                    ("$board", board), ("$span", keys[i]), ("$id", playerId), ("$score", score),
-                    ("$at", now.ToUnixTimeMilliseconds()),
-                    ("$expires", (object?)SpanPeriods.ExpiresAt(SpanPeriods.All[i], now)?.ToUnixTimeMilliseconds() ?? DBNull.Value)) == 1;
+                    ("$board", board), ("$span", keys[i]), ("$id", playerId), ("$score", score), ("$at", at),
+                    ("$expires", (object?)SpanPeriods.ExpiresAt(SpanPeriods.All[i], now, _options)?.ToUnixTimeMilliseconds() ?? DBNull.Value));
+                changes.Add(new Change(board, keys[i], playerId, (score, at), old));
             }
-            return isNew;
+            return true;
+        }, changes, () =>
+        {
+            // Ranked by the writer as soon as its commit reaches the boards, before any later commit can.
+            // The best answered is the one on the board: a better submit of the same player in the same
+            // commit already replaced this one, and ranking this one would count that one above it.
+            for (int i = 0; i < 3; i++)
+            {
+                var ranked = BoardOf(board, keys[i]);
+                lock (ranked)
+                {
+                    if (ranked.TryGet(playerId, out var mine) && mine.Score > best[i]) best[i] = mine.Score;
+                    ranks[i] = ranked.RankOf(best[i]);
+                }
+            }
+        });
+        return new SubmitResult(new(best[0], raised[0], ranks[0]), new(best[1], raised[1], ranks[1]), new(best[2], raised[2], ranks[2]));
+    }
+
+    public Task<BoardPage> TopAsync(string board, BoardSpan span, int offset, int limit, DateTimeOffset at) =>
+        CachedPageOf(new PageKey(board, SpanPeriods.Key(span, at), offset, limit, null), b => offset);
+
+    public Task<BoardPage> TopAfterAsync(string board, BoardSpan span, PageCursor after, int limit, DateTimeOffset at) =>
+        CachedPageOf(new PageKey(board, SpanPeriods.Key(span, at), after.Rank, limit, after.PlayerId), b =>
+        {
+            long place = b.PlaceOf(after.PlayerId);
+            if (place >= 0 && b.TryGet(after.PlayerId, out var e) && b.RankOf(e.Score) == after.Rank) return place + 1;
+            // The entry moved or went: go on from the first entry ranked below the cursor's rank, that is
+            // after every entry that scores at least as much as the one now at that place.
+            if (after.Rank < 1) return 0;
+            var at = b.Range(after.Rank - 1, 1);
+            return at.Count == 0 ? b.Count : b.CountAbove(at[0].entry.Score - 1);
         });
 
-        // The ranks are read after the commit, off the writer, so a long board never slows the writes.
-        await using var r = Open();
-        var results = new SpanResult[3];
-        for (int i = 0; i < 3; i++)
+    public async Task<BoardPage> AroundAsync(string board, BoardSpan span, string playerId, int radius, DateTimeOffset at)
+    {
+        var ranked = BoardOf(board, SpanPeriods.Key(span, at));
+        List<(long rank, RankedEntry entry)> rows;
+        long total;
+        lock (ranked)
         {
-            // One statement reads the best and its rank from one snapshot: read apart, a later submit of the
-            // same player could commit in between and count his own newer best above the one just read.
-            using var cmd = Command(r, """
-                SELECT s.score, 1 + (SELECT COUNT(*) FROM scores o WHERE o.board = s.board AND o.span = s.span AND o.score > s.score)
-                FROM scores s WHERE s.board = $board AND s.span = $span AND s.player_id = $id
-                """,
-                ("$board", board), ("$span", keys[i]), ("$id", playerId));
-            using var row = cmd.ExecuteReader();
-            row.Read();
-            results[i] = new SpanResult(row.GetInt64(0), newBest[i], row.GetInt64(1));
+            total = ranked.Count;
+            long place = ranked.PlaceOf(playerId);
+            if (place < 0) return new BoardPage(total, []);
+            long first = Math.Max(0, place - radius);
+            rows = ranked.Range(first, (int)(place - first) + radius + 1);
         }
-        return new SubmitResult(results[0], results[1], results[2]);
+        return new BoardPage(total, await Named(rows));
     }
 
-    public async Task<BoardPage> TopAsync(string board, BoardSpan span, int offset, int limit, DateTimeOffset now)
+    private async Task<BoardPage> CachedPageOf(PageKey key, Func<RankedBoard, long> firstPlace)
     {
-        var key = (board, SpanPeriods.Key(span, now), offset, limit);
-        // This process is the file's only writer, so a page read since the last commit is still exact.
-        long generation = Interlocked.Read(ref _generation);
-        if (_pages.TryGetValue(key, out var cached) && cached.generation == generation) return cached.page;
-        await using var c = Open();
-        var page = Page(c, board, key.Item2, offset, limit);
+        var ranked = BoardOf(key.Board, key.Key);
+        if (_pages.TryGetValue(key, out var cached))
+        {
+            long count;
+            lock (ranked) count = ranked.Count;
+            return new BoardPage(count, cached.Entries);
+        }
+        List<(long rank, RankedEntry entry)> rows;
+        long version, total;
+        lock (ranked)
+        {
+            version = ranked.Version;
+            total = ranked.Count;
+            rows = ranked.Range(firstPlace(ranked), key.Limit);
+        }
+        long renames = Interlocked.Read(ref _renames);
+        var entries = await Named(rows);
+        var page = new CachedPage(entries, entries.Count > 0 ? entries[^1].Score : long.MinValue, entries.Count == key.Limit);
         if (_pages.Count >= MaxCachedPages) _pages.Clear();
-        _pages[key] = (generation, page);
-        return page;
+        _pages[key] = page;
+        // Put first, checked after: a commit or rename in between either saw this page and dropped it, or
+        // changed the counts checked here, and the page goes.
+        bool current;
+        lock (ranked) current = ranked.Version == version;
+        if (!current || Interlocked.Read(ref _renames) != renames) _pages.TryRemove(new(key, page));
+        return new BoardPage(total, entries);
     }
 
-    public async Task<BoardPage> AroundAsync(string board, BoardSpan span, string playerId, int radius, DateTimeOffset now)
+    /// <summary>The rows with their players' names.</summary>
+    private async Task<List<BoardEntry>> Named(List<(long rank, RankedEntry entry)> rows)
     {
-        var key = SpanPeriods.Key(span, now);
-        await using var c = Open();
-        using var mine = Command(c, "SELECT score FROM scores WHERE board = $board AND span = $span AND player_id = $id",
-            ("$board", board), ("$span", key), ("$id", playerId));
-        if (mine.ExecuteScalar() is not long score)
-            return new BoardPage(Scalar(c, "SELECT COUNT(*) FROM scores WHERE board = $board AND span = $span", ("$board", board), ("$span", key)), []);
-        // The player's place in the board's order: everyone better, then the tied ones ahead (by id, descending).
-        long place = CountAbove(c, board, key, score) + Scalar(c,
-            "SELECT COUNT(*) FROM scores WHERE board = $board AND span = $span AND score = $score AND player_id > $id",
-            ("$board", board), ("$span", key), ("$score", score), ("$id", playerId));
-        long first = Math.Max(0, place - radius);
-        return Page(c, board, key, first, (int)(place - first) + radius + 1);
-    }
-
-    private static BoardPage Page(SqliteConnection c, string board, string key, long offset, int limit)
-    {
-        long total = Scalar(c, "SELECT COUNT(*) FROM scores WHERE board = $board AND span = $span", ("$board", board), ("$span", key));
-        using var cmd = Command(c, """
-            SELECT s.player_id, p.name, s.score, s.at FROM scores s JOIN players p ON p.id = s.player_id
-            WHERE s.board = $board AND s.span = $span ORDER BY s.score DESC, s.player_id DESC LIMIT $limit OFFSET $offset
-            """, ("$board", board), ("$span", key), ("$limit", limit), ("$offset", offset));
-        var rows = new List<(string id, string name, long score, long at)>();
-        using (var r = cmd.ExecuteReader())
-            while (r.Read()) rows.Add((r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
-        return new BoardPage(total, RankRows(rows, offset, score => 1 + CountAbove(c, board, key, score)));
+        var names = new Dictionary<string, string>(rows.Count, StringComparer.Ordinal);
+        if (rows.Count > 0)
+        {
+            await using var c = Open();
+            using var cmd = c.CreateCommand();
+            var sql = new System.Text.StringBuilder("SELECT id, name FROM players WHERE id IN (");
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (i > 0) sql.Append(',');
+                sql.Append("$p").Append(i);
+                cmd.Parameters.AddWithValue("$p" + i, rows[i].entry.Player);
+            }
+            cmd.CommandText = sql.Append(')').ToString();
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) names[r.GetString(0)] = r.GetString(1);
+        }
+        return rows.Select(row => new BoardEntry(row.rank, row.entry.Player, names.GetValueOrDefault(row.entry.Player, ""),
+            row.entry.Score, DateTimeOffset.FromUnixTimeMilliseconds(row.entry.At))).ToList();
     }
 
     /// <summary>
@@ -192,13 +391,24 @@ public sealed class SqliteBoardStore : IBoardStore
         return entries;
     }
 
-    private static long CountAbove(SqliteConnection c, string board, string key, long score) => Scalar(c,
-        "SELECT COUNT(*) FROM scores WHERE board = $board AND span = $span AND score > $score",
-        ("$board", board), ("$span", key), ("$score", score));
-
-    /// <summary>Drops the boards of periods that ended more than a day ago.</summary>
-    public Task<int> DropExpiredAsync(DateTimeOffset now) => Write(c =>
-        Exec(c, "DELETE FROM scores WHERE expires IS NOT NULL AND expires <= $now", ("$now", now.ToUnixTimeMilliseconds())));
+    /// <summary>Drops the boards of periods no longer kept.</summary>
+    public async Task<int> DropExpiredAsync(DateTimeOffset now)
+    {
+        var changes = new List<Change>();
+        await Write(c =>
+        {
+            using var cmd = Command(c, "DELETE FROM scores WHERE expires IS NOT NULL AND expires <= $now RETURNING board, span, player_id, score, hidden",
+                ("$now", now.ToUnixTimeMilliseconds()));
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+                if (r.GetInt64(4) == 0) changes.Add(new Change(r.GetString(0), r.GetString(1), r.GetString(2), null, r.GetInt64(3)));
+                else changes.Add(new Change("", "", "", null, null));   // hidden: counted, on no board
+            return true;
+        }, changes);
+        foreach (var (key, ranked) in _boards)
+            if (ranked.Count == 0 && key.key != "all") _boards.TryRemove(new(key, ranked));
+        return changes.Count;
+    }
 
     public async Task<bool> PingAsync()
     {
@@ -210,10 +420,38 @@ public sealed class SqliteBoardStore : IBoardStore
         catch (SqliteException) { return false; }
     }
 
+    // ---- applying commits to the boards ----
+
+    /// <summary>One entry's change, applied to the boards once its commit is on the disk.</summary>
+    private sealed record Change(string Board, string Key, string Player, (long score, long at)? Now, long? OldScore);
+
+    private void Apply(List<Change> changes)
+    {
+        foreach (var group in changes.Where(ch => ch.Player.Length > 0).GroupBy(ch => (ch.Board, ch.Key)))
+        {
+            var ranked = BoardOf(group.Key.Board, group.Key.Key);
+            long highest = long.MinValue;
+            lock (ranked)
+            {
+                foreach (var ch in group)
+                {
+                    if (ch.Now is { } v) ranked.Set(ch.Player, v.score, v.at);
+                    else ranked.Remove(ch.Player);
+                    highest = Math.Max(highest, Math.Max(ch.Now?.score ?? long.MinValue, ch.OldScore ?? long.MinValue));
+                }
+            }
+            foreach (var (key, page) in _pages)
+                if (key.Board == group.Key.Board && key.Key == group.Key.Key && (!page.Full || highest >= page.LowestScore))
+                    _pages.TryRemove(key, out _);
+        }
+    }
+
     // ---- the writer ----
 
     private abstract class WriteJob
     {
+        public List<Change>? Changes;
+        public Action? Committed;
         public abstract void Run(SqliteConnection c);
         public abstract void Succeed();
         public abstract void Fail(Exception e);
@@ -228,17 +466,24 @@ public sealed class SqliteBoardStore : IBoardStore
         public override void Fail(Exception e) => Done.TrySetException(e);
     }
 
-    private Task<T> Write<T>(Func<SqliteConnection, T> work)
+    /// <summary>Runs the work in the writer's next transaction; the changes it lists reach the boards once it commits.</summary>
+    private Task<T> Write<T>(Func<SqliteConnection, T> work, List<Change>? changes = null, Action? committed = null)
     {
-        var job = new WriteJob<T>(work);
+        var job = new WriteJob<T>(work) { Changes = changes, Committed = committed };
         if (!_jobs.Writer.TryWrite(job)) job.Fail(new ObjectDisposedException(nameof(SqliteBoardStore)));
         return job.Done.Task;
     }
+
+    /// <summary>The largest the WAL file has been after a commit, for the benchmarks.</summary>
+    public long LargestWalBytes => Interlocked.Read(ref _largestWal);
+    private long _largestWal;
+    private int _commitsSinceWalCheck;
 
     private async Task WriteLoop()
     {
         var batch = new List<WriteJob>(MaxBatch);
         var done = new List<WriteJob>(MaxBatch);
+        var changes = new List<Change>();
         while (await _jobs.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
@@ -265,18 +510,48 @@ public sealed class SqliteBoardStore : IBoardStore
                     }
                 }
                 Exec(_write, "COMMIT");
-                Interlocked.Increment(ref _generation);
-                // Answered only now, with the commit on the disk.
-                foreach (var job in done) job.Succeed();
             }
             catch (SqliteException e)
             {
                 _log.LogError("a write to the database failed: SQLite error {Code}: {Message}", e.SqliteErrorCode, e.Message);
                 try { if (!_write.AutoCommitMode()) Exec(_write, "ROLLBACK"); } catch (SqliteException) { }
-                foreach (var job in done) job.Fail(e);
-                foreach (var job in batch.Except(done)) job.Fail(e);
+                foreach (var job in batch) job.Fail(e);
+                continue;
             }
+            // On the disk: the boards take the changes, then the writes are answered.
+            changes.Clear();
+            foreach (var job in done)
+                if (job.Changes != null) changes.AddRange(job.Changes);
+            try { Apply(changes); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                // The record is safe on the disk; the boards in memory are rebuilt from it.
+                _log.LogError("the boards in memory lost step with the database ({Message}); reloading them", e.Message);
+                _boards.Clear();
+                _pages.Clear();
+                LoadBoards();
+            }
+            foreach (var job in done)
+            {
+                job.Committed?.Invoke();
+                job.Succeed();
+            }
+            KeepWalBounded();
         }
+    }
+
+    // The automatic checkpoint copies the WAL back, but cannot start the file over while a reader holds an
+    // old snapshot, so under steady reads it can keep growing. Every so often the writer looks, and when it
+    // is past four times the limit it waits (briefly: readers here hold no snapshot for long) to truncate it.
+    private void KeepWalBounded()
+    {
+        if (++_commitsSinceWalCheck < 64) return;
+        _commitsSinceWalCheck = 0;
+        long size = WalBytes;
+        if (size > _largestWal) Interlocked.Exchange(ref _largestWal, size);
+        if (size <= 4 * WalSizeLimit) return;
+        try { Exec(_write, "PRAGMA wal_checkpoint(TRUNCATE)"); }
+        catch (SqliteException e) { _log.LogWarning("a checkpoint of the WAL failed: SQLite error {Code}", e.SqliteErrorCode); }
     }
 
     public async ValueTask DisposeAsync()

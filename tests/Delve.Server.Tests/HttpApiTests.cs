@@ -355,9 +355,14 @@ public class HttpApiTests
     private sealed class BrokenStore : IBoardStore
     {
         private static Exception Boom() => new InvalidOperationException("secret detail at Delve.Server.Store");
-        public Task CreatePlayerAsync(string playerId, byte[] tokenHash, string name) => throw Boom();
+        public Task<NameOutcome> CreatePlayerAsync(string playerId, byte[] tokenHash, string name, string? nameKey) => throw Boom();
         public Task<PlayerRecord?> FindPlayerAsync(byte[] tokenHash) => throw Boom();
-        public Task<bool> RenamePlayerAsync(string playerId, string name) => throw Boom();
+        public Task<PlayerRecord?> GetPlayerAsync(string playerId) => throw Boom();
+        public Task<NameOutcome> RenamePlayerAsync(string playerId, string name, string? nameKey) => throw Boom();
+        public Task<bool> ReplaceTokenAsync(string playerId, byte[] oldTokenHash, byte[] newTokenHash) => throw Boom();
+        public Task<bool> SetBannedAsync(string playerId, bool banned) => throw Boom();
+        public Task<int> RemoveScoresAsync(string playerId) => throw Boom();
+        public Task<BoardPage> TopAfterAsync(string board, BoardSpan span, PageCursor after, int limit, DateTimeOffset at) => throw Boom();
         public Task<SubmitResult> SubmitAsync(string board, string playerId, long score, DateTimeOffset now) => throw Boom();
         public Task<BoardPage> TopAsync(string board, BoardSpan span, int offset, int limit, DateTimeOffset now) => throw Boom();
         public Task<BoardPage> AroundAsync(string board, BoardSpan span, string playerId, int radius, DateTimeOffset now) => throw Boom();

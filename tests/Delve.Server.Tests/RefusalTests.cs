@@ -174,9 +174,14 @@ public class RefusalTests
             Interlocked.Increment(ref _pings);
             return Throws ? throw new InvalidOperationException("down") : Task.FromResult(Up);
         }
-        public Task CreatePlayerAsync(string playerId, byte[] tokenHash, string name) => throw new NotSupportedException();
+        public Task<NameOutcome> CreatePlayerAsync(string playerId, byte[] tokenHash, string name, string? nameKey) => throw new NotSupportedException();
         public Task<PlayerRecord?> FindPlayerAsync(byte[] tokenHash) => throw new NotSupportedException();
-        public Task<bool> RenamePlayerAsync(string playerId, string name) => throw new NotSupportedException();
+        public Task<PlayerRecord?> GetPlayerAsync(string playerId) => throw new NotSupportedException();
+        public Task<NameOutcome> RenamePlayerAsync(string playerId, string name, string? nameKey) => throw new NotSupportedException();
+        public Task<bool> ReplaceTokenAsync(string playerId, byte[] oldTokenHash, byte[] newTokenHash) => throw new NotSupportedException();
+        public Task<bool> SetBannedAsync(string playerId, bool banned) => throw new NotSupportedException();
+        public Task<int> RemoveScoresAsync(string playerId) => throw new NotSupportedException();
+        public Task<BoardPage> TopAfterAsync(string board, BoardSpan span, PageCursor after, int limit, DateTimeOffset at) => throw new NotSupportedException();
         public Task<SubmitResult> SubmitAsync(string board, string playerId, long score, DateTimeOffset now) => throw new NotSupportedException();
         public Task<BoardPage> TopAsync(string board, BoardSpan span, int offset, int limit, DateTimeOffset now) => throw new NotSupportedException();
         public Task<BoardPage> AroundAsync(string board, BoardSpan span, string playerId, int radius, DateTimeOffset now) => throw new NotSupportedException();

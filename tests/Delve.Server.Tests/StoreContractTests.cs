@@ -48,16 +48,21 @@ public class StoreContractTests
     }
 
     [Fact]
-    public async Task Sqlite_drops_the_boards_of_finished_periods_and_keeps_the_rest()
+    public async Task Sqlite_drops_the_boards_of_periods_no_longer_kept_and_keeps_the_rest()
     {
         using var dir = new TempDir();
         await using var store = new SqliteBoardStore(dir.Path, NullLogger.Instance);
         await store.CreatePlayerAsync("a", [1], "광부");
         await store.SubmitAsync(Board, "a", 7, Wednesday);
-        Assert.Equal(0, await store.DropExpiredAsync(Wednesday.AddDays(1)));      // today's board still has a day of grace
-        Assert.Equal(1, await store.DropExpiredAsync(Wednesday.AddDays(2)));      // the day's board went
-        Assert.Equal(1, await store.DropExpiredAsync(Wednesday.AddDays(6)));      // then the week's
-        Assert.Equal(7, (await store.TopAsync(Board, BoardSpan.All, 0, 5, Wednesday.AddDays(30))).Entries.Single().Score);
+        // Wednesday's board is one of the last seven days until the next Thursday ends.
+        Assert.Equal(0, await store.DropExpiredAsync(Wednesday.AddDays(7)));
+        Assert.Equal(7, (await store.TopAsync(Board, BoardSpan.Day, 0, 5, Wednesday)).Entries.Single().Score);
+        Assert.Equal(1, await store.DropExpiredAsync(Wednesday.AddDays(8)));
+        Assert.Empty((await store.TopAsync(Board, BoardSpan.Day, 0, 5, Wednesday)).Entries);
+        // The week (it ends on Monday the 7th) is one of the last four until four weeks after that.
+        Assert.Equal(0, await store.DropExpiredAsync(Wednesday.AddDays(32)));
+        Assert.Equal(1, await store.DropExpiredAsync(Wednesday.AddDays(33)));
+        Assert.Equal(7, (await store.TopAsync(Board, BoardSpan.All, 0, 5, Wednesday.AddDays(60))).Entries.Single().Score);
     }
 
     [RedisFact]
@@ -72,8 +77,9 @@ public class StoreContractTests
         var db = raw.GetDatabase();
         var dayTtl = await db.KeyTimeToLiveAsync(RedisBoardStore.BoardKey(Board, SpanPeriods.Key(BoardSpan.Day, now)));
         var weekTtl = await db.KeyTimeToLiveAsync(RedisBoardStore.TimesKey(Board, SpanPeriods.Key(BoardSpan.Week, now)));
-        Assert.InRange(dayTtl!.Value, TimeSpan.FromHours(23), TimeSpan.FromHours(48));
-        Assert.InRange(weekTtl!.Value, TimeSpan.FromHours(23), TimeSpan.FromDays(8));
+        // Kept while among the last seven days and four weeks.
+        Assert.InRange(dayTtl!.Value, TimeSpan.FromDays(7), TimeSpan.FromDays(8));
+        Assert.InRange(weekTtl!.Value, TimeSpan.FromDays(28), TimeSpan.FromDays(35));
         Assert.Null(await db.KeyTimeToLiveAsync(RedisBoardStore.BoardKey(Board, "all")));
     }
 
@@ -103,8 +109,8 @@ public class StoreContractTests
         Assert.Equal(Scores.Max, (await store.TopAsync(Board, BoardSpan.All, 0, 1, later)).Entries[0].Score);
 
         // Renames show on the board; tokens are found by their hash only.
-        Assert.True(await store.RenamePlayerAsync("a", "새 이름"));
-        Assert.False(await store.RenamePlayerAsync("nobody", "새 이름"));
+        Assert.Equal(NameOutcome.Done, await store.RenamePlayerAsync("a", "새 이름"));
+        Assert.Equal(NameOutcome.NoSuchPlayer, await store.RenamePlayerAsync("nobody", "새 이름"));
         Assert.Contains((await store.TopAsync(Board, BoardSpan.All, 0, 25, later)).Entries, e => e is { PlayerId: "a", Name: "새 이름" });
         Assert.Equal(new PlayerRecord("b", "광부 b"), await store.FindPlayerAsync(System.Text.Encoding.ASCII.GetBytes("hash-b")));
         Assert.Null(await store.FindPlayerAsync([9, 9, 9]));

@@ -58,7 +58,9 @@ public sealed class RedisServer : IDisposable
         else args.AddRange(["--appendonly", "no"]);
         var psi = new ProcessStartInfo(ProgramPath ?? throw new InvalidOperationException(Unavailable))
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
@@ -117,6 +119,16 @@ public sealed class RedisServer : IDisposable
 public sealed class RedisFactAttribute : FactAttribute
 {
     public RedisFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
+    {
+        if (RedisServer.Unavailable is string why) Skip = why;
+    }
+}
+
+/// <summary>A theory that needs redis-server: skipped, saying why, only where it is not installed.</summary>
+public sealed class RedisTheoryAttribute : TheoryAttribute
+{
+    public RedisTheoryAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
         : base(sourceFilePath, sourceLineNumber)
     {
         if (RedisServer.Unavailable is string why) Skip = why;

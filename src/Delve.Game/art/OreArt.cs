@@ -2,14 +2,16 @@ namespace Delve;
 
 /// <summary>
 /// The 26 ores: their pictures (pickups, popups, the shop), their tiles in the rock and the glow of the
-/// valuable ones. Each ore has its own shape and colours so it reads as its mineral; its grade shows as
-/// glints and a halo in the grade colour (none for Normal ores).
+/// valuable ones. Each ore has its own shape and colours so it reads as its mineral; its grade shows as a
+/// halo and glints in the grade colour and, so that it reads without telling colours apart, as an emblem
+/// of its own shape in the upper right corner (none for Normal ores): a cross for Rare, a ring for Epic, a
+/// triangle for Unique, a star for Legendary.
 /// </summary>
 public static class OreArt
 {
     public const int Count = 26;
 
-    private enum Shape { Lump, Nugget, Crystals, Blocky, StepCut, Oval, Round, Brilliant, Slab, Shard, Ingot, Cabochon }
+    private enum Shape { Lump, Nugget, Crystals, Blocky, StepCut, Oval, Round, Brilliant, Slab, Shard, Ingot, Cabochon, Dodecahedron }
 
     private sealed record OreShape(string Name, int Grade, Shape Shape, string Dark, string Mid, string Light, string Shine, string? Fleck = null);
 
@@ -34,10 +36,10 @@ public static class OreArt
         new("bauxite", 0, Shape.Lump, "#7d3a1c", "#b8643a", "#d99163", "#f3c9a3", "#e8b07a"),
         new("tungsten", 0, Shape.Ingot, "#3c4046", "#6c727b", "#9aa1ab", "#dfe4ea"),
         new("uranium", 0, Shape.Lump, "#2d4a12", "#5a8a20", "#a8e040", "#f0ffa0", "#e0ff60"),
-        new("garnet", 2, Shape.Round, "#3d0714", "#7e1630", "#b8324d", "#f2a3b3"),
+        new("garnet", 2, Shape.Dodecahedron, "#3d0714", "#7e1630", "#b8324d", "#f2a3b3"),
         new("aquamarine", 3, Shape.Crystals, "#1e6f80", "#3fb8c9", "#8fe9f0", "#e6ffff"),
         new("opal", 4, Shape.Cabochon, "#8aa0b8", "#d6e4f0", "#f4f8fc", "#ffffff", "#ff7ad9"),
-        new("obsidian", 0, Shape.Shard, "#07050b", "#17121f", "#2f2640", "#9a7fd1"),
+        new("obsidian", 0, Shape.Shard, "#07050b", "#221a30", "#4d4068", "#b39be6"),
         new("lithium", 2, Shape.Nugget, "#8a6f7e", "#c9aebb", "#ead7df", "#fff6fa"),
         new("adamantium", 3, Shape.Ingot, "#0f3b3a", "#1f7a6e", "#43c2a8", "#c4fff0"),
         new("gold", 4, Shape.Nugget, "#8a5a06", "#e0a510", "#ffd84a", "#fffbd0"),
@@ -93,8 +95,38 @@ public static class OreArt
         outlined.Outline(Pal.Ink);
         // the outline sits under the body: draw it first, then the body on top
         c.Blit(outlined, 0, 0);
-        for (int g = 0; g < ore.Grade; g++) Glint(c, g, Pal.Grade[ore.Grade]);
+        // the emblem takes the first glint's corner; the others keep one glint fewer than the grade
+        for (int g = 1; g < ore.Grade; g++) Glint(c, g, Pal.Grade[ore.Grade]);
+        if (ore.Grade > 0) Emblem(c, ore.Grade);
         return c;
+    }
+
+    /// <summary>The grade emblems, 5 x 5, one shape per grade from Rare up.</summary>
+    private static readonly string[][] Emblems =
+    [
+        [".....", "..#..", ".###.", "..#..", "....."],
+        [".###.", "#...#", "#...#", "#...#", ".###."],
+        ["..#..", "..#..", ".###.", ".###.", "#####"],
+        ["..#..", ".###.", "#####", ".#.#.", "#...#"],
+    ];
+
+    /// <summary>Top-left corner of the emblem's 5 x 5 box; its dark edge reaches one pixel further.</summary>
+    internal const int EmblemX = 12, EmblemY = 1;
+
+    /// <summary>
+    /// Draws the grade's emblem in the grade colour inside a dark edge, so its shape shows on any ore and
+    /// background, whatever colours the eye can tell apart.
+    /// </summary>
+    private static void Emblem(PixelCanvas c, int grade)
+    {
+        var rows = Emblems[grade - 1];
+        var mark = new PixelCanvas(18, 18);
+        for (int y = 0; y < 5; y++)
+            for (int x = 0; x < 5; x++)
+                if (rows[y][x] == '#') mark.Set(EmblemX + x, EmblemY + y, Pal.Grade[grade]);
+        var edged = mark.Clone();
+        edged.Outline(Pal.Ink, diagonals: true);
+        c.Blit(edged, 0, 0);
     }
 
     /// <summary>Draws the mineral's body (no outline) centred on (cx, cy); scale below 1 draws a small chunk.</summary>
@@ -225,6 +257,20 @@ public static class OreArt
                 }
                 c.Set((int)(cx - rx * 0.45f), (int)(cy - ry * 0.5f), shine);
                 if (scale >= 1) c.Set((int)(cx - rx * 0.45f) + 1, (int)(cy - ry * 0.5f), shine);
+                break;
+            }
+            case Shape.Dodecahedron:
+            {
+                // a garnet's twelve-faced crystal seen face on: a hexagon of three rhombic faces
+                float rr = 6.3f * scale, h = rr * 0.866f;
+                Vector2 top = new(cx, cy - rr), upR = new(cx + h, cy - rr / 2), lowR = new(cx + h, cy + rr / 2),
+                    bottom = new(cx, cy + rr), lowL = new(cx - h, cy + rr / 2), upL = new(cx - h, cy - rr / 2), centre = new(cx, cy);
+                c.Polygon([upL, top, upR, centre], light);
+                c.Polygon([upR, lowR, bottom, centre], dark);
+                c.Polygon([lowL, upL, centre, bottom], mid);
+                c.Line((int)cx, (int)cy, (int)cx, (int)(cy + rr) - 1, dark);
+                c.Set((int)(cx - h * 0.45f), (int)(cy - rr * 0.35f), shine);
+                if (scale >= 1) c.Set((int)(cx - h * 0.45f) + 1, (int)(cy - rr * 0.35f), shine);
                 break;
             }
             case Shape.Brilliant:

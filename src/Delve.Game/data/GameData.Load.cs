@@ -24,6 +24,7 @@ public sealed partial class GameData
         (SaveLoadOutcome.RestoredFromBackup, false) => "저장 파일이 손상되어 백업에서 복구했습니다.",
         (SaveLoadOutcome.RestoredFromBackup, true) => "저장 파일이 손상되어 백업에서 복구하고 잘못된 값을 바로잡았습니다.",
         (SaveLoadOutcome.ResetAfterDamage, _) => "저장 파일이 손상되어 새 게임을 시작합니다.",
+        (SaveLoadOutcome.LoadedPartial, _) => "저장 파일 일부가 손상되어 읽을 수 있는 값만 불러왔습니다.",
         (SaveLoadOutcome.Loaded, true) => "저장 파일의 잘못된 값을 바로잡아 불러왔습니다.",
         _ => null,
     };

@@ -16,11 +16,18 @@ internal class SafeFile<T> where T : class
     private readonly Func<byte[], T?> _parse;
     private readonly int _maxBytes;
     private readonly string _what;
+    private readonly Func<byte[], string?>? _notWhole;
 
     /// <param name="what">What the file holds, as the log names it ("save", "settings").</param>
     /// <param name="parse">The record in the bytes, or null when they are not one (the copy is then damaged).</param>
-    protected SafeFile(string folder, string fileName, string what, int maxBytes, Func<T, byte[]> serialize, Func<byte[], T?> parse, ISaveDisk? disk)
+    /// <param name="notWhole">
+    /// For a file the game always writes whole: why a readable copy is only part of one, or null when it is
+    /// whole. A partial copy is set aside like a damaged one and used only when no copy is whole.
+    /// </param>
+    protected SafeFile(string folder, string fileName, string what, int maxBytes, Func<T, byte[]> serialize, Func<byte[], T?> parse, ISaveDisk? disk,
+        Func<byte[], string?>? notWhole = null)
     {
+        _notWhole = notWhole;
         Folder = folder;
         FileName = fileName;
         _what = what;
@@ -158,10 +165,20 @@ internal class SafeFile<T> where T : class
                 SetAside(SavePath, Folder);
             }
             var p = Place();
+            (T data, string name)? partial = null;
             foreach (var path in new[] { p.save, p.backup, p.temp })
             {
                 if (!_disk.Exists(path)) continue;
                 var (data, bytes) = TryRead(path);
+                if (data != null && _notWhole?.Invoke(bytes!) is string why)
+                {
+                    // Kept aside like a damaged copy; the first one met is the fallback should no copy be whole.
+                    Log.Error($"'{Path.GetFileName(path)}' is only part of a {_what}: {why}");
+                    partial ??= (data, Path.GetFileName(path));
+                    damaged = true;
+                    SetAside(path, p.folder);
+                    continue;
+                }
                 if (data != null)
                 {
                     if (path == p.save) return (data, damaged ? SaveLoadOutcome.RestoredFromBackup : SaveLoadOutcome.Loaded);
@@ -174,6 +191,16 @@ internal class SafeFile<T> where T : class
                 }
                 damaged = true;
                 SetAside(path, p.folder);
+            }
+            if (partial is var (record, from))
+            {
+                // Nothing whole is left in place (every copy met was set aside): the record as merged goes
+                // back as the file, whole, so a kill before the next save does not start a new game, and no
+                // later save can push a whole copy out, as none is in the swap any more.
+                Log.Warn($"no whole copy of the {_what}: what '{from}' held is loaded, the new game's values for the rest");
+                var bytes = _serialize(record);
+                if (!_disk.Exists(p.save)) RestoreAsSave(bytes, "", p);
+                return (record, SaveLoadOutcome.LoadedPartial);
             }
             return (null, damaged ? SaveLoadOutcome.ResetAfterDamage : SaveLoadOutcome.NewGame);
         }

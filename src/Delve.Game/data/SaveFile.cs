@@ -13,6 +13,11 @@ public enum SaveLoadOutcome
     RestoredFromBackup,
     /// <summary>Every copy of the save was damaged: a new game started (the damaged files were kept aside).</summary>
     ResetAfterDamage,
+    /// <summary>
+    /// No whole copy was found, only one with members missing or unknown: what it held was loaded over the
+    /// new game's defaults (the copy itself was kept aside).
+    /// </summary>
+    LoadedPartial,
 }
 
 /// <summary>
@@ -30,7 +35,7 @@ internal sealed class SaveFile : SafeFile<SaveData>
     public const int MaxBytes = 1024 * 1024;
 
     public SaveFile(string folder, ISaveDisk? disk = null)
-        : base(folder, FileName, "save", MaxBytes, Serialize, static b => Parse(b), disk) { }
+        : base(folder, FileName, "save", MaxBytes, Serialize, static b => Parse(b), disk, static b => NotWhole(b)) { }
 
     public static byte[] Serialize(SaveData data) => JsonSerializer.SerializeToUtf8Bytes(data, SaveDataJson.Default.SaveData);
 
@@ -53,6 +58,45 @@ internal sealed class SaveFile : SafeFile<SaveData>
 
     private static readonly HashSet<string> MemberNames =
         SaveDataJson.Default.SaveData.Properties.Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Why a readable save is not one this game wrote whole (every member once, no other), or null when it
+    /// is. A member name with one byte damaged reads as an unknown member plus a missing one: such a file
+    /// must not pass for a save, or the field would load as its default and the next saves would push the
+    /// good backup out.
+    /// </summary>
+    public static string? NotWhole(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var unknown = new List<string>();
+        var twice = new List<string>();
+        var r = new Utf8JsonReader(bytes);
+        try
+        {
+            if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return "not a JSON object";
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                string name;
+                try { name = r.GetString() ?? ""; }
+                catch (InvalidOperationException) { name = "(a name that is not UTF-8)"; }
+                if (!MemberNames.Contains(name)) unknown.Add(Shown(name));
+                else if (!seen.Add(name)) twice.Add(name);
+                r.Skip();
+            }
+        }
+        catch (JsonException) { return "not readable JSON"; }
+        var missing = MemberNames.Where(n => !seen.Contains(n)).ToList();
+        if (unknown.Count == 0 && missing.Count == 0 && twice.Count == 0) return null;
+        var parts = new List<string>();
+        if (missing.Count > 0) parts.Add("missing " + string.Join(", ", missing));
+        if (unknown.Count > 0) parts.Add("unknown " + string.Join(", ", unknown));
+        if (twice.Count > 0) parts.Add("given twice " + string.Join(", ", twice));
+        return string.Join("; ", parts);
+    }
+
+    /// <summary>A member name as the log shows it: quoted, cut short, control characters escaped.</summary>
+    private static string Shown(string name) => JsonSerializer.Serialize(name.Length > 40 ? name[..40] + "…" : name);
 
     /// <summary>Whether the object (already known to be valid JSON) names at least one field of the record.</summary>
     private static bool HoldsAMember(ReadOnlySpan<byte> json)

@@ -106,10 +106,10 @@ public class SaveFaultTests
     public void Arrays_of_the_wrong_length_and_unknown_equipment_are_brought_back_to_the_tables()
     {
         using var folder = new SaveGame.Folder();
-        File.WriteAllText(folder.Save,
-            $"{{\"gold\":9,\"savedDate\":{SaveGame.Noon.Ticks},\"hasItemNums\":[5,6],\"hasPicks\":[true,true],\"hasRings\":[false,false,false,false,true]," +
+        File.WriteAllText(folder.Save, SaveGame.Whole(
+            "\"gold\":9,\"hasItemNums\":[5,6],\"hasPicks\":[true,true],\"hasRings\":[false,false,false,false,true]," +
             "\"iconsTime\":[1,2,3,4,5,6,7,8,9,10,11,12,13,14],\"hasIcons\":null,\"pickReinforces\":[]," +
-            "\"equipPick\":7,\"equipHat\":-2,\"equipRing\":4,\"equipPendant\":5,\"quastGoals\":[3]}");
+            "\"equipPick\":7,\"equipHat\":-2,\"equipRing\":4,\"equipPendant\":5,\"quastGoals\":[3]"));
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
         var d = SaveGame.Data;
         Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome);
@@ -158,13 +158,14 @@ public class SaveFaultTests
     }
 
     [Fact]
-    public void An_unknown_member_whose_name_is_not_utf8_is_skipped_like_any_unknown_member()
+    public void A_member_whose_name_is_not_utf8_makes_a_partial_save_that_loads_when_no_copy_is_whole()
     {
         using var folder = new SaveGame.Folder();
         File.WriteAllBytes(folder.Save, [.. Encoding.UTF8.GetBytes("{\""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes($"\":1,\"gold\":55,\"savedDate\":{SaveGame.Noon.Ticks}}}")]);
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
-        Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome);
+        Assert.Equal(SaveLoadOutcome.LoadedPartial, GameData.LoadOutcome);
         Assert.Equal(55, SaveGame.Data.gold);
+        Assert.Contains("(a name that is not UTF-8)", game.LogText);
     }
 
     [Fact]
@@ -194,7 +195,7 @@ public class SaveFaultTests
     public void A_save_left_only_as_its_temporary_file_is_found_and_a_byte_order_mark_is_read_past()
     {
         using var folder = new SaveGame.Folder();
-        var text = Encoding.UTF8.GetBytes($"{{\"gold\":77,\"savedDate\":{SaveGame.Noon.Ticks}}}");
+        var text = Encoding.UTF8.GetBytes(SaveGame.Whole("\"gold\":77"));
         File.WriteAllBytes(folder.Save + ".tmp", text);
         using (var game = new SaveGame(folder.Path, SaveGame.Noon))
         {

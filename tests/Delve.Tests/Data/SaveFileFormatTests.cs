@@ -86,14 +86,14 @@ public class SaveFileFormatTests
     }
 
     [Fact]
-    public void Reading_merges_over_the_new_game_skipping_unknown_members()
+    public void With_no_whole_copy_reading_merges_over_the_new_game_skipping_unknown_members()
     {
         using var folder = new SaveGame.Folder();
         File.WriteAllText(folder.Save,
             $"{{\"gold\":5,\"future\":{{\"x\":[1,2]}},\"hasHats\":[true,false,false,false,false],\"savedDate\":{SaveGame.Noon.Ticks},\"quastLists\":[1,4,2,5]}}");
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
         var d = SaveGame.Data;
-        Assert.Equal(SaveLoadOutcome.Loaded, GameData.LoadOutcome);
+        Assert.Equal(SaveLoadOutcome.LoadedPartial, GameData.LoadOutcome);
         Assert.Equal(5, d.gold);
         Assert.True(d.hasHats[0]);
         Assert.Equal(3, d.ticketNum);          // missing: the new game's

@@ -14,24 +14,29 @@ public static class SaveFuzz
 {
     public delegate byte[] Mutation(Random r, byte[] good);
 
-    /// <summary>The mutation classes, by name.</summary>
-    public static readonly (string Name, Mutation Mutate)[] Classes =
+    /// <summary>
+    /// The mutation classes, by name. For a class marked <c>BackupWins</c> the damaged file can never be taken
+    /// for a whole save, so the whole backup must load exactly, and still be what the backup holds two saves
+    /// later.
+    /// </summary>
+    public static readonly (string Name, Mutation Mutate, bool BackupWins)[] Classes =
     [
-        ("truncation", (r, g) => g[..r.Next(0, g.Length)]),
-        ("random bytes", RandomBytes),
-        ("wrong types", (r, g) => ReplaceMember(r, g, _ => WrongValue(r))),
-        ("huge, negative and NaN numbers", NumberText),
-        ("short and long arrays", ArrayLengths),
-        ("empty object", (r, _) => Encoding.UTF8.GetBytes(r.Next(3) switch { 0 => "{}", 1 => "{ }", _ => "{\"Gold\":5,\"version\":2}" })),
-        ("wrong element types", WrongElements),
-        ("non-UTF-8", NonUtf8),
+        ("truncation", (r, g) => g[..r.Next(0, g.Length)], false),
+        ("random bytes", RandomBytes, false),
+        ("wrong types", (r, g) => ReplaceMember(r, g, _ => WrongValue(r)), false),
+        ("huge, negative and NaN numbers", NumberText, false),
+        ("short and long arrays", ArrayLengths, false),
+        ("empty object", (r, _) => Encoding.UTF8.GetBytes(r.Next(3) switch { 0 => "{}", 1 => "{ }", _ => "{\"Gold\":5,\"version\":2}" }), false),
+        ("wrong element types", WrongElements, false),
+        ("non-UTF-8", NonUtf8, false),
+        ("damaged member names", MemberName, true),
     ];
 
-    /// <summary>What went wrong in one case; all false is a pass.</summary>
-    public sealed record Outcome(string? Crash, List<string> OutOfRange, List<string> Lost)
+    /// <summary>What went wrong in one case; all false is a pass. <c>Progress</c> names fields that did not load as the backup held them.</summary>
+    public sealed record Outcome(string? Crash, List<string> OutOfRange, List<string> Lost, List<string> Progress)
     {
-        public bool Passed => Crash == null && OutOfRange.Count == 0 && Lost.Count == 0;
-        public override string ToString() => Crash ?? string.Join("; ", OutOfRange.Concat(Lost));
+        public bool Passed => Crash == null && OutOfRange.Count == 0 && Lost.Count == 0 && Progress.Count == 0;
+        public override string ToString() => Crash ?? string.Join("; ", OutOfRange.Concat(Lost).Concat(Progress));
     }
 
     /// <summary>A save of a long-played game: every field somewhere inside its range.</summary>
@@ -82,7 +87,11 @@ public static class SaveFuzz
     /// as the save, and judges the start.
     /// </summary>
     /// <param name="play">Also play a little on the loaded record: the upgrade screen, then a few seconds of digging in the mine.</param>
-    public static Outcome Run(string folder, byte[] backup, byte[] file, DateTime now, bool play = false)
+    /// <param name="backupWins">
+    /// The file cannot pass for a whole save: the record must load as the backup holds it (the clock stands at
+    /// its save time, so nothing is credited), and after two more saves the backup must still hold it.
+    /// </param>
+    public static Outcome Run(string folder, byte[] backup, byte[] file, DateTime now, bool play = false, bool backupWins = false)
     {
         Directory.CreateDirectory(folder);
         foreach (var f in Directory.GetFiles(folder)) File.Delete(f);
@@ -92,12 +101,14 @@ public static class SaveFuzz
 
         var outOfRange = new List<string>();
         var lost = new List<string>();
+        var progress = new List<string>();
         try
         {
             using var host = DelveGame.CreateHost(new HostOptions { DataPath = folder, Seed = 1, WriteLogFile = false });
             GameData.LocalNow = () => now;
             host.Boot(SceneIndex.Lobby);
             outOfRange.AddRange(SaveInvariants.Broken(GameData.saveData));
+            if (backupWins) progress.AddRange(Differences(backup, SaveFile.Serialize(GameData.saveData), "loaded"));
             var driver = new HeadlessDriver(host);
             driver.Step(3); // the lobby draws every count and index of the record
             if (play)
@@ -115,13 +126,80 @@ public static class SaveFuzz
         }
         catch (Exception e)
         {
-            return new Outcome($"{e.GetType().Name}: {e.Message}", outOfRange, lost);
+            return new Outcome($"{e.GetType().Name}: {e.Message}", outOfRange, lost, progress);
         }
 
         var kept = Directory.GetFiles(folder).Select(File.ReadAllBytes).ToList();
         if (!kept.Any(k => k.AsSpan().SequenceEqual(file))) lost.Add($"the save ({file.Length} bytes) is gone without a copy");
         if (!kept.Any(k => k.AsSpan().SequenceEqual(backup))) lost.Add("the backup is gone without a copy");
-        return new Outcome(null, outOfRange, lost);
+        if (backupWins && !play && progress.Count == 0) progress.AddRange(BackupAfterTwoSaves(folder, backup, now));
+        return new Outcome(null, outOfRange, lost, progress);
+    }
+
+    /// <summary>Starts again on the folder, saves twice, and compares what the backup then holds with <paramref name="expected"/>.</summary>
+    private static IEnumerable<string> BackupAfterTwoSaves(string folder, byte[] expected, DateTime now)
+    {
+        using (var host = DelveGame.CreateHost(new HostOptions { DataPath = folder, Seed = 1, WriteLogFile = false }))
+        {
+            GameData.LocalNow = () => now;
+            host.Boot(SceneIndex.Lobby);
+            GameData.SaveData();
+            GameData.SaveData();
+        }
+        string bak = Path.Combine(folder, "SaveData.json.bak");
+        if (!File.Exists(bak)) return ["no backup after two saves"];
+        return Differences(expected, File.ReadAllBytes(bak), "backup after two saves");
+    }
+
+    /// <summary>The members whose values differ between two saves (the save time aside).</summary>
+    private static IEnumerable<string> Differences(byte[] expected, byte[] actual, string what)
+    {
+        JsonObject e = Tree(expected), a;
+        try { a = Tree(actual); }
+        catch (System.Text.Json.JsonException) { return [$"{what}: not a save"]; }
+        return e.Where(p => p.Key != "savedDate" && !JsonNode.DeepEquals(p.Value, a[p.Key]))
+            .Select(p => $"{what}: {p.Key} {Short(a[p.Key])}, the backup {Short(p.Value)}").Take(4).ToList();
+    }
+
+    private static string Short(JsonNode? n)
+    {
+        var t = n?.ToJsonString() ?? "missing";
+        return t.Length > 30 ? t[..30] + "…" : t;
+    }
+
+    /// <summary>One member's name damaged the ways a disk or an editor damages it: a letter changed, a byte changed, its case changed, or the member gone.</summary>
+    private static byte[] MemberName(Random r, byte[] g)
+    {
+        var names = Tree(g).Select(p => p.Key).ToArray();
+        string name = names[r.Next(names.Length)];
+        string text = Encoding.UTF8.GetString(g);
+        string quoted = $"\"{name}\":";
+        int at = text.IndexOf(quoted, StringComparison.Ordinal) + 1;
+        var bytes = g.ToList();
+        int k = at + r.Next(name.Length);
+        switch (r.Next(4))
+        {
+            case 0: // another letter
+                char c;
+                do c = (char)('a' + r.Next(26)); while (c == name[k - at]);
+                bytes[k] = (byte)c;
+                break;
+            case 1: // any other byte that leaves the name a name (no quote, backslash or control character)
+                byte b;
+                do b = (byte)r.Next(0x20, 0x100); while (b is (byte)'"' or (byte)'\\' or 0x7F || b == bytes[k]);
+                bytes[k] = b;
+                break;
+            case 2: // case
+                int letter = Enumerable.Range(0, name.Length).Where(i => char.IsLetter(name[i])).OrderBy(_ => r.Next()).First();
+                char ch = name[letter];
+                bytes[at + letter] = (byte)(char.IsUpper(ch) ? char.ToLowerInvariant(ch) : char.ToUpperInvariant(ch));
+                break;
+            default: // deleted
+                var o = Tree(g);
+                o.Remove(name);
+                return Text(o);
+        }
+        return bytes.ToArray();
     }
 
     private static byte[] RandomBytes(Random r, byte[] g)

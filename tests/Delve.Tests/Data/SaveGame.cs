@@ -31,6 +31,29 @@ public sealed class SaveGame : GameHarness
         }
     }
 
+    /// <summary>
+    /// A whole save as the game writes it (every member, the new game's values, saved at <see cref="Noon"/>)
+    /// with the members of each of <paramref name="members"/> (JSON object members, without the braces) put
+    /// in their place in turn: the file a test edits, which still reads as whole.
+    /// </summary>
+    public static string Whole(params string[] members)
+    {
+        string fresh;
+        using (DelveGame.CreateHost(new HostOptions { DataPath = NewDataPath(), WriteLogFile = false }))
+        {
+            GameData.FillTables();
+            fresh = System.Text.Encoding.UTF8.GetString(SaveFile.Serialize(new SaveData { savedDate = Noon.Ticks }));
+        }
+        var o = System.Text.Json.Nodes.JsonNode.Parse(fresh)!.AsObject();
+        foreach (var part in members)
+            foreach (var (key, value) in System.Text.Json.Nodes.JsonNode.Parse("{" + part + "}")!.AsObject().ToList())
+            {
+                if (!o.ContainsKey(key)) throw new ArgumentException($"'{key}' is no member of the save");
+                o[key] = value?.DeepClone();
+            }
+        return o.ToJsonString();
+    }
+
     /// <summary>A date well inside a month, so a day later is the same month.</summary>
     public static readonly DateTime Noon = new(2026, 3, 10, 12, 0, 0);
 }

@@ -101,7 +101,7 @@ public class SavePathKindTests
         string real = Path.Combine(elsewhere, "delve-save.json");
         try
         {
-            File.WriteAllText(real, $"{{\"gold\":70,\"savedDate\":{SaveGame.Noon.Ticks}}}");
+            File.WriteAllText(real, SaveGame.Whole("\"gold\":70"));
             File.CreateSymbolicLink(folder.Save, real);
 
             using var game = new SaveGame(folder.Path, SaveGame.Noon);

@@ -37,7 +37,7 @@ public class SaveRangeTests
     public void A_value_out_of_its_range_is_brought_back_logged_and_told(string name, string members, Func<SaveData, object> read, object expected)
     {
         using var folder = new SaveGame.Folder();
-        File.WriteAllText(folder.Save, $"{{\"gold\":10,\"savedDate\":{SaveGame.Noon.Ticks},{members}}}");
+        File.WriteAllText(folder.Save, SaveGame.Whole("\"gold\":10", members));
 
         using var game = new SaveGame(folder.Path, SaveGame.Noon);
 
