@@ -13,7 +13,7 @@ namespace Delve.Server;
 /// The leaderboard service: the HTTP API over a board store. Built from a command line, so the program,
 /// the tests and the benchmarks start exactly the same server.
 /// </summary>
-public sealed class LeaderboardServer : IAsyncDisposable
+public sealed partial class LeaderboardServer : IAsyncDisposable
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
     public const int MaxBodyBytes = 4096;
@@ -33,12 +33,14 @@ public sealed class LeaderboardServer : IAsyncDisposable
     private readonly TimeProvider _clock;
     private readonly TimeSpan _bodyTime;
     private readonly AdminKey? _adminKey;
+    private readonly BoardStoreOptions _storeOptions;
     private readonly CancellationTokenSource _stopping = new();
     private Task _sweeper = Task.CompletedTask;
 
     private LeaderboardServer(WebApplication app, IBoardStore store, RateLimits limits, HashSet<string> boards, TimeProvider clock,
-        LimitOptions options, AdminKey? adminKey)
+        LimitOptions options, AdminKey? adminKey, BoardStoreOptions storeOptions)
     {
+        _storeOptions = storeOptions;
         _app = app;
         _store = store;
         _limits = limits;
@@ -166,7 +168,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
             app.Logger.LogInformation("boards kept in Redis at {Address}", storeAddress);
         }
         if (adminKey == null) app.Logger.LogInformation("the admin API is off: no admin key is set");
-        return new LeaderboardServer(app, store, new RateLimits(limitOptions), boards, clock ?? TimeProvider.System, limitOptions, adminKey);
+        return new LeaderboardServer(app, store, new RateLimits(limitOptions), boards, clock ?? TimeProvider.System, limitOptions, adminKey, storeOptions);
     }
 
     /// <summary>Starts listening; a port that cannot be had is a <see cref="FormatException"/> saying which.</summary>
@@ -257,6 +259,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         app.MapPost("/v1/boards/{board}/scores", Submit);
         app.MapGet("/v1/boards/{board}/top", Top);
         app.MapGet("/v1/boards/{board}/around-me", AroundMe);
+        MapAccounts();
     }
 
     // ---- health ----
@@ -307,7 +310,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
         if (refusal != null) return refusal;
         var token = Tokens.NewToken();
         var id = Tokens.NewPlayerId();
-        await _store.CreatePlayerAsync(id, Tokens.Hash(token), name!);
+        if (await _store.CreatePlayerAsync(id, Tokens.Hash(token), name!, PlayerNames.Key(name!)) == NameOutcome.Taken)
+            return Refuse(ctx, 409, "name_taken", NameTakenReason);
         Log.LogInformation("new player {Id}", id);
         return Results.Json(new RegisterReply(id, token), Json, statusCode: 201);
     }
@@ -322,7 +326,11 @@ public sealed class LeaderboardServer : IAsyncDisposable
         if (bad != null) return bad;
         var name = ReadName(ctx, body, out bad);
         if (bad != null) return bad;
-        if (await _store.RenamePlayerAsync(player.Id, name!) != NameOutcome.Done) return Refuse(ctx, 401, "unauthorized", "unknown player");
+        switch (await _store.RenamePlayerAsync(player.Id, name!, PlayerNames.Key(name!)))
+        {
+            case NameOutcome.Taken: return Refuse(ctx, 409, "name_taken", NameTakenReason);
+            case NameOutcome.NoSuchPlayer: return Refuse(ctx, 401, "unauthorized", "unknown player");
+        }
         return Results.Json(new RenameReply(player.Id, name!), Json);
     }
 
@@ -347,9 +355,16 @@ public sealed class LeaderboardServer : IAsyncDisposable
         if (!_boards.Contains(board)) return Refuse(ctx, 404, "not_found", "no such board");
         if (Limited(ctx, LimitKind.Read, Address(ctx)) is { } limited) return limited;
         if (ReadSpan(ctx, out var span) is { } badSpan) return badSpan;
+        if (ReadPeriod(ctx, span, out var at) is { } badPeriod) return badPeriod;
         if (ReadInt(ctx, "offset", 0, 0, MaxOffset, out int offset) is { } badOffset) return badOffset;
         if (ReadInt(ctx, "limit", DefaultLimit, 1, MaxLimit, out int limit) is { } badLimit) return badLimit;
-        return PageReply(await _store.TopAsync(board, span, offset, limit, _clock.GetUtcNow()));
+        if (ReadCursor(ctx, out var after) is { } badCursor) return badCursor;
+        if (after != null && ctx.Request.Query.ContainsKey("offset")) return Refuse(ctx, 400, "bad_request", "give offset or after, not both");
+        var page = after is { } cursor
+            ? await _store.TopAfterAsync(board, span, cursor, limit, at)
+            : await _store.TopAsync(board, span, offset, limit, at);
+        // A full page may have more after it: the cursor that reads on from its last entry.
+        return PageReply(page, page.Entries.Count == limit ? CursorText(page.Entries[^1]) : null);
     }
 
     private async Task<IResult> AroundMe(HttpContext ctx, string board)
@@ -359,12 +374,13 @@ public sealed class LeaderboardServer : IAsyncDisposable
         var (player, refusal) = await Authenticate(ctx);
         if (refusal != null) return refusal;
         if (ReadSpan(ctx, out var span) is { } badSpan) return badSpan;
+        if (ReadPeriod(ctx, span, out var at) is { } badPeriod) return badPeriod;
         if (ReadInt(ctx, "radius", DefaultRadius, 0, MaxRadius, out int radius) is { } badRadius) return badRadius;
-        return PageReply(await _store.AroundAsync(board, span, player!.Id, radius, _clock.GetUtcNow()));
+        return PageReply(await _store.AroundAsync(board, span, player!.Id, radius, at));
     }
 
-    private static IResult PageReply(BoardPage page) => Results.Json(new PageReplyBody(page.Total,
-        page.Entries.Select(e => new EntryReply(e.Rank, e.PlayerId, e.Name, e.Score, e.At)).ToList()), Json);
+    private static IResult PageReply(BoardPage page, string? next = null) => Results.Json(new PageReplyBody(page.Total,
+        page.Entries.Select(e => new EntryReply(e.Rank, e.PlayerId, e.Name, e.Score, e.At)).ToList(), next), Json);
 
     // ---- checks ----
 
@@ -530,7 +546,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
     private sealed record SpansReply(SpanResult All, SpanResult Week, SpanResult Day);
     private sealed record SubmitReply(SpansReply Spans);
     private sealed record EntryReply(long Rank, string PlayerId, string Name, long Score, DateTimeOffset At);
-    private sealed record PageReplyBody(long Total, List<EntryReply> Entries);
+    private sealed record PageReplyBody(long Total, List<EntryReply> Entries,
+        [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)] string? Next);
 }
 
 /// <summary>What the JSON reader lets through but a request body must not hold.</summary>

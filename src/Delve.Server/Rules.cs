@@ -158,10 +158,15 @@ public static class Tokens
     /// <summary>The token of an "Authorization: Bearer ..." header, or null when there is none of the right shape.</summary>
     public static string? FromHeader(string? header)
     {
+        var token = SchemeValue(header);
+        return token is { Length: 43 } && token.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? token : null;
+    }
+
+    /// <summary>What follows the Bearer scheme (named in any case), or null when the header has another scheme.</summary>
+    public static string? SchemeValue(string? header)
+    {
         const string scheme = "Bearer ";
-        if (header == null || !header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
-        var token = header[scheme.Length..].Trim();
-        return token.Length == 43 && token.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? token : null;
+        return header != null && header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : null;
     }
 
     private static string Base64Url(byte[] bytes) =>

@@ -7,7 +7,7 @@ namespace Delve;
 /// </summary>
 public static class MusicArt
 {
-    public static readonly string[] Names = ["bgm_0_lobby", "bgm_1_mine", "bgm_2_shop", "bgm_3_upgrade"];
+    public static readonly ImmutableArray<string> Names = ["bgm_0_lobby", "bgm_1_mine", "bgm_2_shop", "bgm_3_upgrade"];
 
     private static readonly Lazy<AudioClip[]> Clips = new(Start);
 

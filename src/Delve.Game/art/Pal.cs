@@ -54,7 +54,7 @@ public static class Pal
     public static readonly Color Sky = Color.FromHex("#7fc4ec");
 
     /// <summary>The grade colours of the balance tables (0 Normal .. 5 Legend).</summary>
-    public static readonly Color[] Grade =
+    public static readonly ImmutableArray<Color> Grade =
     [
         new(0.7f, 0.7f, 0.7f), new(0f, 1f, 1f), new(1f, 0f, 1f), new(1f, 0.921569f, 0.015686f), new(1f, 0f, 0f), new(1f, 0f, 0f),
     ];

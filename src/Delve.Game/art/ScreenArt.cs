@@ -84,7 +84,7 @@ public static class ScreenArt
     public const float ReinforceLength = 2.2f, ReinforceResultTime = 1.85f;
 
     /// <summary>The hammer strikes at these moments of the reinforcement animation.</summary>
-    public static readonly float[] HammerStrikes = [0.45f, 0.95f, 1.45f];
+    public static readonly ImmutableArray<float> HammerStrikes = [0.45f, 0.95f, 1.45f];
 
     // Children of the reinforcement animation object, in the order the game expects to find them.
     public const string AnvilPath = "Anvil", ToolPath = "Tool", HammerPath = "Hammer", SparkPath = "Spark", FlashPath = "Flash";

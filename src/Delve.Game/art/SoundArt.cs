@@ -8,7 +8,7 @@ namespace Delve;
 public static class SoundArt
 {
 
-    public static readonly string[] Names =
+    public static readonly ImmutableArray<string> Names =
     [
         "se_00_button", "se_01_mine_door", "se_02_refuse", "se_03_roulette", "se_04_purchase", "se_05_reward",
         "se_06_box", "se_07_stomp", "se_08_ore", "se_09_reinforce_success", "se_10_reinforce_fail",

@@ -57,7 +57,7 @@ public static class UiArt
     // ---- roulette ----
 
     /// <summary>Prize index (into the buff catalog) of each segment of the gold wheel, clockwise from the top.</summary>
-    public static readonly int[] GoldWheelOrders =
+    public static readonly ImmutableArray<int> GoldWheelOrders =
     [
         BuffId.Stones5, BuffId.Stones10, BuffId.Stones5, BuffId.Stones20,
         BuffId.Stones5, BuffId.Stones10, BuffId.Stones5, BuffId.Stones30,
@@ -67,7 +67,7 @@ public static class UiArt
     /// Prize index of each segment of the ability wheel, clockwise from the top: every stage-1 buff on two
     /// segments, every stage-2 buff on one, so the stronger buffs come up half as often.
     /// </summary>
-    public static readonly int[] AbilityWheelOrders =
+    public static readonly ImmutableArray<int> AbilityWheelOrders =
     [
         BuffId.OreLuck1, BuffId.OreLuck2, BuffId.Trade1, BuffId.MiningSpeed1, BuffId.Trade2, BuffId.Defence1,
         BuffId.OreLuck1, BuffId.MiningSpeed2, BuffId.Trade1, BuffId.MiningSpeed1, BuffId.Defence2, BuffId.Defence1,
@@ -443,7 +443,7 @@ public static class UiArt
     /// A wheel of segments alternating two colours, each with its prize's icon upright at its middle, a gold
     /// rim with studs, and a hub.
     /// </summary>
-    private static PixelCanvas Wheel(int[] orders, Color[] colors)
+    private static PixelCanvas Wheel(ImmutableArray<int> orders, Color[] colors)
     {
         const int s = WheelSize;
         var c = new PixelCanvas(s, s);

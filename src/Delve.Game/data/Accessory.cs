@@ -6,13 +6,14 @@ namespace Delve;
 /// </summary>
 public abstract class Accessory
 {
-    public Sprite? sprite;
-    public int itemCode;
-    public long price;
-    public string name = "";
+    // Read-only once made: the catalogue is shared by every screen.
+    public readonly Sprite? sprite;
+    public readonly int itemCode;
+    public readonly long price;
+    public readonly string name;
 
     /// <summary>Hat: damage reduction; ring: extra sale fraction; pendant: most extra ores (whole).</summary>
-    public float forcePercent;
+    public readonly float forcePercent;
 
     /// <summary>Entry <paramref name="index"/> of its kind; <paramref name="codeOffset"/> counts the accessories of the kinds before it.</summary>
     private protected Accessory(AccessoryKind kind, int index, int codeOffset)
@@ -36,7 +37,7 @@ public sealed class Hat : Accessory
 
     public static Sprite? destroyedSprite => Kind.destroyedSprite;
 
-    public int hatItemCode;
+    public readonly int hatItemCode;
 
     public Hat(int _itemCode) : base(Kind, _itemCode, 0) => hatItemCode = _itemCode;
 
@@ -52,7 +53,7 @@ public sealed class Ring : Accessory
 
     public static Sprite? destroyedSprite => Kind.destroyedSprite;
 
-    public int ringItemCode;
+    public readonly int ringItemCode;
 
     public Ring(int _itemCode) : base(Kind, _itemCode, GameData.hatNum) => ringItemCode = _itemCode;
 
@@ -68,7 +69,7 @@ public sealed class Pendant : Accessory
 
     public static Sprite? destroyedSprite => Kind.destroyedSprite;
 
-    public int pendantItemCode;
+    public readonly int pendantItemCode;
 
     public Pendant(int _itemCode) : base(Kind, _itemCode, GameData.hatNum + GameData.ringNum) => pendantItemCode = _itemCode;
 

@@ -1,74 +1,70 @@
 namespace Delve;
 
 // The game's fixed numbers: counts, timer lengths, grade names and colours, tool colours, upgrade and
-// reinforcement tables, the catalogs and the quest table. They are filled once, by the start-up of the first
-// GameData and before the save record exists (its array lengths come from here), and are read-only after.
+// reinforcement tables, the catalogs and the quest table. They are filled once per host, by the start-up of the
+// first GameData and before the save record exists (its array lengths come from here). Everything outside
+// sees them read-only: the tables are immutable arrays and only this file sets them (the tests' seam below
+// excepted), so no screen can change a price or a chance behind the others' backs.
 public sealed partial class GameData
 {
     // ---- counts and timer lengths --------------------------------------------------------------------
-    public static int ticketNum;
-    public static int ticketTime;
-    public static int rouletteTime;
-    public static int iconNum;
-    public static int iconTime;
-    public static int pickNum;
-    public static int pickStateNum;
-    public static int hatNum;
-    public static int ringNum;
-    public static int pendantNum;
-    public static int qualityNum;
-    public static int stageNum;
-    public static int blockTileNum;
-    public static int brokenTileNum;
-    public static int maxCreateOreNum;
-    public static float createMinePercent;
-    public static int[] stageItemNums = [];
-    public static int totalItemNum;
+    public static int ticketNum { get; private set; }
+    public static int ticketTime { get; private set; }
+    public static int rouletteTime { get; private set; }
+    public static int iconNum { get; private set; }
+    public static int iconTime { get; private set; }
+    public static int pickNum { get; private set; }
+    public static int pickStateNum { get; private set; }
+    public static int hatNum { get; private set; }
+    public static int ringNum { get; private set; }
+    public static int pendantNum { get; private set; }
+    public static int qualityNum { get; private set; }
+    public static int stageNum { get; private set; }
+    public static int blockTileNum { get; private set; }
+    public static int brokenTileNum { get; private set; }
+    public static int maxCreateOreNum { get; private set; }
+    public static float createMinePercent { get; private set; }
+    public static ImmutableArray<int> stageItemNums { get; private set; } = [];
+    public static int totalItemNum { get; private set; }
 
     // ---- catalogs ------------------------------------------------------------------------------------
-    public static List<Ore> ores = new();
-    public static List<Pick> picks = new();
-    public static List<Hat> hats = new();
-    public static List<Ring> rings = new();
-    public static List<Pendant> pendants = new();
-    public static List<Icon> icons = new();
+    public static ImmutableArray<Ore> ores { get; private set; } = [];
+    public static ImmutableArray<Pick> picks { get; private set; } = [];
+    public static ImmutableArray<Hat> hats { get; private set; } = [];
+    public static ImmutableArray<Ring> rings { get; private set; } = [];
+    public static ImmutableArray<Pendant> pendants { get; private set; } = [];
+    public static ImmutableArray<Icon> icons { get; private set; } = [];
 
     /// <summary>A buff ran out since the buff panels were last rebuilt.</summary>
     public static bool isChangedIcons;
 
     // ---- colours and names ---------------------------------------------------------------------------
-    public static Color[] toolColors = [];
-    public static Color[] qualityColors = [];
-    public static string[] qualityNames = [];
-
-    // ---- ranking pages (filled by the ranking window) ------------------------------------------------
-    public static List<string> rankerNameTexts = new();
-    public static List<long> rankerGolds = new();
-    public static int totalRankNum;
-    public static int totalPage;
+    public static ImmutableArray<Color> toolColors { get; private set; } = [];
+    public static ImmutableArray<Color> qualityColors { get; private set; } = [];
+    public static ImmutableArray<string> qualityNames { get; private set; } = [];
 
     // ---- upgrades and reinforcement --------------------------------------------------------------------
-    public static int reinforceLevelsPerGrade;
-    public static int[] reinforceOreNeededNums = [];
-    public static float[] reinforceOreDropPercents = [];
-    public static float[] expReinforcePercents = [];
-    public static float[] pickReinforce1Percents = [];
-    public static float[] pickReinforce2Percents = [];
-    public static float[] hatReinforce1Percents = [];
-    public static float[] hatReinforce2Percents = [];
-    public static float[] ringReinforce1Percents = [];
-    public static float[] ringReinforce2Percents = [];
-    public static float[] pendantReinforce1Percents = [];
-    public static float[] pendantReinforce2Percents = [];
-    public static float[] reinforceSuccessPercents = [];
-    public static float[] reinforceDestroyPercents = [];
+    public static int reinforceLevelsPerGrade { get; private set; }
+    public static ImmutableArray<int> reinforceOreNeededNums { get; private set; } = [];
+    public static ImmutableArray<float> reinforceOreDropPercents { get; private set; } = [];
+    public static ImmutableArray<float> expReinforcePercents { get; private set; } = [];
+    public static ImmutableArray<float> pickReinforce1Percents { get; private set; } = [];
+    public static ImmutableArray<float> pickReinforce2Percents { get; private set; } = [];
+    public static ImmutableArray<float> hatReinforce1Percents { get; private set; } = [];
+    public static ImmutableArray<float> hatReinforce2Percents { get; private set; } = [];
+    public static ImmutableArray<float> ringReinforce1Percents { get; private set; } = [];
+    public static ImmutableArray<float> ringReinforce2Percents { get; private set; } = [];
+    public static ImmutableArray<float> pendantReinforce1Percents { get; private set; } = [];
+    public static ImmutableArray<float> pendantReinforce2Percents { get; private set; } = [];
+    public static ImmutableArray<float> reinforceSuccessPercents { get; private set; } = [];
+    public static ImmutableArray<float> reinforceDestroyPercents { get; private set; } = [];
 
     // ---- quests --------------------------------------------------------------------------------------
-    public static int hasQuestNum;
-    public static int[] questNums = [];
+    public static int hasQuestNum { get; private set; }
+    public static ImmutableArray<int> questNums { get; private set; } = [];
 
     /// <summary>One row per quest level (0..pickNum-1), each with questNums[level] quests.</summary>
-    public static Quest[][] quests = [];
+    public static ImmutableArray<ImmutableArray<Quest>> quests { get; private set; } = [];
 
     /// <summary>True once the tables below are filled for the current host.</summary>
     public static bool TablesFilled { get; private set; }
@@ -100,18 +96,12 @@ public sealed partial class GameData
         totalItemNum = 0;
         foreach (var n in stageItemNums) totalItemNum += n;
 
-        ores = new List<Ore>(totalItemNum);
-        for (int i = 0; i < totalItemNum; i++) ores.Add(new Ore(i));
-        picks = new List<Pick>(pickNum);
-        for (int i = 0; i < pickNum; i++) picks.Add(new Pick(i));
-        hats = new List<Hat>(hatNum);
-        for (int i = 0; i < hatNum; i++) hats.Add(new Hat(i));
-        rings = new List<Ring>(ringNum);
-        for (int i = 0; i < ringNum; i++) rings.Add(new Ring(i));
-        pendants = new List<Pendant>(pendantNum);
-        for (int i = 0; i < pendantNum; i++) pendants.Add(new Pendant(i));
-        icons = new List<Icon>(iconNum);
-        for (int i = 0; i < iconNum; i++) icons.Add(new Icon(i));
+        ores = Catalog(totalItemNum, static i => new Ore(i));
+        picks = Catalog(pickNum, static i => new Pick(i));
+        hats = Catalog(hatNum, static i => new Hat(i));
+        rings = Catalog(ringNum, static i => new Ring(i));
+        pendants = Catalog(pendantNum, static i => new Pendant(i));
+        icons = Catalog(iconNum, static i => new Icon(i));
 
         toolColors =
         [
@@ -131,11 +121,6 @@ public sealed partial class GameData
             new Color(1f, 0f, 0f, 1f),
         ];
         qualityNames = ["노멀", "레어", "에픽", "유니크", "레전드리", "전설"];
-
-        rankerNameTexts = new List<string>();
-        rankerGolds = new List<long>();
-        totalRankNum = 0;
-        totalPage = 0;
 
         reinforceLevelsPerGrade = 4;
         reinforceOreNeededNums = [1, 3, 5, 7, 10];
@@ -162,13 +147,16 @@ public sealed partial class GameData
 
         hasQuestNum = 4;
         questNums = [6, 8, 8, 8, 8];
-        quests = new Quest[pickNum][];
-        for (int level = 0; level < pickNum; level++)
-        {
-            quests[level] = new Quest[questNums[level]];
-            for (int k = 0; k < questNums[level]; k++) quests[level][k] = new Quest(level, k);
-        }
+        quests = Catalog(pickNum, static level => Catalog(questNums[level], k => new Quest(level, k)));
         TablesFilled = true;
+    }
+
+    /// <summary>Entries 0 to <paramref name="count"/> - 1 of a catalogue, made in order.</summary>
+    private static ImmutableArray<T> Catalog<T>(int count, Func<int, T> make)
+    {
+        var entries = ImmutableArray.CreateBuilder<T>(count);
+        for (int i = 0; i < count; i++) entries.Add(make(i));
+        return entries.MoveToImmutable();
     }
 
     /// <summary>The highest reinforcement level: every tier's levels over every grade an item can reach.</summary>
@@ -188,7 +176,7 @@ public sealed partial class GameData
     /// The gain of a per-tier reinforcement table at a level: every level below it adds its own tier's entry,
     /// so level 5 gets four tier-0 entries and one tier-1 entry.
     /// </summary>
-    public static float ReinforceGain(float[] perTier, int reinforceLevel)
+    public static float ReinforceGain(ImmutableArray<float> perTier, int reinforceLevel)
     {
         float sum = 0f;
         for (int i = 0; i < reinforceLevel; i++)
@@ -207,11 +195,9 @@ public sealed partial class GameData
         createMinePercent = 0f;
         stageItemNums = [];
         totalItemNum = 0;
-        ores = new(); picks = new(); hats = new(); rings = new(); pendants = new(); icons = new();
+        ores = []; picks = []; hats = []; rings = []; pendants = []; icons = [];
         isChangedIcons = false;
         toolColors = []; qualityColors = []; qualityNames = [];
-        rankerNameTexts = new(); rankerGolds = new();
-        totalRankNum = totalPage = 0;
         reinforceLevelsPerGrade = 0;
         reinforceOreNeededNums = [];
         reinforceOreDropPercents = expReinforcePercents = [];
@@ -222,5 +208,46 @@ public sealed partial class GameData
         questNums = [];
         quests = [];
         TablesFilled = false;
+    }
+
+    /// <summary>
+    /// The tests' seam into the tables: a set-up that needs another number than the shipped one (a sure or an
+    /// impossible roll, a round price) sets it here. The game never calls it; the next host fills every table
+    /// afresh, so a change never outlives its test.
+    /// </summary>
+    internal static class TestSeam
+    {
+        public static void OreDropPercents(params float[] rates) => reinforceOreDropPercents = [.. rates];
+
+        public static void ReinforceOdds(int level, float success, float destroy)
+        {
+            reinforceSuccessPercents = reinforceSuccessPercents.SetItem(level, success);
+            reinforceDestroyPercents = reinforceDestroyPercents.SetItem(level, destroy);
+        }
+
+        public static void Veins(int? maxOresPerVein = null, float? minePercent = null)
+        {
+            if (maxOresPerVein is { } n) maxCreateOreNum = n;
+            if (minePercent is { } p) createMinePercent = p;
+        }
+
+        /// <summary>Gives ore <paramref name="index"/> another price or vein chance; the rest of it stays.</summary>
+        public static void Ore(int index, int? price = null, float? createPercent = null) =>
+            ores = ores.SetItem(index, ores[index].With(price ?? ores[index].price, createPercent ?? ores[index].createPercent));
+
+        /// <summary>Every ore's vein chance at once.</summary>
+        public static void OreChances(float createPercent)
+        {
+            for (int i = 0; i < ores.Length; i++) Ore(i, createPercent: createPercent);
+        }
+
+        /// <summary>Puts a clip in sound effect slot <paramref name="index"/>, filling the slots before it with silence.</summary>
+        public static void SoundEffect(int index, AudioClip clip)
+        {
+            var clips = SEs.ToList();
+            while (clips.Count <= index) clips.Add(new AudioClip("se", new float[10], 8000));
+            clips[index] = clip;
+            SEs = [.. clips];
+        }
     }
 }

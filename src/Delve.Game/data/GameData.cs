@@ -16,10 +16,10 @@ public sealed partial class GameData : Behaviour
     public static SaveData saveData = null!;
 
     /// <summary>Sound effects by index: 0 button, 1 mine entry, 2 refusal, 3 roulette, 4 purchase, ...</summary>
-    public static List<AudioClip> SEs = new();
+    public static ImmutableArray<AudioClip> SEs { get; private set; } = [];
 
     /// <summary>Music by scene: 0 lobby, 1 mine and tutorial, 2 shop, 3 upgrade screen.</summary>
-    public static List<AudioClip> BGMs = new();
+    public static ImmutableArray<AudioClip> BGMs { get; private set; } = [];
 
     /// <summary>The live keeper's quit panel, hidden until the Back key is pressed twice within a second.</summary>
     public static GameObject? quitCanvas => instance?.quitPanel;
@@ -39,8 +39,8 @@ public sealed partial class GameData : Behaviour
     {
         instance = null;
         saveData = null!;
-        SEs = new();
-        BGMs = new();
+        SEs = [];
+        BGMs = [];
         file = null;
         loadOutcome = SaveLoadOutcome.NewGame;
         loadRepaired = false;
@@ -76,8 +76,8 @@ public sealed partial class GameData : Behaviour
             return;
         }
         quitPanel = Transform.Find(QuitPanel.Name)?.GameObject;
-        SEs = new List<AudioClip>(Resources.LoadAll<AudioClip>("Sounds/SE"));
-        BGMs = new List<AudioClip>(Resources.LoadAll<AudioClip>("Sounds/BGM"));
+        SEs = [.. Resources.LoadAll<AudioClip>("Sounds/SE")];
+        BGMs = [.. Resources.LoadAll<AudioClip>("Sounds/BGM")];
         FillTables();
 
         Application.TargetFrameRate = 60;

@@ -17,11 +17,12 @@ public sealed class Icon
         isInit = false; names = []; infos = []; forces = []; pictures = [];
     });
 
-    public string name = "";
-    public string info = "";
-    public float force;
-    public int code;
-    public Sprite? sprite;
+    // Read-only once made: the catalogue is shared by every screen.
+    public readonly string name;
+    public readonly string info;
+    public readonly float force;
+    public readonly int code;
+    public readonly Sprite? sprite;
 
     public Icon(int _code)
     {

@@ -20,19 +20,37 @@ public sealed class Ore
         pictures = [];
     });
 
-    public Sprite? sprite;
-    public int itemCode;
-    public string name = "";
-    public int price;
-    public int quality;
-    public float createPercent;
+    // Read-only once made: the catalogue is shared by every screen.
+    public readonly Sprite? sprite;
+    public readonly int itemCode;
+    public readonly string name;
+    public readonly int price;
+    public readonly int quality;
+    public readonly float createPercent;
 
     public Ore(int _itemCode)
     {
         if (!isInit) Init();
         itemCode = _itemCode;
-        SettingOre();
+        name = names[itemCode];
+        price = prices[itemCode];
+        quality = qualities[itemCode];
+        createPercent = createPercents[itemCode];
+        sprite = CatalogPictures.At(pictures, itemCode);
     }
+
+    private Ore(Ore from, int price, float createPercent)
+    {
+        itemCode = from.itemCode;
+        name = from.name;
+        quality = from.quality;
+        sprite = from.sprite;
+        this.price = price;
+        this.createPercent = createPercent;
+    }
+
+    /// <summary>This ore at another price or vein chance (the tests' seam into the tables makes these).</summary>
+    internal Ore With(int price, float createPercent) => new(this, price, createPercent);
 
     public static void Init()
     {
@@ -82,14 +100,5 @@ public sealed class Ore
             createPercents[i] = percentTable[i];
         }
         pictures = CatalogPictures.Load("Images/JemImages");
-    }
-
-    public void SettingOre()
-    {
-        name = names[itemCode];
-        price = prices[itemCode];
-        quality = qualities[itemCode];
-        createPercent = createPercents[itemCode];
-        sprite = CatalogPictures.At(pictures, itemCode);
     }
 }

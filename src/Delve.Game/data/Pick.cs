@@ -24,19 +24,27 @@ public sealed class Pick
         pictures = [];
     });
 
+    // Read-only once made: the catalogue is shared by every screen.
     /// <summary>Wear states: 0 fresh, 1 worn, 2 nearly broken.</summary>
-    public Sprite?[] sprites = [];
-    public string name = "";
-    public int itemCode;
-    public long price;
-    public float breakTime;
-    public int durability;
+    public readonly ImmutableArray<Sprite?> sprites;
+    public readonly string name;
+    public readonly int itemCode;
+    public readonly long price;
+    public readonly float breakTime;
+    public readonly int durability;
 
     public Pick(int _itemCode)
     {
         if (!isInit) Init();
         itemCode = _itemCode;
-        SettingPick();
+        name = names[itemCode];
+        price = prices[itemCode];
+        breakTime = breakTimes[itemCode];
+        durability = durabilities[itemCode];
+        int states = GameData.pickStateNum;
+        var wear = new Sprite?[states];
+        for (int s = 0; s < states; s++) wear[s] = CatalogPictures.At(pictures, itemCode * states + s);
+        sprites = [.. wear];
     }
 
     public static void Init()
@@ -61,16 +69,5 @@ public sealed class Pick
             breakTimes[i] = breakTable[i];
             durabilities[i] = durabilityTable[i];
         }
-    }
-
-    public void SettingPick()
-    {
-        name = names[itemCode];
-        price = prices[itemCode];
-        breakTime = breakTimes[itemCode];
-        durability = durabilities[itemCode];
-        int states = GameData.pickStateNum;
-        sprites = new Sprite?[states];
-        for (int s = 0; s < states; s++) sprites[s] = CatalogPictures.At(pictures, itemCode * states + s);
     }
 }

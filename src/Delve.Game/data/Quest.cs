@@ -11,14 +11,15 @@ public sealed class Quest
     private static int[][] goals = [];
 
     /// <summary>Reward by slot: slots 0 and 1 pay experience, slots 2 and 3 reinforcement stones.</summary>
-    public static int[] rewards = [];
+    public static ImmutableArray<int> rewards { get; private set; } = [];
 
     static Quest() => Statics.Register(typeof(Quest), () => { isInit = false; infos = []; goals = []; rewards = []; });
 
-    public string info = "";
-    public int goal;
-    public int level;
-    public int list;
+    // Read-only once made: the table is shared by every screen.
+    public readonly string info;
+    public readonly int goal;
+    public readonly int level;
+    public readonly int list;
 
     public Quest(int _level, int _list)
     {

@@ -39,7 +39,7 @@ public static class MusicId
 public static class SoundEffects
 {
     /// <summary>The clip of the effect, or none when the list is shorter (a host without sounds).</summary>
-    public static AudioClip? Clip(int id) => id >= 0 && id < GameData.SEs.Count ? GameData.SEs[id] : null;
+    public static AudioClip? Clip(int id) => id >= 0 && id < GameData.SEs.Length ? GameData.SEs[id] : null;
 
     /// <summary>
     /// Plays the effect on <paramref name="source"/>. A one-shot layers over whatever the source plays; otherwise

@@ -24,7 +24,7 @@ public sealed class TripStats
     public int[] OresByGrade()
     {
         var byGrade = new int[LifetimeStats.OreGrades];
-        for (int i = 0; i < ores.Length && i < GameData.ores.Count; i++)
+        for (int i = 0; i < ores.Length && i < GameData.ores.Length; i++)
         {
             int g = GameData.ores[i].quality;
             if (g >= 0 && g < byGrade.Length) byGrade[g] += ores[i];

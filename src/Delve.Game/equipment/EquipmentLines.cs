@@ -101,7 +101,7 @@ public static class EquipmentLines
         }
     }
 
-    public static readonly string[] PurchaseLabels =
+    public static readonly ImmutableArray<string> PurchaseLabels =
     [
         "[곡괭이] 내구도 업그레이드 Lv.", "[곡괭이] 속도 업그레이드 Lv.",
         "[모자] 방어력 업그레이드 Lv.", "[모자] 발동 확률 업그레이드 Lv.",

@@ -16,10 +16,10 @@ public static class Gear
     /// <summary>Number of items of a kind in its catalog.</summary>
     public static int Count(int kind) => kind switch
     {
-        Pick => GameData.picks.Count,
-        Hat => GameData.hats.Count,
-        Ring => GameData.rings.Count,
-        _ => GameData.pendants.Count,
+        Pick => GameData.picks.Length,
+        Hat => GameData.hats.Length,
+        Ring => GameData.rings.Length,
+        _ => GameData.pendants.Length,
     };
 
     public static bool[] Owned(int kind) => kind switch

@@ -8,7 +8,7 @@ namespace Delve;
 /// </summary>
 public static class UpgradeScene
 {
-    public static readonly string[] KindNames = ["곡괭이", "모자", "반지", "목걸이"];
+    public static readonly ImmutableArray<string> KindNames = ["곡괭이", "모자", "반지", "목걸이"];
 
     public static void Build()
     {

@@ -8,8 +8,34 @@ public partial class GameServicesController
     /// <summary>Entries fetched per call: five pages of the ranking window.</summary>
     public const int OnlinePageSize = 25;
 
-    /// <summary>The ranks of the loaded entries, in the order of <see cref="GameData.rankerGolds"/>.</summary>
-    public static readonly List<int> rankerRanks = new();
+    // The loaded entries of the board, best first, as the ranking pages show them. Only this controller
+    // fills them; the lobby reads them through the read-only views below.
+    private static readonly List<string> loadedNames = new();
+    private static readonly List<long> loadedGolds = new();
+    private static readonly List<int> loadedRanks = new();
+
+    /// <summary>The names of the loaded entries (they arrive after the scores on a local board).</summary>
+    public static readonly IReadOnlyList<string> rankerNameTexts = loadedNames.AsReadOnly();
+
+    /// <summary>The scores of the loaded entries, best first.</summary>
+    public static readonly IReadOnlyList<long> rankerGolds = loadedGolds.AsReadOnly();
+
+    /// <summary>The ranks of the loaded entries, in the order of <see cref="rankerGolds"/>.</summary>
+    public static readonly IReadOnlyList<int> rankerRanks = loadedRanks.AsReadOnly();
+
+    /// <summary>How many players the board holds, and the ranking pages that makes.</summary>
+    public static int totalRankNum { get; private set; }
+    public static int totalPage { get; private set; }
+
+    /// <summary>Forgets the loaded entries: a new board of <paramref name="total"/> players is coming.</summary>
+    private static void ClearBoard(int total, int pages)
+    {
+        loadedNames.Clear();
+        loadedGolds.Clear();
+        loadedRanks.Clear();
+        totalRankNum = total;
+        totalPage = pages;
+    }
 
     /// <summary>The board shown is the last one loaded: the server did not answer.</summary>
     public static bool isOffline;
@@ -27,7 +53,7 @@ public partial class GameServicesController
 
     private static void ResetOnline()
     {
-        rankerRanks.Clear();
+        ClearBoard(0, 0);
         isOffline = isAskPlayerName = isRankPageLoaded = isOfflineNotice = isLoadingPage = false;
     }
 
@@ -98,11 +124,7 @@ public partial class GameServicesController
         var save = GameData.saveData;
         isOffline = loaded.Offline;
         int n = (int)Math.Min(loaded.Total, int.MaxValue);
-        GameData.rankerNameTexts.Clear();
-        GameData.rankerGolds.Clear();
-        rankerRanks.Clear();
-        GameData.totalRankNum = n;
-        GameData.totalPage = (int)((loaded.Total + 4) / 5);
+        ClearBoard(n, (int)((loaded.Total + 4) / 5));
         AddEntries(loaded.Entries);
         if (n == 0)
         {
@@ -128,9 +150,9 @@ public partial class GameServicesController
     {
         foreach (var e in entries)
         {
-            GameData.rankerNameTexts.Add(e.Name);
-            GameData.rankerGolds.Add(e.Value);
-            rankerRanks.Add((int)Math.Min(e.Rank, int.MaxValue));
+            loadedNames.Add(e.Name);
+            loadedGolds.Add(e.Value);
+            loadedRanks.Add((int)Math.Min(e.Rank, int.MaxValue));
         }
     }
 
@@ -141,15 +163,15 @@ public partial class GameServicesController
     public static void LoadRankPage(int page)
     {
         if (OutsideServices.GameServices is not IOnlineGameServices online || isLoadingPage || isOffline) return;
-        int loaded = GameData.rankerGolds.Count;
-        int needed = Math.Min((page + 1) * LobbyController.RankRowsPerPage, GameData.totalRankNum);
+        int loaded = loadedGolds.Count;
+        int needed = Math.Min((page + 1) * LobbyController.RankRowsPerPage, totalRankNum);
         if (loaded >= needed) return;
         isLoadingPage = true;
         online.LoadBoard(goldLeaderBoardID, loaded, OnlinePageSize, more =>
         {
             isLoadingPage = false;
             // A reload in between started the list again: these entries belong to the old one.
-            if (more == null || more.Offline || GameData.rankerGolds.Count != loaded) return;
+            if (more == null || more.Offline || loadedGolds.Count != loaded) return;
             AddEntries(more.Entries);
             isRankPageLoaded = true;
         });

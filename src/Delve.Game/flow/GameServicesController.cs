@@ -91,11 +91,7 @@ public partial class GameServicesController : Behaviour
     {
         var save = GameData.saveData;
         int n = scores.Length;
-        GameData.rankerNameTexts.Clear();
-        GameData.rankerGolds.Clear();
-        rankerRanks.Clear();
-        GameData.totalRankNum = n;
-        GameData.totalPage = (n + 4) / 5;
+        ClearBoard(n, (n + 4) / 5);
         if (n == 0)
         {
             ShowEmptyBoard(save);
@@ -107,8 +103,8 @@ public partial class GameServicesController : Behaviour
         {
             var s = scores[i];
             userIds[i] = s.UserId;
-            GameData.rankerGolds.Add(s.Value);
-            rankerRanks.Add(s.Rank);
+            loadedGolds.Add(s.Value);
+            loadedRanks.Add(s.Rank);
             if (s.UserId != services.LocalUserId) continue;
             isProfileOn = true;
             save.rankGold = s.Value;
@@ -128,7 +124,7 @@ public partial class GameServicesController : Behaviour
             if (profiles == null) return;
             // One name per loaded score, so the ranking pages never index past the names.
             for (int k = 0; k < userIds.Length; k++)
-                GameData.rankerNameTexts.Add(k < profiles.Length ? profiles[k].Name : "");
+                loadedNames.Add(k < profiles.Length ? profiles[k].Name : "");
             LobbyController.isRankSetInfo = true;
             LobbyController.isRefreshingRank = false;
         });

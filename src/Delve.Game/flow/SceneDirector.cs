@@ -159,7 +159,7 @@ public class SceneDirector : Behaviour
         if (bgmIndex != MusicId.Keep)
         {
             var clips = GameData.BGMs;
-            if (bgmIndex >= 0 && bgmIndex < clips.Count()) audio.Clip = clips.ElementAt(bgmIndex);
+            if (bgmIndex >= 0 && bgmIndex < clips.Length) audio.Clip = clips[bgmIndex];
             else Log.Warn($"there is no music {bgmIndex}; the music stays as it is");
         }
         isFade = _isFade;

@@ -11,7 +11,7 @@ public sealed class ScriptedPlay
     public enum Scene { Lobby, Mine, Crowd, Shaft, Tunnel, Weak, Deep, Shop, Smithy }
 
     /// <summary>The scene names; shaft to deep are the places of <see cref="FeelScenes"/>.</summary>
-    public static readonly string[] SceneNames = ["lobby", "mine", "crowd", "shaft", "tunnel", "weak", "deep", "shop", "smithy"];
+    public static readonly ImmutableArray<string> SceneNames = ["lobby", "mine", "crowd", "shaft", "tunnel", "weak", "deep", "shop", "smithy"];
 
     private readonly Scene _scene;
     private int _frame;
@@ -33,7 +33,7 @@ public sealed class ScriptedPlay
         _depth = depth;
     }
 
-    public static Scene? Parse(string name) => Array.IndexOf(SceneNames, name) is int i and >= 0 ? (Scene)i : null;
+    public static Scene? Parse(string name) => SceneNames.IndexOf(name) is int i and >= 0 ? (Scene)i : null;
 
     /// <summary>Sets up what the player does in the frame about to run; called before each frame.</summary>
     public void BeforeFrame(GameHost host)

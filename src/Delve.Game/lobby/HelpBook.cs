@@ -6,10 +6,10 @@ namespace Delve;
 /// </summary>
 internal static class HelpBook
 {
-    public static readonly string[] Chapters = ["광산 탐험", "장비", "룰렛", "퀘스트 · 랭킹"];
+    public static readonly ImmutableArray<string> Chapters = ["광산 탐험", "장비", "룰렛", "퀘스트 · 랭킹"];
 
     /// <summary>Title and text of each page, chapter by chapter.</summary>
-    public static readonly (string Title, string Text)[] Pages =
+    public static readonly ImmutableArray<(string Title, string Text)> Pages =
     [
         ("로비와 입장권",
             "로비는 모든 탐험이 시작되고 끝나는 곳입니다. 오른쪽 광산 입구를 누르면 입장권 1장을 쓰고 광산으로 내려갑니다.\n" +

@@ -26,7 +26,7 @@ public sealed class LobbyCharacter : Behaviour
         Dress(sprites[4], d.equipPendant, tools);
     }
 
-    private static void Dress(SpriteRenderer piece, int equipped, Color[] tools)
+    private static void Dress(SpriteRenderer piece, int equipped, ImmutableArray<Color> tools)
     {
         if (equipped == -1)
         {

@@ -32,7 +32,7 @@ public partial class LobbyController
     public GameObject reviewButton = null!;
     public bool isReviewUIOn;
 
-    public static readonly int[] BundleSizes = [7, 3, 1, 1];
+    public static readonly ImmutableArray<int> BundleSizes = [7, 3, 1, 1];
     /// <summary>
     /// The chapter buttons' faces: the open chapter lit in the button's full gold, the others toned down; the
     /// captions stay dark ink on both, which reads on either face.

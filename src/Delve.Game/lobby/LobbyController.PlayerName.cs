@@ -9,6 +9,7 @@ public partial class LobbyController
     public const string PlayerNameRulesText = "한글, 영문, 숫자, 공백, _, - 로 2~16자";
     public const string PlayerNameTooShortText = "이름은 두 글자 이상이어야 합니다.";
     public const string PlayerNameRefusedText = "쓸 수 없는 이름입니다.";
+    public const string PlayerNameTakenText = "이미 다른 플레이어가 쓰는 이름입니다. 다른 이름을 정해 주세요.";
     public const string PlayerNameOfflineText = "서버에 연결할 수 없습니다. 잠시 후 다시 시도해 주세요.";
     public const string PlayerNameFailedText = "이름을 정하지 못했습니다.";
     public const string PlayerNameSendingText = "확인 중...";
@@ -91,6 +92,11 @@ public partial class LobbyController
                     break;
                 case NameChange.Refused:
                     playerNameMessage.Content = PlayerNameRefusedText;
+                    audio.PlayEffect(SoundId.Refuse);
+                    break;
+                case NameChange.Taken:
+                    // The window stays open with the name as typed, to be changed and sent again.
+                    playerNameMessage.Content = PlayerNameTakenText;
                     audio.PlayEffect(SoundId.Refuse);
                     break;
                 case NameChange.Offline:

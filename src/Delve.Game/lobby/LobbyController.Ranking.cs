@@ -244,11 +244,11 @@ public partial class LobbyController
     public void ShowRankPage()
     {
         ResetRankPage();
-        int total = GameData.totalRankNum;
+        int total = GameServicesController.totalRankNum;
         if (total == 0) return;
         float standard = (total - 3) / 7f;
-        var names = GameData.rankerNameTexts;
-        var golds = GameData.rankerGolds;
+        var names = GameServicesController.rankerNameTexts;
+        var golds = GameServicesController.rankerGolds;
         for (int r = 0; r < rankRows.Count; r++)
         {
             int index = r + rankPage * RankRowsPerPage;
@@ -275,8 +275,8 @@ public partial class LobbyController
     {
         rankPreviousButton.SetActive(rankPage > 0);
         // No next page once this is the last one (or when there are no pages at all).
-        rankNextButton.SetActive(rankPage + 1 < GameData.totalPage);
-        rankPageText.Content = "[ " + Number(rankPage + 1) + " / " + Number(GameData.totalPage) + " ]";
+        rankNextButton.SetActive(rankPage + 1 < GameServicesController.totalPage);
+        rankPageText.Content = "[ " + Number(rankPage + 1) + " / " + Number(GameServicesController.totalPage) + " ]";
         if (!GameServicesController.IsSignedIn) ResetRankPageUI();
     }
 

@@ -114,5 +114,5 @@ internal static class RoulettePrizeNote
 
     // The gold wheel's prizes are the stone entries of the buff catalog, the ability wheel's the buffs.
     private static bool IsGoldPrize(int i) => i >= BuffId.Stones5 && i <= BuffId.Stones30;
-    private static bool IsAbilityPrize(int i) => i >= BuffId.OreLuck1 && i < GameData.icons.Count;
+    private static bool IsAbilityPrize(int i) => i >= BuffId.OreLuck1 && i < GameData.icons.Length;
 }

@@ -47,7 +47,7 @@ internal static class RouletteWindow
     /// A wheel: the picture that turns, with one marker per segment carrying its prize index, and the
     /// pointer above it, fixed.
     /// </summary>
-    private static RouletteWheel Wheel(string name, Transform parent, float x, float y, Sprite picture, int[] orders)
+    private static RouletteWheel Wheel(string name, Transform parent, float x, float y, Sprite picture, ImmutableArray<int> orders)
     {
         var wheel = Ui.Element(name, parent, WheelSize, WheelSize, x, y);
         var roll = Ui.Icon(name + "RollImage", wheel.Transform, picture, WheelSize, 0, 0).GameObject;

@@ -11,8 +11,8 @@ public sealed class BoxObject : Behaviour
     public const int OpenExp = 5;
 
     /// <summary>The chance of a roll per ore grade, and how many pieces a successful roll gives.</summary>
-    public static readonly float[] orePercents = [0.7f, 0.3f, 0.1f, 0.03f, 0.01f];
-    public static readonly (int Min, int Max)[] orePieces = [(3, 6), (2, 4), (1, 3), (1, 2), (1, 1)];
+    public static readonly ImmutableArray<float> orePercents = [0.7f, 0.3f, 0.1f, 0.03f, 0.01f];
+    public static readonly ImmutableArray<(int Min, int Max)> orePieces = [(3, 6), (2, 4), (1, 3), (1, 2), (1, 1)];
 
     /// <summary>Spread of the pickups: horizontal impulse per place in the fan, and the upward impulse.</summary>
     public const float FanStep = 0.3f, FanUp = 2f;
@@ -77,7 +77,7 @@ public sealed class BoxObject : Behaviour
         for (int s = 0; s < stage; s++) first += nums[s];
         int last = first + nums[stage] - 1;
 
-        var pieces = new int[GameData.ores.Count];
+        var pieces = new int[GameData.ores.Length];
         for (int j = 0; j <= last && j < pieces.Length; j++)
         {
             int g = GameData.ores[j].quality;

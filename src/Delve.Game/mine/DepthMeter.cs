@@ -11,7 +11,7 @@ public sealed class DepthMeter : Behaviour
     public const string MeterName = "DepthMeter", ValueName = "DepthValue", BandName = "DepthBand";
 
     /// <summary>The bands' names, band 1 to 5, after the rock each is made of; band 0 is the floor of the world.</summary>
-    public static readonly string[] BandNames = ["흙층", "점토층", "회색 암반", "점판암층", "현무암층"];
+    public static readonly ImmutableArray<string> BandNames = ["흙층", "점토층", "회색 암반", "점판암층", "현무암층"];
     public const string FloorName = "밑바닥";
 
     public Miner player = null!;

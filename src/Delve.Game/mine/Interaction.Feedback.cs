@@ -23,7 +23,7 @@ public sealed partial class Interaction
         effects ??= GameObject.FindObjectOfType<MineEffects>();
         cameraCtrl ??= GameObject.FindObjectOfType<CameraController>();
         var colors = BlockArt.BandColors(rockBand);
-        Color? oreColor = ore >= 0 && ore < GameData.ores.Count ? GameData.qualityColors[GameData.ores[ore].quality] : null;
+        Color? oreColor = ore >= 0 && ore < GameData.ores.Length ? GameData.qualityColors[GameData.ores[ore].quality] : null;
         var from = player.Transform.Position.XY();
         switch (result)
         {

@@ -31,7 +31,7 @@ public sealed partial class MapManager
     {
         var nums = GameData.stageItemNums;
         stageEnds = new int[nums.Length];
-        oreStages = new int[GameData.ores.Count];
+        oreStages = new int[GameData.ores.Length];
         int j = 0;
         for (int s = 0; s < nums.Length; s++)
         {

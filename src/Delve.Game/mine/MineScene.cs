@@ -120,7 +120,7 @@ public static class MineScene
         var qualityImage = Ui.Sliced(quality, UiArt.SlotFrame);
         var pickImage = Ui.Element("PickImage", quality.Transform, new Vector2(60, 60), Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         var pickPicture = pickImage.AddComponent<Image>();
-        pickPicture.Sprite = GameData.picks.Count > 0 ? GameData.picks[GameData.saveData.equipPick].sprites.ElementAtOrDefault(0) : null;
+        pickPicture.Sprite = GameData.picks.Length > 0 ? GameData.picks[GameData.saveData.equipPick].sprites.ElementAtOrDefault(0) : null;
         var bar = Ui.Element("PickSlider", pick.Transform, new Vector2(188, 24), new Vector2(96, 0), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         Ui.Sliced(bar, UiArt.SliderTrack);
         var slider = bar.AddComponent<Slider>();

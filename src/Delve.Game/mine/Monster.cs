@@ -8,7 +8,7 @@ namespace Delve;
 public abstract class Monster : Behaviour
 {
     /// <summary>Contact damage by grade 0 to 4.</summary>
-    public static readonly int[] bodyDamages = [100, 150, 300, 600, 1000];
+    public static readonly ImmutableArray<int> bodyDamages = [100, 150, 300, 600, 1000];
 
     public Miner? player;
     public Animator animator = null!;

@@ -4,7 +4,7 @@ namespace Delve;
 public abstract class MonsterAttack : Behaviour
 {
     /// <summary>Damage of a shot by grade 0 to 4.</summary>
-    public static readonly float[] shotDamages = [50, 80, 150, 300, 500];
+    public static readonly ImmutableArray<float> shotDamages = [50, 80, 150, 300, 500];
 
     public SpriteRenderer sprite = null!;
     public float damage;

@@ -9,7 +9,7 @@ namespace Delve;
 public sealed partial class RunHud
 {
     /// <summary>The steps' messages, by step; steps 3 and 12 have a second message after <see cref="SecondMessageDelay"/>.</summary>
-    public static readonly string[] TutorialMessages =
+    public static readonly ImmutableArray<string> TutorialMessages =
     [
         "여기는 튜토리얼 공간입니다.",
         "왼쪽 상단의 곡괭이 그림은 '체력' 을 나타냅니다.\n땅을 파거나 몬스터에게 피해를 입으면 감소합니다.",

@@ -225,7 +225,7 @@ public sealed partial class RunHud : Behaviour
     {
         int q = GameData.qualityNum;
         var byGrade = new int[q];
-        for (int i = 0; i < player.ores.Length && i < GameData.ores.Count; i++) byGrade[GameData.ores[i].quality] += player.ores[i];
+        for (int i = 0; i < player.ores.Length && i < GameData.ores.Length; i++) byGrade[GameData.ores[i].quality] += player.ores[i];
         for (int g = 0; g < q; g++) SetText(dropInfoTexts, 1 + g, " - " + Num(byGrade[g]) + " 개");
         SetText(dropInfoTexts, q + 1, " - " + Num(player.reinforceOre) + " 개");
         SetText(dropInfoTexts, q + 2, " - " + Num(player.exp) + " EXP");

@@ -26,8 +26,8 @@ public static class TutorialScene
     public const int FloorA = -2, FloorB = -8, FloorC = -12;
 
     /// <summary>The marks the player walks to, and the floor each stands on.</summary>
-    public static readonly int[] Marks = [10, 25, 42, 70];
-    public static readonly int[] MarkFloors = [FloorA, FloorA, FloorB, FloorC];
+    public static readonly ImmutableArray<int> Marks = [10, 25, 42, 70];
+    public static readonly ImmutableArray<int> MarkFloors = [FloorA, FloorA, FloorB, FloorC];
 
     public static void Build()
     {
@@ -88,13 +88,13 @@ public sealed class TutorialMap : Behaviour
     public const int HurdleX0 = 18, HurdleX1 = 20, CoalX = 29, HardX0 = 30, HardX1 = 38, EmeraldX = 46, EndX = 78;
 
     /// <summary>The coal shaft's rows (top first) and the emerald shaft's.</summary>
-    public static readonly int[] CoalRows = [-2, -3, -4, -5], EmeraldRows = [-8, -9];
+    public static readonly ImmutableArray<int> CoalRows = [-2, -3, -4, -5], EmeraldRows = [-8, -9];
 
     /// <summary>The ores of the lessons: coal (item 0) and emerald (item 3, a Rare ore).</summary>
     public const int Coal = 0, Emerald = 3;
 
     /// <summary>Where the soil slimes of the last lesson stand when it begins.</summary>
-    public static readonly int[] SlimeXs = [57, 62, 66];
+    public static readonly ImmutableArray<int> SlimeXs = [57, 62, 66];
 
     /// <summary>The step that teaches the stomp; its slimes come into the hall as it begins.</summary>
     public const int MonsterStep = 12;

@@ -119,6 +119,7 @@ public sealed class HttpGameServices : IOnlineGameServices, IDisposable
     {
         null => NameChange.Offline,
         HttpStatusCode.BadRequest => NameChange.Refused,
+        HttpStatusCode.Conflict => NameChange.Taken,
         HttpStatusCode.TooManyRequests or >= HttpStatusCode.InternalServerError => NameChange.Offline,
         _ => NameChange.Failed,
     };

@@ -13,7 +13,7 @@ public sealed class KeyBindings
     /// <summary>The slots of one action: keyboard 0 and 1, then gamepad 0 and 1.</summary>
     public const int Slots = 4, KeySlots = 2;
 
-    public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
+    public static readonly ImmutableArray<GameAction> Actions = [.. Enum.GetValues<GameAction>()];
 
     private readonly KeyCode[,] _keys = new KeyCode[Actions.Length, Slots];
 

@@ -16,7 +16,7 @@ public sealed class SettingsScreen : Behaviour
     public const string CaptureText = "새 키를 누르세요 (Esc: 취소)";
 
     /// <summary>The window sizes offered, smallest first.</summary>
-    public static readonly (int W, int H)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+    public static readonly ImmutableArray<(int W, int H)> WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
 
     private static SettingsScreen? instance;
 
@@ -216,10 +216,23 @@ public sealed class SettingsScreen : Behaviour
         return all[((i + step) % all.Length + all.Length) % all.Length];
     }
 
+    private static int LastNarrower(int width)
+    {
+        for (int k = WindowSizes.Length - 1; k >= 0; k--) if (WindowSizes[k].W < width) return k;
+        return -1;
+    }
+
+    private static int FirstWider(int width)
+    {
+        for (int k = 0; k < WindowSizes.Length; k++) if (WindowSizes[k].W > width) return k;
+        return -1;
+    }
+
     private static void NextSize(GameSettings s, int step)
     {
-        int i = Array.FindIndex(WindowSizes, z => z.W == s.WindowWidth && z.H == s.WindowHeight);
-        if (i < 0) i = step > 0 ? Array.FindLastIndex(WindowSizes, z => z.W < s.WindowWidth) : Array.FindIndex(WindowSizes, z => z.W > s.WindowWidth);
+        var sizes = WindowSizes.AsSpan();
+        int i = sizes.IndexOf((s.WindowWidth, s.WindowHeight));
+        if (i < 0) i = step > 0 ? LastNarrower(s.WindowWidth) : FirstWider(s.WindowWidth);
         if (i < 0) i = step > 0 ? -1 : WindowSizes.Length;
         i = ((i + step) % WindowSizes.Length + WindowSizes.Length) % WindowSizes.Length;
         (s.WindowWidth, s.WindowHeight) = WindowSizes[i];

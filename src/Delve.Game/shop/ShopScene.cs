@@ -209,7 +209,7 @@ public static class ShopScene
         float x = 7.1f;
         foreach (int ore in new[] { 3, 14, 20 })
         {
-            if (ore < GameData.ores.Count && GameData.ores[ore].sprite is Sprite s)
+            if (ore < GameData.ores.Length && GameData.ores[ore].sprite is Sprite s)
                 Put(back, "ShelfOre" + ore, s, new Vector3(x, 3.95f, 0), 0.6f, -4);
             x += 0.6f;
         }

@@ -20,7 +20,7 @@ public static class UiStyle
     // ---- text sizes ----
 
     /// <summary>Galmuri11 is drawn on a 12-pixel grid: these reference sizes stay sharp at every supported resolution.</summary>
-    public static readonly int[] FontSizes = [12, 24, 36, 48, 72];
+    public static readonly ImmutableArray<int> FontSizes = [12, 24, 36, 48, 72];
 
     public const int Small = 12, Body = 24, Large = 36, Title = 48, Huge = 72;
 

@@ -54,6 +54,8 @@ public enum NameChange
     Done,
     /// <summary>The name breaks the rules (2 to 16 Korean or Latin letters, digits, spaces, '_' and '-').</summary>
     Refused,
+    /// <summary>Another player already goes by this name (or one that reads the same); nothing changed.</summary>
+    Taken,
     /// <summary>The service could not be reached; nothing changed.</summary>
     Offline,
     /// <summary>Not signed in, or the service turned the account down; nothing changed.</summary>

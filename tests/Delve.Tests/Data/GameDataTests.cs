@@ -93,7 +93,7 @@ public class GameDataTests
     {
         using var game = TestGame.Start();
         Assert.Equal(26, GameData.totalItemNum);
-        Assert.Equal(26, GameData.ores.Count);
+        Assert.Equal(26, GameData.ores.Length);
         int[] firstOfStage = [0, 4, 9, 15, 21];
         int at = 0;
         for (int s = 0; s < GameData.stageNum; s++) { Assert.Equal(firstOfStage[s], at); at += GameData.stageItemNums[s]; }
@@ -104,7 +104,7 @@ public class GameDataTests
         Assert.Equal((7, 2), (GameData.rings[2].itemCode, GameData.rings[2].ringItemCode));
         Assert.Equal((14, 4), (GameData.pendants[4].itemCode, GameData.pendants[4].pendantItemCode));
         Assert.Equal(0.8f, GameData.hats[4].forcePercent);
-        Assert.Equal(12, GameData.icons.Count);
+        Assert.Equal(12, GameData.icons.Length);
         Assert.Equal(("", 30f), (GameData.icons[3].name, GameData.icons[3].force));
         Assert.Equal(5, GameData.quests.Length);
         Assert.Equal([6, 8, 8, 8, 8], GameData.quests.Select(r => r.Length));

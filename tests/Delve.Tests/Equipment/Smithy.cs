@@ -57,8 +57,7 @@ internal sealed class Smithy : GameHarness
     /// </summary>
     public static void Rig(int level, float success, float destroy)
     {
-        GameData.reinforceSuccessPercents[level] = success;
-        GameData.reinforceDestroyPercents[level] = destroy;
+        GameData.TestSeam.ReinforceOdds(level, success, destroy);
     }
 
     /// <summary>The save record as the file on disk holds it.</summary>

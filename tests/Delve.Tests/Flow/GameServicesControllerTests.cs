@@ -81,11 +81,11 @@ public class GameServicesControllerTests
         Assert.False(LobbyController.isRefreshingRank);
         Assert.True(GameServicesController.isProfileOn);
         Assert.Equal((rank, gold, next, previous, rank - 1), (Save.rank, Save.rankGold, Save.nextGold, Save.previousGold, Save.medalType));
-        Assert.Equal(others.Append(gold).OrderDescending(), GameData.rankerGolds);
-        Assert.Equal(3, GameData.totalRankNum);
-        Assert.Equal(1, GameData.totalPage);
-        Assert.Equal(Local(game).LocalUserName, GameData.rankerNameTexts[rank - 1]);
-        Assert.Equal(3, GameData.rankerNameTexts.Count);
+        Assert.Equal(others.Append(gold).OrderDescending(), GameServicesController.rankerGolds);
+        Assert.Equal(3, GameServicesController.totalRankNum);
+        Assert.Equal(1, GameServicesController.totalPage);
+        Assert.Equal(Local(game).LocalUserName, GameServicesController.rankerNameTexts[rank - 1]);
+        Assert.Equal(3, GameServicesController.rankerNameTexts.Count);
     }
 
     [Fact]
@@ -97,12 +97,12 @@ public class GameServicesControllerTests
         };
         using var game = Start(services);
         GameServicesController.SetRank();
-        Assert.Equal(12, GameData.totalRankNum);
-        Assert.Equal(3, GameData.totalPage);
+        Assert.Equal(12, GameServicesController.totalRankNum);
+        Assert.Equal(3, GameServicesController.totalPage);
         Assert.Equal(10, Save.rank);
         Assert.Equal(7, Save.medalType); // bands of 9/7 places: 4-5, 6, 7, 8-9, 10, ...
         Assert.Equal((10, 10), (Save.nextGold, Save.previousGold));
-        Assert.Equal("이름p1", GameData.rankerNameTexts[0]);
+        Assert.Equal("이름p1", GameServicesController.rankerNameTexts[0]);
     }
 
     [Fact]
@@ -119,8 +119,8 @@ public class GameServicesControllerTests
         Assert.Equal((0, 0L, 9, -1L, -1L), (Save.rank, Save.rankGold, Save.medalType, Save.previousGold, Save.nextGold));
         Assert.True(LobbyController.isRankSetInfo);
         Assert.False(LobbyController.isRefreshingRank);
-        Assert.Equal((0, 0), (GameData.totalRankNum, GameData.totalPage));
-        Assert.Empty(GameData.rankerGolds);
+        Assert.Equal((0, 0), (GameServicesController.totalRankNum, GameServicesController.totalPage));
+        Assert.Empty(GameServicesController.rankerGolds);
     }
 
     [Fact]
@@ -134,8 +134,8 @@ public class GameServicesControllerTests
         Assert.False(LobbyController.isRankSetInfo);
         Assert.False(GameServicesController.isProfileOn);
         Assert.Equal(7, Save.rank);
-        Assert.Equal([50L, 40L], GameData.rankerGolds);
-        Assert.Empty(GameData.rankerNameTexts);
+        Assert.Equal([50L, 40L], GameServicesController.rankerGolds);
+        Assert.Empty(GameServicesController.rankerNameTexts);
     }
 
     [Theory]

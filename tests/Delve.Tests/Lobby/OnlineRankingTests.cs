@@ -190,7 +190,7 @@ public class OnlineRankingTests
         game.ChooseName("꼴찌");
         game.WaitFor(() => game.Content("RankText") == "31등", "the rank");
         game.Click("InfoObject/Panel/CloseButton");
-        Assert.Equal(25, GameData.rankerGolds.Count);   // the first call brings five pages
+        Assert.Equal(25, GameServicesController.rankerGolds.Count);   // the first call brings five pages
 
         game.Click("MainRank");
         for (int page = 2; page <= 6; page++) game.Click("RankNextButton");

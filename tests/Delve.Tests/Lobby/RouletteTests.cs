@@ -11,7 +11,7 @@ public class RouletteTests
     /// The prize under a wheel's pointer, read from how far the picture has turned and the kit's layout of
     /// the picture (segment i spans the i-th slice clockwise from the top), not from the segment markers.
     /// </summary>
-    private static int PrizeUnderPointer(RouletteWheel wheel, int[] layout)
+    private static int PrizeUnderPointer(RouletteWheel wheel, ImmutableArray<int> layout)
     {
         float turned = -wheel.rollImage!.Transform.LocalRotation;
         int best = 0;
@@ -420,7 +420,7 @@ public class RouletteTests
     [Fact]
     public void The_wheel_layouts_favour_the_small_prizes()
     {
-        int Count(int[] layout, int prize) => layout.Count(o => o == prize);
+        int Count(ImmutableArray<int> layout, int prize) => layout.Count(o => o == prize);
         Assert.True(Count(UiArt.GoldWheelOrders, 0) > Count(UiArt.GoldWheelOrders, 3));
         Assert.Equal([0, 1, 2, 3], UiArt.GoldWheelOrders.Distinct().Order());
         Assert.Equal(Enumerable.Range(4, 8), UiArt.AbilityWheelOrders.Distinct().Order());

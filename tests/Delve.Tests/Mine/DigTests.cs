@@ -280,7 +280,7 @@ public class DigTests
         using var g = Standing(d => d.equipPendant = 4);
         var m = g.Map;
         m.orePrefab = new Prefab("Ore", () => new GameObject("Ore"));
-        GameData.reinforceOreDropPercents = [0, 0, 0, 0, 0];
+        GameData.TestSeam.OreDropPercents(0, 0, 0, 0, 0);
         var counts = new List<int>();
         for (int i = 0; i < 60; i++)
         {
@@ -318,8 +318,8 @@ public class DigTests
         var m = g.Map;
         var rates = new float[GameData.reinforceOreDropPercents.Length];
         rates[grade] = 1;
-        GameData.reinforceOreDropPercents = rates;
-        int ore = GameData.ores.FindIndex(j => j.quality == grade);
+        GameData.TestSeam.OreDropPercents(rates);
+        int ore = GameData.ores.IndexOf(GameData.ores.First(j => j.quality == grade));
         SetBlock(g, 2, -1, m.blockTiles[1], m.oreTiles[ore]);
         m.brokenTileMap.SetTile(2, -1, m.brokenTiles[4]);
         Wait(g, new Vector3Int(2, -1, 0));
@@ -327,7 +327,7 @@ public class DigTests
         Assert.Single(m.objectTr.GameObject.GetComponentsInChildren<ReinforceOre>());
 
         // The same ore with its own grade's rate at nothing drops none, whatever the other grades' rates.
-        GameData.reinforceOreDropPercents = rates.Select(r => 1 - r).ToArray();
+        GameData.TestSeam.OreDropPercents([.. rates.Select(r => 1 - r)]);
         SetBlock(g, 3, -1, m.blockTiles[1], m.oreTiles[ore]);
         m.brokenTileMap.SetTile(3, -1, m.brokenTiles[4]);
         Wait(g, new Vector3Int(3, -1, 0));
@@ -361,9 +361,8 @@ public class DigTests
         var m = g.Map;
         var dig = new AudioClip("dig", new float[10], 8000);
         var brk = new AudioClip("break", new float[10], 8000);
-        while (GameData.SEs.Count < 15) GameData.SEs.Add(new AudioClip("se", new float[10], 8000));
-        GameData.SEs[SoundId.Dig] = dig;
-        GameData.SEs[SoundId.BlockBreak] = brk;
+        GameData.TestSeam.SoundEffect(SoundId.Dig, dig);
+        GameData.TestSeam.SoundEffect(SoundId.BlockBreak, brk);
         var audio = g.Dig.GetComponent<AudioSource>()!;
 
         SetBlock(g, 2, -1, m.mapBlockTiles[2]);

@@ -5,10 +5,9 @@ public class VeinAndMineTests
     /// <summary>Every lattice cell of stage 1 gets ore 4 in its own cell and nothing else; no mines.</summary>
     private static void OneCellVeins(SaveData _)
     {
-        foreach (var j in GameData.ores) j.createPercent = 0;
-        GameData.ores[4].createPercent = 1;
-        GameData.maxCreateOreNum = 1;
-        GameData.createMinePercent = 0;
+        GameData.TestSeam.OreChances(0);
+        GameData.TestSeam.Ore(4, createPercent: 1);
+        GameData.TestSeam.Veins(maxOresPerVein: 1, minePercent: 0);
     }
 
     private static void Float(MineGame g, float x, float y)
@@ -63,9 +62,9 @@ public class VeinAndMineTests
         using var g = MineGame.Start(seed: 25, setup: OneCellVeins);
         var m = g.Map;
         // Only the Rare ore 3 of stage 0 can be chosen; at y = -40 (stage 2) its chance is tripled.
-        foreach (var j in GameData.ores) j.createPercent = 0;
-        GameData.ores[0].createPercent = 1; // Normal of stage 0: not a candidate at stage 2
-        GameData.ores[3].createPercent = 1f / 3f + 0.0001f;
+        GameData.TestSeam.OreChances(0);
+        GameData.TestSeam.Ore(0, createPercent: 1); // Normal of stage 0: not a candidate at stage 2
+        GameData.TestSeam.Ore(3, createPercent: 1f / 3f + 0.0001f);
         int hits = 0;
         for (int i = 0; i < 200; i++)
         {
@@ -78,7 +77,7 @@ public class VeinAndMineTests
         Assert.NotNull(m.oreLightTileMap.GetTile(0, -40)); // grade 1 glows
     }
 
-    private static void EveryCellAMine(SaveData _) => GameData.createMinePercent = 1;
+    private static void EveryCellAMine(SaveData _) => GameData.TestSeam.Veins(minePercent: 1);
 
     [Fact]
     public void A_mine_from_the_right_column_starts_with_an_end_wall_and_runs_right_through_tunnels()
@@ -167,7 +166,7 @@ public class VeinAndMineTests
     {
         using var g = MineGame.Start(seed: 33);
         var m = g.Map;
-        GameData.createMinePercent = 1;
+        GameData.TestSeam.Veins(minePercent: 1);
         // A corridor column drawn from the ceiling keeps the border there and opens below it.
         Assert.True(m.CheckAndCreateMine(new Vector3Int(40, 5, 0), isLeft: false));
         Assert.Equal(0, g.BlockKind(40, 5));
@@ -184,7 +183,7 @@ public class VeinAndMineTests
     {
         using var g = MineGame.Start(seed);
         var m = g.Map;
-        GameData.createMinePercent = 1;
+        GameData.TestSeam.Veins(minePercent: 1);
         for (int start = -600; start <= 600; start += 200)
         {
             Assert.True(m.CheckAndCreateMine(new Vector3Int(start, -60, 0), isLeft: false));

@@ -150,8 +150,8 @@ public class ShopRingTests
         // covered 5 and uncovered 5 pay 10 + 10, not 10; found on a sale where the coin-toss ring did not act
         using var shop = new ShopGame(d =>
         {
-            GameData.ores[0].price = 5; // grade 0: covered by a level-0 ring
-            GameData.ores[3].price = 5; // grade 1: not covered
+            GameData.TestSeam.Ore(0, price: 5); // grade 0: covered by a level-0 ring
+            GameData.TestSeam.Ore(3, price: 5); // grade 1: not covered
             WearRing(d, 0, 0);
         });
         var d = ShopGame.Data;

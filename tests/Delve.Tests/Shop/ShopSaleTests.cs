@@ -28,7 +28,7 @@ public class ShopSaleTests
     {
         using var shop = new ShopGame(d =>
         {
-            if (price > 0) GameData.ores[ore].price = price;
+            if (price > 0) GameData.TestSeam.Ore(ore, price: price);
             d.gold = 5;
             d.hasItemNums[ore] = count;
             ShopGame.Buff(d, 5, buff1);
