@@ -15,7 +15,8 @@ namespace Delve.Desktop;
 public sealed class DelveWindow : Game
 {
     private readonly LaunchOptions _options;
-    private readonly string _dataDir, _fontPath;
+    private readonly string _dataDir;
+    private readonly byte[] _font;
     private readonly string? _screenshotPath;
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputMapper _input = new();
@@ -44,6 +45,10 @@ public sealed class DelveWindow : Game
     private Point _windowedSize;
     private Point? _keepCommandLineSize;
     private int _fullScreenRetries;
+    /// <summary>Frames until the display's usable area is asked again (a panel moved, the window went to another screen).</summary>
+    private int _displayCheckIn;
+    /// <summary>The window changed size (or left full screen) and is put in the middle of the screen once the change is made.</summary>
+    private bool _centrePending;
     private long _lastDrawCalls, _lastSprites;
     // Pixels the drawn frames after the first shaded, for the trace: what drawing only the changed parts saves.
     private long _pixelsDrawn, _framesCounted;
@@ -62,13 +67,14 @@ public sealed class DelveWindow : Game
 
     private readonly Func<HostOptions, GameHost> _createHost;
 
+    /// <param name="font">The font file's bytes, already looked over (see <see cref="FontCheck"/>).</param>
     /// <param name="createHost">Builds the game (Delve itself unless told otherwise); the window boots its scene 0.</param>
-    public DelveWindow(LaunchOptions options, string dataDir, string fontPath, string? screenshotPath, Func<HostOptions, GameHost>? createHost = null)
+    public DelveWindow(LaunchOptions options, string dataDir, byte[] font, string? screenshotPath, Func<HostOptions, GameHost>? createHost = null)
     {
         _createHost = createHost ?? (o => DelveGame.CreateHost(o, options.Ads));
         _options = options;
         _dataDir = dataDir;
-        _fontPath = fontPath;
+        _font = font;
         _screenshotPath = screenshotPath;
         var (w, h) = options.Window ?? (1280, 720);
         _windowedSize = new Point(w, h);
@@ -130,6 +136,9 @@ public sealed class DelveWindow : Game
 
     protected override void LoadContent()
     {
+        // The window library makes the window that shows only as the game initialises, with its own logo;
+        // the game's icon replaces it before the first frame.
+        bool iconSet = WindowIcon.TrySet(Window.Handle);
         _batch = new SpriteBatch(GraphicsDevice);
         _sink = new FrameSink(_batch) { BeforeDrawing = PresentPending };
         // Under a software rasteriser only what changed is drawn and copied to the window, and the opaque
@@ -138,7 +147,7 @@ public sealed class DelveWindow : Game
         _partial = _paths.ChangedTiles;
         _sink.DamageTracking = _partial != null;
         _atlas = new SpriteAtlas(GraphicsDevice);
-        _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
+        _text = new TextRenderer(_font, _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _text);
         if (_options.CheckCulling) _cullingCheck = new CullingCheck(_dataDir);
@@ -146,6 +155,7 @@ public sealed class DelveWindow : Game
 
         var pp = GraphicsDevice.PresentationParameters;
         _host = (_starting ?? Task.FromResult(StartGame())).GetAwaiter().GetResult();
+        if (!iconSet) _host.Log.Warn("the window shows the window library's icon: SDL could not be asked to show the game's");
 
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
         var store = _host.Resources;
@@ -455,6 +465,7 @@ public sealed class DelveWindow : Game
             _graphics.IsFullScreen = settings.FullScreen;
             ApplyWindowChanges();
             _windowedSize = new Point(settings.WindowWidth, settings.WindowHeight);
+            _centrePending = !settings.FullScreen;
             return;
         }
         if (_graphics.IsFullScreen)
@@ -472,16 +483,35 @@ public sealed class DelveWindow : Game
             return;
         }
         _fullScreenRetries = 0;
+        var usable = FindUsableDisplay();
+        if (_centrePending && usable is { } area)
+        {
+            // Centred once the new size has been made: SDL keeps the old corner, which can put a larger
+            // window mostly off the screen.
+            _centrePending = false;
+            var (x, y) = WindowSizes.Centred((pp.BackBufferWidth, pp.BackBufferHeight), area);
+            Window.Position = new Point(x, y);
+        }
         var asked = new Point(settings.WindowWidth, settings.WindowHeight);
         if (_keepCommandLineSize == asked) return;
         _keepCommandLineSize = null;
-        if (asked != _windowedSize)
+        // A size kept from a larger screen (or typed into the file) shrinks to the largest that fits this one.
+        var (fw, fh) = WindowSizes.Fitted((asked.X, asked.Y), usable);
+        if (fw != asked.X || fh != asked.Y)
         {
-            // The settings screen chose another size.
+            Host.Log.Info($"window size {asked.X}x{asked.Y} does not fit the screen ({usable}): {fw}x{fh} is used");
+            (settings.WindowWidth, settings.WindowHeight) = (fw, fh);
+            asked = new Point(fw, fh);
+        }
+        bool overflows = usable is { } screen && !WindowSizes.Fits((pp.BackBufferWidth, pp.BackBufferHeight), screen);
+        if (asked != _windowedSize || overflows)
+        {
+            // The settings screen chose another size, or the window was made larger than the screen allows.
             _windowedSize = asked;
             _graphics.PreferredBackBufferWidth = asked.X;
             _graphics.PreferredBackBufferHeight = asked.Y;
             ApplyWindowChanges();
+            _centrePending = true;
         }
         else if (pp.BackBufferWidth != _windowedSize.X || pp.BackBufferHeight != _windowedSize.Y)
         {
@@ -492,6 +522,16 @@ public sealed class DelveWindow : Game
                 (settings.WindowWidth, settings.WindowHeight) = (pp.BackBufferWidth, pp.BackBufferHeight);
             }
         }
+    }
+
+    /// <summary>The display's usable area for the window, asked of SDL about once a second and kept in the host for the settings screen.</summary>
+    private DisplayArea? FindUsableDisplay()
+    {
+        var app = Host.App;
+        if (--_displayCheckIn > 0 && !_centrePending) return app.UsableDisplay;
+        _displayCheckIn = 60;
+        app.UsableDisplay = DisplayBounds.Usable(Window.Handle);
+        return app.UsableDisplay;
     }
 
     /// <summary>A frame waiting to be presented goes first: the back buffer it is in is about to change.</summary>
@@ -528,8 +568,7 @@ public sealed class DelveWindow : Game
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Its folder was found at the start; none is made for it.
             File.WriteAllText(full, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -29,8 +29,15 @@ public static class GearPreview
         int level = Gear.Level(d, kind, item);
         int now = EquipmentLines.UpgradeLevel(d, kind, line);
         var (a, b) = (Stats(d, kind, item, level, line, now), Stats(d, kind, item, level, line, now + 1));
-        return a.Name + " : " + a.Value + Arrow + b.Value;
+        return Line(a.Name, a.Value, b.Value);
     }
+
+    /// <summary>Tells that a preview line changes nothing, in place of an arrow between equal values.</summary>
+    public const string Unchanged = " (변화 없음)";
+
+    /// <summary>"what it is : now → after", or "what it is : now (변화 없음)" when the step changes nothing shown.</summary>
+    public static string Line(string name, string now, string after) =>
+        name + " : " + (now == after ? now + Unchanged : now + Arrow + after);
 
     /// <summary>The lines the next reinforcement level of an item brings (with the upgrades bought).</summary>
     public static string[] Reinforce(SaveData d, int kind, int item)
@@ -41,10 +48,10 @@ public static class GearPreview
         {
             int up = EquipmentLines.UpgradeLevel(d, kind, line);
             var (a, b) = (Stats(d, kind, item, level, line, up), Stats(d, kind, item, level + 1, line, up));
-            lines.Add(a.Name + " : " + a.Value + Arrow + b.Value);
+            lines.Add(Line(a.Name, a.Value, b.Value));
         }
         var (reachNow, reachNext) = (Reach(kind, level), Reach(kind, level + 1));
-        if (reachNow != reachNext && reachNow != null) lines.Add("적용 등급 : " + reachNow + Arrow + reachNext);
+        if (reachNow != reachNext && reachNow != null) lines.Add(Line("적용 등급", reachNow, reachNext!));
         return lines.ToArray();
     }
 
@@ -58,7 +65,7 @@ public static class GearPreview
             int up = EquipmentLines.UpgradeLevel(d, kind, line);
             var after = Stats(d, kind, item, Gear.Level(d, kind, item), line, up, bandOf: item);
             string before = worn < 0 ? "없음" : Stats(d, kind, worn, Gear.Level(d, kind, worn), line, up, bandOf: item).Value;
-            lines.Add(after.Name + " : " + before + Arrow + after.Value);
+            lines.Add(Line(after.Name, before, after.Value));
         }
         return lines.ToArray();
     }

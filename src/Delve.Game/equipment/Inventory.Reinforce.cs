@@ -19,6 +19,9 @@ public partial class Inventory
     public Image reinforceAnimationToolImage = null!;
     public GameObject reinforceResult = null!;
     public Text reinforceStartButtonText = null!;
+    public GameObject reinforceStartButton = null!;
+    public GameObject reinforceRepairButton = null!;
+    public const string RepairCaption = "광고 보고 수리";
     public Image[] reinforceSelectQualityImages = [];
     public Image[] reinforceSelectDestroyedImages = [];
     public Image[] reinforceSelectImages = [];
@@ -209,14 +212,16 @@ public partial class Inventory
             reinforceItemTexts[0].Content = "< 파괴된 장비를 수리하려면 광고를 시청해야 합니다 >";
             reinforceItemTexts[1].Content = "";
             reinforceItemTexts[2].Content = "";
-            reinforceStartButtonText.Content = "수 리";
         }
         else
         {
             needsRepair = false;
             ReinforceToolDestroyedImage.GameObject.SetActive(false);
-            reinforceStartButtonText.Content = "강 화";
         }
+        // What the next level adds has nothing to say for a destroyed item or one at the top level.
+        reinforcePlusStatInfo.SetActive(!needsRepair && reinforcePlusStatInfoTexts[1].Content.Length > 0);
+        reinforceStartButton.SetActive(!needsRepair);
+        reinforceRepairButton.SetActive(needsRepair);
     }
 
     private void ClearDetailLines()
@@ -230,16 +235,24 @@ public partial class Inventory
         if (reinforcePreviewText != null) reinforcePreviewText.Content = "";
     }
 
-    /// <summary>The start button: repairs a destroyed item after an ad, or pays for one attempt and starts the animation.</summary>
+    /// <summary>
+    /// The repair button of a destroyed item: the repair follows the ad. A press while another ad is still
+    /// on its way asks for nothing and stays silent.
+    /// </summary>
+    public void ReinforceRepairButton()
+    {
+        if (!needsRepair || isRepairAdAsked) return;
+        if (!AdController.ADShow(AdKind.Repair)) return;
+        isRepairAdAsked = true;
+        audio.Play();
+    }
+
+    /// <summary>The start button: pays for one attempt and starts the animation.</summary>
     public void ReinforceUpgradeBuyButton()
     {
         var data = GameData.saveData;
-        if (needsRepair)
-        {
-            if (AdController.ADShow(AdKind.Repair)) isRepairAdAsked = true;
-            audio.Play();
-        }
-        else if (isCanReinforce)
+        if (needsRepair) return;
+        if (isCanReinforce)
         {
             audio.PlayEffect(SoundId.Button, oneShot: false);
             StartReinforceAnimation();

@@ -74,9 +74,6 @@ public partial class Inventory : Behaviour
     protected override void Update()
     {
         WatchRepairAd();
-        // The back key sees the smithy as open while a page or the result panel is up.
-        backKey?.SetActive(reinforceResult.ActiveSelf || reinforceAnimation.ActiveSelf
-            || upgradeView != PageView.Closed || reinforceView != PageView.Closed);
     }
 
     // ---- the back key ---------------------------------------------------------------------------------
@@ -86,12 +83,10 @@ public partial class Inventory : Behaviour
     /// <summary>Which view of each page is showing, or closed; the page buttons keep it.</summary>
     internal PageView upgradeView, reinforceView;
 
-    /// <summary>Set by the scene: what the back key closes while a page or the result panel is up.</summary>
-    internal GameObject? backKey;
 
     /// <summary>
     /// The back key, one step at a time as the on-screen buttons go: the result panel's 확인, then a page's
-    /// ◀ 목록 from its second view, then its 닫기. The page buttons pick their step from the number on the
+    /// ◀ 목록 from its second view, then its 닫기, and on the main view ◀ 로비로. The page buttons pick their step from the number on the
     /// button just pressed, so the key goes straight to the step each stands for. While a page slides or
     /// the hammer falls the press does nothing: the buttons are out of reach then too.
     /// </summary>
@@ -103,6 +98,8 @@ public partial class Inventory : Behaviour
         else if (reinforceView == PageView.List) ReinforcePageTo(1);
         else if (upgradeView == PageView.Detail) UpgradePageTo(2);
         else if (upgradeView == PageView.List) UpgradePageTo(1);
+        // A repair ad under way pays here: the key does not walk away from it.
+        else if (!AdController.isAdPending) GotoMainScene();
     }
 
     /// <summary>A slide asked for or under way (its end puts both requests back to -1), or the hammer before the result.</summary>
@@ -313,9 +310,16 @@ public partial class Inventory : Behaviour
         animator.SetInteger("PageType", -1);
     }
 
-    /// <summary>The back button: the scene director takes the player back to the lobby.</summary>
+    private bool isLeaving;
+
+    /// <summary>
+    /// The back button, and the back key on the main view: the scene director takes the player back to the
+    /// lobby. Asked once: a second press while the curtain closes would leave a request for the next visit.
+    /// </summary>
     public void GotoMainScene()
     {
+        if (isLeaving) return;
+        isLeaving = true;
         audio.PlayEffect(SoundId.Button, oneShot: false);
         SceneDirector.Request(SceneRequest.LeaveUpgrade);
     }

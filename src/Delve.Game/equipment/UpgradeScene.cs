@@ -42,11 +42,8 @@ public static class UpgradeScene
         Ui.Plate(blocker, Color.Clear);
         blocker.SetActive(false);
 
-        // Shown while a page or the result panel is up, so the back key closes those before it counts
-        // toward leaving the game.
-        inv.backKey = Ui.Element("BackKey", root.Transform, 0, 0, 0, 0);
-        Closable.Add(inv.backKey, inv.Back);
-        inv.backKey.SetActive(false);
+        // The back key walks back the way the on-screen buttons go: the result, a page, then the village.
+        Closable.AddScreenBack(root, inv.Back);
 
         inv.audio = root.AddComponent<AudioSource>();
         inv.animator = root.AddComponent<Animator>();
@@ -288,8 +285,13 @@ public static class UpgradeScene
             Ui.Label("NeedGold", need, "", UiStyle.Smithy.Text, 320, 56, 240, -10, TextAnchor.MiddleLeft),
         ];
 
-        Button("R_StartButton", detail.Transform, "강 화", 220, 90, -420, -180, UiStyle.Smithy.BigRedButton, inv.ReinforceUpgradeBuyButton,
-            out inv.reinforceStartButtonText);
+        inv.reinforceStartButton = Button("R_StartButton", detail.Transform, "강 화", 220, 90, -420, -180, UiStyle.Smithy.BigRedButton,
+            inv.ReinforceUpgradeBuyButton, out inv.reinforceStartButtonText).GameObject;
+        // A destroyed item's repair costs an ad: its button stands where the next level's effects would be,
+        // away from the start button, so a second press meant for 강화 does not start the ad.
+        inv.reinforceRepairButton = Button("R_RepairButton", detail.Transform, Inventory.RepairCaption, 340, 90, 370, 40,
+            UiStyle.Smithy.RedButton, inv.ReinforceRepairButton).GameObject;
+        inv.reinforceRepairButton.SetActive(false);
 
         Button("ReinforceBackButton", detail.Transform, "◀ 목록", 200, 56, -530, -318, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 2);
     }

@@ -17,12 +17,8 @@ internal static class HelpBook
             "입장권이 없을 때는 광고를 보고 들어갈 수 있습니다.\n" +
             "첫 입장은 입장권을 쓰지 않는 튜토리얼입니다.\n" +
             "왼쪽 상점에서는 광석을 팔고 장비를 사며, 가운데 대장간에서는 장비를 끼고 업그레이드와 강화를 합니다."),
-        ("광산과 조작",
-            "광산은 내려가는 만큼 새로 만들어지는 끝없는 땅입니다.\n" +
-            "걷기: A / D 또는 ← →, 화면의 이동 버튼\n" +
-            "점프: W, 스페이스 또는 ↑, 점프 버튼. 공중에서 한 번 더 뛸 수 있습니다.\n" +
-            "채광: 조준 패드를 캐고 싶은 쪽으로 끝까지 밀고 있으면 그 방향의 블록을 계속 캡니다. 마우스는 땅을 누르고 있으면 그쪽을 캡니다. 닿는 거리는 2칸입니다.\n" +
-            "일시정지: P 또는 일시정지 버튼. 이번 탐험에서 모은 것과 퀘스트 진행을 보고, 로비로 돌아갈 수 있습니다."),
+        // The keys are written in when the page is shown (ControlsText): they follow the settings.
+        (ControlsTitle, ""),
         ("채광과 곡괭이",
             "곡괭이질 한 번에 내구도가 1 닳습니다. 블록은 네 번 금이 간 뒤 다섯 번째에 부서집니다.\n" +
             "땅은 깊이에 따라 다섯 층입니다: 1층 -10까지, 2층 -30까지, 3층 -60까지, 4층 -100까지, 5층 -150까지. 그 아래는 부술 수 없는 바닥입니다.\n" +
@@ -81,6 +77,27 @@ internal static class HelpBook
             "랭킹은 가진 골드로 매깁니다. 1 · 2 · 3위는 금 · 은 · 동 메달이고, 그 아래는 순위 구간마다 메달이 다릅니다. 오른쪽 위 순위를 누르면 랭킹 창이 열립니다."),
     ];
 
+    public const string ControlsTitle = "광산과 조작";
+
+    /// <summary>The page of the controls.</summary>
+    public const int ControlsPage = 1;
+
+    /// <summary>
+    /// The controls page, from the key bindings of the running settings: a rebound key is named here as it
+    /// works in the mine. Each action names its keys and then its gamepad buttons.
+    /// </summary>
+    public static string ControlsText()
+    {
+        static string Keys(GameAction a) => KeyNames.Keys(a, gamepad: false);
+        static string Pad(GameAction a) => KeyNames.Keys(a, gamepad: true);
+        return "광산은 내려가는 만큼 새로 만들어지는 끝없는 땅입니다.\n" +
+            $"걷기: {Keys(GameAction.WalkLeft)} / {Keys(GameAction.WalkRight)}, 게임패드 왼쪽 스틱 또는 {Pad(GameAction.WalkLeft)} / {Pad(GameAction.WalkRight)}, 화면의 이동 버튼\n" +
+            $"점프: {Keys(GameAction.Jump)}, 게임패드 {Pad(GameAction.Jump)}, 점프 버튼. 공중에서 한 번 더 뛸 수 있습니다.\n" +
+            $"채굴: {KoreanParticles.Attach(Keys(GameAction.Dig), Particle.Object)} 누른 채 걷기 · 점프 키로 방향을 고릅니다 (방향 키가 없으면 아래). " +
+            $"마우스는 왼쪽 버튼으로 땅을 누르고 있으면 그쪽을 캡니다. 게임패드는 {KoreanParticles.Attach(Pad(GameAction.Dig), Particle.With)} 방향, 또는 오른쪽 스틱. 화면의 조준 패드를 캐고 싶은 쪽으로 밀고 있어도 됩니다. 닿는 거리는 2칸입니다.\n" +
+            $"일시정지: {Keys(GameAction.Pause)}, 게임패드 {Pad(GameAction.Pause)}, 또는 일시정지 버튼. 이번 탐험에서 모은 것과 퀘스트 진행을 보고, 로비로 돌아갈 수 있습니다. 키는 설정에서 바꿀 수 있습니다.";
+    }
+
     public const float Width = 1160, Height = 660;
     private const float MenuWidth = 220, PageWidth = 860, PageHeight = 430;
 
@@ -112,8 +129,9 @@ internal static class HelpBook
             var (title, text) = Pages[i];
             Ui.Label("PageTitle", page.Transform, title, UiStyle.Lobby.Heading, PageWidth - 48, 60, 0, -16,
                 anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
-            Ui.Label("PageText", page.Transform, text, UiStyle.Lobby.Text, PageWidth - 56, PageHeight - 100, 0, -84,
+            var body = Ui.Label("PageText", page.Transform, text, UiStyle.Lobby.Text, PageWidth - 56, PageHeight - 100, 0, -84,
                 TextAnchor.UpperLeft, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
+            if (i == ControlsPage) main.infoControlsText = body;
         }
 
         var bottom = new Vector2(0.5f, 0f);

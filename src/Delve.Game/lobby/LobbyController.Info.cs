@@ -22,6 +22,8 @@ public partial class LobbyController
     public Button infoPreviousButton = null!;
     public Button infoNextButton = null!;
     public Text infoPageText = null!;
+    /// <summary>The controls page's text, written from the key bindings each time the book is drawn.</summary>
+    internal Text? infoControlsText;
     public int infoPageIndex;
     public int infoBundleIndex;
     /// <summary>Pages per chapter.</summary>
@@ -44,6 +46,7 @@ public partial class LobbyController
     public const long ReviewGold = 20000;
     public const int ReviewExp = 100, ReviewStones = 30;
     public const string TutorialFirstMessage = "튜토리얼을 완료해주세요.";
+    public const string StorePageFailedMessage = "스토어 페이지를 열지 못했습니다.\n보상은 리뷰 페이지가 열릴 때 드립니다.";
 
     private bool isReviewRewardPending;
 
@@ -54,11 +57,16 @@ public partial class LobbyController
         for (int i = 0; i < infoBundles.Length && i < BundleSizes.Length; i++) infoBundles[i] = BundleSizes[i];
     }
 
+    /// <summary>
+    /// The book opens by itself at the first lobby of the first launch on this machine, until the player
+    /// has closed it once (kept in the settings beside the save, not in the save); after that, and on later
+    /// visits of the same run, only its button opens it.
+    /// </summary>
     private void OpenInfoOnFirstVisit()
     {
         infoObject.SetActive(false);
         isInfoUIOn = false;
-        if (isInitInfo) return;
+        if (isInitInfo || GameSettings.Current.HelpSeen) return;
         isInitInfo = true;
         infoObject.SetActive(true);
         isInfoUIOn = true;
@@ -96,6 +104,7 @@ public partial class LobbyController
         }
 
         for (int i = 0; i < infoPages.Length; i++) infoPages[i].SetActive(i == infoPageIndex);
+        if (infoControlsText != null) infoControlsText.Content = HelpBook.ControlsText();
 
         int last = TotalBundle(3);
         infoPreviousButton.GameObject.SetActive(infoPageIndex != 0);
@@ -108,6 +117,11 @@ public partial class LobbyController
         audio.PlayEffect(SoundId.Button);
         isInfoUIOn = !isInfoUIOn;
         infoObject.SetActive(isInfoUIOn);
+        if (!isInfoUIOn && !GameSettings.Current.HelpSeen)
+        {
+            GameSettings.Current.HelpSeen = true;
+            GameSettings.Save();
+        }
         infoPageIndex = 0;
         infoBundleIndex = 0;
         SetInfoInfo();
@@ -161,14 +175,20 @@ public partial class LobbyController
     }
 
     /// <summary>
-    /// The review window's confirm button: the store page opens and the reward follows a second later,
-    /// whether or not the page could be opened. It is paid once: the button is gone for good.
+    /// The review window's confirm button: the store page opens and the reward follows a second later. It
+    /// is paid once: the button is gone for good. A page that could not be opened (no browser, no opener
+    /// program) pays nothing: the player is told, and the window and its button stay for another try.
     /// </summary>
     public void GoReview()
     {
         var d = GameData.saveData;
         if (d.isReviewOn) return;
-        GameHost.Require().Services.StorePage?.Open();
+        if (!OutsideServices.OpenStorePage())
+        {
+            audio.PlayEffect(SoundId.Refuse);
+            ShowMessage(StorePageFailedMessage, hold: 2f);
+            return;
+        }
         d.isReviewOn = true;
         reviewButton.SetActive(false);
         OnOffReview();
@@ -187,9 +207,9 @@ public partial class LobbyController
         if (!isReviewRewardPending) return;
         isReviewRewardPending = false;
         var d = GameData.saveData;
-        d.gold += ReviewGold;
-        d.exp += ReviewExp;
-        d.hasReinforceOre += ReviewStones;
+        d.gold = Saturating.Add(d.gold, ReviewGold);
+        d.exp = Saturating.Add(d.exp, ReviewExp);
+        d.hasReinforceOre = Saturating.Add(d.hasReinforceOre, ReviewStones);
         goldText.Content = MoneyText.Gold(d.gold);
         expText.Content = Num(d.exp);
         GameData.SaveData();

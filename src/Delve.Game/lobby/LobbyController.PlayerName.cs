@@ -35,7 +35,8 @@ public partial class LobbyController
 
     private void ServePlayerNamePrompt()
     {
-        if (GameServicesController.isAskPlayerName)
+        // The question waits for the help book a first launch opens: one window at a time, the book first.
+        if (GameServicesController.isAskPlayerName && !isInfoUIOn)
         {
             GameServicesController.isAskPlayerName = false;
             OpenPlayerName();

@@ -43,7 +43,15 @@ public partial class LobbyController
         ShowPrizesNotShown();
     }
 
-    partial void RefreshRouletteDisplay() => SetRouletteInfo();
+    // While the wheels coast after the prizes were kept, the lobby does not show them yet: the won buff and
+    // the new cooldown appear when the wheels stop and the result panel says what was won.
+    partial void RefreshRouletteDisplay()
+    {
+        if (!IsRouletteRevealPending) SetRouletteInfo();
+    }
+
+    /// <summary>The running spin's prizes are paid and saved, and the wheels have not stopped yet.</summary>
+    public bool IsRouletteRevealPending => isStartRoulette && isRoulettePrizeKept;
 
     /// <summary>
     /// Both wheels of a running spin have begun to slow down: their stops are known, and the prizes are kept
@@ -150,13 +158,11 @@ public partial class LobbyController
         keptAbilityPrize = abilityRoulette.selectedOrder;
         isRoulettePrizeKept = true;
 
-        d.hasReinforceOre += RouletteStones(keptGoldPrize);
+        d.hasReinforceOre = Saturating.Add(d.hasReinforceOre, RouletteStones(keptGoldPrize));
         d.hasIcons[keptAbilityPrize] = true;
         d.iconsTime[keptAbilityPrize] = GameData.iconTime;
         d.rouletteTime = GameData.rouletteTime;
 
-        InitIconInfo();
-        SetRouletteInfo();
         GameData.SaveData();
         RoulettePrizeNote.Write(Application.DataPath, keptGoldPrize, keptAbilityPrize);
     }
@@ -167,6 +173,9 @@ public partial class LobbyController
     public void EndRoulette()
     {
         if (!isRoulettePrizeKept) KeepRoulettePrizes();
+        // Shown now, with the result: the buff and the cooldown have run since they were kept.
+        InitIconInfo();
+        SetRouletteInfo();
         ShowRouletteReward(keptGoldPrize, keptAbilityPrize);
         RoulettePrizeNote.Clear(Application.DataPath);
 

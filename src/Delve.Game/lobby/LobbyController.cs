@@ -136,7 +136,7 @@ public partial class LobbyController : Behaviour
         // 1. the timer's refresh requests
         if (isRouletteTimeSet) RefreshRouletteDisplay();
         if (isTicketTimeSet) SetTicketInfo();
-        if (isIconTimeSet) SetIconInfo();
+        if (isIconTimeSet && !IsRouletteRevealPending) SetIconInfo();
 
         // 2. answers of the game services
         ServeRankRequests();

@@ -75,12 +75,16 @@ public sealed class TripSummary : Behaviour
     /// <summary>The sure worth of a haul over the minutes it took, cut to whole gold.</summary>
     public static long GoldPerMinute(long gold, double seconds) => seconds <= 0 ? 0 : (long)(gold * 60.0 / seconds);
 
-    /// <summary>Minutes and seconds, or hours too for a long trip.</summary>
+    /// <summary>Hours, minutes and seconds, leaving out the units that are zero ("53초", "1시간 5초"); "0초" for nothing.</summary>
     public static string Duration(double seconds)
     {
         long s = (long)Math.Max(0, seconds);
         long h = s / 3600, m = s / 60 % 60, r = s % 60;
-        return h > 0 ? $"{h}시간 {m}분 {r}초" : $"{m}분 {r}초";
+        var parts = new List<string>(3);
+        if (h > 0) parts.Add(Num(h) + "시간");
+        if (m > 0) parts.Add(Num(m) + "분");
+        if (r > 0 || parts.Count == 0) parts.Add(Num(r) + "초");
+        return string.Join(" ", parts);
     }
 
     private static string Count(long n, string unit) => Num(n) + " " + unit;

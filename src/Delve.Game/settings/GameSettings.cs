@@ -48,6 +48,12 @@ public sealed class GameSettings
 
     public KeyBindings Bindings { get; set; } = KeyBindings.Defaults();
 
+    /// <summary>
+    /// The help book has been read (opened by itself and closed) on this machine: it opens by itself on the
+    /// first launch only, not on every start of the application, which on the desktop is every session.
+    /// </summary>
+    public bool HelpSeen { get; set; }
+
     private static GameSettings current = new();
     private static SettingsFile? file;
 

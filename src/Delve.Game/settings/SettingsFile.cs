@@ -35,6 +35,7 @@ internal sealed class SettingsFile : SafeFile<GameSettings>
             w.WriteString("onScreenControls", Name(s.OnScreenControls));
             w.WriteBoolean("screenShake", s.ScreenShake);
             w.WriteString("prompts", Name(s.Prompts));
+            w.WriteBoolean("helpSeen", s.HelpSeen);
             w.WriteStartObject("bindings");
             foreach (var action in KeyBindings.Actions)
             {
@@ -73,6 +74,7 @@ internal sealed class SettingsFile : SafeFile<GameSettings>
             s.OnScreenControls = Choice(root, "onScreenControls", s.OnScreenControls);
             s.ScreenShake = Bool(root, "screenShake", s.ScreenShake);
             s.Prompts = Choice(root, "prompts", s.Prompts);
+            s.HelpSeen = Bool(root, "helpSeen", s.HelpSeen);
             ReadBindings(root, s.Bindings);
             return s;
         });

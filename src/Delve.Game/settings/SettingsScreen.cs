@@ -15,9 +15,6 @@ public sealed class SettingsScreen : Behaviour
     public const int SortingOrder = 40, VolumeStep = 5;
     public const string CaptureText = "새 키를 누르세요 (Esc: 취소)";
 
-    /// <summary>The window sizes offered, smallest first.</summary>
-    public static readonly ImmutableArray<(int W, int H)> WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
-
     private static SettingsScreen? instance;
 
     static SettingsScreen() => Statics.Register(typeof(SettingsScreen), static () => instance = null);
@@ -216,27 +213,8 @@ public sealed class SettingsScreen : Behaviour
         return all[((i + step) % all.Length + all.Length) % all.Length];
     }
 
-    private static int LastNarrower(int width)
-    {
-        for (int k = WindowSizes.Length - 1; k >= 0; k--) if (WindowSizes[k].W < width) return k;
-        return -1;
-    }
-
-    private static int FirstWider(int width)
-    {
-        for (int k = 0; k < WindowSizes.Length; k++) if (WindowSizes[k].W > width) return k;
-        return -1;
-    }
-
-    private static void NextSize(GameSettings s, int step)
-    {
-        var sizes = WindowSizes.AsSpan();
-        int i = sizes.IndexOf((s.WindowWidth, s.WindowHeight));
-        if (i < 0) i = step > 0 ? LastNarrower(s.WindowWidth) : FirstWider(s.WindowWidth);
-        if (i < 0) i = step > 0 ? -1 : WindowSizes.Length;
-        i = ((i + step) % WindowSizes.Length + WindowSizes.Length) % WindowSizes.Length;
-        (s.WindowWidth, s.WindowHeight) = WindowSizes[i];
-    }
+    private static void NextSize(GameSettings s, int step) =>
+        (s.WindowWidth, s.WindowHeight) = WindowSizes.Next((s.WindowWidth, s.WindowHeight), step, GameHost.Require().App.UsableDisplay);
 
     public void RestoreDefaults()
     {
@@ -277,6 +255,10 @@ public sealed class SettingsScreen : Behaviour
         if (Input.GetKeyDown(KeyCode.Escape)) CancelCapture();
     }
 
+    /// <summary>The line that tells a key was taken from another action: "J: '채굴'에서 '점프'로 옮겼습니다."</summary>
+    public static string KeyMovedText(KeyCode key, GameAction from, GameAction to) =>
+        $"{KeyNames.Of(key)}: '{KeyNames.Of(from)}'에서 {KoreanParticles.Attach($"'{KeyNames.Of(to)}'", Particle.Toward)} 옮겼습니다.";
+
     private void Captured(KeyCode key)
     {
         var (action, slot) = capture!.Value;
@@ -284,9 +266,7 @@ public sealed class SettingsScreen : Behaviour
         capturedFrame = Time.FrameCount;
         capture = null;
         capturePrompt.SetActive(false);
-        message.Content = loser is GameAction l
-            ? $"{KeyNames.Of(key)}: '{KeyNames.Of(l)}'에서 '{KeyNames.Of(action)}'(으)로 옮겼습니다."
-            : "";
+        message.Content = loser is GameAction l ? KeyMovedText(key, l, action) : "";
         Set(_ => { });
     }
 

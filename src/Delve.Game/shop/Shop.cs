@@ -363,7 +363,7 @@ public class Shop : Behaviour
         audio.PlayEffect(bonus ? SoundId.Reward : SoundId.Trade);
         value = RoundUpToTen(value);
 
-        data.gold += value;
+        data.gold = Saturating.Add(data.gold, value);
         Tally.Sold(value);
         data.hasItemNums[listIndex] -= amount;
         ShowResult(lines, value);
@@ -387,7 +387,7 @@ public class Shop : Behaviour
         long value = SaleValue(counts, data, ringFired);
         audio.PlayEffect(ringFired || buff ? SoundId.Reward : SoundId.Trade);
 
-        data.gold += value;
+        data.gold = Saturating.Add(data.gold, value);
         Tally.Sold(value);
         ShowResult(lines, value);
     }
@@ -485,9 +485,16 @@ public class Shop : Behaviour
 
     // ---- leaving --------------------------------------------------------------------------------------
 
-    /// <summary>The back button: asks the director for the lobby.</summary>
+    private bool isLeaving;
+
+    /// <summary>
+    /// The back button, and the back key with no panel open: asks the director for the lobby. Asked once: a
+    /// second press while the curtain closes would leave a request behind for the next visit.
+    /// </summary>
     public void GotoMainScene()
     {
+        if (isLeaving) return;
+        isLeaving = true;
         audio.PlayEffect(SoundId.Button);
         SceneDirector.Request(SceneRequest.LeaveShop);
     }

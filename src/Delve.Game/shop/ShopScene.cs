@@ -28,6 +28,8 @@ public static class ShopScene
         var shopGo = Ui.Fill("Shop", root);
         var shop = shopGo.AddComponent<Shop>();
         shop.audio = shopGo.AddComponent<AudioSource>();
+        // With no detail panel open, the back key walks back to the village as the back button does.
+        Closable.AddScreenBack(shopGo, shop.GotoMainScene);
 
         // ---- top bar: back button, title, gold ----
         Ui.TextButton("BackButton", root, "< 마을로", 180, 56, -540, 316, UiStyle.Shop.Button, shop.GotoMainScene);

@@ -8,17 +8,30 @@ public interface IUrlOpener
     void Open(Uri address);
 }
 
-/// <summary>Starts the desktop's opener program with the address as its one argument, never through a shell.</summary>
+/// <summary>
+/// Starts the desktop's opener program with the address as its one argument, never through a shell. A
+/// program that is missing, or that gives up at once (xdg-open with no browser to hand the address to), is
+/// a failure the caller hears of; one still running after a moment is taken as having opened the page.
+/// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
+    /// <summary>How long the opener is given to fail before it counts as having opened the page.</summary>
+    private const int FailWindowMs = 300;
+
     public void Open(Uri address)
     {
         string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var psi = new ProcessStartInfo(program) { UseShellExecute = false };
         psi.ArgumentList.Add(address.AbsoluteUri);
-        using var p = Process.Start(psi);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException(program + " did not start");
+        // explorer.exe answers 1 even when it opened the page.
+        if (!OperatingSystem.IsWindows() && p.WaitForExit(FailWindowMs) && p.ExitCode != 0)
+            throw new IOException($"{program} exited with code {p.ExitCode}");
     }
 }
+
+/// <summary>A rectangle of the desktop in its pixels: where it starts and how large it is.</summary>
+public readonly record struct DisplayArea(int X, int Y, int Width, int Height);
 
 /// <summary>Records the addresses it was asked to open (headless runs and tests).</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
@@ -45,6 +58,12 @@ public sealed class AppState
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; internal set; }
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>
+    /// The part of the display a window can take (the desktop less its panels and the window's own border),
+    /// as the window host last found it; null where there is no display to ask (headless runs).
+    /// </summary>
+    public DisplayArea? UsableDisplay { get; set; }
 
     /// <summary>Raised once when the application quits, after every behaviour's OnApplicationQuit.</summary>
     public event Action? Quitting;

@@ -93,7 +93,8 @@ public interface IOnlineGameServices : IGameServices
 /// <summary>Opens the game's store page.</summary>
 public interface IStorePage
 {
-    void Open();
+    /// <summary>Opens the page; false when it could not be opened (no address, no program to open it with).</summary>
+    bool Open();
 }
 
 /// <summary>The outside services a host was given (the game's scene-flow code installs local ones).</summary>
@@ -113,11 +114,12 @@ public static class OutsideServices
     public static IGameServices? GameServices => S.GameServices;
     public static DeploymentSettings Settings => S.Settings;
 
-    /// <summary>Opens the game's store page (logged and ignored when no store page is installed).</summary>
-    public static void OpenStorePage()
+    /// <summary>Opens the game's store page; false (and logged) when it could not be, or no store page is installed.</summary>
+    public static bool OpenStorePage()
     {
-        if (S.StorePage is { } page) page.Open();
-        else Log.Warn("no store page service is installed");
+        if (S.StorePage is { } page) return page.Open();
+        Log.Warn("no store page service is installed");
+        return false;
     }
 }
 
@@ -148,6 +150,9 @@ public sealed class DeploymentSettings
 
     public const string FileName = "delve.settings.json";
 
+    /// <summary>Far larger than the few keys the file holds; a bigger file is not one.</summary>
+    public const int MaxBytes = 64 * 1024;
+
     /// <summary>
     /// Reads the file key by key: a key whose value is not of its type (or null) keeps its default and is
     /// reported, so one mistyped value never throws the rest of the file away. A missing, empty or broken
@@ -160,8 +165,13 @@ public sealed class DeploymentSettings
         System.Text.Json.JsonDocument doc;
         try
         {
-            if (!File.Exists(path)) { problems.Add($"no settings file at {path}; the shipped defaults are used"); return settings; }
-            doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path), new System.Text.Json.JsonDocumentOptions
+            var kind = SafeFiles.KindOf(path);
+            if (kind == FileKind.Missing) { problems.Add($"no settings file at {path}; the shipped defaults are used"); return settings; }
+            // Beside the program, possibly on a read-only disk: an odd entry is only refused, never moved.
+            if (kind != FileKind.Regular) { problems.Add($"settings file {path} is not a regular file; the shipped defaults are used"); return settings; }
+            var bytes = SafeFiles.ReadBytes(path, MaxBytes + 1);
+            if (bytes.Length > MaxBytes) { problems.Add($"settings file {path} is larger than {MaxBytes} bytes; the shipped defaults are used"); return settings; }
+            doc = System.Text.Json.JsonDocument.Parse(bytes, new System.Text.Json.JsonDocumentOptions
             {
                 CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,

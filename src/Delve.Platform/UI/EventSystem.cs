@@ -14,6 +14,9 @@ public sealed class PointerEventData
     /// <summary>The object that received the pointer down.</summary>
     public GameObject? PointerPress { get; internal set; }
     public bool Dragging { get; internal set; }
+
+    /// <summary>The number of the press this event belongs to (see <see cref="UiSystem.Presses"/>).</summary>
+    public long Press { get; internal set; }
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -41,6 +44,9 @@ public sealed class UiSystem
 
     /// <summary>The current selection: the last widget pressed (null after a press on nothing).</summary>
     public GameObject? Selected { get; set; }
+
+    /// <summary>How many presses of the pointer have begun; a press is numbered by the count when it began.</summary>
+    public long Presses { get; private set; }
 
     /// <summary>The topmost raycast target under the pointer at the last frame's input.</summary>
     public GameObject? Hovered { get; private set; }
@@ -193,6 +199,7 @@ public sealed class UiSystem
         if (input.PointerDown)
         {
             _pressed = true;
+            _data.Press = ++Presses;
             _data.PressPosition = pos;
             _data.Dragging = false;
             var hit = Hovered;

@@ -123,13 +123,27 @@ public abstract class Selectable : Behaviour
 public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private readonly List<Action> _onClick = new();
+    /// <summary>The number of the last press begun before the button appeared (or changed what it does).</summary>
+    private long _armedAfter;
 
     public void AddListener(Action handler) => _onClick.Add(handler);
     public void RemoveAllListeners() => _onClick.Clear();
 
-    void IPointerDownHandler.OnPointerDown(PointerEventData e) { if (IsInteractable) IsPressed = true; }
+    /// <summary>
+    /// The button now stands for something else where it is (a start button that has become a repair): a
+    /// press that began before this moment, meant for what it was, does nothing. Showing the button does
+    /// the same.
+    /// </summary>
+    public void Rearm() => _armedAfter = GameHost.Current?.UI.Presses ?? 0;
+
+    protected internal override void OnEnable() => Rearm();
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData e) { if (IsInteractable && e.Press > _armedAfter) IsPressed = true; }
     void IPointerUpHandler.OnPointerUp(PointerEventData e) => IsPressed = false;
-    void IPointerClickHandler.OnPointerClick(PointerEventData e) => InvokeClick();
+    void IPointerClickHandler.OnPointerClick(PointerEventData e)
+    {
+        if (e.Press > _armedAfter) InvokeClick();
+    }
 
     /// <summary>Presses the button from a key (Enter on the focused button, Back on a window's close button), as a click would.</summary>
     public void Click() => InvokeClick();

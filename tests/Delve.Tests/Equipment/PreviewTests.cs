@@ -9,10 +9,15 @@ namespace Delve.Tests.Equipment;
 /// </summary>
 public class PreviewTests
 {
-    /// <summary>The two sides of a "name : now → after" line.</summary>
+    /// <summary>The two sides of a "name : now → after" line; a line that changes nothing has the same on both.</summary>
     private static (string Now, string After) Sides(string line)
     {
         var value = line[(line.IndexOf(" : ", StringComparison.Ordinal) + 3)..];
+        if (value.EndsWith(GearPreview.Unchanged, StringComparison.Ordinal))
+        {
+            var same = value[..^GearPreview.Unchanged.Length];
+            return (same, same);
+        }
         var parts = value.Split(" → ");
         Assert.Equal(2, parts.Length);
         return (parts[0], parts[1]);
@@ -44,6 +49,32 @@ public class PreviewTests
         }
         Assert.Null(g.Map.blockTileMap.GetTile(2, -1)); // five blows broke it
         return total;
+    }
+
+    [Fact]
+    public void No_preview_shows_an_arrow_between_equal_values()
+    {
+        using var s = Smithy.Open(d => d.isTutorial = false);
+        var d = GameData.saveData;
+        var lines = new List<string>();
+        for (int kind = 0; kind < Gear.KindCount; kind++)
+            for (int item = 0; item < Gear.Count(kind); item++)
+            {
+                Gear.Owned(kind)[item] = true;
+                for (int level = 0; level < 20; level++)
+                {
+                    Gear.SetLevel(kind, item, level);
+                    lines.AddRange(GearPreview.Reinforce(d, kind, item));
+                    lines.AddRange(GearPreview.Buy(d, kind, item));
+                }
+            }
+        Assert.Contains(lines, l => l.EndsWith(GearPreview.Unchanged, StringComparison.Ordinal)); // there are such steps
+        foreach (var line in lines)
+        {
+            var (now, after) = Sides(line);
+            if (now == after) Assert.EndsWith(GearPreview.Unchanged, line);
+            else Assert.DoesNotContain(GearPreview.Unchanged, line);
+        }
     }
 
     [Fact]

@@ -139,7 +139,7 @@ public class ReinforcementTests
     {
         using var s = Smithy.Open(Rich(d => { d.isTutorial = false; d.hasPicks[2] = true; d.pickReinforces[2] = 17; d.isPickReinforceDestroy[2] = true; }));
         s.OpenReinforce(Gear.Pick, 2);
-        s.Click("R_StartButton");
+        s.Click("R_RepairButton");
         Assert.True(s.Driver.StepUntil(() => s.IsShown("R_animation"), 3), "the ad paid and the hammer started");
         s.Driver.StepSeconds(0.5);
         Assert.False(s.IsShown("R_result"));
@@ -212,7 +212,7 @@ public class ReinforcementTests
         Assert.False(s.IsShown("StoneBox"));
         Assert.False(s.IsShown("GoldBox"));
         Assert.Equal("< 더 이상 강화할 수 없습니다 >", s.TextOf("NeedHeading").Content);
-        Assert.Equal("", s.TextOf("PlusLine1").Content);
+        Assert.False(s.IsShown("R_plusStatInfo")); // no next level: the box of its effects is not drawn
         Assert.Equal("", s.TextOf("SuccessLine").Content);
         Assert.Equal(GameData.qualityColors[4], s.Screen.ReinforceToolQualityImage.Color);
         Assert.Equal("[레전드리] 금 곡괭이 (+20)", s.TextOf("ResultName").Content);
@@ -233,7 +233,9 @@ public class ReinforcementTests
         Assert.Same(Pick.destroyedSprite, s.Screen.reinforceResultToolImage.Sprite);
         Assert.True(s.IsShown("ResultDestroyedMark"));
         Assert.Equal("[ 파괴된 장비 ]", s.TextOf("LevelLine").Content);
-        Assert.Equal("수 리", s.TextOf("R_StartButtonText").Content);
+        Assert.True(s.IsShown("R_RepairButton"));
+        Assert.False(s.IsShown("R_StartButton"));
+        Assert.False(s.IsShown("R_plusStatInfo")); // nothing to say of a next level: no empty box
         Assert.Equal("나무 곡괭이 (노멀)", s.TextOf("NameLine0").Content);
         Assert.True(s.Saved().isPickReinforceDestroy[2]);
         Assert.Equal(0, s.Saved().equipPick);
@@ -259,7 +261,8 @@ public class ReinforcementTests
         s.OpenReinforce(Gear.Hat, 3);
         Assert.Equal("< 파괴된 장비를 수리하려면 광고를 시청해야 합니다 >", s.TextOf("NeedHeading").Content);
         Assert.Equal("", s.TextOf("NeedStones").Content);
-        s.Hammer();
+        s.Click("R_RepairButton");
+        Assert.True(s.Driver.StepUntil(() => s.IsShown("R_result"), 5), "no result came up");
 
         Assert.Equal(8, Smithy.Data.hatReinforces[3]);
         Assert.False(Smithy.Data.isHatReinforceDestroy[3]);
@@ -271,6 +274,8 @@ public class ReinforcementTests
         Assert.Equal(8, s.Saved().hatReinforces[3]);
         Assert.False(s.Saved().isHatReinforceDestroy[3]);
         Assert.Equal("강 화", s.TextOf("R_StartButtonText").Content);
+        Assert.True(s.IsShown("R_StartButton"));
+        Assert.False(s.IsShown("R_RepairButton"));
     }
 
     [Fact]
@@ -278,7 +283,7 @@ public class ReinforcementTests
     {
         using var s = Smithy.Open(Rich(d => { d.hasPendants[0] = true; d.pendantReinforces[0] = 9; d.isPendantReinforceDestroy[0] = true; }), ads: AdMode.Skip);
         s.OpenReinforce(Gear.Pendant, 0);
-        s.Click("R_StartButton");
+        s.Click("R_RepairButton");
         s.Driver.StepSeconds(3);
         Assert.False(s.IsShown("R_animation"));
         Assert.Equal(-2, AdController.ADType);

@@ -1,12 +1,12 @@
 namespace Delve.Tests.Equipment;
 
-/// <summary>In the smithy the back key walks back the way the page buttons go, and only then asks to quit.</summary>
+/// <summary>In the smithy the back key walks back the way the page buttons go, and from the main view to the village.</summary>
 public class SmithyBackKeyTests
 {
     private static float X(Smithy s, string element) => ((RectTransform)s.Driver.FindElement(element).Transform).AnchoredPosition.X;
 
     [Fact]
-    public void Back_waits_for_the_hammer_then_closes_the_result_the_detail_view_and_the_page_before_the_quit_panel()
+    public void Back_waits_for_the_hammer_then_closes_the_result_the_detail_view_the_page_and_then_leaves()
     {
         using var s = Smithy.Open(d =>
         {
@@ -53,11 +53,14 @@ public class SmithyBackKeyTests
         Assert.Equal(UpgradeAnimations.Away, X(s, "UpgradePage"));
         Assert.False(quit.ActiveSelf);
 
-        // Nothing open: the double press asks to quit.
+        // Nothing open: back to the village, as ◀ 로비로, and never the quit panel; a second press while the
+        // curtain closes leaves no request behind for the next visit.
+        d.Tap(KeyCode.Escape);
         d.Tap(KeyCode.Escape);
         Assert.False(quit.ActiveSelf);
-        d.Tap(KeyCode.Escape);
-        Assert.True(quit.ActiveSelf);
+        Assert.True(d.StepUntil(() => s.Host.Scenes.ActiveIndex == SceneIndex.Lobby && !s.Host.UI.InputBlocked, 10), "Back did not lead to the lobby");
+        Assert.False(quit.ActiveSelf);
+        Assert.Equal(SceneRequest.None, SceneDirector.Pending);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class StorePageTests
     {
         using var game = FlowHost.Start(() => { });
         game.Host.Services.Settings.StoreUrl = address;
-        OutsideServices.OpenStorePage();
+        Assert.Equal(opened, OutsideServices.OpenStorePage());
 
         var opener = (RecordingUrlOpener)game.Host.App.UrlOpener;
         Assert.Equal(opened ? [new Uri(address)] : Array.Empty<Uri>(), opener.Opened);

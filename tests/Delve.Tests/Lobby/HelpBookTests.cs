@@ -25,23 +25,32 @@ public class HelpBookTests
     }
 
     [Fact]
-    public void The_book_opens_by_itself_once_per_run_at_its_first_page()
+    public void The_book_opens_by_itself_on_the_first_launch_until_it_is_closed_and_the_settings_remember_it()
     {
         using var game = LobbyGame.Start(Veteran, keepHelpOpen: true);
         Assert.True(game.IsShown("InfoObject"));
         Assert.True(game.Main.isInfoUIOn);
         AssertPage(game, 0, 0);
 
+        // Quit with the book still open: it was not read, so the next launch opens it again.
+        game.Restart();
+        Assert.True(game.IsShown("InfoObject"));
+
         game.Click("InfoObject/Panel/CloseButton");
         Assert.False(game.IsShown("InfoObject"));
+        var settings = File.ReadAllText(Path.Combine(game.DataPath, SettingsFile.FileName));
+        Assert.Contains("\"helpSeen\": true", settings);
+        Assert.DoesNotContain("help", File.ReadAllText(Path.Combine(game.DataPath, "SaveData.json")), StringComparison.OrdinalIgnoreCase);
 
-        // Coming back to the lobby in the same run does not open it again.
+        // Coming back to the lobby in the same run does not open it again, nor does the next launch...
         game.Driver.LoadScene(SceneIndex.Lobby);
         game.Driver.Step();
         Assert.False(game.IsShown("InfoObject"));
-
-        // A new run of the application does.
         game.Restart();
+        Assert.False(game.IsShown("InfoObject"));
+
+        // ...where its button still does.
+        game.Click("InfoButton");
         Assert.True(game.IsShown("InfoObject"));
     }
 
@@ -87,5 +96,28 @@ public class HelpBookTests
         Assert.True(game.IsShown("InfoObject"));
         AssertPage(game, 0, 0);
         Assert.Equal(sounds + 1, game.Played(0));
+    }
+
+    [Fact]
+    public void The_controls_page_names_the_keys_as_they_are_bound_now_the_dig_key_included()
+    {
+        using var game = LobbyGame.Start(Veteran, keepHelpOpen: true);
+        game.Click("InfoNextButton");
+        var text = game.Content("InfoPage1/PageText");
+        Assert.Contains("점프: W/Space, 게임패드 A,", text);
+        Assert.Contains("채굴: J를 누른 채", text);
+        Assert.DoesNotContain("↑", text);
+        Assert.Contains("게임패드는 RT/X와 방향", text);
+
+        // Rebound in the settings, the book says the new keys the next time it is drawn.
+        game.Click("InfoObject/Panel/CloseButton");
+        var keys = GameSettings.Current.Bindings;
+        keys.Bind(GameAction.Dig, 0, KeyCode.L);
+        keys.Bind(GameAction.Jump, 1, KeyCode.UpArrow);
+        game.Click("InfoButton");
+        game.Click("InfoNextButton");
+        text = game.Content("InfoPage1/PageText");
+        Assert.Contains("점프: W/↑, 게임패드 A,", text);
+        Assert.Contains("채굴: L을 누른 채", text);
     }
 }

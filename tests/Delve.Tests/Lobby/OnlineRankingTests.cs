@@ -101,10 +101,25 @@ public class OnlineRankingTests
             }
         }
 
+        /// <summary>
+        /// Waits for the window that asks for the name. The first launch's help book comes first: the question
+        /// waits until the player has closed it.
+        /// </summary>
+        public void WaitForNameWindow()
+        {
+            if (IsShown("InfoObject"))
+            {
+                Driver.Step(30);
+                Assert.False(IsShown("PlayerNameObject"), "the name window opened over the help book");
+                Click("InfoObject/Panel/CloseButton");
+            }
+            WaitFor(() => IsShown("PlayerNameObject"), "the name window");
+        }
+
         /// <summary>Types a name into the window that asks for it and confirms.</summary>
         public void ChooseName(string name)
         {
-            WaitFor(() => IsShown("PlayerNameObject"), "the name window");
+            WaitForNameWindow();
             Data.gold = _gold;
             Host.Input.AddText(name);
             Driver.Step();
@@ -139,7 +154,6 @@ public class OnlineRankingTests
         using var game = OnlineLobby.Start(server.Url, gold: 6_000);
         game.ChooseName("나 광부");
         game.WaitFor(() => game.Content("RankText") == "7등", "the rank");
-        game.Click("InfoObject/Panel/CloseButton");
 
         Assert.Equal("7위", game.Main.myRankText.Content);
         Assert.Equal("나 광부", game.Main.myNameText.Content);
@@ -189,7 +203,6 @@ public class OnlineRankingTests
         using var game = OnlineLobby.Start(server.Url, gold: 5);
         game.ChooseName("꼴찌");
         game.WaitFor(() => game.Content("RankText") == "31등", "the rank");
-        game.Click("InfoObject/Panel/CloseButton");
         Assert.Equal(25, GameServicesController.rankerGolds.Count);   // the first call brings five pages
 
         game.Click("MainRank");
@@ -213,7 +226,6 @@ public class OnlineRankingTests
         using var game = OnlineLobby.Start(server.Url, gold: 500);
         game.ChooseName("Kim");
         game.WaitFor(() => game.Content("RankText") == "2등", "the first board");
-        game.Click("InfoObject/Panel/CloseButton");
 
         await server.Stop();
         GameHarness.Data.gold = 2_000;
@@ -233,7 +245,6 @@ public class OnlineRankingTests
         Assert.Equal("2등", game.Content("RankText"));
 
         await server.Start();
-        game.Click("InfoObject/Panel/CloseButton");
         game.Click("MainRank");
         game.Click("RankRefreshButton");
         game.WaitFor(() => game.Content("RankText") == "1등", "the board with the queued best");
@@ -250,7 +261,7 @@ public class OnlineRankingTests
         await using var server = new Server();
         await server.Start();
         using var game = OnlineLobby.Start(server.Url, gold: 10);
-        game.WaitFor(() => game.IsShown("PlayerNameObject"), "the name window");
+        game.WaitForNameWindow();
         game.Host.Input.AddText("a\u202Eb");
         game.Driver.Step();
         game.Click("PlayerNameObject/Panel/PlayerNameOkButton");
@@ -282,6 +293,29 @@ public class OnlineRankingTests
     }
 
     [Fact]
+    public async Task A_name_another_player_holds_is_refused_in_the_window_which_asks_again()
+    {
+        await using var server = new Server();
+        await server.Start();
+        await server.AddPlayer("Kim", 500);
+        using var game = OnlineLobby.Start(server.Url, gold: 10);
+        game.WaitForNameWindow();
+        // The server holds names regardless of case: "KIM" is Kim's.
+        game.Host.Input.AddText("KIM\r");
+        game.WaitFor(() => game.Content("PlayerNameMessage") == LobbyController.PlayerNameTakenText, "the taken name's refusal");
+        Assert.True(game.IsShown("PlayerNameObject"));
+        Assert.StartsWith("KIM", game.Content("PlayerNameText"));
+        Assert.False(File.Exists(Path.Combine(game.DataPath, HttpGameServices.AccountFileName)));
+
+        // The typed name stays to be changed; the next one is taken and the board shows both players.
+        game.Host.Input.AddText("2\r");
+        game.WaitFor(() => !game.IsShown("PlayerNameObject"), "the second name to be taken");
+        game.WaitFor(() => game.Content("RankText") == "2등", "the rank under Kim");
+        var names = (await server.Top()).GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Equal(["Kim", "KIM2"], names);
+    }
+
+    [Fact]
     public async Task A_server_that_forgot_the_account_signs_the_player_out_and_the_name_is_asked_again()
     {
         await using var first = new Server();
@@ -289,7 +323,6 @@ public class OnlineRankingTests
         using var game = OnlineLobby.Start(first.Url, gold: 100);
         game.ChooseName("광부");
         game.WaitFor(() => game.Content("RankText") == "1등", "the rank");
-        game.Click("InfoObject/Panel/CloseButton");
         await first.Stop();
 
         // A new server on the same address with an empty store: the kept token means nothing there.

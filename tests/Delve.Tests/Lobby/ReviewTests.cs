@@ -71,8 +71,36 @@ public class ReviewTests
         Assert.Equal(1, opened);
     }
 
-    private sealed class CountingStore(Action onOpen) : IStorePage
+    [Fact]
+    public void A_store_page_that_cannot_be_opened_pays_nothing_says_so_and_keeps_the_button()
     {
-        public void Open() => onOpen();
+        using var game = LobbyGame.Start(d => { d.isTutorial = false; d.gold = 500; });
+        game.Host.Services.StorePage = new CountingStore(() => { }, opens: false);
+        game.Click("ReviewButton");
+        game.Sounds();
+        game.Click("GoReviewButton");
+        game.Driver.StepSeconds(1.5);
+
+        Assert.Equal(500, LobbyGame.Data.gold);
+        Assert.False(LobbyGame.Data.isReviewOn);
+        Assert.True(game.IsShown("ReviewButton"));
+        Assert.Equal(LobbyController.StorePageFailedMessage, game.Content("SystemText"));
+        Assert.Equal([GameHarness.Se(SoundId.Refuse)], game.Sounds());
+
+        // The next try that opens the page pays as usual.
+        game.Host.Services.StorePage = new CountingStore(() => { });
+        game.Click("GoReviewButton");
+        game.Driver.StepSeconds(1.05);
+        Assert.Equal(20500L, LobbyGame.Data.gold);
+        Assert.False(game.IsShown("ReviewButton"));
+    }
+
+    private sealed class CountingStore(Action onOpen, bool opens = true) : IStorePage
+    {
+        public bool Open()
+        {
+            onOpen();
+            return opens;
+        }
     }
 }

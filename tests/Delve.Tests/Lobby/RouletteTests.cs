@@ -33,6 +33,36 @@ public class RouletteTests
         return MathF.Atan2(at.X - centre.X, at.Y - centre.Y) * 180f / MathF.PI;
     }
 
+    [Fact]
+    public void The_won_buff_and_the_cooldown_show_when_the_wheels_stop_though_the_prizes_are_saved_before()
+    {
+        using var game = RouletteLobby.Start(AdMode.Reward);
+        var main = game.Main;
+        var d = game.Driver;
+        d.Click("RouletteButton");
+        d.Click("RulletCanButton");
+        static bool Slowing(RouletteWheel w) => w.IsStopping || w.isEnd;
+        Assert.True(d.StepUntil(() => Slowing(main.goldRoulette) && Slowing(main.abilityRoulette), maxSeconds: 5));
+        d.StepSeconds(2); // coasting, the timer ticking meanwhile
+        Assert.False(main.goldRoulette.isEnd && main.abilityRoulette.isEnd, "the wheels stopped too soon for the test");
+        int ability = main.abilityRoulette.selectedOrder;
+
+        // Paid and on disk...
+        var saved = SaveFile.Parse(File.ReadAllBytes(Path.Combine(game.DataPath, SaveFile.FileName)))!;
+        Assert.True(saved.hasIcons[ability]);
+        Assert.True(Save.rouletteTime > 0);
+        // ...but the lobby says nothing yet: no buff icon, the roulette still reads ready.
+        Assert.Empty(main.buffPanel.icons);
+        Assert.Equal("00 : 00", game.Content("RulletTimeText"));
+        Assert.True(game.IsShown("RulletCanInfo"));
+
+        Assert.True(d.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
+        Assert.Equal([ability], main.buffPanel.icons.Select(i => i.iconCode));
+        Assert.Equal(LobbyController.ClockText(Save.rouletteTime), game.Content("RulletTimeText"));
+        Assert.StartsWith("19 : ", game.Content("RulletTimeText"));
+        Assert.False(game.IsShown("RulletCanInfo"));
+    }
+
     [Theory]
     [InlineData(1ul)]
     [InlineData(7ul)]
@@ -155,14 +185,13 @@ public class RouletteTests
         Assert.True(Save.hasIcons[ability]);
         Assert.InRange(Save.iconsTime[ability], 1790, 1800);
         Assert.InRange(Save.rouletteTime, 1190, 1200);
-        // The result comes up over the help book the first lobby of a run opens.
+        // The result comes up on the next start's lobby.
         Assert.True(game.IsShown("RulletReward"));
         Assert.Equal($"강화석 {stones}개 획득", game.Content("RulletGoldRewardText"));
         Assert.Equal(GameData.icons[ability].info, game.Content("RulletAbilityRewardText"));
         Assert.Same(GameData.icons[ability].sprite, game.Main.rouletteAbilityRewardImage.Sprite);
         game.Click("RouletteRewardOkButton");
         game.Click("RulletObject/Panel/CloseButton");
-        game.Click("InfoObject/Panel/CloseButton");
 
         // Shown once: the next start opens on the lobby as usual, and nothing was paid twice.
         game.Restart();
@@ -231,7 +260,6 @@ public class RouletteTests
         Assert.True(game.Driver.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 20));
         Assert.False(File.Exists(Path.Combine(game.DataPath, RoulettePrizeNote.FileName)));
         game.Restart();
-        game.Click("InfoObject/Panel/CloseButton");
         Assert.False(game.IsShown("RulletReward"));
         Assert.False(game.IsShown("RulletObject"));
     }
@@ -248,7 +276,6 @@ public class RouletteTests
         using var game = RouletteLobby.Start();
         File.WriteAllText(Path.Combine(game.DataPath, RoulettePrizeNote.FileName), note);
         game.Restart();
-        game.Click("InfoObject/Panel/CloseButton");
         Assert.False(game.IsShown("RulletObject"));
         Assert.Equal(0, Save.hasReinforceOre);
     }

@@ -278,6 +278,33 @@ public class UiTests
     }
 
     [Fact]
+    public void A_press_that_began_before_a_button_appeared_or_changed_does_not_click_it()
+    {
+        var (game, pressed) = ThreeButtons();
+        using var _g = game;
+        var d = game.Driver;
+        var b1 = GameObject.Find("B1")!;
+
+        // Shown again while the pointer is held on it (a button that appears where another was).
+        d.PressOn("B1");
+        b1.SetActive(false);
+        d.Step();
+        b1.SetActive(true);
+        d.ReleasePointer();
+        Assert.Empty(pressed);
+
+        // The same button turned into another action under a held press.
+        d.PressOn("B1");
+        b1.GetComponent<Button>()!.Rearm();
+        d.ReleasePointer();
+        Assert.Empty(pressed);
+
+        // The next press is the player's own: it clicks.
+        Assert.True(d.Click("B1"));
+        Assert.Equal([1], pressed);
+    }
+
+    [Fact]
     public void A_button_hidden_while_held_comes_back_released()
     {
         var (game, pressed) = ThreeButtons();

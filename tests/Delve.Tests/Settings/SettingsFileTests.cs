@@ -20,6 +20,7 @@ public class SettingsFileTests
         s.OnScreenControls = PadMode.Never;
         s.ScreenShake = false;
         s.Prompts = PromptMode.Gamepad;
+        s.HelpSeen = true;
         s.Bindings.Bind(GameAction.Jump, 0, KeyCode.K);
         GameSettings.ApplyAndSave();
         var saveBefore = File.ReadAllText(Path.Combine(g.DataPath, SaveFile.FileName));
@@ -31,6 +32,7 @@ public class SettingsFileTests
         Assert.Equal((40, 15, true, 1600, 900, PadMode.Never, false, PromptMode.Gamepad),
             (r.MusicVolume, r.EffectVolume, r.FullScreen, r.WindowWidth, r.WindowHeight, r.OnScreenControls, r.ScreenShake, r.Prompts));
         Assert.Equal(KeyCode.K, r.Bindings.Get(GameAction.Jump, 0));
+        Assert.True(r.HelpSeen);
         Assert.Equal(0.40f, g.Host.Audio.MusicLevel, 3);
         Assert.Equal(0.15f, g.Host.Audio.EffectLevel, 3);
         // Nothing of it went into the save, whose format stays as it was.

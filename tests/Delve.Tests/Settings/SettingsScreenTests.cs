@@ -63,6 +63,44 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void The_window_size_offers_only_sizes_that_fit_the_screen()
+    {
+        using var g = Lobby();
+        g.Host.App.UsableDisplay = new DisplayArea(0, 0, 1280, 720);
+        var seen = new List<(int, int)>();
+        for (int i = 0; i < 4; i++)
+        {
+            g.Click("WindowSizeValue");
+            seen.Add((GameSettings.Current.WindowWidth, GameSettings.Current.WindowHeight));
+        }
+        Assert.Equal([(960, 540), (1280, 720), (960, 540), (1280, 720)], seen);
+        Assert.Equal("1280 x 720", Shown(g, "WindowSizeValue"));
+
+        // A larger screen offers the larger sizes again.
+        g.Host.App.UsableDisplay = new DisplayArea(0, 0, 1920, 1050);
+        g.Click("WindowSizeValue");
+        Assert.Equal((1600, 900), (GameSettings.Current.WindowWidth, GameSettings.Current.WindowHeight));
+        g.Click("WindowSizeValue");
+        Assert.Equal((960, 540), (GameSettings.Current.WindowWidth, GameSettings.Current.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1280, 720, 1280, 720, 0, 0)]        // a 720p screen without panels: the window fills it
+    [InlineData(1024, 768, 1280, 720, 960, 540, 32, 114)]      // too wide: the largest that fits, in the middle
+    [InlineData(1920, 1040, 2560, 1440, 1600, 900, 160, 70)]   // kept from a larger screen, on a screen with a task bar
+    [InlineData(800, 500, 1280, 720, 800, 450, 0, 25)]         // smaller than every size: the largest 16:9 that fits
+    public void A_window_kept_from_a_larger_screen_shrinks_to_fit_and_is_centred(int screenW, int screenH, int askedW, int askedH,
+        int w, int h, int x, int y)
+    {
+        var area = new DisplayArea(0, 0, screenW, screenH);
+        var size = WindowSizes.Fitted((askedW, askedH), area);
+        Assert.Equal((w, h), size);
+        Assert.Equal((x, y), WindowSizes.Centred(size, area));
+        Assert.Equal((askedW, askedH), WindowSizes.Fitted((askedW, askedH), null));
+        Assert.All(WindowSizes.Offered(area), z => Assert.True(WindowSizes.Fits(z, area) || WindowSizes.Offered(area).Length == 1));
+    }
+
+    [Fact]
     public void Rebinding_by_pressing_the_new_key_moves_it_from_the_action_that_had_it()
     {
         using var g = Lobby();

@@ -1,10 +1,10 @@
 namespace Delve.Tests.ShopScreen;
 
-/// <summary>In the shop the back key puts away the open detail panel before it counts toward quitting.</summary>
+/// <summary>In the shop the back key puts away the open detail panel, then walks back to the village.</summary>
 public class ShopBackKeyTests
 {
     [Fact]
-    public void Back_closes_the_sell_and_buy_panels_and_keeps_the_menu_then_the_double_press_asks_to_quit()
+    public void Back_closes_the_sell_and_buy_panels_and_keeps_the_menu_then_goes_back_to_the_village()
     {
         using var shop = new ShopGame(d => d.hasItemNums[0] = 3);
         var d = shop.Driver;
@@ -26,10 +26,15 @@ public class ShopBackKeyTests
         Assert.NotEmpty(shop.BuyList);
         Assert.False(quit.ActiveSelf);
 
-        // Nothing open: this press is the first of the pair, the next one asks to quit.
+        // Nothing open: back to the village, as the back button; the double press never asks to quit here,
+        // and the press made while the curtain closes leaves no second request behind.
+        shop.Sounds();
+        d.Tap(KeyCode.Escape);
         d.Tap(KeyCode.Escape);
         Assert.False(quit.ActiveSelf);
-        d.Tap(KeyCode.Escape);
-        Assert.True(quit.ActiveSelf);
+        Assert.True(d.StepUntil(() => shop.Host.Scenes.ActiveIndex == SceneIndex.Lobby && !shop.Host.UI.InputBlocked, 10), "Back did not lead to the lobby");
+        Assert.False(quit.ActiveSelf);
+        Assert.Equal(SceneRequest.None, SceneDirector.Pending);
+        Assert.Single(shop.Sounds(), n => n == GameHarness.Se(SoundId.Button));
     }
 }

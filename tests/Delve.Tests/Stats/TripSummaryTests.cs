@@ -25,7 +25,7 @@ public class TripSummaryTests
         // Underground from the mine's start until the lobby replaced it: the hall's 1.5 s and the curtain's close.
         double seconds = a.Driver.Get<TripSummary>().lastSeconds;
         Assert.InRange(seconds, 2.4, 2.7);
-        Assert.Equal("0분 2초", Text(a, "Time"));
+        Assert.Equal("2초", Text(a, "Time"));
         Assert.Equal("1 m (신기록!)", Text(a, "Depth")); // the hall's floor row, deeper than no trip before
 
         // What it says the haul is worth is what selling it pays (no ring, no buff: one value).
@@ -100,8 +100,8 @@ public class TripSummaryTests
     }
 
     [Theory]
-    [InlineData(0, "0분 0초")]
-    [InlineData(59.9, "0분 59초")]
+    [InlineData(0, "0초")]
+    [InlineData(59.9, "59초"), InlineData(60, "1분"), InlineData(3605, "1시간 5초"), InlineData(7200, "2시간")]
     [InlineData(754, "12분 34초")]
     [InlineData(3725, "1시간 2분 5초")]
     public void Durations_read_as_minutes_and_seconds(double seconds, string text) => Assert.Equal(text, TripSummary.Duration(seconds));
