@@ -359,10 +359,12 @@ public static class UpgradeScene
 
     private static void BuildMessagePanel(Transform parent, Inventory inv)
     {
-        var panel = Ui.Element("SystemInfo", parent, 720, 96, 0, 258);
+        // At the foot of the screen, where the main view leaves the wall bare and the pages only their
+        // frame: the stars, the costs and the buttons stay in sight while it shows.
+        var panel = Ui.Element("SystemInfo", parent, 560, 60, 0, -326);
         inv.systemImage = Ui.Sliced(panel, SmithyArt.MessagePanel);
         inv.systemImage.RaycastTarget = false;
-        inv.systemText = Ui.Label("SystemText", panel.Transform, "", UiStyle.Smithy.Plain, 680, 48, 0, 0);
+        inv.systemText = Ui.Label("SystemText", panel.Transform, "", UiStyle.Smithy.Plain, 500, 36, 0, 0);
         panel.AddComponent<FadeUI>();
         inv.systemInfo = panel;
     }

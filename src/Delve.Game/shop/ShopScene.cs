@@ -73,8 +73,9 @@ public static class ShopScene
             UiStyle.Shop.Text, 600, 80, 0, 40).GameObject;
         shop.sellContentPanel = Ui.Fill("SellContentPanel", shop.sellContentBox.Transform, ListInset, ListInset, ListInset, ListInset);
 
-        shop.allSellButton = Ui.TextButton("AllSellButton", contentGo.Transform, "모두 판매", 220, 56,
-            ListWidth / 2 - 146, -ListHeight / 2 + 62, UiStyle.Shop.GreenButton, shop.AllSellButton).GameObject;
+        // In the top bar beside the gold it turns the ores into, where a full list of ores leaves it room.
+        shop.allSellButton = Ui.TextButton("AllSellButton", root, "모두 판매", 220, 56, 380, 316,
+            UiStyle.Shop.GreenButton, shop.AllSellButton).GameObject;
 
         shop.buySelector = new Prefab("BuySelector", BuyEntry);
         shop.sellSelector = new Prefab("SellSelector", SellEntry);
@@ -139,11 +140,12 @@ public static class ShopScene
         shop.plusGoldText = Ui.Label("PlusGoldText", overlay.Transform, "", UiStyle.Shop.Edged, 420, 96, 320, 262);
         shop.plusGoldText.GameObject.AddComponent<FadeUI>();
 
-        // A framed parchment over the keeper, clear of the list's names; the shop shows and fades it.
-        var info = Ui.Element("SystemInfo", overlay.Transform, 460, 96, 320, 170);
+        // A framed parchment on the counter under the keeper's face, above the detail panel's name line and
+        // clear of the list; the shop shows and fades it.
+        var info = Ui.Element("SystemInfo", overlay.Transform, 460, 80, 370, 62);
         shop.systemImage = Ui.Sliced(info, UiArt.Panel);
         shop.systemImage.RaycastTarget = false;
-        shop.systemText = Ui.Label("SystemInfoText", info.Transform, "", UiStyle.Shop.Message, 420, 56);
+        shop.systemText = Ui.Label("SystemInfoText", info.Transform, "", UiStyle.Shop.Message, 420, 36);
         info.AddComponent<FadeUI>();
         shop.systemInfo = info;
     }
