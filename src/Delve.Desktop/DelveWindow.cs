@@ -15,7 +15,8 @@ namespace Delve.Desktop;
 public sealed class DelveWindow : Game
 {
     private readonly LaunchOptions _options;
-    private readonly string _dataDir, _fontPath;
+    private readonly string _dataDir;
+    private readonly byte[] _font;
     private readonly string? _screenshotPath;
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputMapper _input = new();
@@ -53,6 +54,8 @@ public sealed class DelveWindow : Game
     private long _pixelsDrawn, _framesCounted;
     private CullingCheck? _cullingCheck;
     private DamageCheck? _damageCheck;
+    private DrawingPaths? _paths;
+    // The changed tiles presented, while the window takes them (dropped should the X server refuse a copy).
     private PartialPresent? _partial;
     // Frames presented at the same size in a row, none of them after the window was uncovered or resized.
     private int _steadyFrames;
@@ -64,13 +67,14 @@ public sealed class DelveWindow : Game
 
     private readonly Func<HostOptions, GameHost> _createHost;
 
+    /// <param name="font">The font file's bytes, already looked over (see <see cref="FontCheck"/>).</param>
     /// <param name="createHost">Builds the game (Delve itself unless told otherwise); the window boots its scene 0.</param>
-    public DelveWindow(LaunchOptions options, string dataDir, string fontPath, string? screenshotPath, Func<HostOptions, GameHost>? createHost = null)
+    public DelveWindow(LaunchOptions options, string dataDir, byte[] font, string? screenshotPath, Func<HostOptions, GameHost>? createHost = null)
     {
         _createHost = createHost ?? (o => DelveGame.CreateHost(o, options.Ads));
         _options = options;
         _dataDir = dataDir;
-        _fontPath = fontPath;
+        _font = font;
         _screenshotPath = screenshotPath;
         var (w, h) = options.Window ?? (1280, 720);
         _windowedSize = new Point(w, h);
@@ -132,14 +136,18 @@ public sealed class DelveWindow : Game
 
     protected override void LoadContent()
     {
+        // The window library makes the window that shows only as the game initialises, with its own logo;
+        // the game's icon replaces it before the first frame.
+        bool iconSet = WindowIcon.TrySet(Window.Handle);
         _batch = new SpriteBatch(GraphicsDevice);
         _sink = new FrameSink(_batch) { BeforeDrawing = PresentPending };
-        // Under a software rasteriser only what changed is drawn and copied to the window; the culling check
-        // compares whole frames, so it draws them whole.
-        _partial = _options.CheckCulling || _options.WholeFrames ? null : PartialPresent.TryCreate();
+        // Under a software rasteriser only what changed is drawn and copied to the window, and the opaque
+        // quads are drawn the cheapest way it has (see DrawingPaths, which chooses them all).
+        _paths = DrawingPaths.Ask(_options);
+        _partial = _paths.ChangedTiles;
         _sink.DamageTracking = _partial != null;
         _atlas = new SpriteAtlas(GraphicsDevice);
-        _text = new TextRenderer(File.ReadAllBytes(_fontPath), _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
+        _text = new TextRenderer(_font, _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _text);
         if (_options.CheckCulling) _cullingCheck = new CullingCheck(_dataDir);
@@ -147,9 +155,7 @@ public sealed class DelveWindow : Game
 
         var pp = GraphicsDevice.PresentationParameters;
         _host = (_starting ?? Task.FromResult(StartGame())).GetAwaiter().GetResult();
-        _host.Log.Info(_partial != null ? $"drawing with {PartialPresent.Renderer}: only what changes is drawn and copied to the window"
-            : _options.WholeFrames || _options.CheckCulling ? "drawing whole frames, as asked"
-            : $"drawing with {PartialPresent.Renderer ?? "the system's OpenGL"}: whole frames");
+        if (!iconSet) _host.Log.Warn("the window shows the window library's icon: SDL could not be asked to show the game's");
 
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
         var store = _host.Resources;
@@ -157,11 +163,9 @@ public sealed class DelveWindow : Game
             .Concat(store.LoadAll<Tile>(f).SelectMany(t => t.Looks))).ToList();
         _atlas.AddAll(sprites);
         // Only where frames are drawn in software does the copy pay for its memory.
-        if (_partial != null || PartialPresent.IsSoftwareRenderer)
-        {
-            _atlas.MakeOpaqueCopy(sprites);
-            if (_atlas.OpaqueCopy is { } copy) _sink.DrawOpaqueFrom(_atlas, PlainSpriteEffect.TryCreate(_batch, copy));
-        }
+        _paths.SetUpOpaqueCopy(_atlas, _sink, _batch, sprites);
+        _host.Log.Info(_paths.Describe());
+        foreach (var lost in _paths.Lost) _host.Log.Warn($"fast path left out, drawn the general way: {lost}");
         _audio = new AudioOutput(_host.Log);
         _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).ToArray();
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
@@ -564,8 +568,7 @@ public sealed class DelveWindow : Game
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Its folder was found at the start; none is made for it.
             File.WriteAllText(full, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -593,6 +596,7 @@ public sealed class DelveWindow : Game
                 ReportCheck(host, "damage check", $"{damage.FramesCompared} frames compared ({damage.FramesDrawnInPart} drawn in part), {damage.WindowsCompared} window pictures, {damage.FramesDiffering} differed",
                     $"{damage.FramesDiffering} frames differ", damage.FirstDifference);
             else if (_options.CheckDamage) host.Log.Info("damage check: nothing to check, frames are drawn and presented whole here");
+            if (_paths?.ChangedTiles != null) host.Log.Info($"changed tiles: the window was shown, uncovered or resized {PartialPresent.WindowEvents} time(s)");
             GameSettings.Save();
             host.QuitNow();
         }

@@ -18,6 +18,8 @@ public static class DelveGame
     public static GameHost CreateHost(HostOptions options, AdMode? ads = null)
     {
         var host = new GameHost(options);
+        // Each run's first line in the log says what was run, so a log sent with a report names its build.
+        host.Log.Info($"{AppVersion.Banner} started");
         GameSettings.Load(host);
         LocalServices.Install(host, texts: ServiceTexts.Local, ads: ads);
         GameArt.Install(host.Resources);

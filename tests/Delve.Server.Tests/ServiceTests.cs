@@ -66,6 +66,16 @@ public class ServiceTests
         finally { taken.Stop(); }
     }
 
+    [Theory]
+    [InlineData("https://127.0.0.1:{0}", "certificate")]      // https without a certificate
+    [InlineData("http://192.0.2.1:{0}", "192.0.2.1")]        // an address of another machine
+    public async Task An_address_the_server_cannot_listen_on_prints_one_line_and_exits_2(string url, string says)
+    {
+        using var dir = new TempDir();
+        var run = await ServerRun.Run(["--urls", string.Format(System.Globalization.CultureInfo.InvariantCulture, url, RedisServer.FreePort()), "--data-dir", dir.Path]);
+        AssertRefusedInOneLine(run, says);
+    }
+
     private static void AssertRefusedInOneLine(ServerRun.Result run, string says)
     {
         var context = $"exit {run.ExitCode}\nstdout:\n{run.Out}\nstderr:\n{run.Err}";
@@ -121,6 +131,8 @@ public class ServiceTests
         { "127.0.0.1", ["203.0.113.{0}"], 8, 8 },                  // the proxy on the loopback: each client counts alone
         { "127.0.0.0/8,::1", ["203.0.113.{0}"], 8, 8 },
         { "127.0.0.1", ["198.51.100.{0}, 203.0.113.7"], 2, 3 },    // what the client wrote before the proxy's entry is not believed
+        { "127.0.0.1", ["2001:db8::{0}"], 2, 3 },                  // an IPv6 client counts by its /64, which it is handed whole
+        { "127.0.0.1", ["2001:db8:0:{0}::1"], 8, 8 },
     };
 
     [Theory]
@@ -161,6 +173,33 @@ public class ServiceTests
         }
         using var text = ServerProcess.Start(["--data-dir", dir.Path]);
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z info: Delve\.Server\[0\] Delve\.Server .+ starting$", text.Output[0]);
+    }
+
+    [Fact]
+    public async Task The_admin_key_from_the_environment_works_and_never_reaches_the_log()
+    {
+        using var dir = new TempDir();
+        const string key = "env-admin-key-9f8e7d6c5b4a3210";
+        string id;
+        using (var server = ServerProcess.Start(["--data-dir", dir.Path], new Dictionary<string, string> { [AdminKey.Variable] = key }))
+        {
+            using var http = new HttpClient { BaseAddress = server.BaseAddress };
+            (id, _) = await Api.Register(http, "광부");
+            foreach (var presented in new[] { key, key[..^1], key + "0" })
+            {
+                var m = new HttpRequestMessage(HttpMethod.Post, $"/v1/admin/players/{id}/ban");
+                m.Headers.TryAddWithoutValidation("Authorization", "Bearer " + presented);
+                var r = await http.SendAsync(m);
+                Assert.Equal(presented == key ? HttpStatusCode.OK : HttpStatusCode.Unauthorized, r.StatusCode);
+            }
+            await WaitFor(() => server.Output.Count(l => l.Contains("refused 401")) == 2);
+            Assert.Contains(server.Output, l => l.Contains($"player {id} banned"));
+            Assert.DoesNotContain(server.Output, l => l.Contains(key[..^1]));
+        }
+        // A key too short to be safe is refused at start, without being shown.
+        var weak = await ServerRun.Run(["--data-dir", dir.Path], new Dictionary<string, string> { [AdminKey.Variable] = "hunter2" });
+        AssertRefusedInOneLine(weak, "at least 16 characters");
+        Assert.DoesNotContain("hunter2", weak.Out + weak.Err);
     }
 
     private static async Task WaitFor(Func<bool> done)

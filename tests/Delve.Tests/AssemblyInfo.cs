@@ -21,3 +21,13 @@ public sealed class NoHost
 {
     public const string Name = "no game host";
 }
+
+/// <summary>
+/// The release packages, built and packed in a copy of the sources: slow (a minute or two a test), so they run
+/// beside everything else, one at a time among themselves.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ReleasePackages : ICollectionFixture<Release.ReleaseWorkspace>
+{
+    public const string Name = "release packages";
+}

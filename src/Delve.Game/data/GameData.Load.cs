@@ -80,6 +80,9 @@ public sealed partial class GameData
     /// <summary>Whether the last save could not be written.</summary>
     public static bool LastSaveFailed => lastSaveFailed;
 
+    /// <summary>Why the last save could not be written, or null when it was.</summary>
+    public static string? LastSaveError => lastSaveFailed ? file?.LastWriteError : null;
+
     /// <summary>The line the lobby and the mine's pause panel show while the last save failed, else null.</summary>
     public static string? SaveFailureNotice =>
         lastSaveFailed ? "진행 상황을 저장하지 못했습니다 (기록: " + (GameHost.Current?.Log.FilePath ?? Path.Combine(Application.DataPath, "delve.log")) + ")" : null;

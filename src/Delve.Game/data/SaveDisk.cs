@@ -63,18 +63,12 @@ internal sealed class RealSaveDisk : ISaveDisk
     // File.Exists also answers true for a link whose target is missing; Directory.Exists for a folder.
     public bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
-    public EntryKind Kind(string path)
+    public EntryKind Kind(string path) => SafeFiles.KindOf(path) switch
     {
-        if (!Exists(path)) return EntryKind.Missing;
-        if (OperatingSystem.IsLinux())
-        {
-            // File.Exists cannot tell a pipe or a device from a file; the kind is in the mode bits.
-            var buf = new byte[Native.StatxSize];
-            if (Native.statx(Native.AtFdCwd, path, 0, Native.StatxType, buf) != 0) return EntryKind.Other;
-            return Native.IsRegular(buf) ? EntryKind.Regular : EntryKind.Other;
-        }
-        return Directory.Exists(path) ? EntryKind.Other : EntryKind.Regular;
-    }
+        FileKind.Missing => EntryKind.Missing,
+        FileKind.Regular => EntryKind.Regular,
+        _ => EntryKind.Other,
+    };
 
     public string Resolve(string path)
     {
@@ -82,41 +76,8 @@ internal sealed class RealSaveDisk : ISaveDisk
         catch (IOException) { return path; } // a loop of links: not a file the save can use
     }
 
-    public byte[] Read(string path, int limit)
-    {
-        using var handle = OpenForReading(path);
-        var buffer = new byte[Math.Min(limit, 64 * 1024)];
-        int n = 0;
-        while (n < limit)
-        {
-            if (n == buffer.Length) Array.Resize(ref buffer, Math.Min(limit, buffer.Length * 2));
-            int got = RandomAccess.Read(handle, buffer.AsSpan(n), n);
-            if (got <= 0) break;
-            n += got;
-        }
-        return buffer[..n];
-    }
-
-    private static Microsoft.Win32.SafeHandles.SafeFileHandle OpenForReading(string path)
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            if (Directory.Exists(path)) throw new IOException($"'{path}' is a folder, not a file");
-            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        }
-        // Opened without waiting, then asked what it is: a pipe swapped in after any earlier look cannot
-        // hold the start.
-        int fd = Native.open(path, Native.OpenReadOnly | Native.OpenNonBlocking | Native.OpenCloseOnExec);
-        if (fd < 0) throw new IOException($"cannot open '{path}' (errno {Marshal.GetLastPInvokeError()})");
-        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle((IntPtr)fd, ownsHandle: true);
-        var buf = new byte[Native.StatxSize];
-        if (Native.statx(fd, "", Native.AtEmptyPath, Native.StatxType, buf) != 0 || !Native.IsRegular(buf))
-        {
-            handle.Dispose();
-            throw new IOException($"'{path}' is not a regular file");
-        }
-        return handle;
-    }
+    // Through the game's one reader: a regular file only, opened without waiting, never past the limit.
+    public byte[] Read(string path, int limit) => SafeFiles.ReadBytes(path, limit);
 
     public ISaveWriteHandle Create(string path) =>
         new Handle(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 4096));
@@ -154,20 +115,6 @@ internal sealed class RealSaveDisk : ISaveDisk
 
     private static class Native
     {
-        public const int OpenReadOnly = 0, OpenNonBlocking = 0x800, OpenCloseOnExec = 0x80000;
-        public const int AtFdCwd = -100, AtEmptyPath = 0x1000;
-        public const uint StatxType = 0x1;
-
-        // struct statx is the same on every Linux architecture: 256 bytes, the 16-bit mode at byte 28.
-        public const int StatxSize = 256;
-        private const int StatxModeOffset = 28, TypeMask = 0xF000, Regular = 0x8000;
-
-        public static bool IsRegular(byte[] statx) =>
-            (BitConverter.ToUInt16(statx, StatxModeOffset) & TypeMask) == Regular;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
-
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 

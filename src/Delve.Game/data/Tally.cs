@@ -41,7 +41,7 @@ public static class Tally
     {
         if (!Counting) return;
         trip = new TripStats { deepestBefore = lifetime.deepestDepth };
-        lifetime.trips++;
+        lifetime.trips = Saturating.Add(lifetime.trips, 1);
     }
 
     /// <summary>
@@ -69,43 +69,43 @@ public static class Tally
     {
         if (!Counting) return;
         int g = GameData.ores[oreIndex].quality;
-        if (g >= 0 && g < LifetimeStats.OreGrades) lifetime.oresByGrade[g]++;
-        if (trip != null && oreIndex < trip.ores.Length) trip.ores[oreIndex]++;
+        if (g >= 0 && g < LifetimeStats.OreGrades) lifetime.oresByGrade[g] = Saturating.Add(lifetime.oresByGrade[g], 1);
+        if (trip != null && oreIndex < trip.ores.Length) trip.ores[oreIndex] = Saturating.Add(trip.ores[oreIndex], 1);
     }
 
     public static void StonePicked()
     {
         if (!Counting) return;
-        lifetime.stonesFound++;
-        if (trip != null) trip.stones++;
+        lifetime.stonesFound = Saturating.Add(lifetime.stonesFound, 1);
+        if (trip != null) trip.stones = Saturating.Add(trip.stones, 1);
     }
 
     public static void ExpFound(int amount)
     {
         if (!Counting) return;
-        lifetime.expFound += amount;
-        if (trip != null) trip.exp += amount;
+        lifetime.expFound = Saturating.Add(lifetime.expFound, amount);
+        if (trip != null) trip.exp = Saturating.Add(trip.exp, amount);
     }
 
     public static void BlockBroken()
     {
         if (!Counting) return;
-        lifetime.blocksBroken++;
-        if (trip != null) trip.blocksBroken++;
+        lifetime.blocksBroken = Saturating.Add(lifetime.blocksBroken, 1);
+        if (trip != null) trip.blocksBroken = Saturating.Add(trip.blocksBroken, 1);
     }
 
     public static void SlimeStomped()
     {
         if (!Counting) return;
-        lifetime.slimesStomped++;
-        if (trip != null) trip.slimesStomped++;
+        lifetime.slimesStomped = Saturating.Add(lifetime.slimesStomped, 1);
+        if (trip != null) trip.slimesStomped = Saturating.Add(trip.slimesStomped, 1);
     }
 
     public static void BoxOpened()
     {
         if (!Counting) return;
-        lifetime.boxesOpened++;
-        if (trip != null) trip.boxesOpened++;
+        lifetime.boxesOpened = Saturating.Add(lifetime.boxesOpened, 1);
+        if (trip != null) trip.boxesOpened = Saturating.Add(trip.boxesOpened, 1);
     }
 
     /// <summary>The miner went down to row <paramref name="row"/>, deeper than before in this run (rows go down below 0).</summary>
@@ -129,10 +129,10 @@ public static class Tally
 
     public static void Sold(long gold)
     {
-        if (gold > 0) lifetime.goldEarned += gold;
+        if (gold > 0) lifetime.goldEarned = Saturating.Add(lifetime.goldEarned, gold);
     }
 
-    public static void Reinforced() => lifetime.reinforceSuccesses++;
+    public static void Reinforced() => lifetime.reinforceSuccesses = Saturating.Add(lifetime.reinforceSuccesses, 1);
 
-    public static void Destroyed() => lifetime.reinforceDestructions++;
+    public static void Destroyed() => lifetime.reinforceDestructions = Saturating.Add(lifetime.reinforceDestructions, 1);
 }

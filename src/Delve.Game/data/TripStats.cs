@@ -27,7 +27,7 @@ public sealed class TripStats
         for (int i = 0; i < ores.Length && i < GameData.ores.Length; i++)
         {
             int g = GameData.ores[i].quality;
-            if (g >= 0 && g < byGrade.Length) byGrade[g] += ores[i];
+            if (g >= 0 && g < byGrade.Length) byGrade[g] = Saturating.Add(byGrade[g], ores[i]);
         }
         return byGrade;
     }

@@ -207,9 +207,9 @@ public partial class LobbyController
         if (!isReviewRewardPending) return;
         isReviewRewardPending = false;
         var d = GameData.saveData;
-        d.gold += ReviewGold;
-        d.exp += ReviewExp;
-        d.hasReinforceOre += ReviewStones;
+        d.gold = Saturating.Add(d.gold, ReviewGold);
+        d.exp = Saturating.Add(d.exp, ReviewExp);
+        d.hasReinforceOre = Saturating.Add(d.hasReinforceOre, ReviewStones);
         goldText.Content = MoneyText.Gold(d.gold);
         expText.Content = Num(d.exp);
         GameData.SaveData();

@@ -91,8 +91,8 @@ public partial class LobbyController
         if (quest == null || d.questSuccesses[slot] || d.questGoals[slot] < quest.goal) return;
         audio.PlayEffect(SoundId.Reward);
         d.questSuccesses[slot] = true;
-        if (slot < 2) d.exp += Quest.rewards[slot];
-        else d.hasReinforceOre += Quest.rewards[slot];
+        if (slot < 2) d.exp = Saturating.Add(d.exp, Quest.rewards[slot]);
+        else d.hasReinforceOre = Saturating.Add(d.hasReinforceOre, Quest.rewards[slot]);
         expText.Content = Num(d.exp);
         SetQuestInfo();
     }

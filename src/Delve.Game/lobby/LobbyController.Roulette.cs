@@ -158,7 +158,7 @@ public partial class LobbyController
         keptAbilityPrize = abilityRoulette.selectedOrder;
         isRoulettePrizeKept = true;
 
-        d.hasReinforceOre += RouletteStones(keptGoldPrize);
+        d.hasReinforceOre = Saturating.Add(d.hasReinforceOre, RouletteStones(keptGoldPrize));
         d.hasIcons[keptAbilityPrize] = true;
         d.iconsTime[keptAbilityPrize] = GameData.iconTime;
         d.rouletteTime = GameData.rouletteTime;

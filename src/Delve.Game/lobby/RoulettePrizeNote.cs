@@ -71,6 +71,7 @@ internal static class RoulettePrizeNote
             if (kind != EntryKind.Regular)
             {
                 Log.Warn($"the roulette's note '{FileName}' is not a regular file and is ignored");
+                if (disk is RealSaveDisk) SafeFiles.SetAside(path, GameHost.Current?.Log, "the roulette's note");
                 return null;
             }
             var bytes = disk.Read(path, MaxBytes + 1);

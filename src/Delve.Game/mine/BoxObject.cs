@@ -53,8 +53,8 @@ public sealed class BoxObject : Behaviour
         audio.PlayEffect(SoundId.BoxOpen, oneShot: false);
         if (mapManager.mapBlockTiles.Count > 1) sprite.Sprite = mapManager.mapBlockTiles[1].Sprite;
         sprite.Color = Tint();
-        if (player != null) player.exp += OpenExp;
-        GameData.saveData.exp += OpenExp;
+        if (player != null) player.exp = Saturating.Add(player.exp, OpenExp);
+        GameData.saveData.exp = Saturating.Add(GameData.saveData.exp, OpenExp);
         Tally.ExpFound(OpenExp);
         Tally.BoxOpened();
         // Switched off at once, so no later contact of this very step opens it again.

@@ -22,8 +22,8 @@ public sealed class OrePiece : Pickup
     {
         var ore = GameData.ores[oreIndex];
         hud?.SetOreInfo(ore);
-        if (player != null && ore.itemCode < player.ores.Length) player.ores[ore.itemCode]++;
-        GameData.saveData.hasItemNums[ore.itemCode]++;
+        if (player != null && ore.itemCode < player.ores.Length) player.ores[ore.itemCode] = Saturating.Add(player.ores[ore.itemCode], 1);
+        GameData.saveData.hasItemNums[ore.itemCode] = Saturating.Add(GameData.saveData.hasItemNums[ore.itemCode], 1);
         Tally.OrePicked(ore.itemCode);
     }
 

@@ -32,8 +32,8 @@ public sealed class PlayerFoot : Behaviour
         audio.PlayEffect(SoundId.Stomp);
         player.rigidbody.Velocity = Vector2.Zero;
         player.rigidbody.AddImpulse(new Vector2(0, 5));
-        player.exp += 1;
-        GameData.saveData.exp += 1;
+        player.exp = Saturating.Add(player.exp, 1);
+        GameData.saveData.exp = Saturating.Add(GameData.saveData.exp, 1);
         Tally.ExpFound(1);
         Tally.SlimeStomped();
         QuestProgress.MonsterStomped(type);

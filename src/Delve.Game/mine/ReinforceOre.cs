@@ -11,7 +11,7 @@ public sealed class ReinforceOre : Pickup
     protected override void Collect()
     {
         if (player != null) player.reinforceOre++;
-        GameData.saveData.hasReinforceOre++;
+        GameData.saveData.hasReinforceOre = Saturating.Add(GameData.saveData.hasReinforceOre, 1);
         Tally.StonePicked();
         QuestProgress.ReinforceOrePicked();
     }

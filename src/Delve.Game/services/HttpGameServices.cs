@@ -280,9 +280,9 @@ public sealed class HttpGameServices : IOnlineGameServices, IDisposable
         var path = Path.Combine(_dataPath, AccountFileName);
         try
         {
-            if (!File.Exists(path)) return null;
+            if (SafeFiles.Read(path, MaxFileBytes, _log, "the leaderboard account") is not { } bytes) return null;
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            var a = JsonSerializer.Deserialize<Account>(File.ReadAllText(path));
+            var a = JsonSerializer.Deserialize<Account>(bytes);
             // An account is only good on the server that made it.
             if (a is { PlayerId.Length: > 0, Token.Length: > 0 } && a.Server == _server.ToString()) _account = a;
         }
@@ -306,11 +306,11 @@ public sealed class HttpGameServices : IOnlineGameServices, IDisposable
 
     private sealed record Pending(string Board, long Score);
 
-    private long ReadPending(string board) => ReadJson<Pending[]>(PendingFileName)?.FirstOrDefault(p => p.Board == board)?.Score ?? 0;
+    private long ReadPending(string board) => ReadJson<Pending[]>(PendingFileName)?.FirstOrDefault(p => p?.Board == board)?.Score ?? 0;
 
     private void KeepPending(string board, long score)
     {
-        var all = (ReadJson<Pending[]>(PendingFileName) ?? []).Where(p => p.Board != board).Append(new Pending(board, score)).ToArray();
+        var all = (ReadJson<Pending[]>(PendingFileName) ?? []).Where(p => p != null && p.Board != board).Append(new Pending(board, score)).ToArray();
         WriteJson(PendingFileName, all, owner: false);
     }
 
@@ -318,7 +318,7 @@ public sealed class HttpGameServices : IOnlineGameServices, IDisposable
     private void ClearPending(string board, long sent)
     {
         var all = ReadJson<Pending[]>(PendingFileName) ?? [];
-        var rest = all.Where(p => p.Board != board || p.Score > sent).ToArray();
+        var rest = all.Where(p => p != null && (p.Board != board || p.Score > sent)).ToArray();
         if (rest.Length == 0)
         {
             try { File.Delete(Path.Combine(_dataPath, PendingFileName)); }
@@ -338,13 +338,22 @@ public sealed class HttpGameServices : IOnlineGameServices, IDisposable
     private T? ReadJson<T>(string file) where T : class
     {
         var path = Path.Combine(_dataPath, file);
-        try { return File.Exists(path) ? JsonSerializer.Deserialize<T>(File.ReadAllText(path)) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        try
         {
+            // The one reader: only a regular file, never waited on, never more than the limit.
+            return SafeFiles.Read(path, MaxFileBytes, _log, $"'{file}'") is { } bytes ? JsonSerializer.Deserialize<T>(bytes) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            // Values of the wrong types: the file is damaged, and kept aside for a good one to be written.
             _log.Warn($"'{path}' could not be read: {e.GetType().Name}");
+            SafeFiles.SetAside(path, _log, $"'{file}'");
             return null;
         }
     }
+
+    /// <summary>Larger than any account, pending score or copy of the board the game writes.</summary>
+    private const int MaxFileBytes = 1024 * 1024;
 
     /// <summary>
     /// Writes a file whole or not at all (a temporary file, then moved over), flushed to the disk unless it

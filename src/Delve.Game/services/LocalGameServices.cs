@@ -94,16 +94,12 @@ public sealed class LocalGameServices : IGameServices
     private string PickName()
     {
         var chosen = System.IO.Path.Combine(_dataPath, PlayerNameFileName);
-        try
+        // Through the one reader: a pipe, a device or a folder in its place is set aside, never waited on.
+        if (SafeFiles.ReadText(chosen, 256, _log, "the player's name") is string text)
         {
-            if (File.Exists(chosen))
-            {
-                if (new FileInfo(chosen).Length <= 256 && File.ReadAllText(chosen).Trim() is { Length: >= 2 and <= 16 } own) return own;
-                _log.Warn($"'{chosen}' holds no usable name; the configured name is used");
-            }
-            else if (Directory.Exists(chosen)) _log.Warn($"'{chosen}' is not a regular file; the configured name is used");
+            if (text.Trim() is { Length: >= 2 and <= 16 } own) return own;
+            _log.Warn($"'{chosen}' holds no usable name; the configured name is used");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Warn($"the player's name could not be read: {e.Message}"); }
         var name = _configuredName.Trim();
         if (name.Length == 0) name = Environment.UserName.Trim();
         return name.Length == 0 ? _fallbackName : name;
@@ -115,21 +111,19 @@ public sealed class LocalGameServices : IGameServices
         var path = System.IO.Path.Combine(_dataPath, PlayerIdFileName);
         try
         {
-            if (File.Exists(path))
+            // Anything but a regular file of a few bytes (a folder, a pipe, a device) is set aside by the
+            // reader, or every sign-in would fail for good; a damaged id is set aside here.
+            if (SafeFiles.ReadText(path, 256, _log, "the player id") is string read)
             {
-                var text = File.ReadAllText(path).Trim();
+                var text = read.Trim();
                 if (IsValidId(text)) return text;
-                var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-                File.Move(path, aside, overwrite: true);
-                _log.Warn($"the player id file was damaged; it was moved to '{aside}' and a new id is made");
+                _log.Warn("the player id file was damaged; a new id is made");
+                SafeFiles.SetAside(path, _log, "the player id");
             }
-            else if (Directory.Exists(path))
+            if (SafeFiles.KindOf(path) != FileKind.Missing)
             {
-                // A folder in its place would make every sign-in fail for good: it goes aside like a damaged file.
-                var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-                for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
-                Directory.Move(path, aside);
-                _log.Warn($"the player id was not a regular file; it was moved to '{aside}' and a new id is made");
+                _log.Warn($"sign-in failed: the player id in '{path}' can be neither read nor set aside");
+                return null;
             }
             var id = Guid.NewGuid().ToString("N");
             var tmp = path + ".tmp";

@@ -110,7 +110,7 @@ public sealed class SqliteLeaderboard
         {
             // A folder (or anything else) where the file should be never opens; it goes aside like a damaged
             // file, or every report would fail the same way for good.
-            if (Directory.Exists(Path))
+            if (SafeFiles.KindOf(Path) == FileKind.Other)
             {
                 _log.Warn($"leaderboard: '{Path}' is not a regular file");
                 if (!MoveAside()) return default;
@@ -204,7 +204,8 @@ public sealed class SqliteLeaderboard
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
         try
         {
-            if (Directory.Exists(Path)) Directory.Move(Path, target);
+            // A link is moved as itself, never what it points at.
+            if (Directory.Exists(Path) && new DirectoryInfo(Path).LinkTarget == null) Directory.Move(Path, target);
             else File.Move(Path, target);
             foreach (var suffix in new[] { "-journal", "-wal", "-shm" })
                 if (File.Exists(Path + suffix)) File.Delete(Path + suffix);

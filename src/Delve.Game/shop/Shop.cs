@@ -371,7 +371,7 @@ public class Shop : Behaviour
         audio.PlayEffect(bonus ? SoundId.Reward : SoundId.Trade);
         value = RoundUpToTen(value);
 
-        data.gold += value;
+        data.gold = Saturating.Add(data.gold, value);
         Tally.Sold(value);
         data.hasItemNums[listIndex] -= amount;
         ShowResult(lines, value);
@@ -395,7 +395,7 @@ public class Shop : Behaviour
         long value = SaleValue(counts, data, ringFired);
         audio.PlayEffect(ringFired || buff ? SoundId.Reward : SoundId.Trade);
 
-        data.gold += value;
+        data.gold = Saturating.Add(data.gold, value);
         Tally.Sold(value);
         ShowResult(lines, value);
     }

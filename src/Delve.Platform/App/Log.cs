@@ -84,18 +84,56 @@ public sealed class GameLog
         if (_path == null) return;
         try
         {
-            long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
-            if (_fileBytes < 0) _fileBytes = File.Exists(_path) ? new FileInfo(_path).Length : 0;
-            if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes)
+            if (_fileBytes < 0) _fileBytes = Measure(_path, now);
+            var text = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+            if (_fileBytes > 0 && _fileBytes + text.Length > MaxFileBytes)
             {
                 File.Move(_path, _path + ".1", overwrite: true);
                 _fileBytes = 0;
             }
-            File.AppendAllText(_path, line + "\n");
-            _fileBytes += bytes;
+            // Opened without waiting and only as a regular file: a pipe or a device in its place never holds
+            // the game.
+            using (var s = SafeFiles.OpenAppend(_path)) s.Write(text);
+            _fileBytes += text.Length;
+            LastFileError = null;
         }
-        catch (IOException) { _fileBytes = -1; /* a full disk must not stop the game; the line stays in memory */ }
-        catch (UnauthorizedAccessException) { _fileBytes = -1; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk must not stop the game; the line stays in memory.
+            _fileBytes = -1;
+            LastFileError = e.Message;
+        }
+    }
+
+    /// <summary>Why the last line could not be written to the file, or null when it was.</summary>
+    public string? LastFileError { get; private set; }
+
+    private bool _setAsideTried;
+
+    /// <summary>
+    /// The length of the log file before this run's first line. Something that is not a regular file in its
+    /// place (a folder, a pipe, a link to a device or to nowhere) is kept aside once, so a new log begins.
+    /// </summary>
+    private long Measure(string path, DateTime now)
+    {
+        var kind = SafeFiles.KindOf(path);
+        if (kind == FileKind.Regular) return new FileInfo(path).Length;
+        if (kind == FileKind.Other && !_setAsideTried)
+        {
+            _setAsideTried = true;
+            bool moved = SafeFiles.SetAside(path, null, "log");
+            var note = moved
+                ? $"{now:yyyy-MM-ddTHH:mm:ss.fffZ} WARN the log '{Path.GetFileName(path)}' was not a regular file: it was kept aside as '….corrupt-…' and a new log begun"
+                : $"{now:yyyy-MM-ddTHH:mm:ss.fffZ} WARN the log '{Path.GetFileName(path)}' is not a regular file and cannot be set aside: lines stay in memory";
+            _lines.Add(note);
+            if (moved)
+            {
+                var text = System.Text.Encoding.UTF8.GetBytes(note + "\n");
+                using (var s = SafeFiles.OpenAppend(path)) s.Write(text);
+                return text.Length;
+            }
+        }
+        return 0;
     }
 }
 

@@ -152,6 +152,9 @@ public sealed class DeploymentSettings
 
     public const string FileName = "delve.settings.json";
 
+    /// <summary>Far larger than the few keys the file holds; a bigger file is not one.</summary>
+    public const int MaxBytes = 64 * 1024;
+
     /// <summary>
     /// Reads the file key by key: a key whose value is not of its type (or null) keeps its default and is
     /// reported, so one mistyped value never throws the rest of the file away. A missing, empty or broken
@@ -164,8 +167,13 @@ public sealed class DeploymentSettings
         System.Text.Json.JsonDocument doc;
         try
         {
-            if (!File.Exists(path)) { problems.Add($"no settings file at {path}; the shipped defaults are used"); return settings; }
-            doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path), new System.Text.Json.JsonDocumentOptions
+            var kind = SafeFiles.KindOf(path);
+            if (kind == FileKind.Missing) { problems.Add($"no settings file at {path}; the shipped defaults are used"); return settings; }
+            // Beside the program, possibly on a read-only disk: an odd entry is only refused, never moved.
+            if (kind != FileKind.Regular) { problems.Add($"settings file {path} is not a regular file; the shipped defaults are used"); return settings; }
+            var bytes = SafeFiles.ReadBytes(path, MaxBytes + 1);
+            if (bytes.Length > MaxBytes) { problems.Add($"settings file {path} is larger than {MaxBytes} bytes; the shipped defaults are used"); return settings; }
+            doc = System.Text.Json.JsonDocument.Parse(bytes, new System.Text.Json.JsonDocumentOptions
             {
                 CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,

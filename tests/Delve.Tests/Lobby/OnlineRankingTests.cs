@@ -297,6 +297,29 @@ public class OnlineRankingTests
     }
 
     [Fact]
+    public async Task A_name_another_player_holds_is_refused_in_the_window_which_asks_again()
+    {
+        await using var server = new Server();
+        await server.Start();
+        await server.AddPlayer("Kim", 500);
+        using var game = OnlineLobby.Start(server.Url, gold: 10);
+        game.WaitForNameWindow();
+        // The server holds names regardless of case: "KIM" is Kim's.
+        game.Host.Input.AddText("KIM\r");
+        game.WaitFor(() => game.Content("PlayerNameMessage") == LobbyController.PlayerNameTakenText, "the taken name's refusal");
+        Assert.True(game.IsShown("PlayerNameObject"));
+        Assert.StartsWith("KIM", game.Content("PlayerNameText"));
+        Assert.False(File.Exists(Path.Combine(game.DataPath, HttpGameServices.AccountFileName)));
+
+        // The typed name stays to be changed; the next one is taken and the board shows both players.
+        game.Host.Input.AddText("2\r");
+        game.WaitFor(() => !game.IsShown("PlayerNameObject"), "the second name to be taken");
+        game.WaitFor(() => game.Content("RankText") == "2등", "the rank under Kim");
+        var names = (await server.Top()).GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Equal(["Kim", "KIM2"], names);
+    }
+
+    [Fact]
     public async Task A_server_that_forgot_the_account_signs_the_player_out_and_the_name_is_asked_again()
     {
         await using var first = new Server();

@@ -31,6 +31,8 @@ public sealed class CommandLineErrorTests : ScratchFolderTest
     [InlineData("--depth", "1001", "--scene", "mine", "--data-dir", "x")]
     [InlineData("--seed", "1", "--frames", "5", "--seed", "2")]
     [InlineData("--window", "800x600", "--window", "800x600")]
+    [InlineData("--frames", "--data-dir", "x")] // the next option is never a value
+    [InlineData("--screenshot", "--data-dir", "x")]
     public void A_bad_command_line_prints_one_usage_line_and_exits_2(params string[] args)
     {
         var run = DesktopProgram.Run(args, NoDisplay, timeoutSeconds: 60);
@@ -44,8 +46,73 @@ public sealed class CommandLineErrorTests : ScratchFolderTest
     public void The_usage_line_names_every_option()
     {
         var line = Assert.Single(DesktopProgram.Run(["--bogus"], NoDisplay, timeoutSeconds: 60).ErrorLines);
-        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--ads", "--window", "--art-sheet" })
+        foreach (var option in HelpOptions())
             Assert.Contains($"[{option}", line);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_every_scene_and_the_readme_table_matches_it()
+    {
+        var run = DesktopProgram.Run(["--help"], NoDisplay, timeoutSeconds: 60);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.ErrorLines);
+        var named = HelpOptions(run.StdOut);
+        foreach (var option in new[] { "--check-damage", "--whole-frames", "--depth", "--check-culling", "--timeline", "--help", "--version" })
+            Assert.Contains(option, named);
+        foreach (var scene in ScriptedPlay.SceneNames) Assert.Contains(scene, run.StdOut);
+
+        // The README's table of options is the same list, in the same order.
+        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var table = System.Text.RegularExpressions.Regex.Matches(readme, @"^\| `(--[a-z-]+)[^`]*` \|", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).TakeWhile(n => n != "--urls").ToList();
+        Assert.Equal(named, table);
+    }
+
+    /// <summary>The options <c>--help</c> lists, in its order.</summary>
+    private static List<string> HelpOptions(string? help = null)
+    {
+        help ??= DesktopProgram.Run(["--help"], NoDisplay, timeoutSeconds: 60).StdOut;
+        return help.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal)).Select(l => l.Split(' ')[0]).ToList();
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Delve.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("no Delve.sln above the tests");
+    }
+
+    [Fact]
+    public void Version_prints_the_stamped_version()
+    {
+        var run = DesktopProgram.Run(["--version"], NoDisplay, timeoutSeconds: 60);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.ErrorLines);
+        Assert.Matches(@"^Delve \d+\.\d+\S*$", run.StdOut.Trim());
+    }
+
+    [Theory]
+    [InlineData("--trace")]
+    [InlineData("--timeline")]
+    public void A_measurement_file_that_cannot_be_written_is_refused_at_the_start_and_no_folder_is_made(string option)
+    {
+        string file = Path.Combine(_dir, "no-such-folder", "out.txt");
+        var run = DesktopProgram.Run(["--data-dir", Path.Combine(_dir, "data"), "--frames", "5", option, file], NoDisplay, timeoutSeconds: 60);
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains(file, line);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "no-such-folder")));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "refused before anything was started");
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_says_so()
+    {
+        string file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        var run = DesktopProgram.Run(["--data-dir", file, "--frames", "1"], NoDisplay, timeoutSeconds: 60);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("it is a file, not a folder", Assert.Single(run.ErrorLines));
     }
 
     [Fact]

@@ -35,7 +35,10 @@ public sealed class XWindows : IDisposable
         if (_display == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display {display}");
     }
 
-    /// <summary>The top-level windows the process has open (by the _NET_WM_PID it set on them).</summary>
+    /// <summary>
+    /// The top-level windows the process has open, by the _NET_WM_PID property SDL's X11 driver sets on each
+    /// window it makes (a detail of SDL's: without it no window is found and the test using it fails).
+    /// </summary>
     public ulong[] OfProcess(int pid)
     {
         ulong pidAtom = XInternAtom(_display, "_NET_WM_PID", false);
@@ -70,6 +73,31 @@ public sealed class XWindows : IDisposable
     {
         XMapWindow(_display, window);
         XSync(_display, false);
+    }
+
+    /// <summary>
+    /// The icon the window shows (the first picture of its _NET_WM_ICON: width, height, then a 0xAARRGGBB
+    /// word a pixel, row by row), as a window manager or a task bar reads it; null when it has none.
+    /// </summary>
+    public (int Width, int Height, uint[] Pixels)? Icon(ulong window)
+    {
+        ulong iconAtom = XInternAtom(_display, "_NET_WM_ICON", false);
+        if (XGetWindowProperty(_display, window, iconAtom, 0, 1 << 20, false, Cardinal, out _, out int format, out ulong items, out _, out var value) != 0
+            || value == IntPtr.Zero) return null;
+        try
+        {
+            // 32-bit properties come back as an array of C longs.
+            if (format != 32 || items < 2) return null;
+            int w = (int)Marshal.ReadInt64(value), h = (int)Marshal.ReadInt64(value, 8);
+            if (w <= 0 || h <= 0 || (ulong)(2 + w * h) > items) return null;
+            var pixels = new uint[w * h];
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = (uint)Marshal.ReadInt64(value, (2 + i) * 8);
+            return (w, h, pixels);
+        }
+        finally
+        {
+            XFree(value);
+        }
     }
 
     public void Dispose() => XCloseDisplay(_display);
