@@ -104,11 +104,12 @@ public sealed class TutorialPrompts : Behaviour
         Watched(step);
         bool atBottom = PanelAtBottom;
         Place(false);
-        int top = Covers(cam);
+        var top = Covers(cam);
         Place(true);
-        int bottom = Covers(cam);
-        if (bottom < top) atBottom = true;
-        else if (top < bottom || top == 0) atBottom = false;
+        var bottom = Covers(cam);
+        // Where both cover something, the one that covers less wins.
+        if (bottom.CompareTo(top) < 0) atBottom = true;
+        else if (top.CompareTo(bottom) < 0 || top.level == 0) atBottom = false;
         Place(atBottom);
         PanelAtBottom = atBottom;
     }
@@ -129,8 +130,11 @@ public sealed class TutorialPrompts : Behaviour
         r.AnchoredPosition = new Vector2(0, pads != null && pads.Shown ? BottomAbovePads : BottomNoPads);
     }
 
-    /// <summary>How badly the panel where it stands now, with the prompt line under it, covers what is watched: 2 for the miner, 1 for anything else.</summary>
-    private int Covers(Camera cam)
+    /// <summary>
+    /// How badly the panel where it stands now, with the prompt line under it, covers what is watched: 2 for
+    /// the miner, 1 for anything else, and by how many square pixels of the worst of it.
+    /// </summary>
+    private (int level, float area) Covers(Camera cam)
     {
         var r = panelRect!.ScreenRect;
         if (prompt.ActiveSelf)
@@ -140,15 +144,20 @@ public sealed class TutorialPrompts : Behaviour
             r = new Rect(r.X, y0, r.Width, y1 - y0);
         }
         int worst = 0;
+        float area = 0;
         for (int i = 0; i < watched.Count; i++)
         {
             var (min, max) = watched[i];
             var a = cam.WorldToScreenPoint(new Vector3(min.X - Clearance, min.Y - Clearance, 0));
             var b = cam.WorldToScreenPoint(new Vector3(max.X + Clearance, max.Y + Clearance, 0));
             float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
-            if (x0 < r.X + r.Width && x1 > r.X && y0 < r.Y + r.Height && y1 > r.Y) worst = Math.Max(worst, i == minerIndex ? 2 : 1);
+            float w = MathF.Min(x1, r.X + r.Width) - MathF.Max(x0, r.X), h = MathF.Min(y1, r.Y + r.Height) - MathF.Max(y0, r.Y);
+            if (w <= 0 || h <= 0) continue;
+            int level = i == minerIndex ? 2 : 1;
+            if (level > worst) (worst, area) = (level, 0);
+            if (level == worst) area += w * h;
         }
-        return worst;
+        return (worst, area);
     }
 
     private int minerIndex = -1;
