@@ -34,12 +34,14 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
     private readonly TimeSpan _bodyTime;
     private readonly AdminKey? _adminKey;
     private readonly BoardStoreOptions _storeOptions;
+    private readonly string[] _urls;
     private readonly CancellationTokenSource _stopping = new();
     private Task _sweeper = Task.CompletedTask;
 
     private LeaderboardServer(WebApplication app, IBoardStore store, RateLimits limits, HashSet<string> boards, TimeProvider clock,
-        LimitOptions options, AdminKey? adminKey, BoardStoreOptions storeOptions)
+        LimitOptions options, AdminKey? adminKey, BoardStoreOptions storeOptions, string[] urls)
     {
+        _urls = urls;
         _storeOptions = storeOptions;
         _app = app;
         _store = store;
@@ -168,16 +170,20 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
             app.Logger.LogInformation("boards kept in Redis at {Address}", storeAddress);
         }
         if (adminKey == null) app.Logger.LogInformation("the admin API is off: no admin key is set");
-        return new LeaderboardServer(app, store, new RateLimits(limitOptions), boards, clock ?? TimeProvider.System, limitOptions, adminKey, storeOptions);
+        return new LeaderboardServer(app, store, new RateLimits(limitOptions), boards, clock ?? TimeProvider.System, limitOptions, adminKey, storeOptions, urls);
     }
 
-    /// <summary>Starts listening; a port that cannot be had is a <see cref="FormatException"/> saying which.</summary>
+    /// <summary>Starts listening; an address that cannot be had is a <see cref="FormatException"/> saying which.</summary>
     public async Task StartAsync()
     {
         try { await _app.StartAsync(); }
-        catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException || e.Message.Contains("bind", StringComparison.OrdinalIgnoreCase))
+        // A port in use or not allowed, an address not of this machine, https without a certificate: the
+        // operator's to mend, said in one line.
+        catch (Exception e) when (e is IOException or SocketException or InvalidOperationException)
         {
-            throw new FormatException(LogText.OneLine(e.Message, 200));
+            var message = LogText.OneLine(e.Message.Split('\n')[0].Trim(), 200);
+            throw new FormatException(message.Contains("://", StringComparison.Ordinal) ? message
+                : $"cannot listen on {string.Join(", ", _urls)}: {message}");
         }
         if (_store is SqliteBoardStore sqlite) _sweeper = SweepExpired(sqlite);
     }

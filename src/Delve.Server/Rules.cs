@@ -76,6 +76,23 @@ public static class PlayerNames
         ['\u01F3'] = "the digraph reads as the two letters dz",
     };
 
+    // Old Hangul letters that read as today's: a name with them would pass for one without.
+    private static readonly Dictionary<char, string> OldHangul = new()
+    {
+        ['\u3181'] = "the old letter yesieung reads as \u3147",
+        ['\u3180'] = "the old letter ssangieung reads as \u3147\u3147",
+        ['\u3165'] = "the old letter ssangnieun reads as \u3134\u3134",
+    };
+
+    // Hangul letters typed alone that read as a Latin letter, a digit or a sign when Latin letters or digits
+    // stand beside them ("adminㅣ" for "adminl", "ㅇ0ㅇ"); among Hangul they are what they are (ㅇㅇ, ㅡㅡ).
+    private static readonly Dictionary<char, string> LatinLookingJamo = new()
+    {
+        ['\u3163'] = "reads as l or I",
+        ['\u3147'] = "reads as o, O or 0",
+        ['\u3161'] = "reads as -",
+    };
+
     /// <summary>The name as it is kept (NFC, trimmed), or null with the reason it is refused.</summary>
     public static string? Normalise(string? raw, out string reason)
     {
@@ -89,9 +106,12 @@ public static class PlayerNames
             reason = $"name must be {MinLength} to {MaxLength} characters long";
             return null;
         }
+        bool latin = name.Any(char.IsAsciiLetterOrDigit);
         foreach (char c in name)
         {
             var why = Refusal(c);
+            if (why == null && latin && LatinLookingJamo.TryGetValue(c, out var reads))
+                why = string.Create(CultureInfo.InvariantCulture, $"name holds U+{(int)c:X4} {c} beside Latin letters or digits, where it {reads}");
             if (why != null)
             {
                 reason = why;
@@ -120,6 +140,7 @@ public static class PlayerNames
         string Code() => string.Create(CultureInfo.InvariantCulture, $"U+{(int)c:X4}");
         if (Fillers.TryGetValue(c, out var filler)) return $"name holds {Code()} {filler}, which shows as nothing";
         if (LookAlikes.TryGetValue(c, out var reads)) return $"name holds {Code()}: {reads}";
+        if (OldHangul.TryGetValue(c, out var old)) return $"name holds {Code()}: {old}";
         switch (char.GetUnicodeCategory(c))
         {
             case UnicodeCategory.Format: return $"name holds {Code()}, a format character that shows as nothing or reorders the text";

@@ -55,6 +55,7 @@ public class HttpApiTests
             {
                 var r = await t.Http.SendAsync(Api.Authed(method, path, bad, body == null ? null : Api.Json(body)));
                 Assert.Equal(HttpStatusCode.Unauthorized, r.StatusCode);
+                Assert.Equal("unauthorized", (await Api.Body(r)).GetProperty("code").GetString());
                 Assert.Equal("Bearer", r.Headers.WwwAuthenticate.Single().Scheme);
             }
         // Nothing got onto the board.
@@ -144,6 +145,7 @@ public class HttpApiTests
         if (type != null) content.Headers.TryAddWithoutValidation("Content-Type", type);
         var r = await t.Http.PostAsync("/v1/players", content);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, r.StatusCode);
+        Assert.Equal("unsupported_media_type", (await Api.Body(r)).GetProperty("code").GetString());
     }
 
     public static TheoryData<string, string?> Names => new()
@@ -158,6 +160,8 @@ public class HttpApiTests
         { "   a   ", null },
         { "열여섯글자까지되는이름이에요abc", null },   // 17: one over
         { "ㄱㅏ", "ㄱㅏ" },           // letters typed alone stay as typed
+        { "ㅇㅇ", "ㅇㅇ" },           // among Hangul, ㅇ and ㅣ are what they are
+        { "ㅣㅡㅣ", "ㅣㅡㅣ" },
         { "Kim  Lee", "Kim  Lee" },
         { "ab\u202Ecd", null },      // right-to-left override
         { "ab\u200Bcd", null },      // zero-width space
@@ -227,6 +231,12 @@ public class HttpApiTests
         { "ƽ00", "reads as 5" },
         { "ǆamir", "two letters" },
         { "ĳssel", "two letters" },
+        // Old Hangul letters that read as today's; letters typed alone that read as Latin ones beside them.
+        { "ㆁㆁ", "reads as ㅇ" },
+        { "ㆀ광부", "reads as ㅇㅇ" },
+        { "adminㅣ", "U+3163" },
+        { "ㅇ0ㅇ", "U+3147" },
+        { "Kimㅡ", "U+3161" },
         // Not the game's scripts at all.
         { "аdmin", "only Korean and Latin" },   // Cyrillic a
         { "αdmin", "only Korean and Latin" },   // Greek alpha

@@ -66,6 +66,16 @@ public class ServiceTests
         finally { taken.Stop(); }
     }
 
+    [Theory]
+    [InlineData("https://127.0.0.1:{0}", "certificate")]      // https without a certificate
+    [InlineData("http://192.0.2.1:{0}", "192.0.2.1")]        // an address of another machine
+    public async Task An_address_the_server_cannot_listen_on_prints_one_line_and_exits_2(string url, string says)
+    {
+        using var dir = new TempDir();
+        var run = await ServerRun.Run(["--urls", string.Format(System.Globalization.CultureInfo.InvariantCulture, url, RedisServer.FreePort()), "--data-dir", dir.Path]);
+        AssertRefusedInOneLine(run, says);
+    }
+
     private static void AssertRefusedInOneLine(ServerRun.Result run, string says)
     {
         var context = $"exit {run.ExitCode}\nstdout:\n{run.Out}\nstderr:\n{run.Err}";
@@ -121,6 +131,8 @@ public class ServiceTests
         { "127.0.0.1", ["203.0.113.{0}"], 8, 8 },                  // the proxy on the loopback: each client counts alone
         { "127.0.0.0/8,::1", ["203.0.113.{0}"], 8, 8 },
         { "127.0.0.1", ["198.51.100.{0}, 203.0.113.7"], 2, 3 },    // what the client wrote before the proxy's entry is not believed
+        { "127.0.0.1", ["2001:db8::{0}"], 2, 3 },                  // an IPv6 client counts by its /64, which it is handed whole
+        { "127.0.0.1", ["2001:db8:0:{0}::1"], 8, 8 },
     };
 
     [Theory]

@@ -149,7 +149,7 @@ public sealed class TestServer : IAsyncDisposable
     public static readonly string[] RelaxedLimits =
     [
         "--Limits:RegistrationsPerMinute=100000", "--Limits:SubmitsPerPlayerPerSecond=100000",
-        "--Limits:SubmitsPerAddressPerSecond=100000", "--Limits:ReadsPerSecond=100000",
+        "--Limits:SubmitsPerAddressPerSecond=100000", "--Limits:ReadsPerSecond=100000", "--Limits:AuthFailuresPerMinute=100000",
     ];
 
     private readonly TempDir _dir = new();

@@ -299,7 +299,7 @@ public class OnlineRankingTests
         await server.Start();
         await server.AddPlayer("Kim", 500);
         using var game = OnlineLobby.Start(server.Url, gold: 10);
-        game.WaitFor(() => game.IsShown("PlayerNameObject"), "the name window");
+        game.WaitForNameWindow();
         // The server holds names regardless of case: "KIM" is Kim's.
         game.Host.Input.AddText("KIM\r");
         game.WaitFor(() => game.Content("PlayerNameMessage") == LobbyController.PlayerNameTakenText, "the taken name's refusal");
