@@ -18,8 +18,11 @@ for n in 16 32 48 64 128 256 512; do
   cp "$here/icons/delve-$n.png" "$data/icons/hicolor/${n}x${n}/apps/delve.png"
 done
 mkdir -p "$data/applications"
-# The menu entry starts the program by its full path; a path with spaces is quoted as the entry format asks.
-sed -e "s|^Exec=.*|Exec=\"$here/Delve\"|" -e "s|^Icon=.*|Icon=delve|" "$here/delve.desktop" >"$entry"
+# The menu entry starts the program by its full path, quoted as the entry format asks: inside the quotes a
+# double quote, backquote, dollar or backslash is escaped with a backslash, and every backslash of the line is
+# then doubled once more, as in any string value of the file.
+quoted="$(printf '%s' "$here/Delve" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g')"
+EXEC_LINE="Exec=\"$quoted\"" awk '/^Exec=/ { print ENVIRON["EXEC_LINE"]; next } { print }' "$here/delve.desktop" >"$entry"
 chmod 644 "$entry"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database "$data/applications" >/dev/null 2>&1 || true
 command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" >/dev/null 2>&1 || true

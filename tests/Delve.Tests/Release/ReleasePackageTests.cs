@@ -56,7 +56,8 @@ public sealed class ReleasePackageTests : ScratchFolderTest
         string name = $"Delve-{_ws.Version}-linux-x64";
         string tarball = Path.Combine(packages, name + ".tar.gz");
         Assert.True(File.Exists(tarball), $"no {tarball}; made: {string.Join(", ", Directory.GetFiles(packages).Select(Path.GetFileName))}");
-        string unpacked = Path.Combine(_dir, "unpacked");
+        // Where a player might unpack it: a folder whose name has spaces and an ampersand.
+        string unpacked = Path.Combine(_dir, "My Games & more");
         Directory.CreateDirectory(unpacked);
         var untar = ReleaseWorkspace.Run("tar", ["-xzf", tarball, "-C", unpacked], _dir, new Dictionary<string, string?>(), cleanEnvironment: false);
         Assert.True(untar.ExitCode == 0, untar.StdErr);
@@ -92,6 +93,11 @@ public sealed class ReleasePackageTests : ScratchFolderTest
         Assert.DoesNotContain(" ERROR ", log);
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
+
+        // Asked for its version, it says the one the package is named by, and needs no display for it.
+        var version = ReleaseWorkspace.Run(program, ["--version"], top, new Dictionary<string, string?> { ["HOME"] = home }, cleanEnvironment: true);
+        Assert.True(version.ExitCode == 0, $"./Delve --version ended with status {version.ExitCode}\n{version.StdErr}");
+        Assert.Matches(new Regex($@"^Delve {Regex.Escape(_ws.Version)}(\+[0-9a-f]+)?\n$"), version.StdOut);
 
         // The menu entry installed for this user points at this folder's program and icon.
         string share = Path.Combine(_dir, "share");
