@@ -417,7 +417,9 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
             if (player != null)
             {
                 if (_knownTokens.Count >= MaxKnownTokens) _knownTokens.Clear();
-                _knownTokens[key] = (player, now + (long)KnownTokenTime.TotalMilliseconds);
+                // A lookup that was under way while the token was replaced here is answered, but not kept.
+                if (!_replacedTokens.TryGetValue(key, out long replacedUntil) || replacedUntil <= now)
+                    _knownTokens[key] = (player, now + (long)KnownTokenTime.TotalMilliseconds);
                 return (player, null);
             }
             _knownTokens.TryRemove(key, out _);
@@ -428,7 +430,18 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
     }
 
     /// <summary>Forgets a token at once (it was changed, or its player was banned through this server).</summary>
-    private void ForgetToken(byte[] tokenHash) => _knownTokens.TryRemove(Convert.ToHexString(tokenHash), out _);
+    private void ForgetToken(byte[] tokenHash)
+    {
+        var key = Convert.ToHexString(tokenHash);
+        long now = Environment.TickCount64;
+        if (_replacedTokens.Count >= MaxKnownTokens)
+            foreach (var old in _replacedTokens.Where(t => t.Value <= now).ToList()) _replacedTokens.TryRemove(old.Key, out _);
+        _replacedTokens[key] = now + (long)KnownTokenTime.TotalMilliseconds;
+        _knownTokens.TryRemove(key, out _);
+    }
+
+    // Tokens replaced on this server within the last minute, so a lookup in flight does not bring one back.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _replacedTokens = new();
 
     private IResult? Limited(HttpContext ctx, LimitKind kind, string key)
     {
