@@ -238,7 +238,7 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
                 _ => "refused",
             };
             Log.LogWarning("refused {Status} {Method} {Path} from {Address}: {Reason}", status, ctx.Request.Method,
-                LogText.OneLine(ctx.Request.Path.Value), Address(ctx), LogText.OneLine(reason));
+                LogText.OneLine(ctx.Request.Path.Value), ClientAddress(ctx), LogText.OneLine(reason));
         });
         // No stack trace or exception text ever goes out: the log has it, the client gets a plain 500.
         app.UseExceptionHandler(e => e.Run(async ctx =>
@@ -449,6 +449,14 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
         int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
         ctx.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
         return Refuse(ctx, 429, "rate_limited", $"too many requests ({kind}); retry after {seconds} s");
+    }
+
+    /// <summary>The client's own address, for the log (the connection's, or as a known proxy forwarded it).</summary>
+    private static string ClientAddress(HttpContext ctx)
+    {
+        var address = ctx.Connection.RemoteIpAddress;
+        if (address == null) return "?";
+        return (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).ToString();
     }
 
     /// <summary>
