@@ -82,7 +82,7 @@ public static class ArtSheet
             .Concat(LobbyArt.SheetRows())
             .Concat(MonsterArt.SheetRows())
             .Concat(ScreenArt.SheetRows())
-            .Concat([("STONE PICKUP", BoxArt.StonePickupFrames), ("SPARKLE", BoxArt.Sparkle)]);
+            .Concat([("STONE PICKUP", BoxArt.StonePickupFrames.ToArray()), ("SPARKLE", BoxArt.Sparkle.ToArray())]);
 
     /// <summary>Fields of blocks as they tile in the mine, cracks over rock, ores in their band and the tinted pieces.</summary>
     private static IEnumerable<(string, List<(string, Sprite)>)> Previews()

@@ -10,7 +10,7 @@ public static class IconFiles
     public static readonly int[] IcoSizes = [16, 32, 48, 256];
 
     /// <summary>The .icns entry types and the pixel size each holds (the "@2x" ones are the Retina doubles).</summary>
-    public static readonly (string Type, int Size)[] IcnsEntries =
+    public static readonly ImmutableArray<(string Type, int Size)> IcnsEntries =
     [
         ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512),
         ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512), ("ic10", 1024),

@@ -32,10 +32,10 @@ public static class ItemArt
     private static readonly Lazy<Sprite[]> PendantSprites = new(() => Kind("pendant", Pendant, DestroyedOf(Pendant(1))));
 
     /// <summary>"Images/Picks": pickaxe k's wear states at 3k, 3k + 1, 3k + 2, then the destroyed pickaxe.</summary>
-    public static Sprite[] Picks => PickSprites.Value;
-    public static Sprite[] Hats => HatSprites.Value;
-    public static Sprite[] Rings => RingSprites.Value;
-    public static Sprite[] Pendants => PendantSprites.Value;
+    public static ImmutableArray<Sprite> Picks => ArtViews.ReadOnly(PickSprites.Value);
+    public static ImmutableArray<Sprite> Hats => ArtViews.ReadOnly(HatSprites.Value);
+    public static ImmutableArray<Sprite> Rings => ArtViews.ReadOnly(RingSprites.Value);
+    public static ImmutableArray<Sprite> Pendants => ArtViews.ReadOnly(PendantSprites.Value);
 
     private static Sprite[] Kind(string name, Func<int, PixelCanvas> draw, PixelCanvas destroyed)
     {
