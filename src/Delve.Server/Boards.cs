@@ -48,12 +48,6 @@ public sealed record BoardStoreOptions
 
     public static readonly BoardStoreOptions Default = new();
 
-    /// <summary>The refusal of settings no store can keep, or null.</summary>
-    public string? Problem() =>
-        PastDays is < 0 or > 366 ? "Board:PastDays must be 0 to 366"
-        : PastWeeks is < 0 or > 53 ? "Board:PastWeeks must be 0 to 53"
-        : PageCacheTime < TimeSpan.Zero || PageCacheTime > TimeSpan.FromMinutes(1) ? "Board:PageCacheMilliseconds must be 0 to 60000"
-        : null;
 }
 
 /// <summary>The store's settings on the command line and in the configuration ("--Board:PastDays=7").</summary>
@@ -165,14 +159,6 @@ public static class SpanPeriods
             || year is < 2000 or > 9998 || week < 1 || week > ISOWeek.GetWeeksInYear(year)) return false;
         monday = new DateTimeOffset(ISOWeek.ToDateTime(year, week, DayOfWeek.Monday), TimeSpan.Zero);
         return true;
-    }
-
-    /// <summary>The keys of every period of the span still kept at <paramref name="now"/>, newest first.</summary>
-    public static IEnumerable<string> KeptKeys(BoardSpan span, DateTimeOffset now, BoardStoreOptions options)
-    {
-        if (span == BoardSpan.All) { yield return "all"; yield break; }
-        var step = TimeSpan.FromDays(span == BoardSpan.Week ? 7 : 1);
-        for (var at = now; ExpiresAt(span, at, options) > now; at -= step) yield return Key(span, at);
     }
 }
 

@@ -39,6 +39,10 @@ internal sealed class RankedBoard
 
     public int Count => _byPlayer.Count;
 
+    /// <summary>The count as of the last change, for readers that take no lock.</summary>
+    public int PublishedCount => Volatile.Read(ref _published);
+    private int _published;
+
     /// <summary>Changes made since the board was built; readers compare it to tell a page is still current.</summary>
     public long Version { get; private set; }
 
@@ -57,6 +61,7 @@ internal sealed class RankedBoard
         }
         foreach (var e in entries) board._byPlayer[e.Player] = (e.Score, e.At);
         board.RebuildSums();
+        board._published = board._byPlayer.Count;
         return board;
     }
 
@@ -81,6 +86,7 @@ internal sealed class RankedBoard
             first.Count = 1;
             _blocks.Add(first);
             RebuildSums();
+            Volatile.Write(ref _published, _byPlayer.Count);
             return;
         }
         // The last block whose first entry comes before e (or the first block).
@@ -104,6 +110,7 @@ internal sealed class RankedBoard
             RebuildSums();
         }
         else AddToSum(b, 1);
+        Volatile.Write(ref _published, _byPlayer.Count);
     }
 
     /// <summary>Takes the player's entry off the board; false when they had none.</summary>
@@ -125,6 +132,7 @@ internal sealed class RankedBoard
             RebuildSums();
         }
         else AddToSum(b, -1);
+        Volatile.Write(ref _published, _byPlayer.Count);
         return true;
     }
 

@@ -21,12 +21,15 @@ public sealed class SqliteBoardStore : IBoardStore
     // The most writes one transaction takes; more wait for the next one.
     private const int MaxBatch = 512;
 
-    // A checkpoint copies the WAL back into the database once it holds this many pages (4 KiB each), and
-    // the file is cut back to this size afterwards, so the WAL stays near 4 MB under steady writes. A
-    // passive checkpoint after every commit can never catch up while readers keep old snapshots open;
-    // here readers never hold one across a commit, so the automatic checkpoint keeps up.
-    private const int CheckpointPages = 1000;
-    private const long WalSizeLimit = CheckpointPages * 4096L;
+    // The WAL is copied back into the database by a checkpointer of its own, off the writer: run inside a
+    // commit (SQLite's automatic checkpoint), the copy and the database's flush held up every submit waiting
+    // for that commit. It runs a passive checkpoint (one that never waits for the writer or readers) every
+    // CheckpointEvery; once all of the WAL is copied, the next commit starts the file over, and the file is
+    // cut back to WalSizeLimit. Should it still pass WalMaxBytes (readers holding old snapshots), the writer
+    // itself waits for a full checkpoint and truncates the file.
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(100);
+    private const long WalSizeLimit = 4L << 20;
+    private const long WalMaxBytes = 64L << 20;
 
     private readonly string _connectionString;
     private readonly Channel<WriteJob> _jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
@@ -68,7 +71,7 @@ public sealed class SqliteBoardStore : IBoardStore
         // FULL: the WAL is flushed at every commit (NORMAL would lose the last commits on a power cut).
         Exec(_write, "PRAGMA synchronous=FULL");
         Exec(_write, "PRAGMA journal_mode=WAL");
-        Exec(_write, $"PRAGMA wal_autocheckpoint={CheckpointPages}");
+        Exec(_write, "PRAGMA wal_autocheckpoint=0");
         Exec(_write, $"PRAGMA journal_size_limit={WalSizeLimit}");
         Exec(_write, """
             CREATE TABLE IF NOT EXISTS players (
@@ -88,6 +91,28 @@ public sealed class SqliteBoardStore : IBoardStore
         Exec(_write, "CREATE UNIQUE INDEX IF NOT EXISTS players_by_name_key ON players (name_key) WHERE name_key IS NOT NULL");
         LoadBoards();
         _writer = Task.Run(WriteLoop);
+        _checkpointer = Task.Run(CheckpointLoop);
+    }
+
+    private readonly Task _checkpointer;
+    private readonly CancellationTokenSource _closing = new();
+
+    private async Task CheckpointLoop()
+    {
+        await using var c = Open();
+        // The connection that finds the WAL copied whole and starts it over cuts it back to this size.
+        Exec(c, $"PRAGMA journal_size_limit={WalSizeLimit}");
+        using var timer = new PeriodicTimer(CheckpointEvery);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_closing.Token).ConfigureAwait(false))
+            {
+                try { Exec(c, "PRAGMA wal_checkpoint(PASSIVE)"); }
+                catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6) { }   // busy or locked: the next tick
+                catch (SqliteException e) { _log.LogWarning("a checkpoint of the WAL failed: SQLite error {Code}", e.SqliteErrorCode); }
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     public string Path { get; }
@@ -247,27 +272,26 @@ public sealed class SqliteBoardStore : IBoardStore
         var ranks = new long[3];
         await Write(c =>
         {
-            using var ban = Command(c, "SELECT banned FROM players WHERE id = $id", ("$id", playerId));
-            bool banned = ban.ExecuteScalar() is long b && b != 0;
+            bool banned = Prepared("SELECT banned FROM players WHERE id = $id", ("$id", playerId)).ExecuteScalar() is long b && b != 0;
             long at = now.ToUnixTimeMilliseconds();
             for (int i = 0; i < 3; i++)
             {
                 var sql = banned
                     ? "SELECT score FROM scores WHERE board = $board AND span = $span AND player_id = $id"
                     : "SELECT score FROM scores WHERE board = $board AND span = $span AND player_id = $id AND hidden = 0";
-                using var read = Command(c, sql, ("$board", board), ("$span", keys[i]), ("$id", playerId));
-                long? old = read.ExecuteScalar() is long v ? v : null;
+                long? old = Prepared(sql, ("$board", board), ("$span", keys[i]), ("$id", playerId)).ExecuteScalar() is long v ? v : null;
                 raised[i] = old == null || score > old;
                 best[i] = raised[i] ? score : old!.Value;
                 // A banned player's submit is answered as if it were kept, and changes nothing.
                 if (!raised[i] || banned) continue;
                 // Only a better score replaces the stored one; an equal one keeps the earlier time.
-                Exec(c, """
+                Prepared("""
                     INSERT INTO scores (board, span, player_id, score, at, expires) VALUES ($board, $span, $id, $score, $at, $expires)
                     ON CONFLICT (board, span, player_id) DO UPDATE SET score = excluded.score, at = excluded.at, hidden = 0
                     """,
                     ("$board", board), ("$span", keys[i]), ("$id", playerId), ("$score", score), ("$at", at),
-                    ("$expires", (object?)SpanPeriods.ExpiresAt(SpanPeriods.All[i], now, _options)?.ToUnixTimeMilliseconds() ?? DBNull.Value));
+                    ("$expires", (object?)SpanPeriods.ExpiresAt(SpanPeriods.All[i], now, _options)?.ToUnixTimeMilliseconds() ?? DBNull.Value))
+                    .ExecuteNonQuery();
                 changes.Add(new Change(board, keys[i], playerId, (score, at), old));
             }
             return true;
@@ -323,12 +347,7 @@ public sealed class SqliteBoardStore : IBoardStore
     private async Task<BoardPage> CachedPageOf(PageKey key, Func<RankedBoard, long> firstPlace)
     {
         var ranked = BoardOf(key.Board, key.Key);
-        if (_pages.TryGetValue(key, out var cached))
-        {
-            long count;
-            lock (ranked) count = ranked.Count;
-            return new BoardPage(count, cached.Entries);
-        }
+        if (_pages.TryGetValue(key, out var cached)) return new BoardPage(ranked.PublishedCount, cached.Entries);
         List<(long rank, RankedEntry entry)> rows;
         long version, total;
         lock (ranked)
@@ -394,20 +413,36 @@ public sealed class SqliteBoardStore : IBoardStore
     /// <summary>Drops the boards of periods no longer kept.</summary>
     public async Task<int> DropExpiredAsync(DateTimeOffset now)
     {
-        var changes = new List<Change>();
-        await Write(c =>
+        // In writes of a few thousand rows: a day's board of a million players dropped in one transaction
+        // would hold every submit behind it for seconds.
+        const int Chunk = 5000;
+        int dropped = 0;
+        while (true)
         {
-            using var cmd = Command(c, "DELETE FROM scores WHERE expires IS NOT NULL AND expires <= $now RETURNING board, span, player_id, score, hidden",
-                ("$now", now.ToUnixTimeMilliseconds()));
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-                if (r.GetInt64(4) == 0) changes.Add(new Change(r.GetString(0), r.GetString(1), r.GetString(2), null, r.GetInt64(3)));
-                else changes.Add(new Change("", "", "", null, null));   // hidden: counted, on no board
-            return true;
-        }, changes);
-        foreach (var (key, ranked) in _boards)
-            if (ranked.Count == 0 && key.key != "all") _boards.TryRemove(new(key, ranked));
-        return changes.Count;
+            var changes = new List<Change>();
+            await Write(c =>
+            {
+                using var cmd = Command(c, """
+                    DELETE FROM scores WHERE rowid IN (SELECT rowid FROM scores WHERE expires IS NOT NULL AND expires <= $now LIMIT $chunk)
+                    RETURNING board, span, player_id, score, hidden
+                    """, ("$now", now.ToUnixTimeMilliseconds()), ("$chunk", Chunk));
+                using var r = cmd.ExecuteReader();
+                while (r.Read())
+                    if (r.GetInt64(4) == 0) changes.Add(new Change(r.GetString(0), r.GetString(1), r.GetString(2), null, r.GetInt64(3)));
+                    else changes.Add(new Change("", "", "", null, null));   // hidden: counted, on no board
+                return true;
+            }, changes, () =>
+            {
+                // In the writer, which alone adds to the boards: a board emptied here cannot be refilled meanwhile.
+                // The running day's and week's boards stay even when empty (readers may be caching them).
+                string today = SpanPeriods.Key(BoardSpan.Day, now), thisWeek = SpanPeriods.Key(BoardSpan.Week, now);
+                foreach (var (key, ranked) in _boards)
+                    if (ranked.Count == 0 && key.key != "all" && key.key != today && key.key != thisWeek)
+                        _boards.TryRemove(new(key, ranked));
+            });
+            dropped += changes.Count;
+            if (changes.Count < Chunk) return dropped;
+        }
     }
 
     public async Task<bool> PingAsync()
@@ -477,7 +512,6 @@ public sealed class SqliteBoardStore : IBoardStore
     /// <summary>The largest the WAL file has been after a commit, for the benchmarks.</summary>
     public long LargestWalBytes => Interlocked.Read(ref _largestWal);
     private long _largestWal;
-    private int _commitsSinceWalCheck;
 
     private async Task WriteLoop()
     {
@@ -491,25 +525,25 @@ public sealed class SqliteBoardStore : IBoardStore
             while (batch.Count < MaxBatch && _jobs.Reader.TryRead(out var job)) batch.Add(job);
             try
             {
-                Exec(_write, "BEGIN IMMEDIATE");
+                Prepared("BEGIN IMMEDIATE").ExecuteNonQuery();
                 foreach (var job in batch)
                 {
                     // Each write in a savepoint of its own: one that fails leaves the others in the batch.
-                    Exec(_write, "SAVEPOINT job");
+                    Prepared("SAVEPOINT job").ExecuteNonQuery();
                     try
                     {
                         job.Run(_write);
-                        Exec(_write, "RELEASE job");
+                        Prepared("RELEASE job").ExecuteNonQuery();
                         done.Add(job);
                     }
                     catch (SqliteException e)
                     {
-                        Exec(_write, "ROLLBACK TO job");
-                        Exec(_write, "RELEASE job");
+                        Prepared("ROLLBACK TO job").ExecuteNonQuery();
+                        Prepared("RELEASE job").ExecuteNonQuery();
                         job.Fail(e);
                     }
                 }
-                Exec(_write, "COMMIT");
+                Prepared("COMMIT").ExecuteNonQuery();
             }
             catch (SqliteException e)
             {
@@ -540,29 +574,61 @@ public sealed class SqliteBoardStore : IBoardStore
         }
     }
 
-    // The automatic checkpoint copies the WAL back, but cannot start the file over while a reader holds an
-    // old snapshot, so under steady reads it can keep growing. Every so often the writer looks, and when it
-    // is past four times the limit it waits (briefly: readers here hold no snapshot for long) to truncate it.
+    // The checkpointer copies the WAL while commits go on, so under a steady stream of commits it seldom
+    // finds the whole WAL copied at a moment no commit follows, and the file is not started over. So after a
+    // commit that leaves the WAL past WalWrapBytes the writer runs a passive checkpoint itself: only the
+    // frames since the checkpointer's last pass are left to copy, and as no other writer can append before
+    // the writer's next commit, that commit starts the WAL over (and cuts it back to WalSizeLimit). Should
+    // the WAL still pass WalMaxBytes (readers holding old snapshots), the writer waits for a full checkpoint
+    // and truncates the file.
+    private const long WalWrapBytes = 16L << 20;
+
     private void KeepWalBounded()
     {
-        if (++_commitsSinceWalCheck < 64) return;
-        _commitsSinceWalCheck = 0;
         long size = WalBytes;
         if (size > _largestWal) Interlocked.Exchange(ref _largestWal, size);
-        if (size <= 4 * WalSizeLimit) return;
-        try { Exec(_write, "PRAGMA wal_checkpoint(TRUNCATE)"); }
+        if (size <= WalWrapBytes || size <= _walSizeAfterCheckpoint) return;
+        try
+        {
+            Exec(_write, size > WalMaxBytes ? "PRAGMA wal_checkpoint(TRUNCATE)" : "PRAGMA wal_checkpoint(PASSIVE)");
+            // The file only shrinks at the next commit: until it has grown past this, there is nothing to do.
+            _walSizeAfterCheckpoint = size;
+        }
         catch (SqliteException e) { _log.LogWarning("a checkpoint of the WAL failed: SQLite error {Code}", e.SqliteErrorCode); }
     }
+
+    private long _walSizeAfterCheckpoint;
 
     public async ValueTask DisposeAsync()
     {
         _jobs.Writer.TryComplete();
         await _writer.ConfigureAwait(false);
+        _closing.Cancel();
+        await _checkpointer.ConfigureAwait(false);
+        foreach (var cmd in _prepared.Values) cmd.Dispose();
         _write.Dispose();
         SqliteConnection.ClearAllPools();
     }
 
     // ---- statements ----
+
+    // The writer's statements, each prepared once: a submit runs seven of them, and parsing and planning
+    // them anew each time cost more than running them. Only the writer's thread uses these.
+    private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+
+    private SqliteCommand Prepared(string sql, params (string name, object? value)[] args)
+    {
+        if (!_prepared.TryGetValue(sql, out var cmd))
+        {
+            cmd = _write.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, _) in args) cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
+            cmd.Prepare();
+            _prepared[sql] = cmd;
+        }
+        foreach (var (name, value) in args) cmd.Parameters[name].Value = value ?? DBNull.Value;
+        return cmd;
+    }
 
     private static SqliteCommand Command(SqliteConnection c, string sql, params (string name, object? value)[] args)
     {

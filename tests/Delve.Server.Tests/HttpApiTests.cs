@@ -238,6 +238,8 @@ public class HttpApiTests
         { "ㅇ0ㅇ", "U+3147" },
         { "Kimㅡ", "U+3161" },
         // Not the game's scripts at all.
+        { "광부×2", "only Korean and Latin" },   // the multiplication sign, amid the accented Latin letters
+        { "광부÷2", "only Korean and Latin" },   // and the division sign
         { "аdmin", "only Korean and Latin" },   // Cyrillic a
         { "αdmin", "only Korean and Latin" },   // Greek alpha
         { "ＡＤＭＩＮ", "only Korean and Latin" },  // full-width

@@ -69,10 +69,16 @@ public class ArtSheetTests
     [Fact]
     public void The_art_sheet_is_a_readable_png_of_the_whole_set()
     {
-        // kept in the temp folder so the sheet of the last run can be looked at
-        var path = Path.Combine(Path.GetTempPath(), "delve-art-sheet.png");
-        ArtSheet.Write(path);
-        var (w, h, raw) = ReadPng(File.ReadAllBytes(path));
+        // The program's --art-sheet option writes one to look at; the test's own copy goes when it is read.
+        var path = Path.Combine(Path.GetTempPath(), "delve-art-sheet-" + Guid.NewGuid().ToString("N") + ".png");
+        byte[] png;
+        try
+        {
+            ArtSheet.Write(path);
+            png = File.ReadAllBytes(path);
+        }
+        finally { File.Delete(path); }
+        var (w, h, raw) = ReadPng(png);
         Assert.True(w >= 1000 && h >= 1000, $"sheet is only {w} x {h}");
         Assert.Equal(h * (1 + w * 4), raw.Length);
         Assert.NotEmpty(ArtSheet.AnimationRows());

@@ -39,7 +39,8 @@ public sealed class SaveGame : GameHarness
     public static string Whole(params string[] members)
     {
         string fresh;
-        using (DelveGame.CreateHost(new HostOptions { DataPath = NewDataPath(), WriteLogFile = false }))
+        using (var scratch = new Folder())
+        using (DelveGame.CreateHost(new HostOptions { DataPath = scratch.Path, WriteLogFile = false }))
         {
             GameData.FillTables();
             fresh = System.Text.Encoding.UTF8.GetString(SaveFile.Serialize(new SaveData { savedDate = Noon.Ticks }));

@@ -46,7 +46,7 @@ public class SavePathKindTests
             GameData.SaveData(); // the file and its backup both hold gold 500
         }
         File.Delete(folder.Save);
-        Put(kind, folder.Save, folder.Path + "-elsewhere");
+        Put(kind, folder.Save, Path.Combine(folder.Path, "elsewhere"));
 
         using var game = StartWithin(folder.Path, 20);
 

@@ -28,6 +28,8 @@ public class SaveRangeTests
         { "quest index out of its level", "\"quastLevels\":[0,0,0,0],\"quastLists\":[0,30,1,4]", d => d.questLists[1], 5 },
         { "an equipped hat not owned", "\"equipHat\":2,\"hasHats\":[false,false,false,false,false]", d => d.equipHat, -1 },
         { "an equipped pickaxe not owned", "\"equipPick\":3", d => d.equipPick, 0 },
+        { "an equipped pickaxe one past the catalogue", "\"equipPick\":5", d => d.equipPick, 0 },
+        { "an equipped ring one past the catalogue", "\"equipRing\":5,\"hasRings\":[true,true,true,true,true]", d => d.equipRing, -1 },
         { "the wooden pickaxe not owned", "\"hasPicks\":[false,true,false,false,false]", d => d.hasPicks[0], true },
         { "a stone prize running as a buff", "\"hasIcons\":[true,false,false,false,false,false,false,false,false,false,false,false],\"iconsTime\":[900,0,0,0,0,0,0,0,0,0,0,0]", d => (d.hasIcons[0], d.iconsTime[0]), (false, 0) },
         { "a buff running with no time left", "\"hasIcons\":[false,false,false,false,true,false,false,false,false,false,false,false],\"iconsTime\":[0,0,0,0,-60,0,0,0,0,0,0,0]", d => (d.hasIcons[4], d.iconsTime[4]), (false, 0) },

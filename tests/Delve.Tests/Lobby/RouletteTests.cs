@@ -280,6 +280,18 @@ public class RouletteTests
         Assert.Equal(0, Save.hasReinforceOre);
     }
 
+    [Theory]
+    [InlineData(0, 4, "강화석 5개 획득")]    // the wheels' first prizes
+    [InlineData(3, 11, "강화석 30개 획득")]  // and their last ones
+    public void A_note_of_the_wheels_edge_prizes_is_shown_at_the_next_visit(int gold, int ability, string text)
+    {
+        using var game = RouletteLobby.Start();
+        File.WriteAllText(Path.Combine(game.DataPath, RoulettePrizeNote.FileName), $"{{\"gold\":{gold},\"ability\":{ability}}}");
+        game.Restart();
+        Assert.True(game.Driver.StepUntil(() => game.IsShown("RulletReward"), maxSeconds: 2), "the noted prizes were not shown");
+        Assert.Equal(text, game.Content("RulletGoldRewardText"));
+    }
+
     public static TheoryData<int, int, int[], int[], string> Prizes => new()
     {
         // gold prize, ability prize, buffs running before (index, seconds left) ..., stones, text

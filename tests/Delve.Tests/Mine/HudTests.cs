@@ -160,7 +160,7 @@ public class HudTests
     }
 
     [Fact]
-    public void A_skipped_revive_ad_leaves_the_panel_up_with_time_running_and_the_revive_still_offered()
+    public void A_skipped_revive_ad_leaves_the_panel_up_with_the_run_frozen_and_the_revive_still_offered()
     {
         using var a = RunArena.Start();
         a.Ads.Mode = AdMode.Skip;
@@ -174,7 +174,7 @@ public class HudTests
         Assert.True(a.Player.isEnd);
         Assert.False(go.isReviveOn);
         Assert.True(go.reviveButton.ActiveInHierarchy);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0f, Time.TimeScale);
 
         // Asked again, and this time watched to the end.
         a.Ads.Mode = AdMode.Reward;

@@ -92,6 +92,33 @@ public class MinerTests
     }
 
     [Fact]
+    public void A_hat_at_seven_in_ten_blocks_exactly_the_hits_whose_roll_is_one_to_seven()
+    {
+        // 0.5 + 0.05 x 4 chance upgrades = 0.7: the roll draws 1..10 from the shared source and blocks on 1..7.
+        using var g = Standing(d =>
+        {
+            d.equipHat = 4;
+            d.hat2Upgrades = 4;
+        });
+        var p = g.Player;
+        const ulong seed = 2024;
+        var rolls = new RandomSource(seed);
+        g.Host.Random.Reseed(seed);
+        var blocked = new List<bool>();
+        var expected = new List<bool>();
+        for (int i = 0; i < 30; i++)
+        {
+            p.isAttacked = false; // no blink in between: every hit rolls
+            p.Attacked(100, 0);
+            blocked.Add(p.damageText!.Color == new Color(0, 0.5f, 1, 1));
+            expected.Add(rolls.Range(1, 10) <= 7);
+        }
+        Assert.Equal(expected, blocked);
+        Assert.Contains(true, blocked);
+        Assert.Contains(false, blocked);
+    }
+
+    [Fact]
     public void A_hat_below_the_monsters_grade_never_blocks()
     {
         using var g = Standing(d =>

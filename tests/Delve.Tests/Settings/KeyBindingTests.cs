@@ -22,6 +22,19 @@ public class KeyBindingTests
         Assert.True(a.Player.rigidbody.Velocity.Y > 0);
     }
 
+    [Theory]
+    [InlineData(GameAction.Jump, 1, KeyCode.W)]                    // W moves from the jump's first key slot to its second
+    [InlineData(GameAction.Jump, 0, KeyCode.Space)]                // and Space the other way
+    [InlineData(GameAction.Dig, 3, KeyCode.GamepadRightTrigger)]   // a button between the two button slots
+    public void A_key_bound_into_the_other_slot_of_its_own_action_is_held_once(GameAction action, int slot, KeyCode key)
+    {
+        var keys = KeyBindings.Defaults();
+        Assert.Null(keys.Bind(action, slot, key)); // no other action lost it
+        var holders = KeyBindings.Actions.SelectMany(a => Enumerable.Range(0, KeyBindings.Slots).Select(s => (a, s)))
+            .Where(x => keys.Get(x.a, x.s) == key).ToArray();
+        Assert.Equal([(action, slot)], holders);
+    }
+
     [Fact]
     public void A_key_taken_by_another_action_leaves_the_first_one_unbound()
     {

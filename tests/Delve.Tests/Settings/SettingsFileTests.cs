@@ -122,6 +122,26 @@ public class SettingsFileTests
         finally { Directory.Delete(folder, true); }
     }
 
+    [Theory]
+    [InlineData(0, 100, 16384, 16384)]   // the quietest music, the loudest effects, the largest window side
+    [InlineData(100, 0, 960, 540)]       // a small window keeps its height
+    [InlineData(50, 50, 640, 360)]       // the smallest window
+    public void Values_at_the_edges_of_their_ranges_are_read_as_they_are_without_a_warning(int music, int effects, int width, int height)
+    {
+        var folder = GameHarness.NewDataPath();
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json"),
+            $"{{ \"musicVolume\": {music}, \"effectVolume\": {effects}, \"windowWidth\": {width}, \"windowHeight\": {height} }}");
+        try
+        {
+            using var g = new FolderGame(folder);
+            var s = GameSettings.Current;
+            Assert.Equal((music, effects, width, height), (s.MusicVolume, s.EffectVolume, s.WindowWidth, s.WindowHeight));
+            Assert.False(g.Logged("has a bad value"));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
     [Fact]
     public void The_file_is_swapped_in_with_a_backup_and_a_lost_file_comes_back_from_it()
     {

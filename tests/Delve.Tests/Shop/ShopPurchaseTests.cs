@@ -63,6 +63,10 @@ public class ShopPurchaseTests
         Assert.Equal(menu, shop.Shop.menuIndex);
         Assert.False(shop.IsShown("BuySelectPanel"));
         Assert.Equal(Color.White * 0.5f, shop.EntryTile("BuyEntry_" + item));
+        // ...and says in words that it is owned, which no other entry does
+        foreach (var e in shop.Shop.buyContentPanel.GetComponentsInChildren<ShopEntry>().Where(e => !e.GameObject.IsDestroying))
+            Assert.Equal(e.GameObject.Name == "BuyEntry_" + item, e.ownedMark!.ActiveSelf);
+        Assert.Equal(Delve.Shop.OwnedText, shop.Content("BuyEntry_" + item + "/OwnedMark/OwnedMarkText"));
 
         // the message is dark ink on the framed parchment, clear of the list's cards and their names, held a
         // second, then gone within the next second and a half
@@ -86,6 +90,7 @@ public class ShopPurchaseTests
         shop.Click("BuyEntry_" + item);
         Assert.True(shop.IsShown("BuySelectPanel"));
         Assert.False(shop.IsShown("BuyButton"));
+        Assert.Equal(Delve.Shop.OwnedInfoText, shop.Content("OwnedInfo"));
     }
 
     [Theory]

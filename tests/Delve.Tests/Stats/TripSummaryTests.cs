@@ -54,6 +54,9 @@ public class TripSummaryTests
         StatsFileTests.BackToLobby(a);
         var lines = Text(a, "Value").Split(" ~\n");
         Assert.Equal(2, lines.Length);
+        // The best haul keeps the sure value, the least end of the range.
+        Assert.Equal(lines[0], MoneyText.Gold(Tally.Lifetime.bestHaulGold));
+        Assert.Contains("한 번의 수확 " + lines[0] + " (신기록!)", a.Content("TripBest"));
 
         long gold = GameData.saveData.gold;
         a.Host.Scenes.Load(SceneIndex.Shop);

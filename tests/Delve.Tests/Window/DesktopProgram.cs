@@ -47,15 +47,27 @@ public static class DesktopProgram
         return p;
     }
 
+    // A test run started under nohup, or in the background of a script, hands its children SIGHUP (or SIGINT)
+    // ignored, and an ignored signal stays ignored across exec: the program would then never see the quit
+    // signals its tests send. On Linux the program is started through env, which puts the three quit signals
+    // back to their default disposition for the program alone (and then becomes it: the same process id).
+    private const string Env = "/usr/bin/env";
+
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment, string? dllPath)
     {
-        var psi = new ProcessStartInfo(DotnetHost)
+        bool reset = OperatingSystem.IsLinux() && File.Exists(Env);
+        var psi = new ProcessStartInfo(reset ? Env : DotnetHost)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
+        if (reset)
+        {
+            psi.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            psi.ArgumentList.Add(DotnetHost);
+        }
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(dllPath ?? DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
