@@ -12,7 +12,7 @@ public static class SmithyArt
     public static Sprite Exp => UiArt.ExpIcon;
     public static Sprite Gold => UiArt.GoldIcon;
     public static Sprite Stone => UiArt.StoneIcon;
-    public static Sprite[] Stars => UiArt.ReinforceStars;
+    public static ImmutableArray<Sprite> Stars => UiArt.ReinforceStars;
 
     /// <summary>The miner without equipment (body and hands), under the four layers the screen tints.</summary>
     public static Sprite MinerBody => MinerBare.Value;

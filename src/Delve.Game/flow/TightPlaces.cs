@@ -352,9 +352,9 @@ public sealed class TightPlaces
                 if (_phaseFrames > 60) return Give(false);
                 break;
             case 3:
-                // After it, and a jump to land on its head.
+                // After it once it has stopped sliding, and a jump to land on its head.
                 Key(KeyCode.D, me.X < s.X - 0.05f);
-                if (s.X - me.X < 1.3f && _phaseFrames > 2 && Grounded) { Key(KeyCode.W, true); Next(); }
+                if (slime.knockTime <= 0 && s.X - me.X < 1.2f && _phaseFrames > 2 && Grounded) { Key(KeyCode.W, true); Next(); }
                 break;
             case 4:
                 Key(KeyCode.W, _phaseFrames < 10);
