@@ -12,7 +12,8 @@ figures are the programs' own (the game's --trace file, the bare window's printe
   python3 bench/window_bench.py trace      # 60 s of scripted digging in the real window: p50/p99 update and draw
   python3 bench/window_bench.py all
 
-Options: --pairs N (default 7), --display :N (default: start an Xvfb of its own).
+Options: --pairs N (default 7), --display :N (default: start an Xvfb of its own), --general (the game
+drawn the general way, --no-fast-paths, to measure what the fast paths under Mesa's software renderers save).
 """
 import argparse
 import os
@@ -56,12 +57,13 @@ def read_trace(path):
 class Pairs:
     """Runs the game and the bare window in turn and keeps each one's figures."""
 
-    def __init__(self, env, data):
-        self.env, self.data = env, data
+    def __init__(self, env, data, game_args):
+        self.env, self.data, self.game_args = env, data, game_args
 
     def game(self, args):
         trace = os.path.join(self.data, "trace.txt")
-        wall, cpu, peak, _ = timed([GAME, "--data-dir", os.path.join(self.data, "save"), "--trace", trace] + args, self.env)
+        wall, cpu, peak, _ = timed([GAME, "--data-dir", os.path.join(self.data, "save"), "--trace", trace] + args + self.game_args,
+                                   self.env)
         figures = read_trace(trace)
         return {"wall": wall, "cpu": cpu, "peak": peak, "cpu%": 100 * cpu / wall,
                 "first": float(figures["first_frame_ms"]), "fps": float(figures["fps"])}
@@ -94,7 +96,9 @@ def main():
     ap.add_argument("mode", choices=["start", "cpu", "fps", "trace", "all"])
     ap.add_argument("--pairs", type=int, default=7)
     ap.add_argument("--display")
+    ap.add_argument("--general", action="store_true", help="draw the game the general way (--no-fast-paths)")
     a = ap.parse_args()
+    game_args = ["--no-fast-paths"] if a.general else []
     if not shutil.which("/usr/bin/time"):
         sys.exit("needs /usr/bin/time (Debian: apt-get install time)")
     build()
@@ -111,7 +115,8 @@ def main():
         env["DISPLAY"] = display
     data = tempfile.mkdtemp(prefix="delve-window-bench-")
     try:
-        pairs = Pairs(env, data)
+        pairs = Pairs(env, data, game_args)
+        print("the game drawn the general way (--no-fast-paths)" if a.general else "the game drawn as it chooses (fast paths under Mesa)")
         modes = ["start", "cpu", "fps", "trace"] if a.mode == "all" else [a.mode]
         for mode in modes:
             if mode == "start":
@@ -129,7 +134,7 @@ def main():
             elif mode == "trace":
                 trace = os.path.join(data, "play.txt")
                 subprocess.run([GAME, "--data-dir", os.path.join(data, "play"), "--frames", "3600", "--scene", "mine",
-                                "--trace", trace], env=env, check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+                                "--trace", trace] + game_args, env=env, check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
                 print("\n60 s of scripted digging in the real window (ms unless named):")
                 with open(trace) as f:
                     print("  " + f.read().strip().replace("\n", "\n  "))

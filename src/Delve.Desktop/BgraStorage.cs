@@ -12,7 +12,13 @@ namespace Delve.Desktop;
 /// the driver choose BGRA storage; the pixels then go in through SetData with a rectangle
 /// (glTexSubImage2D, which the driver converts). A whole-texture SetData would have the driver choose
 /// again, so a texture kept this way is filled by rectangles. Where any of it is missing (another system,
-/// another MonoGame), nothing is done and false is answered.
+/// another MonoGame), nothing is done and false is answered, with the detail that did not hold.
+/// <para>
+/// Details of MonoGame's and Mesa's relied on here (see <see cref="DrawingPaths"/>): MonoGame keeps the
+/// texture's OpenGL name in its private field <c>Texture.glTexture</c> (an int), and its SetData with a
+/// rectangle calls glTexSubImage2D; Mesa takes the layout of the data given with an empty level as the
+/// storage it keeps; libGL.so.1 called directly binds in the context SDL made current for MonoGame.
+/// </para>
 /// </summary>
 internal static class BgraStorage
 {
@@ -27,23 +33,44 @@ internal static class BgraStorage
     [DllImport("libGL.so.1")] private static extern void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
     [DllImport("libGL.so.1")] private static extern int glGetError();
 
-    /// <summary>Gives a new, still empty colour texture BGRA storage; true when it has it.</summary>
-    public static bool Keep(Texture2D texture)
+    /// <summary>Gives a new, still empty colour texture BGRA storage; true when it has it, else why not in <paramref name="lost"/>.</summary>
+    public static bool Keep(Texture2D texture, out string? lost)
     {
-        if (_unavailable || texture.Format != SurfaceFormat.Color || texture.LevelCount != 1) return false;
-        if (GlName?.GetValue(texture) is not int name || name <= 0) return false;
+        lost = null;
+        if (_unavailable)
+        {
+            lost = OperatingSystem.IsLinux() ? "libGL.so.1 cannot be called" : "only made on Linux";
+            return false;
+        }
+        if (texture.Format != SurfaceFormat.Color || texture.LevelCount != 1)
+        {
+            lost = $"a {texture.Format} texture of {texture.LevelCount} level(s) is not one colour level";
+            return false;
+        }
+        if (GlName == null || GlName.FieldType != typeof(int))
+        {
+            lost = "MonoGame's Texture has no private int field glTexture (its OpenGL name) any more";
+            return false;
+        }
+        if (GlName.GetValue(texture) is not int name || name <= 0)
+        {
+            lost = "MonoGame's private field Texture.glTexture holds no OpenGL name for a new texture";
+            return false;
+        }
         try
         {
             glGetIntegerv(TextureBinding2D, out int bound);
             glBindTexture(Texture2DTarget, name);
             glTexImage2D(Texture2DTarget, 0, Rgba, texture.Width, texture.Height, 0, Bgra, UnsignedByte, IntPtr.Zero);
-            bool ok = glGetError() == 0;
+            int error = glGetError();
             glBindTexture(Texture2DTarget, bound);
-            return ok;
+            if (error != 0) lost = $"glTexImage2D with BGRA data gave the OpenGL error 0x{error:X}";
+            return error == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             _unavailable = true;
+            lost = $"{e.GetType().Name}: {e.Message}";
             return false;
         }
     }

@@ -52,6 +52,12 @@ public sealed record LaunchOptions
     /// <summary>Every frame drawn and presented whole, even where only what changed could be (a fallback should a driver show stale parts).</summary>
     public bool WholeFrames { get; init; }
 
+    /// <summary>
+    /// Drawn the general way whatever the driver: none of the fast paths taken under Mesa's software renderers
+    /// (changed tiles, the opaque copy and its tints, the plain-texel shader; see <c>DrawingPaths</c>).
+    /// </summary>
+    public bool NoFastPaths { get; init; }
+
     /// <summary>Developer option for measuring: write when each frame was presented, and the updates run by then, here when the window closes.</summary>
     public string? Timeline { get; init; }
 
@@ -95,6 +101,7 @@ public static class CommandLine
         new("--check-culling", null, "for checking the drawing: every frame drawn also without culling and the two pictures compared"),
         new("--check-damage", null, "for checking the drawing: every frame drawn only where it changed also drawn whole and the two pictures compared"),
         new("--whole-frames", null, "every frame drawn and presented whole"),
+        new("--no-fast-paths", null, "draw the general way, as on any other OpenGL driver: none of the fast paths taken under Mesa's software renderers"),
         new("--help", null, "print this help and quit"),
         new("--version", null, "print the version and quit"),
     ];
@@ -154,6 +161,7 @@ public static class CommandLine
                     "--check-culling" => o with { CheckCulling = true },
                     "--check-damage" => o with { CheckDamage = true },
                     "--whole-frames" => o with { WholeFrames = true },
+                    "--no-fast-paths" => o with { NoFastPaths = true },
                     "--outline-copies" => o with { OutlineCopies = true },
                     "--help" => o with { ShowHelp = true },
                     _ => o with { ShowVersion = true },

@@ -54,6 +54,8 @@ public sealed class DelveWindow : Game
     private long _pixelsDrawn, _framesCounted;
     private CullingCheck? _cullingCheck;
     private DamageCheck? _damageCheck;
+    private DrawingPaths? _paths;
+    // The changed tiles presented, while the window takes them (dropped should the X server refuse a copy).
     private PartialPresent? _partial;
     // Frames presented at the same size in a row, none of them after the window was uncovered or resized.
     private int _steadyFrames;
@@ -139,9 +141,10 @@ public sealed class DelveWindow : Game
         bool iconSet = WindowIcon.TrySet(Window.Handle);
         _batch = new SpriteBatch(GraphicsDevice);
         _sink = new FrameSink(_batch) { BeforeDrawing = PresentPending };
-        // Under a software rasteriser only what changed is drawn and copied to the window; the culling check
-        // compares whole frames, so it draws them whole.
-        _partial = _options.CheckCulling || _options.WholeFrames ? null : PartialPresent.TryCreate();
+        // Under a software rasteriser only what changed is drawn and copied to the window, and the opaque
+        // quads are drawn the cheapest way it has (see DrawingPaths, which chooses them all).
+        _paths = DrawingPaths.Ask(_options);
+        _partial = _paths.ChangedTiles;
         _sink.DamageTracking = _partial != null;
         _atlas = new SpriteAtlas(GraphicsDevice);
         _text = new TextRenderer(_font, _atlas.SharedPage, _atlas.SpriteArea, _options.OutlineCopies);
@@ -153,9 +156,6 @@ public sealed class DelveWindow : Game
         var pp = GraphicsDevice.PresentationParameters;
         _host = (_starting ?? Task.FromResult(StartGame())).GetAwaiter().GetResult();
         if (!iconSet) _host.Log.Warn("the window shows the window library's icon: SDL could not be asked to show the game's");
-        _host.Log.Info(_partial != null ? $"drawing with {PartialPresent.Renderer}: only what changes is drawn and copied to the window"
-            : _options.WholeFrames || _options.CheckCulling ? "drawing whole frames, as asked"
-            : $"drawing with {PartialPresent.Renderer ?? "the system's OpenGL"}: whole frames");
 
         // Every sprite the art code made goes into the atlas now; later ones are packed when first drawn.
         var store = _host.Resources;
@@ -163,11 +163,9 @@ public sealed class DelveWindow : Game
             .Concat(store.LoadAll<Tile>(f).SelectMany(t => t.Looks))).ToList();
         _atlas.AddAll(sprites);
         // Only where frames are drawn in software does the copy pay for its memory.
-        if (_partial != null || PartialPresent.IsSoftwareRenderer)
-        {
-            _atlas.MakeOpaqueCopy(sprites);
-            if (_atlas.OpaqueCopy is { } copy) _sink.DrawOpaqueFrom(_atlas, PlainSpriteEffect.TryCreate(_batch, copy));
-        }
+        _paths.SetUpOpaqueCopy(_atlas, _sink, _batch, sprites);
+        _host.Log.Info(_paths.Describe());
+        foreach (var lost in _paths.Lost) _host.Log.Warn($"fast path left out, drawn the general way: {lost}");
         _audio = new AudioOutput(_host.Log);
         _clipsBeingMade = store.FolderNames.SelectMany(f => store.LoadAll<AudioClip>(f)).ToArray();
         _host.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {_atlas.SpriteCount} sprites on {_atlas.PageCount} atlas page(s), data in {_dataDir}");
@@ -598,6 +596,7 @@ public sealed class DelveWindow : Game
                 ReportCheck(host, "damage check", $"{damage.FramesCompared} frames compared ({damage.FramesDrawnInPart} drawn in part), {damage.WindowsCompared} window pictures, {damage.FramesDiffering} differed",
                     $"{damage.FramesDiffering} frames differ", damage.FirstDifference);
             else if (_options.CheckDamage) host.Log.Info("damage check: nothing to check, frames are drawn and presented whole here");
+            if (_paths?.ChangedTiles != null) host.Log.Info($"changed tiles: the window was shown, uncovered or resized {PartialPresent.WindowEvents} time(s)");
             GameSettings.Save();
             host.QuitNow();
         }

@@ -754,6 +754,13 @@ public sealed class FrameSink(SpriteBatch batch) : IFontStashRenderer, IDisposab
     /// through clipping), and their texture is stored as that path reads it. So the opaque call draws from
     /// the atlas's copy of that kind, and ends and begins again after this many quads and wherever the
     /// quads change from lying on the screen to reaching past it, their order kept.
+    /// <para>
+    /// A detail of Mesa's that the opaque copy relies on (see <see cref="DrawingPaths"/>): 682 quads are
+    /// 4 092 indices, under the 4 096 its draw module takes in one piece. MonoGame's sprite batch would cut
+    /// a call only past 5 461 sprites (short.MaxValue / 6) and sends the quads of a deferred batch in order,
+    /// two triangles each; both are MonoGame's own choices. Should either change, the picture stays the
+    /// same (the culling check holds it) and only the time to draw it grows, as the benchmark shows.
+    /// </para>
     /// </summary>
     private const int QuadsPerCall = 682;
     private BlendState _blend = BlendState.Opaque;

@@ -5,7 +5,8 @@ namespace Delve.Desktop;
 /// <summary>
 /// glFlush, found through SDL (the library MonoGame makes its OpenGL context with): it hands the commands sent
 /// so far to the driver to carry out, without waiting for them. MonoGame keeps its own OpenGL entry points to
-/// itself, and its Present is the only call that flushes.
+/// itself, and its Present is the only call that flushes. Used on every path, fast or general: where it
+/// cannot be found, each frame is presented as soon as it is drawn, which is slower but shows the same.
 /// </summary>
 internal static class GlFlush
 {

@@ -8,12 +8,16 @@ namespace Delve.Desktop;
 /// (GLX_MESA_copy_sub_buffer), leaving the back buffer as it is for the next frame to draw over. With a
 /// software rasteriser, copying the whole picture to the X server costs about as much as drawing a screen
 /// of sprites; a lobby where a cloud drifts needs a few tiles of it. Used only where that is so: under X,
-/// on Mesa's software renderers, with the extension there. Anywhere else the window swaps whole frames.
+/// on Mesa's software renderers, with the extension there (see <see cref="DrawingPaths"/>). Anywhere else
+/// the window swaps whole frames.
+/// <para>
+/// Such a frame is presented without MonoGame's GraphicsDevice.Present, whose work on this platform is
+/// the swap (SDL_GL_SwapWindow) alone: a detail of MonoGame's the fast path relies on, as it does on
+/// glXCopySubBufferMESA leaving the back buffer as it was, and on SDL's window events (see <see cref="OnEvent"/>).
+/// </para>
 /// </summary>
 internal sealed class PartialPresent
 {
-    private const uint GlRenderer = 0x1F01;
-
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void CopySubBuffer(IntPtr display, IntPtr drawable, int x, int y, int width, int height);
 
@@ -22,43 +26,47 @@ internal sealed class PartialPresent
 
     private PartialPresent(IntPtr display, IntPtr drawable, CopySubBuffer copy) => (_display, _drawable, _copy) = (display, drawable, copy);
 
-    /// <summary>The renderer the window's OpenGL context draws with, when it can be asked (for the log).</summary>
-    public static string? Renderer { get; private set; }
-
-    /// <summary>True when the window's current OpenGL context draws with one of Mesa's software renderers.</summary>
-    public static bool IsSoftwareRenderer
+    /// <summary>
+    /// For the window's current OpenGL context (chosen by <see cref="DrawingPaths"/>, under a Mesa software
+    /// renderer): null with the detail that does not hold in <paramref name="lost"/> where parts of a frame
+    /// cannot be presented.
+    /// </summary>
+    public static PartialPresent? TryCreate(out string? lost)
     {
-        get
-        {
-            if (!OperatingSystem.IsLinux()) return false;
-            try
-            {
-                var renderer = glGetString(GlRenderer);
-                Renderer = renderer == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(renderer);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                return false;
-            }
-            return Renderer is { } name && (name.Contains("llvmpipe") || name.Contains("softpipe") || name.Contains("swrast"));
-        }
-    }
-
-    /// <summary>For the window's current OpenGL context: null where parts of a frame cannot be presented, or need not be.</summary>
-    public static PartialPresent? TryCreate()
-    {
-        if (!IsSoftwareRenderer) return null;
+        lost = null;
         try
         {
+            // libGL.so.1 is the library SDL made MonoGame's context with under X: its GLX calls answer for it.
             IntPtr display = glXGetCurrentDisplay(), drawable = glXGetCurrentDrawable();
-            if (display == IntPtr.Zero || drawable == IntPtr.Zero) return null;
+            if (display == IntPtr.Zero || drawable == IntPtr.Zero)
+            {
+                lost = "libGL.so.1 knows of no current GLX display and drawable (glXGetCurrentDisplay, glXGetCurrentDrawable): the window's context is not one of GLX's";
+                return null;
+            }
             var extensions = Marshal.PtrToStringUTF8(glXQueryExtensionsString(display, XDefaultScreen(display))) ?? "";
-            if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return null;
+            if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
+            {
+                lost = "the GLX extension GLX_MESA_copy_sub_buffer is not offered";
+                return null;
+            }
             var copy = glXGetProcAddressARB("glXCopySubBufferMESA");
-            return copy == IntPtr.Zero ? null : new PartialPresent(display, drawable, Marshal.GetDelegateForFunctionPointer<CopySubBuffer>(copy));
+            if (copy == IntPtr.Zero)
+            {
+                lost = "glXGetProcAddressARB finds no glXCopySubBufferMESA";
+                return null;
+            }
+            // Without the window's events a part copied after the window was uncovered would leave the rest
+            // of it as the window system left it: no frame could be presented in part.
+            if (!WatchWindowEvents())
+            {
+                lost = "SDL_AddEventWatch is not exported by the SDL MonoGame loaded: nothing would tell of the window being uncovered";
+                return null;
+            }
+            return new PartialPresent(display, drawable, Marshal.GetDelegateForFunctionPointer<CopySubBuffer>(copy));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            lost = $"{e.GetType().Name}: {e.Message}";
             return null;
         }
     }
@@ -67,30 +75,44 @@ internal sealed class PartialPresent
     private delegate int EventWatch(IntPtr userData, IntPtr sdlEvent);
 
     private static EventWatch? _watch; // kept: the window library holds only the function pointer
-    private static int _exposed = 1;
+    private static int _exposed = 1, _windowEvents;
+
+    /// <summary>
+    /// How often SDL told of the window being shown, uncovered or resized since it was opened: for the log,
+    /// and for the test that a hidden window shown again is noticed (SDL's event layout still the one read here).
+    /// </summary>
+    public static int WindowEvents => Volatile.Read(ref _windowEvents);
 
     /// <summary>
     /// True once since the window was last shown, uncovered or resized: the window system may have lost what
-    /// it showed there, so the next frame is copied whole. Asked of SDL, which tells every window event to a
+    /// it showed there, so the next frame is copied whole. Told by SDL, which hands every window event to a
     /// watcher as it comes in.
     /// </summary>
-    public bool TakeExposed()
+    public bool TakeExposed() => Interlocked.Exchange(ref _exposed, 0) != 0;
+
+    /// <summary>Has SDL tell every event to <see cref="OnEvent"/>; false when it cannot be asked.</summary>
+    private static bool WatchWindowEvents()
     {
-        if (_watch == null)
-        {
-            _watch = OnEvent;
-            if (!AddEventWatch(_watch)) return true; // nothing tells of exposure: every frame whole
-        }
-        return Interlocked.Exchange(ref _exposed, 0) != 0;
+        if (_watch != null) return true;
+        var watch = new EventWatch(OnEvent);
+        if (!AddEventWatch(watch)) return false;
+        _watch = watch;
+        return true;
     }
 
+    // SDL 2's SDL_WindowEvent: type (0x200, 4 bytes), timestamp, windowID (4 bytes each), then the event's
+    // kind in byte 12. A detail of SDL's that the fast path relies on; should it change, no event would be
+    // counted here, which the hidden-window test tells.
     private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
         const uint WindowEvent = 0x200;
         const byte Shown = 1, Exposed = 3, Resized = 5, SizeChanged = 6, Maximized = 8, Restored = 9;
         if ((uint)Marshal.ReadInt32(sdlEvent) == WindowEvent
             && Marshal.ReadByte(sdlEvent, 12) is Shown or Exposed or Resized or SizeChanged or Maximized or Restored)
+        {
             Volatile.Write(ref _exposed, 1);
+            Interlocked.Increment(ref _windowEvents);
+        }
         return 1;
     }
 
@@ -163,7 +185,8 @@ internal sealed class PartialPresent
         if (image == IntPtr.Zero) return null;
         try
         {
-            // XImage: data at 16, bytes_per_line at 44, bits_per_pixel at 48 (64-bit layout).
+            // Xlib's XImage as a 64-bit build lays it out: data at 16, bytes_per_line at 44, bits_per_pixel at
+            // 48. Should that change, no window picture is compared, which the damage check's test counts.
             IntPtr data = Marshal.ReadIntPtr(image, 16);
             int stride = Marshal.ReadInt32(image, 44), bits = Marshal.ReadInt32(image, 48);
             if (bits != 32) return null;
@@ -191,9 +214,6 @@ internal sealed class PartialPresent
 
     [DllImport("libX11.so.6")]
     private static extern int XDestroyImage(IntPtr image);
-
-    [DllImport("libGL.so.1")]
-    private static extern IntPtr glGetString(uint name);
 
     [DllImport("libGL.so.1")]
     private static extern IntPtr glXGetCurrentDisplay();

@@ -14,6 +14,14 @@ namespace Delve.Desktop;
 /// Its bytes are written here in MonoGame's effect format (version 11, OpenGL profile) since the effect
 /// compiler needs a Windows shader compiler; the shader's text is GLSL as the OpenGL driver takes it.
 /// </para>
+/// <para>
+/// Details of MonoGame's this relies on (see <see cref="DrawingPaths"/>): its effect reader takes version 11
+/// of its MGFX format; its sprite batch applies its own effect's pass before an effect given to Begin, and
+/// sets the texture of each batch in slot 0 after every pass of it; its sprite vertex shader, as its GLSL
+/// comes out, hands on the texture coordinate as <c>vTexCoord0</c>, and samplers are named <c>ps_s0</c> on.
+/// A reader that refuses the bytes or a link that fails (a varying renamed) is told by
+/// <see cref="TryCreate"/>; a texture left unbound would change the picture, which the culling check tells.
+/// </para>
 /// </summary>
 internal static class PlainSpriteEffect
 {
@@ -29,10 +37,12 @@ internal static class PlainSpriteEffect
     /// <summary>
     /// The effect, its shader compiled and linked with the sprite batch's vertex shader by one draw of a
     /// pixel into the back buffer (the frame drawn next writes every pixel, cleared or covered); null when
-    /// the device refuses it, and the stock shader then draws everything, as it would anyway.
+    /// the device refuses it, with why in <paramref name="refused"/>, and the stock shader then draws
+    /// everything, as it would anyway.
     /// </summary>
-    public static Effect? TryCreate(SpriteBatch batch, Texture2D texture)
+    public static Effect? TryCreate(SpriteBatch batch, Texture2D texture, out string? refused)
     {
+        refused = null;
         Effect? effect = null;
         try
         {
@@ -44,7 +54,7 @@ internal static class PlainSpriteEffect
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"the plain sprite shader is not available ({e.GetType().Name}: {e.Message}); sprites are drawn with the stock one");
+            refused = $"MonoGame refused it ({e.GetType().Name}: {e.Message})";
             effect?.Dispose();
             return null;
         }

@@ -77,19 +77,20 @@ public sealed class SpriteAtlas : IDisposable
     /// Makes <see cref="OpaqueCopy"/> of the sprite rows filled so far (with room for some more), once the
     /// game's pictures are in: <paramref name="sprites"/> are the ones packed, written again into the copy
     /// (reading the page back would have the driver hand over all of it). Sprites packed later within those
-    /// rows are copied too.
+    /// rows are copied too. False, with the reason in <paramref name="lost"/>, where it cannot be made.
     /// </summary>
-    public void MakeOpaqueCopy(IEnumerable<Sprite> sprites)
+    public bool MakeOpaqueCopy(IEnumerable<Sprite> sprites, out string? lost)
     {
-        if (OpaqueCopy != null) return;
+        lost = null;
+        if (OpaqueCopy != null) return true;
         var first = _pages[0];
         int rows = Math.Min(SpriteRows, (first.ShelfY + first.ShelfHeight + 64 + 7) / 8 * 8);
         _tintTop = rows;
         var copy = new Texture2D(_device, PageWidth, rows + TintRows, false, SurfaceFormat.Color);
-        if (!BgraStorage.Keep(copy))
+        if (!BgraStorage.Keep(copy, out lost))
         {
             copy.Dispose();
-            return;
+            return false;
         }
         OpaqueCopy = copy;
         var white = new uint[4 * 4];
@@ -98,6 +99,7 @@ public sealed class SpriteAtlas : IDisposable
         foreach (var sprite in sprites.Distinct())
             if (_entries.TryGetValue(sprite.Id, out var e) && e.Texture == first.Texture)
                 CopyRows(new XRect(e.Source.X - Rim, e.Source.Y - Rim, sprite.Width + 2 * Rim, sprite.Height + 2 * Rim), WithRim(sprite));
+        return true;
     }
 
     /// <summary>Writes a sprite's pixels (with its rim) into the copy, as far as its sprite rows reach.</summary>

@@ -3,7 +3,8 @@ namespace Delve.Desktop;
 /// <summary>
 /// Sizes text for the window and breaks it into lines. '\n' always breaks; with wrapping on, a line that would pass the width breaks at
 /// its last space, or, when it has none (Korean is written without spaces inside long phrases often
-/// enough), between any two characters.
+/// enough), between any two characters. A paragraph never ends on a scrap of one or two letters alone
+/// ("원", "%"): the word before it comes down with it.
 /// </summary>
 public static class TextLayout
 {
@@ -36,6 +37,7 @@ public static class TextLayout
                 continue;
             }
             string line = "";
+            int first = lines.Count;
             var elements = System.Globalization.StringInfo.GetTextElementEnumerator(paragraph);
             while (elements.MoveNext())
             {
@@ -56,7 +58,25 @@ public static class TextLayout
                 line = ch;
             }
             if (line.Length > 0) lines.Add(line.TrimEnd());
+            KeepLastWordCompany(lines, first, maxWidth, measure);
         }
         return lines;
+    }
+
+    /// <summary>
+    /// When the wrapped paragraph's last line (from <paramref name="first"/> on) is one or two letters,
+    /// the last word of the line above joins it, if the two fit together.
+    /// </summary>
+    private static void KeepLastWordCompany(List<string> lines, int first, float maxWidth, Func<string, float> measure)
+    {
+        int last = lines.Count - 1;
+        if (last <= first || new System.Globalization.StringInfo(lines[last]).LengthInTextElements > 2) return;
+        string above = lines[last - 1];
+        int space = above.LastIndexOf(' ');
+        if (space <= 0) return;
+        string joined = above[(space + 1)..] + " " + lines[last];
+        if (measure(joined) > maxWidth) return;
+        lines[last - 1] = above[..space].TrimEnd();
+        lines[last] = joined;
     }
 }

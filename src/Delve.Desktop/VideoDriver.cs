@@ -21,7 +21,12 @@ public static class VideoDriver
         return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
     }
 
-    /// <summary>A function of the window library, found in the copy MonoGame loaded; false when there is none.</summary>
+    /// <summary>
+    /// A function of the window library, found in the copy MonoGame loaded; false when there is none. A detail
+    /// of MonoGame's DesktopGL that the changed tiles rely on (see <see cref="DrawingPaths"/>): it ships and
+    /// loads SDL 2 under these names, so asking by name finds its copy. Another copy would take an event watch
+    /// that is never called, which the hidden-window test tells by the events counted.
+    /// </summary>
     internal static bool TryGetExport(string function, out IntPtr address)
     {
         address = IntPtr.Zero;

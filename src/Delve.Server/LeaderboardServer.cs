@@ -238,7 +238,7 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
                 _ => "refused",
             };
             Log.LogWarning("refused {Status} {Method} {Path} from {Address}: {Reason}", status, ctx.Request.Method,
-                LogText.OneLine(ctx.Request.Path.Value), Address(ctx), LogText.OneLine(reason));
+                LogText.OneLine(ctx.Request.Path.Value), ClientAddress(ctx), LogText.OneLine(reason));
         });
         // No stack trace or exception text ever goes out: the log has it, the client gets a plain 500.
         app.UseExceptionHandler(e => e.Run(async ctx =>
@@ -417,7 +417,9 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
             if (player != null)
             {
                 if (_knownTokens.Count >= MaxKnownTokens) _knownTokens.Clear();
-                _knownTokens[key] = (player, now + (long)KnownTokenTime.TotalMilliseconds);
+                // A lookup that was under way while the token was replaced here is answered, but not kept.
+                if (!_replacedTokens.TryGetValue(key, out long replacedUntil) || replacedUntil <= now)
+                    _knownTokens[key] = (player, now + (long)KnownTokenTime.TotalMilliseconds);
                 return (player, null);
             }
             _knownTokens.TryRemove(key, out _);
@@ -428,7 +430,18 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
     }
 
     /// <summary>Forgets a token at once (it was changed, or its player was banned through this server).</summary>
-    private void ForgetToken(byte[] tokenHash) => _knownTokens.TryRemove(Convert.ToHexString(tokenHash), out _);
+    private void ForgetToken(byte[] tokenHash)
+    {
+        var key = Convert.ToHexString(tokenHash);
+        long now = Environment.TickCount64;
+        if (_replacedTokens.Count >= MaxKnownTokens)
+            foreach (var old in _replacedTokens.Where(t => t.Value <= now).ToList()) _replacedTokens.TryRemove(old.Key, out _);
+        _replacedTokens[key] = now + (long)KnownTokenTime.TotalMilliseconds;
+        _knownTokens.TryRemove(key, out _);
+    }
+
+    // Tokens replaced on this server within the last minute, so a lookup in flight does not bring one back.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _replacedTokens = new();
 
     private IResult? Limited(HttpContext ctx, LimitKind kind, string key)
     {
@@ -436,6 +449,14 @@ public sealed partial class LeaderboardServer : IAsyncDisposable
         int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
         ctx.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
         return Refuse(ctx, 429, "rate_limited", $"too many requests ({kind}); retry after {seconds} s");
+    }
+
+    /// <summary>The client's own address, for the log (the connection's, or as a known proxy forwarded it).</summary>
+    private static string ClientAddress(HttpContext ctx)
+    {
+        var address = ctx.Connection.RemoteIpAddress;
+        if (address == null) return "?";
+        return (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).ToString();
     }
 
     /// <summary>

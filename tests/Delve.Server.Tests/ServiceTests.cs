@@ -123,21 +123,22 @@ public class ServiceTests
         Assert.Contains(ServerCommandLine.Sections, s => s.section == "Limits");
     }
 
-    public static TheoryData<string?, string[], int, int> Forwarded => new()
+    public static TheoryData<string?, string, int, int, string> Forwarded => new()
     {
-        // the known proxies, each request's X-Forwarded-For (request i puts i in for {0}), the fewest and most answered
-        { null, ["203.0.113.{0}"], 2, 3 },                          // nobody is believed, the header or not
-        { "10.0.0.0/8", ["203.0.113.{0}"], 2, 3 },                 // a proxy is named, but not this one
-        { "127.0.0.1", ["203.0.113.{0}"], 8, 8 },                  // the proxy on the loopback: each client counts alone
-        { "127.0.0.0/8,::1", ["203.0.113.{0}"], 8, 8 },
-        { "127.0.0.1", ["198.51.100.{0}, 203.0.113.7"], 2, 3 },    // what the client wrote before the proxy's entry is not believed
-        { "127.0.0.1", ["2001:db8::{0}"], 2, 3 },                  // an IPv6 client counts by its /64, which it is handed whole
-        { "127.0.0.1", ["2001:db8:0:{0}::1"], 8, 8 },
+        // the known proxies, each request's X-Forwarded-For (request i puts i in for {0}), the fewest and most
+        // answered, and the address the log names for request 99
+        { null, "203.0.113.{0}", 2, 3, "127.0.0.1" },                          // nobody is believed, the header or not
+        { "10.0.0.0/8", "203.0.113.{0}", 2, 3, "127.0.0.1" },                 // a proxy is named, but not this one
+        { "127.0.0.1", "203.0.113.{0}", 8, 8, "203.0.113.99" },               // the proxy on the loopback: each client counts alone
+        { "127.0.0.0/8,::1", "203.0.113.{0}", 8, 8, "203.0.113.99" },
+        { "127.0.0.1", "198.51.100.{0}, 203.0.113.7", 2, 3, "203.0.113.7" },  // what the client wrote before the proxy's entry is not believed
+        { "127.0.0.1", "2001:db8::{0}", 2, 3, "2001:db8::99" },               // an IPv6 client counts by its /64, which it is handed whole
+        { "127.0.0.1", "2001:db8:0:{0}::1", 8, 8, "2001:db8:0:99::1" },
     };
 
     [Theory]
     [MemberData(nameof(Forwarded))]
-    public async Task X_Forwarded_For_is_believed_only_from_the_known_proxies(string? proxies, string[] header, int fewest, int most)
+    public async Task X_Forwarded_For_is_believed_only_from_the_known_proxies(string? proxies, string header, int fewest, int most, string logged)
     {
         using var dir = new TempDir();
         string[] args = ["--data-dir", dir.Path, "--Limits:ReadsPerSecond=1"];
@@ -145,14 +146,18 @@ public class ServiceTests
         // The framework's own switch, which would believe anyone, stays off whatever the environment says.
         using var server = ServerProcess.Start(args, new Dictionary<string, string> { ["ASPNETCORE_FORWARDEDHEADERS_ENABLED"] = "true" });
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
-        var answers = await Task.WhenAll(Enumerable.Range(1, 8).Select(i =>
+        HttpRequestMessage Forwarded(string path, int i)
         {
-            var m = new HttpRequestMessage(HttpMethod.Get, "/v1/boards/delve_gold/top");
-            m.Headers.TryAddWithoutValidation("X-Forwarded-For", string.Format(System.Globalization.CultureInfo.InvariantCulture, header[0], i));
-            return http.SendAsync(m);
-        }));
+            var m = new HttpRequestMessage(HttpMethod.Get, path);
+            m.Headers.TryAddWithoutValidation("X-Forwarded-For", string.Format(System.Globalization.CultureInfo.InvariantCulture, header, i));
+            return m;
+        }
+        var answers = await Task.WhenAll(Enumerable.Range(1, 8).Select(i => http.SendAsync(Forwarded("/v1/boards/delve_gold/top", i))));
         Assert.InRange(answers.Count(r => r.StatusCode == HttpStatusCode.OK), fewest, most);
         Assert.All(answers, r => Assert.True(r.StatusCode is HttpStatusCode.OK or HttpStatusCode.TooManyRequests));
+        Assert.Equal(HttpStatusCode.NotFound, (await http.SendAsync(Forwarded("/v1/nothing", 99))).StatusCode);
+        await WaitFor(() => server.Output.Any(l => l.Contains("/v1/nothing")));
+        Assert.EndsWith($"from {logged}: no such endpoint", server.Output.Single(l => l.Contains("/v1/nothing")));
     }
 
     [Fact]

@@ -8,6 +8,9 @@ namespace Delve;
 /// </summary>
 public static class UpgradeScene
 {
+    /// <summary>The pages' top row (title, close button, the figure chips), inside the page frame's top border.</summary>
+    private const float PageTopRowY = 296, PageBottomRowY = -300;
+
     public static readonly ImmutableArray<string> KindNames = ["곡괭이", "모자", "반지", "목걸이"];
 
     public static void Build()
@@ -114,8 +117,8 @@ public static class UpgradeScene
             inv.infoTexts[2 * k + 1] = Ui.Label("StatLine" + k, inv.content.Transform, "", UiStyle.Smithy.InkText, 600, 56, 0, top - 62, TextAnchor.UpperLeft);
         }
 
-        Button("UpgradeOpenButton", view.Transform, "업그레이드", 300, 90, 130, -250, UiStyle.Smithy.GreenButton, inv.PageButton, order: 0);
-        Button("ReinforceOpenButton", view.Transform, "강화", 300, 90, 450, -250, UiStyle.Smithy.RedButton, inv.ReinforcePageButton, order: 0);
+        Button("UpgradeOpenButton", view.Transform, "업그레이드", 300, 86, 130, -246, UiStyle.Smithy.GreenButton, inv.PageButton, order: 0);
+        Button("ReinforceOpenButton", view.Transform, "강화", 300, 86, 450, -246, UiStyle.Smithy.RedButton, inv.ReinforcePageButton, order: 0);
     }
 
     /// <summary>
@@ -166,7 +169,7 @@ public static class UpgradeScene
     private static void BuildUpgradePage(Transform parent, Inventory inv)
     {
         var pageGo = FullPage(UpgradeAnimations.UpgradePage, parent, "업그레이드");
-        Button("UpgradeCloseButton", pageGo.Transform, "닫기", 160, 56, -550, 318, UiStyle.Smithy.GoldButton, inv.PageButton, order: 1);
+        Button("UpgradeCloseButton", pageGo.Transform, "닫기", 160, 56, -520, PageTopRowY, UiStyle.Smithy.GoldButton, inv.PageButton, order: 1);
 
         var list = Ui.Fill("MenuList", pageGo.Transform);
         Ui.Label("MenuListHint", list.Transform, "업그레이드할 장비 종류를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 230);
@@ -194,19 +197,20 @@ public static class UpgradeScene
             for (int line = 0; line < 2; line++)
             {
                 var row = Panel("UpgradeLine" + line, menu.Transform, 1040, 210, 0, 115 - line * 235);
-                Ui.Label("TrackName", row.Transform, "[" + KindNames[k] + "] " + TrackNames[k][line], UiStyle.Smithy.Text, 600, 32, -190, 70, TextAnchor.MiddleLeft);
-                inv.upgradeDescriptionTexts[k][line] = Ui.Label("Description", row.Transform, "", UiStyle.Smithy.Text, 640, 100, -170, -10, TextAnchor.MiddleLeft);
-                inv.upgradePreviewTexts[k][line] = Ui.Label("Preview", row.Transform, "", UiStyle.Smithy.GainText, 640, 32, -170, -78, TextAnchor.MiddleLeft);
+                // Inside the card's frame: the name, the two lines of what it does, and the next level's effect.
+                Ui.Label("TrackName", row.Transform, "[" + KindNames[k] + "] " + TrackNames[k][line], UiStyle.Smithy.Text, 600, 32, -180, 54, TextAnchor.MiddleLeft);
+                inv.upgradeDescriptionTexts[k][line] = Ui.Label("Description", row.Transform, "", UiStyle.Smithy.Text, 620, 64, -166, 4, TextAnchor.MiddleLeft);
+                inv.upgradePreviewTexts[k][line] = Ui.Label("Preview", row.Transform, "", UiStyle.Smithy.GainText, 620, 32, -166, -50, TextAnchor.MiddleLeft);
                 inv.upgradeCostTexts[k][line] = Ui.Label("Cost", row.Transform, "", UiStyle.Smithy.Heading, 240, 56, 300, 40);
                 var ii = Ui.Element("CostIcon", row.Transform, 40, 40, 160, 40).AddComponent<Image>();
                 ii.Sprite = SmithyArt.Exp;
                 ii.RaycastTarget = false;
-                Button("BuyButton", row.Transform, "구매", 220, 64, 300, -45, UiStyle.Smithy.GreenButton, inv.UpgradeBuyButton, order: line);
+                Button("BuyButton", row.Transform, "구매", 220, 56, 300, -42, UiStyle.Smithy.GreenButton, inv.UpgradeBuyButton, order: line);
             }
             menu.SetActive(k == 0);
             inv.upgradeMenus[k] = menu;
         }
-        Button("UpgradeBackButton", menus.Transform, "◀ 목록", 200, 56, -530, -318, UiStyle.Smithy.GoldButton, inv.PageButton, order: 2);
+        Button("UpgradeBackButton", menus.Transform, "◀ 목록", 200, 56, -500, PageBottomRowY, UiStyle.Smithy.GoldButton, inv.PageButton, order: 2);
     }
 
     // ---- reinforcement page --------------------------------------------------------------------------------
@@ -214,7 +218,7 @@ public static class UpgradeScene
     private static void BuildReinforcePage(Transform parent, Inventory inv)
     {
         var pageGo = FullPage(UpgradeAnimations.ReinforcePage, parent, "강화");
-        Button("ReinforceCloseButton", pageGo.Transform, "닫기", 160, 56, -550, 318, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 1);
+        Button("ReinforceCloseButton", pageGo.Transform, "닫기", 160, 56, -520, PageTopRowY, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 1);
 
         var lists = Ui.Fill("R_Lists", pageGo.Transform);
         Ui.Label("KindHint", lists.Transform, "강화할 장비 종류를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 240);
@@ -225,10 +229,10 @@ public static class UpgradeScene
         }
         BuildEquippedSummary(lists.Transform, inv);
         inv.reinforceSelectBox = Panel("R_selectBox", lists.Transform, 940, 220, 0, -90);
-        Ui.Label("ItemHint", inv.reinforceSelectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 60);
-        var entries = Ui.Element("Entries", inv.reinforceSelectBox.Transform, 900, 140, 0, -20);
+        Ui.Label("ItemHint", inv.reinforceSelectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 64);
+        var entries = Ui.Element("Entries", inv.reinforceSelectBox.Transform, 900, 140, 0, -12);
         (inv.reinforceSelectQualityImages, inv.reinforceSelectDestroyedImages, inv.reinforceSelectImages, inv.reinforceSelectButtons) =
-            ChoiceEntries(entries.Transform, 130, 170, inv.ReinforceUpgradeToolSelectButton, "R_SelectEntry");
+            ChoiceEntries(entries.Transform, 124, 170, inv.ReinforceUpgradeToolSelectButton, "R_SelectEntry");
 
         var detail = Ui.Fill("R_Detail", pageGo.Transform);
         detail.RectTransform!.AnchoredPosition = new Vector2(UpgradeAnimations.Away, 0);
@@ -261,17 +265,17 @@ public static class UpgradeScene
         ];
 
         // What the next level adds: a heading and two lines.
-        inv.reinforcePlusStatInfo = Panel("R_plusStatInfo", detail.Transform, 420, 230, 370, 40);
+        inv.reinforcePlusStatInfo = Panel("R_plusStatInfo", detail.Transform, 440, 250, 370, 40);
         var plus = inv.reinforcePlusStatInfo.Transform;
         inv.reinforcePlusStatInfoTexts =
         [
             // The heading keeps clear of the frame's top border; the lines follow it closely.
-            Ui.Label("PlusHeading", plus, "< 다음 강화 효과 >", UiStyle.Smithy.Text, 360, 32, 0, 64),
-            Ui.Label("PlusLine1", plus, "", UiStyle.Smithy.GainText, 360, 32, 0, 32),
-            Ui.Label("PlusLine2", plus, "", UiStyle.Smithy.GainText, 360, 32, 0, 2),
+            Ui.Label("PlusHeading", plus, "< 다음 강화 효과 >", UiStyle.Smithy.Text, 360, 32, 0, 72),
+            Ui.Label("PlusLine1", plus, "", UiStyle.Smithy.GainText, 360, 32, 0, 44),
+            Ui.Label("PlusLine2", plus, "", UiStyle.Smithy.GainText, 360, 32, 0, 16),
         ];
         // The same in this player's numbers: what the item does now and after one more level.
-        inv.reinforcePreviewText = Ui.Label("R_Preview", plus, "", UiStyle.Smithy.Text, 400, 100, 0, -64, TextAnchor.UpperCenter);
+        inv.reinforcePreviewText = Ui.Label("R_Preview", plus, "", UiStyle.Smithy.Text, 380, 100, 0, -50, TextAnchor.UpperCenter);
 
         // What an attempt costs: the gold and stone pictures light up with a price; the heading, the stones, the gold.
         inv.reinforceNeedItemInfo = Panel("R_needItemInfo", detail.Transform, 820, 150, 160, -180);
@@ -293,7 +297,7 @@ public static class UpgradeScene
             UiStyle.Smithy.RedButton, inv.ReinforceRepairButton).GameObject;
         inv.reinforceRepairButton.SetActive(false);
 
-        Button("ReinforceBackButton", detail.Transform, "◀ 목록", 200, 56, -530, -318, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 2);
+        Button("ReinforceBackButton", detail.Transform, "◀ 목록", 200, 56, -500, PageBottomRowY, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 2);
     }
 
     /// <summary>What is worn in each slot, a column under each kind button, until a kind is chosen.</summary>
@@ -328,7 +332,7 @@ public static class UpgradeScene
     private static (GameObject Box, Text Text) Box(string name, Transform parent, Sprite icon, float width, float x)
     {
         // The lobby's parchment chip, thin-edged so its figure has the whole height.
-        var box = Ui.Panel(name, parent, UiArt.PanelInset, width, 56, x, 318);
+        var box = Ui.Panel(name, parent, UiArt.PanelInset, width, 56, x, PageTopRowY);
         box.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Icon(name + "Icon", box.Transform, icon, 36, -width / 2 + 30, 0);
         return (box, Ui.Label(name + "Text", box.Transform, "", UiStyle.Smithy.Text, width - 70, 40, 25, 0, TextAnchor.MiddleRight));
@@ -347,7 +351,7 @@ public static class UpgradeScene
         inv.reinforceResultToolQualityImage = Ui.Sliced(frame, GradeFrame);
         inv.reinforceResultToolQualityImage.RaycastTarget = false;
         (inv.reinforceResultToolDestroyImage, inv.reinforceResultToolImage) = MarkAndPicture(frame.Transform, "Result", 8, 20);
-        inv.reinforceResultInfoText = Ui.Label("ResultInfo", face, "", UiStyle.Smithy.Heading, 560, 60, 0, 160);
+        inv.reinforceResultInfoText = Ui.Label("ResultInfo", face, "", UiStyle.Smithy.Heading, 520, 60, 0, 150);
         inv.reinforceResultNameText = Ui.Label("ResultName", face, "", UiStyle.Smithy.Text, 560, 36, 0, -70);
         Button("ResultCloseButton", face, "확인", 200, 60, 0, -150, UiStyle.Smithy.GreenButton, inv.ReinforceCloseResult);
         inv.reinforceResult = result;
@@ -355,10 +359,12 @@ public static class UpgradeScene
 
     private static void BuildMessagePanel(Transform parent, Inventory inv)
     {
-        var panel = Ui.Element("SystemInfo", parent, 720, 96, 0, 258);
+        // At the foot of the screen, where the main view leaves the wall bare and the pages only their
+        // frame: the stars, the costs and the buttons stay in sight while it shows.
+        var panel = Ui.Element("SystemInfo", parent, 560, 64, 0, -326);
         inv.systemImage = Ui.Sliced(panel, SmithyArt.MessagePanel);
         inv.systemImage.RaycastTarget = false;
-        inv.systemText = Ui.Label("SystemText", panel.Transform, "", UiStyle.Smithy.Plain, 680, 48, 0, 0);
+        inv.systemText = Ui.Label("SystemText", panel.Transform, "", UiStyle.Smithy.Plain, 500, 36, 0, 0);
         panel.AddComponent<FadeUI>();
         inv.systemInfo = panel;
     }
@@ -372,7 +378,8 @@ public static class UpgradeScene
         var page = Ui.Fill(name, parent);
         page.RectTransform!.AnchoredPosition = new Vector2(UpgradeAnimations.Away, 0);
         Ui.Sliced(page, SmithyArt.Panel);
-        Ui.Label(name + "Title", page.Transform, title, UiStyle.Smithy.WallHeading, 260, 60, -330, 318);
+        // Below the page frame's top border, with room for the heading's whole line height.
+        Ui.Label(name + "Title", page.Transform, title, UiStyle.Smithy.WallHeading, 260, 72, -300, PageTopRowY);
         return page;
     }
 

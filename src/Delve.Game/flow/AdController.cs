@@ -137,7 +137,8 @@ public class AdController : Behaviour, IAdListener
     {
         if (currentTime > 0)
         {
-            currentTime = MathF.Max(0, currentTime - Time.DeltaTime);
+            // Real time: the screen that asked may hold the game frozen while the player waits (the mine's revive).
+            currentTime = MathF.Max(0, currentTime - Time.UnscaledDeltaTime);
             panel.Line.Content = "현재 불러올 광고가 없습니다.\n[" + (int)MathF.Floor(currentTime) + "초]";
             return;
         }

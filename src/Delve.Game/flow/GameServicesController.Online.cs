@@ -40,6 +40,9 @@ public partial class GameServicesController
     /// <summary>The board shown is the last one loaded: the server did not answer.</summary>
     public static bool isOffline;
 
+    /// <summary>When the board shown was sent by the server (UTC); null when it is not known.</summary>
+    public static DateTime? boardLoadedAt;
+
     /// <summary>The lobby asks the player for the name the shared board will show.</summary>
     public static bool isAskPlayerName;
 
@@ -55,6 +58,7 @@ public partial class GameServicesController
     {
         ClearBoard(0, 0);
         isOffline = isAskPlayerName = isRankPageLoaded = isOfflineNotice = isLoadingPage = false;
+        boardLoadedAt = null;
     }
 
     /// <summary>
@@ -123,6 +127,7 @@ public partial class GameServicesController
     {
         var save = GameData.saveData;
         isOffline = loaded.Offline;
+        boardLoadedAt = loaded.LoadedAt;
         int n = (int)Math.Min(loaded.Total, int.MaxValue);
         ClearBoard(n, (int)((loaded.Total + 4) / 5));
         AddEntries(loaded.Entries);

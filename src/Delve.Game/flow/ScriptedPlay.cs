@@ -8,16 +8,18 @@ namespace Delve;
 /// </summary>
 public sealed class ScriptedPlay
 {
-    public enum Scene { Lobby, Mine, Crowd, Shaft, Tunnel, Weak, Deep, Shop, Smithy }
+    public enum Scene { Lobby, Mine, Crowd, Shaft, Tunnel, Weak, Deep, Shop, Smithy, TunnelEnd, ShaftSlime, ShaftMouth, Revive, Rim }
 
-    /// <summary>The scene names; shaft to deep are the places of <see cref="FeelScenes"/>.</summary>
-    public static readonly ImmutableArray<string> SceneNames = ["lobby", "mine", "crowd", "shaft", "tunnel", "weak", "deep", "shop", "smithy"];
+    /// <summary>The scene names; shaft to deep are the places of <see cref="FeelScenes"/>, the last five those of <see cref="TightPlaces"/>.</summary>
+    public static readonly ImmutableArray<string> SceneNames =
+        ["lobby", "mine", "crowd", "shaft", "tunnel", "weak", "deep", "shop", "smithy", .. TightPlaces.Names];
 
     private readonly Scene _scene;
     private int _frame;
     private MineDigger? _digger;
     private MineCrowd? _crowd;
     private FeelScenes? _place;
+    private TightPlaces? _tight;
 
     private readonly int _depth;
 
@@ -35,6 +37,9 @@ public sealed class ScriptedPlay
 
     public static Scene? Parse(string name) => SceneNames.IndexOf(name) is int i and >= 0 ? (Scene)i : null;
 
+    /// <summary>The cramped place being played (the last five scenes).</summary>
+    public TightPlaces? Tight => _tight;
+
     /// <summary>Sets up what the player does in the frame about to run; called before each frame.</summary>
     public void BeforeFrame(GameHost host)
     {
@@ -43,6 +48,11 @@ public sealed class ScriptedPlay
         if (_scene is Scene.Shop or Scene.Smithy)
         {
             if (frame == 0) host.Scenes.Load(_scene == Scene.Shop ? SceneIndex.Shop : SceneIndex.Upgrade);
+            return;
+        }
+        if (_scene >= Scene.TunnelEnd)
+        {
+            (_tight ??= new TightPlaces((TightPlaces.Place)(_scene - Scene.TunnelEnd))).BeforeFrame(host, frame);
             return;
         }
         if (_scene >= Scene.Shaft)

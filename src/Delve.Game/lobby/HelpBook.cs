@@ -23,7 +23,7 @@ internal static class HelpBook
             "곡괭이질 한 번에 내구도가 1 닳습니다. 블록은 네 번 금이 간 뒤 다섯 번째에 부서집니다.\n" +
             "땅은 깊이에 따라 다섯 층입니다: 1층 -10까지, 2층 -30까지, 3층 -60까지, 4층 -100까지, 5층 -150까지. 그 아래는 부술 수 없는 바닥입니다.\n" +
             "나무 곡괭이는 1층, 돌은 2층, 철은 3층, 금은 4층, 다이아 곡괭이는 5층까지 캡니다. 약한 곡괭이로 때리면 금도 가지 않고 내구도만 닳습니다.\n" +
-            "깊은 층일수록 한 번 캐는 데 오래 걸립니다.\n" +
+            "깊은 층일수록 한 번 캐는 데 오래 걸립니다. 한 칸 너비로 판 구멍에서는 점프를 누르고 있으면 벽을 짚고 올라갑니다.\n" +
             "내구도: 나무 1000, 돌 1500, 철 2000, 금 3000, 다이아 5000"),
         ("광석과 등급",
             "광석이 박힌 블록을 부수면 광석이 튀어나오고, 닿으면 주워집니다. 주운 것은 그 자리에서 저장됩니다.\n" +
@@ -91,7 +91,7 @@ internal static class HelpBook
         static string Keys(GameAction a) => KeyNames.Keys(a, gamepad: false);
         static string Pad(GameAction a) => KeyNames.Keys(a, gamepad: true);
         return "광산은 내려가는 만큼 새로 만들어지는 끝없는 땅입니다.\n" +
-            $"걷기: {Keys(GameAction.WalkLeft)} / {Keys(GameAction.WalkRight)}, 게임패드 왼쪽 스틱 또는 {Pad(GameAction.WalkLeft)} / {Pad(GameAction.WalkRight)}, 화면의 이동 버튼\n" +
+            $"걷기: {Keys(GameAction.WalkLeft)} · {Keys(GameAction.WalkRight)}, 게임패드 왼쪽 스틱 또는 {Pad(GameAction.WalkLeft)} · {Pad(GameAction.WalkRight)}, 화면의 이동 버튼\n" +
             $"점프: {Keys(GameAction.Jump)}, 게임패드 {Pad(GameAction.Jump)}, 점프 버튼. 공중에서 한 번 더 뛸 수 있습니다.\n" +
             $"채굴: {KoreanParticles.Attach(Keys(GameAction.Dig), Particle.Object)} 누른 채 걷기 · 점프 키로 방향을 고릅니다 (방향 키가 없으면 아래). " +
             $"마우스는 왼쪽 버튼으로 땅을 누르고 있으면 그쪽을 캡니다. 게임패드는 {KoreanParticles.Attach(Pad(GameAction.Dig), Particle.With)} 방향, 또는 오른쪽 스틱. 화면의 조준 패드를 캐고 싶은 쪽으로 밀고 있어도 됩니다. 닿는 거리는 2칸입니다.\n" +
@@ -127,9 +127,9 @@ internal static class HelpBook
             page.AddComponent<Order>().order = i;
             main.infoPages[i] = page;
             var (title, text) = Pages[i];
-            Ui.Label("PageTitle", page.Transform, title, UiStyle.Lobby.Heading, PageWidth - 48, 60, 0, -16,
+            Ui.Label("PageTitle", page.Transform, title, UiStyle.Lobby.Heading, PageWidth - 48, 72, 0, -20,
                 anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
-            var body = Ui.Label("PageText", page.Transform, text, UiStyle.Lobby.Text, PageWidth - 56, PageHeight - 100, 0, -84,
+            var body = Ui.Label("PageText", page.Transform, text, UiStyle.Lobby.Text, PageWidth - 56, PageHeight - 116, 0, -96,
                 TextAnchor.UpperLeft, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
             if (i == ControlsPage) main.infoControlsText = body;
         }

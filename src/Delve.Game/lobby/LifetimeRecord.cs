@@ -10,6 +10,7 @@ namespace Delve;
 public sealed class LifetimeRecord : Behaviour
 {
     public const string WindowName = "RecordObject";
+    public const string TutorialNote = "튜토리얼은 세지 않습니다";
 
     public GameObject window = null!;
     public Text[] gradeTexts = [];

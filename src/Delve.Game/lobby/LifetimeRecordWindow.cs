@@ -3,7 +3,7 @@ namespace Delve;
 /// <summary>The record page's layout: what was found on the left page, what was done on the right, and its button on the lobby.</summary>
 internal static class LifetimeRecordWindow
 {
-    private const float Width = 1000, Height = 640, PageHeight = 460, Row = 40;
+    private const float Width = 1000, Height = 700, PageHeight = 460, Row = 40, PageY = 10;
 
     public static LifetimeRecord Build(Transform ui)
     {
@@ -20,7 +20,7 @@ internal static class LifetimeRecordWindow
         record.window = root;
 
         float x = StatPage.Width / 2 + 20;
-        var found = StatPage.Page("FoundPage", panel, -x, 0, PageHeight, "찾은 것");
+        var found = StatPage.Page("FoundPage", panel, -x, PageY, PageHeight, "찾은 것");
         record.gradeTexts = new Text[LifetimeStats.OreGrades];
         record.gradeCaptions = new Text[LifetimeStats.OreGrades];
         for (int g = 0; g < LifetimeStats.OreGrades; g++)
@@ -31,7 +31,7 @@ internal static class LifetimeRecordWindow
         record.goldText = StatPage.Line(found, "RecordGold", 8, Row, "판매 수익", out _);
         record.bestHaulText = StatPage.Line(found, "RecordBestHaul", 9, Row, "최고 수확", out _);
 
-        var done = StatPage.Page("DonePage", panel, x, 0, PageHeight, "한 일");
+        var done = StatPage.Page("DonePage", panel, x, PageY, PageHeight, "한 일");
         record.tripsText = StatPage.Line(done, "RecordTrips", 0, Row, "탐사", out _);
         record.timeText = StatPage.Line(done, "RecordTime", 1, Row, "지하에 있던 시간", out _);
         record.depthText = StatPage.Line(done, "RecordDepth", 2, Row, "최고 깊이", out _);
@@ -41,7 +41,9 @@ internal static class LifetimeRecordWindow
         record.successText = StatPage.Line(done, "RecordReinforced", 6, Row, "강화 성공", out _);
         record.destroyedText = StatPage.Line(done, "RecordDestroyed", 7, Row, "파괴된 장비", out _);
 
-        Ui.TextButton("RecordOkButton", panel, "닫기", 220, 60, 0, -272, UiStyle.Lobby.Button, record.Toggle);
+        Ui.TextButton("RecordOkButton", panel, "닫기", 220, 56, 0, -262, UiStyle.Lobby.Button, record.Toggle);
+        // What the tutorial gave shows in the lobby's top bar but not here: the page says so.
+        Ui.Label("RecordNote", panel, LifetimeRecord.TutorialNote, UiStyle.Lobby.Hint, 340, 40, -310, -262);
         return record;
     }
 }

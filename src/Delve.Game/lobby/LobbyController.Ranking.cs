@@ -20,6 +20,21 @@ public partial class LobbyController
     /// <summary>The notice while the shared board could not be reached: what is shown is the last board loaded.</summary>
     public const string OfflineNotice = "오프라인";
 
+    /// <summary>
+    /// The notice line while the server does not answer: offline, and how old the board shown is ("오늘
+    /// 14:05", "1월 2일 09:30" in the player's time), or that there is none yet. A board kept before boards
+    /// carried their time is only called the last one loaded.
+    /// </summary>
+    public static string OfflineLine(DateTime? loadedAtUtc, bool boardShown = true)
+    {
+        if (!boardShown) return OfflineNotice + " · 서버에 연결할 수 없어 순위를 불러오지 못했습니다";
+        if (loadedAtUtc is not { } utc) return OfflineNotice + " · 마지막으로 불러온 순위입니다";
+        var at = utc.ToLocalTime();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string day = at.Date == GameData.LocalNow().Date ? "오늘" : at.ToString("M월 d일", inv);
+        return $"{OfflineNotice} · {day} {at.ToString("HH:mm", inv)}에 불러온 순위입니다";
+    }
+
     public GameObject rankObject = null!;
     public Canvas rankSlotObject = null!;
     /// <summary>The lobby screen's rank display as a button (it opens the window).</summary>
@@ -38,6 +53,9 @@ public partial class LobbyController
     public Text myGoldText = null!;
     public Text myNextGoldText = null!;
     public Text myPreviousGoldText = null!;
+    /// <summary>What each gap is: to the place above, ahead of the place below; shown with its figure.</summary>
+    public Text myNextGoldCaption = null!, myPreviousGoldCaption = null!;
+    public const string NextGapCaption = "바로 위 순위까지", PreviousGapCaption = "바로 아래 순위와의 차이";
     public GameObject rankSlotPanel = null!;
     public Text rankPageText = null!;
     public GameObject rankPreviousButton = null!;
@@ -99,7 +117,7 @@ public partial class LobbyController
         if (GameServicesController.isOfflineNotice)
         {
             GameServicesController.isOfflineNotice = false;
-            signInInfoText.Content = OfflineNotice;
+            signInInfoText.Content = OfflineLine(null, boardShown: false);
         }
         if (GameServicesController.isRankPageLoaded)
         {
@@ -142,7 +160,7 @@ public partial class LobbyController
 
         var d = GameData.saveData;
         signInButton.GameObject.SetActive(false);
-        signInInfoText.Content = GameServicesController.isOffline ? OfflineNotice : "";
+        signInInfoText.Content = GameServicesController.isOffline ? OfflineLine(GameServicesController.boardLoadedAt) : "";
         rankProfileOutText.SetActive(false);
 
         rankText.Content = Number(d.rank) + "등";
@@ -154,6 +172,7 @@ public partial class LobbyController
         myGoldText.Content = MoneyText.Gold(d.rankGold);
         myNextGoldText.Content = d.nextGold == -1 ? "" : "+ " + MoneyText.Gold(d.nextGold);
         myPreviousGoldText.Content = d.previousGold == -1 ? "" : "- " + MoneyText.Gold(d.previousGold);
+        ShowGapCaptions();
 
         if (GameServicesController.isProfileOn)
         {
@@ -205,6 +224,14 @@ public partial class LobbyController
         myGoldText.Content = "";
         myNextGoldText.Content = "";
         myPreviousGoldText.Content = "";
+        ShowGapCaptions();
+    }
+
+    /// <summary>A gap's caption is shown only with its figure: the top has no place above, the last none below.</summary>
+    private void ShowGapCaptions()
+    {
+        myNextGoldCaption.GameObject.SetActive(myNextGoldText.Content.Length > 0);
+        myPreviousGoldCaption.GameObject.SetActive(myPreviousGoldText.Content.Length > 0);
     }
 
     /// <summary>Medals 0 to 2 go on the top-three picture, the rest on the band picture.</summary>

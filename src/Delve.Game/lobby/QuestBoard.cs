@@ -13,7 +13,7 @@ internal static class QuestBoard
         var (root, panel) = Ui.Window("QuastObject", ui, "일일 퀘스트", 960, 620, main.OnOffQuest);
 
         Ui.Label("QuestHint", panel, "매일 새 퀘스트 4개가 주어집니다. 다 채운 퀘스트를 눌러 보상을 받으세요.",
-            UiStyle.Lobby.Hint, 880, 32, 0, -96, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
+            UiStyle.Lobby.Hint, 880, 36, 0, -94, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
 
         var content = Ui.Element("QuastContent", panel, SlotWidth, 4 * SlotHeight + 3 * 12, 0, -4);
         const int slots = 4;

@@ -19,31 +19,36 @@ internal static class RankingWindow
         main.rankProfileOutText = Ui.Label("RankProfileOutText", panel,
             "프로필이 비공개 상태라\n랭킹을 볼 수 없습니다.", UiStyle.Lobby.Text, 520, 120, 200, 20).GameObject;
 
-        main.rankPreviousButton = Ui.IconButton("RankPreviousButton", panel, UiArt.ArrowLeft, 56, 50, -230,
+        main.rankPreviousButton = Ui.IconButton("RankPreviousButton", panel, UiArt.ArrowLeft, 56, 50, -240,
             main.RankPreviousButton).GameObject;
-        main.rankPageText = Ui.Label("RankPageText", panel, "", UiStyle.Lobby.Text, 200, 40, 200, -230);
-        main.rankNextButton = Ui.IconButton("RankNextButton", panel, UiArt.ArrowRight, 56, 350, -230,
+        main.rankPageText = Ui.Label("RankPageText", panel, "", UiStyle.Lobby.Text, 200, 40, 200, -240);
+        main.rankNextButton = Ui.IconButton("RankNextButton", panel, UiArt.ArrowRight, 56, 350, -240,
             main.RankNextButton).GameObject;
 
         // Same place as the page buttons: it is only shown while signed out, when there are no pages.
-        main.signInButton = Ui.TextButton("GoogleLoginButton", panel, "로그인", 220, 60, 200, -230,
+        main.signInButton = Ui.TextButton("GoogleLoginButton", panel, "로그인", 220, 56, 200, -240,
             UiStyle.Lobby.GreenButton, GameServicesController.SignInGameServices);
-        Ui.TextButton("RankRefreshButton", panel, "새로고침", 200, 56, -300, -230, UiStyle.Lobby.Button, main.ReFreshButton);
+        Ui.TextButton("RankRefreshButton", panel, "새로고침", 200, 52, -290, -242, UiStyle.Lobby.Button, main.ReFreshButton);
 
         main.signInInfoText = Ui.Label("GoogleLogInInfoText", panel, "", UiStyle.Lobby.LeadText, 980, 40, 0, -292);
     }
 
     private static void BuildMyEntry(LobbyController main, Transform panel)
     {
-        var box = Ui.Panel("MyRankPanel", panel, UiArt.PanelInset, 360, 420, -300, 20).Transform;
-        main.myRankerImage = Ui.Icon("MyRankerImage", box, null, 96, 0, 100);
-        main.myNormalImage = Ui.Icon("MyNormalImage", box, null, 96, 0, 100);
-        main.myInfoText = Ui.Label("MyInfoText", box, LobbyController.MyInfoLoadingText, UiStyle.Lobby.Text, 320, 40, 0, 176);
-        main.myRankText = Ui.Label("MyRankText", box, "", UiStyle.Lobby.Figure, 320, 48, 0, 20);
-        main.myNameText = Ui.Label("MyNameText", box, "", UiStyle.Lobby.Text, 320, 40, 0, -34);
-        main.myGoldText = Ui.Label("MyGoldText", box, "", UiStyle.Lobby.Text, 320, 40, 0, -84);
-        main.myNextGoldText = Ui.Label("MyNextGoldText", box, "", UiStyle.Lobby.GainText, 320, 40, 0, -130);
-        main.myPreviousGoldText = Ui.Label("MyPreviousGoldText", box, "", UiStyle.Lobby.LeadText, 320, 40, 0, -172);
+        // Wide enough for the largest sum of gold on one line.
+        var box = Ui.Panel("MyRankPanel", panel, UiArt.PanelInset, 392, 440, -290, 10).Transform;
+        main.myRankerImage = Ui.Icon("MyRankerImage", box, null, 80, 0, 116);
+        main.myNormalImage = Ui.Icon("MyNormalImage", box, null, 80, 0, 116);
+        main.myInfoText = Ui.Label("MyInfoText", box, LobbyController.MyInfoLoadingText, UiStyle.Lobby.Text, 356, 36, 0, 180);
+        main.myRankText = Ui.Label("MyRankText", box, "", UiStyle.Lobby.Figure, 356, 64, 0, 46);
+        main.myNameText = Ui.Label("MyNameText", box, "", UiStyle.Lobby.Text, 356, 34, 0, 4);
+        // Two lines: the largest sums of gold break before their last unit.
+        main.myGoldText = Ui.Label("MyGoldText", box, "", UiStyle.Lobby.Text, 356, 70, 0, -40);
+        // Each gap says which neighbour it is to, on the line above its figure.
+        main.myNextGoldCaption = Ui.Label("MyNextGoldCaption", box, LobbyController.NextGapCaption, UiStyle.Lobby.Hint, 356, 30, 0, -90);
+        main.myNextGoldText = Ui.Label("MyNextGoldText", box, "", UiStyle.Lobby.GainText, 356, 34, 0, -118);
+        main.myPreviousGoldCaption = Ui.Label("MyPreviousGoldCaption", box, LobbyController.PreviousGapCaption, UiStyle.Lobby.Hint, 356, 30, 0, -150);
+        main.myPreviousGoldText = Ui.Label("MyPreviousGoldText", box, "", UiStyle.Lobby.LeadText, 356, 34, 0, -177);
     }
 
     /// <summary>
@@ -71,7 +76,9 @@ internal static class RankingWindow
             var place = Ui.Label("RankSlotRankText", t, "", UiStyle.Lobby.OverWorld, 80, 40, -160, 0);
             var name = Ui.Label("RankSlotNameText", t, "", UiStyle.Lobby.OverWorld, 170, 40, -26, 0, TextAnchor.MiddleLeft);
             name.Wrap = false;
-            var gold = Ui.Label("RankSlotGoldText", t, "", UiStyle.Lobby.OnDarkGold, 260, 40, 136, 0, TextAnchor.MiddleRight);
+            // Two tight lines for the largest sums, which break before their last units.
+            var gold = Ui.Label("RankSlotGoldText", t, "", UiStyle.Lobby.OnDarkGold, 260, 60, 136, 0, TextAnchor.MiddleRight);
+            gold.LineSpacing = 1f;
             main.rankRows.Add(new LobbyController.RankRow(place, name, gold, ranker, normal));
         }
     }

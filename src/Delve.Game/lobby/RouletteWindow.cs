@@ -22,13 +22,13 @@ internal static class RouletteWindow
         main.rouletteObject = root;
 
         main.goldRoulette = Wheel("GoldRullet", panel, -250, 40, UiArt.GoldWheel, UiArt.GoldWheelOrders);
-        Ui.Label("GoldRouletteTitle", panel, "강화석 룰렛", UiStyle.Lobby.Text, 300, 32, -250, -140);
+        Ui.Label("GoldRouletteTitle", panel, "강화석 룰렛", UiStyle.Lobby.Text, 300, 36, -250, -140);
         main.abilityRoulette = Wheel("AbilityRullet", panel, 250, 40, UiArt.AbilityWheel, UiArt.AbilityWheelOrders);
-        Ui.Label("AbilityRouletteTitle", panel, "능력 룰렛", UiStyle.Lobby.Text, 300, 32, 250, -140);
+        Ui.Label("AbilityRouletteTitle", panel, "능력 룰렛", UiStyle.Lobby.Text, 300, 36, 250, -140);
 
         Ui.Label("RouletteTimeTitle", panel, "다음 룰렛까지", UiStyle.Lobby.Hint, 220, 40, -330, -240,
             TextAnchor.MiddleRight);
-        main.rouletteTimeText = Ui.Label("RulletTimeText", panel, "00 : 00", UiStyle.Lobby.Figure, 160, 48, -130, -240);
+        main.rouletteTimeText = Ui.Label("RulletTimeText", panel, "00 : 00", UiStyle.Lobby.Figure, 160, 56, -130, -240);
 
         main.rouletteCanButton = Ui.TextButton("RulletCanButton", panel, "광고 보고 돌리기", 340, 72, 200, -240,
             UiStyle.Lobby.GreenButton, main.StartRoulette).GameObject;

@@ -3,7 +3,7 @@ namespace Delve;
 /// <summary>The trip summary's layout: the haul on the left page, the trip on the right, the best records under them.</summary>
 internal static class TripSummaryWindow
 {
-    private const float Width = 1000, Height = 640, PageHeight = 420, Row = 40;
+    private const float Width = 1000, Height = 680, PageHeight = 420, Row = 40, PageY = 18;
 
     public static TripSummary Build(Transform place)
     {
@@ -17,7 +17,7 @@ internal static class TripSummaryWindow
         summary.window = root;
 
         float x = StatPage.Width / 2 + 20;
-        var haul = StatPage.Page("HaulPage", panel, -x, 0, PageHeight, "캐 온 것");
+        var haul = StatPage.Page("HaulPage", panel, -x, PageY, PageHeight, "캐 온 것");
         summary.gradeTexts = new Text[LifetimeStats.OreGrades];
         summary.gradeCaptions = new Text[LifetimeStats.OreGrades];
         for (int g = 0; g < LifetimeStats.OreGrades; g++)
@@ -26,7 +26,7 @@ internal static class TripSummaryWindow
         summary.expText = StatPage.Line(haul, "TripExp", 6, Row, "경험치", out _);
         summary.valueText = StatPage.Line(haul, "TripValue", 7, Row, "오늘 판매가", out _, height: Row * 2);
 
-        var trip = StatPage.Page("TripPage", panel, x, 0, PageHeight, "이번 탐사");
+        var trip = StatPage.Page("TripPage", panel, x, PageY, PageHeight, "이번 탐사");
         summary.depthText = StatPage.Line(trip, "TripDepth", 0, Row, "도달 깊이", out _);
         summary.blocksText = StatPage.Line(trip, "TripBlocks", 1, Row, "부순 블록", out _);
         summary.slimesText = StatPage.Line(trip, "TripSlimes", 2, Row, "밟은 슬라임", out _);
@@ -34,8 +34,9 @@ internal static class TripSummaryWindow
         summary.timeText = StatPage.Line(trip, "TripTime", 4, Row, "지하에 있던 시간", out _);
         summary.perMinuteText = StatPage.Line(trip, "TripPerMinute", 5, Row, "분당 골드", out _);
 
-        summary.bestText = Ui.Label("TripBest", panel, "", UiStyle.Lobby.Text, Width - 80, 40, 0, -230);
-        Ui.TextButton("TripOkButton", panel, "확인", 220, 60, 0, -282, UiStyle.Lobby.GreenButton, summary.Close);
+        summary.bestText = Ui.Label("TripBest", panel, "", UiStyle.Lobby.Text, Width - 80, 40, 0, -214);
+        // Above the frame's bottom border.
+        Ui.TextButton("TripOkButton", panel, "확인", 220, 56, 0, -266, UiStyle.Lobby.GreenButton, summary.Close);
         return summary;
     }
 }

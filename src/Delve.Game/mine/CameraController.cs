@@ -1,9 +1,9 @@
 namespace Delve;
 
 /// <summary>
-/// The main camera's follow: it closes in a fixed fraction per second on a point a little ahead of the
-/// miner in the way he is going (the way he faces, and down while he falls), so more is seen ahead of him
-/// than behind; it never rises above the surface line y = 0.
+/// The main camera's follow: it shows more ahead of the miner than behind, the way he faces and down while
+/// he falls or digs down. Sideways it holds him the lead behind its centre; up and down it follows at its
+/// rate with the lag made up while he goes down; it never rises above the surface line y = 0.
 /// </summary>
 [ExecutionOrder(-100)]
 public sealed class CameraController : Behaviour
@@ -59,20 +59,61 @@ public sealed class CameraController : Behaviour
         followPosition = Transform.Position;
     }
 
+    /// <summary>
+    /// A jump of the miner's position bigger than this in one frame (a teleport, a revive) is not followed at
+    /// once: the view glides there at the follow rate instead.
+    /// </summary>
+    public const float MaxTrackedStep = 0.5f;
+
+    /// <summary>How quickly the measured descent speed follows his actual one (per second), and the most it adds to the downward lead.</summary>
+    public const float DescentSmoothing = 2f, MaxDescentLead = 1f;
+
+    /// <summary>His smoothed vertical speed, measured from his position (walking and digging move him directly).</summary>
+    public float descent;
+
+    private Vector2 lastPlayer;
+    private bool tracking;
+
+    /// <summary>What is left of a jump in his position that the view is still gliding over.</summary>
+    private Vector2 glide;
+
+    private Interaction? dig;
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        var pos = player.Transform.Position.XY();
+        var moved = tracking ? pos - lastPlayer : Vector2.Zero;
+        lastPlayer = pos;
+        if (!tracking)
+        {
+            // The first frame: the view starts where it was put, and glides from there to the miner.
+            tracking = true;
+            glide = followPosition.XY() - pos;
+        }
+        else if (moved.Length() > MaxTrackedStep) glide -= moved;
+        if (dt > 0) descent += (moved.Y / dt - descent) * MathF.Min(1, DescentSmoothing * dt);
+
         var wanted = new Vector2(
             MathF.Sign(player.Transform.LocalScale.X) * LeadX,
-            player.rigidbody.Velocity.Y < -FallingSpeed ? -LeadDown : 0);
+            GoingDown() ? -LeadDown : 0);
         float s = MathF.Min(1, LeadRate * dt);
         lead += (wanted - lead) * s;
 
+        // Sideways the view keeps him exactly the lead behind its centre, walking or digging: a follow that
+        // lags behind a moving miner would eat the lead. Jumps of his position glide in at the follow rate.
+        float k = MathF.Min(1, moveSpeed * dt);
+        glide -= glide * k;
         var p = followPosition;
-        var target = player.Transform.Position + new Vector3(lead.X, lead.Y, 0);
-        float k = moveSpeed * dt;
-        p = new Vector3(p.X + (target.X - p.X) * k, p.Y + (target.Y - p.Y) * k, p.Z);
-        if (p.Y > 0) p = new Vector3(p.X, 0, -10);
+        float x = pos.X + lead.X + glide.X;
+        // Up and down the view follows at the follow rate, so a jump does not toss it about; while he goes
+        // down, the lag of that follow is added to the lead (from his measured speed), so he sits the lead
+        // above the centre instead of sinking toward it.
+        float lagDown = MathF.Min(0, descent) / moveSpeed;
+        float targetY = pos.Y + lead.Y + (lead.Y < 0 ? MathF.Max(lagDown, -MaxDescentLead) : 0);
+        float y = p.Y + (targetY - p.Y) * k;
+        if (y > 0) y = 0;
+        p = new Vector3(x, y, -10);
         followPosition = p;
 
         if (shakeLeft > 0)
@@ -83,6 +124,14 @@ public sealed class CameraController : Behaviour
             if (p.Y > 0) p = new Vector3(p.X, 0, p.Z);
         }
         Transform.Position = p;
+    }
+
+    /// <summary>He is on his way down: falling fast, or digging straight down.</summary>
+    private bool GoingDown()
+    {
+        if (player.rigidbody.Velocity.Y < -FallingSpeed) return true;
+        dig ??= GameObject.FindObjectOfType<Interaction>();
+        return dig != null && dig.isStartDetect && dig.AimsDown;
     }
 
     private float Noise()

@@ -49,12 +49,14 @@ public sealed class GameOver : Behaviour
         AdController.TakeSkip();
     }
 
-    /// <summary>The revive button: the ad controller needs running time, so the run thaws behind the panel.</summary>
-    public void SeeAD()
-    {
-        Time.TimeScale = 1;
-        AdController.ADShow(AdKind.Revive);
-    }
+    /// <summary>
+    /// The revive button. The run stays frozen behind the panel while the ad loads and plays (the ad
+    /// controller counts in real time), so nothing can happen to the miner meanwhile.
+    /// </summary>
+    public void SeeAD() => AdController.ADShow(AdKind.Revive);
+
+    /// <summary>Slimes this near him when he comes back are pushed out to this distance and dazed this long.</summary>
+    public const float ReviveClearance = 3f, ReviveDaze = 2f;
 
     /// <summary>The ad paid out: back to the run with a new pickaxe durability; the revive is spent.</summary>
     public void SetRevive()
@@ -68,5 +70,28 @@ public sealed class GameOver : Behaviour
         player.moveData = 0;
         player.pickHP = Miner.FullPickHP();
         hud.SetPickState();
+        ClearAround();
+    }
+
+    /// <summary>
+    /// A revive gives a chance: the slimes that ended the run are pushed out of reach and dazed, the shots
+    /// near him are gone, and he comes back blinking, as after a hit, so the next hit is one he can avoid.
+    /// </summary>
+    private void ClearAround()
+    {
+        var at = player.Transform.Position.XY();
+        foreach (var m in GameObject.FindObjectsOfType<Monster>())
+        {
+            if (m.isDead) continue;
+            var d = m.Transform.Position.XY() - at;
+            if (d.Length() > ReviveClearance) continue;
+            float side = MathF.Abs(d.X) > 0.05f ? MathF.Sign(d.X) : (m.isGotoRight ? -1 : 1);
+            m.Shove(side, push: MathF.Max(0, ReviveClearance - MathF.Abs(d.X)) / Miner.KnockSpeed, daze: ReviveDaze);
+            m.mustLeave = false;
+        }
+        foreach (var shot in GameObject.FindObjectsOfType<SlimeShot>())
+            if ((shot.Transform.Position.XY() - at).Length() <= ReviveClearance * 2) GameObject.Destroy(shot.GameObject);
+        player.knockTime = 0;
+        player.isAttacked = true;
     }
 }

@@ -80,6 +80,13 @@ public sealed partial class Interaction
             sound = SoundArt.Clank;
             BlowFeedback(pos, rockBand, oi, BlowResult.TooWeak);
         }
+        else if (rc == 0)
+        {
+            // The border costs nothing and never cracks, but it answers: a clank, sparks, and once a run a
+            // word on what it is.
+            sound = SoundArt.Clank;
+            BorderFeedback(pos);
+        }
 
         // The tutorial's blows cost nothing.
         if (save.isTutorial && tookDurability) player.pickHP += 1;

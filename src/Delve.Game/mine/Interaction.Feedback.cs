@@ -7,6 +7,13 @@ public sealed partial class Interaction
 {
     public const string TooWeakLine = "곡괭이가 약해서 캘 수 없습니다";
 
+    /// <summary>What the border says, once a run each: the floor under the last band, the side limits, the ceiling.</summary>
+    public const string FloorLine = "더 이상 아래로 내려갈 수 없습니다", SideLine = "더 이상 나아갈 수 없는 곳입니다",
+        CeilingLine = "더 이상 위로 올라갈 수 없습니다";
+
+    /// <summary>The border lines shown in this run.</summary>
+    public bool floorShown, sideShown, ceilingShown;
+
     /// <summary>The shake of a block that gives way: its size in world units and its length in seconds.</summary>
     public const float BreakShake = 0.08f, BreakShakeTime = 0.18f;
 
@@ -17,6 +24,28 @@ public sealed partial class Interaction
 
     private MineEffects? effects;
     private CameraController? cameraCtrl;
+
+    private void BorderFeedback(Vector3Int cell)
+    {
+        effects ??= GameObject.FindObjectOfType<MineEffects>();
+        effects?.Sparks(cell, player.Transform.Position.XY());
+        var map = mapManager;
+        if (map.SetBlockTileType(cell.Y) == 0 && cell.Y < 0)
+        {
+            if (!floorShown) hud?.SetNotice(FloorLine);
+            floorShown = true;
+        }
+        else if (cell.Y >= map.camera.cameraHeight)
+        {
+            if (!ceilingShown) hud?.SetNotice(CeilingLine);
+            ceilingShown = true;
+        }
+        else
+        {
+            if (!sideShown) hud?.SetNotice(SideLine);
+            sideShown = true;
+        }
+    }
 
     private void BlowFeedback(Vector3Int cell, int rockBand, int ore, BlowResult result)
     {

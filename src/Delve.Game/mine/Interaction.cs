@@ -31,6 +31,17 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
     /// <summary>The world point under the mouse while the mouse aims; null for the pad and the stick.</summary>
     public Vector2? pointerWorld;
 
+    /// <summary>The present aim points mostly down (digging straight down when armed).</summary>
+    public bool AimsDown
+    {
+        get
+        {
+            var dir = zoomVec;
+            if (pointerWorld is { } at) dir = at - player.Transform.Position.XY();
+            return dir.Y < 0 && MathF.Abs(dir.Y) >= 2 * MathF.Abs(dir.X);
+        }
+    }
+
     /// <summary>The knob arms digging at this fraction of the radius.</summary>
     public const float ArmFraction = 0.95f;
 
@@ -94,7 +105,9 @@ public sealed partial class Interaction : Behaviour, IPointerDownHandler, IDragH
         if (player.isEnd) return;
         DesktopAim();
         if (isDetecting) Detecting();
-        if (isDetected && isStartDetect && !isBreakBlock) StartCoroutine(BreakBlock(savedDetectVec));
+        if (!isStartDetect || isBreakBlock) return;
+        if (SlimeInReach(out var slime)) StartCoroutine(ShoveSlime(slime));
+        else if (isDetected) StartCoroutine(BreakBlock(savedDetectVec));
     }
 
     /// <summary>Highlights the target of the present aim, or nothing when there is none.</summary>

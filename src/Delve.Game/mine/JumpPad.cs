@@ -17,9 +17,13 @@ public sealed class JumpPad : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>Jumps since the miner last stood on the ground; a jump is allowed at 0 and 1.</summary>
     public static int jumpCount;
 
+    /// <summary>A jump button is held down (used or not): in a one-wide shaft the miner climbs meanwhile.</summary>
+    public static bool isHeld;
+
     static JumpPad() => Statics.Register(typeof(JumpPad), static () =>
     {
         isJumpStart = false;
+        isHeld = false;
         jumpCount = 0;
     });
 
@@ -27,6 +31,7 @@ public sealed class JumpPad : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         // A press held when the last run ended never saw its release: each run starts with none.
         isJumpStart = false;
+        isHeld = false;
         jumpCount = 0;
         player = GameObject.FindObjectOfType<Miner>()!;
         upColor = Color.White;
@@ -38,6 +43,7 @@ public sealed class JumpPad : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         if (player.isEnd || isJumpStart) return;
         isJumpStart = true;
+        isHeld = true;
         jumpImage.Color = downColor;
     }
 
@@ -49,6 +55,7 @@ public sealed class JumpPad : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerUp(PointerEventData e)
     {
+        isHeld = false;
         if (player.isEnd) return;
         isJumpStart = false;
         jumpImage.Color = upColor;

@@ -68,7 +68,7 @@ public sealed partial class MapManager
             }
             if (!Chance.Roll(chance)) continue;
             chosen = j;
-            if (ore.quality >= 1) Log.Info(ore.name + ", " + chance.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (ore.quality >= 1) Log.Debug(ore.name + ", " + chance.ToString(System.Globalization.CultureInfo.InvariantCulture));
             break;
         }
         if (chosen < 0) return;
@@ -106,7 +106,7 @@ public sealed partial class MapManager
 
         pos = _pos;
         blocktype = SetBlockTileType(_pos.Y) + 1;
-        Log.Info("폐광 생성");
+        Log.Debug("폐광 생성");
         int d = isLeft ? -1 : 1;
         int k = 1;
 

@@ -285,10 +285,10 @@ public static class MineTemplates
             questTexts.Add(Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiStyle.Mine.Heading, TextAnchor.MiddleRight));
         }
 
-        var resume = TextButton(frame, RunHud.ResumeName, "계속하기", new Vector2(-280, -240), UiStyle.Mine.GreenButton, runHud.SetPause);
-        TextButton(frame, RunHud.PauseSettingsName, "설정", new Vector2(0, -240), UiStyle.Mine.Button, () => SettingsScreen.Open());
+        var resume = TextButton(frame, RunHud.ResumeName, "계속하기", new Vector2(-280, -228), UiStyle.Mine.GreenButton, runHud.SetPause);
+        TextButton(frame, RunHud.PauseSettingsName, "설정", new Vector2(0, -228), UiStyle.Mine.Button, () => SettingsScreen.Open());
         Closable.Add(root, resume);
-        TextButton(frame, RunHud.PauseLobbyName, "로비로", new Vector2(280, -240), UiStyle.Mine.Button, runHud.GotoMainScene);
+        TextButton(frame, RunHud.PauseLobbyName, "로비로", new Vector2(280, -228), UiStyle.Mine.Button, runHud.GotoMainScene);
         SaveFailureLine.Build(frame, -330);
         runHud.pauseObject = root;
         runHud.dropInfoObject = drop;

@@ -44,6 +44,9 @@ public sealed partial class Miner : Behaviour
     public float moveSpeed;
     public float jumpPower;
     public bool isAttacked;
+
+    /// <summary>Hits from monsters and shots taken in this run (blocked ones too: the blink starts).</summary>
+    public int hitsTaken;
     public int attackedCount;
     public int currentAttackedCount;
     public bool isFade;
@@ -115,6 +118,7 @@ public sealed partial class Miner : Behaviour
         if (isEnd) return;
         if (!MovePad.isMoveStart) moveData = Controls.Horizontal;
         if (Controls.Down(GameAction.Jump) && JumpPad.jumpCount <= 1) isJump = true;
+        jumpHeld = Controls.Held(GameAction.Jump) || JumpPad.isHeld;
         // Exactly zero durability still plays; the run ends only below it.
         if (pickHP < 0) isEnd = true;
         if (isAttacked) Blink();
@@ -142,6 +146,8 @@ public sealed partial class Miner : Behaviour
             isJump = false;
         }
         CornerNudge();
+        DropNudge();
+        BraceClimb();
 
         var foot = playerFoot.Transform.Position;
         var hit = Physics2D.BoxCast(new Vector2(foot.X, foot.Y), new Vector2(1, 0.1f), 0, new Vector2(0, -1), 0.1f, MapMask);
@@ -223,6 +229,7 @@ public sealed partial class Miner : Behaviour
         bool reduced = f != 1;
         f = MathF.Max(f, 0);
         int loss = (int)(d * f);
+        hitsTaken++;
         if (!save.isTutorial) pickHP -= loss;
         isAttacked = true;
         ShowPickState();

@@ -27,11 +27,48 @@ public abstract class Monster : Behaviour
     public float knockTime;
     public float knockDir;
 
+    /// <summary>Time left of being dazed: it neither walks, turns, jumps nor shoots, and its look pulses.</summary>
+    public float dazeTime;
+
+    /// <summary>A blow of the pickaxe that meets a slime shoves it this long (at the knock's speed) and dazes it this long.</summary>
+    public const float ShoveTime = 0.3f, ShoveDaze = 1.5f;
+
     /// <summary>Pushes the slime away from the miner it touched; a rooted slime stays where it is.</summary>
     public virtual void KnockBack(float side)
     {
         knockDir = side;
         knockTime = Miner.KnockTime;
+    }
+
+    /// <summary>
+    /// The flat of the pickaxe: the slime is pushed a cell and a half away to <paramref name="side"/> (a rooted
+    /// one stays) and stands dazed for a moment. It is not hurt: slimes die only by a stomp.
+    /// </summary>
+    public void Shove(float side, float push = ShoveTime, float daze = ShoveDaze)
+    {
+        if (isDead) return;
+        if (CanBePushed)
+        {
+            knockDir = side;
+            knockTime = MathF.Max(knockTime, push);
+        }
+        dazeTime = MathF.Max(dazeTime, daze);
+    }
+
+    /// <summary>A soil slime can be pushed about; a shooting slime grows out of the floor.</summary>
+    protected virtual bool CanBePushed => true;
+
+    public bool IsDazed => dazeTime > 0;
+
+    /// <summary>Counts the daze down and pulses the sprite while it lasts; true while dazed.</summary>
+    protected bool DazeStep()
+    {
+        if (dazeTime <= 0) return false;
+        dazeTime -= Time.DeltaTime;
+        var c = sprite.Color;
+        float a = dazeTime > 0 ? 0.55f + 0.45f * MathF.Abs(MathF.Cos(dazeTime * 9)) : 1;
+        sprite.Color = new Color(c.R, c.G, c.B, a);
+        return dazeTime > 0;
     }
 
     /// <summary>Moves the body by the push while it lasts; true meanwhile, when the slime's own walk waits.</summary>

@@ -22,6 +22,10 @@ public sealed class PlayerFoot : Behaviour
         if (!other.CompareTag("Monster_Head")) return;
         // Only a miner who is falling or resting stomps; rising through a head does nothing yet.
         if (player.rigidbody.Velocity.Y > 0) return;
+        // And only one who comes down on the head from above: standing on the ground beside or over a slime
+        // whose head reaches his feet, or meeting it from the side, is no stomp.
+        if (player.rigidbody.IsGrounded && player.rigidbody.Velocity.Y == 0) return;
+        if (Transform.Position.Y < other.Transform.Position.Y) return;
         if (!KillMonster(other, out int type)) return;
         Stomped(type);
     }

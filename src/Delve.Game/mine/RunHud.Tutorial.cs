@@ -13,10 +13,10 @@ public sealed partial class RunHud
     [
         "여기는 튜토리얼 공간입니다.",
         "왼쪽 상단의 곡괭이 그림은 '체력' 을 나타냅니다.\n땅을 파거나 몬스터에게 피해를 입으면 감소합니다.",
-        "그 아래의 버튼은 '일시 정지' 버튼입니다.\n현재 얻은 광물 및 퀘스트 상태를 확인할 수 있습니다.",
+        "오른쪽 위의 버튼은 '일시 정지' 버튼입니다.\n현재 얻은 광물 및 퀘스트 상태를 확인할 수 있습니다.",
         "왼쪽 아래에는 '방향키' 버튼입니다.\n좌우로 움직일 수 있습니다.",
-        "좌우에 나타난 '점프' 버튼을 이용하여 벽을 넘어보세요.\n[ 2단 점프가 가능합니다. ]",
-        "왼쪽 하단에 나타난 버튼은 '파괴' 버튼입니다.\n가운데 점을 원하는 방향으로 당겨 광물을 파괴해 획득하세요.",
+        "좌우에 나타난 '점프' 버튼을 이용하여 벽을 넘어보세요.\n[ 2단 점프가 가능합니다. " + ClimbHint + " ]",
+        "오른쪽 하단에 나타난 버튼은 '파괴' 버튼입니다.\n가운데 점을 원하는 방향으로 당겨 광물을 파괴해 획득하세요.",
         "앞에 단단한 땅이 있어요.\n단단한 땅을 파려면 더 좋은 곡괭이가 필요합니다.",
         "현재 착용중인 곡괭이를 돌 곡괭이로 변경하였습니다.\n돌 곡괭이를 이용하여 앞으로 이동하세요.",
         "앞에 빛나는 광물이 있습니다.\n빛나는 광물은 레어 등급 이상의 광물입니다.",
@@ -29,6 +29,75 @@ public sealed partial class RunHud
     ];
 
     public const string TutorialMoveMessage = "방향키를 이용하여 오른쪽으로 이동하세요.";
+
+    /// <summary>How to get out of a one-wide shaft, said with the jump lesson.</summary>
+    public const string ClimbHint = "좁은 구멍에서는 점프를 누르고 있으면 올라갑니다.";
+
+    /// <summary>
+    /// The words of the steps that speak of the touch pads, for a player on the keyboard (and, below, on a
+    /// gamepad), who never sees the pads; null where the touch words serve everyone. The keys themselves are
+    /// named on the prompt line under the panel, from the player's own bindings.
+    /// </summary>
+    public static readonly ImmutableArray<string?> KeyboardMessages =
+    [
+        null, null,
+        "오른쪽 위의 버튼이나 아래의 키는 '일시 정지'입니다.\n현재 얻은 광물 및 퀘스트 상태를 확인할 수 있습니다.",
+        "아래의 이동 키로 좌우로 움직일 수 있습니다.",
+        "점프 키로 벽을 넘어보세요.\n[ 2단 점프가 가능합니다. " + ClimbHint + " ]",
+        "채굴 키를 누르고 있으면 방향키 쪽을 팝니다 (방향 없이 아래).\n마우스로 블록을 눌러도 됩니다. 광물을 파괴해 획득하세요.",
+        null, null, null, null, null, null, null, null, null,
+    ];
+
+    public static readonly ImmutableArray<string?> GamepadMessages =
+    [
+        null, null,
+        "오른쪽 위의 버튼이나 아래의 버튼은 '일시 정지'입니다.\n현재 얻은 광물 및 퀘스트 상태를 확인할 수 있습니다.",
+        "왼쪽 스틱으로 좌우로 움직일 수 있습니다.",
+        "점프 버튼으로 벽을 넘어보세요.\n[ 2단 점프가 가능합니다. " + ClimbHint + " ]",
+        "채굴 버튼을 누르고 있으면 왼쪽 스틱 쪽을 팝니다 (방향 없이 아래).\n오른쪽 스틱으로도 됩니다. 광물을 파괴해 획득하세요.",
+        null, null, null, null, null, null, null, null, null,
+    ];
+
+    public const string KeyboardMoveMessage = "오른쪽 이동 키를 눌러 오른쪽으로 이동하세요.",
+        GamepadMoveMessage = "왼쪽 스틱을 오른쪽으로 밀어 이동하세요.";
+
+    /// <summary>Which message the panel shows: a step's (0 to 14), or the second message of step 3 or 12.</summary>
+    private int shownMessage = -1;
+
+    private const int MoveMessageId = 100, MonsterMessageId = 112;
+
+    private OnScreenPads? pads;
+
+    /// <summary>The player sees no touch pads (or the prompt setting names a device): the desktop's words are used.</summary>
+    public bool DesktopWords
+    {
+        get
+        {
+            pads ??= GameObject.FindObjectOfType<OnScreenPads>();
+            return GameSettings.Current.Prompts != PromptMode.Automatic || (pads != null && !pads.Shown);
+        }
+    }
+
+    private bool shownDesktop, shownGamepad;
+
+    /// <summary>The words of a message for the device the player is using.</summary>
+    public string TutorialText(int id)
+    {
+        bool desktop = DesktopWords, gamepad = KeyNames.UsingGamepad;
+        if (id == MoveMessageId) return !desktop ? TutorialMoveMessage : gamepad ? GamepadMoveMessage : KeyboardMoveMessage;
+        if (id == MonsterMessageId) return TutorialMonsterMessage;
+        string? words = desktop ? (gamepad ? GamepadMessages : KeyboardMessages)[id] : null;
+        return words ?? TutorialMessages[id];
+    }
+
+    /// <summary>Shows a message by its id in the words of the device in use, and keeps it for a change of device.</summary>
+    private void ShowMessage(int id, bool isButtonOn)
+    {
+        shownMessage = id;
+        shownDesktop = DesktopWords;
+        shownGamepad = KeyNames.UsingGamepad;
+        SetTutorialInfo(TutorialText(id), isButtonOn);
+    }
     public const string TutorialMonsterMessage = "몬스터의 머리를 밟으면 처치할 수 있습니다.\n앞에 몬스터들을 처치하고 넘어가세요.";
 
     /// <summary>Seconds before the second message of steps 3 and 12, and before step 14 sends the player home.</summary>
@@ -66,17 +135,24 @@ public sealed partial class RunHud
         // Only the tutorial mine has the panel; the mine itself never runs the steps.
         if (!GameData.saveData.isTutorial || tutorialInfo == null) return;
         HoldHiddenControls();
+        // A change of device (keys pressed, or the pads touched) puts the message in that device's words.
+        if (shownMessage >= 0 && (shownDesktop != DesktopWords || shownGamepad != KeyNames.UsingGamepad) && tutorialText != null)
+        {
+            shownDesktop = DesktopWords;
+            shownGamepad = KeyNames.UsingGamepad;
+            tutorialText.Content = TutorialText(shownMessage);
+        }
         if (!MapManager.isTutorialChange) return;
         MapManager.isTutorialChange = false;
         switch (MapManager.tutorialIndex)
         {
             case 4:
                 foreach (var j in jumpObjects) j.SetActive(true);
-                SetTutorialInfo(TutorialMessages[4], false);
+                ShowMessage(4, false);
                 break;
             case 5:
                 interactionObject?.SetActive(true);
-                SetTutorialInfo(TutorialMessages[5], false);
+                ShowMessage(5, false);
                 break;
             default:
                 StartCoroutine(Tutorial(MapManager.tutorialIndex));
@@ -90,7 +166,11 @@ public sealed partial class RunHud
     {
         if (player == null) return;
         if (moveObjects != null && !moveObjects.ActiveSelf) player.moveData = 0;
-        if (jumpObjects.Length > 0 && !jumpObjects[0].ActiveSelf) player.isJump = false;
+        if (jumpObjects.Length > 0 && !jumpObjects[0].ActiveSelf)
+        {
+            player.isJump = false;
+            player.jumpHeld = false;
+        }
     }
 
     /// <summary>Shows step <paramref name="index"/>: its reveal or gift, its message, and for steps 3, 12 and 14 what follows after a wait.</summary>
@@ -99,45 +179,45 @@ public sealed partial class RunHud
         switch (index)
         {
             case 0 or 6 or 8 or 9 or 10 or 13:
-                SetTutorialInfo(TutorialMessages[index], true);
+                ShowMessage(index, true);
                 break;
             case 1:
                 PickStateObject.SetActive(true);
-                SetTutorialInfo(TutorialMessages[1], true);
+                ShowMessage(1, true);
                 break;
             case 2:
                 pauseButton?.SetActive(true);
-                SetTutorialInfo(TutorialMessages[2], true);
+                ShowMessage(2, true);
                 break;
             case 3:
                 moveObjects?.SetActive(true);
-                SetTutorialInfo(TutorialMessages[3], false);
+                ShowMessage(3, false);
                 yield return new WaitForSeconds(SecondMessageDelay);
                 // Shown whatever step is current by then: a quick walker sees the walking hint again.
-                SetTutorialInfo(TutorialMoveMessage, false);
+                ShowMessage(MoveMessageId, false);
                 break;
             case 7:
                 GameData.saveData.equipPick = TutorialPick;
                 if (player.sprites.Length > 2) player.sprites[2].Color = GameData.toolColors[TutorialPick];
                 SetPickState();
                 PlayGiftSound();
-                SetTutorialInfo(TutorialMessages[7], false);
+                ShowMessage(7, false);
                 break;
             case 11:
                 GameData.saveData.pickReinforces[TutorialPick] = TutorialRareReinforces;
                 SetPickState();
                 PlayGiftSound();
-                SetTutorialInfo(TutorialMessages[11], false);
+                ShowMessage(11, false);
                 break;
             case 12:
-                SetTutorialInfo(TutorialMessages[12], false);
+                ShowMessage(12, false);
                 yield return new WaitForSeconds(SecondMessageDelay);
                 // Not once the player is past the last mark: the next step waits for its button, and
                 // this message would take the button away and leave the player stuck.
-                if (MapManager.tutorialIndex == 12) SetTutorialInfo(TutorialMonsterMessage, false);
+                if (MapManager.tutorialIndex == 12) ShowMessage(MonsterMessageId, false);
                 break;
             case LastTutorialStep:
-                SetTutorialInfo(TutorialMessages[LastTutorialStep], false);
+                ShowMessage(LastTutorialStep, false);
                 yield return new WaitForSeconds(SecondMessageDelay);
                 GameData.saveData.isTutorial = false;
                 SceneDirector.Request(SceneRequest.LeaveRun);

@@ -27,6 +27,8 @@ public sealed class ShootingSlime : Monster
     /// <summary>It grows out of the floor: a touch pushes only the miner.</summary>
     public override void KnockBack(float side) { }
 
+    protected override bool CanBePushed => false;
+
     protected override void FixedUpdate()
     {
         if (isDead)
@@ -34,6 +36,11 @@ public sealed class ShootingSlime : Monster
             foreach (var c in cols) if (c != null) GameObject.Destroy(c.GameObject);
             animator.SetBool("isAttack", false);
             GameObject.Destroy(this);
+            return;
+        }
+        if (DazeStep())
+        {
+            animator.SetBool("isAttack", false);
             return;
         }
         ApplyFacing();

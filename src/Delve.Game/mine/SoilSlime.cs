@@ -12,6 +12,14 @@ public sealed class SoilSlime : Monster
     /// <summary>How far below the miner a dead slime may lie before it is removed.</summary>
     public const float RemoveBelow = 10f;
 
+    /// <summary>
+    /// How far from the miner any slime, alive or dead, may be before it is removed. The spawner puts a new
+    /// one near him every 12 to 20 seconds and a slime walks one unit a second, so one left this far behind
+    /// would take a minute to come back into view; kept, they would pile up for as long as the run lasts
+    /// (memory and physics that grow with the time played, not with the map).
+    /// </summary>
+    public const float RemoveAway = 60f;
+
     public MapManager? mapManager;
     public float moveSpeed;
     public bool isJump;
@@ -43,22 +51,59 @@ public sealed class SoilSlime : Monster
 
     protected override void FixedUpdate()
     {
+        if (player != null && (Transform.Position - player.Transform.Position).LengthSquared() > RemoveAway * RemoveAway)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
         if (isDead)
         {
             if (player != null && Transform.Position.Y - player.Transform.Position.Y < -RemoveBelow) GameObject.Destroy(GameObject);
             return;
         }
 
-        if (!KnockStep()) rigidbody.Move(new Vector2((isGotoRight ? 1 : -1) * moveSpeed * Time.DeltaTime, 0));
+        bool pushed = KnockStep();
+        bool dazed = DazeStep();
+        if (!pushed && !dazed && !WaitsAtShaftMouth()) rigidbody.Move(new Vector2((isGotoRight ? 1 : -1) * moveSpeed * Time.DeltaTime, 0));
         if (giveUpTime > 0) giveUpTime -= Time.DeltaTime;
-        else ApplyFacing();
-        Jump();
+        else if (!dazed) ApplyFacing();
+        Jump(dazed);
 
         var v = rigidbody.Velocity;
         if (v.Y < -10) rigidbody.Velocity = new Vector2(v.X, -10);
     }
 
-    private void Jump()
+    /// <summary>
+    /// A slime walking up to a one-wide shaft that the miner is down in stops at its mouth, its front just
+    /// over the edge, instead of dropping onto his head where he has no room to step aside. It goes on once
+    /// he has left the shaft (or climbs out past it).
+    /// </summary>
+    public bool WaitsAtShaftMouth()
+    {
+        if (player == null || mapManager == null || isJump) return false;
+        var blocks = mapManager.blockTileMap;
+        var p = Transform.Position;
+        int dir = isGotoRight ? 1 : -1;
+        float halfWidth = MineTemplates.SlimeBox.X / 2;
+        float bottom = p.Y + MineTemplates.SlimeBoxOffset.Y - MineTemplates.SlimeBox.Y / 2;
+        int floorRow = GameMath.RoundToInt(bottom - 0.5f);
+        int hole = GameMath.RoundToInt(p.X + dir * (halfWidth + 0.05f));
+        if (blocks.GetTile(hole, floorRow) != null || blocks.GetTile(hole, floorRow + 1) != null) return false;
+        if (blocks.GetTile(hole - 1, floorRow) == null || blocks.GetTile(hole + 1, floorRow) == null) return false;
+        // He is down the shaft, or just coming out of its mouth.
+        var m = player.Transform.Position;
+        if (GameMath.RoundToInt(m.X) != hole || m.Y - MineScene.MinerSize.Y / 2 > bottom + MouthClearance) return false;
+        float over = (p.X + dir * halfWidth - (hole - dir * 0.5f)) * dir;
+        return over >= -MouthGap;
+    }
+
+    /// <summary>
+    /// How far short of a shaft's edge a slime waits (so it never reaches a miner pressed against the shaft's
+    /// wall), and how far above the rim his feet must be before it comes on.
+    /// </summary>
+    public const float MouthGap = 0.05f, MouthClearance = 0.5f;
+
+    private void Jump(bool dazed)
     {
         var p = Transform.Position.XY();
         // In the air nothing starts; a jump ends when the body has come to rest on the ground.
@@ -74,6 +119,7 @@ public sealed class SoilSlime : Monster
             return;
         }
 
+        if (dazed) return;
         var ahead = new Vector2(MathF.Sign(Transform.LocalScale.X), 0);
         bool low = Physics2D.Raycast(p, ahead, detectBlockDis, Miner.MapMask).Hit;
         if (!low) return;

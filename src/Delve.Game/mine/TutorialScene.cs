@@ -55,12 +55,13 @@ public static class TutorialScene
     // icons at its left, and of the miner, who keeps to the middle: the message, and the button at its right.
     private static GameObject BuildPanel(Transform hud)
     {
-        var panel = Ui.Element(PanelName, hud, new Vector2(760, 112), new Vector2(-24, -140), new Vector2(1, 1), new Vector2(1, 1));
+        // Tall and inset enough that a two-line message and the button keep inside the dark frame's border.
+        var panel = Ui.Element(PanelName, hud, new Vector2(760, 164), new Vector2(-24, -140), new Vector2(1, 1), new Vector2(1, 1));
         Ui.Sliced(panel, UiArt.PanelDark, UiStyle.Mine.TutorialPanel);
 
-        var text = Ui.Label(PanelTextName, panel.Transform, "", UiStyle.Mine.HudMessage, 612, 100, 18, 0, TextAnchor.MiddleLeft,
+        var text = Ui.Label(PanelTextName, panel.Transform, "", UiStyle.Mine.HudMessage, 584, 108, 32, 0, TextAnchor.MiddleLeft,
             new Vector2(0, 0.5f));
-        var button = Ui.TextButton(ButtonName, panel.Transform, ButtonLabel, 110, 60, -14, 0, UiStyle.Mine.HudButton, null,
+        var button = Ui.TextButton(ButtonName, panel.Transform, ButtonLabel, 110, 60, -32, 0, UiStyle.Mine.HudButton, null,
             new Vector2(1, 0.5f));
         button.TargetGraphic = button.GetComponent<Image>();
         var parts = panel.AddComponent<TutorialPanel>();

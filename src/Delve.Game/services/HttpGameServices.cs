@@ -217,7 +217,7 @@ public sealed class HttpGameServices : IOnlineGameServices, IDisposable
                 if (i + 1 < near.Length) below = near[i + 1].Value;
             }
         }
-        return new OnlineBoard(top.GetProperty("total").GetInt64(), offset, entries, me, above, below, Offline: false);
+        return new OnlineBoard(top.GetProperty("total").GetInt64(), offset, entries, me, above, below, Offline: false, DateTime.UtcNow);
     }
 
     private static OnlineEntry[] Entries(JsonElement page) => page.GetProperty("entries").EnumerateArray()

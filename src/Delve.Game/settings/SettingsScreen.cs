@@ -76,7 +76,7 @@ public sealed class SettingsScreen : Behaviour
         instance = s;
         var (root, panel) = Ui.Window(ScreenName, canvasGo.Transform, "설정", 1220, 690, s.Close);
 
-        var left = Ui.Element("General", panel, 540, 560, -320, -20);
+        var left = Ui.Element("General", panel, 540, 560, -310, -20);
         float y = 235;
         s.ValueLine(left.Transform, "MusicVolume", "음악 음량", ref y, slider: true,
             () => GameSettings.Current.MusicVolume + "%", d => s.Set(x => x.MusicVolume = Math.Clamp(x.MusicVolume + d * VolumeStep, 0, 100)));
@@ -97,7 +97,7 @@ public sealed class SettingsScreen : Behaviour
         if (GameObject.FindObjectOfType<LobbyController>() is { } main)
             s.ButtonLine(left.Transform, "PlayerName", "랭킹 이름", "바꾸기", ref y, () => main.OpenPlayerName());
 
-        var right = Ui.Element("Keys", panel, 640, 560, 280, -20);
+        var right = Ui.Element("Keys", panel, 640, 560, 272, -20);
         string[] heads = ["키 1", "키 2", "패드 1", "패드 2"];
         Ui.Label("KeysHeadAction", right.Transform, "동작", UiStyle.Lobby.Hint, 170, 36, -235, 250);
         for (int k = 0; k < KeyBindings.Slots; k++)
@@ -111,8 +111,8 @@ public sealed class SettingsScreen : Behaviour
         s.message = Ui.Label(MessageName, right.Transform, "", UiStyle.Lobby.LeadText, 620, 36, 0, -212);
 
         var bottom = new Line { Name = "Buttons" };
-        var defaults = Ui.TextButton(DefaultsName, panel, "기본값", 200, 60, 200, -300, UiStyle.Lobby.Button, s.RestoreDefaults);
-        var close = Ui.TextButton(CloseName, panel, "닫기", 200, 60, 430, -300, UiStyle.Lobby.GreenButton, s.Close);
+        var defaults = Ui.TextButton(DefaultsName, panel, "기본값", 200, 56, 200, -284, UiStyle.Lobby.Button, s.RestoreDefaults);
+        var close = Ui.TextButton(CloseName, panel, "닫기", 200, 56, 430, -284, UiStyle.Lobby.GreenButton, s.Close);
         bottom.Cells = [defaults, close];
         bottom.Focus = [FocusFrame(defaults.GameObject), FocusFrame(close.GameObject)];
         s.lines.Add(bottom);
@@ -144,7 +144,7 @@ public sealed class SettingsScreen : Behaviour
         var l = new Line { Name = name, Change = change, Value = value };
         if (slider)
         {
-            l.Slider = Ui.Slider(name + "Slider", row.Transform, 180, 28, 60, 0, Pal.Gold, interactable: true);
+            l.Slider = Ui.Slider(name + "Slider", row.Transform, 180, 28, 45, 0, Pal.Gold, interactable: true);
             l.Slider.MinValue = 0;
             l.Slider.MaxValue = 100;
             l.Slider.WholeNumbers = true;
@@ -157,13 +157,13 @@ public sealed class SettingsScreen : Behaviour
                     if (name == "MusicVolume") x.MusicVolume = (int)v; else x.EffectVolume = (int)v;
                 }, save: false);
             });
-            var b = Ui.TextButton(name + "Value", row.Transform, "", 100, 48, 215, 0, UiStyle.Lobby.Button, () => change(1), out var label);
+            var b = Ui.TextButton(name + "Value", row.Transform, "", 100, 48, 195, 0, UiStyle.Lobby.Button, () => change(1), out var label);
             l.Cells = [b];
             l.Labels = [label];
         }
         else
         {
-            var b = Ui.TextButton(name + "Value", row.Transform, "", 260, 48, 135, 0, UiStyle.Lobby.Button, () => change(1), out var label);
+            var b = Ui.TextButton(name + "Value", row.Transform, "", 240, 48, 125, 0, UiStyle.Lobby.Button, () => change(1), out var label);
             l.Cells = [b];
             l.Labels = [label];
         }
@@ -176,7 +176,7 @@ public sealed class SettingsScreen : Behaviour
     {
         var row = Ui.Element(name, parent, 540, 56, 0, y);
         Ui.Label(name + "Caption", row.Transform, caption, UiStyle.Lobby.Text, 200, 48, -165, 0, TextAnchor.MiddleLeft);
-        var b = Ui.TextButton(name + "Button", row.Transform, button, 260, 48, 135, 0, UiStyle.Lobby.Button, onClick);
+        var b = Ui.TextButton(name + "Button", row.Transform, button, 240, 48, 125, 0, UiStyle.Lobby.Button, onClick);
         lines.Add(new Line { Name = name, Cells = [b], Focus = [FocusFrame(b.GameObject)] });
         y -= 62;
     }

@@ -17,6 +17,9 @@ public class Shop : Behaviour
     public GameObject buySelectPanel = null!, sellSelectPanel = null!;
     public Prefab buySelector = null!, sellSelector = null!;
     public GameObject buyButton = null!, allSellButton = null!;
+    /// <summary>The line in the purchase button's place for an item already owned.</summary>
+    public GameObject? ownedInfo;
+    public const string OwnedText = "보유", OwnedInfoText = "이미 가지고 있는 장비입니다";
     /// <summary>What the chosen item changes against the one worn now (empty for an item already owned).</summary>
     public Text? buyPreviewText;
     public Text plusGoldText = null!;
@@ -147,6 +150,8 @@ public class Shop : Behaviour
                     entry.GameObject.Name = "SellEntry_" + i;
                 }
             sellEmptyInfo.SetActive(slot == 0);
+            // Nothing to sell: the button is shown greyed out, and a press on it does nothing.
+            allSellButton.GetComponent<Button>()!.Interactable = slot > 0;
             return;
         }
 
@@ -159,9 +164,11 @@ public class Shop : Behaviour
         for (int i = first; i < count; i++)
         {
             var entry = AddEntry(buySelector, buyContentPanel, BuyCell, i - first, i, BuySelectButton);
-            entry.tile.Color = Gear.IsOwned(menuIndex, i) ? Color.White * 0.5f : buttonColors[menuIndex];
+            bool owned = Gear.IsOwned(menuIndex, i);
+            entry.tile.Color = owned ? Color.White * 0.5f : buttonColors[menuIndex];
+            entry.ownedMark?.SetActive(owned);
             entry.picture.Sprite = Gear.Picture(menuIndex, i);
-            entry.caption.Content = Gear.Name(menuIndex, i);
+            entry.caption.Content = CardName(menuIndex, i);
             entry.GameObject.Name = "BuyEntry_" + i;
         }
     }
@@ -267,6 +274,7 @@ public class Shop : Behaviour
         bool owned = Gear.IsOwned(menuIndex, listIndex);
         if (buyPreviewText != null) buyPreviewText.Content = owned ? "" : string.Join("\n", GearPreview.Buy(GameData.saveData, menuIndex, listIndex));
         buyButton.SetActive(!owned);
+        ownedInfo?.SetActive(owned);
     }
 
     /// <summary>Buys the chosen item if the gold covers its price, and equips it at once.</summary>
@@ -500,6 +508,17 @@ public class Shop : Behaviour
     }
 
     // ---- helpers --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// An item's name on its card, the material over the kind ("다이아" over "곡괭이"): every card reads the
+    /// same two lines, where a wrap would break only the names too long for the card.
+    /// </summary>
+    internal static string CardName(int kind, int item)
+    {
+        var name = Gear.Name(kind, item);
+        int space = name.IndexOf(' ');
+        return space < 0 ? name : name[..space] + "\n" + name[(space + 1)..];
+    }
 
     private void WriteGold() => goldText.Content = MoneyText.Gold(GameData.saveData.gold);
 

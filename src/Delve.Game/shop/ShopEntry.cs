@@ -11,4 +11,6 @@ public sealed class ShopEntry : Behaviour
     public Text caption = null!;
     /// <summary>The frame round the entry the player has chosen; hidden on the others.</summary>
     public GameObject? highlight;
+    /// <summary>The "보유" chip of an item the player has bought; hidden on ores and items not owned.</summary>
+    public GameObject? ownedMark;
 }

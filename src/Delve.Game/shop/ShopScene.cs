@@ -12,8 +12,9 @@ public static class ShopScene
     private static readonly string[] MenuNames = ["곡괭이", "모자", "반지", "목걸이", "판매"];
 
     // Right-hand column: the shopkeeper above, the detail panels below.
-    private const float DetailX = 370, DetailY = -160, DetailWidth = 520, DetailHeight = 330;
-    private const float ListX = -270, ListY = -60, ListWidth = 720, ListHeight = 520;
+    private const float DetailX = 370, DetailY = -150, DetailWidth = 520, DetailHeight = 400;
+    // Wide enough that the cards keep a margin inside the frame's wood border.
+    private const float ListX = -272, ListY = -60, ListWidth = 734, ListHeight = 520;
     /// <summary>How far the list's entries keep from the list frame's edges, clear of its wood border.</summary>
     internal const float ListInset = (ListWidth - Delve.Shop.ListAreaWidth) / 2;
 
@@ -72,8 +73,9 @@ public static class ShopScene
             UiStyle.Shop.Text, 600, 80, 0, 40).GameObject;
         shop.sellContentPanel = Ui.Fill("SellContentPanel", shop.sellContentBox.Transform, ListInset, ListInset, ListInset, ListInset);
 
-        shop.allSellButton = Ui.TextButton("AllSellButton", contentGo.Transform, "모두 판매", 220, 56,
-            ListWidth / 2 - 126, -ListHeight / 2 + 40, UiStyle.Shop.GreenButton, shop.AllSellButton).GameObject;
+        // In the top bar beside the gold it turns the ores into, where a full list of ores leaves it room.
+        shop.allSellButton = Ui.TextButton("AllSellButton", root, "모두 판매", 220, 56, 380, 316,
+            UiStyle.Shop.GreenButton, shop.AllSellButton).GameObject;
 
         shop.buySelector = new Prefab("BuySelector", BuyEntry);
         shop.sellSelector = new Prefab("SellSelector", SellEntry);
@@ -82,25 +84,29 @@ public static class ShopScene
         var buyPanel = Ui.Panel("BuySelectPanel", root, UiArt.Panel, DetailWidth, DetailHeight, DetailX, DetailY);
         shop.buySelectPanel = buyPanel;
         Closable.Add(buyPanel, shop.CloseDetail);
-        shop.itemNameText = Ui.Label("ItemNameText", buyPanel.Transform, "", UiStyle.Shop.Text, 460, 40, 0, 126);
+        shop.itemNameText = Ui.Label("ItemNameText", buyPanel.Transform, "", UiStyle.Shop.Text, 460, 36, 0, 136);
         // The price is centred under the name, as the name is; it is in the price colour, so it needs no coin beside it.
-        shop.buyGoldText = Ui.Label("BuyGoldText", buyPanel.Transform, "", UiStyle.Shop.PriceText, 460, 36, 0, 90);
-        var itemSlot = Ui.Sliced(Ui.Element("ItemSlot", buyPanel.Transform, 120, 120, -170, 4), UiArt.Slot);
+        shop.buyGoldText = Ui.Label("BuyGoldText", buyPanel.Transform, "", UiStyle.Shop.PriceText, 460, 36, 0, 102);
+        var itemSlot = Ui.Sliced(Ui.Element("ItemSlot", buyPanel.Transform, 104, 104, -170, 34), UiArt.Slot);
         itemSlot.RaycastTarget = false;
-        shop.itemImage = Ui.Picture(Ui.Element("ItemImage", itemSlot.Transform, 96, 96));
+        shop.itemImage = Ui.Picture(Ui.Element("ItemImage", itemSlot.Transform, 84, 84));
 
-        var pickInfo = Ui.Element("PickInfo", buyPanel.Transform, 300, 150, 70, 4);
+        var pickInfo = Ui.Element("PickInfo", buyPanel.Transform, 300, 150, 70, 20);
         shop.pickInfoText = Ui.Label("PickInfoText", pickInfo.Transform, "", UiStyle.Shop.Text, 300, 36, 0, 54, TextAnchor.MiddleLeft);
         shop.pickSlider01 = Bar("DurabilityBar", pickInfo.Transform, "내구도", 8, UiStyle.Shop.Durability);
         shop.pickSlider02 = Bar("SpeedBar", pickInfo.Transform, "채광 속도", -44, UiStyle.Shop.Speed);
 
-        var accessoryInfo = Ui.Element("AccessoryInfo", buyPanel.Transform, 300, 150, 70, 4);
+        var accessoryInfo = Ui.Element("AccessoryInfo", buyPanel.Transform, 300, 150, 70, 20);
         shop.accessoryInfoText01 = Ui.Label("AccessoryInfoText01", accessoryInfo.Transform, "", UiStyle.Shop.Text, 300, 36, 0, 40, TextAnchor.MiddleLeft);
-        shop.accessoryInfoText02 = Ui.Label("AccessoryInfoText02", accessoryInfo.Transform, "", UiStyle.Shop.Soft, 300, 72, 0, -16, TextAnchor.UpperLeft);
+        // The effect's line spans the panel under the picture, so it reads on one line, brackets and all.
+        shop.accessoryInfoText02 = Ui.Label("AccessoryInfoText02", accessoryInfo.Transform, "", UiStyle.Shop.Soft, 456, 36, -70, -60);
 
         // What buying it changes against what is worn now, in the numbers the mine and the shop use.
-        shop.buyPreviewText = Ui.Label("BuyPreviewText", buyPanel.Transform, "", UiStyle.Shop.Text, 480, 48, 0, -83);
-        shop.buyButton = Ui.TextButton("BuyButton", buyPanel.Transform, "구매", 200, 56, 0, -134, UiStyle.Shop.GreenButton, shop.BuyButton).GameObject;
+        shop.buyPreviewText = Ui.Label("BuyPreviewText", buyPanel.Transform, "", UiStyle.Shop.Text, 456, 60, 0, -80);
+        shop.buyButton = Ui.TextButton("BuyButton", buyPanel.Transform, "구매", 200, 52, 0, -138, UiStyle.Shop.GreenButton, shop.BuyButton).GameObject;
+        // In the purchase button's place for an item already bought.
+        shop.ownedInfo = Ui.Label("OwnedInfo", buyPanel.Transform, Delve.Shop.OwnedInfoText, UiStyle.Shop.Soft, 420, 40, 0, -138).GameObject;
+        shop.ownedInfo.SetActive(false);
 
         // ---- sell detail panel: the grade slot with the ore on it, the title, the amount and its value ----
         var sellPanel = Ui.Panel("SellSelectPanel", root, UiArt.Panel, DetailWidth, DetailHeight, DetailX, DetailY);
@@ -134,11 +140,13 @@ public static class ShopScene
         shop.plusGoldText = Ui.Label("PlusGoldText", overlay.Transform, "", UiStyle.Shop.Edged, 420, 96, 320, 262);
         shop.plusGoldText.GameObject.AddComponent<FadeUI>();
 
-        // A framed parchment over the keeper, clear of the list's names; the shop shows and fades it.
-        var info = Ui.Element("SystemInfo", overlay.Transform, 460, 96, 320, 170);
-        shop.systemImage = Ui.Sliced(info, UiArt.Panel);
+        // A framed parchment on the counter under the keeper's face, above the detail panel's name line and
+        // clear of the list; the shop shows and fades it.
+        // The thin-edged parchment of the chips: its face holds the line in a low strip.
+        var info = Ui.Element("SystemInfo", overlay.Transform, 460, 64, 370, 36);
+        shop.systemImage = Ui.Sliced(info, UiArt.PanelInset);
         shop.systemImage.RaycastTarget = false;
-        shop.systemText = Ui.Label("SystemInfoText", info.Transform, "", UiStyle.Shop.Message, 420, 56);
+        shop.systemText = Ui.Label("SystemInfoText", info.Transform, "", UiStyle.Shop.Message, 420, 36);
         info.AddComponent<FadeUI>();
         shop.systemInfo = info;
     }
@@ -159,6 +167,12 @@ public static class ShopScene
         var (go, entry) = EntryTile("BuySelector", Delve.Shop.BuyCell);
         entry.picture = Ui.Picture(Ui.Element("Picture", go.Transform, 96, 96, 0, 28));
         entry.caption = Ui.Label("Text", go.Transform, "", UiStyle.Shop.EntryName, Delve.Shop.BuyCell.X - 8, 56, 0, -52);
+        // An item already bought says so in words on its corner, not by its grey tile alone.
+        var owned = Ui.Panel("OwnedMark", go.Transform, UiArt.PanelDark, 64, 32, -4, -4, new Vector2(1f, 1f));
+        owned.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label("OwnedMarkText", owned.Transform, Delve.Shop.OwnedText, UiStyle.Shop.Edged, 60, 28);
+        entry.ownedMark = owned;
+        owned.SetActive(false);
         entry.highlight = Highlight(go.Transform);
         return go;
     }

@@ -34,6 +34,17 @@ public sealed class GameLog
     /// <summary>The clock of the time stamps; a test may stand in its own.</summary>
     public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
+    /// <summary>
+    /// Whether debug lines are written. They are diagnostics for the developer, left out of the player's
+    /// log unless asked for with the environment variable DELVE_DEBUG_LOG=1 (or by a host that sets it).
+    /// </summary>
+    public bool DebugEnabled { get; set; } = Environment.GetEnvironmentVariable("DELVE_DEBUG_LOG") == "1";
+
+    public void Debug(string message)
+    {
+        if (DebugEnabled) Write("DEBUG", message);
+    }
+
     public void Info(string message) => Write("INFO", message);
     public void Warn(string message) => Write("WARN", message);
     public void Error(string message) => Write("ERROR", message);
@@ -140,6 +151,7 @@ public sealed class GameLog
 /// <summary>The running host's log, for game code.</summary>
 public static class Log
 {
+    public static void Debug(string message) => GameHost.Current?.Log.Debug(message);
     public static void Info(string message) => GameHost.Current?.Log.Info(message);
     public static void Warn(string message) => GameHost.Current?.Log.Warn(message);
     public static void Error(string message) => GameHost.Current?.Log.Error(message);

@@ -70,7 +70,9 @@ public sealed record OnlineEntry(long Rank, string UserId, string Name, long Val
 /// player's own entry (null when they have none) with the scores just above and below it, and whether this is
 /// the copy kept from the last time the service answered.
 /// </summary>
-public sealed record OnlineBoard(long Total, int Offset, OnlineEntry[] Entries, OnlineEntry? Me, long? Above, long? Below, bool Offline);
+/// <param name="LoadedAt">When the server sent this board (UTC); a board shown offline is as old as this.</param>
+public sealed record OnlineBoard(long Total, int Offset, OnlineEntry[] Entries, OnlineEntry? Me, long? Above, long? Below, bool Offline,
+    DateTime? LoadedAt = null);
 
 /// <summary>Game services with accounts on a server: a name is chosen once, boards load a page at a time.</summary>
 public interface IOnlineGameServices : IGameServices

@@ -12,10 +12,11 @@ internal sealed class Smithy : GameHarness
     private Smithy(string? dataPath) : base(dataPath) { }
 
     /// <param name="dataPath">A folder the test keeps for a second start; null makes a fresh one.</param>
-    public static Smithy Open(Action<SaveData>? setup = null, AdMode ads = AdMode.Reward, ulong seed = 1, string? dataPath = null) =>
+    public static Smithy Open(Action<SaveData>? setup = null, AdMode ads = AdMode.Reward, ulong seed = 1, string? dataPath = null,
+        int width = 1280, int height = 720) =>
         Starting(new Smithy(dataPath), s =>
         {
-            s.Boot(seed, ads, frames: 1);
+            s.Boot(seed, ads, frames: 1, width: width, height: height);
             setup?.Invoke(Data);
             SceneDirector.Request(SceneRequest.EnterUpgrade);
             Assert.True(s.Driver.StepUntil(() => s.Host.Scenes.ActiveIndex == SceneIndex.Upgrade && !s.Host.UI.InputBlocked, 10),

@@ -231,7 +231,10 @@ public class OnlineRankingTests
         GameHarness.Data.gold = 2_000;
         game.Click("MainRank");
         game.Click("RankRefreshButton");
-        game.WaitFor(() => game.Main.signInInfoText.Content == LobbyController.OfflineNotice, "the offline line");
+        game.WaitFor(() => game.Main.signInInfoText.Content.StartsWith(LobbyController.OfflineNotice), "the offline line");
+        // The line says how old the board shown is: loaded a moment ago, today.
+        var loadedAt = GameServicesController.boardLoadedAt!.Value.ToLocalTime();
+        Assert.Equal($"오프라인 · 오늘 {loadedAt:HH:mm}에 불러온 순위입니다", game.Main.signInInfoText.Content);
         // The board last loaded, as it was.
         Assert.Equal("2등", game.Content("RankText"));
         Assert.Equal("경쟁자", RowText(0, "RankSlotNameText"));
@@ -240,7 +243,8 @@ public class OnlineRankingTests
         // The game ends without a save; the best that was not sent is kept in the data folder.
         game.Relaunch();
         Assert.NotEqual(2_000, GameHarness.Data.gold);
-        game.WaitFor(() => game.Main.signInInfoText.Content == LobbyController.OfflineNotice, "the offline line after a restart");
+        game.WaitFor(() => game.Main.signInInfoText.Content.StartsWith(LobbyController.OfflineNotice), "the offline line after a restart");
+        Assert.Equal(loadedAt, GameServicesController.boardLoadedAt!.Value.ToLocalTime()); // the kept board's own time
         Assert.False(game.IsShown("PlayerNameObject"));   // the account was kept: no second name asked
         Assert.Equal("2등", game.Content("RankText"));
 
@@ -368,7 +372,7 @@ public class OnlineRankingTests
 
             var clock = Stopwatch.StartNew();
             double slowest = 0;
-            while (game.Main.signInInfoText.Content != LobbyController.OfflineNotice)
+            while (game.Main.signInInfoText.Content != LobbyController.OfflineLine(null, boardShown: false))
             {
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "no offline line after the time-out");
                 var frame = Stopwatch.StartNew();

@@ -107,6 +107,11 @@ public class RankingTests
         Assert.Equal(MoneyText.Gold(golds[place - 1]), game.Content("MyGoldText"));
         Assert.Equal(next, game.Content("MyNextGoldText"));
         Assert.Equal(previous, game.Content("MyPreviousGoldText"));
+        // Each gap is named by the neighbour it is to, and only when it is there.
+        Assert.Equal(next != "", main.myNextGoldCaption.GameObject.ActiveInHierarchy);
+        Assert.Equal(previous != "", main.myPreviousGoldCaption.GameObject.ActiveInHierarchy);
+        Assert.Equal((LobbyController.NextGapCaption, LobbyController.PreviousGapCaption),
+            (main.myNextGoldCaption.Content, main.myPreviousGoldCaption.Content));
         Assert.Equal(topMedal, game.IsShown("MyRankerImage"));
         Assert.Equal(!topMedal, game.IsShown("MyNormalImage"));
         Assert.Same(main.medalSprites[medal], (topMedal ? main.myRankerImage : main.myNormalImage).Sprite);
@@ -228,5 +233,22 @@ public class RankingTests
         services.Release();
         d.Step(2);
         Assert.Equal(RankingServices.NameOf(1), RowText(0, "RankSlotNameText"));
+    }
+
+    [Theory]
+    [InlineData(2027, 1, 3, 14, 5, "오프라인 · 오늘 14:05에 불러온 순위입니다")]
+    [InlineData(2027, 1, 2, 9, 30, "오프라인 · 1월 2일 09:30에 불러온 순위입니다")]
+    public void The_offline_line_says_when_the_board_shown_was_loaded(int y, int mo, int d, int h, int mi, string line)
+    {
+        var saved = GameData.LocalNow;
+        GameData.LocalNow = () => new DateTime(2027, 1, 3, 18, 0, 0, DateTimeKind.Local);
+        try
+        {
+            var loaded = new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Local).ToUniversalTime();
+            Assert.Equal(line, LobbyController.OfflineLine(loaded));
+            Assert.Equal("오프라인 · 마지막으로 불러온 순위입니다", LobbyController.OfflineLine(null)); // a board kept without its time
+            Assert.StartsWith(LobbyController.OfflineNotice + " · 서버에", LobbyController.OfflineLine(null, boardShown: false));
+        }
+        finally { GameData.LocalNow = saved; }
     }
 }

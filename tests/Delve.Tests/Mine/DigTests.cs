@@ -207,7 +207,8 @@ public class DigTests
         using var g = Standing();
         var m = g.Map;
         SetBlock(g, 2, -1, m.blockTiles[0]);
-        string dig = GameData.SEs[SoundId.Dig].Name;
+        // The border answers each swing with a clank.
+        string dig = SoundArt.Clank.Name;
         DragKnob(g, 1f);
         int before = g.Host.Audio.History.Count(n => n == dig);
         g.Driver.StepSeconds(2.5);

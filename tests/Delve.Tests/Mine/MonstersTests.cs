@@ -232,6 +232,25 @@ public class MonstersTests
     }
 
     [Fact]
+    public void Standing_on_the_ground_with_a_slimes_head_at_his_feet_is_no_stomp()
+    {
+        using var a = RunArena.Start();
+        a.Map.isCreating = true;
+        a.Teleport(0, -1.05f);
+        a.Driver.StepSeconds(0.2);
+        // A slime held up beside him with its head at the height of his feet (say on a ledge's edge).
+        var slime = Soil(a, 0.5f, right: false);
+        slime.rigidbody.GravityScale = 0;
+        slime.moveSpeed = 0;
+        slime.Transform.Position = new Vector3(0.5f, -1.5f - 0.025f + 0.1f, 0);
+        a.Driver.Step();
+        slime.moveSpeed = 0;
+        a.Driver.StepSeconds(0.5);
+        Assert.False(slime.isDead);
+        Assert.Equal(0, a.Player.exp);
+    }
+
+    [Fact]
     public void A_stomped_soil_slime_is_removed_only_once_more_than_ten_units_below_the_miner()
     {
         using var a = RunArena.Start();

@@ -7,10 +7,10 @@ namespace Delve.Tests.Mine;
 /// </summary>
 public sealed class TutorialGame : MineGame
 {
-    public static TutorialGame Start(ulong seed = 1, Action<SaveData>? setup = null) =>
+    public static TutorialGame Start(ulong seed = 1, Action<SaveData>? setup = null, int width = 1280, int height = 720) =>
         Starting(new TutorialGame(), t =>
         {
-            t.Boot(seed, writeLog: true);
+            t.Boot(seed, writeLog: true, width: width, height: height);
             Assert.True(Data.isTutorial, $"gold {Data.gold}");
             setup?.Invoke(Data);
             SceneDirector.Request(SceneRequest.EnterMine);

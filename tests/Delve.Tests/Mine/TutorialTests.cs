@@ -39,6 +39,56 @@ public class TutorialTests
         return ok;
     }
 
+    /// <summary>The tutorial panel, with the prompt line under it, overlaps the miner's box on the screen.</summary>
+    private static bool PanelCoversMiner(TutorialGame t)
+    {
+        var panel = t.Driver.Find(TutorialScene.PanelName);
+        if (panel == null || !panel.ActiveInHierarchy) return false;
+        var rects = new List<Rect> { panel.RectTransform!.ScreenRect };
+        if (t.Driver.Find(TutorialPrompts.PromptName) is { ActiveInHierarchy: true } prompt) rects.Add(prompt.RectTransform!.ScreenRect);
+        var p = t.Player.Transform.Position;
+        var a = t.Driver.ScreenOf(p - new Vector3(MineScene.MinerSize.X / 2, MineScene.MinerSize.Y / 2, 0));
+        var b = t.Driver.ScreenOf(p + new Vector3(MineScene.MinerSize.X / 2, MineScene.MinerSize.Y / 2, 0));
+        float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+        return rects.Any(r => x0 < r.X + r.Width && x1 > r.X && y0 < r.Y + r.Height && y1 > r.Y);
+    }
+
+    [Fact]
+    public void On_the_keyboard_or_a_gamepad_the_steps_that_speak_of_pads_say_the_desktops_words()
+    {
+        using var t = TutorialGame.Start();
+        for (int i = 0; i < 3; i++) t.Next();
+        Assert.Equal(3, t.Step);
+        // The pads are shown (nothing but the pointer used yet): the touch words.
+        Assert.Equal(RunHud.TutorialMessages[3], t.Message);
+        // A key hides the pads: the same step now speaks of keys.
+        t.Driver.Tap(KeyCode.A);
+        t.Driver.Step();
+        Assert.Equal(RunHud.KeyboardMessages[3], t.Message);
+        GameSettings.Current.Prompts = PromptMode.Gamepad;
+        t.Driver.Step();
+        Assert.Equal(RunHud.GamepadMessages[3], t.Message);
+        GameSettings.Current.Prompts = PromptMode.Automatic;
+        t.Driver.Step();
+        // The steps that show a pad, the pause button and the digging have words of their own on the desktop,
+        // and the ones that name no control keep theirs.
+        for (int step = 0; step < RunHud.TutorialMessages.Length; step++)
+        {
+            bool padStep = step is 2 or 3 or 4 or 5;
+            Assert.Equal(padStep, RunHud.KeyboardMessages[step] != null);
+            Assert.Equal(padStep, RunHud.GamepadMessages[step] != null);
+            if (padStep) Assert.DoesNotContain("버튼을 이용", RunHud.KeyboardMessages[step]);
+        }
+        // Touch again: back to the touch words.
+        t.Driver.TouchDown(new Vector2(640, 600));
+        t.Driver.Step();
+        t.Driver.PointerUp();
+        t.Driver.Step();
+        Assert.Equal(RunHud.TutorialMessages[3], t.Message);
+        // Where the pause button is (top right), the words say so.
+        Assert.StartsWith("오른쪽 위의", RunHud.TutorialMessages[2]);
+    }
+
     [Fact]
     public void A_new_player_goes_through_every_step_and_comes_back_to_the_lobby_with_the_haul()
     {
@@ -55,6 +105,7 @@ public class TutorialTests
             // The slimes wait for their lesson: earlier they would wander into the emerald shaft and be crushed.
             if (t.Step < TutorialMap.MonsterStep) Assert.Equal(0, monsters);
             Assert.Equal(fullHP, t.Player.pickHP);
+            Assert.False(PanelCoversMiner(t), $"the panel covers the miner at step {t.Step}, {t.Player.Transform.Position}");
         }
 
         // Steps 0 to 2 go on by the panel's button, each revealing a control.

@@ -7,6 +7,20 @@ public sealed class LogFileTests : ScratchFolderTest
 
     private string LogPath => Path.Combine(_dir, "delve.log");
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Debug_lines_are_left_out_of_the_log_unless_asked_for(bool asked)
+    {
+        var log = new GameLog(LogPath) { DebugEnabled = asked };
+        log.Debug("에메랄드, 0.02");
+        log.Info("scene loaded");
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(asked ? 2 : 1, lines.Length);
+        Assert.Equal(asked, lines[0].EndsWith("DEBUG 에메랄드, 0.02"));
+        Assert.EndsWith("INFO scene loaded", lines[^1]);
+    }
+
     [Fact]
     public void A_flood_of_the_same_errors_is_written_once_each_with_its_count()
     {

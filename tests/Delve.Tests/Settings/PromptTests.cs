@@ -42,7 +42,12 @@ public class PromptTests
         t.Next();
         t.Next();
         Assert.Equal(2, t.Step);
-        Assert.Equal(RunHud.TutorialMessages[2], t.Message); // the words stay as they are
+        Assert.Equal(RunHud.TutorialMessages[2], t.Message);
+        // Played by touch (the pads shown) the keys are not named; once a key is used they are.
+        Assert.False(t.IsShown(TutorialPrompts.PromptName));
+        t.Driver.Tap(KeyCode.A);
+        t.Driver.Step();
+        Assert.Equal(RunHud.KeyboardMessages[2], t.Message);
         Assert.Equal("[ P ] 일시 정지", t.Content(TutorialPrompts.PromptName + "Text"));
         Assert.True(t.IsShown(TutorialPrompts.PauseArrowName));
 
@@ -56,11 +61,14 @@ public class PromptTests
         Assert.Contains("[ A/← / D/→ ] 좌우로 이동", t.Content(TutorialPrompts.PromptName + "Text"));
         GoTo(t, 5);
         Assert.Contains("[ J ] + 방향키로 채굴", t.Content(TutorialPrompts.PromptName + "Text"));
-        Assert.True(t.IsShown(TutorialPrompts.AimArrowName)); // the pads are shown: the arrow points at the aiming pad
-        t.Driver.Tap(KeyCode.J);
-        t.Driver.Step();
         Assert.False(t.IsShown(TutorialPrompts.AimArrowName)); // keys hid the pads: nothing to point at
-        Assert.True(t.IsShown(TutorialPrompts.PromptName));
+        // Touched again, the pads come back and the arrow points at the aiming pad.
+        t.Driver.TouchDown(new Vector2(640, 600));
+        t.Driver.Step();
+        t.Driver.PointerUp();
+        t.Driver.Step();
+        Assert.True(t.IsShown(TutorialPrompts.AimArrowName));
+        Assert.False(t.IsShown(TutorialPrompts.PromptName));
     }
 
     [Fact]

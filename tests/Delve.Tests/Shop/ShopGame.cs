@@ -7,9 +7,9 @@ namespace Delve.Tests.ShopScreen;
 /// </summary>
 public sealed class ShopGame : GameHarness
 {
-    public ShopGame(Action<SaveData>? setup = null, ulong seed = 1) => Starting(this, g =>
+    public ShopGame(Action<SaveData>? setup = null, ulong seed = 1, int width = 1280, int height = 720) => Starting(this, g =>
     {
-        g.Boot(seed, frames: 1, writeLog: true);
+        g.Boot(seed, frames: 1, writeLog: true, width: width, height: height);
         setup?.Invoke(Data);
         SceneDirector.Request(SceneRequest.EnterShop);
         Assert.True(Driver.StepUntil(() => Host.Scenes.ActiveIndex == SceneIndex.Shop, 5), "the director did not open the shop");

@@ -52,6 +52,12 @@ public class ShopListTests
         using var shop = new ShopGame();
         Assert.Empty(shop.SellList);
         Assert.True(shop.IsShown("EmptyHint"));
+        // 모두 판매 is shown greyed out, and a press on it is silent and changes nothing.
+        Assert.True(shop.IsShown("AllSellButton"));
+        Assert.False(shop.Driver.FindElement("AllSellButton").GetComponent<Button>()!.Interactable);
+        shop.Sounds();
+        shop.Driver.Click("AllSellButton");
+        Assert.Empty(shop.Sounds());
     }
 
     public static TheoryData<int, int[]> BuyLists => new()

@@ -63,12 +63,16 @@ public class ShopPurchaseTests
         Assert.Equal(menu, shop.Shop.menuIndex);
         Assert.False(shop.IsShown("BuySelectPanel"));
         Assert.Equal(Color.White * 0.5f, shop.EntryTile("BuyEntry_" + item));
+        // ...and says in words that it is owned, which no other entry does
+        foreach (var e in shop.Shop.buyContentPanel.GetComponentsInChildren<ShopEntry>().Where(e => !e.GameObject.IsDestroying))
+            Assert.Equal(e.GameObject.Name == "BuyEntry_" + item, e.ownedMark!.ActiveSelf);
+        Assert.Equal(Delve.Shop.OwnedText, shop.Content("BuyEntry_" + item + "/OwnedMark/OwnedMarkText"));
 
         // the message is dark ink on the framed parchment, clear of the list's cards and their names, held a
         // second, then gone within the next second and a half
         var plate = shop.Shop.systemInfo.GetComponentInChildren<Image>()!;
         var text = shop.Shop.systemInfo.GetComponentInChildren<Text>()!;
-        Assert.Same(UiArt.Panel, plate.Sprite);
+        Assert.Same(UiArt.PanelInset, plate.Sprite);
         Assert.Equal((1f, 1f, 1f), (plate.Color.R, plate.Color.G, plate.Color.B));
         Assert.Equal((UiStyle.Shop.Ink.R, UiStyle.Shop.Ink.G, UiStyle.Shop.Ink.B), (text.Color.R, text.Color.G, text.Color.B));
         var message = plate.RectTransform.ScreenRect;
@@ -86,6 +90,7 @@ public class ShopPurchaseTests
         shop.Click("BuyEntry_" + item);
         Assert.True(shop.IsShown("BuySelectPanel"));
         Assert.False(shop.IsShown("BuyButton"));
+        Assert.Equal(Delve.Shop.OwnedInfoText, shop.Content("OwnedInfo"));
     }
 
     [Theory]

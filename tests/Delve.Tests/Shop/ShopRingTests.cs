@@ -160,6 +160,7 @@ public class ShopRingTests
         {
             d.gold = 0;
             d.hasItemNums[0] = d.hasItemNums[3] = 1;
+            shop.OpenMenu(Delve.Shop.SellMenu); // the list shows the ores put in
             shop.Click("AllSellButton");
             if (shop.Result.StartsWith("(", StringComparison.Ordinal))
             {

@@ -34,12 +34,23 @@ public sealed class CullingCheckTest : ScratchFolderTest
     // Deep down every row of rock has a light of its own: the opaque tiles are drawn from copies in their
     // colour, made as the rows come into view and made anew when their room is full.
     [InlineData("mine", null, true, 300)]
-    public void Every_frame_drawn_with_culling_is_the_frame_drawn_without(string scene, string? window, bool culled, int depth = 0)
+    // The general path (any driver but Mesa's software ones): culled the same way, every quad from the atlas
+    // pages with the stock shader.
+    [InlineData("lobby", null, true, 0, true)]
+    [InlineData("mine", null, true, 0, true)]
+    [InlineData("crowd", null, true, 0, true)]
+    [InlineData("shop", null, true, 0, true)]
+    [InlineData("smithy", null, true, 0, true)]
+    [InlineData("crowd", "960x540", true, 0, true)]
+    [InlineData("crowd", "1000x700", false, 0, true)]
+    [InlineData("mine", null, true, 300, true)]
+    public void Every_frame_drawn_with_culling_is_the_frame_drawn_without(string scene, string? window, bool culled, int depth = 0, bool general = false)
     {
         string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "trace.txt");
         string[] args = ["--data-dir", data, "--seed", "1", "--frames", "150", "--scene", scene, "--check-culling", "--trace", trace];
         if (window != null) args = [.. args, "--window", window];
         if (depth > 0) args = [.. args, "--depth", depth.ToString(CultureInfo.InvariantCulture)];
+        if (general) args = [.. args, "--no-fast-paths"];
 
         var run = DesktopProgram.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = _x.Display });
 
@@ -57,11 +68,14 @@ public sealed class CullingCheckTest : ScratchFolderTest
         {
             Assert.True(drawn < sent, $"{drawn} of {sent} quads drawn: nothing was culled");
             Assert.True(figures["last_frame_quads_unblended"] > 0, "no quad was drawn without blending");
-            // Under Mesa's software rasteriser (this X server's) the opaque tiles go through the plain shader.
-            Assert.True(figures["last_frame_quads_plain"] > 0, "no quad was drawn with the plain shader");
         }
         else Assert.Equal(sent, drawn);
-        if (depth > 0)
+        // Under Mesa's software rasteriser (this X server's) the opaque tiles go through the plain shader;
+        // on the general path nothing does.
+        if (general) Assert.Equal(0, figures["last_frame_quads_plain"]);
+        else if (culled) Assert.True(figures["last_frame_quads_plain"] > 0, "no quad was drawn with the plain shader");
+        if (general) Assert.DoesNotContain("tinted copies", log);
+        else if (depth > 0)
         {
             var copies = Regex.Match(log, @"(\d+) tinted copies");
             Assert.True(copies.Success && int.Parse(copies.Groups[1].Value) > 0, "no tinted copy was made deep in the mine");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 
 namespace Delve.Tests.Window;
 
@@ -75,6 +76,15 @@ public sealed class HiddenWindowTest : ScratchFolderTest
         }
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"exit status {p.ExitCode}\n{stderr.Result}");
+        // Presenting only the changed tiles, the window must hear of being shown again (SDL's window events,
+        // read by their layout): it is then copied whole. Opening counts one at least; showing it again, two.
+        string log = File.ReadAllText(logPath);
+        if (log.Contains("changed tiles on"))
+        {
+            var events = Regex.Match(log, @"changed tiles: the window was shown, uncovered or resized (\d+) time");
+            Assert.True(events.Success && int.Parse(events.Groups[1].Value, CultureInfo.InvariantCulture) >= 3,
+                "the window's being shown again went unheard: " + (events.Success ? events.Value : "no count in the log"));
+        }
 
         var frames = File.ReadAllLines(timelinePath).Select(l => l.Split(' '))
             .Select(f => new Frame(long.Parse(f[0], CultureInfo.InvariantCulture), long.Parse(f[1], CultureInfo.InvariantCulture))).ToArray();

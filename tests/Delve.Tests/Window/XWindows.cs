@@ -35,7 +35,10 @@ public sealed class XWindows : IDisposable
         if (_display == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display {display}");
     }
 
-    /// <summary>The top-level windows the process has open (by the _NET_WM_PID it set on them).</summary>
+    /// <summary>
+    /// The top-level windows the process has open, by the _NET_WM_PID property SDL's X11 driver sets on each
+    /// window it makes (a detail of SDL's: without it no window is found and the test using it fails).
+    /// </summary>
     public ulong[] OfProcess(int pid)
     {
         ulong pidAtom = XInternAtom(_display, "_NET_WM_PID", false);
