@@ -53,6 +53,14 @@ public static class Texts
         return Fill(template, holes, count);
     }
 
+    /// <summary>A numbered series of texts, <c>prefix0</c> to <c>prefix{count - 1}</c> (item names, ore names, grades).</summary>
+    public static string[] Series(string prefix, int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = Get(prefix + i.ToString(CultureInfo.InvariantCulture));
+        return texts;
+    }
+
     /// <summary>The keys of a language's table (for the tests that hold the tables to the code and to the font).</summary>
     public static IEnumerable<string> KeysOf(string language) => Table(language).Keys;
 
