@@ -14,7 +14,7 @@ public sealed class CrowdRun : IDisposable
     public MineCrowd Crowd { get; }
     private readonly MineEffects _effects;
     private readonly CameraController _camera;
-    private readonly Color[] _rock = BlockArt.BandColors(2);
+    private readonly ImmutableArray<Color> _rock = BlockArt.BandColors(2);
     private readonly bool _withEffects;
     private int _frame;
 

@@ -82,7 +82,7 @@ public static class ArtSheet
             .Concat(LobbyArt.SheetRows())
             .Concat(MonsterArt.SheetRows())
             .Concat(ScreenArt.SheetRows())
-            .Concat([("STONE PICKUP", BoxArt.StonePickupFrames), ("SPARKLE", BoxArt.Sparkle)]);
+            .Concat([("STONE PICKUP", BoxArt.StonePickupFrames.ToArray()), ("SPARKLE", BoxArt.Sparkle.ToArray())]);
 
     /// <summary>Fields of blocks as they tile in the mine, cracks over rock, ores in their band and the tinted pieces.</summary>
     private static IEnumerable<(string, List<(string, Sprite)>)> Previews()
@@ -193,7 +193,7 @@ public static class ArtSheet
     }
 
     /// <summary>The tool colours of the balance tables (wood, stone, iron, gold, diamond).</summary>
-    internal static readonly Color[] ToolColors =
+    internal static readonly ImmutableArray<Color> ToolColors =
     [
         new(0.5f, 0.25f, 0f), new(0.5f, 0.5f, 0.5f), new(0.9f, 0.9f, 0.9f), new(1f, 1f, 0f), new(0f, 1f, 1f),
     ];

@@ -20,7 +20,7 @@ public static class BlockArt
     ];
 
     /// <summary>The stone colours of band 1..5 (for other pictures that sit in the rock).</summary>
-    public static Color[] BandColors(int band) => BandRamp[Math.Clamp(band, 1, 5) - 1];
+    public static ImmutableArray<Color> BandColors(int band) => ArtViews.ReadOnly(BandRamp[Math.Clamp(band, 1, 5) - 1]);
 
     private static readonly Lazy<Sprite[]> BlockSprites = new(() =>
     {
@@ -38,7 +38,7 @@ public static class BlockArt
     public const int BandLooks = 3;
 
     /// <summary>The variant looks of band block b (1..5), without the plain one.</summary>
-    public static Sprite[] BandVariants(int band) => BandLookSprites.Value[band - 1];
+    public static ImmutableArray<Sprite> BandVariants(int band) => ArtViews.ReadOnly(BandLookSprites.Value[band - 1]);
 
     private static readonly Lazy<Sprite[]> BrokenSprites = new(() =>
     {
@@ -59,22 +59,22 @@ public static class BlockArt
 
     private static readonly Lazy<Sprite> DetectSprite = new(Detect);
 
-    public static Sprite[] Blocks => BlockSprites.Value;
-    public static Sprite[] Broken => BrokenSprites.Value;
-    public static Sprite[] MapBlocks => MapSprites.Value;
-    public static Sprite[] SpecialDungeonBlocks => SpecialSprites.Value;
+    public static ImmutableArray<Sprite> Blocks => ArtViews.ReadOnly(BlockSprites.Value);
+    public static ImmutableArray<Sprite> Broken => ArtViews.ReadOnly(BrokenSprites.Value);
+    public static ImmutableArray<Sprite> MapBlocks => ArtViews.ReadOnly(MapSprites.Value);
+    public static ImmutableArray<Sprite> SpecialDungeonBlocks => ArtViews.ReadOnly(SpecialSprites.Value);
     public static Sprite BlockDetect => DetectSprite.Value;
 
     private static readonly Lazy<Tile[]> BlockTileList = new(() =>
-        Blocks.Select((s, i) => new Tile(s.Name, s, variants: i == 0 ? null : BandVariants(i))).ToArray());
-    private static readonly Lazy<Tile[]> BrokenTileList = new(() => Tiles(Broken));
-    private static readonly Lazy<Tile[]> MapTileList = new(() => Tiles(MapBlocks));
-    private static readonly Lazy<Tile[]> SpecialTileList = new(() => Tiles(SpecialDungeonBlocks));
+        BlockSprites.Value.Select((s, i) => new Tile(s.Name, s, variants: i == 0 ? null : BandLookSprites.Value[i - 1])).ToArray());
+    private static readonly Lazy<Tile[]> BrokenTileList = new(() => Tiles(BrokenSprites.Value));
+    private static readonly Lazy<Tile[]> MapTileList = new(() => Tiles(MapSprites.Value));
+    private static readonly Lazy<Tile[]> SpecialTileList = new(() => Tiles(SpecialSprites.Value));
 
-    public static Tile[] BlockTiles => BlockTileList.Value;
-    public static Tile[] BrokenTiles => BrokenTileList.Value;
-    public static Tile[] MapBlockTiles => MapTileList.Value;
-    public static Tile[] SpecialDungeonBlockTiles => SpecialTileList.Value;
+    public static ImmutableArray<Tile> BlockTiles => ArtViews.ReadOnly(BlockTileList.Value);
+    public static ImmutableArray<Tile> BrokenTiles => ArtViews.ReadOnly(BrokenTileList.Value);
+    public static ImmutableArray<Tile> MapBlockTiles => ArtViews.ReadOnly(MapTileList.Value);
+    public static ImmutableArray<Tile> SpecialDungeonBlockTiles => ArtViews.ReadOnly(SpecialTileList.Value);
 
     internal static Tile[] Tiles(Sprite[] sprites) => sprites.Select(s => new Tile(s.Name, s)).ToArray();
 

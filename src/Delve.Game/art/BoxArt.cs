@@ -18,11 +18,11 @@ public static class BoxArt
     public static Sprite OpenedBox => Opened.Value;
 
     /// <summary>The stone pickup, four frames of a glint running over it.</summary>
-    public static Sprite[] StonePickupFrames => StoneFrames.Value;
+    public static ImmutableArray<Sprite> StonePickupFrames => ArtViews.ReadOnly(StoneFrames.Value);
     public static Sprite StonePickup => StoneFrames.Value[0];
 
     /// <summary>A four-frame sparkle to lay over pickups and coins (clear between the glints).</summary>
-    public static Sprite[] Sparkle => SparkleFrames.Value;
+    public static ImmutableArray<Sprite> Sparkle => ArtViews.ReadOnly(SparkleFrames.Value);
 
     private static PixelCanvas Box(bool open)
     {

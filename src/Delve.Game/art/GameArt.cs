@@ -8,7 +8,7 @@ namespace Delve;
 public static class GameArt
 {
     /// <summary>Every folder and its items, in installation order (waits for any still being made).</summary>
-    public static IReadOnlyList<(string Folder, object[] Items)> Folders => AllFolders.Value;
+    public static ImmutableArray<(string Folder, ImmutableArray<object> Items)> Folders => AllFolders.Value;
 
     /// <summary>
     /// Starts making every folder's pictures and sounds on worker threads, side by side, and returns at
@@ -24,30 +24,30 @@ public static class GameArt
         _ = MusicArt.Tracks;
         return
         [
-            ("Images/JemImages", Make(() => OreArt.Images)),
-            ("Images/Picks", Make(() => ItemArt.Picks)),
-            ("Images/Accessory/HatImage", Make(() => ItemArt.Hats)),
-            ("Images/Accessory/RingImage", Make(() => ItemArt.Rings)),
-            ("Images/Accessory/PendantImage", Make(() => ItemArt.Pendants)),
-            ("Images/Icons", Make(() => IconArt.Icons)),
-            ("Images/Medals", Make(() => IconArt.Medals)),
-            ("Images/Blocks/Blocks", Make(() => BlockArt.BlockTiles)),
-            ("Images/Blocks/BrokenBlocks", Make(() => BlockArt.BrokenTiles)),
-            ("Images/Blocks/JemBlocks", Make(() => OreArt.BlockTiles)),
-            ("Images/Blocks/JemLights", Make(() => OreArt.LightTiles)),
-            ("Images/Blocks/MapBlocks", Make(() => BlockArt.MapBlockTiles)),
-            ("Images/Blocks/SpecialDungeonBlocks", Make(() => BlockArt.SpecialDungeonBlockTiles)),
+            ("Images/JemImages", Make(() => [.. OreArt.Images])),
+            ("Images/Picks", Make(() => [.. ItemArt.Picks])),
+            ("Images/Accessory/HatImage", Make(() => [.. ItemArt.Hats])),
+            ("Images/Accessory/RingImage", Make(() => [.. ItemArt.Rings])),
+            ("Images/Accessory/PendantImage", Make(() => [.. ItemArt.Pendants])),
+            ("Images/Icons", Make(() => [.. IconArt.Icons])),
+            ("Images/Medals", Make(() => [.. IconArt.Medals])),
+            ("Images/Blocks/Blocks", Make(() => [.. BlockArt.BlockTiles])),
+            ("Images/Blocks/BrokenBlocks", Make(() => [.. BlockArt.BrokenTiles])),
+            ("Images/Blocks/JemBlocks", Make(() => [.. OreArt.BlockTiles])),
+            ("Images/Blocks/JemLights", Make(() => [.. OreArt.LightTiles])),
+            ("Images/Blocks/MapBlocks", Make(() => [.. BlockArt.MapBlockTiles])),
+            ("Images/Blocks/SpecialDungeonBlocks", Make(() => [.. BlockArt.SpecialDungeonBlockTiles])),
             ("Images/Blocks/BlockDetect", Make(() => new object[] { BlockArt.BlockDetect })),
-            ("Images/Lobby", Make(() => LobbyArt.All)),
-            ("Sounds/SE", Make(() => SoundArt.Effects)),
-            ("Sounds/BGM", Make(() => MusicArt.Tracks)),
+            ("Images/Lobby", Make(() => [.. LobbyArt.All])),
+            ("Sounds/SE", Make(() => [.. SoundArt.Effects])),
+            ("Sounds/BGM", Make(() => [.. MusicArt.Tracks])),
         ];
     });
 
     private static Task<object[]> Make(Func<object[]> make) => Task.Run(make);
 
-    private static readonly Lazy<(string, object[])[]> AllFolders = new(() =>
-        Started.Value.Select(f => (f.Folder, f.Items.GetAwaiter().GetResult())).ToArray());
+    private static readonly Lazy<ImmutableArray<(string, ImmutableArray<object>)>> AllFolders = new(() =>
+        [.. Started.Value.Select(f => (f.Folder, ArtViews.ReadOnly(f.Items.GetAwaiter().GetResult())))]);
 
     public static void Install(ResourceStore store)
     {

@@ -10,10 +10,10 @@ public static class IconArt
     private static readonly Lazy<Sprite[]> MedalSprites = new(MakeMedals);
 
     /// <summary>"Images/Icons": 0..3 stone prizes (5, 10, 20, 30), 4..7 the buffs at stage 1, 8..11 at stage 2.</summary>
-    public static Sprite[] Icons => IconSprites.Value;
+    public static ImmutableArray<Sprite> Icons => ArtViews.ReadOnly(IconSprites.Value);
 
     /// <summary>"Images/Medals": 0 gold, 1 silver, 2 bronze, 3..8 the six bands below them, 9 everyone else.</summary>
-    public static Sprite[] Medals => MedalSprites.Value;
+    public static ImmutableArray<Sprite> Medals => ArtViews.ReadOnly(MedalSprites.Value);
 
     private static readonly int[] StonePrizes = [5, 10, 20, 30];
 

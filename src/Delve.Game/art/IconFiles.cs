@@ -7,17 +7,17 @@ namespace Delve;
 /// </summary>
 public static class IconFiles
 {
-    public static readonly int[] IcoSizes = [16, 32, 48, 256];
+    public static readonly ImmutableArray<int> IcoSizes = [16, 32, 48, 256];
 
     /// <summary>The .icns entry types and the pixel size each holds (the "@2x" ones are the Retina doubles).</summary>
-    public static readonly (string Type, int Size)[] IcnsEntries =
+    public static readonly ImmutableArray<(string Type, int Size)> IcnsEntries =
     [
         ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512),
         ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512), ("ic10", 1024),
     ];
 
     /// <summary>The sizes of the hicolor icon theme written as delve-N.png.</summary>
-    public static readonly int[] PngSizes = [16, 32, 48, 64, 128, 256, 512];
+    public static readonly ImmutableArray<int> PngSizes = [16, 32, 48, 64, 128, 256, 512];
 
     /// <summary>Writes delve.ico, delve.icns, delve-N.png and delve.png (256 pixels) into the folder; returns the paths.</summary>
     public static IReadOnlyList<string> WriteAll(string folder)

@@ -9,7 +9,7 @@ public static class ItemArt
     public const int Tiers = 5;
 
     /// <summary>Dark, mid, light and shine of each material tier.</summary>
-    internal static readonly Color[][] Material =
+    internal static readonly ImmutableArray<ImmutableArray<Color>> Material =
     [
         [Color.FromHex("#4a2a17"), Color.FromHex("#8a5630"), Color.FromHex("#b98250"), Color.FromHex("#e3b27a")],
         [Color.FromHex("#3d3c44"), Color.FromHex("#6f6d78"), Color.FromHex("#9d9aa6"), Color.FromHex("#c9c6d0")],
@@ -32,10 +32,10 @@ public static class ItemArt
     private static readonly Lazy<Sprite[]> PendantSprites = new(() => Kind("pendant", Pendant, DestroyedOf(Pendant(1))));
 
     /// <summary>"Images/Picks": pickaxe k's wear states at 3k, 3k + 1, 3k + 2, then the destroyed pickaxe.</summary>
-    public static Sprite[] Picks => PickSprites.Value;
-    public static Sprite[] Hats => HatSprites.Value;
-    public static Sprite[] Rings => RingSprites.Value;
-    public static Sprite[] Pendants => PendantSprites.Value;
+    public static ImmutableArray<Sprite> Picks => ArtViews.ReadOnly(PickSprites.Value);
+    public static ImmutableArray<Sprite> Hats => ArtViews.ReadOnly(HatSprites.Value);
+    public static ImmutableArray<Sprite> Rings => ArtViews.ReadOnly(RingSprites.Value);
+    public static ImmutableArray<Sprite> Pendants => ArtViews.ReadOnly(PendantSprites.Value);
 
     private static Sprite[] Kind(string name, Func<int, PixelCanvas> draw, PixelCanvas destroyed)
     {

@@ -10,7 +10,7 @@ public static class LobbyArt
     private static readonly Lazy<Sprite[]> Sprites = new(Make);
 
     /// <summary>"Images/Lobby": sky, ground, entrance, hills, shop, smithy, cloud, lit entrance (two flicker frames).</summary>
-    public static Sprite[] All => Sprites.Value;
+    public static ImmutableArray<Sprite> All => ArtViews.ReadOnly(Sprites.Value);
     public static Sprite Sky => All[0];
     public static Sprite Ground => All[1];
     public static Sprite Entrance => All[2];
@@ -18,7 +18,7 @@ public static class LobbyArt
     public static Sprite Shop => All[4];
     public static Sprite Smithy => All[5];
     public static Sprite Cloud => All[6];
-    public static Sprite[] EntranceLit => [All[7], All[8]];
+    public static ImmutableArray<Sprite> EntranceLit => [All[7], All[8]];
 
     private static Sprite[] Make()
     {
@@ -348,7 +348,7 @@ public static class LobbyArt
     public static AnimatorController LobbyController(string entrancePath = "Backdrop/MineEntrance")
     {
         var idle = new AnimationClip("lobby_idle", 1f, loop: true).Frames(entrancePath, [Entrance], 1f);
-        var start = new AnimationClip("lobby_game_start", 0.4f, loop: true).Frames(entrancePath, EntranceLit, 5f);
+        var start = new AnimationClip("lobby_game_start", 0.4f, loop: true).Frames(entrancePath, [All[7], All[8]], 5f);
         var c = new AnimatorController("Lobby").Bool("isGameStart").State("Idle", idle).State("GameStart", start);
         c.Transition("Idle", "GameStart", a => a.GetBool("isGameStart"));
         c.Transition("GameStart", "Idle", a => !a.GetBool("isGameStart"));

@@ -45,7 +45,7 @@ public static class MinerArt
     private static readonly Lazy<Dictionary<(Layer, Pose), Sprite[]>> Frames = new(MakeFrames);
 
     /// <summary>The frames of one layer in one pose (the body, hat and pendant have no swing of their own).</summary>
-    public static Sprite[] Get(Layer layer, Pose pose) => Frames.Value[(layer, pose)];
+    public static ImmutableArray<Sprite> Get(Layer layer, Pose pose) => ArtViews.ReadOnly(Frames.Value[(layer, pose)]);
 
     public static Sprite Body => Get(Layer.Body, Pose.Idle)[0];
     public static Sprite Hands => Get(Layer.Hands, Pose.Idle)[0];
@@ -223,11 +223,11 @@ public static class MinerArt
         var c = new AnimatorController("MinerBody").Bool("isMove", "isJump", "isJumpDown");
         foreach (var pose in new[] { Pose.Idle, Pose.Walk, Pose.Jump, Pose.Fall })
         {
-            var frames = Get(Layer.Body, pose);
+            var frames = Frames.Value[(Layer.Body, pose)];
             var clip = new AnimationClip($"miner_body_{pose}", frames.Length / Fps(pose), loop: true)
                 .Frames(BodyPath, frames, Fps(pose))
-                .Frames(HatPath, Get(Layer.Hat, pose), Fps(pose))
-                .Frames(PendantPath, Get(Layer.Pendant, pose), Fps(pose));
+                .Frames(HatPath, Frames.Value[(Layer.Hat, pose)], Fps(pose))
+                .Frames(PendantPath, Frames.Value[(Layer.Pendant, pose)], Fps(pose));
             c.State(pose.ToString(), clip);
         }
         AddMoveTransitions(c, swing: false);
@@ -243,11 +243,11 @@ public static class MinerArt
         var c = new AnimatorController("MinerHands").Bool("isMove", "isJump", "isJumpDown", "isBreakBlock");
         foreach (var pose in Enum.GetValues<Pose>())
         {
-            var frames = Get(Layer.Hands, pose);
+            var frames = Frames.Value[(Layer.Hands, pose)];
             var clip = new AnimationClip($"miner_hands_{pose}", frames.Length / Fps(pose), loop: true)
                 .Frames("", frames, Fps(pose))
-                .Frames(PickPath, Get(Layer.Pick, pose), Fps(pose))
-                .Frames(RingPath, Get(Layer.Ring, pose), Fps(pose));
+                .Frames(PickPath, Frames.Value[(Layer.Pick, pose)], Fps(pose))
+                .Frames(RingPath, Frames.Value[(Layer.Ring, pose)], Fps(pose));
             c.State(pose.ToString(), clip);
         }
         AddMoveTransitions(c, swing: true);
@@ -327,6 +327,6 @@ public static class MinerArt
             yield return ($"MINER {pose} (BODY+HANDS, IRON PICK, GOLD HAT)", Enumerable.Range(0, n).Select(i => Compose(pose, i, 2, 3, 4, 1)).ToArray());
         }
         foreach (var layer in Enum.GetValues<Layer>())
-            yield return ($"MINER LAYER {layer} IDLE/WALK", Get(layer, Pose.Idle).Concat(Get(layer, Pose.Walk)).ToArray());
+            yield return ($"MINER LAYER {layer} IDLE/WALK", Get(layer, Pose.Idle).Concat(Frames.Value[(layer, Pose.Walk)]).ToArray());
     }
 }

@@ -45,19 +45,19 @@ public static class MonsterArt
     private static readonly Lazy<Sprite[]> SDead = new(() => new[] { Shooter(0, 4), Shooter(0, 5) }.Select((c, i) => c.ToSprite($"shooter_dead_{i}")).ToArray());
     private static readonly Lazy<Sprite[]> Shot = new(() => Enumerable.Range(0, 2).Select(i => ShotFrame(i).ToSprite($"shot_{i}")).ToArray());
 
-    public static Sprite[] SoilWalk => Walk.Value;
-    public static Sprite[] SoilJump => Jump.Value;
-    public static Sprite[] SoilHighJump => High.Value;
-    public static Sprite[] SoilDead => Dead.Value;
+    public static ImmutableArray<Sprite> SoilWalk => ArtViews.ReadOnly(Walk.Value);
+    public static ImmutableArray<Sprite> SoilJump => ArtViews.ReadOnly(Jump.Value);
+    public static ImmutableArray<Sprite> SoilHighJump => ArtViews.ReadOnly(High.Value);
+    public static ImmutableArray<Sprite> SoilDead => ArtViews.ReadOnly(Dead.Value);
     public static Sprite SoilSlime => Walk.Value[0];
 
-    public static Sprite[] ShooterIdle => SIdle.Value;
-    public static Sprite[] ShooterAttack => SAttack.Value;
-    public static Sprite[] ShooterDead => SDead.Value;
+    public static ImmutableArray<Sprite> ShooterIdle => ArtViews.ReadOnly(SIdle.Value);
+    public static ImmutableArray<Sprite> ShooterAttack => ArtViews.ReadOnly(SAttack.Value);
+    public static ImmutableArray<Sprite> ShooterDead => ArtViews.ReadOnly(SDead.Value);
     public static Sprite ShootingSlime => SIdle.Value[0];
 
     /// <summary>The projectile: a 10 x 10 glob (its sprite's half width is the length of its block probe).</summary>
-    public static Sprite[] Projectile => Shot.Value;
+    public static ImmutableArray<Sprite> Projectile => ArtViews.ReadOnly(Shot.Value);
 
     /// <summary>Eyes: 0 open, 1 crossed out (dead), 2 squeezed shut (gathering for a jump).</summary>
     private static PixelCanvas Slime(float w, float h, int eyes)
@@ -164,12 +164,12 @@ public static class MonsterArt
     /// </summary>
     public static AnimatorController SoilSlimeController()
     {
-        var walk = new AnimationClip("soil_walk", 0.6f, loop: true).Frames("", SoilWalk, SoilWalk.Length / 0.6f);
-        var jump = new AnimationClip("soil_jump", 0.3f, loop: true).Frames("", SoilJump, SoilJump.Length / 0.3f);
+        var walk = new AnimationClip("soil_walk", 0.6f, loop: true).Frames("", Walk.Value, Walk.Value.Length / 0.6f);
+        var jump = new AnimationClip("soil_jump", 0.3f, loop: true).Frames("", Jump.Value, Jump.Value.Length / 0.3f);
         var high = new AnimationClip("soil_highjump", 0.7f, loop: false)
-            .Frames("", SoilHighJump, 8f)
+            .Frames("", High.Value, 8f)
             .Event(HighJumpTakeOff, "HighJump");
-        var dead = new AnimationClip("soil_dead", 0.3f, loop: false).Frames("", SoilDead, 10f);
+        var dead = new AnimationClip("soil_dead", 0.3f, loop: false).Frames("", Dead.Value, 10f);
         var c = new AnimatorController("SoilSlime").Bool("isJump", "isHighJump", "isDead")
             .State("Walk", walk).State("Jump", jump).State("HighJump", high).State("Dead", dead);
         c.Transition(null, "Dead", a => a.GetBool("isDead"));
@@ -186,14 +186,14 @@ public static class MonsterArt
     /// </summary>
     public static AnimatorController ShootingSlimeController()
     {
-        var idle = new AnimationClip("shooter_idle", 1f, loop: true).Frames("", ShooterIdle, 2f);
+        var idle = new AnimationClip("shooter_idle", 1f, loop: true).Frames("", SIdle.Value, 2f);
         // frames: rest, breath in (0.3..0.9), fire at 0.9, settle
-        var frames = new[] { ShooterAttack[0], ShooterAttack[0], ShooterAttack[1], ShooterAttack[1], ShooterAttack[2], ShooterAttack[2],
-                             ShooterAttack[3], ShooterAttack[4], ShooterAttack[4], ShooterAttack[5] };
+        var frames = new[] { SAttack.Value[0], SAttack.Value[0], SAttack.Value[1], SAttack.Value[1], SAttack.Value[2], SAttack.Value[2],
+                             SAttack.Value[3], SAttack.Value[4], SAttack.Value[4], SAttack.Value[5] };
         var attack = new AnimationClip("shooter_attack", AttackLength, loop: true)
             .Frames("", frames, frames.Length / AttackLength)
             .Event(AttackShot, "CreateAttack");
-        var dead = new AnimationClip("shooter_dead", 0.4f, loop: false).Frames("", ShooterDead, 5f);
+        var dead = new AnimationClip("shooter_dead", 0.4f, loop: false).Frames("", SDead.Value, 5f);
         var c = new AnimatorController("ShootingSlime").Bool("isAttack", "isDead")
             .State("Idle", idle).State("Attack", attack).State("Dead", dead);
         c.Transition(null, "Dead", a => a.GetBool("isDead"));
@@ -205,19 +205,19 @@ public static class MonsterArt
     /// <summary>The projectile's wobble in flight.</summary>
     public static AnimatorController ProjectileController()
     {
-        var fly = new AnimationClip("shot_fly", 0.2f, loop: true).Frames("", Projectile, 10f);
+        var fly = new AnimationClip("shot_fly", 0.2f, loop: true).Frames("", Shot.Value, 10f);
         return new AnimatorController("Projectile").State("Fly", fly);
     }
 
     internal static IEnumerable<(string, Sprite[])> SheetRows()
     {
-        yield return ("SOIL SLIME WALK", SoilWalk);
-        yield return ("SOIL SLIME JUMP", SoilJump);
-        yield return ($"SOIL SLIME HIGHJUMP (HIGHJUMP AT {HighJumpTakeOff}S = FRAME 2)", SoilHighJump);
-        yield return ("SOIL SLIME DEAD", SoilDead);
-        yield return ("SHOOTING SLIME IDLE", ShooterIdle);
-        yield return ($"SHOOTING SLIME ATTACK (CREATEATTACK AT {AttackShot}S OF {AttackLength}S)", ShooterAttack);
-        yield return ("SHOOTING SLIME DEAD", ShooterDead);
-        yield return ("PROJECTILE", Projectile);
+        yield return ("SOIL SLIME WALK", Walk.Value);
+        yield return ("SOIL SLIME JUMP", Jump.Value);
+        yield return ($"SOIL SLIME HIGHJUMP (HIGHJUMP AT {HighJumpTakeOff}S = FRAME 2)", High.Value);
+        yield return ("SOIL SLIME DEAD", Dead.Value);
+        yield return ("SHOOTING SLIME IDLE", SIdle.Value);
+        yield return ($"SHOOTING SLIME ATTACK (CREATEATTACK AT {AttackShot}S OF {AttackLength}S)", SAttack.Value);
+        yield return ("SHOOTING SLIME DEAD", SDead.Value);
+        yield return ("PROJECTILE", Shot.Value);
     }
 }

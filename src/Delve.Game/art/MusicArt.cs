@@ -12,7 +12,7 @@ public static class MusicArt
     private static readonly Lazy<AudioClip[]> Clips = new(Start);
 
     /// <summary>The four pieces: their lengths are known at once, their samples follow (see <see cref="Start"/>).</summary>
-    public static AudioClip[] Tracks => Clips.Value;
+    public static ImmutableArray<AudioClip> Tracks => ArtViews.ReadOnly(Clips.Value);
 
     /// <summary>A piece: its score, its peak level and the code that plays its notes into the score's synthesiser.</summary>
     private sealed record Piece(Score Score, float Peak, Action Compose)

@@ -61,15 +61,15 @@ public static class OreArt
     private static readonly Lazy<Tile[]> GlowTileList = new(() => BlockArt.Tiles(GlowSprites.Value));
 
     /// <summary>"Images/JemImages": one picture per ore, by item code.</summary>
-    public static Sprite[] Images => Pictures.Value;
+    public static ImmutableArray<Sprite> Images => ArtViews.ReadOnly(Pictures.Value);
 
     /// <summary>"Images/Blocks/JemBlocks": the ore as it sits in the rock, laid over a band block.</summary>
-    public static Sprite[] BlockSprites => TileSprites.Value;
-    public static Tile[] BlockTiles => TileList.Value;
+    public static ImmutableArray<Sprite> BlockSprites => ArtViews.ReadOnly(TileSprites.Value);
+    public static ImmutableArray<Tile> BlockTiles => ArtViews.ReadOnly(TileList.Value);
 
     /// <summary>"Images/Blocks/JemLights": entry g - 1 is the glow of grade g.</summary>
-    public static Sprite[] LightSprites => GlowSprites.Value;
-    public static Tile[] LightTiles => GlowTileList.Value;
+    public static ImmutableArray<Sprite> LightSprites => ArtViews.ReadOnly(GlowSprites.Value);
+    public static ImmutableArray<Tile> LightTiles => ArtViews.ReadOnly(GlowTileList.Value);
 
     private static Color C(string hex) => Color.FromHex(hex);
 

@@ -97,10 +97,10 @@ public static class ScreenArt
     public static Sprite Anvil => AnvilSprite.Value;
 
     /// <summary>The hammer raised, coming down, striking.</summary>
-    public static Sprite[] Hammer => HammerSprites.Value;
+    public static ImmutableArray<Sprite> Hammer => ArtViews.ReadOnly(HammerSprites.Value);
 
     /// <summary>The spark burst of a blow: empty, burst, scatter, embers.</summary>
-    public static Sprite[] Spark => SparkSprites.Value;
+    public static ImmutableArray<Sprite> Spark => ArtViews.ReadOnly(SparkSprites.Value);
     public static Sprite Flash => FlashSprite.Value;
 
     private static Sprite MakeAnvil()

@@ -21,7 +21,7 @@ public static class SoundArt
         Success(), Fail(), Destroy(), StonePickup(), Dig(), Break(),
     ]);
 
-    public static AudioClip[] Effects => Clips.Value;
+    public static ImmutableArray<AudioClip> Effects => ArtViews.ReadOnly(Clips.Value);
 
     /// <summary>
     /// A pickaxe glancing off rock too hard for it: a dull, short knock with a faint metallic ring. It is

@@ -97,7 +97,7 @@ public static class UiArt
     /// One star per reinforcement level, drawn white so the screen can colour earned ones yellow; every fourth
     /// level (a new grade) the star gains a point of decoration.
     /// </summary>
-    public static Sprite[] ReinforceStars => StarSprites.Value;
+    public static ImmutableArray<Sprite> ReinforceStars => ArtViews.ReadOnly(StarSprites.Value);
 
     // ---- everything, for the art sheet ----
 

@@ -59,11 +59,21 @@ internal static class RoulettePrizeNote
         }
     }
 
-    /// <summary>The spin owed or the prizes noted and not shown yet, or null.</summary>
+    /// <summary>
+    /// The spin owed or the prizes noted and not shown yet, or null. A note that is there but says neither is
+    /// damaged: it is kept aside, so it is neither met again at every visit nor lost.
+    /// </summary>
     public static Note? Read(string folder, ISaveDisk? disk = null)
     {
         disk ??= RealSaveDisk.Instance;
-        string path = PathIn(folder);
+        var note = ReadNote(PathIn(folder), disk);
+        if (note == null && disk is RealSaveDisk && disk.Kind(PathIn(folder)) == EntryKind.Regular)
+            SafeFiles.SetAside(PathIn(folder), GameHost.Current?.Log, "the roulette's note");
+        return note;
+    }
+
+    private static Note? ReadNote(string path, ISaveDisk disk)
+    {
         try
         {
             var kind = disk.Kind(path);

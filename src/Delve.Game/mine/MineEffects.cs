@@ -49,7 +49,7 @@ public sealed class MineEffects : Behaviour
     }
 
     /// <summary>Chips from the face of <paramref name="cell"/> that a blow from <paramref name="from"/> struck, in the rock's colours.</summary>
-    public void Chips(Vector3Int cell, Vector2 from, Color[] colors, Color? ore = null)
+    public void Chips(Vector3Int cell, Vector2 from, ImmutableArray<Color> colors, Color? ore = null)
     {
         var c = GameMath.CellCenter(cell);
         var toMiner = (from - new Vector2(c.X, c.Y)).Normalized();
@@ -63,7 +63,7 @@ public sealed class MineEffects : Behaviour
     }
 
     /// <summary>The burst of a block that gives way: chips flung out all round from its middle.</summary>
-    public void Burst(Vector3Int cell, Color[] colors, Color? ore = null)
+    public void Burst(Vector3Int cell, ImmutableArray<Color> colors, Color? ore = null)
     {
         var c = GameMath.CellCenter(cell);
         for (int i = 0; i < BurstChips; i++)

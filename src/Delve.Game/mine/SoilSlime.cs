@@ -12,6 +12,14 @@ public sealed class SoilSlime : Monster
     /// <summary>How far below the miner a dead slime may lie before it is removed.</summary>
     public const float RemoveBelow = 10f;
 
+    /// <summary>
+    /// How far from the miner any slime, alive or dead, may be before it is removed. The spawner puts a new
+    /// one near him every 12 to 20 seconds and a slime walks one unit a second, so one left this far behind
+    /// would take a minute to come back into view; kept, they would pile up for as long as the run lasts
+    /// (memory and physics that grow with the time played, not with the map).
+    /// </summary>
+    public const float RemoveAway = 60f;
+
     public MapManager? mapManager;
     public float moveSpeed;
     public bool isJump;
@@ -43,6 +51,11 @@ public sealed class SoilSlime : Monster
 
     protected override void FixedUpdate()
     {
+        if (player != null && (Transform.Position - player.Transform.Position).LengthSquared() > RemoveAway * RemoveAway)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
         if (isDead)
         {
             if (player != null && Transform.Position.Y - player.Transform.Position.Y < -RemoveBelow) GameObject.Destroy(GameObject);

@@ -144,7 +144,7 @@ public sealed class SettingsScreen : Behaviour
         var l = new Line { Name = name, Change = change, Value = value };
         if (slider)
         {
-            l.Slider = Ui.Slider(name + "Slider", row.Transform, 180, 28, 60, 0, Pal.Gold, interactable: true);
+            l.Slider = Ui.Slider(name + "Slider", row.Transform, 180, 28, 45, 0, Pal.Gold, interactable: true);
             l.Slider.MinValue = 0;
             l.Slider.MaxValue = 100;
             l.Slider.WholeNumbers = true;
@@ -157,13 +157,13 @@ public sealed class SettingsScreen : Behaviour
                     if (name == "MusicVolume") x.MusicVolume = (int)v; else x.EffectVolume = (int)v;
                 }, save: false);
             });
-            var b = Ui.TextButton(name + "Value", row.Transform, "", 100, 48, 215, 0, UiStyle.Lobby.Button, () => change(1), out var label);
+            var b = Ui.TextButton(name + "Value", row.Transform, "", 100, 48, 195, 0, UiStyle.Lobby.Button, () => change(1), out var label);
             l.Cells = [b];
             l.Labels = [label];
         }
         else
         {
-            var b = Ui.TextButton(name + "Value", row.Transform, "", 260, 48, 135, 0, UiStyle.Lobby.Button, () => change(1), out var label);
+            var b = Ui.TextButton(name + "Value", row.Transform, "", 240, 48, 125, 0, UiStyle.Lobby.Button, () => change(1), out var label);
             l.Cells = [b];
             l.Labels = [label];
         }
@@ -176,7 +176,7 @@ public sealed class SettingsScreen : Behaviour
     {
         var row = Ui.Element(name, parent, 540, 56, 0, y);
         Ui.Label(name + "Caption", row.Transform, caption, UiStyle.Lobby.Text, 200, 48, -165, 0, TextAnchor.MiddleLeft);
-        var b = Ui.TextButton(name + "Button", row.Transform, button, 260, 48, 135, 0, UiStyle.Lobby.Button, onClick);
+        var b = Ui.TextButton(name + "Button", row.Transform, button, 240, 48, 125, 0, UiStyle.Lobby.Button, onClick);
         lines.Add(new Line { Name = name, Cells = [b], Focus = [FocusFrame(b.GameObject)] });
         y -= 62;
     }

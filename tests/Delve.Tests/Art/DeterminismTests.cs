@@ -29,7 +29,7 @@ public class DeterminismTests
         {
             var t = f.GetType();
             var name = (string)t.GetField("Item1")!.GetValue(f)!;
-            var items = (object[])t.GetField("Item2")!.GetValue(f)!;
+            var items = (IEnumerable<object>)t.GetField("Item2")!.GetValue(f)!;
             sha.AppendData(System.Text.Encoding.UTF8.GetBytes(name));
             foreach (var item in items)
             {

@@ -1,3 +1,5 @@
+[assembly: AssemblyFixture(typeof(Delve.Tests.Data.FreshSave))]
+
 namespace Delve.Tests.Data;
 
 /// <summary>
@@ -38,14 +40,7 @@ public sealed class SaveGame : GameHarness
     /// </summary>
     public static string Whole(params string[] members)
     {
-        string fresh;
-        using (var scratch = new Folder())
-        using (DelveGame.CreateHost(new HostOptions { DataPath = scratch.Path, WriteLogFile = false }))
-        {
-            GameData.FillTables();
-            fresh = System.Text.Encoding.UTF8.GetString(SaveFile.Serialize(new SaveData { savedDate = Noon.Ticks }));
-        }
-        var o = System.Text.Json.Nodes.JsonNode.Parse(fresh)!.AsObject();
+        var o = System.Text.Json.Nodes.JsonNode.Parse(FreshSave.Text)!.AsObject();
         foreach (var part in members)
             foreach (var (key, value) in System.Text.Json.Nodes.JsonNode.Parse("{" + part + "}")!.AsObject().ToList())
             {
@@ -57,4 +52,23 @@ public sealed class SaveGame : GameHarness
 
     /// <summary>A date well inside a month, so a day later is the same month.</summary>
     public static readonly DateTime Noon = new(2026, 3, 10, 12, 0, 0);
+}
+
+/// <summary>
+/// The new game's save as the game writes it, made once before the first test runs: making it takes a host of
+/// its own, and a host made while a test of another collection runs would reset that test's game under it.
+/// </summary>
+public sealed class FreshSave
+{
+    public static string Text { get; private set; } = "";
+
+    public FreshSave()
+    {
+        using var scratch = new SaveGame.Folder();
+        using (DelveGame.CreateHost(new HostOptions { DataPath = scratch.Path, WriteLogFile = false }))
+        {
+            GameData.FillTables();
+            Text = System.Text.Encoding.UTF8.GetString(SaveFile.Serialize(new SaveData { savedDate = SaveGame.Noon.Ticks }));
+        }
+    }
 }

@@ -279,6 +279,20 @@ public class ReinforcementTests
     }
 
     [Fact]
+    public void A_repair_press_while_its_ad_is_still_on_its_way_asks_for_nothing_and_is_silent()
+    {
+        using var s = Smithy.Open(Rich(d => { d.hasPendants[0] = true; d.pendantReinforces[0] = 9; d.isPendantReinforceDestroy[0] = true; }), ads: AdMode.Watch);
+        s.OpenReinforce(Gear.Pendant, 0);
+        s.Click("R_RepairButton");
+        Assert.True(AdController.isAdPending);
+        s.Sounds();
+        // The ad covers the screen once it plays; while it loads the button is still in reach.
+        s.Screen.ReinforceRepairButton();
+        Assert.Empty(s.Sounds());
+        Assert.True(Smithy.Data.isPendantReinforceDestroy[0]);
+    }
+
+    [Fact]
     public void A_skipped_repair_ad_changes_nothing()
     {
         using var s = Smithy.Open(Rich(d => { d.hasPendants[0] = true; d.pendantReinforces[0] = 9; d.isPendantReinforceDestroy[0] = true; }), ads: AdMode.Skip);

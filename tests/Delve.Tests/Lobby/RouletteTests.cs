@@ -278,6 +278,9 @@ public class RouletteTests
         game.Restart();
         Assert.False(game.IsShown("RulletObject"));
         Assert.Equal(0, Save.hasReinforceOre);
+        // The damaged note is kept aside, not met again at the next visit.
+        Assert.False(File.Exists(Path.Combine(game.DataPath, RoulettePrizeNote.FileName)));
+        Assert.Equal(note, File.ReadAllText(Assert.Single(Directory.GetFiles(game.DataPath, RoulettePrizeNote.FileName + ".corrupt-*"))));
     }
 
     [Theory]
