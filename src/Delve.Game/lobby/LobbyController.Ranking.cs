@@ -35,7 +35,7 @@ public partial class LobbyController
     }
 
     /// <summary>A month's short name in the current language (for a date written the English way).</summary>
-    private static string MonthName(int month) => Texts.Get("month" + month.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    private static string MonthName(int month) => Texts.Get($"month{month}");
 
     public GameObject rankObject = null!;
     public Canvas rankSlotObject = null!;
