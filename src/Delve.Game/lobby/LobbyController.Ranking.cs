@@ -22,11 +22,13 @@ public partial class LobbyController
 
     /// <summary>
     /// The notice line while the server does not answer: offline, and how old the board shown is ("오늘
-    /// 14:05", "1월 2일 09:30" in the player's time), or that there is none yet.
+    /// 14:05", "1월 2일 09:30" in the player's time), or that there is none yet. A board kept before boards
+    /// carried their time is only called the last one loaded.
     /// </summary>
-    public static string OfflineLine(DateTime? loadedAtUtc)
+    public static string OfflineLine(DateTime? loadedAtUtc, bool boardShown = true)
     {
-        if (loadedAtUtc is not { } utc) return Texts.Format("rank.offline.none", ("offline", OfflineNotice));
+        if (!boardShown) return Texts.Format("rank.offline.none", ("offline", OfflineNotice));
+        if (loadedAtUtc is not { } utc) return Texts.Format("rank.offline.kept", ("offline", OfflineNotice));
         var at = utc.ToLocalTime();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string day = at.Date == GameData.LocalNow().Date ? Texts.Get("rank.offline.today")
@@ -120,7 +122,7 @@ public partial class LobbyController
         if (GameServicesController.isOfflineNotice)
         {
             GameServicesController.isOfflineNotice = false;
-            signInInfoText.Content = OfflineLine(null);
+            signInInfoText.Content = OfflineLine(null, boardShown: false);
         }
         if (GameServicesController.isRankPageLoaded)
         {
