@@ -10,7 +10,7 @@ namespace Delve;
 public static class AppIconArt
 {
     /// <summary>The sizes the systems ask for: .ico (16, 32, 48, 256), .icns (16 to 1024), the Linux icon theme (16 to 512).</summary>
-    public static readonly int[] Sizes = [16, 32, 48, 64, 128, 256, 512, 1024];
+    public static readonly ImmutableArray<int> Sizes = [16, 32, 48, 64, 128, 256, 512, 1024];
 
     /// <summary>The diamond's item code in the ore catalog, and the diamond pickaxe's picture (tier 4, unworn).</summary>
     private const int Diamond = 25, DiamondPick = 4 * 3;

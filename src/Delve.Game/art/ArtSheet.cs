@@ -193,7 +193,7 @@ public static class ArtSheet
     }
 
     /// <summary>The tool colours of the balance tables (wood, stone, iron, gold, diamond).</summary>
-    internal static readonly Color[] ToolColors =
+    internal static readonly ImmutableArray<Color> ToolColors =
     [
         new(0.5f, 0.25f, 0f), new(0.5f, 0.5f, 0.5f), new(0.9f, 0.9f, 0.9f), new(1f, 1f, 0f), new(0f, 1f, 1f),
     ];

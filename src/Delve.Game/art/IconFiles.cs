@@ -7,7 +7,7 @@ namespace Delve;
 /// </summary>
 public static class IconFiles
 {
-    public static readonly int[] IcoSizes = [16, 32, 48, 256];
+    public static readonly ImmutableArray<int> IcoSizes = [16, 32, 48, 256];
 
     /// <summary>The .icns entry types and the pixel size each holds (the "@2x" ones are the Retina doubles).</summary>
     public static readonly ImmutableArray<(string Type, int Size)> IcnsEntries =
@@ -17,7 +17,7 @@ public static class IconFiles
     ];
 
     /// <summary>The sizes of the hicolor icon theme written as delve-N.png.</summary>
-    public static readonly int[] PngSizes = [16, 32, 48, 64, 128, 256, 512];
+    public static readonly ImmutableArray<int> PngSizes = [16, 32, 48, 64, 128, 256, 512];
 
     /// <summary>Writes delve.ico, delve.icns, delve-N.png and delve.png (256 pixels) into the folder; returns the paths.</summary>
     public static IReadOnlyList<string> WriteAll(string folder)

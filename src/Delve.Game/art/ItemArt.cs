@@ -9,7 +9,7 @@ public static class ItemArt
     public const int Tiers = 5;
 
     /// <summary>Dark, mid, light and shine of each material tier.</summary>
-    internal static readonly Color[][] Material =
+    internal static readonly ImmutableArray<ImmutableArray<Color>> Material =
     [
         [Color.FromHex("#4a2a17"), Color.FromHex("#8a5630"), Color.FromHex("#b98250"), Color.FromHex("#e3b27a")],
         [Color.FromHex("#3d3c44"), Color.FromHex("#6f6d78"), Color.FromHex("#9d9aa6"), Color.FromHex("#c9c6d0")],
