@@ -8,7 +8,8 @@ public static class SmithyArt
     public static Sprite SlotFace => UiArt.Slot;
     public static Sprite Panel => UiArt.Panel;
     public static Sprite PageFace => UiArt.Panel;
-    public static Sprite MessagePanel => UiArt.Panel;
+    /// <summary>The message's plate: the thin-edged parchment of the chips, whose face holds a line in a low strip.</summary>
+    public static Sprite MessagePanel => UiArt.PanelInset;
     public static Sprite Exp => UiArt.ExpIcon;
     public static Sprite Gold => UiArt.GoldIcon;
     public static Sprite Stone => UiArt.StoneIcon;

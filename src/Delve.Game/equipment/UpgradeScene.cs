@@ -117,8 +117,8 @@ public static class UpgradeScene
             inv.infoTexts[2 * k + 1] = Ui.Label("StatLine" + k, inv.content.Transform, "", UiStyle.Smithy.InkText, 600, 56, 0, top - 62, TextAnchor.UpperLeft);
         }
 
-        Button("UpgradeOpenButton", view.Transform, "업그레이드", 300, 90, 130, -250, UiStyle.Smithy.GreenButton, inv.PageButton, order: 0);
-        Button("ReinforceOpenButton", view.Transform, "강화", 300, 90, 450, -250, UiStyle.Smithy.RedButton, inv.ReinforcePageButton, order: 0);
+        Button("UpgradeOpenButton", view.Transform, "업그레이드", 300, 86, 130, -246, UiStyle.Smithy.GreenButton, inv.PageButton, order: 0);
+        Button("ReinforceOpenButton", view.Transform, "강화", 300, 86, 450, -246, UiStyle.Smithy.RedButton, inv.ReinforcePageButton, order: 0);
     }
 
     /// <summary>
@@ -361,7 +361,7 @@ public static class UpgradeScene
     {
         // At the foot of the screen, where the main view leaves the wall bare and the pages only their
         // frame: the stars, the costs and the buttons stay in sight while it shows.
-        var panel = Ui.Element("SystemInfo", parent, 560, 60, 0, -326);
+        var panel = Ui.Element("SystemInfo", parent, 560, 64, 0, -326);
         inv.systemImage = Ui.Sliced(panel, SmithyArt.MessagePanel);
         inv.systemImage.RaycastTarget = false;
         inv.systemText = Ui.Label("SystemText", panel.Transform, "", UiStyle.Smithy.Plain, 500, 36, 0, 0);

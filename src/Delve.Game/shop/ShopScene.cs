@@ -142,8 +142,9 @@ public static class ShopScene
 
         // A framed parchment on the counter under the keeper's face, above the detail panel's name line and
         // clear of the list; the shop shows and fades it.
-        var info = Ui.Element("SystemInfo", overlay.Transform, 460, 80, 370, 62);
-        shop.systemImage = Ui.Sliced(info, UiArt.Panel);
+        // The thin-edged parchment of the chips: its face holds the line in a low strip.
+        var info = Ui.Element("SystemInfo", overlay.Transform, 460, 64, 370, 36);
+        shop.systemImage = Ui.Sliced(info, UiArt.PanelInset);
         shop.systemImage.RaycastTarget = false;
         shop.systemText = Ui.Label("SystemInfoText", info.Transform, "", UiStyle.Shop.Message, 420, 36);
         info.AddComponent<FadeUI>();

@@ -24,10 +24,14 @@ public class ToastTests
                 Assert.False(Overlap(r, PanelFit.DrawnRect(t, scale)), $"the message covers '{t.GameObject.Name}' showing \"{t.Content}\"");
     }
 
-    /// <summary>The plate is the opaque parchment while the message is held, and its ink reads on it.</summary>
-    private static void Readable(Image plate, Text text)
+    /// <summary>
+    /// The plate is the opaque parchment while the message is held, its ink reads on it, and the line keeps
+    /// inside the plate's frame.
+    /// </summary>
+    private static void Readable(Image plate, Text text, float scale)
     {
-        Assert.Same(UiArt.Panel, plate.Sprite);
+        PanelFit.AssertInside(plate.GameObject, scale);
+        Assert.Same(UiArt.PanelInset, plate.Sprite);
         Assert.Equal(1f, plate.Color.A);
         Assert.True(UiStyle.Contrast(text.Color, UiStyle.ParchmentFace) >= UiStyle.MinContrast,
             $"the message's ink reads {UiStyle.Contrast(text.Color, UiStyle.ParchmentFace):F1}:1 on the parchment");
@@ -43,7 +47,7 @@ public class ToastTests
         s.Driver.StepSeconds(0.5);
         var toast = s.Driver.FindElement("SystemInfo");
         Assert.Equal("재료가 부족합니다.", s.Content("SystemText"));
-        Readable(s.ImageOf("SystemInfo"), s.TextOf("SystemText"));
+        Readable(s.ImageOf("SystemInfo"), s.TextOf("SystemText"), s.Host.UI.Scale);
         CoversNothing(toast, s.Host.UI.Scale, behind: s.Driver.FindElement("MainView"));
 
         // On the main view the same place is bare wall below the panels and their buttons.
@@ -67,7 +71,7 @@ public class ToastTests
         shop.Driver.StepSeconds(0.5);
         var toast = shop.Shop.systemInfo;
         Assert.Equal("금액이 부족합니다", shop.Message);
-        Readable(shop.Shop.systemImage, shop.Shop.systemText);
+        Readable(shop.Shop.systemImage, shop.Shop.systemText, shop.Host.UI.Scale);
         CoversNothing(toast, shop.Host.UI.Scale);
     }
 }

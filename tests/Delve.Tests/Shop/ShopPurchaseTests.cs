@@ -72,7 +72,7 @@ public class ShopPurchaseTests
         // second, then gone within the next second and a half
         var plate = shop.Shop.systemInfo.GetComponentInChildren<Image>()!;
         var text = shop.Shop.systemInfo.GetComponentInChildren<Text>()!;
-        Assert.Same(UiArt.Panel, plate.Sprite);
+        Assert.Same(UiArt.PanelInset, plate.Sprite);
         Assert.Equal((1f, 1f, 1f), (plate.Color.R, plate.Color.G, plate.Color.B));
         Assert.Equal((UiStyle.Shop.Ink.R, UiStyle.Shop.Ink.G, UiStyle.Shop.Ink.B), (text.Color.R, text.Color.G, text.Color.B));
         var message = plate.RectTransform.ScreenRect;
