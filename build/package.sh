@@ -46,8 +46,8 @@ publish() { # runtime, folder, extra properties...
   local rid="$1" to="$2"
   shift 2
   echo "package.sh: publishing for $rid"
-  dotnet publish "$desktop" -c Release -r "$rid" --self-contained -nologo -v:quiet \
-    -p:PublishSingleFile=true -p:DebugType=none "$@" -o "$to"
+  # Self-contained and single-file come with DelveReleasePackage (Delve.Desktop.csproj).
+  dotnet publish "$desktop" -c Release -r "$rid" -nologo -v:quiet -p:DelveReleasePackage=true "$@" -o "$to"
   # The launcher is named after the game, not the project.
   local exe=""
   [[ "$rid" == win-* ]] && exe=".exe"

@@ -115,7 +115,11 @@ public sealed class ReleasePackageTests : ScratchFolderTest
         // A developer's normal build first, then the packages for the other systems.
         var build = _ws.Build("dotnet", ["build", "src/Delve.Desktop", "-c", "Release", "-nologo", "-v:quiet"]);
         Assert.True(build.ExitCode == 0, $"the Release build failed\n{build.StdOut}\n{build.StdErr}");
+        string output = Path.Combine(_ws.Root, "src", "Delve.Desktop", "bin", "Release", "net10.0");
+        var before = BuildFiles(output);
         string packages = Package("win-x64", "osx-arm64");
+        // Not one file of that build, nor of the game's libraries it is made from, was touched by the packaging.
+        Assert.Equal(before, BuildFiles(output));
 
         // Windows: Delve.exe, a windowed x64 program with the game's icon, the game precompiled for x64 inside.
         using (var zip = ZipFile.OpenRead(Path.Combine(packages, $"Delve-{_ws.Version}-win-x64.zip")))
@@ -152,7 +156,6 @@ public sealed class ReleasePackageTests : ScratchFolderTest
 
         // The build `dotnet run` plays is still this machine's, and still starts.
         string rid = RuntimeInformation.RuntimeIdentifier;
-        string output = Path.Combine(_ws.Root, "src", "Delve.Desktop", "bin", "Release", "net10.0");
         foreach (var name in Launchers)
             Assert.True(Executables.PeMachine(File.ReadAllBytes(Path.Combine(output, name))) == Executables.ReadyToRunMachine(rid),
                 $"the Release build's {name} is no longer precompiled for {rid}");
@@ -164,6 +167,17 @@ public sealed class ReleasePackageTests : ScratchFolderTest
         Assert.True(run.ExitCode == 0, $"dotnet run after the packages ended with status {run.ExitCode}\n{run.StdOut}\n{run.StdErr}\n{log}");
         Assert.Contains("application quit", log);
     }
+
+    /// <summary>
+    /// The files of the Release build, and the libraries' compiled code it copies, each with its size and time
+    /// (the folders themselves: each other system's build has a folder of its own below them).
+    /// </summary>
+    private List<string> BuildFiles(string output) =>
+        Directory.GetFiles(output)
+            .Concat(new[] { "Delve.Game", "Delve.Platform" }.SelectMany(lib => Directory.GetFiles(Path.Combine(_ws.Root, "src", lib, "bin", "Release", "net10.0"), "*.dll")))
+            .Order(StringComparer.Ordinal)
+            .Select(f => $"{f} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f):O}")
+            .ToList();
 
     private static byte[] Read(ZipArchive zip, string path)
     {

@@ -52,7 +52,7 @@ public sealed partial class ReleaseWorkspace : IDisposable
 
     /// <summary>
     /// Runs a command in the copy with this process's environment, less what `dotnet test` sets for its own
-    /// build, and with no build servers left running afterwards; a program it starts opens its window on the
+    /// build, at a lower priority, and with no build servers left running afterwards; a program it starts opens its window on the
     /// workspace's display when one is asked for.
     /// </summary>
     public ProgramRun Build(string file, IEnumerable<string> args, bool display = false)
@@ -67,7 +67,9 @@ public sealed partial class ReleaseWorkspace : IDisposable
         env["DOTNET_NOLOGO"] = "1";
         env["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (display) env["DISPLAY"] = Display;
-        return Run(file, args, Root, env, cleanEnvironment: false, timeoutSeconds: 20 * 60);
+        // Below the other tests' priority (its children inherit it): the compilers take every core they are
+        // given, and the game's tests beside them measure frames and time-outs.
+        return Run("nice", ["-n", "10", file, .. args], Root, env, cleanEnvironment: false, timeoutSeconds: 20 * 60);
     }
 
     /// <summary>Runs a program; with a clean environment it gets only what is given, as a player's fresh session would.</summary>
