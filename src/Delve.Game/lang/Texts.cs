@@ -18,6 +18,9 @@ public static class Texts
     /// <summary>The languages the game has, in the order the settings offer them.</summary>
     public static readonly ImmutableArray<string> Languages = [Korean, English];
 
+    // A new host starts in Korean, whatever the last one chose; the tables themselves never change.
+    static Texts() => Statics.Register(typeof(Texts), () => Use(Korean));
+
     private static readonly Dictionary<string, Dictionary<string, Entry>> tables = new();
     private static Dictionary<string, Entry> current = Table(Korean);
 
