@@ -10,7 +10,7 @@ namespace Delve;
 /// mouth, he climbs up, shoves it off and jumps on it;
 /// "shaft-mouth" a one-wide shaft closed by a block at its top: he climbs, digs his way up through it and
 /// walks off onto the rim;
-/// "revive" a run ended between two slimes: he revives, walks to the nearer one and jumps on it, and leaves;
+/// "revive" a run ended between two slimes: he revives, looks for a moment and jumps on one, and leaves;
 /// "rim" standing off the middle of a cell over solid ground: he holds the dig key and digs a hole straight
 /// down, sliding into it as it opens.
 /// Each ends with one log line: <c>scene NAME: hits N, stuck frames N</c>, where a stuck frame is one in which
@@ -412,14 +412,16 @@ public sealed class TightPlaces
                 if (over != null && over.isReviveOn && !_miner.isEnd) Next();
                 break;
             case 2:
-                // The left slime is the one to jump on: walk to it and jump when close.
+                // A moment to see where things stand, as a player coming back from an ad does; then the left
+                // slime is the one to jump on: walk to it and jump when close.
+                if (_phaseFrames < ReviveLook) break;
                 var left = _slimes[0];
                 var s = left.Transform.Position.XY();
                 Key(KeyCode.A, me.X > s.X + 0.05f);
                 if (me.X - s.X < 1.3f && Grounded && _phaseFrames > 2) Key(KeyCode.W, true);
                 else if (_phaseFrames % 20 == 0) Key(KeyCode.W, false);
                 if (left.isDead) { Key(KeyCode.W, false); Next(); }
-                if (_phaseFrames > 60 * 6) return Give(false);
+                if (_phaseFrames > ReviveLook + 60 * 6) return Give(false);
                 break;
             case 3:
                 // On out of the hall to the left, away from the other one.
@@ -433,6 +435,9 @@ public sealed class TightPlaces
     private bool _pressing;
 
     /// <summary>A click on a button: pressed in one frame, let go in the next; true once let go.</summary>
+    /// <summary>Frames the player takes after the revive to look before he moves.</summary>
+    public const int ReviveLook = 90;
+
     private bool ClickOn(string element)
     {
         var go = GameObject.Find(element);

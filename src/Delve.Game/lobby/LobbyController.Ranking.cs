@@ -22,11 +22,13 @@ public partial class LobbyController
 
     /// <summary>
     /// The notice line while the server does not answer: offline, and how old the board shown is ("오늘
-    /// 14:05", "1월 2일 09:30" in the player's time), or that there is none yet.
+    /// 14:05", "1월 2일 09:30" in the player's time), or that there is none yet. A board kept before boards
+    /// carried their time is only called the last one loaded.
     /// </summary>
-    public static string OfflineLine(DateTime? loadedAtUtc)
+    public static string OfflineLine(DateTime? loadedAtUtc, bool boardShown = true)
     {
-        if (loadedAtUtc is not { } utc) return OfflineNotice + " · 서버에 연결할 수 없어 순위를 불러오지 못했습니다";
+        if (!boardShown) return OfflineNotice + " · 서버에 연결할 수 없어 순위를 불러오지 못했습니다";
+        if (loadedAtUtc is not { } utc) return OfflineNotice + " · 마지막으로 불러온 순위입니다";
         var at = utc.ToLocalTime();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string day = at.Date == GameData.LocalNow().Date ? "오늘" : at.ToString("M월 d일", inv);
@@ -115,7 +117,7 @@ public partial class LobbyController
         if (GameServicesController.isOfflineNotice)
         {
             GameServicesController.isOfflineNotice = false;
-            signInInfoText.Content = OfflineLine(null);
+            signInInfoText.Content = OfflineLine(null, boardShown: false);
         }
         if (GameServicesController.isRankPageLoaded)
         {

@@ -372,7 +372,7 @@ public class OnlineRankingTests
 
             var clock = Stopwatch.StartNew();
             double slowest = 0;
-            while (game.Main.signInInfoText.Content != LobbyController.OfflineLine(null))
+            while (game.Main.signInInfoText.Content != LobbyController.OfflineLine(null, boardShown: false))
             {
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "no offline line after the time-out");
                 var frame = Stopwatch.StartNew();

@@ -246,7 +246,8 @@ public class RankingTests
         {
             var loaded = new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Local).ToUniversalTime();
             Assert.Equal(line, LobbyController.OfflineLine(loaded));
-            Assert.StartsWith(LobbyController.OfflineNotice + " · ", LobbyController.OfflineLine(null));
+            Assert.Equal("오프라인 · 마지막으로 불러온 순위입니다", LobbyController.OfflineLine(null)); // a board kept without its time
+            Assert.StartsWith(LobbyController.OfflineNotice + " · 서버에", LobbyController.OfflineLine(null, boardShown: false));
         }
         finally { GameData.LocalNow = saved; }
     }

@@ -116,6 +116,40 @@ public class HudTests
     }
 
     [Fact]
+    public void While_the_revive_ad_plays_the_run_stands_still_and_the_revive_clears_the_slimes_around_him()
+    {
+        using var a = RunArena.Start();
+        a.Map.isCreating = true;
+        a.Ads.Mode = AdMode.Watch;
+        var slimes = new[] { -0.6f, 0.6f }.Select(x => a.Place<SoilSlime>(a.Map.soilSlime!, x, -1.05f, s => s.isGotoRight = x < 0)).ToArray();
+        a.Driver.Step();
+        EndRun(a);
+        var go = a.GameOver;
+        Assert.True(go.UIObject.ActiveInHierarchy);
+        var before = slimes.Select(s => s.Transform.Position).ToArray();
+        Assert.True(a.Driver.Click(GameOver.ReviveName));
+        // Loading and playing, the ad takes its seconds; nothing in the mine moves meanwhile.
+        bool revived = a.Driver.StepUntil(() =>
+        {
+            Assert.Equal(before, slimes.Select(s => s.Transform.Position).ToArray());
+            return go.isReviveOn;
+        }, LocalAdService.LoadSeconds + LocalAdService.WatchSeconds + 2);
+        Assert.True(revived);
+        int hits = a.Player.hitsTaken;
+        // Back in the run: both slimes are out of his reach and dazed, and he blinks as after a hit.
+        a.Driver.StepSeconds(0.6);
+        foreach (var s in slimes)
+        {
+            Assert.True(MathF.Abs(s.Transform.Position.X - a.Player.Transform.Position.X) >= GameOver.ReviveClearance - 0.1f, $"a slime at {s.Transform.Position.X}");
+            Assert.True(s.IsDazed);
+        }
+        Assert.True(a.Player.isAttacked);
+        // A player who only stands there for a moment takes no hit.
+        a.Driver.StepSeconds(1.5);
+        Assert.Equal(hits, a.Player.hitsTaken);
+    }
+
+    [Fact]
     public void The_revive_is_offered_once_per_run_and_the_panel_is_not_shown_twice()
     {
         using var a = RunArena.Start(d => d.pick1Upgrades = 2);

@@ -37,7 +37,8 @@ public class TightPlaceTests
     [MemberData(nameof(Places))]
     public void Each_cramped_place_is_left_with_at_most_one_hit_and_never_stuck_on_a_rim(ScriptedPlay.Scene scene, int stomps, bool shoved)
     {
-        using var p = Played.Run(scene);
+        // The revive's ad is watched to its end, as in the window: five seconds in which the run must stand still.
+        using var p = Played.Run(scene, scene == ScriptedPlay.Scene.Revive ? AdMode.Watch : AdMode.Reward);
         var t = p.Play.Tight!;
         Assert.True(t.Finished, "the script did not end");
         Assert.True(t.Succeeded, $"{t.Line}: did not get out");
