@@ -7,8 +7,11 @@ namespace Delve.Desktop;
 /// player. On Windows the game is a windowed program, which gets no console of its own: started from a
 /// command prompt it writes to that prompt's console. Started from the Explorer on Windows, or from the
 /// Finder on macOS, there is no console or terminal at all: what it would have written is kept and shown in
-/// a message box as the program ends, so a game that cannot start says why instead of vanishing. On Linux,
-/// and wherever the output goes to a terminal, a file or a pipe, it is written as it is.
+/// a message box as the program ends, so a game that cannot start says why instead of vanishing. On Linux it
+/// is always written as it is; on Windows whenever the output goes to a console, a file or a pipe; on macOS
+/// whenever the output or the error stream is a terminal (the Finder hands the app neither, only /dev/null,
+/// which cannot be told from a file or a pipe without more of the system's calls: a run from a script that
+/// sends both elsewhere also gets the box).
 /// </summary>
 internal static class ParentConsole
 {
