@@ -8,12 +8,14 @@
 #  3. top-25 reads from one and from two servers on one Redis, each server pinned to cores of its own.
 # Each line gives requests per second, p50, p99 and the load average when it started.
 #   bash bench/leaderboard-scale.sh [seconds per run, default 20] [seconds of the long run, default 60]
-# SIZES="200000 1000000" picks the board sizes; CACHE=DIR keeps the seeded SQLite files between runs.
+# SIZES="200000 1000000" picks the board sizes, STORES="sqlite redis pinned" the parts; CACHE=DIR keeps the
+# seeded SQLite files between runs.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 secs=${1:-20}
 long=${2:-60}
 sizes=${SIZES:-200000 1000000}
+stores=${STORES:-sqlite redis pinned}
 dotnet build src/Delve.Server -c Release -v q -nologo >/dev/null
 dotnet build bench/Delve.LoadGen -c Release -v q -nologo >/dev/null
 server=$PWD/src/Delve.Server/bin/Release/net10.0/Delve.Server.dll
@@ -39,11 +41,12 @@ start_server() { # cores ("" for any), port, then store arguments
 }
 stop_all() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; wait 2>/dev/null || true; pids=(); }
 start_redis() { # cores, port
+  rm -rf "$work/redis-$2"
   mkdir -p "$work/redis-$2"
   taskset -c "$1" redis-server --port "$2" --bind 127.0.0.1 --dir "$work/redis-$2" --save "" \
     --appendonly yes --appendfsync always >/dev/null &
   pids+=($!)
-  for _ in $(seq 50); do redis-cli -p "$2" ping >/dev/null 2>&1 && return; sleep 0.1; done
+  for _ in $(seq 50); do [ "$(redis-cli -p "$2" ping 2>/dev/null)" = PONG ] && return; sleep 0.1; done
 }
 run() { # cores for the load generator ("" for any), then its arguments
   local cores=$1; shift
@@ -71,6 +74,7 @@ submit_runs() { # url, players, WAL file or ""
 }
 
 for n in $sizes; do
+  if [[ " $stores " == *" sqlite "* ]]; then
   echo "SQLite store, $n players (WAL, synchronous=FULL)"
   if [ ! -f "$cache/sqlite-$n/leaderboard.db" ]; then
     rm -rf "$cache/sqlite-$n"
@@ -81,7 +85,9 @@ for n in $sizes; do
   submit_runs http://127.0.0.1:5191/ "$n" "$cache/sqlite-$n/leaderboard.db-wal"
   rss "${pids[0]}"
   stop_all
+  fi
 
+  if [[ " $stores " == *" redis "* ]]; then
   echo "Redis store, $n players (appendfsync always)"
   start_redis "0-$((ncpu - 1))" 6391
   run "" --mode seed --store redis://127.0.0.1:6391 --players "$n"
@@ -89,11 +95,12 @@ for n in $sizes; do
   submit_runs http://127.0.0.1:5192/ "$n" ""
   echo "    redis memory: $(redis-cli -p 6391 info memory | grep used_memory_human | tr -d '\r')"
   stop_all
+  fi
 done
 
 # Pinned: Redis on two cores, each server on three of its own, the load generator on the rest.
-if [ "$ncpu" -ge 12 ]; then
-  n=$(echo "$sizes" | awk '{print $NF}')
+if [ "$ncpu" -ge 12 ] && [[ " $stores " == *" pinned "* ]]; then
+  n=$(echo "$sizes" | awk '{print $1}')
   echo "Top-25 reads from one and from two servers on one Redis ($n players), pinned: redis 0-1, servers 2-4 and 5-7, load 8-$((ncpu - 1))"
   start_redis 0-1 6392
   run "" --mode seed --store redis://127.0.0.1:6392 --players "$n"

@@ -266,7 +266,51 @@ public sealed class RedisBoardStore : IBoardStore
         var config = new ConfigurationOptions { AbortOnConnectFail = true, ConnectTimeout = 5000, SyncTimeout = 5000 };
         config.EndPoints.Add(endpoint);
         var redis = await ConnectionMultiplexer.ConnectAsync(config);
-        return new RedisBoardStore(redis, options ?? BoardStoreOptions.Default);
+        var store = new RedisBoardStore(redis, options ?? BoardStoreOptions.Default);
+        await store.ClaimOlderNames();
+        return store;
+    }
+
+    private const string NamesClaimedKey = "delve:{player}:names-claimed";
+
+    // KEYS: namekey, keyof. ARGV: pairs of player and name key. Claims each key still free for its player.
+    private const string ClaimScript = """
+        local n = 0
+        for i = 1, #ARGV, 2 do
+          if redis.call('HEXISTS', KEYS[2], ARGV[i]) == 0 and redis.call('HSETNX', KEYS[1], ARGV[i + 1], ARGV[i]) == 1 then
+            redis.call('HSET', KEYS[2], ARGV[i], ARGV[i + 1])
+            n = n + 1
+          end
+        end
+        return n
+        """;
+
+    /// <summary>
+    /// Players made before names were claimed hold no key: each gets the key of their name when it is still
+    /// free, once per Redis (servers starting together both run it; a claim is taken only once). Of two
+    /// older players whose names read the same, one keeps the name without a claim.
+    /// </summary>
+    private async Task ClaimOlderNames()
+    {
+        if (await _db.KeyExistsAsync(NamesClaimedKey)) return;
+        var batch = new List<RedisValue>();
+        async Task Flush()
+        {
+            if (batch.Count == 0) return;
+            await _db.ScriptEvaluateAsync(ClaimScript, [NameKeyKey, KeyOfKey], batch.ToArray());
+            batch.Clear();
+        }
+        await foreach (var entry in _db.HashScanAsync(NameKey, pageSize: 1000))
+        {
+            string key;
+            try { key = PlayerNames.Key(entry.Value!); }
+            catch (ArgumentException) { continue; }
+            batch.Add(entry.Name);
+            batch.Add(key);
+            if (batch.Count >= 2000) await Flush();
+        }
+        await Flush();
+        await _db.StringSetAsync(NamesClaimedKey, "1");
     }
 
     /// <summary>"redis://HOST:PORT" (the port defaults to 6379) as HOST:PORT.</summary>

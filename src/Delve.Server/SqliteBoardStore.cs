@@ -89,36 +89,75 @@ public sealed class SqliteBoardStore : IBoardStore
         AddColumn("players", "banned", "INTEGER NOT NULL DEFAULT 0");
         AddColumn("scores", "hidden", "INTEGER NOT NULL DEFAULT 0");
         Exec(_write, "CREATE UNIQUE INDEX IF NOT EXISTS players_by_name_key ON players (name_key) WHERE name_key IS NOT NULL");
+        ClaimOlderNames();
         LoadBoards();
-        _writer = Task.Run(WriteLoop);
-        _checkpointer = Task.Run(CheckpointLoop);
+        // Threads of their own: both spend most of their time waiting for the disk, which would hold thread
+        // pool threads the requests need, and a busy pool would leave a finished commit unanswered meanwhile.
+        _writer = OnThread("sqlite writer", WriteLoop);
+        _checkpointer = OnThread("sqlite checkpointer", CheckpointLoop);
+    }
+
+    private static Task OnThread(string name, Action loop)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { loop(); done.SetResult(); }
+            catch (Exception e) { done.SetException(e); }
+        })
+        { IsBackground = true, Name = name };
+        thread.Start();
+        return done.Task;
     }
 
     private readonly Task _checkpointer;
     private readonly CancellationTokenSource _closing = new();
 
-    private async Task CheckpointLoop()
+    private void CheckpointLoop()
     {
-        await using var c = Open();
+        using var c = Open();
         // The connection that finds the WAL copied whole and starts it over cuts it back to this size.
         Exec(c, $"PRAGMA journal_size_limit={WalSizeLimit}");
-        using var timer = new PeriodicTimer(CheckpointEvery);
-        try
+        while (!_closing.Token.WaitHandle.WaitOne(CheckpointEvery))
         {
-            while (await timer.WaitForNextTickAsync(_closing.Token).ConfigureAwait(false))
-            {
-                try { Exec(c, "PRAGMA wal_checkpoint(PASSIVE)"); }
-                catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6) { }   // busy or locked: the next tick
-                catch (SqliteException e) { _log.LogWarning("a checkpoint of the WAL failed: SQLite error {Code}", e.SqliteErrorCode); }
-            }
+            try { Exec(c, "PRAGMA wal_checkpoint(PASSIVE)"); }
+            catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6) { }   // busy or locked: the next time
+            catch (SqliteException e) { _log.LogWarning("a checkpoint of the WAL failed: SQLite error {Code}", e.SqliteErrorCode); }
         }
-        catch (OperationCanceledException) { }
     }
 
     public string Path { get; }
 
     /// <summary>The WAL file's size now (0 when there is none), for the benchmarks.</summary>
     public long WalBytes => File.Exists(Path + "-wal") ? new FileInfo(Path + "-wal").Length : 0;
+
+    /// <summary>
+    /// Players made before names were claimed hold no key, so a newcomer could take a name that reads the same
+    /// as theirs. Each gets the key of their name, the earliest player first; of two older players whose names
+    /// read the same, the later keeps the name but holds no claim (a rename gives them one).
+    /// </summary>
+    private void ClaimOlderNames()
+    {
+        var unclaimed = new List<(string id, string name)>();
+        using (var cmd = Command(_write, "SELECT id, name FROM players WHERE name_key IS NULL ORDER BY created, id"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) unclaimed.Add((r.GetString(0), r.GetString(1)));
+        if (unclaimed.Count == 0) return;
+        int claimed = 0;
+        Exec(_write, "BEGIN IMMEDIATE");
+        foreach (var (id, name) in unclaimed)
+        {
+            string key;
+            try { key = PlayerNames.Key(name); }
+            catch (ArgumentException) { continue; }   // not valid text: it can claim nothing
+            claimed += Exec(_write, """
+                UPDATE players SET name_key = $key WHERE id = $id AND NOT EXISTS (SELECT 1 FROM players WHERE name_key = $key)
+                """, ("$id", id), ("$key", key));
+        }
+        Exec(_write, "COMMIT");
+        _log.LogInformation("claimed the names of {Claimed} earlier players; {Left} share a name with an earlier one and hold none",
+            claimed, unclaimed.Count - claimed);
+    }
 
     private void AddColumn(string table, string column, string type)
     {
@@ -513,12 +552,12 @@ public sealed class SqliteBoardStore : IBoardStore
     public long LargestWalBytes => Interlocked.Read(ref _largestWal);
     private long _largestWal;
 
-    private async Task WriteLoop()
+    private void WriteLoop()
     {
         var batch = new List<WriteJob>(MaxBatch);
         var done = new List<WriteJob>(MaxBatch);
         var changes = new List<Change>();
-        while (await _jobs.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (WaitForWrites())
         {
             batch.Clear();
             done.Clear();
@@ -572,6 +611,12 @@ public sealed class SqliteBoardStore : IBoardStore
             }
             KeepWalBounded();
         }
+    }
+
+    private bool WaitForWrites()
+    {
+        var waiting = _jobs.Reader.WaitToReadAsync();
+        return waiting.IsCompletedSuccessfully ? waiting.Result : waiting.AsTask().GetAwaiter().GetResult();
     }
 
     // The checkpointer copies the WAL while commits go on, so under a steady stream of commits it seldom

@@ -40,6 +40,51 @@ public class StoreRulesTests
         Assert.Equal(before, await Snapshot(again));
     }
 
+    [Fact]
+    public async Task Sqlite_players_from_before_name_claims_claim_their_names_when_the_file_is_opened()
+    {
+        using var dir = new TempDir();
+        await using (var old = new SqliteBoardStore(dir.Path, NullLogger.Instance))
+        {
+            await old.CreatePlayerAsync("a", Hash("a"), "Kim");
+            await old.CreatePlayerAsync("b", Hash("b"), "KIM");
+            await old.CreatePlayerAsync("c", Hash("c"), "Lee");
+        }
+        await using var store = new SqliteBoardStore(dir.Path, NullLogger.Instance);
+        await OlderNamesAreClaimed(store, first: "a", second: "b");
+    }
+
+    [RedisFact]
+    public async Task Redis_players_from_before_name_claims_claim_their_names_when_a_server_connects()
+    {
+        using var redis = new RedisServer();
+        await using (var old = await RedisBoardStore.ConnectAsync(redis.Address))
+        {
+            await old.CreatePlayerAsync("a", Hash("a"), "Kim");
+            await old.CreatePlayerAsync("b", Hash("b"), "KIM");
+            await old.CreatePlayerAsync("c", Hash("c"), "Lee");
+        }
+        // As a Redis written by servers from before the claims.
+        using (var raw = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{redis.Port}"))
+            await raw.GetDatabase().KeyDeleteAsync("delve:{player}:names-claimed");
+        await using var store = await RedisBoardStore.ConnectAsync(redis.Address);
+        // Which of the two older players gets the name depends on the hash's order there.
+        bool aFirst = await store.RenamePlayerAsync("b", "kim", "kim") == NameOutcome.Taken;
+        await OlderNamesAreClaimed(store, first: aFirst ? "a" : "b", second: aFirst ? "b" : "a");
+    }
+
+    private static async Task OlderNamesAreClaimed(IBoardStore store, string first, string second)
+    {
+        // Newcomers cannot take a name an older player holds.
+        Assert.Equal(NameOutcome.Taken, await store.CreatePlayerAsync("n1", Hash("n1"), "kim", "kim"));
+        Assert.Equal(NameOutcome.Taken, await store.CreatePlayerAsync("n2", Hash("n2"), "LEE", "lee"));
+        // The later of two same names holds no claim, and cannot take the earlier one's.
+        Assert.Equal(NameOutcome.Taken, await store.RenamePlayerAsync(second, "kim", "kim"));
+        Assert.Equal(NameOutcome.Done, await store.RenamePlayerAsync(first, "Kim", "kim"));
+        Assert.Equal(NameOutcome.Done, await store.RenamePlayerAsync(second, "Park", "park"));
+        Assert.Equal(NameOutcome.Done, await store.CreatePlayerAsync("n3", Hash("n3"), "Choi", "choi"));
+    }
+
     private static async Task<string> Snapshot(IBoardStore store)
     {
         var text = new StringBuilder();

@@ -31,7 +31,7 @@ public abstract class Accessory
 public sealed class Hat : Accessory
 {
     private static readonly AccessoryKind Kind = new(typeof(Hat), "Images/Accessory/HatImage", () => GameData.hatNum,
-        ["나무 모자", "돌 모자", "철 모자", "금 모자", "다이아 모자"],
+        Texts.Series("item.hat", 5),
         [5000L, 20000L, 3000000L, 100000000L, 20000000000L],
         [0.05f, 0.1f, 0.2f, 0.5f, 0.8f]);
 
@@ -47,7 +47,7 @@ public sealed class Hat : Accessory
 public sealed class Ring : Accessory
 {
     private static readonly AccessoryKind Kind = new(typeof(Ring), "Images/Accessory/RingImage", () => GameData.ringNum,
-        ["나무 반지", "돌 반지", "철 반지", "금 반지", "다이아 반지"],
+        Texts.Series("item.ring", 5),
         [10000L, 50000L, 10000000L, 300000000L, 30000000000L],
         [0.1f, 0.2f, 0.5f, 1f, 2.5f]);
 
@@ -63,7 +63,7 @@ public sealed class Ring : Accessory
 public sealed class Pendant : Accessory
 {
     private static readonly AccessoryKind Kind = new(typeof(Pendant), "Images/Accessory/PendantImage", () => GameData.pendantNum,
-        ["나무 목걸이", "돌 목걸이", "철 목걸이", "금 목걸이", "다이아 목걸이"],
+        Texts.Series("item.pendant", 5),
         [20000L, 80000L, 20000000L, 500000000L, 50000000000L],
         [2f, 3f, 4f, 6f, 9f]);
 

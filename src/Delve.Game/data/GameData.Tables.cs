@@ -120,7 +120,7 @@ public sealed partial class GameData
             new Color(1f, 0f, 0f, 1f),
             new Color(1f, 0f, 0f, 1f),
         ];
-        qualityNames = ["노멀", "레어", "에픽", "유니크", "레전드리", "전설"];
+        qualityNames = [.. Texts.Series("grade.", 6)];
 
         reinforceLevelsPerGrade = 4;
         reinforceOreNeededNums = [1, 3, 5, 7, 10];

@@ -12,6 +12,7 @@ public static class MoneyText
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         if (n < 10_000) return n.ToString(inv);
+        if (Texts.Language == Texts.English) return EnglishShortCount(n);
         (long unit, string name) = n >= 1_000_000_000_000 ? (1_000_000_000_000L, "조") : n >= 100_000_000 ? (100_000_000L, "억") : (10_000L, "만");
         long whole = n / unit;
         if (whole >= 10) return whole.ToString(inv) + name;
@@ -25,6 +26,8 @@ public static class MoneyText
     /// </summary>
     public static string Gold(long gold)
     {
+        // English writes the sum in full with thousands separators and the coin's letter: "1,234,567 G".
+        if (Texts.Language == Texts.English) return gold.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " G";
         if (gold == 0) return "0 원";
         var sb = new System.Text.StringBuilder(32);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -37,5 +40,20 @@ public static class MoneyText
         if (c != 0) sb.Append(c.ToString(inv)).Append(' ');
         sb.Append('원');
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// A large count the English way: thousands, millions, billions and trillions (K, M, B, T), with one
+    /// decimal below a hundred of the unit, rounded down: "12.3K", "345M", "2.1B".
+    /// </summary>
+    private static string EnglishShortCount(long n)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        (long unit, char name) = n >= 1_000_000_000_000 ? (1_000_000_000_000L, 'T') : n >= 1_000_000_000 ? (1_000_000_000L, 'B')
+            : n >= 1_000_000 ? (1_000_000L, 'M') : (1_000L, 'K');
+        long whole = n / unit;
+        if (whole >= 100) return whole.ToString(inv) + name;
+        long tenth = n % unit * 10 / unit;
+        return tenth == 0 ? whole.ToString(inv) + name : whole.ToString(inv) + "." + tenth.ToString(inv) + name;
     }
 }

@@ -60,14 +60,7 @@ public sealed class Ore
         prices = new int[n];
         qualities = new int[n];
         createPercents = new float[n];
-        string[] nameTable =
-        [
-            "석탄", "석영", "장석", "에메랄드",
-            "구리", "아연", "납", "토파즈", "은",
-            "규소", "대리석", "철", "사파이어", "자수정", "루비",
-            "보크사이트", "텅스텐", "우라늄", "가넷", "아쿠아마린", "오팔",
-            "흑요석", "리튬", "아다만티움", "금", "다이아몬드",
-        ];
+        string[] nameTable = Texts.Series("ore.", 26);
         int[] priceTable =
         [
             100, 200, 400, 5000,

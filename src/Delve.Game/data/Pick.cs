@@ -58,7 +58,7 @@ public sealed class Pick
         prices = new long[n];
         breakTimes = new float[n];
         durabilities = new int[n];
-        string[] nameTable = ["나무 곡괭이", "돌 곡괭이", "철 곡괭이", "금 곡괭이", "다이아 곡괭이"];
+        string[] nameTable = Texts.Series("item.pick", 5);
         long[] priceTable = [0, 30000, 5000000, 300000000, 20000000000];
         float[] breakTable = [0.2f, 0.18f, 0.16f, 0.14f, 0.1f];
         int[] durabilityTable = [1000, 1500, 2000, 3000, 5000];

@@ -383,7 +383,7 @@ internal sealed class DrawnTexts
     {
         using var game = LobbyGame.Start(Played);
         var flags = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
-        foreach (var type in typeof(DelveGame).Assembly.GetTypes().Where(t => t.IsPublic || t.IsNestedPublic).OrderBy(t => t.FullName, StringComparer.Ordinal))
+        foreach (var type in typeof(DelveGame).Assembly.GetTypes().Where(t => (t.IsPublic || t.IsNestedPublic) && t != typeof(Texts)).OrderBy(t => t.FullName, StringComparer.Ordinal))
         {
             var members = type.GetFields(flags).Select(f => (f.Name, f.FieldType, Read: (Func<object?>)(() => f.GetValue(null))))
                 .Concat(type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0 && p.GetMethod != null)
