@@ -16,7 +16,10 @@ public static class Texts
     public const string Korean = "ko", English = "en";
 
     /// <summary>The languages the game has, in the order the settings offer them.</summary>
-    public static readonly ImmutableArray<string> Languages = [Korean];
+    public static readonly ImmutableArray<string> Languages = [Korean, English];
+
+    // A new host starts in Korean, whatever the last one chose; the tables themselves never change.
+    static Texts() => Statics.Register(typeof(Texts), () => Use(Korean));
 
     private static readonly Dictionary<string, Dictionary<string, Entry>> tables = new();
     private static Dictionary<string, Entry> current = Table(Korean);

@@ -32,7 +32,7 @@ public partial class LobbyController
         var at = utc.ToLocalTime();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string day = at.Date == GameData.LocalNow().Date ? Texts.Get("rank.offline.today")
-            : Texts.Format("rank.offline.date", ("month", at.Month), ("day", at.Day), ("monthName", MonthName(at.Month)));
+            : Texts.Format("rank.offline.date", ("month", MonthName(at.Month)), ("day", at.Day));
         return Texts.Format("rank.offline.old", ("offline", OfflineNotice), ("day", day), ("time", at.ToString("HH:mm", inv)));
     }
 

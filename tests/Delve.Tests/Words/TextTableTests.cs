@@ -120,6 +120,35 @@ public partial class TextTableTests
         Assert.Equal("no.such.key", Texts.Get("no.such.key"));
     }
 
+    [Fact]
+    public void The_English_table_leaves_no_Korean_and_writes_money_and_counts_the_English_way()
+    {
+        foreach (var key in Texts.KeysOf(Texts.English))
+            foreach (var form in Texts.FormsOf(Texts.English, key))
+                Assert.False(form.Any(c => c is >= '\uAC00' and <= '\uD7A3' or >= '\u3131' and <= '\u318E'), $"English {key} is still Korean: {form}");
+        Texts.Use(Texts.English);
+        try
+        {
+            Assert.Equal("1,234,567 G", MoneyText.Gold(1_234_567));
+            Assert.Equal("0 G", MoneyText.Gold(0));
+            Assert.Equal("9,223,372,036,854,775,807 G", MoneyText.Gold(long.MaxValue));
+            var shortCounts = new (long Count, string Text)[]
+            {
+                (9_999, "9999"), (10_000, "10K"), (12_345, "12.3K"), (99_999, "99.9K"), (345_678, "345K"),
+                (345_678_901, "345M"), (2_199_999_999, "2.1B"), (7_000_000_000_000, "7T"),
+            };
+            foreach (var (count, text) in shortCounts) Assert.Equal(text, MoneyText.ShortCount(count));
+            Assert.Equal(("1 ticket", "2 tickets", "0 tickets"), (Texts.Count("lobby.tickets", 1), Texts.Count("lobby.tickets", 2), Texts.Count("lobby.tickets", 0)));
+            Assert.Equal("Find 1 reinforcement stone", Texts.Get("quest.1.3"));
+            Assert.Equal("J: moved from 'Dig' to 'Jump'.", Texts.Format("settings.keys.moved", ("key", "J"), ("from", "Dig"), ("to", "'Jump'")));
+        }
+        finally
+        {
+            Texts.Use(Texts.Korean);
+        }
+        Assert.Equal("123만 4567 원", MoneyText.Gold(1_234_567));
+    }
+
     // ---- the font --------------------------------------------------------------------------------------
 
     /// <summary>The characters the font maps to a glyph, read from its cmap table (formats 4 and 12).</summary>
