@@ -78,7 +78,9 @@ public class FitTests
     {
         using var s = Screens.Open(language, width, height, SceneIndex.Lobby, d => d.ticketNum = 0);
         Assert.Equal(MoneyText.Gold(long.MaxValue), s.Content("GoldText"));
-        foreach (var text in new[] { "GoldText", "ExpText", "TicketNumText", "TicketTimeLabel", "TicketTimeText", "RankText" })
+        foreach (var text in new[] { "GoldText", "ExpText", "TicketNumText", "TicketTimeLabel", "TicketTimeText", "RankText",
+            "RouletteButtonText", "QuestButtonText", "InfoButtonText", "ReviewButtonText", LobbyScene.SettingsButtonName + "Text",
+            "ShopDoorText", "UpgradeDoorText", "GameDoorText", "RecordButtonText", "Subtitle" })
             TextFit.AssertFits(s.Label(text), s.Scale);
         foreach (var (text, chip) in new[] { ("GoldText", "GoldBox"), ("ExpText", "ExpBox"), ("TicketNumText", "TicketBox"), ("TicketTimeText", "TicketBox") })
             Assert.True(TextFit.Inside(s.RectOf(text), s.RectOf(chip)), $"{text} leaves {chip}");
