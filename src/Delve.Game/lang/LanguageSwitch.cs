@@ -29,6 +29,7 @@ internal static class LanguageSwitch
     private static void Switch(GameHost host, string before)
     {
         GameData.NameGrades();
+        if (host.Services.Ads is LocalAdService ads) ads.Card = ServiceTexts.Local.AdCard;
         int scene = host.Scenes.ActiveIndex;
         if (scene is SceneIndex.Lobby or SceneIndex.Shop or SceneIndex.Upgrade)
         {

@@ -65,6 +65,19 @@ public class LanguageTests
         AssertNoHangul(a, except: SettingsScreen.LanguageName);
     }
 
+    [Fact]
+    public void The_ad_card_speaks_the_language_chosen_after_the_start()
+    {
+        using var g = TestGame.Start();
+        Delve.Tests.Layout.Screens.Speak(Texts.English);
+        g.Driver.Step(2);
+        g.Ads.Mode = AdMode.Watch;
+        AdController.ADShow(0);
+        Assert.True(g.Driver.StepUntil(() => g.Ads.IsShowing, 2));
+        Assert.Equal("Reward in 5 s", g.Content("AdCountdown"));
+        AssertNoHangul(g, except: SettingsScreen.LanguageName);
+    }
+
     /// <summary>No text shown reads Korean, but for the language row, which names Korean in Korean.</summary>
     private static void AssertNoHangul(GameHarness g, string except)
     {
