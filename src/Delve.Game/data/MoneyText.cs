@@ -27,7 +27,11 @@ public static class MoneyText
     public static string Gold(long gold)
     {
         // English writes the sum in full with thousands separators and the coin's letter: "1,234,567 G".
-        if (Texts.Language == Texts.English) return gold.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " G";
+        // Past a trillion the figure is cut short the same way as large counts ("214.7Qa G"), so it keeps to
+        // the width of the Korean units.
+        if (Texts.Language == Texts.English)
+            return (gold is < 1_000_000_000_000 and > -1_000_000_000_000 ? gold.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)
+                : (gold < 0 ? "-" : "") + EnglishShortCount(gold == long.MinValue ? long.MaxValue : Math.Abs(gold))) + " G";
         if (gold == 0) return "0 원";
         var sb = new System.Text.StringBuilder(32);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -43,14 +47,16 @@ public static class MoneyText
     }
 
     /// <summary>
-    /// A large count the English way: thousands, millions, billions and trillions (K, M, B, T), with one
+    /// A large count the English way: thousands, millions, billions, trillions, quadrillions and quintillions
+    /// (K, M, B, T, Qa, Qi), with one
     /// decimal below a hundred of the unit, rounded down: "12.3K", "345M", "2.1B".
     /// </summary>
     private static string EnglishShortCount(long n)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        (long unit, char name) = n >= 1_000_000_000_000 ? (1_000_000_000_000L, 'T') : n >= 1_000_000_000 ? (1_000_000_000L, 'B')
-            : n >= 1_000_000 ? (1_000_000L, 'M') : (1_000L, 'K');
+        (long unit, string name) = n >= 1_000_000_000_000_000_000 ? (1_000_000_000_000_000_000L, "Qi")
+            : n >= 1_000_000_000_000_000 ? (1_000_000_000_000_000L, "Qa") : n >= 1_000_000_000_000 ? (1_000_000_000_000L, "T")
+            : n >= 1_000_000_000 ? (1_000_000_000L, "B") : n >= 1_000_000 ? (1_000_000L, "M") : (1_000L, "K");
         long whole = n / unit;
         if (whole >= 100) return whole.ToString(inv) + name;
         long tenth = n % unit * 10 / unit;

@@ -7,16 +7,16 @@ namespace Delve;
 public sealed class Quest
 {
     private static bool isInit;
-    private static string[][] infos = [];
     private static int[][] goals = [];
 
     /// <summary>Reward by slot: slots 0 and 1 pay experience, slots 2 and 3 reinforcement stones.</summary>
     public static ImmutableArray<int> rewards { get; private set; } = [];
 
-    static Quest() => Statics.Register(typeof(Quest), () => { isInit = false; infos = []; goals = []; rewards = []; });
+    static Quest() => Statics.Register(typeof(Quest), () => { isInit = false; goals = []; rewards = []; });
 
     // Read-only once made: the table is shared by every screen.
-    public readonly string info;
+    /// <summary>What the quest asks, in the current language.</summary>
+    public string info => Texts.Get($"quest.{level}.{list}");
     public readonly int goal;
     public readonly int level;
     public readonly int list;
@@ -26,7 +26,6 @@ public sealed class Quest
         if (!isInit) Init();
         level = _level;
         list = _list;
-        info = infos[_level][_list];
         goal = goals[_level][_list];
     }
 
@@ -34,8 +33,6 @@ public sealed class Quest
     {
         isInit = true;
         rewards = [15, 30, 5, 10];
-        int[] sizes = [6, 8, 8, 8, 8];
-        infos = [.. sizes.Select((size, level) => Enumerable.Range(0, size).Select(list => Texts.Get($"quest.{level}.{list}")).ToArray())];
         goals =
         [
             [30, 10, 1, 60, 20, 2],

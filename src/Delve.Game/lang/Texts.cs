@@ -19,7 +19,11 @@ public static class Texts
     public static readonly ImmutableArray<string> Languages = [Korean, English];
 
     // A new host starts in Korean, whatever the last one chose; the tables themselves never change.
-    static Texts() => Statics.Register(typeof(Texts), () => Use(Korean));
+    static Texts() => Statics.Register(typeof(Texts), () =>
+    {
+        Changed = null;
+        Use(Korean);
+    });
 
     private static readonly Dictionary<string, Dictionary<string, Entry>> tables = new();
     private static Dictionary<string, Entry> current = Table(Korean);
@@ -27,16 +31,20 @@ public static class Texts
     /// <summary>The language the texts are in now.</summary>
     public static string Language { get; private set; } = Korean;
 
-    /// <summary>Raised after the language changes: every screen puts its texts up again in the new words.</summary>
-    public static event Action? Changed;
+    /// <summary>
+    /// Raised after the language changes, with the language before: every screen puts its texts up again
+    /// in the new words.
+    /// </summary>
+    public static event Action<string>? Changed;
 
     /// <summary>Switches the language (an unknown one keeps the current); the screens hear it at once.</summary>
     public static void Use(string language)
     {
         if (!Languages.Contains(language) || language == Language) return;
+        string before = Language;
         Language = language;
         current = Table(language);
-        Changed?.Invoke();
+        Changed?.Invoke(before);
     }
 
     /// <summary>The text of a key in the current language.</summary>
@@ -63,6 +71,28 @@ public static class Texts
         for (int i = 0; i < count; i++) texts[i] = Get(prefix + i.ToString(CultureInfo.InvariantCulture));
         return texts;
     }
+
+    /// <summary>
+    /// The key of a whole text of a language's table, or null: how a label written once, when its screen was
+    /// built, is found again in the new language. Where two keys read alike, the first in the table is taken.
+    /// </summary>
+    public static string? KeyOf(string language, string text)
+    {
+        Dictionary<string, string>? index;
+        lock (tables)
+        {
+            if (!reverse.TryGetValue(language, out index))
+            {
+                index = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var (key, entry) in Table(language))
+                    if (entry.Other.Length > 0 && entry.Other.IndexOf('{') < 0) index.TryAdd(entry.Other, key);
+                reverse[language] = index;
+            }
+        }
+        return index.GetValueOrDefault(text);
+    }
+
+    private static readonly Dictionary<string, Dictionary<string, string>> reverse = new();
 
     /// <summary>The keys of a language's table (for the tests that hold the tables to the code and to the font).</summary>
     public static IEnumerable<string> KeysOf(string language) => Table(language).Keys;

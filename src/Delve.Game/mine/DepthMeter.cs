@@ -46,11 +46,15 @@ public sealed class DepthMeter : Behaviour
 
     protected override void Update() => Refresh();
 
+    private string shownLanguage = "";
+
     private void Refresh()
     {
         int row = GameMath.RoundToInt(player.Transform.Position.Y);
-        if (row == shownRow) return;
+        // A new language writes the same depth in new words.
+        if (row == shownRow && shownLanguage == Texts.Language) return;
         shownRow = row;
+        shownLanguage = Texts.Language;
         value.Content = ValueText(row);
         band.Content = BandNameOf(mapManager.SetBlockTileType(row));
     }

@@ -49,16 +49,20 @@ public sealed class KeyHint : Behaviour
         }
         isShown = true;
         shownForGamepad = KeyNames.UsingGamepad;
+        shownLanguage = Texts.Language;
         text.Content = Content(shownForGamepad);
     }
+
+    private string shownLanguage = "";
 
     protected override void Update()
     {
         // Real time: the hint must also go while the game is paused.
         age += Time.UnscaledDeltaTime;
-        if (KeyNames.UsingGamepad != shownForGamepad)
+        if (KeyNames.UsingGamepad != shownForGamepad || shownLanguage != Texts.Language)
         {
-            shownForGamepad = !shownForGamepad;
+            shownForGamepad = KeyNames.UsingGamepad;
+            shownLanguage = Texts.Language;
             text.Content = Content(shownForGamepad);
         }
         if (age <= HoldTime) return;

@@ -221,6 +221,14 @@ public sealed partial class RunHud : Behaviour
         pauseObject.SetActive(isPause);
     }
 
+    /// <summary>The HUD's changing lines again, in the language now chosen: the haul, the quests, the tutorial's message.</summary>
+    public void RefreshTexts()
+    {
+        FillHaul();
+        FillQuests();
+        if (shownMessage >= 0 && tutorialText != null) tutorialText.Content = TutorialText(shownMessage);
+    }
+
     private void FillHaul()
     {
         int q = GameData.qualityNum;

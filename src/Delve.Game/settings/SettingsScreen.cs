@@ -13,6 +13,12 @@ public sealed class SettingsScreen : Behaviour
     public const string ScreenName = "SettingsScreen", CapturePromptName = "KeyCapturePrompt", MessageName = "SettingsMessage",
         DefaultsName = "SettingsDefaultsButton", CloseName = "SettingsCloseButton";
     public const int SortingOrder = 40, VolumeStep = 5;
+    /// <summary>The language row; it reads the same in every language, so a player lost in one finds it.</summary>
+    public const string LanguageName = "Language";
+
+    // Nine rows down the left column: close enough that the last one keeps above the buttons at the foot.
+    private const float RowStep = 58;
+
     public static string CaptureText => Texts.Get("settings.capture");
 
     private static SettingsScreen? instance;
@@ -94,6 +100,8 @@ public sealed class SettingsScreen : Behaviour
         s.ValueLine(left.Transform, "Prompts", Texts.Get("settings.prompts"), ref y, slider: false,
             () => GameSettings.Current.Prompts switch { PromptMode.Keyboard => Texts.Get("settings.prompts.keyboard"), PromptMode.Gamepad => Texts.Get("settings.prompts.gamepad"), _ => Texts.Get("settings.auto") },
             d => s.Set(x => x.Prompts = Cycle(x.Prompts, d)));
+        s.ValueLine(left.Transform, LanguageName, Texts.Get("settings.language"), ref y, slider: false,
+            () => Texts.Get($"language.{Texts.Language}"), d => s.Set(x => x.Language = NextLanguage(d)));
         if (GameObject.FindObjectOfType<LobbyController>() is { } main)
             s.ButtonLine(left.Transform, "PlayerName", Texts.Get("name.title"), Texts.Get("settings.name.change"), ref y, () => main.OpenPlayerName());
 
@@ -169,7 +177,7 @@ public sealed class SettingsScreen : Behaviour
         }
         l.Focus = [FocusFrame(l.Cells[0].GameObject)];
         lines.Add(l);
-        y -= 62;
+        y -= RowStep;
     }
 
     private void ButtonLine(Transform parent, string name, string caption, string button, ref float y, Action onClick)
@@ -178,7 +186,7 @@ public sealed class SettingsScreen : Behaviour
         Ui.Label(name + "Caption", row.Transform, caption, UiStyle.Lobby.Text, 200, 48, -165, 0, TextAnchor.MiddleLeft);
         var b = Ui.TextButton(name + "Button", row.Transform, button, 240, 48, 125, 0, UiStyle.Lobby.Button, onClick);
         lines.Add(new Line { Name = name, Cells = [b], Focus = [FocusFrame(b.GameObject)] });
-        y -= 62;
+        y -= RowStep;
     }
 
     private void KeyLine(Transform parent, GameAction action, float y)
@@ -210,6 +218,14 @@ public sealed class SettingsScreen : Behaviour
     {
         var all = Enum.GetValues<T>();
         int i = Array.IndexOf(all, value);
+        return all[((i + step) % all.Length + all.Length) % all.Length];
+    }
+
+    /// <summary>The language after (or before) the one in use, round the list.</summary>
+    private static string NextLanguage(int step)
+    {
+        var all = Texts.Languages;
+        int i = all.IndexOf(Texts.Language);
         return all[((i + step) % all.Length + all.Length) % all.Length];
     }
 

@@ -177,6 +177,12 @@ internal sealed class DrawnTexts
         r.Record("settings");
         for (int i = 0; i < 12; i++)
         {
+            // The language row is left as it is: this is the Korean game's record.
+            if (SettingsScreen.Current!.Focused.Line == SettingsScreen.LanguageName)
+            {
+                game.Driver.Tap(KeyCode.DownArrow);
+                continue;
+            }
             game.Driver.Tap(KeyCode.RightArrow);
             r.Record("settings, values");
             game.Driver.Tap(KeyCode.LeftArrow);

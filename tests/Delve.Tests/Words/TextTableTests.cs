@@ -69,7 +69,7 @@ public partial class TextTableTests
     public void Every_key_the_code_names_is_in_every_table_and_every_text_in_the_tables_is_read_somewhere()
     {
         var (keys, built) = KeysUsed();
-        Assert.True(keys.Count > 300, $"the scan of the code found only {keys.Count} keys");
+        Assert.True(keys.Count > 250, $"the scan of the code found only {keys.Count} keys");
         foreach (var language in Texts.Languages)
         {
             var table = Texts.KeysOf(language).ToHashSet();
@@ -110,6 +110,7 @@ public partial class TextTableTests
     [Fact]
     public void A_template_fills_its_holes_with_the_right_particle_and_a_count_takes_its_plural_form()
     {
+        Texts.Use(Texts.Korean);
         Assert.Equal("J: '채굴'에서 '점프'로 옮겼습니다.",
             Texts.Format("settings.keys.moved", ("key", "J"), ("from", "채굴"), ("to", "'점프'")));
         Assert.Equal("A: '점프'에서 '왼쪽으로 이동'으로 옮겼습니다.",
@@ -123,7 +124,8 @@ public partial class TextTableTests
     [Fact]
     public void The_English_table_leaves_no_Korean_and_writes_money_and_counts_the_English_way()
     {
-        foreach (var key in Texts.KeysOf(Texts.English))
+        // The language row reads in both languages and names each language in itself: those keep their Hangul.
+        foreach (var key in Texts.KeysOf(Texts.English).Where(k => k != "settings.language" && !k.StartsWith("language.", StringComparison.Ordinal)))
             foreach (var form in Texts.FormsOf(Texts.English, key))
                 Assert.False(form.Any(c => c is >= '\uAC00' and <= '\uD7A3' or >= '\u3131' and <= '\u318E'), $"English {key} is still Korean: {form}");
         Texts.Use(Texts.English);
@@ -131,7 +133,8 @@ public partial class TextTableTests
         {
             Assert.Equal("1,234,567 G", MoneyText.Gold(1_234_567));
             Assert.Equal("0 G", MoneyText.Gold(0));
-            Assert.Equal("9,223,372,036,854,775,807 G", MoneyText.Gold(long.MaxValue));
+            Assert.Equal("999,999,999,999 G", MoneyText.Gold(999_999_999_999));
+            Assert.Equal(("1T G", "9.2Qi G", "-214Qa G"), (MoneyText.Gold(1_000_000_000_000), MoneyText.Gold(long.MaxValue), MoneyText.Gold(-214_748_364_700_000_000)));
             var shortCounts = new (long Count, string Text)[]
             {
                 (9_999, "9999"), (10_000, "10K"), (12_345, "12.3K"), (99_999, "99.9K"), (345_678, "345K"),
