@@ -108,7 +108,20 @@ public static class CommandLine
 
     /// <summary>The one line of usage: every option, in the order of the table.</summary>
     public static readonly string Usage =
-        "usage: Delve.Desktop " + string.Join(' ', Options.Select(o => o.Value == null ? $"[{o.Name}]" : $"[{o.Name} {o.Value}]"));
+        "usage: " + ProgramName + " " + string.Join(' ', Options.Select(o => o.Value == null ? $"[{o.Name}]" : $"[{o.Name} {o.Value}]"));
+
+    /// <summary>
+    /// The name the player starts the program by: "Delve" from a release package, "Delve.Desktop" from a build
+    /// (also when the runtime host, dotnet, runs the library).
+    /// </summary>
+    private static string ProgramName
+    {
+        get
+        {
+            var name = Path.GetFileNameWithoutExtension(Environment.ProcessPath);
+            return string.IsNullOrEmpty(name) || name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? "Delve.Desktop" : name;
+        }
+    }
 
     /// <summary>What <c>--help</c> prints: the usage line, then one line per option.</summary>
     public static string Help

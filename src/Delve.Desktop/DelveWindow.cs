@@ -129,6 +129,7 @@ public sealed class DelveWindow : Game
             ScreenHeight = _graphics.PreferredBackBufferHeight,
             RethrowExceptions = false,
             UrlOpener = new SystemUrlOpener(),
+            SystemLanguages = SystemLanguage.Detect(),
         });
         host.Boot(SceneIndex.Lobby);
         return host;

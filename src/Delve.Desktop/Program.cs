@@ -10,6 +10,13 @@ public static class Program
     public static int Main(string[] args)
     {
         ParentConsole.Attach();
+        int status = Run(args);
+        ParentConsole.ShowKept();
+        return status;
+    }
+
+    private static int Run(string[] args)
+    {
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {

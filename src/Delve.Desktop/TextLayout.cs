@@ -3,7 +3,8 @@ namespace Delve.Desktop;
 /// <summary>
 /// Sizes text for the window and breaks it into lines. '\n' always breaks; with wrapping on, a line that would pass the width breaks at
 /// its last space, or, when it has none (Korean is written without spaces inside long phrases often
-/// enough), between any two characters. A paragraph never ends on a scrap of one or two letters alone
+/// enough), between two characters, but never inside a word of Latin letters and digits: English breaks
+/// only at spaces, and a word wider than its line stays whole. A paragraph never ends on a scrap of one or two letters alone
 /// ("원", "%"): the word before it comes down with it.
 /// </summary>
 public static class TextLayout
@@ -54,6 +55,8 @@ public static class TextLayout
                     // the word may still be too wide, and then it breaks before the character.
                     if (line.Length == ch.Length || measure(line) <= maxWidth) continue;
                 }
+                // Between two letters of a Latin word there is no break: the word goes on past the width.
+                if (IsLatin(ch) && IsLatin(line[..^ch.Length][^1..])) continue;
                 lines.Add(line[..^ch.Length]);
                 line = ch;
             }
@@ -62,6 +65,8 @@ public static class TextLayout
         }
         return lines;
     }
+
+    private static bool IsLatin(string element) => element.Length == 1 && (char.IsAsciiLetterOrDigit(element[0]) || element[0] is '\'' or '-' or '.' or ',');
 
     /// <summary>
     /// When the wrapped paragraph's last line (from <paramref name="first"/> on) is one or two letters,

@@ -21,6 +21,7 @@ public static class DelveGame
         // Each run's first line in the log says what was run, so a log sent with a report names its build.
         host.Log.Info($"{AppVersion.Banner} started");
         GameSettings.Load(host);
+        LanguageSwitch.Install(host);
         LocalServices.Install(host, texts: ServiceTexts.Local, ads: ads);
         GameArt.Install(host.Resources);
         host.Scenes.Register(SceneIndex.Lobby, "Lobby", LobbyScene.Build);

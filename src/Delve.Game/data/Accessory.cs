@@ -10,7 +10,15 @@ public abstract class Accessory
     public readonly Sprite? sprite;
     public readonly int itemCode;
     public readonly long price;
-    public readonly string name;
+    private readonly int index;
+
+    /// <summary>The item's name in the current language.</summary>
+    public string name => this switch
+    {
+        Hat => Texts.Get($"item.hat{index}"),
+        Ring => Texts.Get($"item.ring{index}"),
+        _ => Texts.Get($"item.pendant{index}"),
+    };
 
     /// <summary>Hat: damage reduction; ring: extra sale fraction; pendant: most extra ores (whole).</summary>
     public readonly float forcePercent;
@@ -20,7 +28,7 @@ public abstract class Accessory
     {
         kind.Init();
         itemCode = index + codeOffset;
-        name = kind.names[index];
+        this.index = index;
         price = kind.prices[index];
         forcePercent = kind.forcePercents[index];
         sprite = CatalogPictures.At(kind.pictures, index);
@@ -31,7 +39,6 @@ public abstract class Accessory
 public sealed class Hat : Accessory
 {
     private static readonly AccessoryKind Kind = new(typeof(Hat), "Images/Accessory/HatImage", () => GameData.hatNum,
-        ["나무 모자", "돌 모자", "철 모자", "금 모자", "다이아 모자"],
         [5000L, 20000L, 3000000L, 100000000L, 20000000000L],
         [0.05f, 0.1f, 0.2f, 0.5f, 0.8f]);
 
@@ -47,7 +54,6 @@ public sealed class Hat : Accessory
 public sealed class Ring : Accessory
 {
     private static readonly AccessoryKind Kind = new(typeof(Ring), "Images/Accessory/RingImage", () => GameData.ringNum,
-        ["나무 반지", "돌 반지", "철 반지", "금 반지", "다이아 반지"],
         [10000L, 50000L, 10000000L, 300000000L, 30000000000L],
         [0.1f, 0.2f, 0.5f, 1f, 2.5f]);
 
@@ -63,7 +69,6 @@ public sealed class Ring : Accessory
 public sealed class Pendant : Accessory
 {
     private static readonly AccessoryKind Kind = new(typeof(Pendant), "Images/Accessory/PendantImage", () => GameData.pendantNum,
-        ["나무 목걸이", "돌 목걸이", "철 목걸이", "금 목걸이", "다이아 목걸이"],
         [20000L, 80000L, 20000000L, 500000000L, 50000000000L],
         [2f, 3f, 4f, 6f, 9f]);
 
@@ -77,29 +82,26 @@ public sealed class Pendant : Accessory
 
 /// <summary>
 /// One kind of accessory's shared columns: its pictures (the one after the last item is the destroyed
-/// picture), names, prices and strengths, sized to the kind's count. Built by the kind's first entry and
+/// picture), prices and strengths, sized to the kind's count. Built by the kind's first entry and
 /// forgotten when a new host starts, as the pictures belong to the host.
 /// </summary>
 internal sealed class AccessoryKind
 {
     private readonly string folder;
     private readonly Func<int> count;
-    private readonly string[] nameColumn;
     private readonly long[] priceColumn;
     private readonly float[] forceColumn;
 
     public bool isInit;
     public Sprite? destroyedSprite;
-    public string[] names = [];
     public long[] prices = [];
     public float[] forcePercents = [];
     public Sprite[] pictures = [];
 
-    public AccessoryKind(Type owner, string folder, Func<int> count, string[] names, long[] prices, float[] forces)
+    public AccessoryKind(Type owner, string folder, Func<int> count, long[] prices, float[] forces)
     {
         this.folder = folder;
         this.count = count;
-        nameColumn = names;
         priceColumn = prices;
         forceColumn = forces;
         Statics.Register(owner, Reset);
@@ -113,7 +115,6 @@ internal sealed class AccessoryKind
         int n = count();
         pictures = CatalogPictures.Load(folder);
         destroyedSprite = CatalogPictures.At(pictures, n);
-        names = CatalogColumns.Fill(n, nameColumn);
         prices = CatalogColumns.Fill(n, priceColumn);
         forcePercents = CatalogColumns.Fill(n, forceColumn);
     }
@@ -122,7 +123,6 @@ internal sealed class AccessoryKind
     {
         isInit = false;
         destroyedSprite = null;
-        names = [];
         prices = [];
         forcePercents = [];
         pictures = [];

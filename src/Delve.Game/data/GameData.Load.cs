@@ -21,11 +21,11 @@ public sealed partial class GameData
     /// </summary>
     public static string? LoadNotice => (loadOutcome, loadRepaired) switch
     {
-        (SaveLoadOutcome.RestoredFromBackup, false) => "저장 파일이 손상되어 백업에서 복구했습니다.",
-        (SaveLoadOutcome.RestoredFromBackup, true) => "저장 파일이 손상되어 백업에서 복구하고 잘못된 값을 바로잡았습니다.",
-        (SaveLoadOutcome.ResetAfterDamage, _) => "저장 파일이 손상되어 새 게임을 시작합니다.",
-        (SaveLoadOutcome.LoadedPartial, _) => "저장 파일 일부가 손상되어 읽을 수 있는 값만 불러왔습니다.",
-        (SaveLoadOutcome.Loaded, true) => "저장 파일의 잘못된 값을 바로잡아 불러왔습니다.",
+        (SaveLoadOutcome.RestoredFromBackup, false) => Texts.Get("save.restored"),
+        (SaveLoadOutcome.RestoredFromBackup, true) => Texts.Get("save.restoredRepaired"),
+        (SaveLoadOutcome.ResetAfterDamage, _) => Texts.Get("save.reset"),
+        (SaveLoadOutcome.LoadedPartial, _) => Texts.Get("save.partial"),
+        (SaveLoadOutcome.Loaded, true) => Texts.Get("save.repaired"),
         _ => null,
     };
 
@@ -85,7 +85,7 @@ public sealed partial class GameData
 
     /// <summary>The line the lobby and the mine's pause panel show while the last save failed, else null.</summary>
     public static string? SaveFailureNotice =>
-        lastSaveFailed ? "진행 상황을 저장하지 못했습니다 (기록: " + (GameHost.Current?.Log.FilePath ?? Path.Combine(Application.DataPath, "delve.log")) + ")" : null;
+        lastSaveFailed ? Texts.Format("save.failed", ("log", (GameHost.Current?.Log.FilePath ?? Path.Combine(Application.DataPath, "delve.log")))) : null;
 
     /// <summary>
     /// Whole seconds from the saved time to now, truncated toward zero; negative when the clock was set back.

@@ -43,6 +43,9 @@ public sealed partial class GameData
     public static ImmutableArray<Color> qualityColors { get; private set; } = [];
     public static ImmutableArray<string> qualityNames { get; private set; } = [];
 
+    /// <summary>Names the grades in the current language (again when the language changes).</summary>
+    internal static void NameGrades() => qualityNames = [.. Texts.Series("grade.", 6)];
+
     // ---- upgrades and reinforcement --------------------------------------------------------------------
     public static int reinforceLevelsPerGrade { get; private set; }
     public static ImmutableArray<int> reinforceOreNeededNums { get; private set; } = [];
@@ -120,7 +123,7 @@ public sealed partial class GameData
             new Color(1f, 0f, 0f, 1f),
             new Color(1f, 0f, 0f, 1f),
         ];
-        qualityNames = ["노멀", "레어", "에픽", "유니크", "레전드리", "전설"];
+        NameGrades();
 
         reinforceLevelsPerGrade = 4;
         reinforceOreNeededNums = [1, 3, 5, 7, 10];

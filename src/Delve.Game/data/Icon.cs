@@ -7,19 +7,19 @@ namespace Delve;
 public sealed class Icon
 {
     private static bool isInit;
-    private static string[] names = [];
-    private static string[] infos = [];
     private static float[] forces = [];
     private static Sprite[] pictures = [];
 
     static Icon() => Statics.Register(typeof(Icon), () =>
     {
-        isInit = false; names = []; infos = []; forces = []; pictures = [];
+        isInit = false; forces = []; pictures = [];
     });
 
     // Read-only once made: the catalogue is shared by every screen.
-    public readonly string name;
-    public readonly string info;
+    /// <summary>The buff's name and what it does, in the current language (empty for the stone prizes).</summary>
+    // The first four icons are the stone prizes of the gold wheel, which have no buff to name.
+    public string name => code is >= 4 and < 12 ? Texts.Get($"buff.{code}.name") : "";
+    public string info => code is >= 4 and < 12 ? Texts.Get($"buff.{code}.info") : "";
     public readonly float force;
     public readonly int code;
     public readonly Sprite? sprite;
@@ -28,8 +28,6 @@ public sealed class Icon
     {
         if (!isInit) Init();
         code = _code;
-        name = names[_code];
-        info = infos[_code];
         force = forces[_code];
         sprite = CatalogPictures.At(pictures, _code);
     }
@@ -38,25 +36,6 @@ public sealed class Icon
     {
         isInit = true;
         int n = GameData.iconNum;
-        names = CatalogColumns.Fill(n,
-        [
-            "", "", "", "",
-            "광석 행운 1단계", "거래 효율 1단계", "채광 속도 1단계", "방어력 1단계",
-            "광석 행운 2단계", "거래 효율 2단계", "채광 속도 2단계", "방어력 2단계",
-        ]);
-        infos = CatalogColumns.Fill(n,
-        [
-            "", "", "", "",
-            "30분 동안 광물 1개 추가 획득",
-            "30분 동안 상점 추가 판매율 25% 증가",
-            "30분 동안 곡괭이 채광 속도 25% 증가",
-            "30분 동안 몬스터 데미지 25% 감소",
-            "30분 동안 광물 2개 추가 획득",
-            "30분 동안 상점 추가 판매율 50% 증가",
-            "30분 동안 곡괭이 채광 속도 50% 증가",
-            "30분 동안 몬스터 데미지 50% 감소",
-        ]);
-        for (int i = 0; i < n; i++) { names[i] ??= ""; infos[i] ??= ""; }
         forces = CatalogColumns.Fill(n, [5f, 10f, 20f, 30f, 1f, 0.25f, 0.25f, 0.25f, 2f, 0.5f, 0.5f, 0.5f]);
         pictures = CatalogPictures.Load("Images/Icons");
     }

@@ -12,6 +12,7 @@ public static class MoneyText
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         if (n < 10_000) return n.ToString(inv);
+        if (Texts.Language == Texts.English) return EnglishShortCount(n);
         (long unit, string name) = n >= 1_000_000_000_000 ? (1_000_000_000_000L, "조") : n >= 100_000_000 ? (100_000_000L, "억") : (10_000L, "만");
         long whole = n / unit;
         if (whole >= 10) return whole.ToString(inv) + name;
@@ -25,6 +26,12 @@ public static class MoneyText
     /// </summary>
     public static string Gold(long gold)
     {
+        // English writes the sum in full with thousands separators and the coin's letter: "1,234,567 G".
+        // Past a trillion the figure is cut short the same way as large counts ("214.7Qa G"), so it keeps to
+        // the width of the Korean units.
+        if (Texts.Language == Texts.English)
+            return (gold is < 1_000_000_000_000 and > -1_000_000_000_000 ? gold.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)
+                : (gold < 0 ? "-" : "") + EnglishShortCount(gold == long.MinValue ? long.MaxValue : Math.Abs(gold))) + " G";
         if (gold == 0) return "0 원";
         var sb = new System.Text.StringBuilder(32);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -37,5 +44,22 @@ public static class MoneyText
         if (c != 0) sb.Append(c.ToString(inv)).Append(' ');
         sb.Append('원');
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// A large count the English way: thousands, millions, billions, trillions, quadrillions and quintillions
+    /// (K, M, B, T, Qa, Qi), with one
+    /// decimal below a hundred of the unit, rounded down: "12.3K", "345M", "2.1B".
+    /// </summary>
+    private static string EnglishShortCount(long n)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        (long unit, string name) = n >= 1_000_000_000_000_000_000 ? (1_000_000_000_000_000_000L, "Qi")
+            : n >= 1_000_000_000_000_000 ? (1_000_000_000_000_000L, "Qa") : n >= 1_000_000_000_000 ? (1_000_000_000_000L, "T")
+            : n >= 1_000_000_000 ? (1_000_000_000L, "B") : n >= 1_000_000 ? (1_000_000L, "M") : (1_000L, "K");
+        long whole = n / unit;
+        if (whole >= 100) return whole.ToString(inv) + name;
+        long tenth = n % unit * 10 / unit;
+        return tenth == 0 ? whole.ToString(inv) + name : whole.ToString(inv) + "." + tenth.ToString(inv) + name;
     }
 }

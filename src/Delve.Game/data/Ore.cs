@@ -4,7 +4,6 @@ namespace Delve;
 public sealed class Ore
 {
     private static bool isInit;
-    private static string[] names = [];
     private static int[] prices = [];
     private static int[] qualities = [];
     private static float[] createPercents = [];
@@ -13,7 +12,6 @@ public sealed class Ore
     static Ore() => Statics.Register(typeof(Ore), () =>
     {
         isInit = false;
-        names = [];
         prices = [];
         qualities = [];
         createPercents = [];
@@ -23,7 +21,8 @@ public sealed class Ore
     // Read-only once made: the catalogue is shared by every screen.
     public readonly Sprite? sprite;
     public readonly int itemCode;
-    public readonly string name;
+    /// <summary>The ore's name in the current language.</summary>
+    public string name => Texts.Get($"ore.{itemCode}");
     public readonly int price;
     public readonly int quality;
     public readonly float createPercent;
@@ -32,7 +31,6 @@ public sealed class Ore
     {
         if (!isInit) Init();
         itemCode = _itemCode;
-        name = names[itemCode];
         price = prices[itemCode];
         quality = qualities[itemCode];
         createPercent = createPercents[itemCode];
@@ -42,7 +40,6 @@ public sealed class Ore
     private Ore(Ore from, int price, float createPercent)
     {
         itemCode = from.itemCode;
-        name = from.name;
         quality = from.quality;
         sprite = from.sprite;
         this.price = price;
@@ -56,18 +53,9 @@ public sealed class Ore
     {
         isInit = true;
         int n = GameData.totalItemNum;
-        names = new string[n];
         prices = new int[n];
         qualities = new int[n];
         createPercents = new float[n];
-        string[] nameTable =
-        [
-            "석탄", "석영", "장석", "에메랄드",
-            "구리", "아연", "납", "토파즈", "은",
-            "규소", "대리석", "철", "사파이어", "자수정", "루비",
-            "보크사이트", "텅스텐", "우라늄", "가넷", "아쿠아마린", "오팔",
-            "흑요석", "리튬", "아다만티움", "금", "다이아몬드",
-        ];
         int[] priceTable =
         [
             100, 200, 400, 5000,
@@ -92,9 +80,8 @@ public sealed class Ore
             0.15f, 0.1f, 0.05f, 0.005f, 0.003f, 0.002f,
             0.2f, 0.1f, 0.05f, 0.02f, 0.01f,
         ];
-        for (int i = 0; i < n && i < nameTable.Length; i++)
+        for (int i = 0; i < n && i < priceTable.Length; i++)
         {
-            names[i] = nameTable[i];
             prices[i] = priceTable[i];
             qualities[i] = qualityTable[i];
             createPercents[i] = percentTable[i];

@@ -7,7 +7,6 @@ public sealed class Pick
     public static Sprite? destroyedSprite;
 
     private static bool isInit;
-    private static string[] names = [];
     private static long[] prices = [];
     private static float[] breakTimes = [];
     private static int[] durabilities = [];
@@ -17,7 +16,6 @@ public sealed class Pick
     {
         destroyedSprite = null;
         isInit = false;
-        names = [];
         prices = [];
         breakTimes = [];
         durabilities = [];
@@ -27,7 +25,8 @@ public sealed class Pick
     // Read-only once made: the catalogue is shared by every screen.
     /// <summary>Wear states: 0 fresh, 1 worn, 2 nearly broken.</summary>
     public readonly ImmutableArray<Sprite?> sprites;
-    public readonly string name;
+    /// <summary>The pickaxe's name in the current language.</summary>
+    public string name => Texts.Get($"item.pick{itemCode}");
     public readonly int itemCode;
     public readonly long price;
     public readonly float breakTime;
@@ -37,7 +36,6 @@ public sealed class Pick
     {
         if (!isInit) Init();
         itemCode = _itemCode;
-        name = names[itemCode];
         price = prices[itemCode];
         breakTime = breakTimes[itemCode];
         durability = durabilities[itemCode];
@@ -54,17 +52,14 @@ public sealed class Pick
         // After the wear pictures of every pickaxe comes the destroyed one.
         destroyedSprite = CatalogPictures.At(pictures, GameData.pickNum * GameData.pickStateNum);
         int n = GameData.pickNum;
-        names = new string[n];
         prices = new long[n];
         breakTimes = new float[n];
         durabilities = new int[n];
-        string[] nameTable = ["나무 곡괭이", "돌 곡괭이", "철 곡괭이", "금 곡괭이", "다이아 곡괭이"];
         long[] priceTable = [0, 30000, 5000000, 300000000, 20000000000];
         float[] breakTable = [0.2f, 0.18f, 0.16f, 0.14f, 0.1f];
         int[] durabilityTable = [1000, 1500, 2000, 3000, 5000];
-        for (int i = 0; i < n && i < nameTable.Length; i++)
+        for (int i = 0; i < n && i < priceTable.Length; i++)
         {
-            names[i] = nameTable[i];
             prices[i] = priceTable[i];
             breakTimes[i] = breakTable[i];
             durabilities[i] = durabilityTable[i];

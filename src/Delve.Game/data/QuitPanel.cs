@@ -15,10 +15,10 @@ internal static class QuitPanel
 
         // The lobby's framed parchment, as every window of the game.
         var window = Ui.Panel("QuitWindow", panel.Transform, UiArt.Panel, 580, 320);
-        Ui.Label("QuitTitle", window.Transform, "게임 종료", UiStyle.Lobby.Heading, 520, Ui.WindowTitleHeight, 0, 92);
-        Ui.Label("QuitMessage", window.Transform, "게임을 종료하시겠습니까?", UiStyle.Lobby.Text, 520, 72, 0, 10);
-        Ui.TextButton("QuitConfirmButton", window.Transform, "종료", 200, 72, -120, -90, UiStyle.Lobby.RedButton, onConfirm);
-        var cancel = Ui.TextButton("QuitCancelButton", window.Transform, "취소", 200, 72, 120, -90, UiStyle.Lobby.Button, onCancel);
+        Ui.Label("QuitTitle", window.Transform, Texts.Get("quit.title"), UiStyle.Lobby.Heading, 520, Ui.WindowTitleHeight, 0, 92);
+        Ui.Label("QuitMessage", window.Transform, Texts.Get("quit.question"), UiStyle.Lobby.Text, 520, 72, 0, 10);
+        Ui.TextButton("QuitConfirmButton", window.Transform, Texts.Get("quit.confirm"), 200, 72, -120, -90, UiStyle.Lobby.RedButton, onConfirm);
+        var cancel = Ui.TextButton("QuitCancelButton", window.Transform, Texts.Get("common.cancel"), 200, 72, 120, -90, UiStyle.Lobby.Button, onCancel);
         Closable.Add(panel, cancel);
         panel.AddComponent<QuitPanelPause>();
         panel.SetActive(false); // a copy that is about to remove itself must never show it

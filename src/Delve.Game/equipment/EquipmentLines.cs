@@ -43,26 +43,28 @@ public static class EquipmentLines
                 var pick = GameData.picks[i];
                 float seconds = RoundHalfEven(100f * pick.breakTime * 5f * GearEffects.PickTimeFactor(r, d.pick2Upgrades)) / 100f;
                 float durability = GearEffects.PickDurabilityFactor(r, d.pick1Upgrades) * pick.durability;
-                return "- 속도 : " + Number(seconds) + "초, 내구도 : " + Number(durability);
+                return Texts.Format("smithy.stat.pick", ("seconds", Number(seconds)), ("durability", Number(durability)));
             }
             case Gear.Hat:
             {
                 float defence = Percent(GearEffects.HatReduction(i, r, d.hat1Upgrades));
                 float chance = Percent(GearEffects.HatChance(r, d.hat2Upgrades));
-                return "- 몬스터에 대한 방어율 " + Number(MathF.Min(defence, 100f)) + "% 상승, 발동 확률 : " + Number(MathF.Min(chance, 100f)) + "%";
+                return Texts.Format("smithy.stat.hat", ("defence", Number(MathF.Min(defence, 100f))), ("chance", Number(MathF.Min(chance, 100f))));
             }
             case Gear.Ring:
             {
                 float sale = Percent(GearEffects.RingBonus(i, r, d.ring1Upgrades));
                 float chance = Percent(GearEffects.RingChance(r, d.ring2Upgrades));
-                return "- 상점 추가 판매율 " + Number(sale) + "% 상승, 발동 확률 : " + Number(MathF.Min(chance, 100f)) + "%";
+                return Texts.Format("smithy.stat.ring", ("sale", Number(sale)), ("chance", Number(MathF.Min(chance, 100f))));
             }
             default:
             {
                 float chance = Percent(GearEffects.PendantChance(r, d.pendant2Upgrades));
                 var (fewest, most) = GearEffects.PendantOres(i, r, d.pendant1Upgrades);
-                string ores = fewest == most ? Whole(most) + "개" : Whole(fewest) + "개 ~ " + Whole(most) + "개";
-                return "- 하나의 광석에서 광물 " + ores + " 획득 가능, 발동 확률 : " + Number(MathF.Min(chance, 100f)) + "%";
+                string ores = fewest == most
+                    ? Texts.Count("smithy.stat.ores", most)
+                    : Texts.Format("smithy.stat.ores.range", ("fewest", Whole(fewest)), ("most", Whole(most)));
+                return Texts.Format("smithy.stat.pendant", ("ores", ores), ("chance", Number(MathF.Min(chance, 100f))));
             }
         }
     }
@@ -101,13 +103,8 @@ public static class EquipmentLines
         }
     }
 
-    public static readonly ImmutableArray<string> PurchaseLabels =
-    [
-        "[곡괭이] 내구도 업그레이드 Lv.", "[곡괭이] 속도 업그레이드 Lv.",
-        "[모자] 방어력 업그레이드 Lv.", "[모자] 발동 확률 업그레이드 Lv.",
-        "[반지] 판매량 업그레이드 Lv.", "[반지] 성공 확률 업그레이드 Lv.",
-        "[목걸이] 획득 량 업그레이드 Lv.", "[목걸이] 획득 확률 업그레이드 Lv.",
-    ];
+    /// <summary>The message of a bought level, by track (kind x 2 + line): the level follows it.</summary>
+    public static ImmutableArray<string> PurchaseLabels => [.. Enumerable.Range(0, 8).Select(t => Texts.Get($"smithy.bought{t}"))];
 
     /// <summary>The experience the next level of a track costs at level L: 100 x 2^L in single precision.</summary>
     public static float UpgradeCostExact(int level) => 100f * (float)Math.Pow(2f, level);
@@ -121,14 +118,14 @@ public static class EquipmentLines
         int l = UpgradeLevel(d, menu, line);
         return (menu, line) switch
         {
-            (0, 0) => "곡괭이의 내구도 " + Number(E(0) * 100f) + "% 증가\n ( 현재 추가 증가율 : " + Number(E(0) * l * 100f) + "% )",
-            (0, _) => "곡괭이의 속도 " + Number(E(1) * 100f) + "% 증가\n ( 현재 추가 증가율 : " + Number(E(1) * l * 100f) + "% )",
-            (1, 0) => "몬스터에 대한 방어력 " + Number(E(2) * 100f) + "% 증가\n ( 현재 추가 방어율 : " + Number(E(2) * l * 100f) + "% )",
-            (1, _) => "발동 확률 " + Number(E(3) * 100f) + "% 증가\n ( 현재 추가 발동 확률 : " + Number(E(3) * l * 100f) + "% )",
-            (2, 0) => "상점 판매량 " + Number(E(4) * 100f) + "% 증가\n ( 현재 추가 증가율 : " + Number(E(4) * l * 100f) + "% )",
-            (2, _) => "판매 성공 확률 " + Number(E(5) * 100f) + "%증가\n ( 현재 추가 성공 확률 : " + Number(E(5) * l * 100f) + "% )",
-            (_, 0) => "최소 획득 가능 광석 " + Number(E(6)) + "개 추가\n ( 현재 추가 증가 수 : " + Number(E(6) * l) + "개 )",
-            _ => "광물 추가 획득 확률 " + Number(E(7) * 100f) + "% 증가\n ( 현재 추가 성공 확률 : " + Number(E(7) * l * 100f) + "% )",
+            (0, 0) => Texts.Format("smithy.track0", ("step", Number(E(0) * 100f)), ("total", Number(E(0) * l * 100f))),
+            (0, _) => Texts.Format("smithy.track1", ("step", Number(E(1) * 100f)), ("total", Number(E(1) * l * 100f))),
+            (1, 0) => Texts.Format("smithy.track2", ("step", Number(E(2) * 100f)), ("total", Number(E(2) * l * 100f))),
+            (1, _) => Texts.Format("smithy.track3", ("step", Number(E(3) * 100f)), ("total", Number(E(3) * l * 100f))),
+            (2, 0) => Texts.Format("smithy.track4", ("step", Number(E(4) * 100f)), ("total", Number(E(4) * l * 100f))),
+            (2, _) => Texts.Format("smithy.track5", ("step", Number(E(5) * 100f)), ("total", Number(E(5) * l * 100f))),
+            (_, 0) => Texts.Format("smithy.track6", ("step", Number(E(6))), ("total", Number(E(6) * l))),
+            _ => Texts.Format("smithy.track7", ("step", Number(E(7) * 100f)), ("total", Number(E(7) * l * 100f))),
         };
     }
 
@@ -160,16 +157,16 @@ public static class EquipmentLines
         int t = GearEffects.Tier(level);
         return kind switch
         {
-            Gear.Pick => ("- 곡괭이 내구도 " + Number(GameData.pickReinforce1Percents[t] * 100f) + "% 증가 -",
-                          "- 곡괭이 효율 " + Number(GameData.pickReinforce2Percents[t] * 100f) + "% 증가 -"),
-            Gear.Hat => ("- 방어력 " + Number(GameData.hatReinforce1Percents[t] * 100f) + "% 증가 -",
-                         "- 발동 확률 " + Number(GameData.hatReinforce2Percents[t] * 100f) + "% 증가 -"),
-            Gear.Ring => ("- 상점 판매금 " + Number(GameData.ringReinforce1Percents[t] * 100f) + "% 증가 -",
-                          "- 발동 확률 " + Number(GameData.ringReinforce2Percents[t] * 100f) + "% 증가 -"),
+            Gear.Pick => (Texts.Format("smithy.plus.pick1", ("percent", Number(GameData.pickReinforce1Percents[t] * 100f))),
+                          Texts.Format("smithy.plus.pick2", ("percent", Number(GameData.pickReinforce2Percents[t] * 100f)))),
+            Gear.Hat => (Texts.Format("smithy.plus.hat1", ("percent", Number(GameData.hatReinforce1Percents[t] * 100f))),
+                         Texts.Format("smithy.plus.chance", ("percent", Number(GameData.hatReinforce2Percents[t] * 100f)))),
+            Gear.Ring => (Texts.Format("smithy.plus.ring1", ("percent", Number(GameData.ringReinforce1Percents[t] * 100f))),
+                          Texts.Format("smithy.plus.chance", ("percent", Number(GameData.ringReinforce2Percents[t] * 100f)))),
             _ when GameData.pendantReinforce1Percents[t] != 0f =>
-                ("- 추가 광물 획득 " + Number(GameData.pendantReinforce1Percents[t]) + "개 증가 -",
-                 "- 발동 확률 " + Number(GameData.pendantReinforce2Percents[t] * 100f) + "% 증가 -"),
-            _ => ("- 발동 확률 " + Number(GameData.pendantReinforce2Percents[t] * 100f) + "% 증가 -", ""),
+                (Texts.Format("smithy.plus.pendant1", ("count", Number(GameData.pendantReinforce1Percents[t]))),
+                 Texts.Format("smithy.plus.chance", ("percent", Number(GameData.pendantReinforce2Percents[t] * 100f)))),
+            _ => (Texts.Format("smithy.plus.chance", ("percent", Number(GameData.pendantReinforce2Percents[t] * 100f))), ""),
         };
     }
 }

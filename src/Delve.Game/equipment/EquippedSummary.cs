@@ -22,8 +22,8 @@ public sealed class EquippedSummary : Behaviour
             bool has = worn >= 0 && worn < Gear.Count(k);
             pictures[k].Sprite = has ? Gear.Picture(k, worn) : null;
             pictures[k].GameObject.SetActive(has);
-            names[k].Content = has ? Gear.Name(k, worn) : "없음";
-            levels[k].Content = has ? EquipmentLines.Whole(Gear.Level(d, k, worn)) + "성" : "";
+            names[k].Content = has ? Gear.Name(k, worn) : Texts.Get("preview.none");
+            levels[k].Content = has ? Texts.Format("smithy.stars", ("level", EquipmentLines.Whole(Gear.Level(d, k, worn)))) : "";
         }
     }
 }

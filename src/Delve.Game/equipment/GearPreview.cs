@@ -25,7 +25,7 @@ public static class GearPreview
     public static string Upgrade(SaveData d, int kind, int line)
     {
         int item = Gear.Equipped(kind);
-        if (item < 0) return "장착한 " + UpgradeScene.KindNames[kind] + "에 적용됩니다";
+        if (item < 0) return Texts.Format("smithy.preview.worn", ("kind", UpgradeScene.KindNames[kind]));
         int level = Gear.Level(d, kind, item);
         int now = EquipmentLines.UpgradeLevel(d, kind, line);
         var (a, b) = (Stats(d, kind, item, level, line, now), Stats(d, kind, item, level, line, now + 1));
@@ -33,7 +33,7 @@ public static class GearPreview
     }
 
     /// <summary>Tells that a preview line changes nothing, in place of an arrow between equal values.</summary>
-    public const string Unchanged = " (변화 없음)";
+    public static string Unchanged => Texts.Get("preview.unchanged");
 
     /// <summary>"what it is : now → after", or "what it is : now (변화 없음)" when the step changes nothing shown.</summary>
     public static string Line(string name, string now, string after) =>
@@ -51,7 +51,7 @@ public static class GearPreview
             lines.Add(Line(a.Name, a.Value, b.Value));
         }
         var (reachNow, reachNext) = (Reach(kind, level), Reach(kind, level + 1));
-        if (reachNow != reachNext && reachNow != null) lines.Add(Line("적용 등급", reachNow, reachNext!));
+        if (reachNow != reachNext && reachNow != null) lines.Add(Line(Texts.Get("preview.reach"), reachNow, reachNext!));
         return lines.ToArray();
     }
 
@@ -64,7 +64,7 @@ public static class GearPreview
         {
             int up = EquipmentLines.UpgradeLevel(d, kind, line);
             var after = Stats(d, kind, item, Gear.Level(d, kind, item), line, up, bandOf: item);
-            string before = worn < 0 ? "없음" : Stats(d, kind, worn, Gear.Level(d, kind, worn), line, up, bandOf: item).Value;
+            string before = worn < 0 ? Texts.Get("preview.none") : Stats(d, kind, worn, Gear.Level(d, kind, worn), line, up, bandOf: item).Value;
             lines.Add(Line(after.Name, before, after.Value));
         }
         return lines.ToArray();
@@ -79,40 +79,42 @@ public static class GearPreview
         switch (kind, line)
         {
             case (Gear.Pick, 0):
-                return ("내구도", EquipmentLines.Whole(GearEffects.PickDurability(item, level, upgrades)));
+                return (Texts.Get("preview.durability"), EquipmentLines.Whole(GearEffects.PickDurability(item, level, upgrades)));
             case (Gear.Pick, _):
             {
                 int band = PreviewBand(bandOf >= 0 ? bandOf : item);
-                string name = band + "층 블록 하나";
+                string name = Texts.Format("preview.block", ("band", band));
                 // A pickaxe too weak for the band only wears on it.
-                if (band > item + 1) return (name, "못 부숨");
+                if (band > item + 1) return (name, Texts.Get("preview.cannotBreak"));
                 return (name, Seconds(BlockSeconds(item, level, upgrades, band)));
             }
             case (Gear.Hat, 0):
-                return ("막는 피해", Percent(GearEffects.HatReduction(item, level, upgrades)));
+                return (Texts.Get("preview.hat.reduction"), Percent(GearEffects.HatReduction(item, level, upgrades)));
             case (Gear.Hat, _):
-                return ("방어 확률", Percent(GearEffects.HatChance(level, upgrades)));
+                return (Texts.Get("preview.hat.chance"), Percent(GearEffects.HatChance(level, upgrades)));
             case (Gear.Ring, 0):
-                return ("추가 판매금", Percent(GearEffects.RingBonus(item, level, upgrades)));
+                return (Texts.Get("preview.ring.bonus"), Percent(GearEffects.RingBonus(item, level, upgrades)));
             case (Gear.Ring, _):
-                return ("발동 확률", Percent(GearEffects.RingChance(level, upgrades)));
+                return (Texts.Get("preview.chance"), Percent(GearEffects.RingChance(level, upgrades)));
             case (_, 0):
             {
                 var (fewest, most) = GearEffects.PendantOres(item, level, upgrades);
-                return ("광석 수", fewest == most ? EquipmentLines.Whole(most) + "개" : EquipmentLines.Whole(fewest) + "~" + EquipmentLines.Whole(most) + "개");
+                return (Texts.Get("preview.ores"), fewest == most
+                    ? Texts.Count("preview.ores.count", most)
+                    : Texts.Format("preview.ores.range", ("fewest", EquipmentLines.Whole(fewest)), ("most", EquipmentLines.Whole(most))));
             }
             default:
-                return ("발동 확률", Percent(GearEffects.PendantChance(level, upgrades)));
+                return (Texts.Get("preview.chance"), Percent(GearEffects.PendantChance(level, upgrades)));
         }
     }
 
     /// <summary>The highest grade a hat, ring or pendant at a level acts on, named; null for the pickaxe.</summary>
     private static string? Reach(int kind, int level) => kind == Gear.Pick ? null
-        : GameData.qualityNames[Math.Min(GearEffects.Tier(level), GameData.qualityNames.Length - 1)] + "까지";
+        : Texts.Format("preview.reach.upTo", ("grade", GameData.qualityNames[Math.Min(GearEffects.Tier(level), GameData.qualityNames.Length - 1)]));
 
     /// <summary>A chance or share as a percentage to one decimal, capped at 100 % as the rolls are.</summary>
     public static string Percent(float fraction) =>
         EquipmentLines.Number(MathF.Min(100f, MathF.Round(1000f * fraction, MidpointRounding.ToEven) / 10f)) + "%";
 
-    public static string Seconds(float s) => EquipmentLines.Number(MathF.Round(100f * s, MidpointRounding.ToEven) / 100f) + "초";
+    public static string Seconds(float s) => Texts.Format("preview.seconds", ("seconds", EquipmentLines.Number(MathF.Round(100f * s, MidpointRounding.ToEven) / 100f)));
 }

@@ -21,7 +21,7 @@ public partial class Inventory
     public Text reinforceStartButtonText = null!;
     public GameObject reinforceStartButton = null!;
     public GameObject reinforceRepairButton = null!;
-    public const string RepairCaption = "광고 보고 수리";
+    public static string RepairCaption => Texts.Get("smithy.repair");
     public Image[] reinforceSelectQualityImages = [];
     public Image[] reinforceSelectDestroyedImages = [];
     public Image[] reinforceSelectImages = [];
@@ -162,23 +162,23 @@ public partial class Inventory
 
             float success = GameData.reinforceSuccessPercents[v];
             float destroy = GameData.reinforceDestroyPercents[v];
-            reinforcePercentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 ▶ " + EquipmentLines.Whole(v + 1) + "성";
-            reinforcePercentInfoTexts[1].Content = "성공 확률 : " + EquipmentLines.Number(success * 100f) + "%";
+            reinforcePercentInfoTexts[0].Content = Texts.Format("smithy.reinforce.levels", ("now", EquipmentLines.Whole(v)), ("next", EquipmentLines.Whole(v + 1)));
+            reinforcePercentInfoTexts[1].Content = Texts.Format("smithy.reinforce.success", ("percent", EquipmentLines.Number(success * 100f)));
             if (Gear.IsWoodenPick(k, i) || destroy == 0f)
             {
-                reinforcePercentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - success * 100f) + "%";
+                reinforcePercentInfoTexts[2].Content = Texts.Format("smithy.reinforce.failure", ("percent", EquipmentLines.Number(100f - success * 100f)));
                 reinforcePercentInfoTexts[3].Content = "";
             }
             else
             {
-                reinforcePercentInfoTexts[2].Content = "실패 확률 : " + EquipmentLines.Number(100f - (destroy + success) * 100f) + "%";
-                reinforcePercentInfoTexts[3].Content = "파괴 확률 : " + EquipmentLines.Number(destroy * 100f) + "%";
+                reinforcePercentInfoTexts[2].Content = Texts.Format("smithy.reinforce.failure", ("percent", EquipmentLines.Number(100f - (destroy + success) * 100f)));
+                reinforcePercentInfoTexts[3].Content = Texts.Format("smithy.reinforce.destruction", ("percent", EquipmentLines.Number(destroy * 100f)));
             }
 
             int needed = EquipmentLines.ReinforceStones(v);
             reinforceGoldImage.Color = Color.White;
             if (stoneImage != null) stoneImage.Color = Color.White;
-            reinforceItemTexts[0].Content = "< 강화에 필요한 재료 >";
+            reinforceItemTexts[0].Content = Texts.Get("smithy.reinforce.needHeading");
             reinforceItemTexts[1].Content = EquipmentLines.Whole(needed);
             reinforceItemTexts[1].Color = data.hasReinforceOre < needed ? Short : Enough;
             reinforceItemTexts[2].Content = MoneyText.Gold(reinforcePrice);
@@ -192,9 +192,9 @@ public partial class Inventory
             foreach (var star in ReinforceStars) star.Color = StarOn;
             ReinforceToolQualityImage.Color = GameData.qualityColors[GameData.qualityNum - 1];
             ReinforceToolImage.Sprite = reinforceSprite;
-            reinforcePercentInfoTexts[0].Content = EquipmentLines.Whole(v) + "성 [MAX]";
+            reinforcePercentInfoTexts[0].Content = Texts.Format("smithy.reinforce.max", ("level", EquipmentLines.Whole(v)));
             ClearDetailLines();
-            reinforceItemTexts[0].Content = "< 더 이상 강화할 수 없습니다 >";
+            reinforceItemTexts[0].Content = Texts.Get("smithy.reinforce.maxHeading");
             reinforceItemTexts[1].Content = "";
             reinforceItemTexts[2].Content = "";
             isCanReinforce = false;
@@ -207,9 +207,9 @@ public partial class Inventory
             ReinforceToolImage.Sprite = reinforceSprite;
             ReinforceToolDestroyedImage.GameObject.SetActive(true);
             ReinforceToolQualityImage.Color = Invisible;
-            reinforcePercentInfoTexts[0].Content = "[ 파괴된 장비 ]";
+            reinforcePercentInfoTexts[0].Content = Texts.Get("smithy.reinforce.destroyed");
             ClearDetailLines();
-            reinforceItemTexts[0].Content = "< 파괴된 장비를 수리하려면 광고를 시청해야 합니다 >";
+            reinforceItemTexts[0].Content = Texts.Get("smithy.reinforce.destroyedHeading");
             reinforceItemTexts[1].Content = "";
             reinforceItemTexts[2].Content = "";
         }
@@ -265,7 +265,7 @@ public partial class Inventory
         }
         else
         {
-            ShowMessage("재료가 부족합니다.");
+            ShowMessage(Texts.Get("smithy.reinforce.short"));
             audio.PlayEffect(SoundId.Refuse, oneShot: false);
         }
     }
@@ -348,17 +348,17 @@ public partial class Inventory
                 ShowBroken();
                 return;
             case ReinforceOutcome.Repaired:
-                reinforceResultInfoText.Content = "수리 완료!";
+                reinforceResultInfoText.Content = Texts.Get("smithy.result.repaired");
                 reinforceResultInfoText.Color = UiStyle.Smithy.Gain;
                 sound = SoundId.ReinforceSuccess;
                 break;
             case ReinforceOutcome.Succeeded:
-                reinforceResultInfoText.Content = "강화 성공!";
+                reinforceResultInfoText.Content = Texts.Get("smithy.result.success");
                 reinforceResultInfoText.Color = UiStyle.Smithy.Gain;
                 sound = SoundId.ReinforceSuccess;
                 break;
             case ReinforceOutcome.Failed:
-                reinforceResultInfoText.Content = "강화 실패...";
+                reinforceResultInfoText.Content = Texts.Get("smithy.result.failure");
                 reinforceResultInfoText.Color = UiStyle.Smithy.Danger;
                 sound = SoundId.ReinforceFail;
                 break;
@@ -384,7 +384,7 @@ public partial class Inventory
     private void ShowBroken()
     {
         audio.Clip = SoundEffects.Clip(SoundId.ReinforceBreak) ?? audio.Clip;
-        reinforceResultInfoText.Content = "장비 파괴...";
+        reinforceResultInfoText.Content = Texts.Get("smithy.result.destroyed");
         reinforceResultInfoText.Color = UiStyle.Smithy.Danger;
         SetReinforceInfo();
         SetBasicInfo();

@@ -44,7 +44,7 @@ public partial class Inventory
         }
         else
         {
-            message = "경험치(EXP)가 부족합니다.";
+            message = Texts.Get("smithy.upgrade.noExp");
             audio.PlayEffect(SoundId.Refuse, oneShot: false);
         }
         ShowMessage(message);

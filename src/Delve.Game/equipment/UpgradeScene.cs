@@ -11,7 +11,7 @@ public static class UpgradeScene
     /// <summary>The pages' top row (title, close button, the figure chips), inside the page frame's top border.</summary>
     private const float PageTopRowY = 296, PageBottomRowY = -300;
 
-    public static readonly ImmutableArray<string> KindNames = ["곡괭이", "모자", "반지", "목걸이"];
+    public static ImmutableArray<string> KindNames => [.. Enumerable.Range(0, 4).Select(k => Texts.Get($"gear.kind{k}"))];
 
     public static void Build()
     {
@@ -27,8 +27,8 @@ public static class UpgradeScene
         var inv = new Inventory();
 
         Ui.Plate(Ui.Fill("Backdrop", root.Transform), UiStyle.Smithy.Wall);
-        Ui.Label("Heading", root.Transform, "대장간", UiStyle.Smithy.WallHeading, 260, 60, -330, 318);
-        Button("BackButton", root.Transform, "◀ 로비로", 200, 56, -530, 318, UiStyle.Smithy.GoldButton, inv.GotoMainScene);
+        Ui.Label("Heading", root.Transform, Texts.Get("smithy.title"), UiStyle.Smithy.WallHeading, 260, 60, -330, 318);
+        Button("BackButton", root.Transform, Texts.Get("smithy.back"), 200, 56, -530, 318, UiStyle.Smithy.GoldButton, inv.GotoMainScene);
 
         BuildMainView(root.Transform, inv);
         BuildUpgradePage(root.Transform, inv);
@@ -100,13 +100,13 @@ public static class UpgradeScene
         (inv.select_QualityImages, inv.select_DestroyedImages, inv.selectImages, inv.selectButtons) =
             ChoiceEntries(inv.SelectBox.Transform, 100, 96, inv.SelectButton, "SelectEntry");
 
-        inv.TakeOffButton = Button("TakeOffButton", gear.Transform, "장착 해제", 200, 52, 0, -252, UiStyle.Smithy.GoldButton, inv.TakeOff);
+        inv.TakeOffButton = Button("TakeOffButton", gear.Transform, Texts.Get("smithy.takeOff"), 200, 52, 0, -252, UiStyle.Smithy.GoldButton, inv.TakeOff);
 
         // Parchment under the statistics: the name lines take their grade colour at half strength, which
         // reads on a light face.
         var stats = Panel("StatsPanel", view.Transform, 660, 480, 290, 55);
         stats.GetComponent<Image>()!.Sprite = SmithyArt.PageFace;
-        Ui.Label("StatsHeading", stats.Transform, "< 장착 중인 장비 >", UiStyle.Smithy.InkText, 600, 32, 0, 200);
+        Ui.Label("StatsHeading", stats.Transform, Texts.Get("smithy.equipped"), UiStyle.Smithy.InkText, 600, 32, 0, 200);
         inv.content = Ui.Element("Content", stats.Transform, 620, 420, 0, -15);
         // Two lines per kind: its name in the grade's colour, then its statistics.
         inv.infoTexts = new Text[2 * Gear.KindCount];
@@ -117,8 +117,8 @@ public static class UpgradeScene
             inv.infoTexts[2 * k + 1] = Ui.Label("StatLine" + k, inv.content.Transform, "", UiStyle.Smithy.InkText, 600, 56, 0, top - 62, TextAnchor.UpperLeft);
         }
 
-        Button("UpgradeOpenButton", view.Transform, "업그레이드", 300, 86, 130, -246, UiStyle.Smithy.GreenButton, inv.PageButton, order: 0);
-        Button("ReinforceOpenButton", view.Transform, "강화", 300, 86, 450, -246, UiStyle.Smithy.RedButton, inv.ReinforcePageButton, order: 0);
+        Button("UpgradeOpenButton", view.Transform, Texts.Get("smithy.upgrade"), 300, 86, 130, -246, UiStyle.Smithy.GreenButton, inv.PageButton, order: 0);
+        Button("ReinforceOpenButton", view.Transform, Texts.Get("smithy.reinforce"), 300, 86, 450, -246, UiStyle.Smithy.RedButton, inv.ReinforcePageButton, order: 0);
     }
 
     /// <summary>
@@ -158,26 +158,21 @@ public static class UpgradeScene
 
     // ---- upgrade page ------------------------------------------------------------------------------------
 
-    private static readonly string[][] TrackNames =
-    [
-        ["내구도 업그레이드", "속도 업그레이드"],
-        ["방어력 업그레이드", "발동 확률 업그레이드"],
-        ["판매량 업그레이드", "성공 확률 업그레이드"],
-        ["획득 량 업그레이드", "획득 확률 업그레이드"],
-    ];
+    /// <summary>The name of an upgrade track, by kind and line.</summary>
+    private static string TrackName(int kind, int line) => Texts.Get($"smithy.track{kind * 2 + line}.name");
 
     private static void BuildUpgradePage(Transform parent, Inventory inv)
     {
-        var pageGo = FullPage(UpgradeAnimations.UpgradePage, parent, "업그레이드");
-        Button("UpgradeCloseButton", pageGo.Transform, "닫기", 160, 56, -520, PageTopRowY, UiStyle.Smithy.GoldButton, inv.PageButton, order: 1);
+        var pageGo = FullPage(UpgradeAnimations.UpgradePage, parent, Texts.Get("smithy.upgrade"));
+        Button("UpgradeCloseButton", pageGo.Transform, Texts.Get("smithy.close"), 160, 56, -520, PageTopRowY, UiStyle.Smithy.GoldButton, inv.PageButton, order: 1);
 
         var list = Ui.Fill("MenuList", pageGo.Transform);
-        Ui.Label("MenuListHint", list.Transform, "업그레이드할 장비 종류를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 230);
+        Ui.Label("MenuListHint", list.Transform, Texts.Get("smithy.upgrade.hint"), UiStyle.Smithy.Text, 800, 36, 0, 230);
         (float x, float y)[] at = [(-250, 80), (250, 80), (-250, -140), (250, -140)];
         for (int k = 0; k < Gear.KindCount; k++)
         {
             var b = Button("UpgradeKind" + k, list.Transform, KindNames[k], 460, 180, at[k].x, at[k].y, UiStyle.Smithy.GoldButton, inv.UpgradeSelectButton, order: k);
-            Ui.Label("UpgradeKindInfo" + k, b.Transform, TrackNames[k][0] + " · " + TrackNames[k][1], UiStyle.Smithy.Text, 440, 30, 0, -55);
+            Ui.Label("UpgradeKindInfo" + k, b.Transform, TrackName(k, 0) + " · " + TrackName(k, 1), UiStyle.Smithy.Text, 440, 30, 0, -55);
             // The kind's finest piece at the card's left, so the card shows what it is for.
             Ui.Icon("UpgradeKindPicture" + k, b.Transform, Gear.Picture(k, Gear.Count(k) - 1), 112, -160, 12);
         }
@@ -198,30 +193,30 @@ public static class UpgradeScene
             {
                 var row = Panel("UpgradeLine" + line, menu.Transform, 1040, 210, 0, 115 - line * 235);
                 // Inside the card's frame: the name, the two lines of what it does, and the next level's effect.
-                Ui.Label("TrackName", row.Transform, "[" + KindNames[k] + "] " + TrackNames[k][line], UiStyle.Smithy.Text, 600, 32, -180, 54, TextAnchor.MiddleLeft);
+                Ui.Label("TrackName", row.Transform, "[" + KindNames[k] + "] " + TrackName(k, line), UiStyle.Smithy.Text, 600, 32, -180, 54, TextAnchor.MiddleLeft);
                 inv.upgradeDescriptionTexts[k][line] = Ui.Label("Description", row.Transform, "", UiStyle.Smithy.Text, 620, 64, -166, 4, TextAnchor.MiddleLeft);
                 inv.upgradePreviewTexts[k][line] = Ui.Label("Preview", row.Transform, "", UiStyle.Smithy.GainText, 620, 32, -166, -50, TextAnchor.MiddleLeft);
                 inv.upgradeCostTexts[k][line] = Ui.Label("Cost", row.Transform, "", UiStyle.Smithy.Heading, 240, 56, 300, 40);
                 var ii = Ui.Element("CostIcon", row.Transform, 40, 40, 160, 40).AddComponent<Image>();
                 ii.Sprite = SmithyArt.Exp;
                 ii.RaycastTarget = false;
-                Button("BuyButton", row.Transform, "구매", 220, 56, 300, -42, UiStyle.Smithy.GreenButton, inv.UpgradeBuyButton, order: line);
+                Button("BuyButton", row.Transform, Texts.Get("smithy.buy"), 220, 56, 300, -42, UiStyle.Smithy.GreenButton, inv.UpgradeBuyButton, order: line);
             }
             menu.SetActive(k == 0);
             inv.upgradeMenus[k] = menu;
         }
-        Button("UpgradeBackButton", menus.Transform, "◀ 목록", 200, 56, -500, PageBottomRowY, UiStyle.Smithy.GoldButton, inv.PageButton, order: 2);
+        Button("UpgradeBackButton", menus.Transform, Texts.Get("smithy.list"), 200, 56, -500, PageBottomRowY, UiStyle.Smithy.GoldButton, inv.PageButton, order: 2);
     }
 
     // ---- reinforcement page --------------------------------------------------------------------------------
 
     private static void BuildReinforcePage(Transform parent, Inventory inv)
     {
-        var pageGo = FullPage(UpgradeAnimations.ReinforcePage, parent, "강화");
-        Button("ReinforceCloseButton", pageGo.Transform, "닫기", 160, 56, -520, PageTopRowY, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 1);
+        var pageGo = FullPage(UpgradeAnimations.ReinforcePage, parent, Texts.Get("smithy.reinforce"));
+        Button("ReinforceCloseButton", pageGo.Transform, Texts.Get("smithy.close"), 160, 56, -520, PageTopRowY, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 1);
 
         var lists = Ui.Fill("R_Lists", pageGo.Transform);
-        Ui.Label("KindHint", lists.Transform, "강화할 장비 종류를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 240);
+        Ui.Label("KindHint", lists.Transform, Texts.Get("smithy.reinforce.kindHint"), UiStyle.Smithy.Text, 800, 36, 0, 240);
         for (int k = 0; k < Gear.KindCount; k++)
         {
             var b = Button("ReinforceKind" + k, lists.Transform, KindNames[k], 260, 110, -435 + k * 290, 150, UiStyle.Smithy.GoldButton, inv.ReinforceUpgradeSelectButton, order: k);
@@ -229,7 +224,7 @@ public static class UpgradeScene
         }
         BuildEquippedSummary(lists.Transform, inv);
         inv.reinforceSelectBox = Panel("R_selectBox", lists.Transform, 940, 220, 0, -90);
-        Ui.Label("ItemHint", inv.reinforceSelectBox.Transform, "강화할 장비를 고르세요", UiStyle.Smithy.Text, 800, 36, 0, 64);
+        Ui.Label("ItemHint", inv.reinforceSelectBox.Transform, Texts.Get("smithy.reinforce.itemHint"), UiStyle.Smithy.Text, 800, 36, 0, 64);
         var entries = Ui.Element("Entries", inv.reinforceSelectBox.Transform, 900, 140, 0, -12);
         (inv.reinforceSelectQualityImages, inv.reinforceSelectDestroyedImages, inv.reinforceSelectImages, inv.reinforceSelectButtons) =
             ChoiceEntries(entries.Transform, 124, 170, inv.ReinforceUpgradeToolSelectButton, "R_SelectEntry");
@@ -270,7 +265,7 @@ public static class UpgradeScene
         inv.reinforcePlusStatInfoTexts =
         [
             // The heading keeps clear of the frame's top border; the lines follow it closely.
-            Ui.Label("PlusHeading", plus, "< 다음 강화 효과 >", UiStyle.Smithy.Text, 360, 32, 0, 72),
+            Ui.Label("PlusHeading", plus, Texts.Get("smithy.reinforce.plusHeading"), UiStyle.Smithy.Text, 360, 32, 0, 72),
             Ui.Label("PlusLine1", plus, "", UiStyle.Smithy.GainText, 360, 32, 0, 44),
             Ui.Label("PlusLine2", plus, "", UiStyle.Smithy.GainText, 360, 32, 0, 16),
         ];
@@ -289,7 +284,7 @@ public static class UpgradeScene
             Ui.Label("NeedGold", need, "", UiStyle.Smithy.Text, 320, 56, 240, -10, TextAnchor.MiddleLeft),
         ];
 
-        inv.reinforceStartButton = Button("R_StartButton", detail.Transform, "강 화", 220, 90, -420, -180, UiStyle.Smithy.BigRedButton,
+        inv.reinforceStartButton = Button("R_StartButton", detail.Transform, Texts.Get("smithy.reinforce.start"), 220, 90, -420, -180, UiStyle.Smithy.BigRedButton,
             inv.ReinforceUpgradeBuyButton, out inv.reinforceStartButtonText).GameObject;
         // A destroyed item's repair costs an ad: its button stands where the next level's effects would be,
         // away from the start button, so a second press meant for 강화 does not start the ad.
@@ -297,7 +292,7 @@ public static class UpgradeScene
             UiStyle.Smithy.RedButton, inv.ReinforceRepairButton).GameObject;
         inv.reinforceRepairButton.SetActive(false);
 
-        Button("ReinforceBackButton", detail.Transform, "◀ 목록", 200, 56, -500, PageBottomRowY, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 2);
+        Button("ReinforceBackButton", detail.Transform, Texts.Get("smithy.list"), 200, 56, -500, PageBottomRowY, UiStyle.Smithy.GoldButton, inv.ReinforcePageButton, order: 2);
     }
 
     /// <summary>What is worn in each slot, a column under each kind button, until a kind is chosen.</summary>
@@ -305,7 +300,7 @@ public static class UpgradeScene
     {
         var panel = Panel("R_Equipped", parent, 1180, 260, 0, -110);
         var summary = panel.AddComponent<EquippedSummary>();
-        Ui.Label("EquippedHeading", panel.Transform, "< 장착 중인 장비 >", UiStyle.Smithy.Text, 400, 32, 0, 76);
+        Ui.Label("EquippedHeading", panel.Transform, Texts.Get("smithy.equipped"), UiStyle.Smithy.Text, 400, 32, 0, 76);
         summary.pictures = new Image[Gear.KindCount];
         summary.names = new Text[Gear.KindCount];
         summary.levels = new Text[Gear.KindCount];
@@ -353,7 +348,7 @@ public static class UpgradeScene
         (inv.reinforceResultToolDestroyImage, inv.reinforceResultToolImage) = MarkAndPicture(frame.Transform, "Result", 8, 20);
         inv.reinforceResultInfoText = Ui.Label("ResultInfo", face, "", UiStyle.Smithy.Heading, 520, 60, 0, 150);
         inv.reinforceResultNameText = Ui.Label("ResultName", face, "", UiStyle.Smithy.Text, 560, 36, 0, -70);
-        Button("ResultCloseButton", face, "확인", 200, 60, 0, -150, UiStyle.Smithy.GreenButton, inv.ReinforceCloseResult);
+        Button("ResultCloseButton", face, Texts.Get("smithy.ok"), 200, 60, 0, -150, UiStyle.Smithy.GreenButton, inv.ReinforceCloseResult);
         inv.reinforceResult = result;
     }
 

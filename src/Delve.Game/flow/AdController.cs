@@ -139,7 +139,7 @@ public class AdController : Behaviour, IAdListener
         {
             // Real time: the screen that asked may hold the game frozen while the player waits (the mine's revive).
             currentTime = MathF.Max(0, currentTime - Time.UnscaledDeltaTime);
-            panel.Line.Content = "현재 불러올 광고가 없습니다.\n[" + (int)MathF.Floor(currentTime) + "초]";
+            panel.Line.Content = Texts.Format("ad.none", ("seconds", (int)MathF.Floor(currentTime)));
             return;
         }
         isShowFailToLoad = false;

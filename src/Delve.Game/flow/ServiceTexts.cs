@@ -6,17 +6,18 @@ namespace Delve;
 /// </summary>
 public static class ServiceTexts
 {
-    public static readonly LocalServiceTexts Local = new()
+    /// <summary>The words in the current language (the ad card reads them each time it is shown).</summary>
+    public static LocalServiceTexts Local => new()
     {
         AdCard = new LocalAdCard
         {
-            Badge = "광고",
+            Badge = Texts.Get("ad.badge"),
             Title = "Delve",
-            Line = "곡괭이 하나로 끝없는 광산 깊숙이!",
-            Line2 = "광석을 캐고, 장비를 강화하고, 랭킹에 도전하세요.",
-            Skip = "건너뛰기",
-            Countdown = static s => $"보상까지 {s}초",
+            Line = Texts.Get("lobby.subtitle"),
+            Line2 = Texts.Get("ad.line2"),
+            Skip = Texts.Get("ad.skip"),
+            Countdown = static s => Texts.Format("ad.countdown", ("seconds", s)),
         },
-        DefaultPlayerName = "플레이어",
+        DefaultPlayerName = Texts.Get("name.default"),
     };
 }

@@ -10,7 +10,7 @@ namespace Delve;
 public sealed class LifetimeRecord : Behaviour
 {
     public const string WindowName = "RecordObject";
-    public const string TutorialNote = "튜토리얼은 세지 않습니다";
+    public static string TutorialNote => Texts.Get("record.tutorialNote");
 
     public GameObject window = null!;
     public Text[] gradeTexts = [];
@@ -40,20 +40,20 @@ public sealed class LifetimeRecord : Behaviour
 
     public void Fill(LifetimeStats s)
     {
-        for (int g = 0; g < gradeTexts.Length && g < s.oresByGrade.Length; g++) gradeTexts[g].Content = Num(s.oresByGrade[g]) + " 개";
-        totalOresText.Content = Num(s.TotalOres) + " 개";
-        stonesText.Content = Num(s.stonesFound) + " 개";
-        expText.Content = Num(s.expFound) + " EXP";
+        for (int g = 0; g < gradeTexts.Length && g < s.oresByGrade.Length; g++) gradeTexts[g].Content = Texts.Count("count.pieces", s.oresByGrade[g]);
+        totalOresText.Content = Texts.Count("count.pieces", s.TotalOres);
+        stonesText.Content = Texts.Count("count.pieces", s.stonesFound);
+        expText.Content = Texts.Format("count.exp", ("count", Num(s.expFound)));
         goldText.Content = MoneyText.Gold(s.goldEarned);
-        depthText.Content = Num(s.deepestDepth) + " m";
+        depthText.Content = Texts.Format("trip.metres", ("depth", Num(s.deepestDepth)));
         bestHaulText.Content = MoneyText.Gold(s.bestHaulGold);
-        blocksText.Content = Num(s.blocksBroken) + " 개";
-        slimesText.Content = Num(s.slimesStomped) + " 마리";
-        boxesText.Content = Num(s.boxesOpened) + " 개";
-        tripsText.Content = Num(s.trips) + " 번";
+        blocksText.Content = Texts.Count("count.pieces", s.blocksBroken);
+        slimesText.Content = Texts.Count("count.slimes", s.slimesStomped);
+        boxesText.Content = Texts.Count("count.pieces", s.boxesOpened);
+        tripsText.Content = Texts.Count("count.times", s.trips);
         timeText.Content = TripSummary.Duration(s.secondsUnderground);
-        successText.Content = Num(s.reinforceSuccesses) + " 번";
-        destroyedText.Content = Num(s.reinforceDestructions) + " 번";
+        successText.Content = Texts.Count("count.times", s.reinforceSuccesses);
+        destroyedText.Content = Texts.Count("count.times", s.reinforceDestructions);
     }
 
     private static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);

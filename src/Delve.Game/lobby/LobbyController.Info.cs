@@ -45,8 +45,8 @@ public partial class LobbyController
     /// <summary>What the review pays, one second after the store page was opened.</summary>
     public const long ReviewGold = 20000;
     public const int ReviewExp = 100, ReviewStones = 30;
-    public const string TutorialFirstMessage = "튜토리얼을 완료해주세요.";
-    public const string StorePageFailedMessage = "스토어 페이지를 열지 못했습니다.\n보상은 리뷰 페이지가 열릴 때 드립니다.";
+    public static string TutorialFirstMessage => Texts.Get("lobby.tutorialFirst");
+    public static string StorePageFailedMessage => Texts.Get("review.storeFailed");
 
     private bool isReviewRewardPending;
 

@@ -6,13 +6,13 @@ namespace Delve;
 public partial class LobbyController
 {
     public const int PlayerNameMaxLength = 16;
-    public const string PlayerNameRulesText = "한글, 영문, 숫자, 공백, _, - 로 2~16자";
-    public const string PlayerNameTooShortText = "이름은 두 글자 이상이어야 합니다.";
-    public const string PlayerNameRefusedText = "쓸 수 없는 이름입니다.";
-    public const string PlayerNameTakenText = "이미 다른 플레이어가 쓰는 이름입니다. 다른 이름을 정해 주세요.";
-    public const string PlayerNameOfflineText = "서버에 연결할 수 없습니다. 잠시 후 다시 시도해 주세요.";
-    public const string PlayerNameFailedText = "이름을 정하지 못했습니다.";
-    public const string PlayerNameSendingText = "확인 중...";
+    public static string PlayerNameRulesText => Texts.Get("name.rules");
+    public static string PlayerNameTooShortText => Texts.Get("name.tooShort");
+    public static string PlayerNameRefusedText => Texts.Get("name.refused");
+    public static string PlayerNameTakenText => Texts.Get("name.taken");
+    public static string PlayerNameOfflineText => Texts.Get("name.offline");
+    public static string PlayerNameFailedText => Texts.Get("name.failed");
+    public static string PlayerNameSendingText => Texts.Get("name.sending");
 
     public GameObject playerNameObject = null!;
     public Text playerNameText = null!;

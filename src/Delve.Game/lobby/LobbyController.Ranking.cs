@@ -8,17 +8,17 @@ public partial class LobbyController
 {
     public const int RankRowsPerPage = 5;
 
-    public const string RankLoadingText = "로그인 중..";
-    public const string RankSignedOutText = "로그인 실패";
-    public const string RankPrivateText = "비공개";
-    public const string MyInfoLoadingText = "정보 불러오는 중...";
-    public const string MyInfoSignedOutText = "네트워크 오류 발생";
-    public const string MyInfoPrivateText = "프로필 비공개 상태";
-    public const string MyInfoShownText = "내 정보";
-    public const string SignedOutNotice = "※ 구글 플레이 게임 서비스 로그인을 하셔야 랭킹을 확인할 수 있습니다.";
-    public const string PrivateNotice = "※ 현재 계정의 프로필이 비공개 상태입니다.";
+    public static string RankLoadingText => Texts.Get("rank.loading");
+    public static string RankSignedOutText => Texts.Get("rank.signedOut");
+    public static string RankPrivateText => Texts.Get("rank.private");
+    public static string MyInfoLoadingText => Texts.Get("rank.me.loading");
+    public static string MyInfoSignedOutText => Texts.Get("rank.me.signedOut");
+    public static string MyInfoPrivateText => Texts.Get("rank.me.private");
+    public static string MyInfoShownText => Texts.Get("rank.me");
+    public static string SignedOutNotice => Texts.Get("rank.notice.signedOut");
+    public static string PrivateNotice => Texts.Get("rank.notice.private");
     /// <summary>The notice while the shared board could not be reached: what is shown is the last board loaded.</summary>
-    public const string OfflineNotice = "오프라인";
+    public static string OfflineNotice => Texts.Get("rank.offline");
 
     /// <summary>
     /// The notice line while the server does not answer: offline, and how old the board shown is ("오늘
@@ -27,13 +27,17 @@ public partial class LobbyController
     /// </summary>
     public static string OfflineLine(DateTime? loadedAtUtc, bool boardShown = true)
     {
-        if (!boardShown) return OfflineNotice + " · 서버에 연결할 수 없어 순위를 불러오지 못했습니다";
-        if (loadedAtUtc is not { } utc) return OfflineNotice + " · 마지막으로 불러온 순위입니다";
+        if (!boardShown) return Texts.Format("rank.offline.none", ("offline", OfflineNotice));
+        if (loadedAtUtc is not { } utc) return Texts.Format("rank.offline.kept", ("offline", OfflineNotice));
         var at = utc.ToLocalTime();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        string day = at.Date == GameData.LocalNow().Date ? "오늘" : at.ToString("M월 d일", inv);
-        return $"{OfflineNotice} · {day} {at.ToString("HH:mm", inv)}에 불러온 순위입니다";
+        string day = at.Date == GameData.LocalNow().Date ? Texts.Get("rank.offline.today")
+            : Texts.Format("rank.offline.date", ("month", MonthName(at.Month)), ("day", at.Day));
+        return Texts.Format("rank.offline.old", ("offline", OfflineNotice), ("day", day), ("time", at.ToString("HH:mm", inv)));
     }
+
+    /// <summary>A month's short name in the current language (for a date written the English way).</summary>
+    private static string MonthName(int month) => Texts.Get($"month{month}");
 
     public GameObject rankObject = null!;
     public Canvas rankSlotObject = null!;
@@ -55,7 +59,8 @@ public partial class LobbyController
     public Text myPreviousGoldText = null!;
     /// <summary>What each gap is: to the place above, ahead of the place below; shown with its figure.</summary>
     public Text myNextGoldCaption = null!, myPreviousGoldCaption = null!;
-    public const string NextGapCaption = "바로 위 순위까지", PreviousGapCaption = "바로 아래 순위와의 차이";
+    public static string NextGapCaption => Texts.Get("rank.gap.next");
+    public static string PreviousGapCaption => Texts.Get("rank.gap.previous");
     public GameObject rankSlotPanel = null!;
     public Text rankPageText = null!;
     public GameObject rankPreviousButton = null!;
@@ -163,11 +168,11 @@ public partial class LobbyController
         signInInfoText.Content = GameServicesController.isOffline ? OfflineLine(GameServicesController.boardLoadedAt) : "";
         rankProfileOutText.SetActive(false);
 
-        rankText.Content = Number(d.rank) + "등";
+        rankText.Content = Texts.Format("rank.lobby", ("rank", Number(d.rank)));
         ShowMedal(rankerRankImage, normalRankImage, d.medalType);
         ShowMedal(myRankerImage, myNormalImage, d.medalType);
         myInfoText.Content = MyInfoShownText;
-        myRankText.Content = Number(d.rank) + "위";
+        myRankText.Content = Texts.Format("rank.place", ("rank", Number(d.rank)));
         myNameText.Content = OutsideServices.GameServices?.LocalUserName ?? "";
         myGoldText.Content = MoneyText.Gold(d.rankGold);
         myNextGoldText.Content = d.nextGold == -1 ? "" : "+ " + MoneyText.Gold(d.nextGold);
@@ -286,7 +291,7 @@ public partial class LobbyController
             // The board's own rank: on a shared board, tied players share a rank and its medal.
             int rank = index < GameServicesController.rankerRanks.Count ? GameServicesController.rankerRanks[index] : index + 1;
             int medal = GameServicesController.SetMedalType(rank, standard);
-            row.Rank.Content = Number(rank) + "위";
+            row.Rank.Content = Texts.Format("rank.place", ("rank", Number(rank)));
             // The names arrive after the scores: a page shown in between leaves them empty rather than failing.
             row.Name.Content = index < names.Count ? names[index] : "";
             row.Gold.Content = index < golds.Count ? MoneyText.Gold(golds[index]) : "";

@@ -192,7 +192,7 @@ public partial class LobbyController
         rouletteReward.SetActive(true);
         rouletteGoldRewardImage.Sprite = gold.sprite;
         rouletteAbilityRewardImage.Sprite = ability.sprite;
-        rouletteGoldRewardText.Content = "강화석 " + RouletteStones(goldPrize).ToString(System.Globalization.CultureInfo.InvariantCulture) + "개 획득";
+        rouletteGoldRewardText.Content = Texts.Count("roulette.stones", RouletteStones(goldPrize));
         rouletteAbilityRewardText.Content = ability.info;
     }
 

@@ -66,8 +66,8 @@ public partial class LobbyController : Behaviour
     /// <summary>The load notice (restored or reset save) is shown once, on the first lobby of the run.</summary>
     private static bool isLoadNoticeShown;
 
-    public const string TutorialDoorLabel = "땅 파로 가기\n[ 튜토리얼 ]";
-    public const string DoorLabel = "땅 파로 가기";
+    public static string TutorialDoorLabel => Texts.Get("lobby.door.tutorial");
+    public static string DoorLabel => Texts.Get("lobby.door");
 
     public static readonly Color TicketColor = Color.Black;
     public static readonly Color NoTicketColor = Color.Red;
@@ -175,12 +175,12 @@ public partial class LobbyController : Behaviour
         if (d.ticketNum != 0)
         {
             ticketNumText.Color = TicketColor;
-            ticketNumText.Content = Num(d.ticketNum) + " 장";
+            ticketNumText.Content = Texts.Count("lobby.tickets", d.ticketNum);
         }
         else
         {
             ticketNumText.Color = NoTicketColor;
-            ticketNumText.Content = Num(d.ticketNum) + " 장 [광고보기]";
+            ticketNumText.Content = Texts.Count("lobby.tickets.ad", d.ticketNum);
         }
     }
 

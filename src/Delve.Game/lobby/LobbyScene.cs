@@ -158,8 +158,8 @@ public static class LobbyScene
     private static void BuildDoors(LobbyController main, Transform ui)
     {
         var doors = Ui.Fill("Doors", ui);
-        Door("ShopDoor", doors.Transform, ShopX, LobbyArt.Shop.WorldSize, 1f, "상점", main.GotoShopScene);
-        Door("UpgradeDoor", doors.Transform, SmithyX, LobbyArt.Smithy.WorldSize, 1f, "대장간", main.GotoUpgradeScene);
+        Door("ShopDoor", doors.Transform, ShopX, LobbyArt.Shop.WorldSize, 1f, Texts.Get("lobby.shop"), main.GotoShopScene);
+        Door("UpgradeDoor", doors.Transform, SmithyX, LobbyArt.Smithy.WorldSize, 1f, Texts.Get("lobby.smithy"), main.GotoUpgradeScene);
         main.GotoGameText = Door("GameDoor", doors.Transform, MineX, LobbyArt.Entrance.WorldSize, MineScale, LobbyController.DoorLabel,
             main.GotoGameScene, signHeight: 120);
     }
@@ -205,7 +205,7 @@ public static class LobbyScene
         var ticket = Chip("TicketBox", bar.Transform, 734, 440, UiArt.TicketIcon);
         main.ticketNumText = Ui.Label("TicketNumText", ticket, "", UiStyle.Lobby.Text, 200, 40, 76, 0, TextAnchor.MiddleLeft,
             anchor: new Vector2(0, 0.5f));
-        Ui.Label("TicketTimeLabel", ticket, "충전", UiStyle.Lobby.Caption, 56, 40, -100, 0, TextAnchor.MiddleRight,
+        Ui.Label("TicketTimeLabel", ticket, Texts.Get("lobby.ticket.refill"), UiStyle.Lobby.Caption, 56, 40, -100, 0, TextAnchor.MiddleRight,
             anchor: new Vector2(1, 0.5f));
         main.ticketTimeText = Ui.Label("TicketTimeText", ticket, "", UiStyle.Lobby.Text, 88, 40, -12, 0, TextAnchor.MiddleRight,
             anchor: new Vector2(1, 0.5f));
@@ -230,7 +230,7 @@ public static class LobbyScene
         // Both medal pictures start hidden; the lobby shows one of them when the ranking has loaded.
         main.rankerRankImage = Ui.Icon("RankerRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
         main.normalRankImage = Ui.Icon("NormalRankImage", rank.Transform, null, 64, -6, 0, new Vector2(0, 0.5f));
-        main.rankText = Ui.Label("RankText", rank.Transform, "로그인 중..", UiStyle.Lobby.Text, 168, 40, -12, 0, TextAnchor.MiddleRight,
+        main.rankText = Ui.Label("RankText", rank.Transform, LobbyController.RankLoadingText, UiStyle.Lobby.Text, 168, 40, -12, 0, TextAnchor.MiddleRight,
             anchor: new Vector2(1, 0.5f));
     }
 
@@ -240,7 +240,7 @@ public static class LobbyScene
         var bottomLeft = new Vector2(0, 0);
         Ui.Label("Title", ui, "Delve", UiStyle.Lobby.OverWorldTitle, 400, 60, 36, 64, TextAnchor.MiddleLeft,
             anchor: bottomLeft);
-        Ui.Label("Subtitle", ui, "곡괭이 하나로 끝없는 광산 깊숙이!", UiStyle.Lobby.OverWorld, 440, 36, 36, 28, TextAnchor.MiddleLeft,
+        Ui.Label("Subtitle", ui, Texts.Get("lobby.subtitle"), UiStyle.Lobby.OverWorld, 440, 36, 36, 28, TextAnchor.MiddleLeft,
             anchor: bottomLeft);
     }
 
@@ -251,13 +251,13 @@ public static class LobbyScene
         // The review button goes once its reward is paid: the others close up from the right, leaving no hole.
         var row = menu.AddComponent<MenuRow>();
         row.step = MenuButtonWidth + MenuButtonGap;
-        var rouletteButton = MenuButton("RouletteButton", menu.Transform, 0, "룰렛", UiArt.GoldWheel, main.OnOffRoulette);
+        var rouletteButton = MenuButton("RouletteButton", menu.Transform, 0, Texts.Get("lobby.menu.roulette"), UiArt.GoldWheel, main.OnOffRoulette);
         main.rouletteCanInfo = Ui.Badge("RulletCanInfo", rouletteButton.Transform);
-        var questButton = MenuButton("QuestButton", menu.Transform, 1, "퀘스트", UiArt.ExpIcon, main.OnOffQuest);
+        var questButton = MenuButton("QuestButton", menu.Transform, 1, Texts.Get("lobby.menu.quest"), UiArt.ExpIcon, main.OnOffQuest);
         main.questCanInfo = Ui.Badge("QuastCanInfo", questButton.Transform);
-        MenuButton("InfoButton", menu.Transform, 2, "도움말", UiArt.HelpIcon, main.OnOffInfo);
-        main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, "리뷰", UiArt.ReviewIcon, main.OnOffReview).GameObject;
-        MenuButton(SettingsButtonName, menu.Transform, 4, "설정", UiArt.SettingsIcon, main.OpenSettings);
+        MenuButton("InfoButton", menu.Transform, 2, Texts.Get("lobby.menu.help"), UiArt.HelpIcon, main.OnOffInfo);
+        main.reviewButton = MenuButton("ReviewButton", menu.Transform, 3, Texts.Get("lobby.menu.review"), UiArt.ReviewIcon, main.OnOffReview).GameObject;
+        MenuButton(SettingsButtonName, menu.Transform, 4, Texts.Get("lobby.menu.settings"), UiArt.SettingsIcon, main.OpenSettings);
     }
 
     private const float MenuButtonWidth = 160, MenuButtonGap = 10;
@@ -277,13 +277,12 @@ public static class LobbyScene
 
     private static void BuildReview(LobbyController main, Transform ui)
     {
-        var (root, panel) = Ui.Window("ReviewObject", ui, "리뷰 남기기", 760, 420, main.OnOffReview);
+        var (root, panel) = Ui.Window("ReviewObject", ui, Texts.Get("review.title"), 760, 420, main.OnOffReview);
         Ui.Label("ReviewText", panel,
-            "Delve를 즐겁게 하고 계신가요?\n스토어에 리뷰를 남겨 주시면 감사의 뜻으로\n" + MoneyText.Gold(LobbyController.ReviewGold)
-            + ", 경험치 100, 강화석 30개를 드립니다.\n(보상은 한 번만 받을 수 있습니다)",
+            Texts.Format("review.text", ("gold", MoneyText.Gold(LobbyController.ReviewGold))),
             UiStyle.Lobby.Text, 680, 180, 0, 10);
-        Ui.TextButton("GoReviewButton", panel, "리뷰 쓰러 가기", 240, 72, -140, -140, UiStyle.Lobby.GreenButton, main.GoReview);
-        Ui.TextButton("ReviewLaterButton", panel, "다음에", 240, 72, 140, -140, UiStyle.Lobby.Button, main.OnOffReview);
+        Ui.TextButton("GoReviewButton", panel, Texts.Get("review.go"), 240, 72, -140, -140, UiStyle.Lobby.GreenButton, main.GoReview);
+        Ui.TextButton("ReviewLaterButton", panel, Texts.Get("review.later"), 240, 72, 140, -140, UiStyle.Lobby.Button, main.OnOffReview);
         main.reviewObject = root;
     }
 

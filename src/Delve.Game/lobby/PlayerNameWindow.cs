@@ -9,15 +9,15 @@ internal static class PlayerNameWindow
 {
     public static void Build(LobbyController main, Transform place)
     {
-        var (root, panel) = Ui.Window("PlayerNameObject", place, "랭킹 이름", 760, 420, main.CancelPlayerName);
+        var (root, panel) = Ui.Window("PlayerNameObject", place, Texts.Get("name.title"), 760, 420, main.CancelPlayerName);
         main.playerNameObject = root;
-        Ui.Label("PlayerNameQuestion", panel, "랭킹에 올릴 이름을 정해 주세요.", UiStyle.Lobby.Text, 680, 40, 0, 96);
+        Ui.Label("PlayerNameQuestion", panel, Texts.Get("name.question"), UiStyle.Lobby.Text, 680, 40, 0, 96);
         var field = Ui.Panel("PlayerNameField", panel, UiArt.PanelInset, 520, 72, 0, 24);
         main.playerNameText = Ui.Label("PlayerNameText", field.Transform, "", UiStyle.Lobby.Figure, 480, 56, 0, 0);
         Ui.Label("PlayerNameRules", panel, LobbyController.PlayerNameRulesText, UiStyle.Lobby.Hint, 680, 40, 0, -44);
         main.playerNameMessage = Ui.Label("PlayerNameMessage", panel, "", UiStyle.Lobby.LeadText, 680, 40, 0, -92);
-        Ui.TextButton("PlayerNameOkButton", panel, "확인", 200, 60, 120, -156, UiStyle.Lobby.GreenButton, main.ConfirmPlayerName);
-        Ui.TextButton("PlayerNameCancelButton", panel, "취소", 200, 60, -120, -156, UiStyle.Lobby.Button, main.CancelPlayerName);
+        Ui.TextButton("PlayerNameOkButton", panel, Texts.Get("common.ok"), 200, 60, 120, -156, UiStyle.Lobby.GreenButton, main.ConfirmPlayerName);
+        Ui.TextButton("PlayerNameCancelButton", panel, Texts.Get("common.cancel"), 200, 60, -120, -156, UiStyle.Lobby.Button, main.CancelPlayerName);
         root.SetActive(false);
     }
 }

@@ -10,9 +10,9 @@ internal static class QuestBoard
 
     public static void Build(LobbyController main, Transform ui)
     {
-        var (root, panel) = Ui.Window("QuastObject", ui, "일일 퀘스트", 960, 620, main.OnOffQuest);
+        var (root, panel) = Ui.Window("QuastObject", ui, Texts.Get("quest.title"), 960, 620, main.OnOffQuest);
 
-        Ui.Label("QuestHint", panel, "매일 새 퀘스트 4개가 주어집니다. 다 채운 퀘스트를 눌러 보상을 받으세요.",
+        Ui.Label("QuestHint", panel, Texts.Get("quest.hint"),
             UiStyle.Lobby.Hint, 880, 36, 0, -94, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
 
         var content = Ui.Element("QuastContent", panel, SlotWidth, 4 * SlotHeight + 3 * 12, 0, -4);
@@ -24,7 +24,7 @@ internal static class QuestBoard
         main.questReceiveImages = new Image[slots];
         for (int m = 0; m < slots; m++) Slot(m, content.Transform, main);
 
-        Ui.TextButton("ReSetQuastButton", panel, "퀘스트 새로 받기 (광고)", 340, 68, 0, 34, UiStyle.Lobby.RedButton,
+        Ui.TextButton("ReSetQuastButton", panel, Texts.Get("quest.redraw"), 340, 68, 0, 34, UiStyle.Lobby.RedButton,
             main.ResetQuestButton, new Vector2(0.5f, 0f));
 
         main.questObject = root;
@@ -58,12 +58,12 @@ internal static class QuestBoard
         var root = Ui.Fill("QuastReSetUI", board);
         Ui.Plate(root, UiStyle.Lobby.DimInside);
         var panel = Ui.Panel("Panel", root.Transform, UiArt.Panel, 680, 340);
-        Ui.Label("ReSetTitle", panel.Transform, "퀘스트 새로 받기", UiStyle.Lobby.Heading, 600, 60, 0, 100);
+        Ui.Label("ReSetTitle", panel.Transform, Texts.Get("quest.redraw.title"), UiStyle.Lobby.Heading, 600, 60, 0, 100);
         Ui.Label("ReSetText", panel.Transform,
-            "광고를 보면 퀘스트 4개를 새로 받습니다.\n지금 퀘스트의 진행도는 모두 사라집니다.", UiStyle.Lobby.Text, 600, 80, 0, 16);
-        Ui.TextButton("ReSetConfirmButton", panel.Transform, "광고 보기", 220, 68, -130, -104, UiStyle.Lobby.GreenButton,
+            Texts.Get("quest.redraw.text"), UiStyle.Lobby.Text, 600, 80, 0, 16);
+        Ui.TextButton("ReSetConfirmButton", panel.Transform, Texts.Get("quest.redraw.watch"), 220, 68, -130, -104, UiStyle.Lobby.GreenButton,
             main.OpenResetQuest);
-        var cancel = Ui.TextButton("ReSetCancelButton", panel.Transform, "취소", 220, 68, 130, -104, UiStyle.Lobby.Button, main.CloseResetQuest);
+        var cancel = Ui.TextButton("ReSetCancelButton", panel.Transform, Texts.Get("common.cancel"), 220, 68, 130, -104, UiStyle.Lobby.Button, main.CloseResetQuest);
         Closable.Add(root, cancel);
         return root;
     }

@@ -10,14 +10,14 @@ internal static class RankingWindow
     /// <summary>Builds the window in its place of the lobby's interface and hands its parts to the lobby.</summary>
     public static void Build(LobbyController main, Transform place)
     {
-        var (root, panel) = Ui.Window("RankObject", place, "골드 랭킹", 1040, 680, main.OnOffRank);
+        var (root, panel) = Ui.Window("RankObject", place, Texts.Get("rank.title"), 1040, 680, main.OnOffRank);
         main.rankObject = root;
 
         BuildMyEntry(main, panel);
         BuildRows(main, panel);
 
         main.rankProfileOutText = Ui.Label("RankProfileOutText", panel,
-            "프로필이 비공개 상태라\n랭킹을 볼 수 없습니다.", UiStyle.Lobby.Text, 520, 120, 200, 20).GameObject;
+            Texts.Get("rank.privateBoard"), UiStyle.Lobby.Text, 520, 120, 200, 20).GameObject;
 
         main.rankPreviousButton = Ui.IconButton("RankPreviousButton", panel, UiArt.ArrowLeft, 56, 50, -240,
             main.RankPreviousButton).GameObject;
@@ -26,9 +26,9 @@ internal static class RankingWindow
             main.RankNextButton).GameObject;
 
         // Same place as the page buttons: it is only shown while signed out, when there are no pages.
-        main.signInButton = Ui.TextButton("GoogleLoginButton", panel, "로그인", 220, 56, 200, -240,
+        main.signInButton = Ui.TextButton("GoogleLoginButton", panel, Texts.Get("rank.signIn"), 220, 56, 200, -240,
             UiStyle.Lobby.GreenButton, GameServicesController.SignInGameServices);
-        Ui.TextButton("RankRefreshButton", panel, "새로고침", 200, 52, -290, -242, UiStyle.Lobby.Button, main.ReFreshButton);
+        Ui.TextButton("RankRefreshButton", panel, Texts.Get("rank.refresh"), 200, 52, -290, -242, UiStyle.Lobby.Button, main.ReFreshButton);
 
         main.signInInfoText = Ui.Label("GoogleLogInInfoText", panel, "", UiStyle.Lobby.LeadText, 980, 40, 0, -292);
     }

@@ -18,26 +18,26 @@ internal static class RouletteWindow
     /// <summary>Builds the window in its place of the lobby's interface and hands its parts to the lobby.</summary>
     public static void Build(LobbyController main, Transform place)
     {
-        var (root, panel) = Ui.Window("RulletObject", place, "룰렛", 1040, 640, main.OnOffRoulette);
+        var (root, panel) = Ui.Window("RulletObject", place, Texts.Get("roulette.title"), 1040, 640, main.OnOffRoulette);
         main.rouletteObject = root;
 
         main.goldRoulette = Wheel("GoldRullet", panel, -250, 40, UiArt.GoldWheel, UiArt.GoldWheelOrders);
-        Ui.Label("GoldRouletteTitle", panel, "강화석 룰렛", UiStyle.Lobby.Text, 300, 36, -250, -140);
+        Ui.Label("GoldRouletteTitle", panel, Texts.Get("roulette.gold"), UiStyle.Lobby.Text, 300, 36, -250, -140);
         main.abilityRoulette = Wheel("AbilityRullet", panel, 250, 40, UiArt.AbilityWheel, UiArt.AbilityWheelOrders);
-        Ui.Label("AbilityRouletteTitle", panel, "능력 룰렛", UiStyle.Lobby.Text, 300, 36, 250, -140);
+        Ui.Label("AbilityRouletteTitle", panel, Texts.Get("roulette.ability"), UiStyle.Lobby.Text, 300, 36, 250, -140);
 
-        Ui.Label("RouletteTimeTitle", panel, "다음 룰렛까지", UiStyle.Lobby.Hint, 220, 40, -330, -240,
+        Ui.Label("RouletteTimeTitle", panel, Texts.Get("roulette.next"), UiStyle.Lobby.Hint, 220, 40, -330, -240,
             TextAnchor.MiddleRight);
         main.rouletteTimeText = Ui.Label("RulletTimeText", panel, "00 : 00", UiStyle.Lobby.Figure, 160, 56, -130, -240);
 
-        main.rouletteCanButton = Ui.TextButton("RulletCanButton", panel, "광고 보고 돌리기", 340, 72, 200, -240,
+        main.rouletteCanButton = Ui.TextButton("RulletCanButton", panel, Texts.Get("roulette.spin"), 340, 72, 200, -240,
             UiStyle.Lobby.GreenButton, main.StartRoulette).GameObject;
-        main.rouletteCannotButton = Ui.TextButton("RulletCannotButton", panel, "아직 돌릴 수 없어요", 340, 72, 200, -240,
+        main.rouletteCannotButton = Ui.TextButton("RulletCannotButton", panel, Texts.Get("roulette.notYet"), 340, 72, 200, -240,
             UiStyle.Lobby.DisabledButton, main.CannotStartRoulette).GameObject;
 
         // A spin without an ad, for trying the wheels out: only where the deployment settings ask for it.
         if (OutsideServices.Settings.DeveloperShortcuts)
-            Ui.TextButton("RouletteTestButton", panel, "테스트", 110, 56, 445, -240, UiStyle.Lobby.RedButton,
+            Ui.TextButton("RouletteTestButton", panel, Texts.Get("roulette.test"), 110, 56, 445, -240, UiStyle.Lobby.RedButton,
                 main.StartRouletteForTest);
 
         BuildReward(main, root.Transform);
@@ -73,14 +73,14 @@ internal static class RouletteWindow
         main.rouletteReward = reward;
 
         var panel = Ui.Panel("Panel", reward.Transform, UiArt.Panel, 760, 440).Transform;
-        Ui.Label("RouletteRewardTitle", panel, "룰렛 결과", UiStyle.Lobby.Heading, 400, 60, 0, 160);
+        Ui.Label("RouletteRewardTitle", panel, Texts.Get("roulette.result"), UiStyle.Lobby.Heading, 400, 60, 0, 160);
         Ui.Panel("RouletteGoldRewardSlot", panel, UiArt.Slot, 132, 132, -180, 50);
         main.rouletteGoldRewardImage = Ui.Icon("RulletGoldRewardImage", panel, null, 108, -180, 50);
         main.rouletteGoldRewardText = Ui.Label("RulletGoldRewardText", panel, "", UiStyle.Lobby.Text, 330, 72, -180, -70);
         Ui.Panel("RouletteAbilityRewardSlot", panel, UiArt.Slot, 132, 132, 180, 50);
         main.rouletteAbilityRewardImage = Ui.Icon("RulletAbilityRewardImage", panel, null, 108, 180, 50);
         main.rouletteAbilityRewardText = Ui.Label("RulletAbilityRewardText", panel, "", UiStyle.Lobby.Text, 330, 72, 180, -70);
-        var ok = Ui.TextButton("RouletteRewardOkButton", panel, "확인", 200, 64, 0, -160, UiStyle.Lobby.Button, main.CloseRouletteReward);
+        var ok = Ui.TextButton("RouletteRewardOkButton", panel, Texts.Get("common.ok"), 200, 64, 0, -160, UiStyle.Lobby.Button, main.CloseRouletteReward);
         Closable.Add(reward, ok);
     }
 }

@@ -39,9 +39,9 @@ public sealed class TripSummary : Behaviour
     {
         shown = trip;
         var byGrade = trip.OresByGrade();
-        for (int g = 0; g < gradeTexts.Length && g < byGrade.Length; g++) gradeTexts[g].Content = Count(byGrade[g], "개");
-        stoneText.Content = Count(trip.stones, "개");
-        expText.Content = Num(trip.exp) + " EXP";
+        for (int g = 0; g < gradeTexts.Length && g < byGrade.Length; g++) gradeTexts[g].Content = Count(byGrade[g], "count.pieces");
+        stoneText.Content = Count(trip.stones, "count.pieces");
+        expText.Content = Texts.Format("count.exp", ("count", Num(trip.exp)));
 
         var (least, most) = Shop.SaleRange(trip.ores, GameData.saveData);
         valueText.Content = least == most ? MoneyText.Gold(least)
@@ -49,17 +49,17 @@ public sealed class TripSummary : Behaviour
         bool bestHaul = Tally.OfferHaul(least);
 
         bool deepest = trip.deepestDepth > trip.deepestBefore;
-        depthText.Content = Num(trip.deepestDepth) + " m" + (deepest ? " (신기록!)" : "");
-        blocksText.Content = Count(trip.blocksBroken, "개");
-        slimesText.Content = Count(trip.slimesStomped, "마리");
-        boxesText.Content = Count(trip.boxesOpened, "개");
+        depthText.Content = Texts.Format("trip.metres", ("depth", Num(trip.deepestDepth))) + (deepest ? Texts.Get("trip.newBest") : "");
+        blocksText.Content = Count(trip.blocksBroken, "count.pieces");
+        slimesText.Content = Count(trip.slimesStomped, "count.slimes");
+        boxesText.Content = Count(trip.boxesOpened, "count.pieces");
         timeText.Content = Duration(trip.seconds);
         lastSeconds = trip.seconds;
         perMinuteText.Content = trip.seconds >= 1 ? MoneyText.Gold(GoldPerMinute(least, trip.seconds)) : "-";
 
         var life = Tally.Lifetime;
-        bestText.Content = "최고 기록  깊이 " + Num(life.deepestDepth) + " m · 한 번의 수확 " + MoneyText.Gold(life.bestHaulGold)
-            + (bestHaul && least > 0 ? " (신기록!)" : "");
+        bestText.Content = Texts.Format("trip.best", ("depth", Num(life.deepestDepth)), ("gold", MoneyText.Gold(life.bestHaulGold)))
+            + (bestHaul && least > 0 ? Texts.Get("trip.newBest") : "");
         window.SetActive(true);
     }
 
@@ -81,13 +81,13 @@ public sealed class TripSummary : Behaviour
         long s = (long)Math.Max(0, seconds);
         long h = s / 3600, m = s / 60 % 60, r = s % 60;
         var parts = new List<string>(3);
-        if (h > 0) parts.Add(Num(h) + "시간");
-        if (m > 0) parts.Add(Num(m) + "분");
-        if (r > 0 || parts.Count == 0) parts.Add(Num(r) + "초");
+        if (h > 0) parts.Add(Texts.Count("time.hours", h));
+        if (m > 0) parts.Add(Texts.Count("time.minutes", m));
+        if (r > 0 || parts.Count == 0) parts.Add(Texts.Count("time.seconds", r));
         return string.Join(" ", parts);
     }
 
-    private static string Count(long n, string unit) => Num(n) + " " + unit;
+    private static string Count(long n, string unit) => Texts.Count(unit, n);
 
     private static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -11,8 +11,8 @@ public sealed class DepthMeter : Behaviour
     public const string MeterName = "DepthMeter", ValueName = "DepthValue", BandName = "DepthBand";
 
     /// <summary>The bands' names, band 1 to 5, after the rock each is made of; band 0 is the floor of the world.</summary>
-    public static readonly ImmutableArray<string> BandNames = ["흙층", "점토층", "회색 암반", "점판암층", "현무암층"];
-    public const string FloorName = "밑바닥";
+    public static ImmutableArray<string> BandNames => [.. Enumerable.Range(0, 5).Select(b => Texts.Get($"mine.band{b}"))];
+    public static string FloorName => Texts.Get("mine.floor");
 
     public Miner player = null!;
     public MapManager mapManager = null!;
@@ -25,7 +25,7 @@ public sealed class DepthMeter : Behaviour
 
     public static string BandNameOf(int band) => band >= 1 && band <= BandNames.Length ? BandNames[band - 1] : FloorName;
 
-    public static string ValueText(int row) => "깊이 " + Metres(row).ToString(CultureInfo.InvariantCulture) + " m";
+    public static string ValueText(int row) => Texts.Format("mine.depth", ("metres", Metres(row).ToString(CultureInfo.InvariantCulture)));
 
     public static void Build(Transform hud)
     {
@@ -46,11 +46,15 @@ public sealed class DepthMeter : Behaviour
 
     protected override void Update() => Refresh();
 
+    private string shownLanguage = "";
+
     private void Refresh()
     {
         int row = GameMath.RoundToInt(player.Transform.Position.Y);
-        if (row == shownRow) return;
+        // A new language writes the same depth in new words.
+        if (row == shownRow && shownLanguage == Texts.Language) return;
         shownRow = row;
+        shownLanguage = Texts.Language;
         value.Content = ValueText(row);
         band.Content = BandNameOf(mapManager.SetBlockTileType(row));
     }

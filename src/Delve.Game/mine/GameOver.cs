@@ -9,8 +9,8 @@ public sealed class GameOver : Behaviour
 {
     public const string PanelName = "GameOverPanel", ReviveName = "ReviveButton", LobbyName = "GameOverLobbyButton";
 
-    public const string ReviveOffer = "광고를 보면 이번 탐험에서 한 번 부활할 수 있습니다.",
-        ReviveUsed = "이번 탐험의 부활은 이미 사용했습니다.";
+    public static string ReviveOffer => Texts.Get("gameOver.revive.offer");
+    public static string ReviveUsed => Texts.Get("gameOver.revive.used");
 
     public GameObject UIObject = null!;
     public Image pickImage = null!;

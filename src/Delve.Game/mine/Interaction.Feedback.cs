@@ -5,11 +5,12 @@ namespace Delve;
 // its ore. The first too-weak blow of a run also says so in the ore popup's place, once.
 public sealed partial class Interaction
 {
-    public const string TooWeakLine = "곡괭이가 약해서 캘 수 없습니다";
+    public static string TooWeakLine => Texts.Get("mine.tooWeak");
 
     /// <summary>What the border says, once a run each: the floor under the last band, the side limits, the ceiling.</summary>
-    public const string FloorLine = "더 이상 아래로 내려갈 수 없습니다", SideLine = "더 이상 나아갈 수 없는 곳입니다",
-        CeilingLine = "더 이상 위로 올라갈 수 없습니다";
+    public static string FloorLine => Texts.Get("mine.edge.floor");
+    public static string SideLine => Texts.Get("mine.edge.side");
+    public static string CeilingLine => Texts.Get("mine.edge.ceiling");
 
     /// <summary>The border lines shown in this run.</summary>
     public bool floorShown, sideShown, ceilingShown;

@@ -13,9 +13,9 @@ public sealed class KeyHint : Behaviour
     public static string Content(bool gamepad)
     {
         string Keys(GameAction a) => KeyNames.Keys(a, gamepad);
-        return gamepad
-            ? $"이동 왼쪽 스틱 / {Keys(GameAction.WalkLeft)}·{Keys(GameAction.WalkRight)}   점프 {Keys(GameAction.Jump)}   채굴 {Keys(GameAction.Dig)} + 방향 · 오른쪽 스틱\n일시정지 {Keys(GameAction.Pause)}   뒤로 {Keys(GameAction.Back)}"
-            : $"이동 {Keys(GameAction.WalkLeft)} · {Keys(GameAction.WalkRight)}   점프 {Keys(GameAction.Jump)}   채굴 {Keys(GameAction.Dig)} + 방향 · 마우스 왼쪽 버튼\n일시정지 {Keys(GameAction.Pause)}   뒤로 {Keys(GameAction.Back)}   설정은 일시정지 메뉴에서";
+        return Texts.Format(gamepad ? "mine.keys.gamepad" : "mine.keys",
+            ("left", Keys(GameAction.WalkLeft)), ("right", Keys(GameAction.WalkRight)), ("jump", Keys(GameAction.Jump)),
+            ("dig", Keys(GameAction.Dig)), ("pause", Keys(GameAction.Pause)), ("back", Keys(GameAction.Back)));
     }
 
     private bool shownForGamepad;
@@ -49,16 +49,20 @@ public sealed class KeyHint : Behaviour
         }
         isShown = true;
         shownForGamepad = KeyNames.UsingGamepad;
+        shownLanguage = Texts.Language;
         text.Content = Content(shownForGamepad);
     }
+
+    private string shownLanguage = "";
 
     protected override void Update()
     {
         // Real time: the hint must also go while the game is paused.
         age += Time.UnscaledDeltaTime;
-        if (KeyNames.UsingGamepad != shownForGamepad)
+        if (KeyNames.UsingGamepad != shownForGamepad || shownLanguage != Texts.Language)
         {
-            shownForGamepad = !shownForGamepad;
+            shownForGamepad = KeyNames.UsingGamepad;
+            shownLanguage = Texts.Language;
             text.Content = Content(shownForGamepad);
         }
         if (age <= HoldTime) return;

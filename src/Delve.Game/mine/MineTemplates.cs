@@ -257,25 +257,25 @@ public static class MineTemplates
     private static void BuildPausePanel(RunHud runHud)
     {
         var root = Overlay(RunHud.PauseName, PauseCanvasOrder, out var frame, new Vector2(1040, 600));
-        Label(frame, "Title", "일시 정지", new Vector2(0, 234), new Vector2(600, 64), UiStyle.Mine.PanelTitle, TextAnchor.MiddleCenter);
+        Label(frame, "Title", Texts.Get("pause.title"), new Vector2(0, 234), new Vector2(600, 64), UiStyle.Mine.PanelTitle, TextAnchor.MiddleCenter);
 
         var names = Element(frame, "DropNames", new Vector2(-300, 0), new Vector2(400, 400));
         var drop = Element(frame, RunHud.DropInfoName, new Vector2(-300, 0), new Vector2(400, 400));
         var haul = new List<Text>
         {
-            Label(drop.Transform, "Header", "이번 탐험의 수확", new Vector2(0, 150), new Vector2(400, 36), UiStyle.Mine.Heading, TextAnchor.MiddleCenter),
+            Label(drop.Transform, "Header", Texts.Get("pause.haul"), new Vector2(0, 150), new Vector2(400, 36), UiStyle.Mine.Heading, TextAnchor.MiddleCenter),
         };
         int q = GameData.qualityNum;
         for (int i = 0; i < q + 2; i++)
         {
             float y = 100 - i * 40;
-            string name = i < q ? GameData.qualityNames[i] : i == q ? "강화석" : "경험치";
+            string name = i < q ? GameData.qualityNames[i] : i == q ? Texts.Get("stat.stones") : Texts.Get("stat.exp");
             var style = i < q ? UiStyle.Mine.GradeText(GameData.qualityColors[i]) : UiStyle.Mine.Text;
             Label(names.Transform, "Name" + i, name, new Vector2(-80, y), new Vector2(200, 36), style);
             haul.Add(Label(drop.Transform, "Value" + i, "", new Vector2(100, y), new Vector2(200, 36), UiStyle.Mine.Text));
         }
 
-        Label(frame, "QuestHeader", "진행 중인 퀘스트", new Vector2(220, 150), new Vector2(520, 36), UiStyle.Mine.Heading, TextAnchor.MiddleCenter);
+        Label(frame, "QuestHeader", Texts.Get("pause.quests"), new Vector2(220, 150), new Vector2(520, 36), UiStyle.Mine.Heading, TextAnchor.MiddleCenter);
         var quests = Element(frame, RunHud.QuestInfoName, new Vector2(220, 0), new Vector2(520, 400));
         var questTexts = new List<Text>();
         for (int k = 0; k < GameData.hasQuestNum; k++)
@@ -285,10 +285,10 @@ public static class MineTemplates
             questTexts.Add(Label(quests.Transform, "Goal" + k, "", new Vector2(0, y - 32), new Vector2(520, 32), UiStyle.Mine.Heading, TextAnchor.MiddleRight));
         }
 
-        var resume = TextButton(frame, RunHud.ResumeName, "계속하기", new Vector2(-280, -228), UiStyle.Mine.GreenButton, runHud.SetPause);
-        TextButton(frame, RunHud.PauseSettingsName, "설정", new Vector2(0, -228), UiStyle.Mine.Button, () => SettingsScreen.Open());
+        var resume = TextButton(frame, RunHud.ResumeName, Texts.Get("pause.resume"), new Vector2(-280, -228), UiStyle.Mine.GreenButton, runHud.SetPause);
+        TextButton(frame, RunHud.PauseSettingsName, Texts.Get("lobby.menu.settings"), new Vector2(0, -228), UiStyle.Mine.Button, () => SettingsScreen.Open());
         Closable.Add(root, resume);
-        TextButton(frame, RunHud.PauseLobbyName, "로비로", new Vector2(280, -228), UiStyle.Mine.Button, runHud.GotoMainScene);
+        TextButton(frame, RunHud.PauseLobbyName, Texts.Get("pause.lobby"), new Vector2(280, -228), UiStyle.Mine.Button, runHud.GotoMainScene);
         SaveFailureLine.Build(frame, -330);
         runHud.pauseObject = root;
         runHud.dropInfoObject = drop;
@@ -305,14 +305,14 @@ public static class MineTemplates
         var gameOver = holder.AddComponent<GameOver>();
         gameOver.UIObject = root;
 
-        Label(frame, "Title", "곡괭이가 부서졌습니다!", new Vector2(0, 156), new Vector2(560, 56), UiStyle.Mine.AlarmTitle, TextAnchor.MiddleCenter);
+        Label(frame, "Title", Texts.Get("gameOver.title"), new Vector2(0, 156), new Vector2(560, 56), UiStyle.Mine.AlarmTitle, TextAnchor.MiddleCenter);
         var pick = Element(frame, "PickImage", new Vector2(0, 50), new Vector2(108, 108));
         var pi = pick.AddComponent<Image>();
         pi.PreserveAspect = true;
         gameOver.pickImage = pi;
         gameOver.reviveInfo = Label(frame, "Info", GameOver.ReviveOffer, new Vector2(0, -40), new Vector2(600, 36), UiStyle.Mine.Text, TextAnchor.MiddleCenter);
-        gameOver.reviveButton = TextButton(frame, GameOver.ReviveName, "광고 보고 부활", new Vector2(-140, -140), UiStyle.Mine.GreenButton, gameOver.SeeAD).GameObject;
-        TextButton(frame, GameOver.LobbyName, "로비로", new Vector2(140, -140), UiStyle.Mine.Button, runHud.GotoMainScene);
+        gameOver.reviveButton = TextButton(frame, GameOver.ReviveName, Texts.Get("gameOver.revive"), new Vector2(-140, -140), UiStyle.Mine.GreenButton, gameOver.SeeAD).GameObject;
+        TextButton(frame, GameOver.LobbyName, Texts.Get("pause.lobby"), new Vector2(140, -140), UiStyle.Mine.Button, runHud.GotoMainScene);
     }
 }
 

@@ -9,57 +9,27 @@ namespace Delve;
 public sealed partial class RunHud
 {
     /// <summary>The steps' messages, by step; steps 3 and 12 have a second message after <see cref="SecondMessageDelay"/>.</summary>
-    public static readonly ImmutableArray<string> TutorialMessages =
-    [
-        "여기는 튜토리얼 공간입니다.",
-        "왼쪽 상단의 곡괭이 그림은 '체력' 을 나타냅니다.\n땅을 파거나 몬스터에게 피해를 입으면 감소합니다.",
-        "오른쪽 위의 버튼은 '일시 정지' 버튼입니다.\n현재 얻은 광물 및 퀘스트 상태를 확인할 수 있습니다.",
-        "왼쪽 아래에는 '방향키' 버튼입니다.\n좌우로 움직일 수 있습니다.",
-        "좌우에 나타난 '점프' 버튼을 이용하여 벽을 넘어보세요.\n[ 2단 점프가 가능합니다. " + ClimbHint + " ]",
-        "오른쪽 하단에 나타난 버튼은 '파괴' 버튼입니다.\n가운데 점을 원하는 방향으로 당겨 광물을 파괴해 획득하세요.",
-        "앞에 단단한 땅이 있어요.\n단단한 땅을 파려면 더 좋은 곡괭이가 필요합니다.",
-        "현재 착용중인 곡괭이를 돌 곡괭이로 변경하였습니다.\n돌 곡괭이를 이용하여 앞으로 이동하세요.",
-        "앞에 빛나는 광물이 있습니다.\n빛나는 광물은 레어 등급 이상의 광물입니다.",
-        "레어 등급 광물을 캐기 위해선 레어 등급 곡괭이가 필요합니다.",
-        "다른 장비들의 능력도 장비의 등급까지 효과가 적용됩니다.\n자세한 설명은 게임 메뉴얼을 참고해주세요.",
-        "그럼 이제 곡괭이의 등급을 레어로 변경하겠습니다.\n이제 레어 광물을 캐서 획득하세요.",
-        "이제 앞으로 이동하세요.\n몬스터 처치 방법을 알려드리겠습니다.",
-        "축하드립니다. 모든 튜토리얼을 완료하셨습니다.\n더 자세한 내용은 게임 메뉴얼을 참고하세요.",
-        "이제 로비로 보내드리겠습니다.\n재미있는 게임 되세요!",
-    ];
+    public static ImmutableArray<string> TutorialMessages =>
+        [.. Enumerable.Range(0, LastTutorialStep + 1).Select(i => Texts.Get($"tutorial.step{i}"))];
 
-    public const string TutorialMoveMessage = "방향키를 이용하여 오른쪽으로 이동하세요.";
+    public static string TutorialMoveMessage => Texts.Get("tutorial.move");
 
     /// <summary>How to get out of a one-wide shaft, said with the jump lesson.</summary>
-    public const string ClimbHint = "좁은 구멍에서는 점프를 누르고 있으면 올라갑니다.";
+    public static string ClimbHint => Texts.Get("tutorial.climb");
 
     /// <summary>
     /// The words of the steps that speak of the touch pads, for a player on the keyboard (and, below, on a
     /// gamepad), who never sees the pads; null where the touch words serve everyone. The keys themselves are
     /// named on the prompt line under the panel, from the player's own bindings.
     /// </summary>
-    public static readonly ImmutableArray<string?> KeyboardMessages =
-    [
-        null, null,
-        "오른쪽 위의 버튼이나 아래의 키는 '일시 정지'입니다.\n현재 얻은 광물 및 퀘스트 상태를 확인할 수 있습니다.",
-        "아래의 이동 키로 좌우로 움직일 수 있습니다.",
-        "점프 키로 벽을 넘어보세요.\n[ 2단 점프가 가능합니다. " + ClimbHint + " ]",
-        "채굴 키를 누르고 있으면 방향키 쪽을 팝니다 (방향 없이 아래).\n마우스로 블록을 눌러도 됩니다. 광물을 파괴해 획득하세요.",
-        null, null, null, null, null, null, null, null, null,
-    ];
+    public static ImmutableArray<string?> KeyboardMessages =>
+        [.. Enumerable.Range(0, LastTutorialStep + 1).Select(i => i is >= 2 and <= 5 ? Texts.Get($"tutorial.step{i}.keyboard") : null)];
 
-    public static readonly ImmutableArray<string?> GamepadMessages =
-    [
-        null, null,
-        "오른쪽 위의 버튼이나 아래의 버튼은 '일시 정지'입니다.\n현재 얻은 광물 및 퀘스트 상태를 확인할 수 있습니다.",
-        "왼쪽 스틱으로 좌우로 움직일 수 있습니다.",
-        "점프 버튼으로 벽을 넘어보세요.\n[ 2단 점프가 가능합니다. " + ClimbHint + " ]",
-        "채굴 버튼을 누르고 있으면 왼쪽 스틱 쪽을 팝니다 (방향 없이 아래).\n오른쪽 스틱으로도 됩니다. 광물을 파괴해 획득하세요.",
-        null, null, null, null, null, null, null, null, null,
-    ];
+    public static ImmutableArray<string?> GamepadMessages =>
+        [.. Enumerable.Range(0, LastTutorialStep + 1).Select(i => i is >= 2 and <= 5 ? Texts.Get($"tutorial.step{i}.gamepad") : null)];
 
-    public const string KeyboardMoveMessage = "오른쪽 이동 키를 눌러 오른쪽으로 이동하세요.",
-        GamepadMoveMessage = "왼쪽 스틱을 오른쪽으로 밀어 이동하세요.";
+    public static string KeyboardMoveMessage => Texts.Get("tutorial.move.keyboard");
+    public static string GamepadMoveMessage => Texts.Get("tutorial.move.gamepad");
 
     /// <summary>Which message the panel shows: a step's (0 to 14), or the second message of step 3 or 12.</summary>
     private int shownMessage = -1;
@@ -98,7 +68,7 @@ public sealed partial class RunHud
         shownGamepad = KeyNames.UsingGamepad;
         SetTutorialInfo(TutorialText(id), isButtonOn);
     }
-    public const string TutorialMonsterMessage = "몬스터의 머리를 밟으면 처치할 수 있습니다.\n앞에 몬스터들을 처치하고 넘어가세요.";
+    public static string TutorialMonsterMessage => Texts.Get("tutorial.monster");
 
     /// <summary>Seconds before the second message of steps 3 and 12, and before step 14 sends the player home.</summary>
     public const float SecondMessageDelay = 3f;

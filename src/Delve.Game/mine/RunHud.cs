@@ -161,8 +161,8 @@ public sealed partial class RunHud : Behaviour
         oreInfoLine.Color = c;
         oreImage.Sprite = ore.sprite;
         oreImage.Color = Color.White;
-        oreInfoText.Content = "(" + GameData.qualityNames[ore.quality] + ") '" + ore.name + "' x" +
-            count.ToString(CultureInfo.InvariantCulture) + " 획득";
+        oreInfoText.Content = Texts.Format("mine.pickup", ("grade", GameData.qualityNames[ore.quality]), ("ore", ore.name),
+            ("count", count.ToString(CultureInfo.InvariantCulture)));
         oreInfoText.Color = c;
         currentOreTime = 0;
         isOreInfoStart = true;
@@ -221,14 +221,22 @@ public sealed partial class RunHud : Behaviour
         pauseObject.SetActive(isPause);
     }
 
+    /// <summary>The HUD's changing lines again, in the language now chosen: the haul, the quests, the tutorial's message.</summary>
+    public void RefreshTexts()
+    {
+        FillHaul();
+        FillQuests();
+        if (shownMessage >= 0 && tutorialText != null) tutorialText.Content = TutorialText(shownMessage);
+    }
+
     private void FillHaul()
     {
         int q = GameData.qualityNum;
         var byGrade = new int[q];
         for (int i = 0; i < player.ores.Length && i < GameData.ores.Length; i++) byGrade[GameData.ores[i].quality] += player.ores[i];
-        for (int g = 0; g < q; g++) SetText(dropInfoTexts, 1 + g, " - " + Num(byGrade[g]) + " 개");
-        SetText(dropInfoTexts, q + 1, " - " + Num(player.reinforceOre) + " 개");
-        SetText(dropInfoTexts, q + 2, " - " + Num(player.exp) + " EXP");
+        for (int g = 0; g < q; g++) SetText(dropInfoTexts, 1 + g, " - " + Texts.Count("count.pieces", byGrade[g]));
+        SetText(dropInfoTexts, q + 1, " - " + Texts.Count("count.pieces", player.reinforceOre));
+        SetText(dropInfoTexts, q + 2, " - " + Texts.Format("count.exp", ("count", Num(player.exp))));
     }
 
     // Finished quests are left out; the rows they would have used stay blank at the end of the list.

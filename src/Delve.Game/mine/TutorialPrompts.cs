@@ -81,14 +81,11 @@ public sealed class TutorialPrompts : Behaviour
         string Keys(GameAction a) => KeyNames.Keys(a, gamepad);
         return step switch
         {
-            2 => $"[ {Keys(GameAction.Pause)} ] 일시 정지",
-            3 => gamepad
-                ? $"[ 왼쪽 스틱 · {Keys(GameAction.WalkLeft)} / {Keys(GameAction.WalkRight)} ] 좌우로 이동"
-                : $"[ {Keys(GameAction.WalkLeft)} / {Keys(GameAction.WalkRight)} ] 좌우로 이동",
-            4 => $"[ {Keys(GameAction.Jump)} ] 점프 · 공중에서 한 번 더 누르면 2단 점프",
-            5 => gamepad
-                ? $"[ {Keys(GameAction.Dig)} ] + 방향으로 채굴 (방향 없이 아래) · 오른쪽 스틱으로도"
-                : $"[ {Keys(GameAction.Dig)} ] + 방향키로 채굴 (방향 없이 아래) · 마우스 왼쪽 버튼",
+            2 => Texts.Format("tutorial.prompt.pause", ("pause", Keys(GameAction.Pause))),
+            3 => Texts.Format(gamepad ? "tutorial.prompt.walk.gamepad" : "tutorial.prompt.walk",
+                ("left", Keys(GameAction.WalkLeft)), ("right", Keys(GameAction.WalkRight))),
+            4 => Texts.Format("tutorial.prompt.jump", ("jump", Keys(GameAction.Jump))),
+            5 => Texts.Format(gamepad ? "tutorial.prompt.dig.gamepad" : "tutorial.prompt.dig", ("dig", Keys(GameAction.Dig))),
             _ => null,
         };
     }

@@ -20,7 +20,9 @@ namespace Delve;
 public static class TutorialScene
 {
     public const string PanelName = RunHud.TutorialInfoName, PanelTextName = "TutorialText",
-        ButtonName = "TutorialButton", ButtonLabel = "다음";
+        ButtonName = "TutorialButton";
+
+    public static string ButtonLabel => Texts.Get("tutorial.next");
 
     /// <summary>The floor rows of the three levels; each level's standing row is the one above.</summary>
     public const int FloorA = -2, FloorB = -8, FloorC = -12;

@@ -49,7 +49,8 @@ public sealed class LocalAdService : IAdService
     public AdMode Mode { get; set; }
 
     /// <summary>What the ad card says.</summary>
-    public LocalAdCard Card { get; }
+    /// <summary>The card's words; the next ad shown reads them (a change of language puts new ones here).</summary>
+    public LocalAdCard Card { get; set; }
     public bool IsInitialized { get; private set; }
     public string GameId { get; private set; } = "";
     public bool TestMode { get; private set; }

@@ -54,6 +54,9 @@ public sealed class GameSettings
     /// </summary>
     public bool HelpSeen { get; set; }
 
+    /// <summary>The language of the game's texts ("ko" or "en"); null until chosen or taken from the system.</summary>
+    public string? Language { get; set; }
+
     private static GameSettings current = new();
     private static SettingsFile? file;
 
@@ -71,6 +74,13 @@ public sealed class GameSettings
     {
         file = new SettingsFile(host.App.DataPath);
         current = file.Load();
+        if (current.Language == null && host.Options.SystemLanguages.Count > 0)
+        {
+            // The first start speaks the system's language when the game has it; the choice is kept at once,
+            // so the game goes on in it until the player picks another.
+            current.Language = host.Options.SystemLanguages.FirstOrDefault(Texts.Languages.Contains) ?? Texts.Korean;
+            file.Write(current);
+        }
         current.Apply(host);
     }
 
@@ -86,6 +96,7 @@ public sealed class GameSettings
     {
         host.Audio.MusicLevel = MusicVolume / 100f;
         host.Audio.EffectLevel = EffectVolume / 100f;
+        Texts.Use(Language ?? Texts.Korean);
     }
 
     /// <summary>Applies the running settings to the running host and keeps them.</summary>

@@ -36,6 +36,7 @@ internal sealed class SettingsFile : SafeFile<GameSettings>
             w.WriteBoolean("screenShake", s.ScreenShake);
             w.WriteString("prompts", Name(s.Prompts));
             w.WriteBoolean("helpSeen", s.HelpSeen);
+            if (s.Language != null) w.WriteString("language", s.Language);
             w.WriteStartObject("bindings");
             foreach (var action in KeyBindings.Actions)
             {
@@ -75,6 +76,10 @@ internal sealed class SettingsFile : SafeFile<GameSettings>
             s.ScreenShake = Bool(root, "screenShake", s.ScreenShake);
             s.Prompts = Choice(root, "prompts", s.Prompts);
             s.HelpSeen = Bool(root, "helpSeen", s.HelpSeen);
+            // Only a language the game has; anything else is as if none were chosen.
+            if (root.TryGetProperty("language", out var language) && language.ValueKind == JsonValueKind.String
+                && Texts.Languages.Contains(language.GetString()!))
+                s.Language = language.GetString();
             ReadBindings(root, s.Bindings);
             return s;
         });

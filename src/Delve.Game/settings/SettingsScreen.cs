@@ -13,7 +13,13 @@ public sealed class SettingsScreen : Behaviour
     public const string ScreenName = "SettingsScreen", CapturePromptName = "KeyCapturePrompt", MessageName = "SettingsMessage",
         DefaultsName = "SettingsDefaultsButton", CloseName = "SettingsCloseButton";
     public const int SortingOrder = 40, VolumeStep = 5;
-    public const string CaptureText = "새 키를 누르세요 (Esc: 취소)";
+    /// <summary>The language row; it reads the same in every language, so a player lost in one finds it.</summary>
+    public const string LanguageName = "Language";
+
+    // Nine rows down the left column: close enough that the last one keeps above the buttons at the foot.
+    private const float RowStep = 58;
+
+    public static string CaptureText => Texts.Get("settings.capture");
 
     private static SettingsScreen? instance;
 
@@ -74,32 +80,34 @@ public sealed class SettingsScreen : Behaviour
         canvasGo.AddComponent<Canvas>().SortingOrder = SortingOrder;
         var s = canvasGo.AddComponent<SettingsScreen>();
         instance = s;
-        var (root, panel) = Ui.Window(ScreenName, canvasGo.Transform, "설정", 1220, 690, s.Close);
+        var (root, panel) = Ui.Window(ScreenName, canvasGo.Transform, Texts.Get("lobby.menu.settings"), 1220, 690, s.Close);
 
         var left = Ui.Element("General", panel, 540, 560, -310, -20);
         float y = 235;
-        s.ValueLine(left.Transform, "MusicVolume", "음악 음량", ref y, slider: true,
+        s.ValueLine(left.Transform, "MusicVolume", Texts.Get("settings.music"), ref y, slider: true,
             () => GameSettings.Current.MusicVolume + "%", d => s.Set(x => x.MusicVolume = Math.Clamp(x.MusicVolume + d * VolumeStep, 0, 100)));
-        s.ValueLine(left.Transform, "EffectVolume", "효과음 음량", ref y, slider: true,
+        s.ValueLine(left.Transform, "EffectVolume", Texts.Get("settings.effects"), ref y, slider: true,
             () => GameSettings.Current.EffectVolume + "%", d => s.Set(x => x.EffectVolume = Math.Clamp(x.EffectVolume + d * VolumeStep, 0, 100)));
-        s.ValueLine(left.Transform, "FullScreen", "화면 모드", ref y, slider: false,
-            () => GameSettings.Current.FullScreen ? "전체 화면" : "창 모드", _ => s.Set(x => x.FullScreen = !x.FullScreen));
-        s.ValueLine(left.Transform, "WindowSize", "창 크기", ref y, slider: false,
+        s.ValueLine(left.Transform, "FullScreen", Texts.Get("settings.screenMode"), ref y, slider: false,
+            () => GameSettings.Current.FullScreen ? Texts.Get("action.fullScreen") : Texts.Get("settings.windowed"), _ => s.Set(x => x.FullScreen = !x.FullScreen));
+        s.ValueLine(left.Transform, "WindowSize", Texts.Get("settings.windowSize"), ref y, slider: false,
             () => $"{GameSettings.Current.WindowWidth} x {GameSettings.Current.WindowHeight}", d => s.Set(x => NextSize(x, d)));
-        s.ValueLine(left.Transform, "OnScreenControls", "화면 조작 버튼", ref y, slider: false,
-            () => GameSettings.Current.OnScreenControls switch { PadMode.Always => "항상", PadMode.Never => "숨김", _ => "자동" },
+        s.ValueLine(left.Transform, "OnScreenControls", Texts.Get("settings.pads"), ref y, slider: false,
+            () => GameSettings.Current.OnScreenControls switch { PadMode.Always => Texts.Get("settings.pads.always"), PadMode.Never => Texts.Get("settings.pads.never"), _ => Texts.Get("settings.auto") },
             d => s.Set(x => x.OnScreenControls = Cycle(x.OnScreenControls, d)));
-        s.ValueLine(left.Transform, "ScreenShake", "화면 흔들림", ref y, slider: false,
-            () => GameSettings.Current.ScreenShake ? "켜기" : "끄기", _ => s.Set(x => x.ScreenShake = !x.ScreenShake));
-        s.ValueLine(left.Transform, "Prompts", "키 안내", ref y, slider: false,
-            () => GameSettings.Current.Prompts switch { PromptMode.Keyboard => "키보드", PromptMode.Gamepad => "게임패드", _ => "자동" },
+        s.ValueLine(left.Transform, "ScreenShake", Texts.Get("settings.shake"), ref y, slider: false,
+            () => GameSettings.Current.ScreenShake ? Texts.Get("settings.on") : Texts.Get("settings.off"), _ => s.Set(x => x.ScreenShake = !x.ScreenShake));
+        s.ValueLine(left.Transform, "Prompts", Texts.Get("settings.prompts"), ref y, slider: false,
+            () => GameSettings.Current.Prompts switch { PromptMode.Keyboard => Texts.Get("settings.prompts.keyboard"), PromptMode.Gamepad => Texts.Get("settings.prompts.gamepad"), _ => Texts.Get("settings.auto") },
             d => s.Set(x => x.Prompts = Cycle(x.Prompts, d)));
+        s.ValueLine(left.Transform, LanguageName, Texts.Get("settings.language"), ref y, slider: false,
+            () => Texts.Get($"language.{Texts.Language}"), d => s.Set(x => x.Language = NextLanguage(d)));
         if (GameObject.FindObjectOfType<LobbyController>() is { } main)
-            s.ButtonLine(left.Transform, "PlayerName", "랭킹 이름", "바꾸기", ref y, () => main.OpenPlayerName());
+            s.ButtonLine(left.Transform, "PlayerName", Texts.Get("name.title"), Texts.Get("settings.name.change"), ref y, () => main.OpenPlayerName());
 
         var right = Ui.Element("Keys", panel, 640, 560, 272, -20);
-        string[] heads = ["키 1", "키 2", "패드 1", "패드 2"];
-        Ui.Label("KeysHeadAction", right.Transform, "동작", UiStyle.Lobby.Hint, 170, 36, -235, 250);
+        string[] heads = Texts.Series("settings.keys.head", 4);
+        Ui.Label("KeysHeadAction", right.Transform, Texts.Get("settings.keys.action"), UiStyle.Lobby.Hint, 170, 36, -235, 250);
         for (int k = 0; k < KeyBindings.Slots; k++)
             Ui.Label("KeysHead" + k, right.Transform, heads[k], UiStyle.Lobby.Hint, 106, 36, CellX(k), 250);
         float ky = 205;
@@ -111,8 +119,8 @@ public sealed class SettingsScreen : Behaviour
         s.message = Ui.Label(MessageName, right.Transform, "", UiStyle.Lobby.LeadText, 620, 36, 0, -212);
 
         var bottom = new Line { Name = "Buttons" };
-        var defaults = Ui.TextButton(DefaultsName, panel, "기본값", 200, 56, 200, -284, UiStyle.Lobby.Button, s.RestoreDefaults);
-        var close = Ui.TextButton(CloseName, panel, "닫기", 200, 56, 430, -284, UiStyle.Lobby.GreenButton, s.Close);
+        var defaults = Ui.TextButton(DefaultsName, panel, Texts.Get("settings.defaults"), 200, 56, 200, -284, UiStyle.Lobby.Button, s.RestoreDefaults);
+        var close = Ui.TextButton(CloseName, panel, Texts.Get("common.close"), 200, 56, 430, -284, UiStyle.Lobby.GreenButton, s.Close);
         bottom.Cells = [defaults, close];
         bottom.Focus = [FocusFrame(defaults.GameObject), FocusFrame(close.GameObject)];
         s.lines.Add(bottom);
@@ -169,7 +177,7 @@ public sealed class SettingsScreen : Behaviour
         }
         l.Focus = [FocusFrame(l.Cells[0].GameObject)];
         lines.Add(l);
-        y -= 62;
+        y -= RowStep;
     }
 
     private void ButtonLine(Transform parent, string name, string caption, string button, ref float y, Action onClick)
@@ -178,7 +186,7 @@ public sealed class SettingsScreen : Behaviour
         Ui.Label(name + "Caption", row.Transform, caption, UiStyle.Lobby.Text, 200, 48, -165, 0, TextAnchor.MiddleLeft);
         var b = Ui.TextButton(name + "Button", row.Transform, button, 240, 48, 125, 0, UiStyle.Lobby.Button, onClick);
         lines.Add(new Line { Name = name, Cells = [b], Focus = [FocusFrame(b.GameObject)] });
-        y -= 62;
+        y -= RowStep;
     }
 
     private void KeyLine(Transform parent, GameAction action, float y)
@@ -213,6 +221,14 @@ public sealed class SettingsScreen : Behaviour
         return all[((i + step) % all.Length + all.Length) % all.Length];
     }
 
+    /// <summary>The language after (or before) the one in use, round the list.</summary>
+    private static string NextLanguage(int step)
+    {
+        var all = Texts.Languages;
+        int i = all.IndexOf(Texts.Language);
+        return all[((i + step) % all.Length + all.Length) % all.Length];
+    }
+
     private static void NextSize(GameSettings s, int step) =>
         (s.WindowWidth, s.WindowHeight) = WindowSizes.Next((s.WindowWidth, s.WindowHeight), step, GameHost.Require().App.UsableDisplay);
 
@@ -220,7 +236,7 @@ public sealed class SettingsScreen : Behaviour
     {
         CancelCapture();
         GameSettings.Current.Bindings = KeyBindings.Defaults();
-        message.Content = "키 설정을 기본값으로 되돌렸습니다.";
+        message.Content = Texts.Get("settings.defaults.done");
         Set(_ => { });
     }
 
@@ -257,7 +273,7 @@ public sealed class SettingsScreen : Behaviour
 
     /// <summary>The line that tells a key was taken from another action: "J: '채굴'에서 '점프'로 옮겼습니다."</summary>
     public static string KeyMovedText(KeyCode key, GameAction from, GameAction to) =>
-        $"{KeyNames.Of(key)}: '{KeyNames.Of(from)}'에서 {KoreanParticles.Attach($"'{KeyNames.Of(to)}'", Particle.Toward)} 옮겼습니다.";
+        Texts.Format("settings.keys.moved", ("key", KeyNames.Of(key)), ("from", KeyNames.Of(from)), ("to", $"'{KeyNames.Of(to)}'"));
 
     private void Captured(KeyCode key)
     {

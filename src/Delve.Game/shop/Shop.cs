@@ -19,7 +19,8 @@ public class Shop : Behaviour
     public GameObject buyButton = null!, allSellButton = null!;
     /// <summary>The line in the purchase button's place for an item already owned.</summary>
     public GameObject? ownedInfo;
-    public const string OwnedText = "보유", OwnedInfoText = "이미 가지고 있는 장비입니다";
+    public static string OwnedText => Texts.Get("shop.owned");
+    public static string OwnedInfoText => Texts.Get("shop.owned.info");
     /// <summary>What the chosen item changes against the one worn now (empty for an item already owned).</summary>
     public Text? buyPreviewText;
     public Text plusGoldText = null!;
@@ -246,7 +247,7 @@ public class Shop : Behaviour
         {
             var pick = GameData.picks[listIndex];
             var best = GameData.picks[GameData.pickNum - 1];
-            pickInfoText.Content = "불럭 파괴 성능 " + n + "단계";
+            pickInfoText.Content = Texts.Format("shop.pick.info", ("step", n));
             pickSlider01.MaxValue = best.durability;
             pickSlider01.Value = pick.durability;
             pickSlider02.MaxValue = 1f / best.breakTime;
@@ -258,16 +259,16 @@ public class Shop : Behaviour
             switch (menuIndex)
             {
                 case 1:
-                    accessoryInfoText01.Content = "방어력 상승 " + n + "단계";
-                    accessoryInfoText02.Content = "( 몬스터에 대한 방어력 " + Number(f * 100f) + "% 증가 )";
+                    accessoryInfoText01.Content = Texts.Format("shop.hat.info", ("step", n));
+                    accessoryInfoText02.Content = Texts.Format("shop.hat.effect", ("percent", Number(f * 100f)));
                     break;
                 case 2:
-                    accessoryInfoText01.Content = "거래 효율 " + n + "단계";
-                    accessoryInfoText02.Content = "( 상점 판매금 " + Number(f * 100f) + "% 증가 )";
+                    accessoryInfoText01.Content = Texts.Format("shop.ring.info", ("step", n));
+                    accessoryInfoText02.Content = Texts.Format("shop.ring.effect", ("percent", Number(f * 100f)));
                     break;
                 default:
-                    accessoryInfoText01.Content = "광석 행운 " + n + "단계";
-                    accessoryInfoText02.Content = "( 하나의 광물에서 광석이 최대 " + Number(f) + "개 추출 )";
+                    accessoryInfoText01.Content = Texts.Format("shop.pendant.info", ("step", n));
+                    accessoryInfoText02.Content = Texts.Format("shop.pendant.effect", ("count", Number(f)));
                     break;
             }
         }
@@ -288,7 +289,7 @@ public class Shop : Behaviour
 
         if (data.gold < price)
         {
-            message.Content = "금액이 부족합니다";
+            message.Content = Texts.Get("shop.short");
             audio.PlayEffect(SoundId.Refuse);
             return;
         }
@@ -296,7 +297,7 @@ public class Shop : Behaviour
         data.gold -= price;
         Gear.Owned(menuIndex)[listIndex] = true;
         Gear.SetEquipped(menuIndex, listIndex);
-        message.Content = "'" + Gear.Name(menuIndex, listIndex) + "' 구매 완료";
+        message.Content = Texts.Format("shop.bought", ("item", Gear.Name(menuIndex, listIndex)));
         WriteGold();
         MenuButton();
         audio.PlayEffect(SoundId.Trade);
@@ -455,12 +456,12 @@ public class Shop : Behaviour
 
     // ---- the ring and the trade buffs -----------------------------------------------------------------
 
-    internal const string BuffLine = "(버프 효과 발동 - 모든 광물)\n";
+    internal static string BuffLine => Texts.Get("shop.sale.buff") + "\n";
 
     private static bool RingFires(SaveData data) => Chance.Roll(GearEffects.RingChance(data));
 
     internal static string RingLine(SaveData data) =>
-        "(반지 효과 발동 - '" + GameData.qualityNames[GearEffects.RingReach(data)] + "'까지)\n";
+        Texts.Format("shop.sale.ring", ("grade", GameData.qualityNames[GearEffects.RingReach(data)])) + "\n";
 
     internal static bool HasTradeBuff(SaveData data) => data.hasIcons[BuffId.Trade1] || data.hasIcons[BuffId.Trade2];
 

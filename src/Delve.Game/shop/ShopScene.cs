@@ -9,7 +9,7 @@ namespace Delve;
 /// </summary>
 public static class ShopScene
 {
-    private static readonly string[] MenuNames = ["곡괭이", "모자", "반지", "목걸이", "판매"];
+    private static string MenuName(int menu) => menu < 4 ? Texts.Get($"gear.kind{menu}") : Texts.Get("shop.menu.sell");
 
     // Right-hand column: the shopkeeper above, the detail panels below.
     private const float DetailX = 370, DetailY = -150, DetailWidth = 520, DetailHeight = 400;
@@ -33,8 +33,8 @@ public static class ShopScene
         Closable.AddScreenBack(shopGo, shop.GotoMainScene);
 
         // ---- top bar: back button, title, gold ----
-        Ui.TextButton("BackButton", root, "< 마을로", 180, 56, -540, 316, UiStyle.Shop.Button, shop.GotoMainScene);
-        Ui.Label("Title", root, "상점", UiStyle.Shop.Heading, 200, 60, -360, 316);
+        Ui.TextButton("BackButton", root, Texts.Get("shop.back"), 180, 56, -540, 316, UiStyle.Shop.Button, shop.GotoMainScene);
+        Ui.Label("Title", root, Texts.Get("lobby.shop"), UiStyle.Shop.Heading, 200, 60, -360, 316);
 
         // Wide enough for the largest sum the purse can hold on one line.
         var goldBar = Ui.Panel("GoldLine", root, UiArt.PanelDark, 480, 56, 10, 316);
@@ -45,7 +45,7 @@ public static class ShopScene
         var menu = Ui.Element("Menu", root, ListWidth, 64, ListX, 246);
         shop.buttonObject = menu;
         var menuImages = new List<Image>();
-        for (int k = 0; k < MenuNames.Length; k++)
+        for (int k = 0; k < 5; k++)
         {
             var b = Ui.Element("MenuButton" + k, menu.Transform, 132, 56, -288 + k * 144, 4);
             // light parchment, so the menu's tint shows on it
@@ -53,7 +53,7 @@ public static class ShopScene
             var marker = Ui.Sliced(Ui.Element("Marker", b.Transform, 112, 6, 0, -36), UiArt.White);
             marker.RaycastTarget = false;
             menuImages.Add(marker);
-            Ui.Label("Label", b.Transform, MenuNames[k], UiStyle.Shop.Text, 124, 48, 0, 2);
+            Ui.Label("Label", b.Transform, MenuName(k), UiStyle.Shop.Text, 124, 48, 0, 2);
             b.AddComponent<Order>().order = k;
             b.AddComponent<Button>().AddListener(shop.MenuButton);
         }
@@ -69,12 +69,12 @@ public static class ShopScene
         shop.buyContentPanel = Ui.Fill("BuyContentPanel", shop.buyContentBox.Transform, ListInset, ListInset, ListInset, ListInset);
 
         shop.sellContentBox = Ui.Fill("SellContentBox", contentGo.Transform);
-        shop.sellEmptyInfo = Ui.Label("EmptyHint", shop.sellContentBox.Transform, "팔 수 있는 광석이 없습니다.\n광산에서 캐 오세요!",
+        shop.sellEmptyInfo = Ui.Label("EmptyHint", shop.sellContentBox.Transform, Texts.Get("shop.empty"),
             UiStyle.Shop.Text, 600, 80, 0, 40).GameObject;
         shop.sellContentPanel = Ui.Fill("SellContentPanel", shop.sellContentBox.Transform, ListInset, ListInset, ListInset, ListInset);
 
         // In the top bar beside the gold it turns the ores into, where a full list of ores leaves it room.
-        shop.allSellButton = Ui.TextButton("AllSellButton", root, "모두 판매", 220, 56, 380, 316,
+        shop.allSellButton = Ui.TextButton("AllSellButton", root, Texts.Get("shop.sellAll"), 220, 56, 380, 316,
             UiStyle.Shop.GreenButton, shop.AllSellButton).GameObject;
 
         shop.buySelector = new Prefab("BuySelector", BuyEntry);
@@ -93,8 +93,8 @@ public static class ShopScene
 
         var pickInfo = Ui.Element("PickInfo", buyPanel.Transform, 300, 150, 70, 20);
         shop.pickInfoText = Ui.Label("PickInfoText", pickInfo.Transform, "", UiStyle.Shop.Text, 300, 36, 0, 54, TextAnchor.MiddleLeft);
-        shop.pickSlider01 = Bar("DurabilityBar", pickInfo.Transform, "내구도", 8, UiStyle.Shop.Durability);
-        shop.pickSlider02 = Bar("SpeedBar", pickInfo.Transform, "채광 속도", -44, UiStyle.Shop.Speed);
+        shop.pickSlider01 = Bar("DurabilityBar", pickInfo.Transform, Texts.Get("preview.durability"), 8, UiStyle.Shop.Durability);
+        shop.pickSlider02 = Bar("SpeedBar", pickInfo.Transform, Texts.Get("shop.pick.speed"), -44, UiStyle.Shop.Speed);
 
         var accessoryInfo = Ui.Element("AccessoryInfo", buyPanel.Transform, 300, 150, 70, 20);
         shop.accessoryInfoText01 = Ui.Label("AccessoryInfoText01", accessoryInfo.Transform, "", UiStyle.Shop.Text, 300, 36, 0, 40, TextAnchor.MiddleLeft);
@@ -103,7 +103,7 @@ public static class ShopScene
 
         // What buying it changes against what is worn now, in the numbers the mine and the shop use.
         shop.buyPreviewText = Ui.Label("BuyPreviewText", buyPanel.Transform, "", UiStyle.Shop.Text, 456, 60, 0, -80);
-        shop.buyButton = Ui.TextButton("BuyButton", buyPanel.Transform, "구매", 200, 52, 0, -138, UiStyle.Shop.GreenButton, shop.BuyButton).GameObject;
+        shop.buyButton = Ui.TextButton("BuyButton", buyPanel.Transform, Texts.Get("smithy.buy"), 200, 52, 0, -138, UiStyle.Shop.GreenButton, shop.BuyButton).GameObject;
         // In the purchase button's place for an item already bought.
         shop.ownedInfo = Ui.Label("OwnedInfo", buyPanel.Transform, Delve.Shop.OwnedInfoText, UiStyle.Shop.Soft, 420, 40, 0, -138).GameObject;
         shop.ownedInfo.SetActive(false);
@@ -120,8 +120,8 @@ public static class ShopScene
         var sellInfo = Ui.Fill("SellInfo", sellPanel.Transform);
         shop.sellNumText = Ui.Label("SellNumText", sellInfo.Transform, "", UiStyle.Shop.Text, 200, 36, 130, 60, TextAnchor.MiddleRight);
         shop.sellGoldText = Ui.Label("SellGoldText", sellInfo.Transform, "", UiStyle.Shop.PriceText, 280, 36, 90, 18, TextAnchor.MiddleRight);
-        Ui.Label("SellNumLabel", sellInfo.Transform, "판매 수량", UiStyle.Shop.Soft, 140, 36, -20, 60, TextAnchor.MiddleLeft);
-        Ui.Label("SellGoldLabel", sellInfo.Transform, "판매가", UiStyle.Shop.Soft, 140, 36, -20, 18, TextAnchor.MiddleLeft);
+        Ui.Label("SellNumLabel", sellInfo.Transform, Texts.Get("shop.sell.amount"), UiStyle.Shop.Soft, 140, 36, -20, 60, TextAnchor.MiddleLeft);
+        Ui.Label("SellGoldLabel", sellInfo.Transform, Texts.Get("shop.sell.price"), UiStyle.Shop.Soft, 140, 36, -20, 18, TextAnchor.MiddleLeft);
         var amount = Ui.Slider("SellSlider", sellInfo.Transform, 440, 28, 0, -52, UiStyle.Shop.Amount, interactable: true);
         amount.WholeNumbers = true;
         amount.MinValue = 0;
@@ -129,8 +129,8 @@ public static class ShopScene
         amountSlider.slider = amount;
         amountSlider.shop = shop;
         shop.sellSlider = amount;
-        Ui.Label("SliderHint", sellInfo.Transform, "← → / 휠: 1개씩", UiStyle.Shop.Soft, 440, 28, 0, -84);
-        shop.sellButton = Ui.TextButton("SellButton", sellInfo.Transform, "판매", 200, 56, 0, -124, UiStyle.Shop.GreenButton, shop.SellButton);
+        Ui.Label("SliderHint", sellInfo.Transform, Texts.Get("shop.sell.hint"), UiStyle.Shop.Soft, 440, 28, 0, -84);
+        shop.sellButton = Ui.TextButton("SellButton", sellInfo.Transform, Texts.Get("shop.menu.sell"), 200, 56, 0, -124, UiStyle.Shop.GreenButton, shop.SellButton);
 
         shop.buyOrSellInfos = [pickInfo, accessoryInfo, sellInfo];
 

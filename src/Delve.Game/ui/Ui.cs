@@ -196,7 +196,8 @@ public static class Ui
     /// <summary>A small red dot at a button's corner that tells a reward is waiting.</summary>
     public static GameObject Badge(string name, Transform parent)
     {
-        var go = Element(name, parent, 32, 32, -4, -4, new Vector2(1f, 1f));
+        // It straddles the corner, clear of the caption, which runs close to the right edge in some languages.
+        var go = Element(name, parent, 32, 32, 8, 10, new Vector2(1f, 1f));
         var img = go.AddComponent<Image>();
         img.Sprite = UiArt.Badge;
         img.RaycastTarget = false;

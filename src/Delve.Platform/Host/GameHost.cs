@@ -13,6 +13,12 @@ public sealed class HostOptions
     public bool RethrowExceptions { get; init; } = true;
     public IUrlOpener? UrlOpener { get; init; }
     public bool WriteLogFile { get; init; } = true;
+
+    /// <summary>
+    /// The languages the player's system asks for, most wanted first, as short codes ("ko", "en"); the
+    /// window fills it in, a host without it speaks the game's first language.
+    /// </summary>
+    public IReadOnlyList<string> SystemLanguages { get; init; } = [];
 }
 
 /// <summary>

@@ -8,9 +8,14 @@ internal sealed class Screens : GameHarness
 {
     public float Scale => Host.UI.Scale;
 
-    public static Screens Open(int width, int height, int scene, Action<SaveData>? setup = null) => Starting(new Screens(), s =>
+    public static Screens Open(int width, int height, int scene, Action<SaveData>? setup = null) =>
+        Open(Texts.Korean, width, height, scene, setup);
+
+    /// <summary>The same in a language, chosen as the player chooses it: kept in the settings, so a new start speaks it too.</summary>
+    public static Screens Open(string language, int width, int height, int scene, Action<SaveData>? setup = null) => Starting(new Screens(), s =>
     {
         s.Boot(seed: 3, frames: 1, width: width, height: height);
+        Speak(language);
         LobbyController.isInitInfo = true; // the help book stays shut
         Longest(Data);
         setup?.Invoke(Data);
@@ -28,6 +33,13 @@ internal sealed class Screens : GameHarness
         d.exp = int.MaxValue;
         d.hasReinforceOre = int.MaxValue;
         d.isTutorial = false;
+    }
+
+    /// <summary>Switches the running game to a language as the settings screen does, and keeps the choice.</summary>
+    public static void Speak(string language)
+    {
+        GameSettings.Current.Language = language;
+        GameSettings.ApplyAndSave();
     }
 
     public Text Label(string element) => TextOf(element);
@@ -48,15 +60,27 @@ public class FitTests
 {
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
-    public static TheoryData<int, int> Sizes => new() { { 1024, 768 }, { 1280, 720 }, { 1920, 1080 } };
+    /// <summary>Each window size in each language: the longest words of either must fit.</summary>
+    public static TheoryData<int, int, string> Sizes
+    {
+        get
+        {
+            var sizes = new TheoryData<int, int, string>();
+            foreach (var language in Texts.Languages)
+                foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (1920, 1080) }) sizes.Add(w, h, language);
+            return sizes;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_lobby_chips_hold_the_longest_figures_on_one_line_without_overlapping(int width, int height)
+    public void The_lobby_chips_hold_the_longest_figures_on_one_line_without_overlapping(int width, int height, string language)
     {
-        using var s = Screens.Open(width, height, SceneIndex.Lobby, d => d.ticketNum = 0);
+        using var s = Screens.Open(language, width, height, SceneIndex.Lobby, d => d.ticketNum = 0);
         Assert.Equal(MoneyText.Gold(long.MaxValue), s.Content("GoldText"));
-        foreach (var text in new[] { "GoldText", "ExpText", "TicketNumText", "TicketTimeLabel", "TicketTimeText", "RankText" })
+        foreach (var text in new[] { "GoldText", "ExpText", "TicketNumText", "TicketTimeLabel", "TicketTimeText", "RankText",
+            "RouletteButtonText", "QuestButtonText", "InfoButtonText", "ReviewButtonText", LobbyScene.SettingsButtonName + "Text",
+            "ShopDoorText", "UpgradeDoorText", "GameDoorText", "RecordButtonText", "Subtitle" })
             TextFit.AssertFits(s.Label(text), s.Scale);
         foreach (var (text, chip) in new[] { ("GoldText", "GoldBox"), ("ExpText", "ExpBox"), ("TicketNumText", "TicketBox"), ("TicketTimeText", "TicketBox") })
             Assert.True(TextFit.Inside(s.RectOf(text), s.RectOf(chip)), $"{text} leaves {chip}");
@@ -71,9 +95,9 @@ public class FitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_smithy_figures_fit_their_chips_inside_the_page_frame(int width, int height)
+    public void The_smithy_figures_fit_their_chips_inside_the_page_frame(int width, int height, string language)
     {
-        using var s = Screens.Open(width, height, SceneIndex.Upgrade);
+        using var s = Screens.Open(language, width, height, SceneIndex.Upgrade);
         void Boxes(params string[] boxes)
         {
             foreach (var box in boxes)
@@ -117,9 +141,9 @@ public class FitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_reinforcement_page_shows_what_is_worn_until_a_kind_is_chosen(int width, int height)
+    public void The_reinforcement_page_shows_what_is_worn_until_a_kind_is_chosen(int width, int height, string language)
     {
-        using var s = Screens.Open(width, height, SceneIndex.Upgrade, d =>
+        using var s = Screens.Open(language, width, height, SceneIndex.Upgrade, d =>
         {
             d.equipPick = 2;
             d.pickReinforces[2] = 6;
@@ -131,8 +155,8 @@ public class FitTests
         Assert.True(s.IsShown("R_Equipped"));
         Assert.False(s.IsShown("R_selectBox"));
         Assert.Equal(Gear.Name(Gear.Pick, 2), s.Content("EquippedName0"));
-        Assert.Equal("6성", s.Content("EquippedLevel0"));
-        Assert.Equal("없음", s.Content("EquippedName2"));
+        Assert.Equal(Texts.Format("smithy.stars", ("level", 6)), s.Content("EquippedLevel0"));
+        Assert.Equal(Texts.Get("preview.none"), s.Content("EquippedName2"));
         Assert.False(s.IsShown("EquippedPicture2"));
         var face = s.FaceOf("R_Equipped");
         foreach (var name in new[] { "EquippedHeading", "EquippedName0", "EquippedLevel0", "EquippedName1", "EquippedName3" })
@@ -153,14 +177,14 @@ public class FitTests
         s.Driver.StepSeconds(UpgradeAnimations.SlideLength + 0.1);
         Assert.True(s.IsShown("R_Equipped"));
         Assert.False(s.IsShown("R_selectBox"));
-        Assert.Equal("7성", s.Content("EquippedLevel0"));
+        Assert.Equal(Texts.Format("smithy.stars", ("level", 7)), s.Content("EquippedLevel0"));
     }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_shop_gold_and_every_buy_card_fit_inside_the_list_frame(int width, int height)
+    public void The_shop_gold_and_every_buy_card_fit_inside_the_list_frame(int width, int height, string language)
     {
-        using var s = Screens.Open(width, height, SceneIndex.Shop);
+        using var s = Screens.Open(language, width, height, SceneIndex.Shop);
         TextFit.AssertFits(s.Label("GoldText"), s.Scale);
         var face = s.FaceOf("Content");
         var shop = s.Driver.Get<Delve.Shop>();
@@ -183,11 +207,11 @@ public class FitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_sell_cards_counts_fit_their_cards_at_the_longest_counts(int width, int height)
+    public void The_sell_cards_counts_fit_their_cards_at_the_longest_counts(int width, int height, string language)
     {
         // The widest forms the short count can take: four full digits, four digits of 만, a decimal, the int's top.
         int[] counts = [9_999, 99_999_999, 12_345, int.MaxValue, 1];
-        using var s = Screens.Open(width, height, SceneIndex.Shop, d =>
+        using var s = Screens.Open(language, width, height, SceneIndex.Shop, d =>
         {
             for (int i = 0; i < counts.Length; i++) d.hasItemNums[i] = counts[i];
         });
@@ -196,7 +220,7 @@ public class FitTests
         var face = s.FaceOf("Content");
         var entries = s.Driver.Get<Delve.Shop>().sellContentPanel.GetComponentsInChildren<ShopEntry>().Where(e => !e.GameObject.IsDestroying).ToList();
         Assert.Equal(counts.Length, entries.Count);
-        Assert.Contains(entries, e => e.caption.Content == "x21억");
+        Assert.Contains(entries, e => e.caption.Content == "x" + MoneyText.ShortCount(int.MaxValue));
         foreach (var e in entries)
         {
             var tile = e.GameObject.RectTransform!.ScreenRect;
@@ -216,22 +240,22 @@ public class FitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_lobby_windows_titles_sit_below_the_frame_border(int width, int height)
+    public void The_lobby_windows_titles_sit_below_the_frame_border(int width, int height, string language)
     {
-        using var s = Screens.Open(width, height, SceneIndex.Lobby);
+        using var s = Screens.Open(language, width, height, SceneIndex.Lobby);
         s.Driver.Get<LobbyController>().OnOffReview();
         s.Driver.Step();
         var title = s.Label("ReviewObject/Panel/Title");
-        Assert.Equal("리뷰 남기기", title.Content);
+        Assert.Equal(Texts.Get("review.title"), title.Content);
         TextFit.AssertFits(title, s.Scale);
         Assert.True(TextFit.Inside(s.RectOf("ReviewObject/Panel/Title"), s.FaceOf("ReviewObject/Panel")), "the title touches the frame");
     }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_quit_window_is_a_parchment_window_with_its_texts_inside_the_frame(int width, int height)
+    public void The_quit_window_is_a_parchment_window_with_its_texts_inside_the_frame(int width, int height, string language)
     {
-        using var s = Screens.Open(width, height, SceneIndex.Lobby);
+        using var s = Screens.Open(language, width, height, SceneIndex.Lobby);
         GameData.quitCanvas!.SetActive(true); // as the back key does; the keys have tests of their own
         s.Driver.Step();
         Assert.True(s.IsShown("QuitWindow"), $"the quit window did not open: {GameData.quitCanvas?.ActiveSelf} {GameData.quitCanvas?.ActiveInHierarchy}");
@@ -247,11 +271,12 @@ public class FitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_pause_and_game_over_titles_sit_inside_their_frames(int width, int height)
+    public void The_pause_and_game_over_titles_sit_inside_their_frames(int width, int height, string language)
     {
         foreach (bool gameOver in new[] { false, true })
         {
             using var a = Delve.Tests.Mine.MineGame.Start(seed: 5, width: width, height: height);
+            Screens.Speak(language);
             if (gameOver) a.Player.pickHP = -1;
             else Assert.True(a.Driver.Click(MineScene.PauseButtonName));
             a.Driver.Step(2);

@@ -8,7 +8,7 @@ namespace Delve.Tests.Layout;
 /// </summary>
 public class PanelFitTests
 {
-    public static TheoryData<int, int> Sizes => FitTests.Sizes;
+    public static TheoryData<int, int, string> Sizes => FitTests.Sizes;
 
     private static void Inside(Screens s, string panel, params string[] skip) =>
         PanelFit.AssertInside(s.Driver.FindElement(panel), s.Scale, skip);
@@ -25,9 +25,9 @@ public class PanelFitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_smithys_upgrade_pages_keep_their_titles_lines_and_previews_inside_their_frames(int width, int height)
+    public void The_smithys_upgrade_pages_keep_their_titles_lines_and_previews_inside_their_frames(int width, int height, string language)
     {
-        using var s = Screens.Open(width, height, SceneIndex.Upgrade, d =>
+        using var s = Screens.Open(language, width, height, SceneIndex.Upgrade, d =>
         {
             d.equipHat = d.equipRing = d.equipPendant = 4;
             d.hasHats[4] = d.hasRings[4] = d.hasPendants[4] = d.hasPicks[4] = true;
@@ -49,9 +49,9 @@ public class PanelFitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_reinforcement_page_its_panels_and_the_result_stay_inside_their_frames(int width, int height)
+    public void The_reinforcement_page_its_panels_and_the_result_stay_inside_their_frames(int width, int height, string language)
     {
-        using var s = Screens.Open(width, height, SceneIndex.Upgrade, d =>
+        using var s = Screens.Open(language, width, height, SceneIndex.Upgrade, d =>
         {
             d.hasRings[4] = d.hasHats[2] = d.hasPicks[3] = d.hasPendants[0] = true;
             d.ringReinforces[4] = 19;
@@ -85,9 +85,9 @@ public class PanelFitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_shops_detail_panels_hold_every_item_and_ore_inside_their_frames(int width, int height)
+    public void The_shops_detail_panels_hold_every_item_and_ore_inside_their_frames(int width, int height, string language)
     {
-        using var s = Screens.Open(width, height, SceneIndex.Shop, d =>
+        using var s = Screens.Open(language, width, height, SceneIndex.Shop, d =>
         {
             for (int i = 0; i < d.hasItemNums.Length; i++) d.hasItemNums[i] = int.MaxValue;
             d.hasHats[2] = true;
@@ -117,9 +117,9 @@ public class PanelFitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_lobby_windows_keep_their_texts_and_buttons_inside_their_frames(int width, int height)
+    public void The_lobby_windows_keep_their_texts_and_buttons_inside_their_frames(int width, int height, string language)
     {
-        using var s = Screens.Open(width, height, SceneIndex.Lobby, d =>
+        using var s = Screens.Open(language, width, height, SceneIndex.Lobby, d =>
         {
             d.rank = 123_456;
             d.medalType = 9;
@@ -174,9 +174,9 @@ public class PanelFitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_trip_summary_keeps_the_longest_trip_and_its_button_inside_the_frame(int width, int height)
+    public void The_trip_summary_keeps_the_longest_trip_and_its_button_inside_the_frame(int width, int height, string language)
     {
-        using var s = Screens.Open(width, height, SceneIndex.Lobby);
+        using var s = Screens.Open(language, width, height, SceneIndex.Lobby);
         var trip = new TripStats
         {
             stones = int.MaxValue,
@@ -195,10 +195,11 @@ public class PanelFitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_pause_game_over_and_tutorial_panels_keep_their_texts_inside_their_frames(int width, int height)
+    public void The_pause_game_over_and_tutorial_panels_keep_their_texts_inside_their_frames(int width, int height, string language)
     {
         using (var a = MineGame.Start(seed: 5, width: width, height: height))
         {
+            Screens.Speak(language);
             Assert.True(a.Driver.Click(MineScene.PauseButtonName));
             a.Driver.Step(2);
             PanelFit.AssertInside(a.Driver.FindElement(RunHud.PauseName + "/Frame"), a.Host.UI.Scale);
@@ -208,6 +209,7 @@ public class PanelFitTests
             PanelFit.AssertInside(a.Driver.FindElement(GameOver.PanelName + "/Frame"), a.Host.UI.Scale);
         }
         using var t = TutorialGame.Start(width: width, height: height);
+        Screens.Speak(language);
         var hud = t.Hud;
         foreach (var message in RunHud.TutorialMessages)
         {

@@ -39,14 +39,16 @@ public class ToastTests
 
     [Theory]
     [MemberData(nameof(FitTests.Sizes), MemberType = typeof(FitTests))]
-    public void The_smithys_refusal_shows_under_the_page_clear_of_the_stars_costs_and_buttons(int width, int height)
+    public void The_smithys_refusal_shows_under_the_page_clear_of_the_stars_costs_and_buttons(int width, int height, string language)
     {
         using var s = Smithy.Open(d => { d.hasHats[0] = true; d.hatReinforces[0] = 4; d.hasReinforceOre = 0; }, width: width, height: height);
+        Screens.Speak(language);
+        s.Driver.Step(2);
         s.OpenReinforce(Gear.Hat, 0);
         s.Click("R_StartButton");
         s.Driver.StepSeconds(0.5);
         var toast = s.Driver.FindElement("SystemInfo");
-        Assert.Equal("재료가 부족합니다.", s.Content("SystemText"));
+        Assert.Equal(Texts.Get("smithy.reinforce.short"), s.Content("SystemText"));
         Readable(s.ImageOf("SystemInfo"), s.TextOf("SystemText"), s.Host.UI.Scale);
         CoversNothing(toast, s.Host.UI.Scale, behind: s.Driver.FindElement("MainView"));
 
@@ -62,15 +64,17 @@ public class ToastTests
 
     [Theory]
     [MemberData(nameof(FitTests.Sizes), MemberType = typeof(FitTests))]
-    public void The_shops_messages_show_on_the_counter_clear_of_the_list_and_the_detail_panel(int width, int height)
+    public void The_shops_messages_show_on_the_counter_clear_of_the_list_and_the_detail_panel(int width, int height, string language)
     {
         using var shop = new ShopGame(d => d.gold = 10, width: width, height: height);
+        Screens.Speak(language);
+        shop.Driver.Step(2);
         shop.OpenMenu(1);
         shop.Click("BuyEntry_4");
         shop.Click("BuyButton"); // refused: the panel stays open under the message
         shop.Driver.StepSeconds(0.5);
         var toast = shop.Shop.systemInfo;
-        Assert.Equal("금액이 부족합니다", shop.Message);
+        Assert.Equal(Texts.Get("shop.short"), shop.Message);
         Readable(shop.Shop.systemImage, shop.Shop.systemText, shop.Host.UI.Scale);
         CoversNothing(toast, shop.Host.UI.Scale);
     }

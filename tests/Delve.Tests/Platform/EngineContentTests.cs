@@ -22,7 +22,9 @@ public class EngineContentTests
     public void The_engine_carries_no_game_text()
     {
         Assert.DoesNotContain(Literals(typeof(GameHost).Assembly), HasHangul);
-        // control: the same scan finds the ad card's words where they live now, in the game
-        Assert.Contains("건너뛰기", Literals(typeof(ServiceTexts).Assembly));
+        // control: the same scan finds Hangul in the game (its Korean money units), and the ad card's words
+        // come from the game's own table
+        Assert.Contains(Literals(typeof(ServiceTexts).Assembly), HasHangul);
+        Assert.Equal("건너뛰기", ServiceTexts.Local.AdCard.Skip);
     }
 }

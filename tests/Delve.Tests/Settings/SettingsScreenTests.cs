@@ -148,6 +148,7 @@ public class SettingsScreenTests
 
         // down to the jump line, right to its first gamepad cell, A to bind: B is then a button like any other
         d.Tap(KeyCode.GamepadDPadDown); // prompts
+        d.Tap(KeyCode.GamepadDPadDown); // language
         d.Tap(KeyCode.GamepadDPadDown); // name
         d.Tap(KeyCode.GamepadDPadDown); // walk left
         d.Tap(KeyCode.GamepadDPadDown); // walk right

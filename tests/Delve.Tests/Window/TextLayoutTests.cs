@@ -12,15 +12,19 @@ public class TextLayoutTests
     [InlineData("가나다라마바사", 5f, true, new[] { "가나다라마", "바사" })]
     // With spaces, the break goes to the last space that fits, and the space is dropped.
     [InlineData("곡괭이를 들고 깊은 광산으로!", 8f, true, new[] { "곡괭이를 들고", "깊은 광산으로!" })]
-    [InlineData("ab cdefghij", 5f, true, new[] { "ab", "cdefg", "hij" })]
-    // The word left after the space can still be too wide with the next character: it breaks again.
-    [InlineData("a WW", 5f, true, new[] { "a", "W", "W" })]
+    // A Latin word is never cut: one wider than the line stays whole on a line of its own (the layout
+    // must give it room; the fit tests say where it does not).
+    [InlineData("ab cdefghij", 5f, true, new[] { "ab", "cdefghij" })]
+    [InlineData("ab cdefghij kl", 5f, true, new[] { "ab", "cdefghij", "kl" })]
+    [InlineData("a WW", 5f, true, new[] { "a", "WW" })]
+    // Korean next to Latin letters still breaks between its syllables.
+    [InlineData("가나다라마바사 ab", 5f, true, new[] { "가나다라마", "바사 ab" })]
     // '\n' breaks whether or not wrapping is on; without wrapping a long line stays whole.
     [InlineData("첫 줄\n둘째 줄", 100f, true, new[] { "첫 줄", "둘째 줄" })]
     [InlineData("가나다라마바사\n아", 3f, false, new[] { "가나다라마바사", "아" })]
     [InlineData("", 5f, true, new[] { "" })]
-    // A character wider than the line still goes somewhere: one per line.
-    [InlineData("WW", 2f, true, new[] { "W", "W" })]
+    // A character wider than the line still goes somewhere: one per line (between Hangul syllables).
+    [InlineData("가가", 1f, true, new[] { "가", "가" })]
     public void Lines_break_at_the_width_preferring_spaces(string text, float width, bool wrap, string[] expected)
     {
         Assert.Equal(expected, TextLayout.Wrap(text, width, wrap, Measure));

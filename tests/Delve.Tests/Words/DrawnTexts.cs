@@ -177,6 +177,12 @@ internal sealed class DrawnTexts
         r.Record("settings");
         for (int i = 0; i < 12; i++)
         {
+            // The language row is left as it is: this is the Korean game's record.
+            if (SettingsScreen.Current!.Focused.Line == SettingsScreen.LanguageName)
+            {
+                game.Driver.Tap(KeyCode.DownArrow);
+                continue;
+            }
             game.Driver.Tap(KeyCode.RightArrow);
             r.Record("settings, values");
             game.Driver.Tap(KeyCode.LeftArrow);
@@ -383,7 +389,7 @@ internal sealed class DrawnTexts
     {
         using var game = LobbyGame.Start(Played);
         var flags = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
-        foreach (var type in typeof(DelveGame).Assembly.GetTypes().Where(t => t.IsPublic || t.IsNestedPublic).OrderBy(t => t.FullName, StringComparer.Ordinal))
+        foreach (var type in typeof(DelveGame).Assembly.GetTypes().Where(t => (t.IsPublic || t.IsNestedPublic) && t != typeof(Texts)).OrderBy(t => t.FullName, StringComparer.Ordinal))
         {
             var members = type.GetFields(flags).Select(f => (f.Name, f.FieldType, Read: (Func<object?>)(() => f.GetValue(null))))
                 .Concat(type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0 && p.GetMethod != null)
