@@ -115,7 +115,8 @@ Task Worker(int c, bool reading, List<double>[] into) => Task.Run(async () =>
         {
             if (due > start) await Task.Delay(TimeSpan.FromTicks((due - start) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
             sent = Stopwatch.GetTimestamp();
-            start = due;
+            // From when it was due, or from when it went, should the timer have woken it a little early.
+            start = Math.Min(due, sent);
             due += interval;
             if (start >= stopAt) break;
         }
