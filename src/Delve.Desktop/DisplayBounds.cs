@@ -16,28 +16,20 @@ internal static class DisplayBounds
         public int X, Y, W, H;
     }
 
-    private static bool _unavailable;
+    // Found through the library MonoGame already loaded, as the other SDL calls of the window are.
+    private delegate int GetWindowDisplayIndex(IntPtr window);
+    private delegate int GetDisplayUsableBounds(int display, out SdlRect rect);
+    private delegate int GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);
 
-    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetWindowDisplayIndex")]
-    private static extern int DisplayIndexLinux(IntPtr window);
-    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetDisplayUsableBounds")]
-    private static extern int UsableBoundsLinux(int display, out SdlRect rect);
-    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetWindowBordersSize")]
-    private static extern int BordersLinux(IntPtr window, out int top, out int left, out int bottom, out int right);
-
-    [DllImport("SDL2.dll", EntryPoint = "SDL_GetWindowDisplayIndex")]
-    private static extern int DisplayIndexWindows(IntPtr window);
-    [DllImport("SDL2.dll", EntryPoint = "SDL_GetDisplayUsableBounds")]
-    private static extern int UsableBoundsWindows(int display, out SdlRect rect);
-    [DllImport("SDL2.dll", EntryPoint = "SDL_GetWindowBordersSize")]
-    private static extern int BordersWindows(IntPtr window, out int top, out int left, out int bottom, out int right);
-
-    [DllImport("libSDL2-2.0.0.dylib", EntryPoint = "SDL_GetWindowDisplayIndex")]
-    private static extern int DisplayIndexMac(IntPtr window);
-    [DllImport("libSDL2-2.0.0.dylib", EntryPoint = "SDL_GetDisplayUsableBounds")]
-    private static extern int UsableBoundsMac(int display, out SdlRect rect);
-    [DllImport("libSDL2-2.0.0.dylib", EntryPoint = "SDL_GetWindowBordersSize")]
-    private static extern int BordersMac(IntPtr window, out int top, out int left, out int bottom, out int right);
+    // Looked up once: the window asks about once a second.
+    private static readonly Lazy<(GetWindowDisplayIndex Display, GetDisplayUsableBounds Bounds, GetWindowBordersSize Borders)?> Sdl = new(() =>
+        VideoDriver.TryGetExport("SDL_GetWindowDisplayIndex", out var display)
+        && VideoDriver.TryGetExport("SDL_GetDisplayUsableBounds", out var bounds)
+        && VideoDriver.TryGetExport("SDL_GetWindowBordersSize", out var borders)
+            ? (Marshal.GetDelegateForFunctionPointer<GetWindowDisplayIndex>(display),
+               Marshal.GetDelegateForFunctionPointer<GetDisplayUsableBounds>(bounds),
+               Marshal.GetDelegateForFunctionPointer<GetWindowBordersSize>(borders))
+            : null);
 
     /// <summary>
     /// The area a window's drawing area can take on the display the window is on, in desktop pixels: the
@@ -45,28 +37,12 @@ internal static class DisplayBounds
     /// </summary>
     public static DisplayArea? Usable(IntPtr window)
     {
-        if (_unavailable || window == IntPtr.Zero) return null;
-        try
-        {
-            int display = OperatingSystem.IsWindows() ? DisplayIndexWindows(window)
-                : OperatingSystem.IsMacOS() ? DisplayIndexMac(window) : DisplayIndexLinux(window);
-            if (display < 0) display = 0;
-            SdlRect r;
-            int got = OperatingSystem.IsWindows() ? UsableBoundsWindows(display, out r)
-                : OperatingSystem.IsMacOS() ? UsableBoundsMac(display, out r) : UsableBoundsLinux(display, out r);
-            if (got != 0 || r.W <= 0 || r.H <= 0) return null;
-            int top, left, bottom, right;
-            // Without a window manager (or before it has framed the window) there is no border: 0 on all sides.
-            int borders = OperatingSystem.IsWindows() ? BordersWindows(window, out top, out left, out bottom, out right)
-                : OperatingSystem.IsMacOS() ? BordersMac(window, out top, out left, out bottom, out right)
-                : BordersLinux(window, out top, out left, out bottom, out right);
-            if (borders != 0) top = left = bottom = right = 0;
-            return new DisplayArea(r.X + left, r.Y + top, Math.Max(1, r.W - left - right), Math.Max(1, r.H - top - bottom));
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _unavailable = true;
-            return null;
-        }
+        if (window == IntPtr.Zero || Sdl.Value is not { } sdl) return null;
+        int display = sdl.Display(window);
+        if (display < 0) display = 0;
+        if (sdl.Bounds(display, out var r) != 0 || r.W <= 0 || r.H <= 0) return null;
+        // Without a window manager (or before it has framed the window) there is no border: 0 on all sides.
+        if (sdl.Borders(window, out int top, out int left, out int bottom, out int right) != 0) top = left = bottom = right = 0;
+        return new DisplayArea(r.X + left, r.Y + top, Math.Max(1, r.W - left - right), Math.Max(1, r.H - top - bottom));
     }
 }
