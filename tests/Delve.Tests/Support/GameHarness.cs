@@ -154,6 +154,9 @@ public abstract class GameHarness : IDisposable
     public virtual void Dispose()
     {
         Host?.Dispose();
+        // A game played in English leaves no English behind for the tests that make no host of their own
+        // (money texts, short counts): the next host would start in Korean, but they never make one.
+        Texts.Use(Texts.Korean);
         if (!_ownsFolder) return;
         try { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true); }
         catch (IOException) { }
